@@ -1,0 +1,464 @@
+namespace Drovane.Engine;
+
+/// <summary>
+/// The running game: scenes, components, clocks and the frame loop. One world is current per process
+/// (the window's or a test's); components reach it through their object.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _tickers = new();
+    private readonly List<Component> _lateTickers = new();
+    private readonly List<Component> _fixedTickers = new();
+    private readonly List<Component> _pendingTickers = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Scene> _loaded = new();
+    private readonly Queue<SceneOperation> _pendingOps = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<int, SceneBuilder> _buildList = new();
+    private long _sequence;
+    private bool _compactNeeded;
+    private float _fixedAccumulator;
+    private Scene? _building;
+
+    public World(string dataPath, TimeProvider? wallClock = null)
+    {
+        if (_current is not null && !_current.IsDisposed)
+            throw new InvalidOperationException("Another world is still running in this process.");
+        _current = this;
+        DataPath = dataPath;
+        Directory.CreateDirectory(dataPath);
+        WallClock = wallClock ?? TimeProvider.System;
+        Routines = new RoutineScheduler(this);
+        Persistent = new Scene("KeptAcrossScenes", -1) { IsLoaded = true };
+        _loaded.Add(Persistent);
+    }
+
+    public static World Current => _current is { IsDisposed: false } w ? w : throw new InvalidOperationException("No world is running.");
+    public static bool HasCurrent => _current is { IsDisposed: false };
+
+    public Clock Clock { get; } = new();
+    public TimeProvider WallClock { get; }
+    public InputState Input { get; } = new();
+    public WorldRegistries Registries { get; } = new();
+    public string DataPath { get; }
+
+    /// <summary>Holds objects that survive every scene change.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Where objects created without a parent go, outside a scene build.</summary>
+    public Scene? ActiveScene { get; set; }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    public bool IsQuitting { get; private set; }
+    public bool IsDisposed { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Components registered in any loaded scene (alive), for diagnostics and benchmarks.</summary>
+    public int ComponentCount => _all.Count;
+    public int RoutineCount => Routines.Count;
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene ?? FirstBuildScene() ?? Persistent;
+
+    private Scene? FirstBuildScene()
+    {
+        foreach (var s in _loaded) if (s.BuildIndex >= 0) return s;
+        return null;
+    }
+
+    // ---- build list and scenes -------------------------------------------------------------
+
+    public void SetBuildList(IReadOnlyList<SceneBuilder> builders)
+    {
+        _buildList.Clear();
+        for (int i = 0; i < builders.Count; i++) _buildList[i] = builders[i];
+    }
+
+    public int BuildListCount => _buildList.Count;
+
+    public Scene? GetLoadedScene(int buildIndex)
+    {
+        foreach (var s in _loaded) if (s.BuildIndex == buildIndex) return s;
+        return null;
+    }
+
+    /// <summary>Starts an additive load; it completes during a later frame. Null when the position is not in the build list.</summary>
+    public SceneOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (!_buildList.ContainsKey(buildIndex)) return null;
+        var op = new SceneOperation(buildIndex, isLoad: true);
+        _pendingOps.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>Starts an unload; null when no scene at that position is loaded.</summary>
+    public SceneOperation? UnloadSceneAsync(int buildIndex)
+    {
+        var scene = GetLoadedScene(buildIndex);
+        if (scene is null) return null;
+        var op = new SceneOperation(buildIndex, isLoad: false) { Scene = scene };
+        _pendingOps.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>Moves a root object into the scene that is never unloaded.</summary>
+    public void KeepAcrossScenes(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.GameObject.Scene != Persistent) root.GameObject.MoveRootToScene(Persistent);
+    }
+
+    private void RunPendingSceneOps()
+    {
+        int n = _pendingOps.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var op = _pendingOps.Dequeue();
+            if (op.IsLoad) LoadNow(op);
+            else UnloadNow(op);
+        }
+    }
+
+    private void LoadNow(SceneOperation op)
+    {
+        var builder = _buildList[op.BuildIndex];
+        var scene = new Scene(builder.Name, op.BuildIndex);
+        op.Scene = scene;
+        _loaded.Add(scene);
+        var outer = _building;
+        _building = scene;
+        try
+        {
+            builder.Build(scene);
+        }
+        finally
+        {
+            _building = outer;
+        }
+        scene.IsLoaded = true;
+        op.Progress = 0.9f;
+
+        // Every creation hook of the scene runs before any first-frame hook, in execution order.
+        var components = new List<Component>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(components, includeInactive: true);
+        components.Sort(CompareOrder);
+        foreach (var c in components) Refresh(c);
+        op.Complete();
+    }
+
+    private void UnloadNow(SceneOperation op)
+    {
+        var scene = op.Scene!;
+        if (scene.IsLoaded)
+        {
+            var roots = scene.Roots.ToArray();
+            foreach (var root in roots) Destroy(root);
+            scene.IsLoaded = false;
+            _loaded.Remove(scene);
+            if (ActiveScene == scene) ActiveScene = null;
+        }
+        op.Complete();
+    }
+
+    // ---- components ---------------------------------------------------------------------------
+
+    internal void Register(Component c)
+    {
+        c.Sequence = ++_sequence;
+        _all.Add(c);
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        int byOrder = a.Order.CompareTo(b.Order);
+        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    /// <summary>Brings a component's hooks in line with its object's state.</summary>
+    internal void Refresh(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var go = c.GameObject;
+        if (_building is not null && go.Scene == _building) return; // hooks run once the build is done
+        bool objectActive = go.ActiveInHierarchy;
+        if (objectActive && !c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.InvokeCreate(), "creation");
+            if (c.IsDestroyed || !go.ActiveInHierarchy) return;
+        }
+
+        bool wanted = objectActive && c.Enabled && c.Created;
+        if (wanted && !c.Active)
+        {
+            c.Active = true;
+            if (!c.InTickList && (c.Hooks & (HookMask.Tick | HookMask.LateTick | HookMask.FixedTick)) != 0)
+            {
+                c.InTickList = true;
+                _pendingTickers.Add(c);
+            }
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+            Guard(c, static x => x.InvokeActivate(), "activation");
+        }
+        else if (!wanted && c.Active)
+        {
+            c.Active = false;
+            _compactNeeded = true;
+            Guard(c, static x => x.InvokeDeactivate(), "deactivation");
+        }
+
+        if (!go.ActiveInHierarchy) c.StopAllRoutines();
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var children = go.Transform.Children.ToArray();
+        foreach (var child in children) Destroy(child.GameObject);
+        var components = go.Components.ToArray();
+        foreach (var c in components) DestroyComponentNow(c, detach: false);
+        go.Transform.DetachForDestroy();
+        go.IsDestroyed = true;
+        _compactNeeded = true;
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DestroyComponentNow(c, detach: true);
+    }
+
+    private void DestroyComponentNow(Component c, bool detach)
+    {
+        if (c.Active)
+        {
+            c.Active = false;
+            Guard(c, static x => x.InvokeDeactivate(), "deactivation");
+        }
+        c.StopAllRoutines();
+        if (c.Created) Guard(c, static x => x.InvokeDestroyed(), "destroy");
+        c.IsDestroyed = true;
+        if (detach) c.GameObject.RemoveComponent(c);
+        _compactNeeded = true;
+    }
+
+    private static void Guard(Component c, Action<Component> hook, string what)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.GetType().Name}.{what} failed on {c.GameObject.Name}");
+        }
+    }
+
+    /// <summary>The first active component of type T in any loaded scene (scenes being built included).</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene.IsLoadedOrBuilding(_building)) return t;
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add(t);
+    }
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/>.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (IsDisposed) return;
+        Clock.Advance(realDeltaSeconds);
+        Input.BeginFrame();
+        RunPendingSceneOps();
+        MergePendingTickers();
+
+        _fixedAccumulator += Clock.DeltaTime;
+        int fixedSteps = 0;
+        while (_fixedAccumulator >= Clock.FixedDeltaTime && fixedSteps < 5)
+        {
+            _fixedAccumulator -= Clock.FixedDeltaTime;
+            fixedSteps++;
+            for (int i = 0; i < _fixedTickers.Count; i++)
+            {
+                var c = _fixedTickers[i];
+                if (c.Active && (c.Hooks & HookMask.FixedTick) != 0) c.InvokeFixedTick();
+            }
+            foreach (var s in _systems) s.FixedStep(this);
+        }
+        if (fixedSteps == 5) _fixedAccumulator = 0f;
+
+        RunFirstFrameHooks();
+
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            var c = _tickers[i];
+            if (c.Active && c.Started && (c.Hooks & HookMask.Tick) != 0) c.InvokeTick();
+        }
+        foreach (var s in _systems) s.Update(this);
+        Routines.RunMainPass();
+
+        for (int i = 0; i < _lateTickers.Count; i++)
+        {
+            var c = _lateTickers[i];
+            if (c.Active && c.Started && (c.Hooks & HookMask.LateTick) != 0) c.InvokeLateTick();
+        }
+        foreach (var s in _systems) s.LateUpdate(this);
+        Routines.RunEndOfFramePass();
+        Compact();
+    }
+
+    private void MergePendingTickers()
+    {
+        if (_pendingTickers.Count == 0) return;
+        foreach (var c in _pendingTickers)
+        {
+            if ((c.Hooks & HookMask.Tick) != 0) InsertSorted(_tickers, c);
+            if ((c.Hooks & HookMask.LateTick) != 0) InsertSorted(_lateTickers, c);
+            if ((c.Hooks & HookMask.FixedTick) != 0) InsertSorted(_fixedTickers, c);
+        }
+        _pendingTickers.Clear();
+    }
+
+    private static void InsertSorted(List<Component> list, Component c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (CompareOrder(list[mid], c) <= 0) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        // Components activated by a first-frame hook get theirs in the same frame.
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            _startBatch.Sort(CompareOrder);
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.Started) continue;
+                if (!c.Active) continue; // queued again when it next activates
+                c.Started = true;
+                if ((c.Hooks & HookMask.FirstFrame) != 0) Guard(c, static x => x.InvokeFirstFrame(), "first frame");
+            }
+            MergePendingTickers();
+        }
+    }
+
+    private void Compact()
+    {
+        Routines.Compact();
+        if (!_compactNeeded) return;
+        _compactNeeded = false;
+        _all.RemoveAll(IsDead);
+        RemoveInactive(_tickers);
+        RemoveInactive(_lateTickers);
+        RemoveInactive(_fixedTickers);
+    }
+
+    private static void RemoveInactive(List<Component> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c.Active && !c.IsDestroyed) list[w++] = c;
+            else c.InTickList = false;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private static readonly Predicate<Component> IsDead = c => c.IsDestroyed;
+
+    // ---- application notices ---------------------------------------------------------------
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        foreach (var c in _all.ToArray())
+            if (c.Created && !c.IsDestroyed) c.InvokeFocus(hasFocus);
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        foreach (var c in _all.ToArray())
+            if (c.Created && !c.IsDestroyed) c.InvokePause(paused);
+    }
+
+    /// <summary>The quit notice: every created component hears it once; then the world can be disposed.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var c in _all.ToArray())
+        {
+            if (!c.Created || c.IsDestroyed) continue;
+            try { c.InvokeQuit(); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.quit failed"); }
+        }
+        foreach (var s in _systems) s.Quit(this);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        Quit();
+        foreach (var scene in _loaded.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray()) Destroy(root);
+            scene.IsLoaded = false;
+        }
+        _loaded.Clear();
+        IsDisposed = true;
+        if (_current == this) _current = null;
+    }
+}
+
+internal static class SceneStateExtensions
+{
+    public static bool IsLoadedOrBuilding(this Scene scene, Scene? building) => scene.IsLoaded || scene == building;
+}
+
+/// <summary>An engine service stepped with the frame (tweens, physics, navigation).</summary>
+public interface IEngineSystem
+{
+    int Order => 0;
+    void FixedStep(World world) { }
+    void Update(World world) { }
+    void LateUpdate(World world) { }
+    void Quit(World world) { }
+}

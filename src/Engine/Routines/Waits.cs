@@ -1,0 +1,42 @@
+namespace Drovane.Engine;
+
+/// <summary>
+/// Waits a routine can yield. A wait object holds only its setting, so one instance can be
+/// shared by any number of routines. Yielding null waits for the next frame; yielding an
+/// enumerator runs it as a nested routine; yielding an <see cref="IWaitable"/> waits until it is done.
+/// </summary>
+public abstract class Wait
+{
+    private protected Wait() { }
+
+    public static readonly EndOfFrameWait EndOfFrame = new();
+
+    public static GameSecondsWait Seconds(float seconds) => new(seconds);
+    public static RealSecondsWait RealSeconds(float seconds) => new(seconds);
+    public static PredicateWait Until(Func<bool> condition) => new(condition, until: true);
+    public static PredicateWait While(Func<bool> condition) => new(condition, until: false);
+}
+
+/// <summary>Seconds of game time: stands still while the time scale is 0.</summary>
+public sealed class GameSecondsWait(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Seconds of real time, whatever the time scale.</summary>
+public sealed class RealSecondsWait(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Resumes after every component's late tick of this frame.</summary>
+public sealed class EndOfFrameWait : Wait
+{
+    internal EndOfFrameWait() { }
+}
+
+public sealed class PredicateWait(Func<bool> condition, bool until) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+    public bool ResumeWhenTrue { get; } = until;
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Drovane.Engine;
+
+/// <summary>
+/// A screen-space layer of UI drawn above the world; higher sort orders draw on top.
+/// Canvas units scale with the window height against the reference height.
+/// </summary>
+public sealed class Canvas : RegisteredComponent<Canvas>
+{
+    public int SortOrder { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    public float ScaleFactor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceResolution.Y;
+
+    /// <summary>The whole screen in canvas units (origin bottom left, y up).</summary>
+    public Vector2 CanvasSize(Vector2 screen)
+    {
+        float k = ScaleFactor(screen);
+        return new Vector2(screen.X / k, screen.Y / k);
+    }
+}
+
+/// <summary>Fades and gates a UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+/// <summary>
+/// Where a UI element sits in its parent's rectangle. Canvas space has its origin at the
+/// bottom left with y up; anchors and pivot are fractions of the parent's and own size.
+/// </summary>
+public sealed class UIRect : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    public UIRect? ParentRect => Transform.Parent?.GameObject.GetComponent<UIRect>();
+
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Stretches over the whole parent.</summary>
+    public UIRect Stretch(float inset = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    public UIRect Anchor(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        Pivot = pivot ?? anchor;
+        return this;
+    }
+
+    /// <summary>The element's rectangle in canvas units, before any scale.</summary>
+    public (Vector2 Min, Vector2 Max) LocalRect(Vector2 canvasSize)
+    {
+        Vector2 pMin, pMax;
+        var parent = ParentRect;
+        if (parent is null) { pMin = Vector2.Zero; pMax = canvasSize; }
+        else (pMin, pMax) = parent.LocalRect(canvasSize);
+        var pSize = pMax - pMin;
+        var aMin = pMin + pSize * AnchorMin;
+        var aMax = pMin + pSize * AnchorMax;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPos = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
+        var min = pivotPos - size * Pivot;
+        return (min, min + size);
+    }
+
+    public Vector2 PivotPoint(Vector2 canvasSize)
+    {
+        var (min, max) = LocalRect(canvasSize);
+        return min + (max - min) * Pivot;
+    }
+
+    /// <summary>Maps a point of this element's unscaled space through its own and its parents' scales.</summary>
+    public Vector2 MapToCanvas(Vector2 p, Vector2 canvasSize)
+    {
+        for (var r = this; r is not null; r = r.ParentRect)
+        {
+            var s = r.Transform.LocalScale;
+            var pivot = r.PivotPoint(canvasSize);
+            p = pivot + (p - pivot) * new Vector2(s.X, s.Y);
+        }
+        return p;
+    }
+
+    /// <summary>The element's rectangle in canvas units with every scale applied.</summary>
+    public (Vector2 Min, Vector2 Max) CanvasRect(Vector2 canvasSize)
+    {
+        var (min, max) = LocalRect(canvasSize);
+        var a = MapToCanvas(min, canvasSize);
+        var b = MapToCanvas(max, canvasSize);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Alpha after every canvas group above.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var g = t.GameObject.GetComponent<CanvasGroup>();
+                if (g is not null) a *= g.Alpha;
+            }
+            return a;
+        }
+    }
+}
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>A coloured rectangle, optionally showing a named icon, optionally filled partway.</summary>
+public sealed class UIImage : Component
+{
+    public Rgba Color { get; set; } = Rgba.White;
+    public string? Icon { get; set; }
+    public FillMethod Fill { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    public float CornerRadius { get; set; }
+    public bool RaycastTarget { get; set; } = true;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public sealed class UIText : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 24f;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}

@@ -1,0 +1,50 @@
+using Drovane.Engine;
+using Drovane.Game.Scenes;
+
+namespace Drovane.Game.Hosting;
+
+public sealed record GameHostOptions(string DataDirectory)
+{
+    /// <summary>The wall clock for offline earnings and timers that span runs; the system clock when null.</summary>
+    public TimeProvider? WallClock { get; init; }
+}
+
+/// <summary>
+/// Runs the game without knowing how it is shown: the window, the tests and the benchmarks
+/// all start it here and step its frames.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private GameHost(World world)
+    {
+        World = world;
+    }
+
+    public World World { get; }
+
+    /// <summary>Creates the world with the game's build list and asks for the boot scene; it loads on the first frame.</summary>
+    public static GameHost Start(GameHostOptions options)
+    {
+        var world = new World(options.DataDirectory, options.WallClock);
+        world.SetBuildList(BuildList.Create());
+        var host = new GameHost(world);
+        world.LoadSceneAsync(BuildList.BootIndex);
+        return host;
+    }
+
+    public void Step(float realDeltaSeconds) => World.Step(realDeltaSeconds);
+
+    /// <summary>The window is closing: focus is lost first, then every component hears the quit notice.</summary>
+    public void Quit()
+    {
+        if (World.IsQuitting) return;
+        World.NotifyFocus(false);
+        World.Quit();
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        World.Dispose();
+    }
+}
