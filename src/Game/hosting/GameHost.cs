@@ -1,5 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Scenes;
+using TalpexSdk;
 
 namespace Drovane.Game.Hosting;
 
@@ -26,6 +27,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(GameHostOptions options)
     {
         var world = new World(options.DataDirectory, options.WallClock);
+        TalpexBootstrap.BeforeFirstScene();
         world.SetBuildList(BuildList.Create());
         var host = new GameHost(world);
         world.LoadSceneAsync(BuildList.BootIndex);

@@ -2,11 +2,10 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>The playable scene of bank 1.</summary>
 public sealed class Bank1Scene : SceneBuilder
 {
     public override string Name => "Bank1";
 
-    public override void Build(Scene scene)
-    {
-    }
+    public override void Build(Scene scene) => BankFloorBuilder.Build(BankLayouts.Bank1);
 }

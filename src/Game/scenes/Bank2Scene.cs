@@ -2,11 +2,10 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>The playable scene of bank 2.</summary>
 public sealed class Bank2Scene : SceneBuilder
 {
     public override string Name => "Bank2";
 
-    public override void Build(Scene scene)
-    {
-    }
+    public override void Build(Scene scene) => BankFloorBuilder.Build(BankLayouts.Bank2);
 }

@@ -2,11 +2,10 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>The playable scene of bank 3.</summary>
 public sealed class Bank3Scene : SceneBuilder
 {
     public override string Name => "Bank3";
 
-    public override void Build(Scene scene)
-    {
-    }
+    public override void Build(Scene scene) => BankFloorBuilder.Build(BankLayouts.Bank3);
 }

@@ -1,12 +1,29 @@
 using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>Build position 1: the managers that live for the whole run.</summary>
 public sealed class GlobalManagersScene : SceneBuilder
 {
     public override string Name => "GlobalManagers";
 
     public override void Build(Scene scene)
     {
+        var managers = new GameObject("GlobalManagers");
+        var sceneManager = new GameObject("GameSceneManager", managers.Transform);
+        sceneManager.AddComponent(new GameSceneManager
+        {
+            sceneContainers =
+            [
+                new(SceneType.GlobalObjects, BuildList.GlobalObjectsIndex),
+                new(SceneType.GlobalUIs, BuildList.GlobalUIsIndex),
+                new(SceneType.Bank1, BuildList.Bank1Index),
+                new(SceneType.Bank2, BuildList.Bank2Index),
+                new(SceneType.Bank3, BuildList.Bank3Index),
+            ],
+        });
+        new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
     }
 }

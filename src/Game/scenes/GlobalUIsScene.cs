@@ -1,12 +1,26 @@
+using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.UI;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>Build position 3: the global screens.</summary>
 public sealed class GlobalUIsScene : SceneBuilder
 {
     public override string Name => "GlobalUIs";
 
     public override void Build(Scene scene)
     {
+        var canvas = UiBuild.Canvas("LoadingCanvas", sortOrder: 90);
+        var screenGo = UiBuild.Stretch("LoadingScreen", canvas.Transform);
+        var group = screenGo.AddComponent<CanvasGroup>();
+        var content = UiBuild.Stretch("Content", screenGo.Transform);
+        UiBuild.Image(content, Palette.Night);
+        var text = UiBuild.Rect("Text", content.Transform, UiBuild.Center, Vector2.Zero, new Vector2(800, 80));
+        UiBuild.Text(text, "Loading...", 48, Palette.Gold);
+        var loading = screenGo.AddComponent(new LoadingScreen { content = content, canvasGroup = group, actionDuration = 0.4f });
+
+        new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
     }
 }

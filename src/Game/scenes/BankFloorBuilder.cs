@@ -1,0 +1,182 @@
+using System.Numerics;
+using Drovane.Engine;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>Builds a bank's ground, floors, walls with their doors, and room signs from its layout.</summary>
+public static class BankFloorBuilder
+{
+    public const float WallHeight = 2.2f;
+    public const float FrontWallHeight = 0.6f;
+    public const float WallThickness = 0.3f;
+
+    public static GameObject Build(BankLayout layout)
+    {
+        var root = new GameObject(layout.Name);
+        var bounds = layout.Bounds;
+
+        var ground = new GameObject("Ground", root.Transform);
+        ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(bounds.Width + 40, 0.1f, bounds.Depth + 40),
+            new Vector3(bounds.Center.X, -0.12f, bounds.Center.Z));
+        Slab(root.Transform, "Street", layout.Street, Palette.Asphalt, -0.06f);
+        var sidewalk = new FloorRect(layout.Street.MinX, layout.Street.MaxZ - 2.5f, layout.Street.MaxX, layout.Street.MaxZ);
+        Slab(root.Transform, "Sidewalk", sidewalk, Palette.Sidewalk, -0.03f);
+        StreetMarkings(root.Transform, layout.Street);
+
+        var floors = new GameObject("Floors", root.Transform);
+        foreach (var room in layout.Rooms)
+        {
+            var floor = Slab(floors.Transform, room.Name, room.Area, room.Floor, 0f);
+            var label = new GameObject("Sign", floor.Transform);
+            label.Transform.Position = room.Area.Center + new Vector3(0, 0.1f, room.Area.Depth * 0.5f - 1.2f);
+            label.AddComponent(new WorldLabel { Text = room.Name, FontSize = 16, Color = Palette.Cream, Background = Palette.Ink.WithAlpha(0.6f) });
+        }
+
+        var walls = new GameObject("Walls", root.Transform);
+        foreach (var wall in WallSegments(layout))
+        {
+            float height = wall.IsFront ? FrontWallHeight : WallHeight;
+            var seg = new GameObject("Wall", walls.Transform);
+            float length = wall.To - wall.From;
+            var center = wall.AlongZ
+                ? new Vector3(wall.At, height / 2f, (wall.From + wall.To) / 2f)
+                : new Vector3((wall.From + wall.To) / 2f, height / 2f, wall.At);
+            var size = wall.AlongZ
+                ? new Vector3(WallThickness, height, length + WallThickness)
+                : new Vector3(length + WallThickness, height, WallThickness);
+            seg.Transform.LocalPosition = center;
+            ShapeRenderer.Add(seg, ShapeKind.Cube, Palette.Wall, size);
+            // A darker cap reads the wall's line from above.
+            ShapeRenderer.Add(seg, ShapeKind.Cube, Palette.WallTrim, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), new Vector3(0, height / 2f, 0));
+        }
+
+        Decorate(root.Transform, layout);
+
+        var spawn = new GameObject("PlayerSpawn", root.Transform);
+        spawn.Transform.LocalPosition = layout.PlayerSpawn;
+        spawn.Transform.LocalEulerAngles = new Vector3(0, layout.PlayerSpawnYaw, 0);
+        return root;
+    }
+
+    private static GameObject Slab(Transform parent, string name, FloorRect area, Rgba color, float top)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(area.Center.X, top - 0.05f, area.Center.Z);
+        ShapeRenderer.Add(go, ShapeKind.Cube, color, new Vector3(area.Width, 0.1f, area.Depth));
+        return go;
+    }
+
+    private static void StreetMarkings(Transform parent, FloorRect street)
+    {
+        float z = (street.MinZ + street.MaxZ - 2.5f) / 2f;
+        for (float x = street.MinX + 2; x < street.MaxX - 2; x += 5)
+        {
+            var dash = new GameObject("Marking", parent);
+            dash.Transform.LocalPosition = new Vector3(x, -0.005f, z);
+            ShapeRenderer.Add(dash, ShapeKind.Cube, Palette.Cream, new Vector3(2.2f, 0.02f, 0.25f));
+        }
+    }
+
+    private static void Decorate(Transform parent, BankLayout layout)
+    {
+        var decor = new GameObject("Decor", parent);
+        var hall = layout.Rooms[0].Area;
+        var entrance = layout.Doors[0];
+
+        // Entrance: two columns, a rug and the bank's sign.
+        foreach (float x in new[] { entrance.From - 0.6f, entrance.To + 0.6f })
+        {
+            var col = new GameObject("Column", decor.Transform);
+            col.Transform.LocalPosition = new Vector3(x, 1.5f, hall.MinZ - 0.6f);
+            ShapeRenderer.Add(col, ShapeKind.Cylinder, Palette.Column, new Vector3(0.7f, 3f, 0.7f));
+            ShapeRenderer.Add(col, ShapeKind.Cube, Palette.WallTrim, new Vector3(0.9f, 0.2f, 0.9f), new Vector3(0, 1.5f, 0));
+        }
+        var rug = new GameObject("Rug", decor.Transform);
+        rug.Transform.LocalPosition = new Vector3((entrance.From + entrance.To) / 2f, 0.01f, hall.MinZ + 3f);
+        ShapeRenderer.Add(rug, ShapeKind.Cube, Palette.Rug, new Vector3(entrance.To - entrance.From, 0.02f, 6f));
+        var sign = new GameObject("BankSign", decor.Transform);
+        sign.Transform.LocalPosition = new Vector3((entrance.From + entrance.To) / 2f, 3.4f, hall.MinZ - 0.6f);
+        ShapeRenderer.Add(sign, ShapeKind.Cube, Palette.Ink, new Vector3(entrance.To - entrance.From + 2.2f, 0.9f, 0.25f));
+        sign.AddComponent(new WorldLabel { Text = "BANK", FontSize = 26, Color = Palette.Gold, Background = Rgba.Clear });
+
+        // Plants in the hall's corners.
+        foreach (var (x, z) in new[] { (hall.MinX + 1, hall.MinZ + 1), (hall.MaxX - 1, hall.MinZ + 1), (hall.MinX + 1, hall.MaxZ - 1), (hall.MaxX - 1, hall.MaxZ - 1) })
+        {
+            var plant = new GameObject("Plant", decor.Transform);
+            plant.Transform.LocalPosition = new Vector3(x, 0, z);
+            ShapeRenderer.Add(plant, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0, 0.3f, 0));
+            ShapeRenderer.Add(plant, ShapeKind.Sphere, Palette.Leaf, new Vector3(1f, 1.2f, 1f), new Vector3(0, 1.1f, 0));
+        }
+
+        // Street trees along the sidewalk.
+        for (float x = layout.Street.MinX + 3; x < layout.Street.MaxX; x += 8)
+        {
+            if (x > entrance.From - 3 && x < entrance.To + 3) continue;
+            var tree = new GameObject("Tree", decor.Transform);
+            tree.Transform.LocalPosition = new Vector3(x, 0, layout.Street.MaxZ - 1.2f);
+            ShapeRenderer.Add(tree, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0, 0.8f, 0));
+            ShapeRenderer.Add(tree, ShapeKind.Sphere, Palette.Leaf, new Vector3(1.8f, 1.8f, 1.8f), new Vector3(0, 2.2f, 0));
+        }
+    }
+
+    /// <summary>A wall on the line x = At (AlongZ) or z = At, from From to To.</summary>
+    public readonly record struct WallSegment(bool AlongZ, float At, float From, float To, bool IsFront);
+
+    /// <summary>Every room edge, shared edges merged, with the doors cut out.</summary>
+    public static List<WallSegment> WallSegments(BankLayout layout)
+    {
+        var lines = new Dictionary<(bool, float), List<(float From, float To)>>();
+        void AddEdge(bool alongZ, float at, float from, float to)
+        {
+            if (!lines.TryGetValue((alongZ, at), out var list)) lines[(alongZ, at)] = list = new();
+            list.Add((MathF.Min(from, to), MathF.Max(from, to)));
+        }
+        foreach (var room in layout.Rooms)
+        {
+            var a = room.Area;
+            AddEdge(false, a.MinZ, a.MinX, a.MaxX);
+            AddEdge(false, a.MaxZ, a.MinX, a.MaxX);
+            AddEdge(true, a.MinX, a.MinZ, a.MaxZ);
+            AddEdge(true, a.MaxX, a.MinZ, a.MaxZ);
+        }
+
+        float frontZ = layout.Bounds.MinZ;
+        var result = new List<WallSegment>();
+        foreach (var ((alongZ, at), spans) in lines.OrderBy(l => l.Key.Item1).ThenBy(l => l.Key.Item2))
+        {
+            var merged = Merge(spans);
+            foreach (var door in layout.Doors)
+                if (door.AlongZ == alongZ && MathF.Abs(door.At - at) < 0.01f)
+                    merged = Cut(merged, door.From, door.To);
+            bool front = !alongZ && MathF.Abs(at - frontZ) < 0.01f;
+            foreach (var (from, to) in merged)
+                if (to - from > 0.05f) result.Add(new WallSegment(alongZ, at, from, to, front));
+        }
+        return result;
+    }
+
+    private static List<(float From, float To)> Merge(List<(float From, float To)> spans)
+    {
+        spans.Sort((x, y) => x.From.CompareTo(y.From));
+        var merged = new List<(float From, float To)>();
+        foreach (var s in spans)
+        {
+            if (merged.Count > 0 && s.From <= merged[^1].To + 0.01f)
+                merged[^1] = (merged[^1].From, MathF.Max(merged[^1].To, s.To));
+            else merged.Add(s);
+        }
+        return merged;
+    }
+
+    private static List<(float From, float To)> Cut(List<(float From, float To)> spans, float from, float to)
+    {
+        var result = new List<(float From, float To)>();
+        foreach (var s in spans)
+        {
+            if (to <= s.From || from >= s.To) { result.Add(s); continue; }
+            if (from > s.From) result.Add((s.From, from));
+            if (to < s.To) result.Add((to, s.To));
+        }
+        return result;
+    }
+}

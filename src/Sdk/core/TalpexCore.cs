@@ -1,0 +1,109 @@
+using System.Collections;
+using Drovane.Engine;
+
+namespace TalpexSdk;
+
+/// <summary>
+/// The SDK's core object: it lives for the whole run, starts the SDK once and raises
+/// <see cref="TalpexCallbacks.OnSDKInitialized"/> when its adapters have started.
+/// </summary>
+public sealed class TalpexCore : SceneSingleton<TalpexCore>
+{
+    public const string SdkTag = "TalpexSDK";
+    public const string ObjectName = "Talpex";
+
+    // The plugin initialises once per run; a run is one world.
+    private static World? _pluginInitializedIn;
+
+    public bool IsReady { get; private set; }
+
+    private static bool PluginInitialized => _pluginInitializedIn is not null && _pluginInitializedIn == World.Current;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        GameObject.Name = ObjectName;
+        TalpexCallbacks.OnPluginInitialized += OnPluginReady;
+        if (PluginInitialized)
+        {
+            TalpexLogger.LogAlways("Talpex is already initialized", level: LogLevel.Warning);
+            return;
+        }
+        // The desktop plugin has nothing to set up and reports ready on the next frame.
+        StartRoutine(ReportPluginReadyNextFrame());
+    }
+
+    protected override void OnDestroyed() => TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
+
+    private static IEnumerator ReportPluginReadyNextFrame()
+    {
+        yield return null;
+        TalpexCallbacks.RaisePluginInitialized();
+    }
+
+    private void OnPluginReady()
+    {
+        TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
+        TalpexLogger.Log("Talpex native plugin initialized.");
+        _pluginInitializedIn = World;
+        InitSdk();
+    }
+
+    private void InitSdk()
+    {
+        ReportProgress(SdkTag, 0f, 0f);
+        StartRoutine(StartUp());
+    }
+
+    private static void ReportProgress(string tag, float progress, float total) =>
+        TalpexCallbacks.RaiseLoadingProgress(tag, progress, total);
+
+    private IEnumerator StartUp()
+    {
+        yield return null;
+        ReportProgress(SdkTag, 0.25f, 0f);
+        ReportProgress(SdkTag, 0.5f, 0f);
+        ReportProgress(SdkTag, 1f, 0f);
+        IsReady = true;
+        yield return StartAdapters();
+        TalpexCallbacks.RaiseSDKInitialized();
+    }
+
+    private IEnumerator StartAdapters()
+    {
+        var adapters = AdapterLoader.All.OrderBy(a => a.Order).ToList();
+        if (adapters.Count == 0)
+        {
+            TalpexLogger.LogAlways("There are no talpex adapters installed.");
+            yield break;
+        }
+
+        int awaited = adapters.Count(a => a.WaitForInitialize);
+        int succeeded = 0, failed = 0;
+        float step = 0f, steps = adapters.Count;
+        foreach (var adapter in adapters)
+        {
+            var current = adapter;
+            current.Initialize(
+                (success, message) =>
+                {
+                    if (success) succeeded++;
+                    else
+                    {
+                        failed++;
+                        TalpexLogger.LogAlways($"Failed to initialize adapter: {current.GetType().Name} reason: {message}", level: LogLevel.Error);
+                    }
+                    step += 1f;
+                },
+                (tag, progress) => ReportProgress(tag, progress, step / steps));
+            if (current.WaitForInitialize)
+                yield return Wait.Until(() => current.IsFinishedInitialization);
+            yield return Wait.EndOfFrame;
+        }
+
+        yield return Wait.Until(() => succeeded >= awaited || failed > 0);
+        if (failed == 0) TalpexLogger.LogAlways("All adapters initialized successfully.");
+        else TalpexLogger.LogAlways("One or more adapters failed to initialize.", level: LogLevel.Warning);
+    }
+}

@@ -1,0 +1,44 @@
+namespace TalpexSdk;
+
+/// <summary>Remote configuration and app analytics, over the platform's remote-config service.</summary>
+public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
+{
+    public const string AdapterTag = "Firebase";
+
+    private RemoteConfigData? _remoteConfig;
+
+    public override int Order => 0;
+    public override bool WaitForInitialize => true;
+    protected override string Tag => AdapterTag;
+
+    public void SetRemoteConfigClass(Type? type)
+    {
+        TalpexLogger.Log(string.Format("SetRemoteConfigClass is called {0}", type), Tag);
+        try
+        {
+            ArgumentNullException.ThrowIfNull(type);
+            if (!typeof(RemoteConfigData).IsAssignableFrom(type))
+                throw new ArgumentException($"{type} is not a remote-config record.");
+            _remoteConfig = (RemoteConfigData)Activator.CreateInstance(type)!;
+        }
+        catch (Exception e)
+        {
+            _remoteConfig = null;
+            TalpexLogger.LogError("SetRemoteConfigClass error: " + e.Message, Tag);
+        }
+    }
+
+    public RemoteConfigData? GetRemoteConfigs() => _remoteConfig;
+
+    protected override void OnInitialize()
+    {
+        ReportProgress(1f);
+        Finish(true, "");
+    }
+}
+
+/// <summary>Registers the remote-config adapter before the first scene.</summary>
+public static class FirebaseLoader
+{
+    public static void Load() => AdapterLoader.Register<IFirebaseAdapter>(new FirebaseAdapter());
+}

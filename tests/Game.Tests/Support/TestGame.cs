@@ -1,0 +1,85 @@
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Hosting;
+
+namespace Drovane.Game.Tests.Support;
+
+/// <summary>
+/// The real game, headless, on a temporary data folder: the real scene builders, stepped
+/// frame by frame at 1/60 s unless told otherwise.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly bool _ownsFolder;
+
+    private TestGame(GameHost host, string dataDirectory, bool ownsFolder)
+    {
+        Host = host;
+        DataDirectory = dataDirectory;
+        _ownsFolder = ownsFolder;
+    }
+
+    public GameHost Host { get; }
+    public World World => Host.World;
+    public string DataDirectory { get; }
+
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null)
+    {
+        bool owns = dataDirectory is null;
+        dataDirectory ??= NewDataFolder();
+        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock });
+        return new TestGame(host, dataDirectory, owns);
+    }
+
+    /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null)
+    {
+        var game = Start(dataDirectory, wallClock);
+        if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
+            throw new InvalidOperationException("The game did not reach its bank.");
+        return game;
+    }
+
+    public static string NewDataFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "drovane-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>The bank scene is set and the boot scene is gone.</summary>
+    public bool IsBootFinished =>
+        GameSceneManager.Instance is not null
+        && GameSceneManager.CurrentScene.IsPlayableScene()
+        && World.GetLoadedScene(Scenes.BuildList.BootIndex) is null;
+
+    public void StepFrames(int frames, float delta = Frame)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float delta = Frame) => StepFrames((int)MathF.Ceiling(seconds / delta - 1e-4f), delta);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float delta = Frame)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.Step(delta);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataDirectory, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
