@@ -46,6 +46,22 @@ public sealed class World : IDisposable
     public WorldRegistries Registries { get; } = new();
     public string DataPath { get; }
 
+    private SaveStore? _saves;
+    private PreferenceStore? _prefs;
+
+    /// <summary>The game's key-value save store, under the data folder.</summary>
+    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"));
+
+    /// <summary>The preference store, under the data folder.</summary>
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
+
+    /// <summary>Writes every changed store now (also done at the end of each frame and at quit).</summary>
+    public void FlushStores()
+    {
+        _saves?.Flush();
+        _prefs?.Save();
+    }
+
     /// <summary>Holds objects that survive every scene change.</summary>
     public Scene Persistent { get; }
 
@@ -309,7 +325,7 @@ public sealed class World : IDisposable
             for (int i = 0; i < _fixedTickers.Count; i++)
             {
                 var c = _fixedTickers[i];
-                if (c.Active && (c.Hooks & HookMask.FixedTick) != 0) c.InvokeFixedTick();
+                if (c.Active && (c.Hooks & HookMask.FixedTick) != 0) Guard(c, static x => x.InvokeFixedTick(), "fixed tick");
             }
             foreach (var s in _systems) s.FixedStep(this);
         }
@@ -320,7 +336,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < _tickers.Count; i++)
         {
             var c = _tickers[i];
-            if (c.Active && c.Started && (c.Hooks & HookMask.Tick) != 0) c.InvokeTick();
+            if (c.Active && c.Started && (c.Hooks & HookMask.Tick) != 0) Guard(c, static x => x.InvokeTick(), "tick");
         }
         foreach (var s in _systems) s.Update(this);
         Routines.RunMainPass();
@@ -328,11 +344,12 @@ public sealed class World : IDisposable
         for (int i = 0; i < _lateTickers.Count; i++)
         {
             var c = _lateTickers[i];
-            if (c.Active && c.Started && (c.Hooks & HookMask.LateTick) != 0) c.InvokeLateTick();
+            if (c.Active && c.Started && (c.Hooks & HookMask.LateTick) != 0) Guard(c, static x => x.InvokeLateTick(), "late tick");
         }
         foreach (var s in _systems) s.LateUpdate(this);
         Routines.RunEndOfFramePass();
         Compact();
+        if (_saves is { IsDirty: true } || _prefs is { IsDirty: true }) FlushStores();
     }
 
     private void MergePendingTickers()
@@ -410,13 +427,13 @@ public sealed class World : IDisposable
     {
         HasFocus = hasFocus;
         foreach (var c in _all.ToArray())
-            if (c.Created && !c.IsDestroyed) c.InvokeFocus(hasFocus);
+            if (c.Created && !c.IsDestroyed) Guard(c, x => x.InvokeFocus(hasFocus), "focus");
     }
 
     public void NotifyPause(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (c.Created && !c.IsDestroyed) c.InvokePause(paused);
+            if (c.Created && !c.IsDestroyed) Guard(c, x => x.InvokePause(paused), "pause");
     }
 
     /// <summary>The quit notice: every created component hears it once; then the world can be disposed.</summary>
@@ -431,6 +448,7 @@ public sealed class World : IDisposable
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.quit failed"); }
         }
         foreach (var s in _systems) s.Quit(this);
+        FlushStores();
     }
 
     public void Dispose()
@@ -443,6 +461,7 @@ public sealed class World : IDisposable
             scene.IsLoaded = false;
         }
         _loaded.Clear();
+        FlushStores();
         IsDisposed = true;
         if (_current == this) _current = null;
     }

@@ -3,9 +3,72 @@ using Drovane.Game.UI;
 
 namespace Drovane.Game.Foundation;
 
-/// <summary>References to the global screens.</summary>
+/// <summary>The UI regions switched as a whole under keys.</summary>
+public enum UIPartType
+{
+    BottomButtons = 0,
+    LeftBottomButtons = 1,
+    CurrentQuestUI = 2,
+    AllCanvases = 3,
+    StarterTutorialOnBoardingCanvas = 4,
+    CallCenterTutorialOnBoardingCanvas = 5,
+    CoffeeTutorialOnBoardingCanvas = 6,
+    MafiaTutorialOnBoardingCanvas = 7,
+    XRayTutorialOnBoardingCanvas = 8,
+    BankSpecificUI = 9,
+}
+
+/// <summary>References to the global screens, and the keyed switches of whole UI regions.</summary>
 [ExecutionOrder(-335)]
 public sealed class UIManager : Singleton<UIManager>
 {
+    public const int MapModeKey = 5123;
+
     public LoadingScreen loadingScreen = null!;
+    public UIRect? globalRecTransform;
+    public UIRect? exampleRectTransform;
+    public GameObject? mapTouchController;
+    public List<UIContent> nonConflictAbleContents = new();
+
+    /// <summary>(region, state, key): show switch of a UI region.</summary>
+    public static event Action<UIPartType, bool, int>? OnUIPartSet;
+
+    /// <summary>(region, state, key): interactability switch of a UI region.</summary>
+    public static event Action<UIPartType, bool, int>? OnUIPartInteractAbilitySet;
+
+    public static UIRect? GlobalRecTransform => Instance?.globalRecTransform;
+
+    public static bool IsAnyNonConflictAbleContentsOpened
+    {
+        get
+        {
+            var m = Instance;
+            if (m is null) return false;
+            foreach (var c in m.nonConflictAbleContents)
+                if (c.Exists() && c.IsOpened) return true;
+            return false;
+        }
+    }
+
+    public static bool IsScreenEmptyWithoutButtons => !IsAnyNonConflictAbleContentsOpened;
+
+    public static void SetUIPart(UIPartType uiPartType, bool state, int key) => OnUIPartSet?.Invoke(uiPartType, state, key);
+
+    public static void SetUIPartInteractAbility(UIPartType uiPartType, bool state, int key) =>
+        OnUIPartInteractAbilitySet?.Invoke(uiPartType, state, key);
+
+    protected override void OnActivate() => GameSceneManager.OnSceneSet += OnSceneSet;
+    protected override void OnDeactivate() => GameSceneManager.OnSceneSet -= OnSceneSet;
+    protected override void OnFirstFrame() => SetMapMode(false);
+
+    private void OnSceneSet(SceneType scene, bool isSet)
+    {
+        if (scene == SceneType.MapSelection) SetMapMode(isSet);
+    }
+
+    private void SetMapMode(bool on)
+    {
+        if (mapTouchController.Exists()) mapTouchController.SetActive(on);
+        SetUIPart(UIPartType.BottomButtons, !on, MapModeKey);
+    }
 }

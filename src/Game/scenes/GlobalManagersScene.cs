@@ -24,6 +24,10 @@ public sealed class GlobalManagersScene : SceneBuilder
                 new(SceneType.Bank3, BuildList.Bank3Index),
             ],
         });
+        new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
+        new GameObject("GameManager", managers.Transform).AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
+        new GameObject("InputManager", managers.Transform).AddComponent<InputManager>();
+        new GameObject("ThrottleManager", managers.Transform).AddComponent<ThrottleManager>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
     }
 }

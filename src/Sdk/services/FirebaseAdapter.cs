@@ -1,3 +1,6 @@
+using Drovane.Engine;
+using TalpexSdk.Platform;
+
 namespace TalpexSdk;
 
 /// <summary>Remote configuration and app analytics, over the platform's remote-config service.</summary>
@@ -32,6 +35,10 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
 
     protected override void OnInitialize()
     {
+        var service = RemoteConfigService.Current;
+        service.Fetch(World.Current.DataPath);
+        ReportProgress(0.5f);
+        service.Activate();
         ReportProgress(1f);
         Finish(true, "");
     }
@@ -40,5 +47,11 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
 /// <summary>Registers the remote-config adapter before the first scene.</summary>
 public static class FirebaseLoader
 {
-    public static void Load() => AdapterLoader.Register<IFirebaseAdapter>(new FirebaseAdapter());
+    /// <summary>Sets the process-wide JSON conventions and registers the adapter.</summary>
+    public static void Load()
+    {
+        JsonConventions.InstallAsProcessDefault();
+        RemoteConfigService.Reset();
+        AdapterLoader.Register<IFirebaseAdapter>(new FirebaseAdapter());
+    }
 }

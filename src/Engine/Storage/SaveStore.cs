@@ -1,0 +1,102 @@
+using Newtonsoft.Json;
+
+namespace Drovane.Engine;
+
+/// <summary>
+/// The game's typed key-value save store: each key lives in the default file or in a named file.
+/// Changes are written at the end of the frame and when the game quits; a write never
+/// leaves a half-written file behind.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string DefaultFile = "game";
+    private const string Extension = ".json";
+
+    private readonly string _folder;
+    private readonly JsonSerializer _serializer = JsonSerializer.Create(JsonConventions.Create());
+    private readonly Dictionary<string, JsonFileStore> _files = new(StringComparer.Ordinal);
+
+    public SaveStore(string folder)
+    {
+        _folder = folder;
+        Directory.CreateDirectory(folder);
+    }
+
+    public string Folder => _folder;
+
+    private JsonFileStore File(string? name)
+    {
+        name ??= DefaultFile;
+        if (!_files.TryGetValue(name, out var store))
+        {
+            store = new JsonFileStore(DataFiles.Resolve(_folder, name + Extension), _serializer);
+            _files[name] = store;
+        }
+        return store;
+    }
+
+    public bool KeyExists(string key, string? file = null) => File(file).Has(key);
+
+    public bool TryLoad<T>(string key, out T value, string? file = null) => File(file).TryGet(key, out value);
+
+    /// <summary>The saved value, or <paramref name="defaultValue"/> when the key is absent or unreadable.</summary>
+    public T Load<T>(string key, T defaultValue, string? file = null) =>
+        File(file).TryGet<T>(key, out var value) ? value : defaultValue;
+
+    public void Save<T>(string key, T value, string? file = null) => File(file).Set(key, value);
+
+    public void DeleteKey(string key, string? file = null) => File(file).Remove(key);
+
+    public bool FileExists(string file) => System.IO.File.Exists(DataFiles.Resolve(_folder, file + Extension));
+
+    public void DeleteFile(string file) => File(file).DeleteFile();
+
+    public bool DirectoryExists(string name) => Directory.Exists(DataFiles.Resolve(_folder, name));
+
+    public void DeleteDirectory(string name)
+    {
+        var path = DataFiles.Resolve(_folder, name);
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+    }
+
+    /// <summary>Writes every changed file.</summary>
+    public void Flush()
+    {
+        foreach (var f in _files.Values) f.Flush();
+    }
+
+    internal bool IsDirty
+    {
+        get
+        {
+            foreach (var f in _files.Values) if (f.IsDirty) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>The engine's preference store: small flags and numbers, one file.</summary>
+public sealed class PreferenceStore
+{
+    private readonly JsonFileStore _store;
+
+    public PreferenceStore(string path)
+    {
+        _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()));
+    }
+
+    public bool HasKey(string key) => _store.Has(key);
+    public int GetInt(string key, int defaultValue = 0) => _store.TryGet<int>(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _store.TryGet<float>(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _store.TryGet<string>(key, out var v) ? v : defaultValue;
+    public void SetInt(string key, int value) => _store.Set(key, value);
+    public void SetFloat(string key, float value) => _store.Set(key, value);
+    public void SetString(string key, string value) => _store.Set(key, value);
+    public void DeleteKey(string key) => _store.Remove(key);
+    public void DeleteAll() => _store.Clear();
+
+    /// <summary>Writes pending changes now.</summary>
+    public void Save() => _store.Flush();
+
+    internal bool IsDirty => _store.IsDirty;
+}

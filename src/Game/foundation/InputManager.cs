@@ -1,0 +1,76 @@
+using System.Numerics;
+using Drovane.Engine;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>The joystick's input and its keyed locks: it works only while no lock is held.</summary>
+public sealed class InputManager : Singleton<InputManager>
+{
+    public float joystickDeadZone = 0.1f;
+
+    private readonly List<int> _inputLocks = new();
+
+    /// <summary>The on-screen joystick, once the global UI has one.</summary>
+    public static IJoystick? Joystick { get; set; }
+
+    public static Vector2 GetInput => Joystick?.Direction ?? Vector2.Zero;
+
+    public static bool HasInput => Joystick is { HasInput: true };
+
+    public static bool IsJoystickLocked => Instance is { } m && m._inputLocks.Count > 0;
+
+    public void SetJoystickActive(bool state, int key)
+    {
+        if (!state)
+        {
+            if (_inputLocks.Contains(key)) return;
+            _inputLocks.Add(key);
+            Joystick?.Release();
+            Joystick?.SetEnabled(false);
+            return;
+        }
+        if (!_inputLocks.Remove(key) || _inputLocks.Count > 0) return;
+        Joystick?.SetEnabled(true);
+    }
+
+    protected override void OnActivate()
+    {
+        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
+        GameSceneManager.OnSceneSet += OnSceneSet;
+    }
+
+    protected override void OnDeactivate()
+    {
+        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+        GameSceneManager.OnSceneSet -= OnSceneSet;
+    }
+
+    private static bool UiReady => GameSceneManager.Instance is { isUISceneLoaded: true };
+
+    protected override void OnFirstFrame()
+    {
+        if (UiReady) SetJoystickActive(GameSceneManager.CurrentScene.IsPlayableScene(), InstanceId);
+    }
+
+    private void OnSceneLoaded(SceneType scene)
+    {
+        if (UiReady) SetJoystickActive(scene.IsPlayableScene(), InstanceId);
+    }
+
+    private void OnSceneSet(SceneType scene, bool isSet)
+    {
+        if (UiReady && scene.IsSideScene()) SetJoystickActive(!isSet, InstanceId);
+    }
+}
+
+/// <summary>What the game needs of the on-screen joystick.</summary>
+public interface IJoystick
+{
+    Vector2 Direction { get; }
+    bool HasInput { get; }
+
+    /// <summary>Lets go of the stick as if the pointer were released.</summary>
+    void Release();
+
+    void SetEnabled(bool enabled);
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Drovane.Engine;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>A component that owns a save key: it loads at creation and writes itself.</summary>
+public interface ISaveData
+{
+    string DataKey { get; }
+    void SaveData();
+    void LoadData();
+}
+
+/// <summary>A save whose writes are deferred: one write 3 s of real time after the first request.</summary>
+public interface ISaveDataThrottled : ISaveData
+{
+    IEnumerator SendRequest();
+    bool HasRequestSent { get; set; }
+    RealSecondsWait SaveInterval { get; }
+    void SaveDataImmediately();
+}
+
+/// <summary>A second, independent save contract for a component with two keys.</summary>
+public interface ISaveData2
+{
+    string DataKey2 { get; }
+    void SaveData2();
+    void LoadData2();
+}
+
+/// <summary>The deferred write shared by every <see cref="ISaveDataThrottled"/> component.</summary>
+public static class DeferredSave
+{
+    public const float IntervalSeconds = 3f;
+
+    public static RealSecondsWait NewInterval() => Wait.RealSeconds(IntervalSeconds);
+
+    /// <summary>Starts the pending write unless one is already on its way; that one will carry this change too.</summary>
+    public static void Request<T>(T owner) where T : Component, ISaveDataThrottled
+    {
+        if (owner.HasRequestSent) return;
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            // No routine can run on an inactive host: write now rather than never.
+            owner.SaveDataImmediately();
+            return;
+        }
+        owner.HasRequestSent = true;
+        PendingSaves.Of(owner.World).Add(owner);
+        owner.StartRoutine(owner.SendRequest());
+    }
+
+    /// <summary>The routine of a pending write.</summary>
+    public static IEnumerator Send<T>(T owner) where T : Component, ISaveDataThrottled
+    {
+        yield return owner.SaveInterval;
+        if (!owner.HasRequestSent) yield break; // already written at quit
+        owner.HasRequestSent = false;
+        PendingSaves.Of(owner.World).Remove(owner);
+        owner.SaveDataImmediately();
+    }
+
+    /// <summary>Writes every pending deferred save of the world now.</summary>
+    public static void FlushPending(World world) => PendingSaves.Of(world).Flush();
+}
+
+/// <summary>Deferred saves still waiting; they are written when the game quits instead of being lost.</summary>
+internal sealed class PendingSaves : IEngineSystem
+{
+    private readonly HashSet<ISaveDataThrottled> _pending = new();
+
+    public static PendingSaves Of(World world)
+    {
+        var system = world.GetSystem<PendingSaves>();
+        if (system is null)
+        {
+            system = new PendingSaves();
+            world.AddSystem(system);
+        }
+        return system;
+    }
+
+    public void Add(ISaveDataThrottled owner) => _pending.Add(owner);
+    public void Remove(ISaveDataThrottled owner) => _pending.Remove(owner);
+
+    public void Flush()
+    {
+        foreach (var owner in _pending.ToArray())
+        {
+            owner.HasRequestSent = false;
+            owner.SaveDataImmediately();
+        }
+        _pending.Clear();
+    }
+
+    public void Quit(World world) => Flush();
+}
