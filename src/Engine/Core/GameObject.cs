@@ -134,10 +134,34 @@ public sealed class GameObject : EngineObject
         bool now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        // Parents switch before their children, in both directions.
-        for (int i = 0; i < _components.Count; i++) World.Refresh(_components[i]);
+        // Parents switch before their children, in both directions. Hooks may destroy
+        // siblings or children, so walk copies of the lists.
+        int n = _components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < n; i++) World.Refresh(components[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.Propagate();
+        int m = children.Count;
+        if (m == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (!copy[i].GameObject.IsDestroyed) copy[i].GameObject.Propagate();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     private bool ComputeActiveInHierarchy() =>

@@ -44,6 +44,9 @@ public sealed class World : IDisposable
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
     public WorldRegistries Registries { get; } = new();
+
+    /// <summary>Shapes drawn many times with one call (notes, gold bars).</summary>
+    public InstancedDrawList Instanced { get; } = new();
     public string DataPath { get; }
 
     private SaveStore? _saves;
