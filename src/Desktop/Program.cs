@@ -1,0 +1,102 @@
+using Drovane.Desktop.Rendering;
+using Drovane.Engine;
+using Drovane.Game.Hosting;
+using Raylib_cs;
+
+namespace Drovane.Desktop;
+
+internal static class Program
+{
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const string Title = "Drovane Bank";
+
+    // No frame has been timed before the first one.
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    private static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        ConsoleLog.Install();
+        try
+        {
+            Run(options);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped");
+            return 1;
+        }
+    }
+
+    private static void Run(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Without a display the native window code crashes instead of failing.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null
+            && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
+            throw new InvalidOperationException("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // Closing a window that never opened crashes too.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the window.");
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+            using var renderer = new WorldRenderer();
+            // Disposed before the renderer and the window: focus loss and the quit notice go out first.
+            using var host = GameHost.Start(new GameHostOptions(options.DataDirectory));
+            RunFrames(host, renderer, options.Frames);
+            if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void RunFrames(GameHost host, WorldRenderer renderer, int? frames)
+    {
+        for (int frame = 0; frames is null || frame < frames; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            InputPump.Write(host.World.Input);
+            host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
+            Raylib.BeginDrawing();
+            renderer.Draw(host.World);
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>
+    /// What a presented frame leaves in the back buffer is undefined, so the last frame's state
+    /// is drawn once more and read back before it is presented.
+    /// </summary>
+    private static void SaveScreenshot(World world, WorldRenderer renderer, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"Could not save the screenshot to {path}");
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>World labels: text on a rounded plate at each label's projected position.</summary>
+internal sealed class LabelPass
+{
+    private readonly TextPainter _text;
+
+    public LabelPass(TextPainter text)
+    {
+        _text = text;
+    }
+
+    public void Draw(World world, Camera camera, Camera3D view, Vector2 screen)
+    {
+        var labels = world.Registries.Of<WorldLabel>().Items;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0) continue;
+            var world3 = label.WorldPosition;
+            if (SceneCamera.Depth(camera, world3) < camera.Near) continue;
+            var at = Raylib.GetWorldToScreenEx(Space.ToRaylib(world3), view, (int)screen.X, (int)screen.Y);
+
+            float size = label.FontSize;
+            var block = _text.MeasureBlock(label.Text, size);
+            var pad = new Vector2(size * 0.45f, size * 0.25f);
+            var plate = new Rectangle(at - block * 0.5f - pad, block + 2f * pad);
+            var background = Paint.ToColor(label.Background);
+            if (background.A > 0) Raylib.DrawRectangleRounded(plate, 0.5f, 6, background);
+            _text.DrawBlock(label.Text, size, plate, TextAlign.Center, Paint.ToColor(label.Color));
+        }
+    }
+}

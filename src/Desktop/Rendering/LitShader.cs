@@ -1,0 +1,80 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>
+/// Flat lambert lighting for the shape meshes: one sun and an ambient term. Normals come from
+/// the screen-space derivatives of the world position, so every face is flat and faces the
+/// viewer whatever the triangle winding (the z mirror flips it, and so can negative scales).
+/// </summary>
+internal sealed class LitShader
+{
+    // The model matrix comes from a uniform here; an instanced variant would read an
+    // `in mat4 instanceTransform` attribute instead, and its location must then be written to
+    // Locs[29] by hand (Raylib-cs's ShaderLocationIndex stops short of that slot).
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 light = ambientColor + lightColor * diffuse;
+            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+        }
+        """;
+
+    // A sun from the upper left behind the viewer, when the scene has none.
+    private static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    private static readonly DirectionalLight Defaults = new();
+
+    private readonly int _directionLoc;
+    private readonly int _colorLoc;
+    private readonly int _ambientLoc;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == Rlgl.GetShaderIdDefault())
+            Log.Error("The shape shader did not compile; shapes are drawn unlit.");
+        _directionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _colorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+    }
+
+    /// <summary>Freed by the material it is given to.</summary>
+    public Shader Shader { get; }
+
+    /// <summary>Sets this frame's sun from the first light, or the default one.</summary>
+    public void SetLight(DirectionalLight? light)
+    {
+        var direction = light is null ? DefaultDirection : Vector3.Normalize(light.Direction);
+        var source = light ?? Defaults;
+        var color = source.Color;
+        float k = source.Intensity;
+        var ambient = source.Ambient;
+        Raylib.SetShaderValue(Shader, _directionLoc, Space.ToRaylib(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _colorLoc, new Vector3(color.R * k, color.G * k, color.B * k), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>The engine camera as the renderer's camera, for one frame.</summary>
+internal static class SceneCamera
+{
+    public static Camera3D From(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = Space.ToRaylib(t.Position);
+        return new Camera3D
+        {
+            Position = position,
+            Target = position + Space.ToRaylib(t.Forward),
+            Up = Space.ToRaylib(t.Up),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>Begins 3D drawing with the camera's own clip planes (raylib's fixed ones waste depth precision).</summary>
+    public static void Begin(Camera camera, Camera3D view, Vector2 screen)
+    {
+        Raylib.BeginMode3D(view);
+        double aspect = screen.Y <= 0 ? 1.0 : (double)screen.X / screen.Y;
+        double near = camera.Near;
+        double far = camera.Far;
+        double top = camera.Orthographic
+            ? camera.OrthographicSize
+            : near * Math.Tan(camera.FieldOfView * 0.5 * Angles.Deg2Rad);
+        double right = top * aspect;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (camera.Orthographic) Rlgl.Ortho(-right, right, -top, top, near, far);
+        else Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>Depth of a game-space point in front of the camera; negative behind it.</summary>
+    public static float Depth(Camera camera, Vector3 world) =>
+        Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward);
+}

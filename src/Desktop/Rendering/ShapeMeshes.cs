@@ -1,0 +1,75 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>
+/// The unit meshes, built once: centred on the origin and one unit across. Each has a base
+/// matrix (game space, applied first) that moves the generated mesh into that frame.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    private const int Slices = 24;
+    private const int Rings = 16;
+
+    /// <summary>Raylib's cylinder and cone stand on y = 0.</summary>
+    public static readonly Matrix4x4 StandingToCentred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
+    private readonly Matrix4x4[] _bases = new Matrix4x4[Enum.GetValues<ShapeKind>().Length];
+
+    public ShapeMeshes()
+    {
+        Set(ShapeKind.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(ShapeKind.Sphere, Raylib.GenMeshSphere(0.5f, Rings, Slices), Matrix4x4.Identity);
+        Set(ShapeKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, Slices), StandingToCentred);
+        Set(ShapeKind.Cone, Raylib.GenMeshCone(0.5f, 1f, Slices), StandingToCentred);
+        Set(ShapeKind.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        // The capsule is drawn as a body and two caps, sized per shape; see CapsuleParts.
+        Set(ShapeKind.Capsule, Raylib.GenMeshHemiSphere(0.5f, Rings / 2, Slices), Matrix4x4.Identity);
+    }
+
+    public Mesh Mesh(ShapeKind kind) => _meshes[(int)kind];
+    public Matrix4x4 Base(ShapeKind kind) => _bases[(int)kind];
+
+    /// <summary>The half sphere (radius 0.5, flat side on y = 0) the capsule caps are made of.</summary>
+    public Mesh Cap => _meshes[(int)ShapeKind.Capsule];
+
+    private void Set(ShapeKind kind, Mesh mesh, Matrix4x4 baseMatrix)
+    {
+        _meshes[(int)kind] = mesh;
+        _bases[(int)kind] = baseMatrix;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+    }
+}
+
+/// <summary>
+/// A capsule that fills its size box: round caps as wide as the thinner side, a straight
+/// body between them. At unit size it is a sphere.
+/// </summary>
+internal readonly struct CapsuleParts
+{
+    public readonly bool HasBody;
+    public readonly Matrix4x4 Body;
+    public readonly Matrix4x4 Top;
+    public readonly Matrix4x4 Bottom;
+
+    /// <param name="size">The shape's size box.</param>
+    /// <param name="placement">Everything after the size: the shape's rotation, offset and the object's world matrix.</param>
+    public CapsuleParts(Vector3 size, Matrix4x4 placement)
+    {
+        float capHeight = MathF.Min(MathF.Min(size.X, size.Z) * 0.5f, size.Y * 0.5f);
+        float bodyHeight = size.Y - 2f * capHeight;
+        HasBody = bodyHeight > 0f;
+        var capScale = Matrix4x4.CreateScale(size.X, 2f * capHeight, size.Z);
+        Body = ShapeMeshes.StandingToCentred * Matrix4x4.CreateScale(size.X, bodyHeight, size.Z) * placement;
+        Top = capScale * Matrix4x4.CreateTranslation(0f, bodyHeight * 0.5f, 0f) * placement;
+        // Turned over rather than mirrored, so the cap keeps its winding.
+        Bottom = Matrix4x4.CreateRotationX(MathF.PI) * capScale * Matrix4x4.CreateTranslation(0f, -bodyHeight * 0.5f, 0f) * placement;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>Draws every active shape: opaque ones first, then see-through ones far to near.</summary>
+internal sealed class ShapePass : IDisposable
+{
+    private readonly ShapeMeshes _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly List<(ShapeRenderer Shape, float Depth)> _transparent = new();
+    private Material _material;
+
+    public ShapePass()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
+    public void Draw(World world, Camera camera)
+    {
+        var lights = world.Registries.Of<DirectionalLight>().Items;
+        _shader.SetLight(lights.Count > 0 ? lights[0] : null);
+
+        _transparent.Clear();
+        var shapes = world.Registries.Of<ShapeRenderer>().Items;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            float alpha = shape.Color.A;
+            if (alpha <= 0f) continue;
+            if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
+            else DrawShape(shape);
+        }
+        if (_transparent.Count == 0) return;
+
+        _transparent.Sort(FarthestFirst);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        // See-through shapes test depth but leave it alone, so those behind still show.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        _transparent.Clear();
+    }
+
+    private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
+        static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private unsafe void DrawShape(ShapeRenderer shape)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(shape.Color);
+        if (shape.Shape == ShapeKind.Capsule)
+        {
+            var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)
+                * Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.WorldMatrix;
+            var parts = new CapsuleParts(shape.Size, placement);
+            if (parts.HasBody) DrawMesh(_meshes.Mesh(ShapeKind.Cylinder), parts.Body);
+            DrawMesh(_meshes.Cap, parts.Top);
+            DrawMesh(_meshes.Cap, parts.Bottom);
+            return;
+        }
+        DrawMesh(_meshes.Mesh(shape.Shape), _meshes.Base(shape.Shape) * shape.ShapeMatrix);
+    }
+
+    private void DrawMesh(Mesh mesh, Matrix4x4 model)
+    {
+        // A mirroring transform turns front faces into back faces; draw both sides of those.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, _material, Space.ToRaylibModel(model));
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMaterial(_material); // frees the shader with it
+        _meshes.Dispose();
+    }
+}

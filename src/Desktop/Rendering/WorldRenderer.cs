@@ -1,0 +1,45 @@
+using System.Numerics;
+using Drovane.Engine;
+using Raylib_cs;
+
+namespace Drovane.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the loaded scenes hold: the shapes from the main camera, the world labels
+/// over them, then the canvases on top. Needs an open window.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private static readonly Rgba NoCameraBackground = new Camera().Background;
+
+    private readonly ShapePass _shapes;
+    private readonly LabelPass _labels;
+    private readonly CanvasPass _canvases;
+
+    public WorldRenderer()
+    {
+        var text = new TextPainter(Raylib.GetFontDefault());
+        _shapes = new ShapePass();
+        _labels = new LabelPass(text);
+        _canvases = new CanvasPass(text);
+    }
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var camera = Camera.Main;
+        Raylib.ClearBackground(Paint.ToColor((camera?.Background ?? NoCameraBackground).WithAlpha(1f)));
+        if (camera is not null)
+        {
+            var view = SceneCamera.From(camera);
+            SceneCamera.Begin(camera, view, screen);
+            _shapes.Draw(world, camera);
+            Raylib.EndMode3D();
+            _labels.Draw(world, camera, view, screen);
+        }
+        _canvases.Draw(world, screen);
+    }
+
+    public void Dispose() => _shapes.Dispose();
+}
