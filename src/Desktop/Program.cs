@@ -71,9 +71,16 @@ internal static class Program
 
     private static void RunFrames(GameHost host, WorldRenderer renderer, int? frames)
     {
+        bool focused = true;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
             if (Raylib.WindowShouldClose()) break;
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused && frame > 0)
+            {
+                focused = nowFocused;
+                host.World.NotifyFocus(focused);
+            }
             InputPump.Write(host.World.Input);
             host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
             Raylib.BeginDrawing();

@@ -20,8 +20,9 @@ public sealed class Camera : RegisteredComponent<Camera>
         {
             if (!World.HasCurrent) return null;
             Camera? best = null;
-            foreach (var c in World.Current.Registries.Of<Camera>().Items)
-                if (best is null || c.Depth > best.Depth) best = c;
+            var items = World.Current.Registries.Of<Camera>().Items;
+            for (int i = 0; i < items.Count; i++)
+                if (best is null || items[i].Depth > best.Depth) best = items[i];
             return best;
         }
     }
