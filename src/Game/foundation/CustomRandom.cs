@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>Random points (Part 1.115).</summary>
+public static class CustomRandom
+{
+    /// <summary>The 3D vector of a triple of floats.</summary>
+    public static Vector3 ToVector3(this (float x, float y, float z) triple) => new(triple.x, triple.y, triple.z);
+}
