@@ -59,6 +59,14 @@ public sealed class SaveStore
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
     }
 
+    /// <summary>Deletes the key from the default file, the folder of that name and the file of that name, each when it exists.</summary>
+    public void DeleteAll(string key)
+    {
+        if (KeyExists(key)) DeleteKey(key);
+        if (DirectoryExists(key)) DeleteDirectory(key);
+        if (FileExists(key) || _files.ContainsKey(key)) DeleteFile(key);
+    }
+
     /// <summary>Writes every changed file.</summary>
     public void Flush()
     {

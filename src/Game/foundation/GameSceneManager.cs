@@ -28,6 +28,9 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
     public static bool IsAnySideSceneOpened => CurrentScene.IsSideScene();
 
+    /// <summary>Tells the listeners of a scene change without loading anything (a scene that has no builder yet).</summary>
+    internal static void RaiseSceneSet(SceneType scene, bool isSet) => OnSceneSet?.Invoke(scene, isSet);
+
     public IReadOnlyCollection<SceneType> LoadedScenes => _loadedScenes;
 
     protected override void OnCreate()

@@ -28,6 +28,11 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("GameManager", managers.Transform).AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
         new GameObject("InputManager", managers.Transform).AddComponent<InputManager>();
         new GameObject("ThrottleManager", managers.Transform).AddComponent<ThrottleManager>();
+        new GameObject("CurrencyManager", managers.Transform).AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });
+        new GameObject("XpManager", managers.Transform).AddComponent(new XpManager { xpDataPerLevel = LocalXpList.LoadDefaults() });
+        new GameObject("EconomyManager", managers.Transform).AddComponent(new EconomyManager { economyData = EconomyData.LoadDefaults() });
+        new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
+        new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
     }
 }

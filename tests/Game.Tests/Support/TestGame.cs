@@ -42,6 +42,11 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
+    /// <summary>Writes the remote values the next start in <paramref name="dataDirectory"/> will see: key to JSON value.</summary>
+    public static void WriteRemoteConfig(string dataDirectory, IReadOnlyDictionary<string, object> values) =>
+        File.WriteAllText(Path.Combine(dataDirectory, TalpexSdk.Platform.RemoteConfigService.FileName),
+            Newtonsoft.Json.JsonConvert.SerializeObject(values));
+
     public static string NewDataFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drovane-tests", Guid.NewGuid().ToString("N"));

@@ -1,0 +1,156 @@
+using System.Collections;
+using Drovane.Engine;
+using Drovane.Game.Progression;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>A currency's icon and world item.</summary>
+public sealed class CurrencyItem
+{
+    public CurrencyType currencyType;
+    public string icon = "";
+    public Func<GameObject>? worldTemplate;
+}
+
+/// <summary>
+/// The player's wallet: one balance per currency, capacities for ore, bars and money,
+/// saved 3 s of real time after the first change of a burst.
+/// </summary>
+public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrottled
+{
+    public const string SaveKey = "currencies";
+    public const int DefaultCapacity = 999999;
+    public const int FreshRewardedBalance = 9999;
+
+    private static readonly Dictionary<CurrencyType, int> _currencyCounts = new();
+
+    public List<CurrencyItem> currencyItemsList = new();
+    public Dictionary<CurrencyType, CurrencyItem> currencyItemsMap = new();
+    public ICurrencyCapacitySource? bankCapacityHandler;
+    private int _goldOreCapacity;
+
+    public static event Action<CurrencyType, int>? OnCurrencyEarned;
+    public static event Action<CurrencyType, int>? OnCurrencySpend;
+    public static event Action<CurrencyType>? OnCurrencyChanged;
+
+    public string DataKey => SaveKey;
+    public bool HasRequestSent { get; set; }
+    public RealSecondsWait SaveInterval { get; } = DeferredSave.NewInterval();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        LoadData();
+    }
+
+    public static void EarnCurrency(CurrencyType currencyType, int value)
+    {
+        int amount = Math.Abs(value);
+        _currencyCounts[currencyType] = Balance(currencyType) + amount;
+        OnCurrencyEarned?.Invoke(currencyType, amount);
+        OnCurrencyChanged?.Invoke(currencyType);
+        if (currencyType == CurrencyType.Money) QuestManager.ProgressQuest(QuestType.EarnMoney, amount);
+        QuestManager.ProgressQuest(QuestType.EarnCurrency, amount, currencyType: currencyType);
+        Instance?.SaveData();
+    }
+
+    public static void EarnCurrency(CurrencyGroup group) => EarnCurrency(group.currencyType, group.value);
+    public static void EarnCurrency(CurrencyType currencyType) => EarnCurrency(currencyType, 1);
+
+    /// <summary>Spends; callers test the balance first. The balance never goes below zero.</summary>
+    public static void SpendCurrency(CurrencyType currencyType, int value)
+    {
+        int amount = Math.Abs(value);
+        _currencyCounts[currencyType] = Math.Max(0, Balance(currencyType) - amount);
+        OnCurrencySpend?.Invoke(currencyType, amount);
+        OnCurrencyChanged?.Invoke(currencyType);
+        Instance?.SaveData();
+    }
+
+    public static void SpendCurrency(CurrencyGroup group) => SpendCurrency(group.currencyType, group.value);
+    public static void SpendCurrency(CurrencyType currencyType) => SpendCurrency(currencyType, 1);
+
+    public static bool HasCurrency(CurrencyType currencyType, int value) => Balance(currencyType) >= value;
+    public static bool HasCurrency(CurrencyGroup group) => HasCurrency(group.currencyType, group.value);
+    public static bool HasCurrency(CurrencyType currencyType) => HasCurrency(currencyType, 1);
+
+    public static int GetCurrentCurrencyAmount(CurrencyType currencyType) => Balance(currencyType);
+
+    private static int Balance(CurrencyType type) => _currencyCounts.TryGetValue(type, out int v) ? v : 0;
+
+    public static int GetMaxCapacityAmount(CurrencyType currencyType)
+    {
+        var m = Instance;
+        return currencyType switch
+        {
+            CurrencyType.GoldOre => m?._goldOreCapacity ?? 0,
+            CurrencyType.GoldBar => m?.bankCapacityHandler?.GoldBarCapacity ?? 0,
+            CurrencyType.Money => m?.bankCapacityHandler?.MoneyCapacity ?? 0,
+            _ => DefaultCapacity,
+        };
+    }
+
+    public static bool IsMaxed(CurrencyType currencyType) =>
+        currencyType is CurrencyType.GoldOre or CurrencyType.GoldBar or CurrencyType.Money
+        && Balance(currencyType) >= GetMaxCapacityAmount(currencyType);
+
+    public static int GetLeftAmount(CurrencyType currencyType) =>
+        Math.Max(0, GetMaxCapacityAmount(currencyType) - Balance(currencyType));
+
+    public static bool WillExceedCapacity(CurrencyType currencyType, int value) => GetLeftAmount(currencyType) < value;
+
+    public void ChangeCapacity(float value) => bankCapacityHandler?.SetCapacity(value);
+
+    public void ChangeGoldOreCapacity(int goldOreCapacity) => _goldOreCapacity = goldOreCapacity;
+
+    public static string? GetSprite(CurrencyType currencyType) =>
+        Instance is { } m && m.currencyItemsMap.TryGetValue(currencyType, out var item) ? item.icon : null;
+
+    public static Func<GameObject>? GetWorldTemplate(CurrencyType currencyType) =>
+        Instance is { } m && m.currencyItemsMap.TryGetValue(currencyType, out var item) ? item.worldTemplate : null;
+
+    public void SaveData() => DeferredSave.Request(this);
+
+    public IEnumerator SendRequest() => DeferredSave.Send(this);
+
+    public void SaveDataImmediately() => World.Saves.Save(SaveKey, new Dictionary<CurrencyType, int>(_currencyCounts), SaveKey);
+
+    public void LoadData()
+    {
+        _currencyCounts.Clear();
+        var saved = World.Saves.Load<Dictionary<CurrencyType, int>?>(SaveKey, null, SaveKey);
+        if (saved is not null)
+            foreach (var (type, count) in saved) _currencyCounts[type] = Math.Max(0, count);
+        // Rewarded first: its item must not zero the fresh balance.
+        _currencyCounts.TryAdd(CurrencyType.Rewarded, FreshRewardedBalance);
+        foreach (var item in currencyItemsList) _currencyCounts.TryAdd(item.currencyType, 0);
+        currencyItemsMap.Clear();
+        foreach (var item in currencyItemsList) currencyItemsMap[item.currencyType] = item;
+    }
+}
+
+/// <summary>Where the wallet's money and gold-bar capacities come from: the vault of the current bank.</summary>
+public interface ICurrencyCapacitySource
+{
+    int MoneyCapacity { get; }
+    int GoldBarCapacity { get; }
+    void SetCapacity(float value);
+}
+
+/// <summary>Moves a leftover diamond balance to tickets at every launch.</summary>
+public sealed class DiamondToTicketMigration : Component
+{
+    protected override void OnFirstFrame()
+    {
+        int amount = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Diamond);
+        if (amount <= 0)
+        {
+            Log.Info("No Diamonds to migrate.");
+            return;
+        }
+        CurrencyManager.SpendCurrency(CurrencyType.Diamond, amount);
+        CurrencyManager.EarnCurrency(CurrencyType.Ticket, amount);
+        Log.Info(string.Format("Migrated {0} Diamonds to Tickets.", amount));
+    }
+}

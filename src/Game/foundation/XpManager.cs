@@ -1,0 +1,177 @@
+using Drovane.Engine;
+using Drovane.Game.Rewards;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>One row of the level table: the XP needed to leave a level and the rewards for leaving it.</summary>
+public sealed class LocalXpData
+{
+    public int xpToGet;
+    public List<CurrencyGroup> rewardsWhenLevelUp = new();
+}
+
+/// <summary>The local level table.</summary>
+public sealed class LocalXpList : Settings
+{
+    public List<LocalXpData> xpDatas = new();
+
+    public static LocalXpList LoadDefaults() => GameData.Load<LocalXpList>("xp_table.json");
+}
+
+/// <summary>The player's saved level and XP.</summary>
+public sealed class XpData
+{
+    public int level = 1;
+    public int xp;
+}
+
+/// <summary>The player's level (from 1) and the XP collected towards the next one.</summary>
+[ExecutionOrder(-334)]
+public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
+{
+    public const string SaveKey = "xp";
+    public const string RemoteKey = "xp_data";
+
+    public LocalXpList xpDataPerLevel = new();
+    public XpBucket XpBucket { get; } = new();
+
+    private List<LocalXpData> _xpDatas = new();
+    private XpData _currentXpData = new();
+    private bool _isInit;
+
+    /// <summary>XP was added; true when it now reaches the level's need.</summary>
+    public static event Action<bool>? OnXpEarned;
+
+    /// <summary>One level was gained.</summary>
+    public static event Action? OnLevelUpgraded;
+
+    public string DataKey => SaveKey;
+    public string RemoteDataKey => RemoteKey;
+
+    public static int CurrentLevel => Instance?._currentXpData.level ?? 1;
+    public static int CurrentXp => Instance?._currentXpData.xp ?? 0;
+
+    /// <summary>The current level's need; 0 past the table.</summary>
+    public static int MaxXp
+    {
+        get
+        {
+            var m = Instance;
+            if (m is null) return 0;
+            int index = m._currentXpData.level - 1;
+            return index >= 0 && index < m._xpDatas.Count ? m._xpDatas[index].xpToGet : 0;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        LoadRemoteData();
+        if (!_isInit)
+        {
+            LoadData();
+            _isInit = true;
+        }
+    }
+
+    protected override void OnFirstFrame() => XpBucket.EmptyBucket(this);
+
+    public void LoadRemoteData() =>
+        _xpDatas = RemoteManager.TryGetRemoteObject<List<LocalXpData>>(RemoteKey, out var remote) && remote.Count > 0
+            ? remote
+            : xpDataPerLevel.xpDatas;
+
+    public void LoadData() => _currentXpData = World.Saves.Load(SaveKey, new XpData(), SaveKey);
+
+    public void SaveData() => World.Saves.Save(SaveKey, _currentXpData, SaveKey);
+
+    public static void EarnXp(int xp) => Instance?.Earn(xp);
+
+    private void Earn(int amount)
+    {
+        if (!_isInit) return;
+        int count = _xpDatas.Count;
+        if (_currentXpData.level > count) return;
+        _currentXpData.xp += amount;
+        OnXpEarned?.Invoke(IsLevelUpDue());
+        while (IsLevelUpDue())
+        {
+            if (!GainLevel()) break;
+        }
+        SaveData();
+    }
+
+    private int NeedOfCurrentLevel()
+    {
+        if (_xpDatas.Count == 0) return 0;
+        int index = Math.Clamp(_currentXpData.level - 1, 0, _xpDatas.Count - 1);
+        return _xpDatas[index].xpToGet;
+    }
+
+    // A row that needs no XP must not level forever: past the table nothing is due.
+    private bool IsLevelUpDue() =>
+        _currentXpData.level - 1 < _xpDatas.Count && _currentXpData.xp >= NeedOfCurrentLevel();
+
+    private bool GainLevel()
+    {
+        int count = _xpDatas.Count;
+        if (_currentXpData.level - 1 >= count) return false;
+        AnalyticsManager.SendLevelUpEvent(_currentXpData.level);
+        int need = NeedOfCurrentLevel();
+        _currentXpData.xp = _currentXpData.xp > need ? _currentXpData.xp - need : 0;
+        _currentXpData.level++;
+        OnLevelUpgraded?.Invoke();
+        if (_currentXpData.level - 1 >= count) _currentXpData.xp = 0;
+        SaveData();
+        return true;
+    }
+
+    /// <summary>The rewards for reaching <paramref name="level"/>.</summary>
+    public List<CurrencyGroup> GetLevelUpRewards(int level)
+    {
+        if (_xpDatas.Count == 0) return new List<CurrencyGroup>();
+        int index = Math.Clamp(level - 2, 0, _xpDatas.Count - 1);
+        return _xpDatas[index].rewardsWhenLevelUp;
+    }
+}
+
+/// <summary>The XP of a claimed quest still flying to the level bar; granted at the next start if the game ends first.</summary>
+public sealed class XpBucket : ISaveData
+{
+    public const string SaveKey = "quest_part_ui";
+    private int _leftXpBucket;
+
+    public string DataKey => SaveKey;
+    public int Amount => _leftXpBucket;
+
+    public void AddToBucket(int amount)
+    {
+        _leftXpBucket += amount;
+        SaveData();
+    }
+
+    public void RemoveFromBucket(int amount)
+    {
+        _leftXpBucket = Math.Max(0, _leftXpBucket - amount);
+        SaveData();
+    }
+
+    public void EmptyBucket(Component host)
+    {
+        LoadData();
+        if (_leftXpBucket <= 0) return;
+        int left = _leftXpBucket;
+        _leftXpBucket = 0;
+        SaveData();
+        CoroutineExecuter.InvokeDelayed(host, 3f, () =>
+        {
+            Log.Info(string.Format("QuestPartUI: There is {0} XP left in the bucket. Processing...", left));
+            for (int i = 0; i < left; i++) XpManager.EarnXp(1);
+        }, ignoreTimeScale: true);
+    }
+
+    public void SaveData() => World.Current.Saves.Save(SaveKey, _leftXpBucket);
+
+    public void LoadData() => _leftXpBucket = World.Current.Saves.Load(SaveKey, 0);
+}

@@ -1,0 +1,43 @@
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
+
+namespace Drovane.Game.Rewards;
+
+/// <summary>
+/// The game's design events: five segments each. Until the analytics services are wired,
+/// events are kept in order so that their senders can be followed.
+/// </summary>
+public static class AnalyticsManager
+{
+    private static readonly List<string[]> Sent = new();
+
+    public static IReadOnlyList<string[]> SentEvents => Sent;
+
+    public static void ClearSentEvents() => Sent.Clear();
+
+    public static void SendBuildingUnlockEvent(BuildingType buildingType, IReadOnlyList<CurrencyGroup> price)
+    {
+        string currency = price.Count >= 2 ? "multiple" : price.Count == 1 ? price[0].currencyType.GetEnumMemberValue() : "null";
+        Send(CurrentBank, buildingType.GetEnumMemberValue(), "unlock", currency, "buy");
+    }
+
+    public static void SendCoffeeEvent(bool isGiven) =>
+        Send(CurrentBank, "coffee", "null", "null", isGiven ? "given" : "wanted");
+
+    public static void SendGlobalUpgradeEvent(int level, CurrencyType currencyType) =>
+        Send(CurrentBank, "lv" + level, "globalUpgrade", currencyType.GetEnumMemberValue(), "complete");
+
+    public static void SendLevelUpEvent(int level) =>
+        Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
+
+    private static string CurrentBank => BankTransitionManager.GetCurrentBank().GetEnumMemberValue();
+
+    private const int KeptEvents = 256;
+
+    private static void Send(string s1, string s2, string s3, string s4, string s5)
+    {
+        if (Sent.Count == KeptEvents) Sent.RemoveAt(0);
+        Sent.Add([s1, s2, s3, s4, s5]);
+    }
+}

@@ -1,0 +1,56 @@
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
+using Drovane.Game.Player;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class DropZoneStoreTests
+{
+    [Fact]
+    public void A_building_never_seen_starts_at_zero_and_is_remembered()
+    {
+        using var game = TestGame.StartInBank();
+        var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money);
+        Assert.Equal((false, 0), (p.isRequirementCompleted, p.currentCount));
+        Assert.True(SaveManager.Instance!.HasRequestSent);
+    }
+
+    [Fact]
+    public void Progress_is_written_three_seconds_after_the_first_change_and_read_at_the_next_start()
+    {
+        var dir = TestGame.NewDataFolder();
+        using (var game = TestGame.StartInBank(dir))
+        {
+            SaveManager.LoadDropZoneProgression(BuildingType.TicketMachine1, CurrencyType.Money);
+            SaveManager.SaveDropZone(BuildingType.TicketMachine1, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
+            game.RunFor(2.5f);
+            Assert.False(new Engine.SaveStore(Path.Combine(dir, "saves")).KeyExists(SaveManager.SaveKey, SaveManager.SaveKey));
+            game.RunFor(1f);
+            Assert.True(new Engine.SaveStore(Path.Combine(dir, "saves")).KeyExists(SaveManager.SaveKey, SaveManager.SaveKey));
+        }
+        using (var game = TestGame.StartInBank(dir))
+        {
+            Assert.Equal(12, SaveManager.LoadDropZoneProgression(BuildingType.TicketMachine1, CurrencyType.Money).currentCount);
+        }
+    }
+
+    [Fact]
+    public void A_bank_purchase_wipes_every_progress()
+    {
+        var dir = TestGame.NewDataFolder();
+        using (var game = TestGame.StartInBank(dir))
+        {
+            SaveManager.SaveDropZone(BuildingType.Checkout1, CurrencyType.Money, new DropZoneProgression(true, 50), saveImmediately: true);
+            game.StepFrames(1);
+            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout1, CurrencyType.Money);
+            Assert.Equal((false, 0), (p.isRequirementCompleted, p.currentCount));
+            game.RunFor(3.5f);
+        }
+        var store = new Engine.SaveStore(Path.Combine(dir, "saves"));
+        var saved = store.Load<Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>?>(SaveManager.SaveKey, null, SaveManager.SaveKey);
+        Assert.Equal(0, saved![BuildingType.Checkout1][CurrencyType.Money].currentCount);
+    }
+}
