@@ -4,7 +4,7 @@ using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Tests;
 
-/// <summary>Part 1.114: amount formats, decimals, time texts, text helpers and number helpers.</summary>
+/// <summary>Amount formats, decimals, time texts, text helpers and number helpers.</summary>
 public class FormatTests
 {
     [Theory]

@@ -5,7 +5,7 @@ using Newtonsoft.Json;
 
 namespace Drovane.Game.Tests;
 
-/// <summary>Part 4.101: the values and data names of the bank identifiers, and the keys joined from them.</summary>
+/// <summary>The values and data names of the bank identifiers, and the keys joined from them.</summary>
 public class IdentifierTests
 {
     [Theory]

@@ -7,10 +7,10 @@ using Newtonsoft.Json;
 
 namespace Drovane.Game.Tests;
 
-/// <summary>Part 1.115: enumeration, list and queue, notification and JSON helpers.</summary>
+/// <summary>Enumeration, list and queue, notification and JSON helpers.</summary>
 public class UtilityTests
 {
-    // Stands in for GlobalUpgradeType (Part 1.112): a renamed member keeps its old data name.
+    // Stands in for GlobalUpgradeType: a renamed member keeps its old data name.
     private enum Renamed
     {
         [EnumMember(Value = "mine_carrier_capacity")] Deleted = 0,

@@ -4,7 +4,7 @@ namespace Drovane.Game.Bank;
 
 /// <summary>
 /// One building of one bank (JSON "bank_type", "building_type", enum values by their data names),
-/// carried by the remote opening conditions of several features (Parts 1.110, 4.101).
+/// carried by the remote opening conditions of several features.
 /// </summary>
 public record struct BankAndBuildingType
 {
@@ -22,7 +22,7 @@ public record struct BankAndBuildingType
 }
 
 /// <summary>
-/// The per-bank and per-building keys (Part 4.101): data names and fixed words joined with the single
+/// The per-bank and per-building keys: data names and fixed words joined with the single
 /// letter "x", no other separator, no change of case.
 /// </summary>
 public static class BankKeys
@@ -35,17 +35,17 @@ public static class BankKeys
     /// <summary>The parts joined with "x".</summary>
     public static string Join(params string[] parts) => string.Join(Separator, parts);
 
-    /// <summary>Bank and building: the drop-zone opening requirement's remote key (Part 3.108), "bank_1xcheckout_1".</summary>
+    /// <summary>Bank and building: the drop-zone opening requirement's remote key, "bank_1xcheckout_1".</summary>
     public static string Of(BankType bank, BuildingType building) =>
         Join(bank.GetEnumMemberValue(), building.GetEnumMemberValue());
 
-    /// <summary>The customer settings of a bank (Part 4.106), "bank_4xcustomer_settings".</summary>
+    /// <summary>The customer settings of a bank, "bank_4xcustomer_settings".</summary>
     public static string CustomerSettings(BankType bank) => Join(bank.GetEnumMemberValue(), CustomerSettingsWord);
 
-    /// <summary>The upgrade ladder of one building (Part 1.111), "bank_1xcheckout_1xbuilding_upgrades".</summary>
+    /// <summary>The upgrade ladder of one building, "bank_1xcheckout_1xbuilding_upgrades".</summary>
     public static string BuildingUpgrades(BankType bank, BuildingType building) =>
         Join(bank.GetEnumMemberValue(), building.GetEnumMemberValue(), BuildingUpgradesWord);
 
-    /// <summary>The stock market settings of a bank (Part 0.8), "bank_1xstock".</summary>
+    /// <summary>The stock market settings of a bank, "bank_1xstock".</summary>
     public static string Stock(BankType bank) => Join(bank.GetEnumMemberValue(), StockWord);
 }

@@ -3,7 +3,7 @@ using System.Runtime.Serialization;
 namespace Drovane.Game.Bank;
 
 /// <summary>
-/// The banks (Part 4.101). Values and data names are part of the stored and remote formats:
+/// The banks. Values and data names are part of the stored and remote formats:
 /// every per-bank key and JSON document uses the data name.
 /// </summary>
 public enum BankType

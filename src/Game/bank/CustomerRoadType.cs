@@ -1,6 +1,6 @@
 namespace Drovane.Game.Bank;
 
-/// <summary>The customer roads (Part 4.101). No data names: never stored.</summary>
+/// <summary>The customer roads. No data names: never stored.</summary>
 public enum CustomerRoadType
 {
     /// <summary>Queue of a ticket machine.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Drovane.Game.Foundation;
 
-/// <summary>Random points (Part 1.115).</summary>
+/// <summary>Random points.</summary>
 public static class CustomRandom
 {
     /// <summary>The 3D vector of a triple of floats.</summary>

@@ -7,7 +7,7 @@ using Drovane.Game.Map;
 namespace Drovane.Game.Foundation;
 
 /// <summary>
-/// Enumeration helpers (Part 1.115): data names, from which remote-configuration and save keys are
+/// Enumeration helpers: data names, from which remote-configuration and save keys are
 /// built, and the scene-type and bank-type mappings.
 /// </summary>
 public static partial class EnumExtensions

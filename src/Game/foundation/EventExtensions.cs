@@ -1,7 +1,7 @@
 namespace Drovane.Game.Foundation;
 
 /// <summary>
-/// Notification helpers (Part 1.115) over multicast delegates. A notification that is a C# <c>event</c>
+/// Notification helpers over multicast delegates. A notification that is a C# <c>event</c>
 /// can be passed by reference only from inside its declaring class, which then offers the operation.
 /// </summary>
 public static class EventExtensions

@@ -4,7 +4,7 @@ using Newtonsoft.Json;
 namespace Drovane.Game.Foundation;
 
 /// <summary>
-/// JSON helpers of the settings records' copy and fetch commands (Part 1.115), under the process-wide
+/// JSON helpers of the settings records' copy and fetch commands, under the process-wide
 /// conventions (<see cref="JsonConventions"/>: snake_case names, enums by their data names).
 /// </summary>
 public static class JsonExtensions

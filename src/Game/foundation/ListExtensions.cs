@@ -3,7 +3,7 @@ using Drovane.Engine;
 namespace Drovane.Game.Foundation;
 
 /// <summary>
-/// List and queue helpers (Part 1.115), generic over the element type. They change only the container
+/// List and queue helpers, generic over the element type. They change only the container
 /// they are given.
 /// </summary>
 public static class ListExtensions

@@ -4,7 +4,7 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Foundation;
 
-/// <summary>Value pairs, decimals, linear re-mapping, index clamping and two random pickers (Part 1.114). Stateless.</summary>
+/// <summary>Value pairs, decimals, linear re-mapping, index clamping and two random pickers. Stateless.</summary>
 public static class NumberExtensions
 {
     /// <summary>

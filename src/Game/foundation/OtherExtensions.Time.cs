@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Drovane.Game.Foundation;
 
-/// <summary>The time texts of Part 1.114. The other members of this class are Part 1.116's.</summary>
+/// <summary>The time texts shown to the player.</summary>
 public static partial class OtherExtensions
 {
     /// <summary>

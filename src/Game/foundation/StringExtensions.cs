@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Drovane.Game.Foundation;
 
 /// <summary>
-/// Amount formats and text helpers (Part 1.114). Amounts shown to the player go through
+/// Amount formats and text helpers. Amounts shown to the player go through
 /// <see cref="ToKiloFormat(int)"/>. Stateless.
 /// </summary>
 public static partial class StringExtensions
