@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Drovane.Bench;
 
 if (args.Contains("--quick-alloc")) return QuickAlloc.Run();
+if (args.Contains("--quick-boot")) return BootBenchmark.Quick();
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;

@@ -72,6 +72,7 @@ internal static class Program
     private static void RunFrames(GameHost host, WorldRenderer renderer, int? frames)
     {
         bool focused = true;
+        bool reported = false;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -83,10 +84,27 @@ internal static class Program
             }
             InputPump.Write(host.World.Input);
             host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
+            if (!reported && IsFirstPlayableFrame(host.World))
+            {
+                reported = true;
+                ReportLaunch();
+            }
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
         }
+    }
+
+    private static bool IsFirstPlayableFrame(World world) =>
+        Drovane.Game.Foundation.GameSceneManager.Instance is not null
+        && Drovane.Game.Foundation.EnumExtensions.IsPlayableScene(Drovane.Game.Foundation.GameSceneManager.CurrentScene)
+        && world.GetLoadedScene(Drovane.Game.Scenes.BuildList.BootIndex) is null;
+
+    private static void ReportLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var sinceLaunch = DateTime.Now - self.StartTime;
+        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
     }
 
     /// <summary>
