@@ -33,6 +33,7 @@ public sealed class World : IDisposable
         Directory.CreateDirectory(dataPath);
         WallClock = wallClock ?? TimeProvider.System;
         Routines = new RoutineScheduler(this);
+        AddSystem(new Tweens());
         Persistent = new Scene("KeptAcrossScenes", -1) { IsLoaded = true };
         _loaded.Add(Persistent);
     }
