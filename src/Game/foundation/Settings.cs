@@ -38,6 +38,7 @@ public sealed class OtherSettings : Settings
     public float mineNodeRespawnDuration = 10f;
     public int mapButtonUnlockLevel = 3;
     public float tapToCloseShowDelay = 1.5f;
+    public BuildingMoneyDropDurationsContainer buildingMoneyDropDurationsContainer = new();
 }
 
 /// <summary>The local default settings that components fall back to when a remote value is absent.</summary>
@@ -46,7 +47,13 @@ public sealed class SettingsContainer
     public LootPopSettings lootPopSettings = new();
     public UISettings uiSettings = new();
     public OtherSettings otherSettings = new();
+    public BuildingUpgradesSettings buildingUpgradesSettings = new();
 
-    /// <summary>The game's shipped defaults.</summary>
-    public static SettingsContainer LoadDefaults() => GameData.Load<SettingsContainer>("settings.json");
+    /// <summary>The game's shipped defaults; the upgrade ladders come from a table of their own.</summary>
+    public static SettingsContainer LoadDefaults()
+    {
+        var all = GameData.Load<SettingsContainer>("settings.json");
+        all.buildingUpgradesSettings = BuildingUpgradesSettings.LoadDefaults();
+        return all;
+    }
 }

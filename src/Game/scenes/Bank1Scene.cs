@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Drovane.Game.Bank;
 
 namespace Drovane.Game.Scenes;
 
@@ -7,5 +8,9 @@ public sealed class Bank1Scene : SceneBuilder
 {
     public override string Name => "Bank1";
 
-    public override void Build(Scene scene) => BankFloorBuilder.Build(BankLayouts.Bank1);
+    public override void Build(Scene scene)
+    {
+        BankFloorBuilder.Build(BankLayouts.Bank1);
+        BankManagersBuilder.Build(BankType.Bank1);
+    }
 }

@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Drovane.Game.Bank;
 
 namespace Drovane.Game.Scenes;
 
@@ -7,5 +8,9 @@ public sealed class Bank2Scene : SceneBuilder
 {
     public override string Name => "Bank2";
 
-    public override void Build(Scene scene) => BankFloorBuilder.Build(BankLayouts.Bank2);
+    public override void Build(Scene scene)
+    {
+        BankFloorBuilder.Build(BankLayouts.Bank2);
+        BankManagersBuilder.Build(BankType.Bank2);
+    }
 }

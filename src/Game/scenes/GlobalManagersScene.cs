@@ -34,5 +34,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
+        new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
+        new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
     }
 }

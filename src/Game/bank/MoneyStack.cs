@@ -1,0 +1,14 @@
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Bank;
+
+/// <summary>A building's pile of collectable notes.</summary>
+public class MoneyStack : Component
+{
+    public LayoutedStack<WorldMoney>? moneys;
+
+    /// <summary>Notes on the pile; none when the pile is missing.</summary>
+    internal int NoteCount => moneys.Exists() ? moneys.BarCount : 0;
+}

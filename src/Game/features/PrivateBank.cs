@@ -1,0 +1,9 @@
+using Drovane.Game.Bank;
+
+namespace Drovane.Game.Features;
+
+/// <summary>The VIP room; its pay lands on its money stack.</summary>
+public class PrivateBank : BankBuilding
+{
+    public MoneyStack? moneyStack;
+}

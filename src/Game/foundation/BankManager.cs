@@ -1,0 +1,59 @@
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Features;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>Total times, in seconds, over which a building drops one customer's notes onto its money stack.</summary>
+public sealed class BuildingMoneyDropDurationsContainer
+{
+    public float checkoutTotalMoneyDropDuration;
+    public float atmTotalMoneyDropDuration;
+    public float privateBankTotalMoneyDropDuration;
+}
+
+/// <summary>The current bank's note-drop durations, its free floor spots and its money stacks.</summary>
+public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
+{
+    public const string RemoteKey = "building_money_drop_durations";
+
+    public WorldAvailablePointsHandler? worldAvailablePointsHandler;
+
+    /// <summary>The durations in force; each bank scene's manager reads them again.</summary>
+    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer { get; private set; } = new();
+
+    public string RemoteDataKey => RemoteKey;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        LoadRemoteData();
+    }
+
+    public void LoadRemoteData() =>
+        BuildingMoneyDropDurationsContainer =
+            RemoteManager.TryGetRemoteObject<BuildingMoneyDropDurationsContainer>(RemoteKey, out var remote)
+                ? remote
+                : GameManager.Instance?.allSettings.otherSettings.buildingMoneyDropDurationsContainer ?? new BuildingMoneyDropDurationsContainer();
+
+    /// <summary>The stacks of the checkouts, then the ATMs, then the private bank, each group in scene-list order.</summary>
+    public static List<MoneyStack> GetAllMoneyStacks()
+    {
+        var stacks = new List<MoneyStack>();
+        var buildings = BuildingManager.Instance;
+        if (buildings is null) return stacks;
+        foreach (var c in buildings.GetBuildings<CheckOut>(BuildingType.Checkout1)) Add(c.moneyStack);
+        foreach (var a in buildings.GetBuildings<AtmBuilding>(BuildingType.Atm1)) Add(a.moneyStack);
+        foreach (var p in buildings.GetBuildings<PrivateBank>(BuildingType.PrivateBank)) Add(p.moneyStack);
+        return stacks;
+
+        void Add(MoneyStack? stack)
+        {
+            if (stack.Exists()) stacks.Add(stack);
+        }
+    }
+
+    public static int GetStackedMoneyCount() => GetAllMoneyStacks().Sum(s => s.NoteCount);
+}

@@ -1,0 +1,66 @@
+using Drovane.Game.Bank;
+using Newtonsoft.Json;
+
+namespace Drovane.Game.Foundation;
+
+/// <summary>One upgrade of one building: its value before any purchase and one step per further level.</summary>
+public sealed class BuildingUpgradeData
+{
+    public BuildingUpgradeType buildingUpgradeType;
+    public float defaultValue;
+    public List<UpgradeCostValue> costValues = new();
+}
+
+/// <summary>All upgrades of one building.</summary>
+public sealed class BuildingUpgradeDataTypeMatcher
+{
+    public BuildingType buildingType;
+    public List<BuildingUpgradeData> buildingUpgradeDatas = new();
+}
+
+/// <summary>All upgradeable buildings of one bank.</summary>
+public sealed class BuildingUpgrades
+{
+    public List<BuildingUpgradeDataTypeMatcher> buildingUpgradeDataTypeMatchers = new();
+}
+
+public sealed class BankTypeBuildingTypesMatcher
+{
+    public BankType bankType;
+
+    [JsonProperty("building_upgrades")]
+    public BuildingUpgrades buildingUpgradeDataTypeMatchers = new();
+}
+
+/// <summary>The local upgrade ladders, one entry per bank.</summary>
+public sealed class BuildingUpgradesSettings : Settings
+{
+    [JsonProperty("bank_type_building_types_matcher")]
+    public List<BankTypeBuildingTypesMatcher> buildingUpgradeDataTypeMatchers = new();
+
+    public static BuildingUpgradesSettings LoadDefaults() => GameData.Load<BuildingUpgradesSettings>("building_upgrades.json");
+}
+
+/// <summary>A building's display name.</summary>
+public sealed class BuildingUIData
+{
+    public BuildingType buildingType;
+    public string name = "";
+}
+
+/// <summary>Title and icon of an upgrade row.</summary>
+public sealed class BuildingUpgradeUIData
+{
+    public BuildingUpgradeType buildingUpgradeType;
+    public string name = "";
+    public string icon = "";
+}
+
+/// <summary>Display names of the buildings and titles of their upgrade rows.</summary>
+public sealed class BuildingUpgradesUIDatas : Settings
+{
+    public List<BuildingUIData> buildingUIDatas = new();
+    public List<BuildingUpgradeUIData> buildingUpgradeUIData = new();
+
+    public static BuildingUpgradesUIDatas LoadDefaults() => GameData.Load<BuildingUpgradesUIDatas>("building_upgrades_ui.json");
+}
