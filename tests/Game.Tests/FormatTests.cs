@@ -38,7 +38,7 @@ public class FormatTests
     public void ToKiloFormat_of_a_float(float n, string expected) => Assert.Equal(expected, n.ToKiloFormat());
 
     [Theory]
-    [InlineData(1.5f, 2.25f, "1.50")]    // the Part's example: same decimals as the next value
+    [InlineData(1.5f, 2.25f, "1.50")]    // same decimals as the next value
     [InlineData(2.25f, 1.5f, "2.25")]
     [InlineData(3f, 4f, "3")]
     [InlineData(3f, 2.5f, "3.0")]
@@ -72,7 +72,7 @@ public class FormatTests
     [InlineData(599, "09:59")]
     [InlineData(600, "10:00")]
     [InlineData(3_725, "62:05")]
-    [InlineData(-5, "00:00")]            // mended: the Part's rule would give "00:0-5"
+    [InlineData(-5, "00:00")]            // not "00:0-5"
     public void IntToFormattedTime(int seconds, string expected) => Assert.Equal(expected, seconds.IntToFormattedTime());
 
     [Theory]
@@ -154,7 +154,7 @@ public class FormatTests
     }
 
     [Theory]
-    [InlineData(5, 3, 3, 0f, 1f, true, 0f)]              // the Part's edge case, without a division
+    [InlineData(5, 3, 3, 0f, 1f, true, 0f)]              // no division by a zero range
     [InlineData(3, 0, 4, 0f, 1f, true, 0.75f)]
     [InlineData(8, 0, 4, 0f, 1f, true, 1f)]
     [InlineData(8, 0, 4, 0f, 1f, false, 2f)]

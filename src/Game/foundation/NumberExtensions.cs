@@ -77,7 +77,7 @@ public static class NumberExtensions
     {
         Vector3 ab = b - a;
         float lengthSquared = ab.LengthSquared();
-        if (lengthSquared == 0f) return 0f; // mended: the Part's formula divides by zero here (NaN)
+        if (lengthSquared == 0f) return 0f; // a point segment has no direction: 0, not NaN
         return Vector3.Dot(p - a, ab) / lengthSquared;
     }
 

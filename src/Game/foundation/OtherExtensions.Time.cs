@@ -23,8 +23,7 @@ public static partial class OtherExtensions
     /// </summary>
     public static string IntToFormattedTime(this int seconds)
     {
-        // Mended: the Part's rule turns a negative count into texts such as "00:0-5"; a countdown that
-        // overshoots zero in one long frame shows 00:00 instead.
+        // A countdown that overshoots zero in one long frame shows 00:00, not "00:0-5".
         if (seconds < 0) seconds = 0;
         int minutes = seconds / 60;
         int rest = seconds % 60;
