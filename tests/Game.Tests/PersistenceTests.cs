@@ -25,11 +25,18 @@ public class PersistenceTests
     }
 
     [Fact]
-    public void Wallet_level_and_drop_zone_progress_survive_a_restart()
+    public void Wallet_level_upgrades_and_drop_zone_progress_survive_a_restart()
     {
         var dir = TestGame.NewDataFolder();
+        GlobalUpgradeType globalType;
+        float globalValue;
         using (var game = TestGame.StartInBank(dir))
         {
+            BuildingUpgradeManager.MakeUpgrade(BuildingType.Checkout1, BuildingUpgradeType.Income);
+            BuildingUpgradeManager.MakeUpgrade(BuildingType.Checkout1, BuildingUpgradeType.Income);
+            globalType = GlobalUpgradesManager.GetCurrentGlobalUpgradeType();
+            GlobalUpgradesManager.MakeUpgrade();
+            globalValue = GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(globalType);
             CurrencyManager.EarnCurrency(CurrencyType.Money, 1234);
             CurrencyManager.EarnCurrency(CurrencyType.Ticket, 5);
             CurrencyManager.SpendCurrency(CurrencyType.Rewarded, 9);
@@ -45,6 +52,9 @@ public class PersistenceTests
             Assert.Equal((2, 3), (XpManager.CurrentLevel, XpManager.CurrentXp));
             var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout1, CurrencyType.Money);
             Assert.Equal((true, 40), (p.isRequirementCompleted, p.currentCount));
+            Assert.Equal(2, BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.Checkout1, BuildingUpgradeType.Income));
+            Assert.Equal(1, GlobalUpgradesManager.CurrentAllUpgradeLevels);
+            Assert.Equal(globalValue, GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(globalType));
         }
     }
 
