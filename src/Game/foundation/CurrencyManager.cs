@@ -16,7 +16,7 @@ public sealed class CurrencyItem
 /// The player's wallet: one balance per currency, capacities for ore, bars and money,
 /// saved 3 s of real time after the first change of a burst.
 /// </summary>
-public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrottled
+public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
 {
     public const string SaveKey = "currencies";
     public const int DefaultCapacity = 999999;
@@ -33,16 +33,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     public static event Action<CurrencyType, int>? OnCurrencySpend;
     public static event Action<CurrencyType>? OnCurrencyChanged;
 
-    public string DataKey => SaveKey;
-    public bool HasRequestSent { get; set; }
-    public RealSecondsWait SaveInterval { get; } = DeferredSave.NewInterval();
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsDestroyed) return;
-        LoadData();
-    }
+    public override string DataKey => SaveKey;
 
     public static void EarnCurrency(CurrencyType currencyType, int value)
     {
@@ -110,13 +101,9 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>, ISaveDataThrot
     public static Func<GameObject>? GetWorldTemplate(CurrencyType currencyType) =>
         Instance is { } m && m.currencyItemsMap.TryGetValue(currencyType, out var item) ? item.worldTemplate : null;
 
-    public void SaveData() => DeferredSave.Request(this);
+    public override void SaveDataImmediately() => World.Saves.Save(SaveKey, new Dictionary<CurrencyType, int>(_currencyCounts), SaveKey);
 
-    public IEnumerator SendRequest() => DeferredSave.Send(this);
-
-    public void SaveDataImmediately() => World.Saves.Save(SaveKey, new Dictionary<CurrencyType, int>(_currencyCounts), SaveKey);
-
-    public void LoadData()
+    public override void LoadData()
     {
         _currencyCounts.Clear();
         var saved = World.Saves.Load<Dictionary<CurrencyType, int>?>(SaveKey, null, SaveKey);

@@ -28,6 +28,26 @@ public interface ISaveData2
     void LoadData2();
 }
 
+/// <summary>A manager whose state is written 3 s of real time after the first change of a burst; it loads at creation.</summary>
+public abstract class ThrottledSaveManager<T> : Singleton<T>, ISaveDataThrottled where T : ThrottledSaveManager<T>
+{
+    public abstract string DataKey { get; }
+    public bool HasRequestSent { get; set; }
+    public RealSecondsWait SaveInterval { get; } = DeferredSave.NewInterval();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        LoadData();
+    }
+
+    public void SaveData() => DeferredSave.Request((T)this);
+    public IEnumerator SendRequest() => DeferredSave.Send((T)this);
+    public abstract void SaveDataImmediately();
+    public abstract void LoadData();
+}
+
 /// <summary>The deferred write shared by every <see cref="ISaveDataThrottled"/> component.</summary>
 public static class DeferredSave
 {

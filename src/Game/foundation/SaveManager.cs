@@ -7,22 +7,13 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Foundation;
 
 /// <summary>The payment progress of every drop zone of the current bank, per building and currency.</summary>
-public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
+public sealed class SaveManager : ThrottledSaveManager<SaveManager>
 {
     public const string SaveKey = "drop_zones";
 
     private Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>> _dropZones = new();
 
-    public string DataKey => SaveKey;
-    public bool HasRequestSent { get; set; }
-    public RealSecondsWait SaveInterval { get; } = DeferredSave.NewInterval();
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsDestroyed) return;
-        LoadData();
-    }
+    public override string DataKey => SaveKey;
 
     protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
     protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
@@ -56,13 +47,9 @@ public sealed class SaveManager : Singleton<SaveManager>, ISaveDataThrottled
         else m.SaveData();
     }
 
-    public void SaveData() => DeferredSave.Request(this);
+    public override void SaveDataImmediately() => World.Saves.Save(SaveKey, _dropZones, SaveKey);
 
-    public IEnumerator SendRequest() => DeferredSave.Send(this);
-
-    public void SaveDataImmediately() => World.Saves.Save(SaveKey, _dropZones, SaveKey);
-
-    public void LoadData() =>
+    public override void LoadData() =>
         _dropZones = World.Saves.Load<Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>?>(SaveKey, null, SaveKey)
             ?? new Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>();
 
