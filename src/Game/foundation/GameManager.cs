@@ -22,7 +22,7 @@ public sealed class GameManager : Singleton<GameManager>
     public SettingsContainer allSettings = new();
     public RoomType currentRoomType = RoomType.Bank;
 
-    private readonly List<int> _pauseLocks = new();
+    private readonly KeyedLockSet _pauseLocks = new();
     private readonly HashSet<int> _screenShowBlockerIds = new();
 
     public static event Action<RoomType>? OnRoomChanged;
@@ -57,19 +57,18 @@ public sealed class GameManager : Singleton<GameManager>
     public static void PauseGame(int key)
     {
         var m = Instance;
-        if (m is null || m._pauseLocks.Contains(key)) return;
-        m._pauseLocks.Add(key);
+        if (m is null || !m._pauseLocks.Set(false, key)) return;
         m.World.Clock.TimeScale = 0f;
     }
 
     public static void ResumeGame(int key)
     {
         var m = Instance;
-        if (m is null || !m._pauseLocks.Remove(key)) return;
-        if (m._pauseLocks.Count == 0) m.World.Clock.TimeScale = 1f;
+        if (m is null || !m._pauseLocks.Set(true, key)) return;
+        if (m._pauseLocks.IsOn) m.World.Clock.TimeScale = 1f;
     }
 
-    public static bool IsPaused => Instance is { } m && m._pauseLocks.Count > 0;
+    public static bool IsPaused => Instance is { } m && !m._pauseLocks.IsOn;
 
     public static void ChangeRoomType(RoomType roomType)
     {

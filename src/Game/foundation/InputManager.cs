@@ -8,7 +8,7 @@ public sealed class InputManager : Singleton<InputManager>
 {
     public float joystickDeadZone = 0.1f;
 
-    private readonly List<int> _inputLocks = new();
+    private readonly KeyedLockSet _inputLocks = new();
 
     /// <summary>The on-screen joystick, once the global UI has one.</summary>
     public static IJoystick? Joystick { get; set; }
@@ -17,20 +17,17 @@ public sealed class InputManager : Singleton<InputManager>
 
     public static bool HasInput => Joystick is { HasInput: true };
 
-    public static bool IsJoystickLocked => Instance is { } m && m._inputLocks.Count > 0;
+    public static bool IsJoystickLocked => Instance is { } m && !m._inputLocks.IsOn;
 
     public void SetJoystickActive(bool state, int key)
     {
+        if (!_inputLocks.Set(state, key)) return;
         if (!state)
         {
-            if (_inputLocks.Contains(key)) return;
-            _inputLocks.Add(key);
             Joystick?.Release();
             Joystick?.SetEnabled(false);
-            return;
         }
-        if (!_inputLocks.Remove(key) || _inputLocks.Count > 0) return;
-        Joystick?.SetEnabled(true);
+        else if (_inputLocks.IsOn) Joystick?.SetEnabled(true);
     }
 
     protected override void OnActivate()
