@@ -34,6 +34,7 @@ public sealed class World : IDisposable
         WallClock = wallClock ?? TimeProvider.System;
         Routines = new RoutineScheduler(this);
         AddSystem(new Tweens());
+        AddSystem(new UIEventSystem());
         Persistent = new Scene("KeptAcrossScenes", -1) { IsLoaded = true };
         _loaded.Add(Persistent);
     }
@@ -336,6 +337,7 @@ public sealed class World : IDisposable
         if (fixedSteps == 5) _fixedAccumulator = 0f;
 
         RunFirstFrameHooks();
+        foreach (var s in _systems) s.EarlyUpdate(this);
 
         for (int i = 0; i < _tickers.Count; i++)
         {
@@ -481,6 +483,10 @@ public interface IEngineSystem
 {
     int Order => 0;
     void FixedStep(World world) { }
+
+    /// <summary>After the first-frame hooks, before any component tick (pointer events).</summary>
+    void EarlyUpdate(World world) { }
+
     void Update(World world) { }
     void LateUpdate(World world) { }
     void Quit(World world) { }

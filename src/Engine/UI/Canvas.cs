@@ -149,10 +149,117 @@ public enum TextAlign
     Right,
 }
 
+/// <summary>
+/// Text in its rectangle, with markup (see <see cref="RichTextLayout"/>) unless <see cref="RichText"/> is off.
+/// With <see cref="AutoSize"/> the size is the largest whole size from <see cref="MaxFontSize"/> down to
+/// <see cref="MinFontSize"/> at which the text fits the rectangle.
+/// </summary>
 public sealed class UIText : Component
 {
+    private readonly RichTextLayout _layout = new();
+    private string? _parsedText;
+    private float _parsedSize;
+    private bool _parsedRich;
+    private IReadOnlyList<string>? _parsedSprites;
+    private TextMeasure? _laidOutWith;
+    private float _laidOutScale = float.NaN;
+    private Vector2 _laidOutRect = new(float.NaN, float.NaN);
+    private float _laidOutMin = float.NaN;
+
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 24f;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool RaycastTarget { get; set; } = true;
+    public bool RichText { get; set; } = true;
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 10f;
+    public float MaxFontSize { get; set; } = 72f;
+
+    /// <summary>The icon names that &lt;sprite=N&gt; picks from; assign a new list to change it.</summary>
+    public IReadOnlyList<string>? SpriteAsset { get; set; }
+
+    /// <summary>The size at which <see cref="Text"/> is drawn in a rectangle of <paramref name="rectSize"/> canvas units.</summary>
+    public float ResolvedFontSize(Vector2 rectSize) => Layout(rectSize).FontSize;
+
+    /// <summary>The text's size at <see cref="FontSize"/>, unconstrained, in canvas units.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var layout = Parsed(AutoSize ? AutoSizeRange().Max : FontSize);
+            LayOut(layout, 1f, new Vector2(float.NaN, float.NaN));
+            return layout.Size;
+        }
+    }
+
+    /// <summary>The runs measured for a rectangle of <paramref name="rectSize"/>; kept until the text, its settings or the size change.</summary>
+    public RichTextLayout Layout(Vector2 rectSize)
+    {
+        if (!AutoSize)
+        {
+            LayOut(Parsed(FontSize), 1f, new Vector2(float.NaN, float.NaN));
+            return _layout;
+        }
+        var (min, max) = AutoSizeRange();
+        var layout = Parsed(max);
+        if (_laidOutWith == RichTextLayout.Measure && _laidOutRect == rectSize && _laidOutMin == min) return layout;
+        _laidOutMin = min;
+
+        // The largest whole size that fits: sizes grow the block, so halve the range.
+        float lo = min, hi = max;
+        if (!Fits(layout, hi, rectSize))
+        {
+            while (hi - lo > 1f)
+            {
+                float mid = MathF.Floor((lo + hi) * 0.5f);
+                if (Fits(layout, mid, rectSize)) lo = mid; else hi = mid;
+            }
+            hi = lo;
+        }
+        LayOut(layout, hi / max, rectSize);
+        return layout;
+    }
+
+    private (float Min, float Max) AutoSizeRange()
+    {
+        float max = MathF.Floor(MathF.Max(MaxFontSize, MinFontSize));
+        return (MathF.Min(MathF.Ceiling(MinFontSize), max), max);
+    }
+
+    private bool Fits(RichTextLayout layout, float size, Vector2 rectSize)
+    {
+        var block = LayOut(layout, size / layout.BaseSize, rectSize);
+        const float slack = 0.001f;
+        return block.X <= rectSize.X + slack && block.Y <= rectSize.Y + slack;
+    }
+
+    private Vector2 LayOut(RichTextLayout layout, float scale, Vector2 rectSize)
+    {
+        var measure = RichTextLayout.Measure;
+        if (_laidOutWith != measure || _laidOutScale != scale)
+        {
+            layout.Layout(scale, measure);
+            _laidOutWith = measure;
+            _laidOutScale = scale;
+        }
+        _laidOutRect = rectSize;
+        return layout.Size;
+    }
+
+    private RichTextLayout Parsed(float baseSize)
+    {
+        if (!ReferenceEquals(_parsedText, Text) || _parsedSize != baseSize || _parsedRich != RichText
+            || !ReferenceEquals(_parsedSprites, SpriteAsset))
+        {
+            _layout.Parse(Text, baseSize, RichText, SpriteAsset);
+            _parsedText = Text;
+            _parsedSize = baseSize;
+            _parsedRich = RichText;
+            _parsedSprites = SpriteAsset;
+            _laidOutWith = null;
+            _laidOutRect = new Vector2(float.NaN, float.NaN);
+        }
+        return _layout;
+    }
 }
