@@ -6,7 +6,7 @@ namespace Drovane.Desktop.Rendering;
 
 /// <summary>
 /// Screen-space UI: canvases from the lowest sort order up, each subtree depth-first so
-/// parents are drawn under their children.
+/// parents are drawn under their children. A scroll view's children are clipped to its viewport.
 /// </summary>
 internal sealed class CanvasPass
 {
@@ -14,6 +14,7 @@ internal sealed class CanvasPass
 
     private readonly TextPainter _text;
     private readonly List<Canvas> _sorted = new();
+    private readonly List<Rectangle> _clips = new();
     private Vector2 _screen;
     private Vector2 _canvasSize;
     private float _scale;
@@ -25,7 +26,7 @@ internal sealed class CanvasPass
 
     public void Draw(World world, Vector2 screen)
     {
-        SortCanvases(world.Registries.Of<Canvas>().Items);
+        CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
         _screen = screen;
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -37,19 +38,6 @@ internal sealed class CanvasPass
         _sorted.Clear();
     }
 
-    /// <summary>Insertion sort: stable, so canvases with equal orders keep their registry order.</summary>
-    private void SortCanvases(IReadOnlyList<Canvas> canvases)
-    {
-        _sorted.Clear();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int at = _sorted.Count;
-            while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder) at--;
-            _sorted.Insert(at, c);
-        }
-    }
-
     private void Visit(GameObject go, GameObject canvasObject)
     {
         if (!go.ActiveInHierarchy) return;
@@ -58,8 +46,43 @@ internal sealed class CanvasPass
         var rect = go.GetComponent<UIRect>();
         if (rect is not null) DrawElement(go, rect);
         var children = go.Transform.Children;
+        if (children.Count == 0) return;
+        bool clipped = go.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll && PushClip(scroll);
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, canvasObject);
+        if (clipped) PopClip();
     }
+
+    /// <summary>Clips to the viewport, within any clip already in force; false when nothing is clipped.</summary>
+    private bool PushClip(ScrollRect scroll)
+    {
+        var (min, max) = scroll.ViewportCanvasRect(_canvasSize);
+        var clip = ToScreen(min, max);
+        if (_clips.Count > 0) clip = Intersect(clip, _clips[^1]);
+        _clips.Add(clip);
+        Scissor(clip);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) Scissor(_clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
+    }
+
+    /// <summary>A canvas rectangle (origin bottom left) in screen pixels (origin top left).</summary>
+    private Rectangle ToScreen(Vector2 min, Vector2 max) =>
+        new(min.X * _scale, _screen.Y - max.Y * _scale, (max.X - min.X) * _scale, (max.Y - min.Y) * _scale);
 
     private void DrawElement(GameObject go, UIRect rect)
     {
@@ -70,11 +93,21 @@ internal sealed class CanvasPass
         if (!hasImage && !hasText) return;
 
         var (min, max) = rect.CanvasRect(_canvasSize);
-        var area = new Rectangle(min.X * _scale, _screen.Y - max.Y * _scale, (max.X - min.X) * _scale, (max.Y - min.Y) * _scale);
+        var area = ToScreen(min, max);
         float alpha = rect.EffectiveAlpha;
         if (alpha <= 0f) return;
         if (hasImage) DrawImage(image!, area, alpha);
-        if (hasText) _text.DrawBlock(text!.Text, text.FontSize * _scale, area, text.Align, Paint.ToColor(text.Color, alpha));
+        if (hasText) DrawText(text!, rect, max.Y - min.Y, area, alpha);
+    }
+
+    /// <summary>Lays the text out in the unscaled rectangle, then draws it as large as the element's scales make it.</summary>
+    private void DrawText(UIText text, UIRect rect, float scaledHeight, Rectangle area, float alpha)
+    {
+        var (min, max) = rect.LocalRect(_canvasSize);
+        var size = max - min;
+        var layout = text.Layout(size);
+        float zoom = size.Y > 0f ? scaledHeight / size.Y : 1f;
+        _text.DrawRuns(layout, area, _scale * zoom, text.Align, text.Color, alpha);
     }
 
     private void DrawImage(UIImage image, Rectangle area, float alpha)

@@ -15,6 +15,8 @@ internal static class IconGlyphs
     private static readonly Dictionary<string, GlyphPainter> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
         ["coin"] = Coin,
+        [Drovane.Engine.Joystick.BackgroundIcon] = StickBase,
+        [Drovane.Engine.Joystick.KnobIcon] = StickKnob,
     };
 
     public static void Draw(string name, Rectangle area, Color tint, TextPainter text)
@@ -37,6 +39,21 @@ internal static class IconGlyphs
         Raylib.DrawCircleV(centre, radius, tint);
         Raylib.DrawRing(centre, radius * 0.72f, radius * 0.8f, 0f, 360f, 0, rim with { A = (byte)(tint.A / 2) });
         text.DrawCentred('$', centre, radius * 1.0f, rim);
+    }
+
+    /// <summary>The stick's well: a faint disc inside a rim.</summary>
+    private static void StickBase(Rectangle area, Color tint, TextPainter text)
+    {
+        var (centre, radius) = Disc(area);
+        Raylib.DrawCircleV(centre, radius, tint with { A = (byte)(tint.A / 3) });
+        Raylib.DrawRing(centre, radius * 0.92f, radius, 0f, 360f, 48, tint);
+    }
+
+    private static void StickKnob(Rectangle area, Color tint, TextPainter text)
+    {
+        var (centre, radius) = Disc(area);
+        Raylib.DrawCircleV(centre, radius, tint);
+        Raylib.DrawRing(centre, radius * 0.5f, radius * 0.58f, 0f, 360f, 32, Ink(tint) with { A = (byte)(tint.A / 4) });
     }
 
     private static (Vector2 Centre, float Radius) Disc(Rectangle area) =>

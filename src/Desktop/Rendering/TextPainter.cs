@@ -6,13 +6,14 @@ using Raylib_cs;
 namespace Drovane.Desktop.Rendering;
 
 /// <summary>
-/// Multi-line text in the default font, laid out line by line so each line can be aligned.
-/// Text goes to raylib through one reused UTF-8 buffer, so drawing allocates nothing.
+/// Multi-line text in the default font, laid out line by line so each line can be aligned, and
+/// the engine's styled runs with inline icons. Text goes to raylib through one reused UTF-8
+/// buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter
 {
     /// <summary>Space between lines, as a fraction of the font size.</summary>
-    private const float LineGap = 0.2f;
+    private const float LineGap = RichTextLayout.LineGap;
 
     private readonly Font _font;
     private byte[] _utf8 = new byte[256];
@@ -58,6 +59,54 @@ internal sealed unsafe class TextPainter
                 DrawLine(line, new Vector2(x, y), size, color);
             }
             y += size * (1f + LineGap);
+        }
+    }
+
+    /// <summary>
+    /// A run's width at <paramref name="size"/>, in the units of the size; the engine lays rich text
+    /// out with it. The trailing letter gap keeps runs drawn side by side apart as one line would be.
+    /// </summary>
+    public float MeasureRun(ReadOnlySpan<char> run, float size) => run.IsEmpty ? 0f : MeasureLine(run, size) + Spacing(size);
+
+    /// <summary>
+    /// Draws laid-out runs centred vertically in <paramref name="area"/>, each line aligned; runs sit on
+    /// their line's bottom, icons fill the line's height. Bold is drawn twice, a pixel apart.
+    /// </summary>
+    public void DrawRuns(RichTextLayout layout, Rectangle area, float pixelsPerUnit, TextAlign align, Rgba textColor, float alpha)
+    {
+        var baseColor = Paint.ToColor(textColor, alpha);
+        if (baseColor.A == 0) return;
+        float k = pixelsPerUnit;
+        float y = area.Y + (area.Height - layout.Size.Y * k) * 0.5f;
+        var lines = layout.Lines;
+        var runs = layout.Runs;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float height = line.Height * k;
+            float width = line.Width * k;
+            float x = align switch
+            {
+                TextAlign.Left => area.X,
+                TextAlign.Right => area.X + area.Width - width,
+                _ => area.X + (area.Width - width) * 0.5f,
+            };
+            for (int r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
+            {
+                var run = runs[r];
+                var color = run.Color is { } tag ? Paint.ToColor(tag, alpha * textColor.A) : baseColor;
+                if (run.Kind == TextRunKind.Icon) IconGlyphs.Draw(run.Icon!, new Rectangle(x, y, height, height), color, this);
+                else
+                {
+                    float size = run.Size * layout.Scale * k;
+                    var span = layout.Source.AsSpan(run.Start, run.Length);
+                    var at = new Vector2(x, y + height - size);
+                    DrawLine(span, at, size, color);
+                    if (run.Bold) DrawLine(span, at + new Vector2(MathF.Max(1f, size / 20f), 0f), size, color);
+                }
+                x += layout.RunWidth(r) * k;
+            }
+            y += height * (1f + LineGap);
         }
     }
 

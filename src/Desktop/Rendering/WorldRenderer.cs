@@ -19,6 +19,7 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         var text = new TextPainter(Raylib.GetFontDefault());
+        RichTextLayout.Measure = text.MeasureRun; // auto-size and layout measure with the font drawn
         _shapes = new ShapePass();
         _labels = new LabelPass(text);
         _canvases = new CanvasPass(text);
