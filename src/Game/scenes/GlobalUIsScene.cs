@@ -10,6 +10,9 @@ public sealed class GlobalUIsScene : SceneBuilder
 {
     public override string Name => "GlobalUIs";
 
+    /// <summary>Under the HUD and every screen, so the stick only gets presses that hit nothing else.</summary>
+    private const int JoystickSortOrder = -10;
+
     public override void Build(Scene scene)
     {
         var canvas = UiBuild.Canvas("LoadingCanvas", sortOrder: 90);
@@ -22,5 +25,9 @@ public sealed class GlobalUIsScene : SceneBuilder
         var loading = screenGo.AddComponent(new LoadingScreen { content = content, canvasGroup = group, actionDuration = 0.4f });
 
         new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
+
+        var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
+        var stick = Joystick.Create(stickCanvas.Transform);
+        stick.GameObject.AddComponent(new JoystickAdapter { joystick = stick });
     }
 }
