@@ -25,6 +25,7 @@ public sealed class UIManager : Singleton<UIManager>
     public const int MapModeKey = 5123;
 
     public LoadingScreen loadingScreen = null!;
+    public UITextFeedBacker? uiTextFeedBacker;
     public UIRect? globalRecTransform;
     public UIRect? exampleRectTransform;
     public GameObject? mapTouchController;
@@ -37,6 +38,29 @@ public sealed class UIManager : Singleton<UIManager>
     public static event Action<UIPartType, bool, int>? OnUIPartInteractAbilitySet;
 
     public static UIRect? GlobalRecTransform => Instance?.globalRecTransform;
+
+    /// <summary>
+    /// A world point as the main camera sees it, as a local point of the reference rectangle
+    /// (canvas units from its pivot); the screen centre when there is no camera or rectangle.
+    /// </summary>
+    public static System.Numerics.Vector2 GetUIPositionFromWorld(System.Numerics.Vector3 worldPosition)
+    {
+        var rect = Instance?.exampleRectTransform;
+        var camera = Player.CameraManager.MainCamera;
+        if (rect is null || camera is null || !World.HasCurrent) return System.Numerics.Vector2.Zero;
+        return ScreenToLocal(rect, camera.WorldToScreenPoint(worldPosition, World.Current.Input.ScreenSize));
+    }
+
+    /// <summary>A screen point (pixels, origin top left) as a local point of <paramref name="rect"/>.</summary>
+    public static System.Numerics.Vector2 ScreenToLocal(UIRect rect, System.Numerics.Vector3 screenPoint)
+    {
+        var screen = World.Current.Input.ScreenSize;
+        var canvas = rect.Canvas;
+        float k = canvas?.ScaleFactor(screen) ?? 1f;
+        var canvasSize = canvas?.CanvasSize(screen) ?? screen;
+        var canvasPoint = new System.Numerics.Vector2(screenPoint.X / k, (screen.Y - screenPoint.Y) / k);
+        return canvasPoint - rect.PivotPoint(canvasSize);
+    }
 
     public static bool IsAnyNonConflictAbleContentsOpened
     {
