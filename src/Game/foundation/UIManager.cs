@@ -26,6 +26,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public LoadingScreen loadingScreen = null!;
     public UITextFeedBacker? uiTextFeedBacker;
+    public JoyStickHelper? joyStickHelper;
     public UIRect? globalRecTransform;
     public UIRect? exampleRectTransform;
     public GameObject? mapTouchController;

@@ -24,10 +24,12 @@ public sealed class GlobalUIsScene : SceneBuilder
         UiBuild.Text(text, "Loading...", 48, Palette.Gold);
         var loading = screenGo.AddComponent(new LoadingScreen { content = content, canvasGroup = group, actionDuration = 0.4f });
 
-        new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
+        var uiManager = new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
+        uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);
         stick.GameObject.AddComponent(new JoystickAdapter { joystick = stick });
+        uiManager.joyStickHelper = new GameObject("JoyStickHelper").AddComponent<JoyStickHelper>();
     }
 }
