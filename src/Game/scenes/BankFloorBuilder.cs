@@ -51,11 +51,36 @@ public static class BankFloorBuilder
         }
 
         Decorate(root.Transform, layout);
+        BuildWalkableArea(root.Transform, layout);
 
         var spawn = new GameObject("PlayerSpawn", root.Transform);
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
         spawn.Transform.LocalEulerAngles = new Vector3(0, layout.PlayerSpawnYaw, 0);
         return root;
+    }
+
+    /// <summary>Half the width a walker keeps from a wall.</summary>
+    public const float WalkerRadius = 0.35f;
+
+    /// <summary>The bank's walkable area: every room and the sidewalk, minus the walls; doors stay open.</summary>
+    public static NavSurface BuildWalkableArea(Transform parent, BankLayout layout)
+    {
+        var go = new GameObject("WalkableArea", parent);
+        var surface = go.AddComponent<NavSurface>();
+        var b = layout.Bounds;
+        var street = layout.Street;
+        surface.Allocate(MathF.Min(b.MinX, street.MinX), MathF.Min(b.MinZ, street.MinZ), MathF.Max(b.MaxX, street.MaxX), MathF.Max(b.MaxZ, street.MaxZ));
+        foreach (var room in layout.Rooms) surface.AddWalkable(room.Area.MinX, room.Area.MinZ, room.Area.MaxX, room.Area.MaxZ);
+        surface.AddWalkable(street.MinX, street.MaxZ - 2.5f, street.MaxX, street.MaxZ);
+        float pad = WallThickness / 2f + WalkerRadius;
+        foreach (var wall in WallSegments(layout))
+        {
+            if (wall.AlongZ) surface.AddObstacle(wall.At - pad, wall.From - pad, wall.At + pad, wall.To + pad);
+            else surface.AddObstacle(wall.From - pad, wall.At - pad, wall.To + pad, wall.At + pad);
+        }
+        // The outer edge of the sidewalk is the kerb.
+        surface.AddObstacle(street.MinX, street.MaxZ - 2.5f, street.MaxX, street.MaxZ - 2.5f + WalkerRadius);
+        return surface;
     }
 
     private static GameObject Slab(Transform parent, string name, FloorRect area, Rgba color, float top)
