@@ -1,3 +1,4 @@
+using Drovane.Desktop.Audio;
 using Drovane.Desktop.Rendering;
 using Drovane.Engine;
 using Drovane.Game.Hosting;
@@ -58,8 +59,11 @@ internal static class Program
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
             using var renderer = new WorldRenderer();
+            // Closed after the host: the game's sources stop before the device goes.
+            using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
             using var host = GameHost.Start(new GameHostOptions(options.DataDirectory));
+            AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options.Frames);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
         }

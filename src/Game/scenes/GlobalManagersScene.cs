@@ -1,6 +1,7 @@
 using Drovane.Engine;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
+using Drovane.Game.UI;
 
 namespace Drovane.Game.Scenes;
 
@@ -36,5 +37,6 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
+        AudioManagersBuilder.Build(managers.Transform);
     }
 }
