@@ -27,6 +27,11 @@ public sealed class UIManager : Singleton<UIManager>
     public LoadingScreen loadingScreen = null!;
     public UITextFeedBacker? uiTextFeedBacker;
     public JoyStickHelper? joyStickHelper;
+    public UIToUIObjectMover? uiToUIObjectMover;
+    public UIObjectSpotLighter? uiObjectSpotLighter;
+    public UISpotLighter? uiSpotLighter;
+    public List<CurrencyBar> defaultCurrencyBars = new();
+    private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
     public UIRect? globalRecTransform;
     public UIRect? exampleRectTransform;
     public GameObject? mapTouchController;
@@ -63,6 +68,13 @@ public sealed class UIManager : Singleton<UIManager>
         return canvasPoint - rect.PivotPoint(canvasSize);
     }
 
+    /// <summary>The game's default bar of <paramref name="currencyType"/>, or null.</summary>
+    public static CurrencyBar? GetActiveCurrencyBar(CurrencyType currencyType) =>
+        Instance is { } m && m._defaultCurrencyBarsMap.TryGetValue(currencyType, out var bar) ? bar.OrNull() : null;
+
+    /// <summary>The icon of that bar, where flying icons land; null without a bar.</summary>
+    public static UIImage? GetActiveCurrencyBarIcon(CurrencyType currencyType) => GetActiveCurrencyBar(currencyType)?.icon.OrNull();
+
     public static bool IsAnyNonConflictAbleContentsOpened
     {
         get
@@ -81,6 +93,13 @@ public sealed class UIManager : Singleton<UIManager>
 
     public static void SetUIPartInteractAbility(UIPartType uiPartType, bool state, int key) =>
         OnUIPartInteractAbilitySet?.Invoke(uiPartType, state, key);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed) return;
+        foreach (var bar in defaultCurrencyBars) _defaultCurrencyBarsMap[bar.currencyType] = bar;
+    }
 
     protected override void OnActivate() => GameSceneManager.OnSceneSet += OnSceneSet;
     protected override void OnDeactivate() => GameSceneManager.OnSceneSet -= OnSceneSet;

@@ -26,6 +26,8 @@ public sealed class GlobalUIsScene : SceneBuilder
 
         var uiManager = new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
+        CurrencyBarsBuilder.Build(uiManager);
+        SpotlightBuilder.Build(uiManager);
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);

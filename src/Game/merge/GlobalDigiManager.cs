@@ -1,0 +1,24 @@
+using Drovane.Engine;
+
+namespace Drovane.Game.Merge;
+
+/// <summary>
+/// Whether the number-merge game is open to the player. The game itself is not there yet, so
+/// it is never open unless something activates it for the current run.
+/// </summary>
+public static class GlobalDigiManager
+{
+    private static World? _activatedIn;
+
+    /// <summary>True once the number-merge game has been made available in this run.</summary>
+    public static bool IsDigiSystemActivated => World.HasCurrent && _activatedIn == World.Current;
+
+    /// <summary>Raised when the number-merge game becomes available.</summary>
+    public static event Action? OnDigiSceneActivated;
+
+    internal static void Activate()
+    {
+        _activatedIn = World.Current;
+        OnDigiSceneActivated?.Invoke();
+    }
+}
