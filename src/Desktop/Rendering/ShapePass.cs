@@ -4,12 +4,13 @@ using Raylib_cs;
 
 namespace Drovane.Desktop.Rendering;
 
-/// <summary>Draws every active shape: opaque ones first, then see-through ones far to near.</summary>
+/// <summary>Draws every active shape and character: opaque ones first, then see-through shapes far to near.</summary>
 internal sealed class ShapePass : IDisposable
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
     private readonly List<(ShapeRenderer Shape, float Depth)> _transparent = new();
+    private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private Material _material;
 
     public ShapePass()
@@ -34,6 +35,7 @@ internal sealed class ShapePass : IDisposable
             if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
             else DrawShape(shape);
         }
+        DrawRigs(world);
         if (_transparent.Count == 0) return;
 
         _transparent.Sort(FarthestFirst);
@@ -49,9 +51,27 @@ internal sealed class ShapePass : IDisposable
     private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private unsafe void DrawShape(ShapeRenderer shape)
+    private void DrawRigs(World world)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(shape.Color);
+        var rigs = world.Registries.Of<CharacterRig>().Items;
+        float time = world.Clock.Time;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            int n = CharacterRigPoser.Build(rigs[i], time, _rigParts);
+            for (int p = 0; p < n; p++)
+            {
+                ref var part = ref _rigParts[p];
+                SetColor(part.Color);
+                DrawMesh(_meshes.Mesh(part.Shape), _meshes.Base(part.Shape) * part.ShapeMatrix);
+            }
+        }
+    }
+
+    private unsafe void SetColor(Rgba color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
+
+    private void DrawShape(ShapeRenderer shape)
+    {
+        SetColor(shape.Color);
         if (shape.Shape == ShapeKind.Capsule)
         {
             var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)
