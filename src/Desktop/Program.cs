@@ -63,6 +63,7 @@ internal static class Program
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
             using var host = GameHost.Start(new GameHostOptions(options.DataDirectory));
+            UrlOpener.Open = OpenLink;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options.Frames);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
@@ -97,6 +98,14 @@ internal static class Program
             renderer.Draw(host.World);
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>The desktop's default program opens the link, with no shell between; a failure is only logged.</summary>
+    private static void OpenLink(string url)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { url } };
+        try { System.Diagnostics.Process.Start(start)?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { Log.Warning($"Could not open the link: {e.Message}"); }
     }
 
     private static bool IsFirstPlayableFrame(World world) =>

@@ -14,6 +14,19 @@ internal static class IconGlyphs
 {
     private static readonly Dictionary<string, GlyphPainter> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["settings"] = HudGlyphs.Settings,
+        ["map"] = HudGlyphs.Map,
+        ["upgrade"] = HudGlyphs.Upgrade,
+        ["padlock"] = HudGlyphs.Padlock,
+        ["stocks"] = HudGlyphs.Stocks,
+        ["phone"] = HudGlyphs.Phone,
+        ["merge"] = HudGlyphs.Merge,
+        ["speed"] = HudGlyphs.Speed,
+        ["close"] = HudGlyphs.Close,
+        ["music"] = HudGlyphs.Music,
+        ["sound"] = HudGlyphs.Sound,
+        ["haptic"] = HudGlyphs.Haptic,
+        ["mail"] = HudGlyphs.Mail,
         ["coin"] = Coin,
         [Drovane.Engine.Joystick.BackgroundIcon] = StickBase,
         [Drovane.Engine.Joystick.KnobIcon] = StickKnob,

@@ -32,6 +32,10 @@ public sealed class UIManager : Singleton<UIManager>
     public UISpotLighter? uiSpotLighter;
     public List<CurrencyBar> defaultCurrencyBars = new();
     private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
+    public SettingsPopup? settingsPopup;
+    public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
+    public MachineSpeedUpButton? machineSpeedUpButton;
+    public Canvas? generalCanvas;
     public UIRect? globalRecTransform;
     public UIRect? exampleRectTransform;
     public GameObject? mapTouchController;

@@ -26,6 +26,7 @@ public sealed class GlobalUIsScene : SceneBuilder
 
         var uiManager = new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
+        HudBuilder.Build(uiManager);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
 

@@ -44,6 +44,9 @@ public abstract class AudioManager<T> : Singleton<T>, ISaveData where T : AudioM
 
     public void SaveData() => World.Saves.Save(DataKey, isAudioEnabled);
 
+    protected override void OnActivate() => SettingsPopup.OnSettingsChanged += OnSettingsChanged;
+    protected override void OnDeactivate() => SettingsPopup.OnSettingsChanged -= OnSettingsChanged;
+
     /// <summary>A toggle of the settings popup: applied when it is this manager's kind.</summary>
     public void OnSettingsChanged(SettingsType type, bool state)
     {

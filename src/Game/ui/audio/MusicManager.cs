@@ -30,12 +30,14 @@ public sealed class MusicManager : AudioManager<MusicManager>
 
     protected override void OnActivate()
     {
+        base.OnActivate();
         GameSceneManager.OnSceneLoaded += HandleSceneLoaded;
         GameSceneManager.OnSceneUnLoaded += HandleSceneUnloaded;
     }
 
     protected override void OnDeactivate()
     {
+        base.OnDeactivate();
         GameSceneManager.OnSceneLoaded -= HandleSceneLoaded;
         GameSceneManager.OnSceneUnLoaded -= HandleSceneUnloaded;
     }
