@@ -314,5 +314,7 @@ internal static class UIFeedbackSounds
 {
     public static void PlayOpenClose()
     {
+        SoundManager.Instance?.PlaySound(SoundType.UiPopupPanelOpenClose);
+        HapticManager.GenerateHaptic(HapticType.LightImpact);
     }
 }
