@@ -223,6 +223,8 @@ public class UIPopup : UIAnimatedContent
         {
             var group = canvasGroup!;
             group.BlocksRaycasts = true;
+            // Closed at creation leaves the group non-interactable; an opened popup takes presses.
+            group.Interactable = true;
             Tween.KillTarget(group);
             group.GameObject.SetActive(true);
             group.Alpha = 0f;
