@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Drovane.Desktop.Rendering;
 
 /// <summary>
-/// Screen-space UI: canvases from the lowest sort order up, each subtree depth-first so
-/// parents are drawn under their children. A scroll view's children are clipped to its viewport.
+/// UI canvases, each subtree depth-first so parents are drawn under their children; a scroll
+/// view's children are clipped to its viewport. World-space canvases are drawn facing the camera,
+/// the farthest first; screen-space ones from the lowest sort order up.
 /// </summary>
 internal sealed class CanvasPass
 {
@@ -14,25 +15,44 @@ internal sealed class CanvasPass
 
     private readonly TextPainter _text;
     private readonly List<Canvas> _sorted = new();
+    private readonly List<(Canvas Canvas, CanvasPlacement Placement)> _inWorld = new();
     private readonly List<Rectangle> _clips = new();
-    private Vector2 _screen;
-    private Vector2 _canvasSize;
-    private float _scale;
+    private CanvasPlacement _placement;
 
     public CanvasPass(TextPainter text)
     {
         _text = text;
     }
 
+    /// <summary>The world-space canvases in front of the camera; call after the world and its labels.</summary>
+    public void DrawInWorld(World world, Camera camera, Vector2 screen)
+    {
+        var canvases = world.Registries.Of<Canvas>().Items;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsWorldSpace || !CanvasPlacement.TryInWorld(canvas, camera, screen, out var placement)) continue;
+            int at = _inWorld.Count;
+            while (at > 0 && _inWorld[at - 1].Placement.Depth < placement.Depth) at--;
+            _inWorld.Insert(at, (canvas, placement));
+        }
+        for (int i = 0; i < _inWorld.Count; i++)
+        {
+            _placement = _inWorld[i].Placement;
+            Visit(_inWorld[i].Canvas.GameObject, _inWorld[i].Canvas.GameObject);
+        }
+        _inWorld.Clear();
+    }
+
+    /// <summary>The screen-space canvases, over everything else.</summary>
     public void Draw(World world, Vector2 screen)
     {
         CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
-        _screen = screen;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
-            _canvasSize = canvas.CanvasSize(screen);
-            _scale = canvas.ScaleFactor(screen);
+            if (canvas.IsWorldSpace) continue;
+            _placement = CanvasPlacement.OnScreen(canvas, screen);
             Visit(canvas.GameObject, canvas.GameObject);
         }
         _sorted.Clear();
@@ -55,7 +75,7 @@ internal sealed class CanvasPass
     /// <summary>Clips to the viewport, within any clip already in force; false when nothing is clipped.</summary>
     private bool PushClip(ScrollRect scroll)
     {
-        var (min, max) = scroll.ViewportCanvasRect(_canvasSize);
+        var (min, max) = scroll.ViewportCanvasRect(_placement.CanvasSize);
         var clip = ToScreen(min, max);
         if (_clips.Count > 0) clip = Intersect(clip, _clips[^1]);
         _clips.Add(clip);
@@ -81,8 +101,12 @@ internal sealed class CanvasPass
     }
 
     /// <summary>A canvas rectangle (origin bottom left) in screen pixels (origin top left).</summary>
-    private Rectangle ToScreen(Vector2 min, Vector2 max) =>
-        new(min.X * _scale, _screen.Y - max.Y * _scale, (max.X - min.X) * _scale, (max.Y - min.Y) * _scale);
+    private Rectangle ToScreen(Vector2 min, Vector2 max)
+    {
+        var topLeft = _placement.ToScreen(new Vector2(min.X, max.Y));
+        float k = _placement.Scale;
+        return new Rectangle(topLeft.X, topLeft.Y, (max.X - min.X) * k, (max.Y - min.Y) * k);
+    }
 
     private void DrawElement(GameObject go, UIRect rect)
     {
@@ -92,7 +116,7 @@ internal sealed class CanvasPass
         bool hasText = text is { IsActiveAndEnabled: true } && text.Text.Length > 0;
         if (!hasImage && !hasText) return;
 
-        var (min, max) = rect.CanvasRect(_canvasSize);
+        var (min, max) = rect.CanvasRect(_placement.CanvasSize);
         var area = ToScreen(min, max);
         float alpha = rect.EffectiveAlpha;
         if (alpha <= 0f) return;
@@ -103,11 +127,11 @@ internal sealed class CanvasPass
     /// <summary>Lays the text out in the unscaled rectangle, then draws it as large as the element's scales make it.</summary>
     private void DrawText(UIText text, UIRect rect, float scaledHeight, Rectangle area, float alpha)
     {
-        var (min, max) = rect.LocalRect(_canvasSize);
+        var (min, max) = rect.LocalRect(_placement.CanvasSize);
         var size = max - min;
         var layout = text.Layout(size);
         float zoom = size.Y > 0f ? scaledHeight / size.Y : 1f;
-        _text.DrawRuns(layout, area, _scale * zoom, text.Align, text.Color, alpha);
+        _text.DrawRuns(layout, area, _placement.Scale * zoom, text.Align, text.Color, alpha);
     }
 
     private void DrawImage(UIImage image, Rectangle area, float alpha)
@@ -137,7 +161,7 @@ internal sealed class CanvasPass
             area.Height *= fill;
         }
         if (area.Width <= 0f || area.Height <= 0f) return;
-        if (image.CornerRadius > 0f) DrawRounded(area, image.CornerRadius * _scale, color);
+        if (image.CornerRadius > 0f) DrawRounded(area, image.CornerRadius * _placement.Scale, color);
         else Raylib.DrawRectangleRec(area, color);
     }
 

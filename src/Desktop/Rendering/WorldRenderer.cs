@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Drovane.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the loaded scenes hold: the shapes from the main camera, the world labels
-/// over them, then the canvases on top. Needs an open window.
+/// Draws what the loaded scenes hold: the shapes from the main camera, the world labels and the
+/// world-space canvases over them, then the screen-space canvases on top. Needs an open window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -38,6 +38,7 @@ public sealed class WorldRenderer : IDisposable
             _shapes.Draw(world, camera);
             Raylib.EndMode3D();
             _labels.Draw(world, camera, view, screen);
+            _canvases.DrawInWorld(world, camera, screen);
         }
         _canvases.Draw(world, screen);
     }

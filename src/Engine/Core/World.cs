@@ -35,6 +35,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         AddSystem(new Tweens());
         AddSystem(new UIEventSystem());
+        AddSystem(new PhysicsSystem());
         Persistent = new Scene("KeptAcrossScenes", -1) { IsLoaded = true };
         _loaded.Add(Persistent);
     }

@@ -2,20 +2,38 @@ using System.Numerics;
 
 namespace Drovane.Engine;
 
+public enum CanvasRenderMode
+{
+    /// <summary>Covers the screen, above the world.</summary>
+    ScreenSpace,
+
+    /// <summary>A panel at the canvas object's place in the world, facing the camera, under every screen-space canvas.</summary>
+    WorldSpace,
+}
+
 /// <summary>
-/// A screen-space layer of UI drawn above the world; higher sort orders draw on top.
-/// Canvas units scale with the window height against the reference height.
+/// A layer of UI; higher sort orders draw on top. On the screen, canvas units scale with the
+/// window height against the reference height. In the world, the canvas is a panel of
+/// <see cref="ReferenceResolution"/> canvas units centred on its object, each unit
+/// <see cref="WorldUnitsPerCanvasUnit"/> world units across (times the object's scale), drawn
+/// facing the camera; <see cref="CanvasPlacement"/> says where it lands on the screen.
 /// </summary>
 public sealed class Canvas : RegisteredComponent<Canvas>
 {
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    public CanvasRenderMode RenderMode { get; set; }
+    public float WorldUnitsPerCanvasUnit { get; set; } = 0.01f;
 
+    public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
+
+    /// <summary>Screen pixels per canvas unit of a screen-space canvas.</summary>
     public float ScaleFactor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceResolution.Y;
 
-    /// <summary>The whole screen in canvas units (origin bottom left, y up).</summary>
+    /// <summary>The canvas's area in canvas units (origin bottom left, y up): the whole screen, or the world panel.</summary>
     public Vector2 CanvasSize(Vector2 screen)
     {
+        if (IsWorldSpace) return ReferenceResolution;
         float k = ScaleFactor(screen);
         return new Vector2(screen.X / k, screen.Y / k);
     }

@@ -7,4 +7,15 @@ public class DropZone : Component
 {
     /// <summary>Whether the building has been bought.</summary>
     public bool IsUnlocked { get; internal set; }
+
+    /// <summary>Raised when the building is bought during play.</summary>
+    public event Action? onDropZoneUnlocked;
+
+    /// <summary>Marks the building bought and tells the listeners.</summary>
+    internal void SetUnlocked()
+    {
+        if (IsUnlocked) return;
+        IsUnlocked = true;
+        onDropZoneUnlocked?.Invoke();
+    }
 }

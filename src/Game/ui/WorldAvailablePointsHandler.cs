@@ -1,8 +1,59 @@
+using System.Numerics;
 using Drovane.Engine;
 
 namespace Drovane.Game.UI;
 
-/// <summary>The bank's free floor spots for rewarded pickups and the investor.</summary>
+/// <summary>
+/// The bank's free floor spots for rewarded pickups and the investor: one spot per caller key,
+/// handed back with <see cref="GivePoint"/>. Asking with nothing free, or twice for one key,
+/// gets the handler's own transform.
+/// </summary>
 public class WorldAvailablePointsHandler : Component
 {
+    /// <summary>Spots nearer the player than this are under its feet.</summary>
+    public const float MinDistanceFromPlayer = 1.25f;
+
+    public List<Transform> availablePoints = new();
+
+    /// <summary>A spot by the vault, for the pickups that fly there.</summary>
+    public Transform? vaultPosition;
+
+    /// <summary>Where the player stands; set by whoever places the player in the bank.</summary>
+    public Transform? player;
+
+    private readonly Dictionary<int, Transform> _givenPoints = new();
+
+    /// <summary>The free spot nearest the player that is not under its feet (the farthest when all are).</summary>
+    public Transform GetClosestPointToPlayer(int key)
+    {
+        if (!CanGive(key)) return Transform;
+        var from = player is not null && player.GameObject.Exists() ? player.Position : Transform.Position;
+        // Nearest first; of equally near spots the one listed first.
+        var byDistance = availablePoints.OrderBy(p => Vector3.DistanceSquared(p.Position, from)).ToList();
+        var chosen = byDistance.FirstOrDefault(p => Vector3.DistanceSquared(p.Position, from) > MinDistanceFromPlayer * MinDistanceFromPlayer)
+            ?? byDistance[^1];
+        return Give(key, chosen);
+    }
+
+    public Transform GetRandomPoint(int key)
+    {
+        if (!CanGive(key)) return Transform;
+        return Give(key, availablePoints[Rng.Shared.Range(0, availablePoints.Count)]);
+    }
+
+    /// <summary>Takes back the key's spot and puts it at the end of the free list.</summary>
+    public void GivePoint(int key)
+    {
+        if (!_givenPoints.Remove(key, out var point)) return;
+        availablePoints.Add(point);
+    }
+
+    private bool CanGive(int key) => availablePoints.Count > 0 && !_givenPoints.ContainsKey(key);
+
+    private Transform Give(int key, Transform point)
+    {
+        availablePoints.Remove(point);
+        _givenPoints[key] = point;
+        return point;
+    }
 }

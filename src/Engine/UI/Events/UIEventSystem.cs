@@ -4,9 +4,9 @@ namespace Drovane.Engine;
 
 /// <summary>
 /// Finds the UI element under the pointer each frame, before the component ticks, and sends the
-/// pointer notices. Canvases are searched from the top (highest sort order) down and, within one,
-/// from the element drawn last; a notice goes to the nearest object up the parent chain that
-/// handles it, unless a canvas group on or above that object is not interactable.
+/// pointer notices. Screen-space canvases are searched from the top (highest sort order) down and,
+/// within one, from the element drawn last; a notice goes to the nearest object up the parent chain
+/// that handles it, unless a canvas group on or above that object is not interactable.
 /// </summary>
 public sealed class UIEventSystem : IEngineSystem
 {
@@ -154,7 +154,8 @@ public sealed class UIEventSystem : IEngineSystem
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
-            if (!AncestorsLetRaycastsThrough(canvas.Transform.Parent)) continue;
+            // World-space canvases show state over machines; they take no pointer.
+            if (canvas.IsWorldSpace || !AncestorsLetRaycastsThrough(canvas.Transform.Parent)) continue;
             _canvasSize = canvas.CanvasSize(screen);
             _canvasPoint = CanvasOrder.ScreenToCanvas(canvas, screenPoint, screen);
             if (Visit(canvas.GameObject, canvas.GameObject)) break;
