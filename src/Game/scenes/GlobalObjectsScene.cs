@@ -3,7 +3,7 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Scenes;
 
-/// <summary>Build position 2: the world objects every bank shares: the camera and the sun.</summary>
+/// <summary>Build position 2: the world objects every bank shares: the camera, the sun and the player.</summary>
 public sealed class GlobalObjectsScene : SceneBuilder
 {
     public override string Name => "GlobalObjects";
@@ -22,5 +22,7 @@ public sealed class GlobalObjectsScene : SceneBuilder
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, 35, 0);
         sun.AddComponent(new DirectionalLight { Color = Rgba.FromHex("#FFF4E0"), Intensity = 0.75f, Ambient = new Rgba(0.42f, 0.44f, 0.5f) });
+
+        PlayerBuilder.Build();
     }
 }
