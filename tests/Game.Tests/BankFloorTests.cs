@@ -46,3 +46,23 @@ public class BankFloorTests
         Assert.True(surface.IsWalkable(BankLayouts.Bank1.PlayerSpawn));
     }
 }
+
+public class BankRoomGateTests
+{
+    [Fact]
+    public void Every_doorway_into_a_room_of_another_kind_has_a_gate_facing_into_the_front_room()
+    {
+        using var w = new SceneWorld(("Floor", _ => BankFloorBuilder.Build(BankLayouts.Bank1)));
+        var scene = w.Load(0);
+        var gates = new List<Player.RoomGate>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(gates);
+        var kinds = gates.Select(g => (g.backRoom, g.frontRoom)).ToList();
+        Assert.Contains((Foundation.RoomType.Bank, Foundation.RoomType.PrivateBank), kinds.Select(k => (k.Item1, k.Item2)).Concat(kinds.Select(k => (k.Item2, k.Item1))));
+        Assert.Contains(kinds, k => k.Item1 == Foundation.RoomType.Mine || k.Item2 == Foundation.RoomType.Mine);
+        foreach (var gate in gates)
+        {
+            var inFront = gate.Transform.Position + gate.Transform.Forward * 1f;
+            Assert.Equal(gate.frontRoom, BankLayouts.Bank1.RoomAt(inFront)!.Room);
+        }
+    }
+}

@@ -52,11 +52,32 @@ public static class BankFloorBuilder
 
         Decorate(root.Transform, layout);
         BuildWalkableArea(root.Transform, layout);
+        BuildRoomGates(root.Transform, layout);
 
         var spawn = new GameObject("PlayerSpawn", root.Transform);
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
         spawn.Transform.LocalEulerAngles = new Vector3(0, layout.PlayerSpawnYaw, 0);
         return root;
+    }
+
+    /// <summary>A gate in every doorway between rooms of different kinds: leaving it sets the player's room.</summary>
+    public static void BuildRoomGates(Transform parent, BankLayout layout)
+    {
+        var gates = new GameObject("RoomGates", parent);
+        foreach (var door in layout.Doors)
+        {
+            float mid = (door.From + door.To) / 2f;
+            var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+            var center = door.AlongZ ? new Vector3(door.At, 1f, mid) : new Vector3(mid, 1f, door.At);
+            var front = layout.RoomAt(center + forward * 0.6f);
+            var back = layout.RoomAt(center - forward * 0.6f);
+            if (front is null || back is null || front.Room == back.Room) continue;
+            var gate = new GameObject($"Gate {back.Name} - {front.Name}", gates.Transform);
+            gate.Transform.Position = center;
+            gate.Transform.LookAt(center + forward);
+            gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(door.To - door.From, 2f, 1.2f) });
+            gate.AddComponent(new Player.RoomGate { frontRoom = front.Room, backRoom = back.Room });
+        }
     }
 
     /// <summary>Half the width a walker keeps from a wall.</summary>
