@@ -192,10 +192,11 @@ public class WorldUITests
 
     private static WorldAvailablePointsHandler Spots(Vector3 player, params float[] xs)
     {
-        var handler = new GameObject("Spots").AddComponent(new WorldAvailablePointsHandler
+        new GameObject("GlobalObjectManager").AddComponent(new GlobalObjectManager
         {
-            player = new GameObject("Player", player).Transform,
+            player = new GameObject("Player", player).AddComponent(new Player.Player()),
         });
+        var handler = new GameObject("Spots").AddComponent(new WorldAvailablePointsHandler());
         foreach (float x in xs) handler.availablePoints.Add(new GameObject($"P{x}", new Vector3(x, 0, 0)).Transform);
         return handler;
     }

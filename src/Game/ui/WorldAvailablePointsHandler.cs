@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Foundation;
 
 namespace Drovane.Game.UI;
 
@@ -18,16 +19,14 @@ public class WorldAvailablePointsHandler : Component
     /// <summary>A spot by the vault, for the pickups that fly there.</summary>
     public Transform? vaultPosition;
 
-    /// <summary>Where the player stands; set by whoever places the player in the bank.</summary>
-    public Transform? player;
-
     private readonly Dictionary<int, Transform> _givenPoints = new();
 
     /// <summary>The free spot nearest the player that is not under its feet (the farthest when all are).</summary>
     public Transform GetClosestPointToPlayer(int key)
     {
         if (!CanGive(key)) return Transform;
-        var from = player is not null && player.GameObject.Exists() ? player.Position : Transform.Position;
+        // Without a player (a bank scene on its own) the spots are ordered from the handler.
+        var from = GlobalObjectManager.Player?.Transform.Position ?? Transform.Position;
         // Nearest first; of equally near spots the one listed first.
         var byDistance = availablePoints.OrderBy(p => Vector3.DistanceSquared(p.Position, from)).ToList();
         var chosen = byDistance.FirstOrDefault(p => Vector3.DistanceSquared(p.Position, from) > MinDistanceFromPlayer * MinDistanceFromPlayer)
