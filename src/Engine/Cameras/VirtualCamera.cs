@@ -16,7 +16,8 @@ public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, 
 /// A view the <see cref="CameraBrain"/> can put the real camera at. The active one with the highest
 /// priority is live; among equals, the one activated or given its priority last. While live it moves
 /// its own object: to its follow target plus the follow offset, turned to its aim target plus the
-/// tracked-object offset. Without a target it keeps its own position or rotation.
+/// tracked-object offset, both turned by <see cref="FollowYaw"/>. Without a target it keeps its own
+/// position or rotation.
 /// </summary>
 public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
 {
@@ -36,15 +37,21 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
 
     public Transform? Follow { get; set; }
 
-    /// <summary>World-space offset from the follow target.</summary>
+    /// <summary>Offset from the follow target, in world space turned by <see cref="FollowYaw"/>.</summary>
     public Vector3 FollowOffset { get; set; }
+
+    /// <summary>
+    /// Heading in degrees (clockwise seen from above) that both offsets are given in, so a framing
+    /// from behind stays behind when the view turns; 0 leaves them in world space.
+    /// </summary>
+    public float FollowYaw { get; set; }
 
     /// <summary>Seconds to close about two thirds of the way to the followed point; 0 keeps up at once.</summary>
     public float FollowDamping { get; set; }
 
     public Transform? LookAt { get; set; }
 
-    /// <summary>World-space offset from the aim target to the point looked at.</summary>
+    /// <summary>Offset from the aim target to the point looked at, turned by <see cref="FollowYaw"/> like the follow offset.</summary>
     public Vector3 TrackedObjectOffset { get; set; }
 
     public float FieldOfView { get; set; } = 45f;
@@ -72,9 +79,10 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
         LastUpdatedFrame = frame;
         var t = Transform;
         var position = t.Position;
+        var heading = FollowYaw == 0f ? Quaternion.Identity : Angles.Euler(0f, FollowYaw, 0f);
         if (Follow is { } follow && !follow.GameObject.IsDestroyed)
         {
-            var wanted = follow.Position + FollowOffset;
+            var wanted = follow.Position + Vector3.Transform(FollowOffset, heading);
             position = snap || FollowDamping <= 0f
                 ? wanted
                 : position + (wanted - position) * (1f - MathF.Exp(-dt / FollowDamping));
@@ -82,7 +90,7 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
         }
         if (LookAt is { } aim && !aim.GameObject.IsDestroyed)
         {
-            var direction = aim.Position + TrackedObjectOffset - position;
+            var direction = aim.Position + Vector3.Transform(TrackedObjectOffset, heading) - position;
             if (direction.LengthSquared() > 1e-10f) t.Rotation = Angles.LookRotation(direction);
         }
     }

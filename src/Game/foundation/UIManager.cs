@@ -30,6 +30,7 @@ public sealed class UIManager : Singleton<UIManager>
     public UIToUIObjectMover? uiToUIObjectMover;
     public UIObjectSpotLighter? uiObjectSpotLighter;
     public UISpotLighter? uiSpotLighter;
+    public Player.CinematicEffectHandler? cinematicEffectHandler;
     public List<CurrencyBar> defaultCurrencyBars = new();
     private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
     public SettingsPopup? settingsPopup;

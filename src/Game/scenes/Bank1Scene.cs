@@ -12,5 +12,6 @@ public sealed class Bank1Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
+        BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

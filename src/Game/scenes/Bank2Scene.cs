@@ -12,5 +12,6 @@ public sealed class Bank2Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank2);
         BankManagersBuilder.Build(BankType.Bank2);
+        BankRevealBuilder.Build(BankLayouts.Bank2);
     }
 }

@@ -12,5 +12,6 @@ public sealed class Bank3Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank3);
         BankManagersBuilder.Build(BankType.Bank3);
+        BankRevealBuilder.Build(BankLayouts.Bank3);
     }
 }

@@ -14,10 +14,7 @@ public sealed class GlobalObjectsScene : SceneBuilder
 
     public override void Build(Scene scene)
     {
-        var cameraGo = new GameObject("Main Camera");
-        cameraGo.Transform.Position = CameraPosition;
-        cameraGo.Transform.LookAt(CameraTarget);
-        cameraGo.AddComponent(new Camera { FieldOfView = 45f, Background = Palette.Sky });
+        CameraRigBuilder.Build(CameraPosition, CameraTarget, Palette.Sky);
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, 35, 0);

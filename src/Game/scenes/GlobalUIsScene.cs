@@ -29,6 +29,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         HudBuilder.Build(uiManager);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
+        LetterboxBuilder.Build(uiManager);
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);

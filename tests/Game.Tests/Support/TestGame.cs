@@ -25,18 +25,23 @@ public sealed class TestGame : IDisposable
     public World World => Host.World;
     public string DataDirectory { get; }
 
-    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null)
+    /// <summary>
+    /// Starts the game. Banks count as already revealed unless <paramref name="revealBanks"/>, so that the
+    /// first-entry ride does not hold the joystick and hide the UI in tests about other things.
+    /// </summary>
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock });
+        if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         return new TestGame(host, dataDirectory, owns);
     }
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
-    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null)
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
     {
-        var game = Start(dataDirectory, wallClock);
+        var game = Start(dataDirectory, wallClock, revealBanks);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;
@@ -46,6 +51,15 @@ public sealed class TestGame : IDisposable
     public static void WriteRemoteConfig(string dataDirectory, IReadOnlyDictionary<string, object> values) =>
         File.WriteAllText(Path.Combine(dataDirectory, TalpexSdk.Platform.RemoteConfigService.FileName),
             Newtonsoft.Json.JsonConvert.SerializeObject(values));
+
+    private static void MarkBanksRevealed(SaveStore saves)
+    {
+        foreach (var bank in Enum.GetValues<Bank.BankType>())
+        {
+            var key = bank + Player.BankRevealer.DataKeySuffix;
+            if (!saves.KeyExists(key)) saves.Save(key, true);
+        }
+    }
 
     public static string NewDataFolder()
     {

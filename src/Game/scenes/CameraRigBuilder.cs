@@ -1,0 +1,63 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>The real camera with its brain and map controls, the main virtual camera, the look cameras and the camera service.</summary>
+public static class CameraRigBuilder
+{
+    /// <summary>Back-to-back looks travel from one pooled camera to the next, so the pool holds more than one.</summary>
+    public const int LookCameraCount = 3;
+
+    /// <summary>The number-merge scene's fixed view.</summary>
+    public static readonly Vector3 DigiMergePosition = new(0f, 1f, -10f);
+
+    /// <summary>Builds the rig with the main view at <paramref name="position"/> looking at <paramref name="target"/> until it has something to follow.</summary>
+    public static CameraManager Build(Vector3 position, Vector3 target, Rgba background)
+    {
+        var cameraGo = new GameObject("Main Camera");
+        cameraGo.Transform.Position = position;
+        cameraGo.Transform.LookAt(target);
+        var camera = cameraGo.AddComponent(new Camera { FieldOfView = 45f, Background = background });
+        var brain = cameraGo.AddComponent(new CameraBrain { DefaultBlend = CameraManager.DefaultBlendDuration });
+        var panPinch = cameraGo.AddComponent(new PanPinchCameraController
+        {
+            Enabled = false,
+            BoundsMin = new Vector2(-40f, -60f),
+            BoundsMax = new Vector2(40f, 20f),
+            MinSize = 8f,
+            MaxSize = 30f,
+        });
+        var selection = cameraGo.AddComponent(new CameraHandlerForSelection { panPinchCamera = panPinch, digiMergePosition = DigiMergePosition });
+
+        var root = new GameObject("CameraManager");
+        var main = new GameObject("MainVirtualCamera", root.Transform);
+        main.Transform.Position = position;
+        main.Transform.LookAt(target);
+        var mainVCamera = main.AddComponent(new VirtualCamera { Priority = CameraManager.EnabledPriority });
+        var mainZoomer = main.AddComponent<CameraZoomer>();
+
+        var looks = new List<AvailableCamData>();
+        for (int i = 0; i < LookCameraCount; i++)
+        {
+            var look = new GameObject($"LookCamera{i + 1}", root.Transform, active: false);
+            looks.Add(new AvailableCamData
+            {
+                virtualCamera = look.AddComponent(new VirtualCamera { Priority = CameraManager.DisabledPriority }),
+                cameraZoomer = look.AddComponent<CameraZoomer>(),
+            });
+        }
+
+        return root.AddComponent(new CameraManager
+        {
+            mainCam = camera,
+            brain = brain,
+            mainVCamera = mainVCamera,
+            mainZoomer = mainZoomer,
+            availableCams = looks,
+            cameraHandlerForSelection = selection,
+            cacheTarget = new GameObject("LookPoint", root.Transform).Transform,
+        });
+    }
+}
