@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
 
@@ -116,6 +117,170 @@ public class FollowerTests
         Near(expected, world.Transform.Position.X);
         Near(expected, local.Transform.LocalPosition.X);
         Near(5f, local.Transform.Position.Y);
+    }
+
+    // ---- camera lookers ---------------------------------------------------------------------------
+
+    private static Camera MainCamera(Vector3 euler)
+    {
+        var go = new GameObject("Main Camera");
+        go.Transform.EulerAngles = euler;
+        return go.AddComponent(new Camera());
+    }
+
+    /// <summary>The camera service over one fixed main view: the main camera with its brain, and the main virtual camera.</summary>
+    private static VirtualCamera CameraService()
+    {
+        var go = new GameObject("Main Camera");
+        var camera = go.AddComponent(new Camera());
+        var brain = go.AddComponent(new CameraBrain { DefaultBlend = 0f });
+        var view = new GameObject("Main View").AddComponent(new VirtualCamera { Priority = CameraManager.EnabledPriority });
+        new GameObject("CameraManager").AddComponent(new CameraManager
+        {
+            mainCam = camera,
+            brain = brain,
+            mainVCamera = view,
+            cacheTarget = new GameObject("LookPoint").Transform,
+        });
+        return view;
+    }
+
+    [Theory]
+    [InlineData(45f, 30f, 10f)]
+    [InlineData(60f, 200f, 0f)]
+    [InlineData(-20f, 90f, 350f)]
+    public void Camera_lookers_take_the_camera_heading_and_roll_and_stay_level(float pitch, float yaw, float roll)
+    {
+        using var w = new SceneWorld();
+        MainCamera(new Vector3(pitch, yaw, roll));
+
+        var lookers = new CameraLooker[]
+        {
+            new GameObject("Label").AddComponent<CameraLooker>(),
+            new GameObject("Once").AddComponent<CameraLookerOnce>(),
+        };
+
+        foreach (var looker in lookers)
+        {
+            var e = looker.Transform.EulerAngles;
+            NearAngle(0f, e.X);
+            NearAngle(yaw, e.Y);
+            NearAngle(roll, e.Z);
+        }
+    }
+
+    [Fact]
+    public void A_camera_looker_turns_again_when_the_camera_turns_while_it_is_active()
+    {
+        using var w = new SceneWorld();
+        var camera = MainCamera(new Vector3(45, 30, 0));
+        var looker = new GameObject("Label").AddComponent<CameraLooker>();
+        var idle = new GameObject("Idle").AddComponent<CameraLooker>();
+        idle.Enabled = false;
+
+        camera.Transform.EulerAngles = new Vector3(45, 120, 0);
+        CameraManager.OnCamRotateChanged();
+
+        NearAngle(120f, looker.Transform.EulerAngles.Y);
+        NearAngle(30f, idle.Transform.EulerAngles.Y);
+    }
+
+    [Fact]
+    public void A_constant_camera_looker_follows_every_camera_update()
+    {
+        using var w = new SceneWorld();
+        var view = CameraService();
+        view.Transform.EulerAngles = new Vector3(40, 70, 0);
+        var looker = new GameObject("Label").AddComponent<ConstantCameraLooker>();
+
+        w.StepFrames(1);
+        NearAngle(0f, looker.Transform.EulerAngles.X);
+        NearAngle(70f, looker.Transform.EulerAngles.Y);
+
+        view.Transform.EulerAngles = new Vector3(40, 150, 0);
+        w.StepFrames(1);
+        NearAngle(150f, looker.Transform.EulerAngles.Y);
+    }
+
+    // ---- camera rotator ---------------------------------------------------------------------------
+
+    private sealed class Walk : IDisposable
+    {
+        public readonly SceneWorld W = new();
+        public readonly CameraRotator Rotator;
+        public readonly GameObject Player;
+
+        /// <summary>A zone from z 3 (view heading 0) to z 7 (heading 90); the player starts at z 0.</summary>
+        public Walk(bool oneWay)
+        {
+            CameraService();
+            var zone = new GameObject("Rotator", new Vector3(0, 0, 5));
+            zone.AddComponent(new BoxCollider { Size = new Vector3(4, 2, 4), IsTrigger = true });
+            var back = new GameObject("Back", new Vector3(0, 0, 3));
+            var front = new GameObject("Front", new Vector3(0, 0, 7));
+            front.Transform.EulerAngles = new Vector3(0, 90, 0);
+            var marker = zone.AddComponent(new ShapeRenderer());
+            Rotator = zone.AddComponent(new CameraRotator { backArrow = back.Transform, frontArrow = front.Transform, model = marker, oneWay = oneWay });
+            Player = new GameObject("Player") { Tag = "Player" };
+            Player.AddComponent(new SphereCollider { Radius = 0.3f });
+            W.StepFrames(1);
+        }
+
+        public float Yaw => Angles.ToEuler(CameraManager.GetCameraFollowerRotation()).Y;
+
+        /// <summary>Walks to z in half a second, then stands a second and a half for the view to settle.</summary>
+        public void To(float z)
+        {
+            var from = Player.Transform.Position.Z;
+            for (int i = 1; i <= 30; i++)
+            {
+                Player.Transform.Position = new Vector3(0, 0, from + (z - from) * i / 30f);
+                W.StepFrames(1);
+            }
+            W.StepFrames(90);
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void Crossing_a_camera_rotator_blends_the_view_between_its_arrows_both_ways()
+    {
+        using var walk = new Walk(oneWay: false);
+        Assert.False(walk.Rotator.backArrow.GameObject.ActiveSelf);
+        Assert.False(walk.Rotator.model!.Enabled);
+
+        walk.To(5f);
+        NearAngle(45f, walk.Yaw, 0.5f);
+        walk.To(3.4f);
+        NearAngle(9f, walk.Yaw, 0.5f);
+        walk.To(8.5f);           // past the front arrow: the front's heading
+        NearAngle(90f, walk.Yaw, 0.5f);
+        walk.To(12f);            // far enough past it to be let go
+
+        CameraManager.RotateCameraInstantly(new Vector3(0, 10, 0));
+        walk.W.StepFrames(30);
+        NearAngle(10f, walk.Yaw, 0.01f);
+    }
+
+    [Fact]
+    public void A_one_way_rotator_leaves_the_view_when_walked_back_and_turns_it_further_forward()
+    {
+        using var walk = new Walk(oneWay: true);
+
+        walk.To(5f);
+        float reached = walk.Yaw;
+        Assert.InRange(reached, 5f, 45f);   // it turns only while the player gets further in
+        walk.To(3.4f);
+        NearAngle(reached, walk.Yaw, 0.01f);
+        walk.To(4.6f);                       // forward again, but not past where it turned last
+        NearAngle(reached, walk.Yaw, 0.01f);
+        walk.To(6.2f);
+        Assert.InRange(walk.Yaw, reached + 5f, 72f);
+
+        walk.Rotator.SetOneWay(false);
+        walk.To(5f);
+        NearAngle(45f, walk.Yaw, 0.5f);
     }
 
     // ---- animator relays --------------------------------------------------------------------------
