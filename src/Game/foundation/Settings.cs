@@ -48,6 +48,7 @@ public sealed class SettingsContainer
     public UISettings uiSettings = new();
     public OtherSettings otherSettings = new();
     public BuildingUpgradesSettings buildingUpgradesSettings = new();
+    public Player.ThrowingSettings throwingSettings = new();
     public Player.CameraSettings cameraSetting = new();
 
     /// <summary>The game's shipped defaults; the upgrade ladders come from a table of their own.</summary>

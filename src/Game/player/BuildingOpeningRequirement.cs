@@ -39,6 +39,31 @@ public sealed class BuildingOpeningRequirementTypeMatcher
 {
     public BuildingType buildingType;
     public BuildingOpeningRequirement buildingOpeningRequirement;
+
+    /// <summary>The row's rule as indented JSON, for editing.</summary>
+    public string CopyJson()
+    {
+        Normalise();
+        return JsonExtensions.CopyJson(buildingOpeningRequirement);
+    }
+
+    /// <summary>Reads the rule back; unreadable text leaves the row unchanged.</summary>
+    public void FetchFromJson(string json)
+    {
+        if (!JsonExtensions.FetchFromJson<BuildingOpeningRequirement>(json, out var rule)) return;
+        buildingOpeningRequirement = rule;
+        Normalise();
+    }
+
+    /// <summary>Fields whose flag is off carry no value.</summary>
+    public void Normalise()
+    {
+        ref var r = ref buildingOpeningRequirement;
+        r.dropZoneOpeningRequirements ??= new List<DropZoneOpeningRequirement>();
+        if (!r.hasRequiredBuildingToHasWorker) r.requiredBuildingTypeToHasWorker = BuildingType.None;
+        if (!r.hasRequiredBuildingToUnlockedBefore) r.requiredBuildingToUnlockedBefore = BuildingType.None;
+        if (!r.hasRequiredCallCenterCustomerCount) r.requiredCallCenterCustomerCount = 0;
+    }
 }
 
 /// <summary>The local unlock rules of one bank's buildings.</summary>

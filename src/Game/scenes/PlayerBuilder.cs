@@ -53,6 +53,7 @@ public static class PlayerBuilder
         var agent = go.AddComponent<NavAgent>();
         go.AddComponent(new SphereCollider { Radius = ColliderRadius, Center = new Vector3(0f, 0.5f, 0f) });
         var movement = go.AddComponent(new PlayerMovement { agent = agent, dynamicObject = model.Transform });
+        go.AddComponent(new PlayerDropZoneRangeController { thrower = go.AddComponent<CurrencyItemThrower>(), radius = 0.5f, targetMask = 1 << Layers.Zone });
         var models = go.AddComponent(new PlayerSpecificModelHandler
         {
             phone = Prop(model.Transform, "Phone", ShapeKind.Cube, Palette.Ink, new Vector3(0.05f, 0.11f, 0.02f), new Vector3(0.19f, 1.62f, 0.04f)),
