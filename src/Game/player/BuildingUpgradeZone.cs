@@ -1,8 +1,22 @@
-using Drovane.Engine;
+using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Player;
 
-/// <summary>The zone in front of a building that opens its upgrade popup.</summary>
-public class BuildingUpgradeZone : Component
+/// <summary>
+/// The spot in front of a building whose full fill opens its upgrade popup. A fill that is
+/// cancelled cannot start again until the player has used the joystick.
+/// </summary>
+public class BuildingUpgradeZone : CloseAbleZone
 {
+    private readonly Action _unlockAfterJoystick;
+
+    public BuildingUpgradeZone() => _unlockAfterJoystick = () => LockZone(false, InstanceId);
+
+    public override void HandleZoneState(bool state, Action? onComplete = null)
+    {
+        base.HandleZoneState(state, onComplete);
+        if (state || UIManager.Instance?.joyStickHelper is not { } joystick) return;
+        LockZone(true, InstanceId);
+        joystick.InvokeOnAfterCdOrCondition(_unlockAfterJoystick);
+    }
 }

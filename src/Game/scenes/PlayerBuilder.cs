@@ -45,6 +45,7 @@ public static class PlayerBuilder
             new Vector3(0.07f, 0.32f, 0.02f), new Vector3(0f, 1.28f, 0.12f));
         var animator = model.AddComponent(new Animator { Controller = AnimatorController });
         model.AddComponent<AnimatorStateEnterNotifier>();
+        model.AddComponent<HoldingHandsAnimatorBehaviour>();
         var stamp = Prop(model.Transform, "Stamp", ShapeKind.Cylinder, Rgba.FromHex("#B23A48"), new Vector3(0.1f, 0.12f, 0.1f), new Vector3(0.25f, 1.0f, 0.3f));
         stamp.Transform.LocalScale = Vector3.Zero;
         var animatorController = model.AddComponent(new PlayerAnimatorController { animator = animator, stampObject = stamp.Transform });
@@ -54,6 +55,7 @@ public static class PlayerBuilder
         go.AddComponent(new SphereCollider { Radius = ColliderRadius, Center = new Vector3(0f, 0.5f, 0f) });
         var movement = go.AddComponent(new PlayerMovement { agent = agent, dynamicObject = model.Transform });
         go.AddComponent(new PlayerDropZoneRangeController { thrower = go.AddComponent<CurrencyItemThrower>(), radius = 0.5f, targetMask = 1 << Layers.Zone });
+        go.AddComponent<ZoneInteractor>();
         var models = go.AddComponent(new PlayerSpecificModelHandler
         {
             phone = Prop(model.Transform, "Phone", ShapeKind.Cube, Palette.Ink, new Vector3(0.05f, 0.11f, 0.02f), new Vector3(0.19f, 1.62f, 0.04f)),
