@@ -120,7 +120,8 @@ public partial class DropZone
     {
         int adLock = DropLockId + 1;
         SetDropLock(true, adLock);
-        CoroutineExecuter.InvokeDelayed(this, RewardedLockSeconds, () => SetDropLock(false, adLock), ignoreTimeScale: true);
+        // Not tied to the zone's object: the zone may hide itself before the lock ends.
+        Tween.DelayedCall(RewardedLockSeconds, () => SetDropLock(false, adLock), unscaled: true);
         AdsManager.ShowRewardedAd(success =>
         {
             if (!success || IsDestroyed) return;
