@@ -299,10 +299,12 @@ public sealed class World : IDisposable
             if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) results.Add(t);
     }
 
+    /// <summary>Adds a system; one added during a frame joins the loop at its place in the order (by index, so safely).</summary>
     public void AddSystem(IEngineSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -333,19 +335,19 @@ public sealed class World : IDisposable
                 var c = _fixedTickers[i];
                 if (c.Active && (c.Hooks & HookMask.FixedTick) != 0) Guard(c, static x => x.InvokeFixedTick(), "fixed tick");
             }
-            foreach (var s in _systems) s.FixedStep(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].FixedStep(this);
         }
         if (fixedSteps == 5) _fixedAccumulator = 0f;
 
         RunFirstFrameHooks();
-        foreach (var s in _systems) s.EarlyUpdate(this);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].EarlyUpdate(this);
 
         for (int i = 0; i < _tickers.Count; i++)
         {
             var c = _tickers[i];
             if (c.Active && c.Started && (c.Hooks & HookMask.Tick) != 0) Guard(c, static x => x.InvokeTick(), "tick");
         }
-        foreach (var s in _systems) s.Update(this);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].Update(this);
         Routines.RunMainPass();
 
         for (int i = 0; i < _lateTickers.Count; i++)
@@ -353,7 +355,7 @@ public sealed class World : IDisposable
             var c = _lateTickers[i];
             if (c.Active && c.Started && (c.Hooks & HookMask.LateTick) != 0) Guard(c, static x => x.InvokeLateTick(), "late tick");
         }
-        foreach (var s in _systems) s.LateUpdate(this);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].LateUpdate(this);
         Routines.RunEndOfFramePass();
         Compact();
         if (_saves is { IsDirty: true } || _prefs is { IsDirty: true }) FlushStores();
@@ -454,7 +456,7 @@ public sealed class World : IDisposable
             try { c.InvokeQuit(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.quit failed"); }
         }
-        foreach (var s in _systems) s.Quit(this);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].Quit(this);
         FlushStores();
     }
 
