@@ -15,6 +15,7 @@ public sealed class CurrencyItemThrower : Component, ICurrencyItemThrower, IChar
 {
     public const float StartScale = 0.1f;
     public const float EndScale = 0.8f;
+    public static readonly Vector3 HandHeight = new(0f, 1.2f, 0f);
 
     public Transform? throwingPoint;
     public Player? Player { get; set; }
@@ -42,7 +43,7 @@ public sealed class CurrencyItemThrower : Component, ICurrencyItemThrower, IChar
         var pool = PoolOf(currency);
         var item = pool.Get(PoolRoot);
         var t = item.Transform;
-        t.Position = (throwingPoint ?? Transform).Position;
+        t.Position = throwingPoint?.Position ?? Transform.Position + HandHeight;
         t.LocalScale = new Vector3(StartScale);
         t.DoJump(target.Position, s.jumpPower, 1, d).SetEase(s.jumpEase).SetLink(item.GameObject);
         t.DoScale(EndScale, d).SetLink(item.GameObject);
@@ -78,7 +79,7 @@ public sealed class CurrencyItemThrower : Component, ICurrencyItemThrower, IChar
         else
         {
             go = new GameObject(currency + "Item", parent);
-            ShapeRenderer.Add(go, ShapeKind.Cube, CurrencyColor(currency), new Vector3(0.5f, 0.12f, 0.3f));
+            ShapeRenderer.Add(go, ShapeKind.Cube, CurrencyColor(currency), new Vector3(0.7f, 0.2f, 0.4f));
         }
         return go.AddComponent(new ThrownCurrencyItem { currencyType = currency });
     }

@@ -125,7 +125,7 @@ public static class Bank1DropZones
     private static DropZoneUI CreateDisplay(Transform zone)
     {
         var canvasGo = new GameObject("PriceCanvas", zone);
-        canvasGo.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        canvasGo.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
         canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(220, 120), WorldUnitsPerCanvasUnit = 0.01f });
         canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(220, 120);
         var parent = UiBuild.Stretch("Lines", canvasGo.Transform);
