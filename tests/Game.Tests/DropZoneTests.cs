@@ -33,20 +33,19 @@ public class DropZoneTests
     }
 
     [Fact]
-    public void Reaching_the_level_releases_the_lock_but_a_tutorial_step_holds_it()
+    public void Reaching_the_level_leaves_the_tutorial_lock_until_tutorial_code_releases_it()
     {
-        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object>
-        {
-            ["atm_1"] = DropZoneKit.Rule(40, level: 2),
-            ["ticket_machine_2"] = DropZoneKit.Rule(40, level: 2, tutorial: true),
-        });
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["atm_1"] = DropZoneKit.Rule(40, level: 2, tutorial: true) });
         var atm = DropZoneKit.Zone(BuildingType.Atm1);
         XpManager.EarnXp(100);
-        kit.Game.RunFor(1f);
+        kit.Game.RunFor(3f);
         Assert.True(XpManager.CurrentLevel >= 2);
+        Assert.True(atm.IsLocked);
+        Assert.Equal(["Complete tutorial!"], atm.dropZoneLockFeedBacker!.FeedBacks);
+
+        atm.LockZone(false);
         Assert.False(atm.IsLocked);
-        Assert.Empty(atm.dropZoneLockFeedBacker!.FeedBacks);
-        Assert.False(atm.lockedObject!.ActiveSelf);
+        Assert.True(kit.Game.RunUntil(() => !atm.lockedObject!.ActiveSelf, maxFrames: 600));
         Assert.False(atm.IsDropAbilityLocked);
     }
 

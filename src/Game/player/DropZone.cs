@@ -260,8 +260,27 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     {
         if (!isDefaultEnabled || IsLocked == state) return;
         IsLocked = state;
-        // The camera turn to the zone before an unlock comes with the camera service; until then the sign goes at once.
-        HandleLock(state);
+        if (state) HandleLock(true);
+        else LookAtZone(() => HandleLock(false));
+    }
+
+    /// <summary>Turns the camera to the zone for a second, then runs <paramref name="then"/> once; at once without a camera service.</summary>
+    private void LookAtZone(Action then)
+    {
+        if (CameraManager.Instance is null)
+        {
+            then();
+            return;
+        }
+        bool done = false;
+        void Once()
+        {
+            if (done) return;
+            done = true;
+            then();
+        }
+        // The end of the look also runs it, so a look that is cut short cannot keep the zone shut.
+        CameraManager.LookTarget(new LookData(dropzoneAnimator?.Transform ?? Transform), 1f, 1f, onBlendFinished: Once, onComplete: Once);
     }
 
     private void HandleLock(bool state)
