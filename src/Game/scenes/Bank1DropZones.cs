@@ -106,7 +106,7 @@ public static class Bank1DropZones
         ShapeRenderer.Add(lockSign, ShapeKind.Cylinder, Palette.Steel, new Vector3(0.3f, 0.25f, 0.08f), new Vector3(0, 0.3f, 0));
         lockSign.SetActive(false);
 
-        var ui = CreateDisplay(go.Transform);
+        var ui = CreateDisplay(go.Transform, out var preparation, out var fill);
         var jump = new GameObject("JumpPoint", go.Transform);
         jump.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
 
@@ -119,16 +119,28 @@ public static class Bank1DropZones
             dropZoneLockFeedBacker = go.AddComponent<DropZoneLockFeedBacker>(),
             dropZoneJumpPoint = jump.Transform,
             lockedObject = lockSign,
+            preparationImage = preparation,
+            fillImage = fill,
         });
     }
 
-    private static DropZoneUI CreateDisplay(Transform zone)
+    private static DropZoneUI CreateDisplay(Transform zone, out UIImage preparation, out UIImage fill)
     {
         var canvasGo = new GameObject("PriceCanvas", zone);
         canvasGo.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
-        canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(220, 120), WorldUnitsPerCanvasUnit = 0.01f });
-        canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(220, 120);
-        var parent = UiBuild.Stretch("Lines", canvasGo.Transform);
+        canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(220, 150), WorldUnitsPerCanvasUnit = 0.01f });
+        canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(220, 150);
+        // The overall paid share as a bar under the price, and the stand-still ring beside it.
+        var track = UiBuild.Rect("FillTrack", canvasGo.Transform, UiBuild.Bottom, new Vector2(-14, 10), new Vector2(170, 14), UiBuild.Bottom);
+        UiBuild.Image(track, Palette.BarTrack.WithAlpha(0.8f), cornerRadius: 6f);
+        fill = UiBuild.Image(UiBuild.Stretch("Fill", track.Transform, 2f), Rgba.FromHex("#2ECC71"), cornerRadius: 5f);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var ring = UiBuild.Rect("Preparation", canvasGo.Transform, UiBuild.Bottom, new Vector2(92, 6), new Vector2(24, 24), UiBuild.Bottom);
+        preparation = UiBuild.Image(ring, Palette.Gold, cornerRadius: 12f);
+        preparation.Fill = FillMethod.Radial360;
+        preparation.FillAmount = 0f;
+        var parent = UiBuild.Rect("Lines", canvasGo.Transform, UiBuild.Top, Vector2.Zero, new Vector2(220, 120), UiBuild.Top);
         parent.AddComponent(new VerticalLayoutGroup { ChildAlignment = ChildAlignment.MiddleCenter, ControlChildWidth = true, Spacing = 4 });
         return canvasGo.AddComponent(new DropZoneUI { parent = parent.Transform, lootContainer = CreateLine, isSingleLine = true });
     }
