@@ -176,4 +176,56 @@ public class DropZoneTests
             Assert.True(DropZoneKit.Zone(BuildingType.TicketMachine2).IsLocked);
         }
     }
+
+    [Fact]
+    public void Lock_texts_show_after_a_second_on_the_zone_and_hide_on_leaving()
+    {
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["atm_1"] = DropZoneKit.Rule(40, level: 5) });
+        var feedback = UIManager.Instance!.uiTextFeedBacker!;
+        int before = feedback.DynamicCount;
+        kit.StandOn(DropZoneKit.Zone(BuildingType.Atm1));
+        kit.Game.RunFor(0.6f);
+        Assert.Equal(before, feedback.DynamicCount);
+        kit.Game.RunFor(0.6f);
+        Assert.Equal(before + 1, feedback.DynamicCount);
+        kit.StepAway();
+        kit.Game.RunFor(0.2f);
+        Assert.Equal(before, feedback.DynamicCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_unlock_show_swaps_the_props_unless_held_back(bool lockOpening)
+    {
+        using var kit = DropZoneKit.Start();
+        GameObject Prop(string name, bool active)
+        {
+            var go = new GameObject(name);
+            go.SetActive(active);
+            return go;
+        }
+        var closing = new[] { Prop("Closed1", true), Prop("Closed2", true) };
+        var opening = new[] { Prop("Open1", false), Prop("Open2", false) };
+        var atEnd = Prop("AtEnd", false);
+        var atStart = Prop("AtStart", true);
+        var animator = new GameObject("Props").AddComponent(new DropZoneOpeningObjectsAnimator
+        {
+            closingObjects = closing.ToList(),
+            openingObjects = opening.ToList(),
+            openingAtTheEndObjects = [atEnd],
+            closingAtTheStartObjects = [atStart],
+            lockOpening = lockOpening,
+        });
+        int completed = 0;
+        animator.Animate(() => completed++);
+        kit.Game.RunFor(2f);
+        bool shown = !lockOpening;
+        Assert.Equal(shown ? 1 : 0, completed);
+        Assert.All(closing, o => Assert.Equal(!shown, o.ActiveSelf));
+        Assert.All(opening, o => Assert.Equal(shown, o.ActiveSelf));
+        Assert.Equal(shown, atEnd.ActiveSelf);
+        Assert.Equal(!shown, atStart.ActiveSelf);
+        if (shown) Assert.All(opening, o => Assert.Equal(System.Numerics.Vector3.One, o.Transform.LocalScale));
+    }
 }
