@@ -45,6 +45,8 @@ public class DropZonePayingTests
         Assert.Equal(250, zone.dropZoneUI!.GetUiCurrentCount(CurrencyType.Money));
         Assert.False(zone.IsUnlocked);
         Assert.True(zone.GameObject.ActiveSelf);
+        // Landed items go back to the pool, so fewer than thirty ever exist.
+        Assert.InRange(kit.Player.GetComponent<CurrencyItemThrower>()!.PooledCount(CurrencyType.Money), 1, 29);
     }
 
     [Fact]
