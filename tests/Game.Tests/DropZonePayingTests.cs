@@ -140,4 +140,26 @@ public class DropZonePayingTests
     [InlineData(CurrencyType.GoldBar, 3, 1, true, "<sprite name=GoldBar>\u00A02")]
     public void Price_lines_show_what_is_left(CurrencyType currency, int full, int paid, bool singleLine, string text) =>
         Assert.Equal(text, DropZoneUIContainer.LineText(currency, full, paid, singleLine));
+
+    [Fact]
+    public void A_zone_of_two_currencies_opens_only_when_both_are_paid()
+    {
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["atm_1"] = DropZoneKit.Price(("money", 40), ("gold_bar", 3)) });
+        var zone = DropZoneKit.Zone(BuildingType.Atm1);
+        DropZoneKit.SetMoney(100);
+        kit.StandOn(zone);
+        kit.Game.RunFor(2.5f);
+        Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(0, zone.dropZoneUI!.GetUiCurrentCount(CurrencyType.GoldBar));
+        Assert.False(zone.IsUnlocked);
+
+        kit.StepAway();
+        kit.Game.RunFor(0.5f);
+        CurrencyManager.EarnCurrency(CurrencyType.GoldBar, 5);
+        kit.StandOn(zone);
+        kit.Game.RunFor(2.5f);
+        Assert.True(zone.IsUnlocked);
+        Assert.Equal(2, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.GoldBar));
+        Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+    }
 }

@@ -43,6 +43,14 @@ public sealed class DropZoneKit : IDisposable
         ["required_building_type_to_has_worker"] = worker ?? "none",
     };
 
+    /// <summary>A rule with several currencies and no condition.</summary>
+    public static object Price(params (string Currency, int Count)[] price) => new Dictionary<string, object>
+    {
+        ["is_default_unlocked"] = false,
+        ["drop_zone_opening_requirements"] = price.Select(p => new Dictionary<string, object> { ["currency_type"] = p.Currency, ["requested_count"] = p.Count }).ToArray(),
+        ["required_level"] = 0,
+    };
+
     public static DropZone Zone(BuildingType type) => BuildingManager.Instance!.GetBuilding(type)!.dropZone!;
 
     public static BankBuilding Building(BuildingType type) => BuildingManager.Instance!.GetBuilding(type)!;
