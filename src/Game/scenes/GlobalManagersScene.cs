@@ -29,7 +29,8 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("GameManager", managers.Transform).AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
         new GameObject("InputManager", managers.Transform).AddComponent<InputManager>();
         new GameObject("ThrottleManager", managers.Transform).AddComponent<ThrottleManager>();
-        new GameObject("CurrencyManager", managers.Transform).AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });
+        var currencyManager = new GameObject("CurrencyManager", managers.Transform).AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });
+        currencyManager.bankCapacityHandler = new GameObject("BankCapacityHandler", currencyManager.Transform).AddComponent(new Bank.BankCapacityHandler { localBankCapacityList = Bank.LocalBankCapacityList.LoadDefaults() });
         new GameObject("XpManager", managers.Transform).AddComponent(new XpManager { xpDataPerLevel = LocalXpList.LoadDefaults() });
         new GameObject("EconomyManager", managers.Transform).AddComponent(new EconomyManager { economyData = EconomyData.LoadDefaults() });
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
