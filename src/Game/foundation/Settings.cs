@@ -39,6 +39,8 @@ public sealed class OtherSettings : Settings
     public int mapButtonUnlockLevel = 3;
     public float tapToCloseShowDelay = 1.5f;
     public BuildingMoneyDropDurationsContainer buildingMoneyDropDurationsContainer = new();
+    public Player.CarriersDurationContainer carriersDurationContainer = new();
+    public Player.MoneyGunRemoteData offlineMoneyGunRemoteData = new();
 }
 
 /// <summary>The local default settings that components fall back to when a remote value is absent.</summary>
