@@ -1,7 +1,194 @@
+using System.Collections;
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
+using Drovane.Game.Player;
+using Drovane.Game.UI;
+
 namespace Drovane.Game.Bank;
 
 /// <summary>The building at which a customer pays; notes land on its money stack.</summary>
-public class CheckOut : BankBuilding
+public class CheckOut : ServeBuilding, IRemoteSettable
 {
+    public const string RemoteKey = "checkout_money_stack_data";
+
     public MoneyStack? moneyStack;
+
+    private CheckoutMoneyStackData _checkoutMoneyStackData = new();
+    private int _moneyCountPerCustomer = 10;
+    private bool _willMaxed;
+    private int? _overridedAddAmount;
+    private bool _isMoneyDropping;
+    private Routine? _addMoneyRoutine;
+    private LayoutedStack<WorldMoney>? _subscribedPile;
+
+    public string RemoteDataKey => RemoteKey;
+
+    /// <summary>Snap-zone close key while the pile is full or about to be.</summary>
+    private int FullPileKey => GameObject.InstanceId + 1;
+
+    public int MoneyCountPerCustomer => _moneyCountPerCustomer;
+    /// <summary>Notes still owed by the customer at the machine once the pile has room.</summary>
+    public int? LeftoverAmount => _overridedAddAmount;
+    public bool IsMoneyDropping => _isMoneyDropping;
+
+    public int GetLeftAmount() => moneyStack?.moneys is { } m ? m.GetCapacity() - m.BarCount : 0;
+    public bool IsMaxed => GetLeftAmount() <= 0;
+    public bool IsOrWillMax => IsMaxed || _willMaxed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        LoadRemoteData();
+        if (moneyStack?.moneys is { } m)
+        {
+            m.SetCapacity(_checkoutMoneyStackData.checkoutMoneyCapacity);
+            m.SetLayerLimit(_checkoutMoneyStackData.maxMoneyStackLayerCount);
+        }
+        SetMoneyIncome();
+    }
+
+    public void LoadRemoteData() =>
+        _checkoutMoneyStackData = RemoteManager.TryGetRemoteObject<CheckoutMoneyStackData>(RemoteKey, out var remote)
+            ? remote
+            : GameManager.Instance?.allSettings.otherSettings.checkoutMoneyStackData ?? new CheckoutMoneyStackData();
+
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        _subscribedPile = moneyStack?.moneys;
+        if (_subscribedPile is { } p) p.onBeforeItemRemoved += OnItemRemoved;
+    }
+
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        if (_subscribedPile is { } p) p.onBeforeItemRemoved -= OnItemRemoved;
+        _subscribedPile = null;
+    }
+
+    /// <summary>Building income times the global bonus, halves to even, plus the pet's flat notes.</summary>
+    public static int NotesPerCustomer(float income, float globalIncomePercentage, int petBonus) =>
+        (int)MathF.Round(income * (1f + globalIncomePercentage / 100f), MidpointRounding.ToEven) + petBonus;
+
+    public void SetMoneyIncome() =>
+        _moneyCountPerCustomer = NotesPerCustomer(
+            BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(buildingType, BuildingUpgradeType.Income),
+            GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GlobalUpgradeType.GlobalMoneyIncomePercentage),
+            PurchasedPet.GetTotalIncomePercentageBonus());
+
+    /// <summary>Sets the notes one customer pays, bypassing the upgrades.</summary>
+    internal void SetMoneyCountPerCustomer(int count) => _moneyCountPerCustomer = count;
+
+    public override bool CanServe() =>
+        GetLeftAmount() > 0 && !_willMaxed && isMachineStarted && currentCustomer is not null && !_isMoneyDropping;
+
+    public override void OpenCircleIfCustomerCloseEnough()
+    {
+        if (IsOrWillMax) circleFiller?.CloseCircle();
+        else base.OpenCircleIfCustomerCloseEnough();
+    }
+
+    public override void CloseCircleIfCustomerFarAway()
+    {
+        if (IsOrWillMax) circleFiller?.CloseCircle();
+        else base.CloseCircleIfCustomerFarAway();
+    }
+
+    protected override void OnFillFinished()
+    {
+        KillServeTweens();
+        int amount = _overridedAddAmount ?? _moneyCountPerCustomer;
+        int room = GetLeftAmount();
+        if (amount >= room)
+        {
+            _willMaxed = true;
+            snapZone?.SetModel(false, FullPileKey);
+            int left = amount - room;
+            _overridedAddAmount = left > 0 ? left : null;
+            amount = room;
+            KillServeTweens();
+            circleFiller?.CloseCircle();
+        }
+        _addMoneyRoutine = StartRoutine(AddMoneysCor(amount));
+        if (!hasWorker) SoundManager.Instance?.PlaySound(SoundType.CustomerServedCheckout);
+    }
+
+    private IEnumerator AddMoneysCor(int amount)
+    {
+        _isMoneyDropping = true;
+        float total = BankManager.BuildingMoneyDropDurationsContainer.checkoutTotalMoneyDropDuration;
+        float interval = amount > 0 ? total / amount : 0f;
+        if (interval >= World.Clock.DeltaTime)
+        {
+            for (int i = 0; i < amount; i++)
+            {
+                AddOneNote();
+                yield return Wait.Seconds(interval);
+            }
+        }
+        else
+        {
+            // Several notes a frame, never more than are owed.
+            float elapsed = 0f;
+            int added = 0;
+            while (added < amount)
+            {
+                elapsed += World.Clock.DeltaTime;
+                int target = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
+                for (; added < target; added++) AddOneNote();
+                if (added < amount) yield return null;
+            }
+        }
+        _addMoneyRoutine = null;
+        if (_willMaxed && _overridedAddAmount is not null)
+        {
+            // The customer stays and owes the leftover.
+            _isMoneyDropping = false;
+            yield break;
+        }
+        if (!_willMaxed) _overridedAddAmount = null;
+        HandleFillFinished();
+    }
+
+    private void AddOneNote()
+    {
+        if (currentCustomer is { } c && moneyStack?.moneys is { } pile) pile.TryAddItem(c.GetOneMoney());
+    }
+
+    protected override void HandleCustomer()
+    {
+        base.HandleCustomer();
+        _isMoneyDropping = false;
+    }
+
+    protected override void TransferCustomer(IServable customer) => onCustomerPaid?.Invoke(customer);
+
+    /// <summary>Raised when a paid customer is sent out of the bank.</summary>
+    public event Action<IServable>? onCustomerPaid;
+
+    private void OnItemRemoved()
+    {
+        if (!_willMaxed) return;
+        snapZone?.SetModel(true, FullPileKey);
+        _willMaxed = false;
+        if (currentCustomer is { } c && IsMaxed) OnCustomerReached(c);
+    }
+
+    /// <summary>Raised before every customer of the bank is destroyed.</summary>
+    public void OnAllCustomersDestroyed()
+    {
+        KillServeTweens();
+        StopRoutine(_addMoneyRoutine);
+        _addMoneyRoutine = null;
+        _isMoneyDropping = false;
+        currentCustomer = null;
+        // The leftover was owed by a customer who is gone; a pile that is not full must not keep the seat closed.
+        _overridedAddAmount = null;
+        if (_willMaxed && !IsMaxed)
+        {
+            _willMaxed = false;
+            snapZone?.SetModel(true, FullPileKey);
+        }
+    }
 }

@@ -41,6 +41,7 @@ public sealed class OtherSettings : Settings
     public BuildingMoneyDropDurationsContainer buildingMoneyDropDurationsContainer = new();
     public Player.CarriersDurationContainer carriersDurationContainer = new();
     public Player.MoneyGunRemoteData offlineMoneyGunRemoteData = new();
+    public Bank.CheckoutMoneyStackData checkoutMoneyStackData = new();
 }
 
 /// <summary>The local default settings that components fall back to when a remote value is absent.</summary>

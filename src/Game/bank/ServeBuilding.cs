@@ -1,0 +1,141 @@
+using System.Collections;
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.Progression;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Bank;
+
+/// <summary>A machine that serves the customer at its first dot while the player or a hired worker works it.</summary>
+public abstract class ServeBuilding : BankBuilding
+{
+    public const float ServeDistance = 5f;
+
+    public SnapZone? snapZone;
+    public CircleFiller? circleFiller;
+    /// <summary>The dot of the road at which the customer is served.</summary>
+    public Transform? firstDot;
+    public bool hasWorker;
+    public bool isMachineStarted;
+    public IServable? currentCustomer;
+    /// <summary>Raised after each served customer.</summary>
+    public event Action? onServed;
+
+    protected bool _isTryingToServe;
+
+    /// <summary>Tag of the building's serve tweens.</summary>
+    protected int ServeTweenId => GameObject.InstanceId;
+
+    public bool HasCustomer => currentCustomer is not null;
+    public IServable? GetCustomer() => currentCustomer;
+    public SnapZone? GetSnapZone() => snapZone;
+
+    protected override void OnActivate()
+    {
+        if (circleFiller is { } c) c.onFillFinished += OnFillFinished;
+        if (snapZone is { } z)
+        {
+            z.onZoneInteracted += OnZoneInteracted;
+            z.onZoneUnInteracted += OnZoneUnInteracted;
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (circleFiller is { } c) c.onFillFinished -= OnFillFinished;
+        if (snapZone is { } z)
+        {
+            z.onZoneInteracted -= OnZoneInteracted;
+            z.onZoneUnInteracted -= OnZoneUnInteracted;
+        }
+    }
+
+    protected virtual void OnZoneInteracted() => StartMachine();
+
+    protected virtual void OnZoneUnInteracted() => StopMachine();
+
+    /// <summary>A customer arrived at the first dot: serve it once the machine can.</summary>
+    public virtual void OnCustomerReached(IServable customer)
+    {
+        currentCustomer = customer;
+        TryStartPoll();
+    }
+
+    public virtual void StartMachine()
+    {
+        isMachineStarted = true;
+        TryStartPoll();
+    }
+
+    public virtual void StopMachine()
+    {
+        isMachineStarted = false;
+        KillServeTweens();
+        circleFiller?.CloseCircle();
+    }
+
+    private void TryStartPoll()
+    {
+        if (GameObject.ActiveInHierarchy) StartRoutine(TryToServeCustomerTillItsDone());
+    }
+
+    private IEnumerator TryToServeCustomerTillItsDone()
+    {
+        // One poll per building.
+        if (_isTryingToServe) yield break;
+        _isTryingToServe = true;
+        KillServeTweens();
+        while (!CanServe()) yield return StaticWaits.QuarterSecond;
+        _isTryingToServe = false;
+        ServeCustomer();
+    }
+
+    public virtual bool CanServe() => isMachineStarted && currentCustomer is not null;
+
+    protected void KillServeTweens() => Tween.Kill(ServeTweenId);
+
+    public virtual void ServeCustomer()
+    {
+        OpenCircleIfCustomerCloseEnough();
+        if (circleFiller is { } c) c.MakeFill().SetId(ServeTweenId);
+        else OnFillFinished();
+    }
+
+    protected virtual void OnFillFinished() => HandleFillFinished();
+
+    protected void HandleFillFinished()
+    {
+        KillServeTweens();
+        circleFiller?.ResetFillAfterShake();
+        // Handled at once, so stopping the machine afterwards cannot lose the customer.
+        HandleCustomer();
+        CloseCircleIfCustomerFarAway();
+    }
+
+    protected virtual void HandleCustomer()
+    {
+        if (currentCustomer is { } customer) TransferCustomer(customer);
+        QuestManager.ProgressQuest(QuestType.ServeCustomer, 1, buildingType);
+        currentCustomer = null;
+        onServed?.Invoke();
+    }
+
+    /// <summary>Sends the served customer on.</summary>
+    protected abstract void TransferCustomer(IServable customer);
+
+    private bool IsCustomerCloseEnough() =>
+        currentCustomer is { } c && (firstDot is null
+            || System.Numerics.Vector3.Distance(c.Transform.Position, firstDot.Position) <= ServeDistance);
+
+    public virtual void OpenCircleIfCustomerCloseEnough()
+    {
+        if (currentCustomer is null) circleFiller?.CloseCircle();
+        else if (IsCustomerCloseEnough()) circleFiller?.OpenCircle();
+    }
+
+    public virtual void CloseCircleIfCustomerFarAway()
+    {
+        if (!IsCustomerCloseEnough()) circleFiller?.CloseCircle();
+    }
+}
