@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Bank;
+
+/// <summary>Two floats, drawn between.</summary>
+public struct FloatRange
+{
+    public float x;
+    public float y;
+    public FloatRange(float x, float y) { this.x = x; this.y = y; }
+}
+
+/// <summary>Two whole numbers, drawn between.</summary>
+public struct IntRange
+{
+    public int x;
+    public int y;
+    public IntRange(int x, int y) { this.x = x; this.y = y; }
+}
+
+/// <summary>How many customers a bank holds and how often they come.</summary>
+public sealed class CustomerSettings : Settings
+{
+    public int maxCustomerCount = 12;
+    public int ticketMachineMaxCustomerCount = 5;
+    public int checkoutMaxCustomerCount = 4;
+    public int atmMaxCustomerCount = 3;
+    public FloatRange customerSpawnInterval = new(3f, 6f);
+    public IntRange customerIdleCheckoutWaitDuration = new(2, 4);
+
+    public static CustomerSettings LoadDefaults() => GameData.Load<CustomerSettings>("customer_settings.json");
+}
+
+/// <summary>A walk-in customer: a character with a brain that moves it from dot to dot.</summary>
+public class Customer : Character
+{
+    public CustomerBrain? customerBrain;
+    public CustomerRoadController? customerLineController;
+
+    public CustomerMovement? Movement => characterMovement as CustomerMovement;
+    public CustomerAnimatorController? Animator => characterAnimatorController as CustomerAnimatorController;
+
+    /// <summary>Raised when a building (or the stand-in) has served this customer at the head of its road.</summary>
+    public event Action<Customer>? onServed;
+
+    public void NotifyServed() => onServed?.Invoke(this);
+
+    public override void SetAttachmentRefs()
+    {
+        base.SetAttachmentRefs();
+        customerBrain?.SetCharacterRef(this);
+        customerLineController?.SetCharacterRef(this);
+    }
+}
+
+/// <summary>Moves its customer to its road's dots and reacts on arrival.</summary>
+public sealed class CustomerBrain : Component, ICharacterSetter
+{
+    public const float TurnDuration = 0.2f;
+    public Customer? Customer { get; private set; }
+
+    public void SetCharacterRef(Character character)
+    {
+        OnDeactivate();
+        Customer = character as Customer;
+        if (IsActiveAndEnabled) OnActivate();
+    }
+
+    protected override void OnActivate()
+    {
+        if (Customer?.Movement is not { } m) return;
+        m.OnDestinationReached -= OnReached;
+        m.OnDestinationReached += OnReached;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (Customer?.Movement is { } m) m.OnDestinationReached -= OnReached;
+    }
+
+    public void SetLine(CustomerRoad? road)
+    {
+        if (Customer is null || Customer.customerLineController is not { } rc) return;
+        road?.AddCustomer(Customer);
+        rc.SetLine(road);
+    }
+
+    public void MoveToCurrentDot(bool moveInstantly)
+    {
+        if (Customer?.customerLineController is not { } rc || !rc.TryMoveToNextDot() || rc.CurrentDot is not { } dot) return;
+        Customer.Animator?.SetSitting(false);
+        Customer.Movement?.Move(dot.Transform.Position, moveInstantly);
+    }
+
+    private void OnReached()
+    {
+        if (Customer is null || Customer.customerLineController?.CurrentDot is not CustomerRoadDot dot) return;
+        Customer.Transform.Rotation = dot.Transform.Rotation;
+        if (dot is CustomerChairDot { sitPoint: { } sit })
+        {
+            if (Customer.Movement?.agent is { } agent) agent.Enabled = false;
+            Customer.Transform.Position = sit.Position;
+            Customer.Animator?.SetSitting(true);
+        }
+        dot.NotifyCustomerReached(Customer);
+        BankCustomerManager.Instance?.OnCustomerReachedDot(Customer, dot);
+    }
+}
+
+/// <summary>Walks the customer over the walkable area and tells when it has arrived.</summary>
+public sealed class CustomerMovement : CharacterMovement
+{
+    public NavAgent? agent;
+    public bool destroyOnReach;
+    public event Action? OnMovementStarted;
+    public event Action? OnMovementStopped;
+    public event Action? OnDestinationReached;
+    private Vector3? _lastMovePoint;
+    private Routine? _destinationCheckCor;
+    private Customer? _customer;
+
+    public override void SetCharacterRef(Character character) => _customer = character as Customer;
+
+    protected override void OnCreate() => HandleSpeed();
+
+    public override void HandleSpeed()
+    {
+        if (agent.Exists()) agent.Speed = moveSpeed;
+    }
+
+    public override void Move(Vector3 position)
+    {
+        _customer?.Animator?.SetMoving(true);
+        if (agent.Exists())
+        {
+            agent.Enabled = true;
+            agent.SetDestination(position);
+        }
+        _lastMovePoint = position;
+        StopRoutine(_destinationCheckCor);
+        _destinationCheckCor = StartRoutine(DestinationCheck());
+        isMoving = true;
+        OnMovementStarted?.Invoke();
+    }
+
+    /// <summary>With <paramref name="moveInstantly"/> the walk starts at the last stretch of the path, just outside the dot.</summary>
+    public void Move(Vector3 position, bool moveInstantly)
+    {
+        if (moveInstantly && agent.Exists()) agent.Warp(position + WarpBack);
+        Move(position);
+    }
+
+    public static readonly Vector3 WarpBack = new(0f, 0f, -1.5f);
+
+    public void Move(Vector3 position, Action onCompleted)
+    {
+        void Once()
+        {
+            OnDestinationReached -= Once;
+            onCompleted();
+        }
+        OnDestinationReached += Once;
+        Move(position);
+    }
+
+    public override void Stop()
+    {
+        StopRoutine(_destinationCheckCor);
+        _destinationCheckCor = null;
+        HandleStop();
+    }
+
+    private void HandleStop()
+    {
+        _customer?.Animator?.SetMoving(false);
+        isMoving = false;
+        _lastMovePoint = null;
+        OnMovementStopped?.Invoke();
+    }
+
+    public Vector3? LastMovePoint => _lastMovePoint;
+
+    private IEnumerator DestinationCheck()
+    {
+        while (agent.Exists() && !IsReached(agent)) yield return Wait.EndOfFrame;
+        _destinationCheckCor = null;
+        HandleStop();
+        OnDestinationReached?.Invoke();
+        if (destroyOnReach && _customer.Exists()) _customer.GameObject.Destroy();
+    }
+
+    private static bool IsReached(NavAgent a) =>
+        !a.PathPending && a.RemainingDistance <= Math.Max(a.StoppingDistance, 0.001f) + 0.01f
+        && (a.Velocity == Vector3.Zero || a.PathComplete);
+}
+
+/// <summary>The customer's animator: walking, idle variants, sitting and the building animation's speed.</summary>
+public sealed class CustomerAnimatorController : CharacterAnimatorController
+{
+    private static readonly int IsMovingId = Engine.Animator.NameToId("IsMoving");
+    private static readonly int IdleAnimRandomValueId = Engine.Animator.NameToId("IdleAnimRandomValue");
+    private static readonly int IsSittingId = Engine.Animator.NameToId("IsSitting");
+    private static readonly int MachineSpeedId = Engine.Animator.NameToId("MachineSpeed");
+
+    public void SetMoving(bool moving)
+    {
+        if (!animator.Exists()) return;
+        animator.SetBool(IsMovingId, moving);
+        SetSpeed(moving ? 0.5f : 0f);
+        if (!moving) ChangeRandomIdleAnimState();
+    }
+
+    public void SetSitting(bool sitting)
+    {
+        if (animator.Exists()) animator.SetBool(IsSittingId, sitting);
+    }
+
+    public void SetBuildingAnimationSpeed(float speed)
+    {
+        if (animator.Exists()) animator.SetFloat(MachineSpeedId, speed);
+    }
+
+    public void ChangeRandomIdleAnimState()
+    {
+        if (animator.Exists()) animator.SetFloat(IdleAnimRandomValueId, Rng.Shared.Range(0, 4));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>The first bank's customer roads, idle area, spawn and exit, and its customer manager.</summary>
+public static class Bank1Roads
+{
+    public const int TicketDots = 8;
+    public const int CheckoutDots = 6;
+    public const int AtmDots = 4;
+    public const float Spacing = 0.8f;
+    public const float StandInServeSeconds = 4f;
+    public static readonly Vector3 SpawnPoint = new(-7f, 0f, -9.3f);
+    public static readonly Vector3 ExitPoint = new(7f, 0f, -9.3f);
+    public static readonly Rgba ChairColor = Rgba.FromHex("#8E5B3A");
+
+    /// <summary>Roads of buildings that stand from the start; the others open with their zone.</summary>
+    private static readonly BuildingType[] AlwaysOpen = [BuildingType.TicketMachine1, BuildingType.Checkout1];
+
+    public static BankCustomerManager Build(IReadOnlyDictionary<BuildingType, DropZone>? zones = null, CustomerSettings? settings = null)
+    {
+        var root = new GameObject("CustomerRoads");
+        var handler = root.AddComponent<CustomerRoadsHandler>();
+        handler.spawnDot = Dot(root.Transform, "SpawnDot", SpawnPoint, 0f);
+        handler.endDot = Dot(root.Transform, "EndDot", ExitPoint, 0f);
+
+        var ticket = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.TicketMachine };
+        var checkout = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Checkout };
+        var atm = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Atm };
+        foreach (var (type, at) in Bank1DropZones.Spots)
+        {
+            CustomerRoad? road = type switch
+            {
+                // Customers stand east of a ticket machine, facing it, and queue towards the hall's middle.
+                BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
+                    Road(root.Transform, type, CustomerRoadType.TicketMachine, at + new Vector3(1.5f, 0f, 0f), new Vector3(Spacing, 0f, 0f), -90f, TicketDots),
+                // In front of the counter, queueing south.
+                BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 =>
+                    Road(root.Transform, type, CustomerRoadType.Checkout, at + new Vector3(0f, 0f, -1.5f), new Vector3(0f, 0f, -Spacing), 0f, CheckoutDots),
+                BuildingType.Atm1 or BuildingType.Atm2 =>
+                    Road(root.Transform, type, CustomerRoadType.Atm, at + new Vector3(0f, 0f, -1.4f), new Vector3(0f, 0f, -Spacing), 0f, AtmDots),
+                _ => null,
+            };
+            if (road is null) continue;
+            (road.customerRoadType switch { CustomerRoadType.TicketMachine => ticket, CustomerRoadType.Checkout => checkout, _ => atm }).customerRoads.Add(road);
+            if (Array.IndexOf(AlwaysOpen, type) >= 0) continue;
+            if (zones is not null && zones.TryGetValue(type, out var zone)) OpenWith(road, zone);
+            else road.GameObject.SetActive(false);
+        }
+
+        var idle = IdleArea(root.Transform);
+        handler.customerRoadTypeData = [ticket, checkout, atm, new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Idle, customerRoads = [idle] }];
+
+        return new GameObject("BankCustomerManager", root.Transform).AddComponent(new BankCustomerManager
+        {
+            customerRoadsHandler = handler,
+            customerSettings = settings ?? CustomerSettings.LoadDefaults(),
+            standInServeSeconds = StandInServeSeconds,
+        });
+    }
+
+    private static void OpenWith(CustomerRoad road, DropZone zone)
+    {
+        // Closed until the zone reports its building bought, now or when found bought at load.
+        road.GameObject.SetActive(false);
+        zone.onDropZoneUnlocked += () => { if (road.Exists()) road.GameObject.SetActive(true); };
+        zone.ifDropZoneUnlocked += () => { if (road.Exists()) road.GameObject.SetActive(true); };
+    }
+
+    private static CustomerRoad Road(Transform parent, BuildingType type, CustomerRoadType roadType, Vector3 first, Vector3 step, float yaw, int count)
+    {
+        var go = new GameObject(type + "Road", parent);
+        var road = new CustomerRoad { customerRoadType = roadType };
+        for (int i = 0; i < count; i++) road.dotsByOrder.Add(Dot(go.Transform, "Dot" + i, first + step * i, yaw));
+        return go.AddComponent(road);
+    }
+
+    /// <summary>Chairs along the west wall facing the hall, standing dots in front of them.</summary>
+    private static IdleRoad IdleArea(Transform parent)
+    {
+        var go = new GameObject("IdleArea", parent);
+        var idle = new IdleRoad { maxCapacity = 8 };
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(-8.6f, 0f, 0.2f + i * 1.1f);
+            var chairGo = new GameObject("Chair" + i, at, go.Transform);
+            chairGo.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+            ShapeRenderer.Add(chairGo, ShapeKind.Cube, ChairColor, new Vector3(0.6f, 0.45f, 0.6f), new Vector3(0f, 0.225f, 0f));
+            ShapeRenderer.Add(chairGo, ShapeKind.Cube, ChairColor, new Vector3(0.1f, 0.6f, 0.6f), new Vector3(-0.3f, 0.7f, 0f));
+            var sit = new GameObject("SitPoint", at + new Vector3(0f, 0.25f, 0f), chairGo.Transform);
+            idle.chairDotsByOrder.Add(chairGo.AddComponent(new CustomerChairDot { sitPoint = sit.Transform }));
+        }
+        for (int i = 0; i < 4; i++) idle.dotsByOrder.Add(Dot(go.Transform, "Stand" + i, new Vector3(-7.2f, 0f, 0.2f + i * 1.1f), 90f));
+        return go.AddComponent(idle);
+    }
+
+    private static CustomerRoadDot Dot(Transform parent, string name, Vector3 at, float yaw)
+    {
+        var go = new GameObject(name, at, parent);
+        go.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        return go.AddComponent<CustomerRoadDot>();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Scenes;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class CustomerTests
+{
+    /// <summary>The first bank's walkable area and roads with their customer manager.</summary>
+    private sealed class Kit : IDisposable
+    {
+        public Kit(CustomerSettings? settings = null, float standIn = 0f)
+        {
+            Rng.Shared.Seed(7);
+            W = new SceneWorld(("Bank", _ =>
+            {
+                BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
+                Manager = Bank1Roads.Build(settings: settings);
+                Manager.standInServeSeconds = standIn;
+            }));
+            W.Load(0);
+        }
+
+        public SceneWorld W { get; }
+        public BankCustomerManager Manager { get; private set; } = null!;
+        public CustomerRoadsHandler Roads => Manager.customerRoadsHandler!;
+        public CustomerRoad Road(CustomerRoadType type) => Roads.customerRoadTypeData.Single(d => d.customerRoadType == type).customerRoads[0];
+        public IdleRoad Idle => (IdleRoad)Road(CustomerRoadType.Idle);
+
+        public void Seconds(float s) => W.StepFrames((int)MathF.Round(s / TestGame.Frame));
+
+        public void Dispose() => W.Dispose();
+    }
+
+    private static CustomerSettings Fixed(int max = 12, float interval = 3f) => new()
+    {
+        maxCustomerCount = max,
+        ticketMachineMaxCustomerCount = 5,
+        checkoutMaxCustomerCount = 4,
+        atmMaxCustomerCount = 3,
+        customerSpawnInterval = new FloatRange(interval, interval),
+        customerIdleCheckoutWaitDuration = new IntRange(2, 4),
+    };
+
+    [Fact]
+    public void The_local_table_is_a_lively_first_bank()
+    {
+        var s = CustomerSettings.LoadDefaults();
+        Assert.Equal(12, s.maxCustomerCount);
+        Assert.Equal(3f, s.customerSpawnInterval.x);
+        Assert.Equal(6f, s.customerSpawnInterval.y);
+    }
+
+    [Theory]
+    [InlineData(1.9f, 0)]
+    [InlineData(2.1f, 1)]
+    [InlineData(4.9f, 1)]
+    [InlineData(5.2f, 2)]
+    [InlineData(8.2f, 3)]
+    public void The_first_customer_comes_after_2_s_then_one_per_interval(float seconds, int expected)
+    {
+        using var k = new Kit(Fixed());
+        k.Seconds(seconds);
+        Assert.Equal(expected, k.Manager.CurrentCustomerCount);
+        Assert.Equal(expected, k.Manager.Customers.Count);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(30, 5)] // the one open ticket road holds 5, so no more can start
+    public void Spawning_stops_at_the_maximum_or_when_the_start_roads_are_full(int max, int expected)
+    {
+        using var k = new Kit(Fixed(max, 0.5f));
+        k.Seconds(20f);
+        Assert.Equal(expected, k.Manager.CurrentCustomerCount);
+        Assert.Equal(expected, k.Road(CustomerRoadType.TicketMachine).CurrentCapacity);
+    }
+
+    [Fact]
+    public void The_maximum_is_capped_by_the_open_roads()
+    {
+        using var k = new Kit(Fixed(max: 100));
+        // One ticket road (5), one checkout road (4) and the idle area (8) stand open.
+        Assert.Equal(17, k.Manager.MaxCustomerCount);
+    }
+
+    [Fact]
+    public void Customers_go_to_the_idle_area_while_checkouts_are_full_and_are_called_back_in_order()
+    {
+        using var k = new Kit(Fixed(interval: 0.5f));
+        k.Seconds(6f);
+        var ticket = k.Road(CustomerRoadType.TicketMachine);
+        var checkout = k.Road(CustomerRoadType.Checkout);
+        var moved = new List<Customer>();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(ticket.TryGetFirstCustomer(out var head));
+            moved.Add(head!);
+            k.Manager.TransferCustomerToCheckout(head!);
+        }
+        Assert.Equal(moved.Take(4), checkout.GetCustomers());
+        Assert.Equal([moved[4]], k.Idle.GetCustomers());
+        Assert.True(k.Idle.TryGetFirstCustomerForThisType(out var waiting, CustomerRoadType.Checkout));
+        Assert.Same(moved[4], waiting);
+
+        k.Manager.RemoveCustomer(moved[0]);
+        Assert.Equal(moved.Skip(1), checkout.GetCustomers());
+        Assert.Empty(k.Idle.GetCustomers());
+        Assert.Equal(3, moved[4].customerLineController!.CurrentDot!.index);
+    }
+
+    [Fact]
+    public void The_head_of_the_least_busy_road_is_the_first_customer()
+    {
+        using var k = new Kit(Fixed());
+        Assert.False(k.Manager.TryGetFirstCustomer(CustomerRoadType.TicketMachine, out _));
+        k.Seconds(5.2f);
+        Assert.True(k.Manager.TryGetFirstCustomer(CustomerRoadType.TicketMachine, out var first));
+        Assert.Same(k.Road(CustomerRoadType.TicketMachine).GetCustomers()[0], first);
+    }
+
+    [Fact]
+    public void Clearing_the_bank_empties_the_queues_and_spawning_waits_for_the_restart()
+    {
+        using var k = new Kit(Fixed(interval: 0.5f));
+        k.Seconds(4f);
+        int before = k.Manager.CurrentCustomerCount;
+        Assert.True(before > 0);
+        k.Manager.DestroyAllCustomer();
+        Assert.Equal(0, k.Manager.CurrentCustomerCount);
+        Assert.Equal(0, k.Road(CustomerRoadType.TicketMachine).CurrentCapacity);
+        Assert.False(k.Road(CustomerRoadType.TicketMachine).IsFull());
+        Assert.Equal(before, k.Manager.Customers.Count); // the scared runners
+        Assert.All(k.Manager.Customers, c => Assert.Null(c.customerLineController!.basicLine));
+
+        k.Seconds(8f);
+        Assert.Equal(0, k.Manager.CurrentCustomerCount);
+        k.Manager.SpawnCustomerAgain();
+        k.Seconds(1.9f);
+        Assert.Equal(0, k.Manager.CurrentCustomerCount);
+        k.Seconds(0.3f);
+        Assert.Equal(1, k.Manager.CurrentCustomerCount);
+        Assert.Same(k.Road(CustomerRoadType.TicketMachine).GetCustomers()[0], k.Road(CustomerRoadType.TicketMachine).dotsByOrder[0] is CustomerRoadDot d ? d.customerInside : null);
+    }
+
+    [Fact]
+    public void Customers_walk_in_get_served_by_the_stand_in_leave_and_never_leave_the_walkable_area()
+    {
+        using var k = new Kit(Fixed(interval: 1f), standIn: 1f);
+        var surface = NavSurface.Current!;
+        var seen = new HashSet<Customer>();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            k.W.StepFrames(1);
+            foreach (var c in k.Manager.Customers)
+            {
+                var p = c.Transform.Position;
+                if (c.customerLineController!.CurrentDot is CustomerChairDot) continue;
+                // Straight walks between cell centres may graze the walker-radius margin by a hair; never more than a tenth of a unit.
+                Assert.True(surface.SamplePosition(new Vector3(p.X, 0f, p.Z), out _, 0.1f), $"customer off the floor at {p} in frame {frame}");
+            }
+            seen.UnionWith(k.Manager.Customers);
+        }
+        // Some were served at both roads, walked out and were gone on reaching the exit.
+        Assert.Contains(seen, c => !c.Exists());
+        Assert.True(seen.Count > k.Manager.MaxCustomerCount);
+    }
+}
