@@ -4,6 +4,7 @@ using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
 
 namespace Drovane.Game.Tests;
 
@@ -72,5 +73,87 @@ public class BuildingTests
         var building = go.AddComponent(new BankBuilding { buildingType = BuildingType.Atm2 });
         kit.Game.RunFor(0.2f);
         Assert.False(building.IsUnlocked);
+    }
+
+    private sealed class Walker : Component, IServable
+    {
+        public WorldMoney GetOneMoney() => new GameObject("Note").AddComponent(new WorldMoney());
+    }
+
+    private static (SceneWorld W, TicketBuilding Ticket, SnapZone Seat, GameObject Worker) NewTicketMachine()
+    {
+        TicketBuilding ticket = null!;
+        SnapZone seat = null!;
+        GameObject worker = null!;
+        var w = new SceneWorld(("Bank", _ =>
+        {
+            var root = new GameObject("Ticket");
+            var ringRoot = new GameObject("Ring", root.Transform);
+            var fillParent = new GameObject("FillParent", ringRoot.Transform);
+            var shake = new GameObject("Shake", fillParent.Transform);
+            var image = shake.AddComponent(new UIImage { Fill = FillMethod.Radial360 });
+            var ring = ringRoot.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = image });
+            seat = new GameObject("Seat", root.Transform).AddComponent(new SnapZone());
+            worker = new GameObject("Worker", root.Transform);
+            worker.SetActive(false);
+            ticket = root.AddComponent(new TicketBuilding { buildingType = BuildingType.TicketMachine1, circleFiller = ring, snapZone = seat, workerModel = worker });
+        }));
+        w.Load(0);
+        w.StepFrames(1);
+        ticket.SetCircleFillerDuration(0.5f);
+        return (w, ticket, seat, worker);
+    }
+
+    [Fact]
+    public void A_ticket_machine_sends_its_served_customer_on_only_while_worked()
+    {
+        var (w, ticket, _, _) = NewTicketMachine();
+        using var _w = w;
+        var sent = new List<IServable>();
+        ticket.onTicketServed += sent.Add;
+        var customer = new GameObject("Customer").AddComponent(new Walker());
+        ticket.OnCustomerReached(customer);
+        w.StepFrames(120);
+        Assert.Empty(sent);
+
+        ticket.StartMachine();
+        w.StepFrames(60);
+        Assert.Equal([customer], sent.Cast<Walker>());
+        Assert.False(ticket.HasCustomer);
+    }
+
+    [Fact]
+    public void Hiring_a_worker_runs_the_machine_alone_and_closes_the_seat()
+    {
+        var (w, ticket, seat, worker) = NewTicketMachine();
+        using var _w = w;
+        Assert.False(ticket.isMachineStarted);
+        ticket.HandleUpgrades(BuildingUpgradeType.BuyWorker, 1f);
+        Assert.True(ticket.hasWorker);
+        Assert.True(worker.ActiveSelf);
+        Assert.True(ticket.isMachineStarted);
+        Assert.Contains(ticket.GameObject.InstanceId, seat.closedKeys);
+        Assert.Equal(GlobalUpgradeType.WorkerWorkDurationPercentage, ticket.GetCurrentGlobalUpgradeType());
+
+        int served = 0;
+        ticket.onServed += () => served++;
+        ticket.SetCircleFillerDuration(0.5f);
+        ticket.OnCustomerReached(new GameObject("Customer").AddComponent(new Walker()));
+        w.StepFrames(60);
+        Assert.Equal(1, served);
+    }
+
+    [Theory]
+    [InlineData(BuildingType.TicketMachine2)]
+    [InlineData(BuildingType.Checkout1)]
+    public void Another_buildings_upgrade_is_ignored(BuildingType other)
+    {
+        var (w, ticket, _, worker) = NewTicketMachine();
+        using var _w = w;
+        ticket.OnUpgraded(other, BuildingUpgradeType.BuyWorker, 1f);
+        Assert.False(ticket.hasWorker);
+        Assert.False(worker.ActiveSelf);
+        ticket.OnUpgraded(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker, 1f);
+        Assert.True(ticket.hasWorker);
     }
 }

@@ -71,6 +71,27 @@ public class CheckOut : ServeBuilding, IRemoteSettable
     public static int NotesPerCustomer(float income, float globalIncomePercentage, int petBonus) =>
         (int)MathF.Round(income * (1f + globalIncomePercentage / 100f), MidpointRounding.ToEven) + petBonus;
 
+    public override void InitUpgrades()
+    {
+        base.InitUpgrades();
+        SetMoneyIncome();
+    }
+
+    public override void HandleUpgrades(BuildingUpgradeType buildingUpgradeType, float value)
+    {
+        base.HandleUpgrades(buildingUpgradeType, value);
+        if (buildingUpgradeType == BuildingUpgradeType.Income) SetMoneyIncome();
+    }
+
+    public override void HandleUpgrade(float value)
+    {
+        base.HandleUpgrade(value);
+        SetMoneyIncome();
+    }
+
+    protected override bool GetNonAcceptableGlobalUpgradeCondition(GlobalUpgradeType type) =>
+        type != GlobalUpgradeType.GlobalMoneyIncomePercentage && base.GetNonAcceptableGlobalUpgradeCondition(type);
+
     public void SetMoneyIncome() =>
         _moneyCountPerCustomer = NotesPerCustomer(
             BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(buildingType, BuildingUpgradeType.Income),

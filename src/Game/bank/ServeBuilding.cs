@@ -8,15 +8,12 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Bank;
 
 /// <summary>A machine that serves the customer at its first dot while the player or a hired worker works it.</summary>
-public abstract class ServeBuilding : BankBuilding
+public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
 {
     public const float ServeDistance = 5f;
 
-    public SnapZone? snapZone;
-    public CircleFiller? circleFiller;
     /// <summary>The dot of the road at which the customer is served.</summary>
     public Transform? firstDot;
-    public bool hasWorker;
     public bool isMachineStarted;
     public IServable? currentCustomer;
     /// <summary>Raised after each served customer.</summary>
@@ -29,31 +26,34 @@ public abstract class ServeBuilding : BankBuilding
 
     public bool HasCustomer => currentCustomer is not null;
     public IServable? GetCustomer() => currentCustomer;
-    public SnapZone? GetSnapZone() => snapZone;
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        HandleUpgrade(GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GetCurrentGlobalUpgradeType()));
+    }
 
     protected override void OnActivate()
     {
-        if (circleFiller is { } c) c.onFillFinished += OnFillFinished;
-        if (snapZone is { } z)
-        {
-            z.onZoneInteracted += OnZoneInteracted;
-            z.onZoneUnInteracted += OnZoneUnInteracted;
-        }
+        base.OnActivate();
+        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
     }
 
     protected override void OnDeactivate()
     {
-        if (circleFiller is { } c) c.onFillFinished -= OnFillFinished;
-        if (snapZone is { } z)
-        {
-            z.onZoneInteracted -= OnZoneInteracted;
-            z.onZoneUnInteracted -= OnZoneUnInteracted;
-        }
+        base.OnDeactivate();
+        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
     }
 
-    protected virtual void OnZoneInteracted() => StartMachine();
+    public GlobalUpgradeType GetCurrentGlobalUpgradeType() =>
+        hasWorker ? GlobalUpgradeType.WorkerWorkDurationPercentage : GlobalUpgradeType.PlayerWorkDuration;
 
-    protected virtual void OnZoneUnInteracted() => StopMachine();
+    public virtual void OnUpgraded(GlobalUpgradeType type, float value)
+    {
+        if (!GetNonAcceptableGlobalUpgradeCondition(type)) HandleUpgrade(value);
+    }
+
+    /// <summary>True for player-wide upgrades that do not concern the building.</summary>
+    protected virtual bool GetNonAcceptableGlobalUpgradeCondition(GlobalUpgradeType type) => type != GetCurrentGlobalUpgradeType();
 
     /// <summary>A customer arrived at the first dot: serve it once the machine can.</summary>
     public virtual void OnCustomerReached(IServable customer)
@@ -62,13 +62,13 @@ public abstract class ServeBuilding : BankBuilding
         TryStartPoll();
     }
 
-    public virtual void StartMachine()
+    public override void StartMachine()
     {
         isMachineStarted = true;
         TryStartPoll();
     }
 
-    public virtual void StopMachine()
+    public override void StopMachine()
     {
         isMachineStarted = false;
         KillServeTweens();
@@ -102,7 +102,7 @@ public abstract class ServeBuilding : BankBuilding
         else OnFillFinished();
     }
 
-    protected virtual void OnFillFinished() => HandleFillFinished();
+    protected override void OnFillFinished() => HandleFillFinished();
 
     protected void HandleFillFinished()
     {

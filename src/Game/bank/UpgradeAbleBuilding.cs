@@ -1,0 +1,76 @@
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.Progression;
+
+namespace Drovane.Game.Bank;
+
+/// <summary>A building with upgrades: it follows its own purchases and closes its upgrade zone while maxed or before the tutorial.</summary>
+public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
+{
+    public const int TutorialCloseKey = 11251241;
+    public const int MaxedCloseKey = 12412;
+
+    public BuildingUpgradeZone? upgradePopupZone;
+    private bool _waitsForTutorial;
+
+    public virtual BuildingUpgradeZone? UpgradePopupZone { get => upgradePopupZone; set => upgradePopupZone = value; }
+
+    public virtual void RegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded += OnUpgraded;
+    public virtual void UnRegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
+    public virtual void OnUpgradeZoneInteracted() { }
+    public virtual void OnUpgradeZoneUnInteracted() { }
+
+    protected override void OnFirstFrame()
+    {
+        if (!TutorialManager.IsTutorialDone && upgradePopupZone is { } zone)
+        {
+            zone.SetModel(false, TutorialCloseKey, animate: false);
+            _waitsForTutorial = true;
+            TutorialManager.OnTutorialDone += OnTutorialDone;
+        }
+        InitUpgrades();
+        HandleMaxUpgrades(animate: false);
+        if (upgradePopupZone is { } z)
+        {
+            z.onZoneInteracted += OnUpgradeZoneInteracted;
+            z.onZoneUnInteracted += OnUpgradeZoneUnInteracted;
+        }
+    }
+
+    protected override void OnActivate() => RegisterUpgradeEvents();
+    protected override void OnDeactivate() => UnRegisterUpgradeEvents();
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_waitsForTutorial) TutorialManager.OnTutorialDone -= OnTutorialDone;
+        _waitsForTutorial = false;
+    }
+
+    private void OnTutorialDone()
+    {
+        TutorialManager.OnTutorialDone -= OnTutorialDone;
+        _waitsForTutorial = false;
+        upgradePopupZone?.SetModel(true, TutorialCloseKey);
+    }
+
+    /// <summary>Maxed when every upgrade type of the building is at its last level.</summary>
+    public bool IsAllUpgradesMaxed()
+    {
+        var types = BuildingUpgradeManager.GetUpgradeTypesForBuilding(buildingType);
+        return types is { Count: > 0 } && types.All(t => BuildingUpgradeManager.IsUpgradeMaxLevel(buildingType, t));
+    }
+
+    protected void HandleMaxUpgrades(bool animate) => upgradePopupZone?.SetModel(!IsAllUpgradesMaxed(), MaxedCloseKey, animate);
+
+    public virtual void OnUpgraded(BuildingType building, BuildingUpgradeType type, float value)
+    {
+        // Other buildings' upgrades are not ours.
+        if (building != buildingType) return;
+        HandleUpgrades(type, value);
+        HandleMaxUpgrades(animate: true);
+    }
+
+    public abstract void HandleUpgrades(BuildingUpgradeType buildingUpgradeType, float value);
+    public abstract void InitUpgrades();
+}
