@@ -204,4 +204,17 @@ public class MoneyGunTests
         Assert.Equal(shown, gun.IsShown);
         Assert.Equal(carrying, gun.HoldsKey(carryKey));
     }
+
+    [Fact]
+    public void The_player_carries_the_gun_and_the_first_bank_has_its_vault_in_the_vault_room()
+    {
+        using var game = TestGame.StartInBank();
+        var handler = Assert.IsType<PlayerMoneyTransporterHandler>(GlobalObjectManager.Instance!.player!.moneyTransporterHandler);
+        Assert.True(handler.moneyGun!.isActiveTransporter);
+        Assert.Same(GlobalObjectManager.Instance.player, handler.moneyGun.Player);
+        var vault = BuildingManager.Instance!.GetBuilding<Vault>(BuildingType.Vault)!;
+        Assert.InRange(vault.Transform.Position.X, 10f, 18f);
+        Assert.InRange(vault.Transform.Position.Z, 0f, 10f);
+        Assert.Same(vault, BuildingManager.Instance.bankBuildings.Single(b => b.buildingType == BuildingType.Vault));
+    }
 }

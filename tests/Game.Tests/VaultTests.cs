@@ -37,12 +37,13 @@ public class VaultTests
     }
 
     [Fact]
-    public void The_level_is_saved_and_a_bank_purchase_deletes_it()
+    public void The_level_follows_the_vault_upgrade_across_restarts_and_a_bank_purchase_deletes_it()
     {
         var dir = TestGame.NewDataFolder();
         using (var game = TestGame.StartInBank(dir))
         {
-            CurrencyManager.Instance!.ChangeCapacity(4);
+            for (int i = 0; i < 3; i++) BuildingUpgradeManager.MakeUpgrade(BuildingType.Vault, BuildingUpgradeType.BankCapacity);
+            Assert.Equal(3, game.World.Saves.Load(BankCapacityHandler.SaveKey, -1));
             game.StepFrames(1);
         }
         using (var game = TestGame.StartInBank(dir))
@@ -57,17 +58,19 @@ public class VaultTests
     }
 
     [Fact]
-    public void A_remote_table_replaces_the_local_one_and_a_saved_level_beyond_it_is_clamped()
+    public void A_remote_table_replaces_the_local_one_and_a_level_beyond_it_is_clamped_and_saved_clamped()
     {
         var dir = FolderWithTable(new[]
         {
             new { bank_type = "bank_1", bank_capacities = new[] { new { money_capacity = 5, gold_capacity = 1 }, new { money_capacity = 50, gold_capacity = 2 }, new { money_capacity = 500, gold_capacity = 3 } } },
         });
-        using (var game = TestGame.StartInBank(dir)) game.World.Saves.Save(BankCapacityHandler.SaveKey, 5);
         using (var game = TestGame.StartInBank(dir))
         {
+            Assert.Equal(5, CurrencyManager.GetMaxCapacityAmount(CurrencyType.Money));
+            CurrencyManager.Instance!.ChangeCapacity(6);
             Assert.Equal(2, Handler.CurrentLevel);
             Assert.Equal(500, CurrencyManager.GetMaxCapacityAmount(CurrencyType.Money));
+            Assert.Equal(2, game.World.Saves.Load(BankCapacityHandler.SaveKey, -1));
         }
         Directory.Delete(dir, recursive: true);
     }
@@ -191,8 +194,8 @@ public class VaultTests
     public void Filling_both_currencies_advances_the_quest_once_until_one_drops_below_capacity()
     {
         using var game = TestGame.StartInBank();
-        _ = new VaultFixture(defaultPiles: 4, pendingGroups: 0, pilesPerPending: 0);
-        game.StepFrames(1);
+        // The bank scene's own vault does the counting.
+        Assert.True(BuildingManager.Instance!.GetBuilding<Vault>(BuildingType.Vault) is { } vault && vault.GameObject.ActiveInHierarchy);
         int Fills() => QuestManager.ReceivedReports.Count(r => r.Key.QuestType == QuestType.FillTheVault);
         QuestManager.ClearReports();
         CurrencyManager.EarnCurrency(CurrencyType.GoldBar, CurrencyManager.GetLeftAmount(CurrencyType.GoldBar));

@@ -13,6 +13,7 @@ public sealed class Bank1Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
         Bank1Roads.Build(Bank1DropZones.Build(scene));
+        Bank1Vault.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

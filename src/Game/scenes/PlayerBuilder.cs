@@ -62,8 +62,10 @@ public static class PlayerBuilder
             saxophone = Prop(model.Transform, "Saxophone", ShapeKind.Cylinder, Palette.Gold, new Vector3(0.08f, 0.45f, 0.08f), new Vector3(0f, 1.1f, 0.3f)),
         });
         var placement = go.AddComponent(new PlayerTransformHandlerForBankType { bankTypePlayerTransformMatcher = SpawnPoints() });
+        var moneyGun = MoneyGunBuilder.Build(go, model.Transform);
         return go.AddComponent(new PlayerCharacter
         {
+            moneyTransporterHandler = moneyGun,
             characterMovement = movement,
             characterAnimatorController = animatorController,
             playerSpecificModelHandler = models,
