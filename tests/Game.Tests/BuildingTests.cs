@@ -4,7 +4,6 @@ using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Tests;
 
@@ -88,11 +87,7 @@ public class BuildingTests
         var w = new SceneWorld(("Bank", _ =>
         {
             var root = new GameObject("Ticket");
-            var ringRoot = new GameObject("Ring", root.Transform);
-            var fillParent = new GameObject("FillParent", ringRoot.Transform);
-            var shake = new GameObject("Shake", fillParent.Transform);
-            var image = shake.AddComponent(new UIImage { Fill = FillMethod.Radial360 });
-            var ring = ringRoot.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = image });
+            var ring = RingKit.NewRing(root.Transform);
             seat = new GameObject("Seat", root.Transform).AddComponent(new SnapZone());
             worker = new GameObject("Worker", root.Transform);
             worker.SetActive(false);

@@ -3,7 +3,6 @@ using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Tests;
 
@@ -63,11 +62,7 @@ public class CheckoutTests
         var w = new SceneWorld(("Bank", _ =>
         {
             var root = new GameObject("Checkout");
-            var ringRoot = new GameObject("Ring", root.Transform);
-            var fillParent = new GameObject("FillParent", ringRoot.Transform);
-            var shake = new GameObject("Shake", fillParent.Transform);
-            var image = shake.AddComponent(new UIImage { Fill = FillMethod.Radial360 });
-            var ring = ringRoot.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = image });
+            var ring = RingKit.NewRing(root.Transform);
             var stackGo = new GameObject("Stack", root.Transform);
             pile = stackGo.AddComponent(new LayoutedStack<WorldMoney>());
             var stack = stackGo.AddComponent(new MoneyStack { moneys = pile });

@@ -1,0 +1,17 @@
+using Drovane.Engine;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Tests.Support;
+
+/// <summary>A bare progress circle under a building.</summary>
+public static class RingKit
+{
+    public static CircleFiller NewRing(Transform parent)
+    {
+        var ringRoot = new GameObject("Ring", parent);
+        var fillParent = new GameObject("FillParent", ringRoot.Transform);
+        var shake = new GameObject("Shake", fillParent.Transform);
+        var image = shake.AddComponent(new UIImage { Fill = FillMethod.Radial360 });
+        return ringRoot.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = image });
+    }
+}
