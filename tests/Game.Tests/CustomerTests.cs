@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
 using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;
 
@@ -166,5 +167,39 @@ public class CustomerTests
         // Some were served at both roads, walked out and were gone on reaching the exit.
         Assert.Contains(seen, c => !c.Exists());
         Assert.True(seen.Count > k.Manager.MaxCustomerCount);
+    }
+
+    [Fact]
+    public void A_checkout_serving_a_road_takes_its_head_customer_and_its_notes_and_the_stand_in_keeps_out()
+    {
+        using var k = new Kit(Fixed(interval: 0.5f), standIn: 0.5f);
+        var checkout = new GameObject("Checkout").AddComponent(new CheckOut());
+        var road = k.Road(CustomerRoadType.Checkout);
+        k.Manager.ServeRoadBy(road, checkout);
+        Assert.Same(road.dotsByOrder[0].Transform, checkout.firstDot);
+
+        // The ticket road has no building: the stand-in sends its head on to the checkout.
+        Assert.True(RunUntil(k, () => checkout.currentCustomer is not null, 30f));
+        var served = Assert.IsType<Customer>(checkout.currentCustomer);
+        Assert.True(road.TryGetFirstCustomer(out var head));
+        Assert.Same(served, head);
+
+        // With a building listening, nobody leaves the checkout by the stand-in.
+        k.Seconds(3f);
+        Assert.Contains(served, road.GetCustomers());
+
+        var note = served.GetOneMoney();
+        Assert.Equal(CurrencyType.Money, note.currencyType);
+        Assert.Same(served.customerMoneyBag!.throwStartTrans, note.Transform.Parent);
+    }
+
+    private static bool RunUntil(Kit k, Func<bool> condition, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds / TestGame.Frame; i++)
+        {
+            if (condition()) return true;
+            k.W.StepFrames(1);
+        }
+        return condition();
     }
 }

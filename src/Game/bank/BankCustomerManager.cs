@@ -264,6 +264,20 @@ public sealed class BankCustomerManager : Singleton<BankCustomerManager>, IRemot
         _spawnRoutine = StartRoutine(SpawnLoop());
     }
 
+    /// <summary>The building serves whoever reaches the road's first dot; a checkout's paid customers leave the bank.</summary>
+    public void ServeRoadBy(CustomerRoad road, ServeBuilding building)
+    {
+        if (road.dotsByOrder.Count == 0 || road.dotsByOrder[0] is not CustomerRoadDot first) return;
+        building.firstDot = first.Transform;
+        first.OnCustomerReached += building.OnCustomerReached;
+        if (building is CheckOut checkout) checkout.onCustomerPaid += OnCheckoutPaid;
+    }
+
+    private void OnCheckoutPaid(IServable served)
+    {
+        if (served is Customer customer) RemoveCustomer(customer);
+    }
+
     public Transform? GetEndTrans() => customerRoadsHandler?.GetEndTrans();
     public static Transform? CustomerSpawnTrans => Instance?.customerRoadsHandler?.GetSpawnTrans();
     public static Transform? CustomerEndTrans => Instance?.customerRoadsHandler?.GetEndTrans();

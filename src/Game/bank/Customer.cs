@@ -36,10 +36,14 @@ public sealed class CustomerSettings : Settings
 }
 
 /// <summary>A walk-in customer: a character with a brain that moves it from dot to dot.</summary>
-public class Customer : Character
+public class Customer : Character, IServable
 {
     public CustomerBrain? customerBrain;
     public CustomerRoadController? customerLineController;
+    public CustomerMoneyBag? customerMoneyBag;
+
+    /// <summary>One note out of the money bag, for the building serving this customer.</summary>
+    public WorldMoney GetOneMoney() => customerMoneyBag.Exists() ? customerMoneyBag.GetOneMoney() : CustomerMoneyBag.NewNote(Transform);
 
     public CustomerMovement? Movement => characterMovement as CustomerMovement;
     public CustomerAnimatorController? Animator => characterAnimatorController as CustomerAnimatorController;
@@ -54,6 +58,26 @@ public class Customer : Character
         base.SetAttachmentRefs();
         customerBrain?.SetCharacterRef(this);
         customerLineController?.SetCharacterRef(this);
+    }
+}
+
+/// <summary>Where the customer's notes come from.</summary>
+public sealed class CustomerMoneyBag : Component
+{
+    public static readonly Rgba NoteColor = Rgba.FromHex("#4CAF50");
+    public Transform? throwStartTrans;
+
+    /// <summary>A note held at the throw point; the caller adds it to a money stack, which moves it to its slot.</summary>
+    public WorldMoney GetOneMoney() => NewNote(throwStartTrans ?? Transform);
+
+    public static WorldMoney NewNote(Transform holder)
+    {
+        var go = new GameObject("Note", holder);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        go.Transform.LocalScale = Vector3.One;
+        ShapeRenderer.Add(go, ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
+        return go.AddComponent(new WorldMoney { currencyType = CurrencyType.Money });
     }
 }
 

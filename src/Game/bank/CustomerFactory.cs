@@ -32,12 +32,16 @@ public static class CustomerFactory
         var movement = go.AddComponent(new CustomerMovement { agent = agent, dynamicObject = model.Transform });
         var brain = go.AddComponent<CustomerBrain>();
         var line = go.AddComponent<CustomerRoadController>();
+        var hand = new GameObject("ThrowStart", go.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0.3f);
+        var bag = go.AddComponent(new CustomerMoneyBag { throwStartTrans = hand.Transform });
         return go.AddComponent(new Customer
         {
             characterMovement = movement,
             characterAnimatorController = animatorController,
             customerBrain = brain,
             customerLineController = line,
+            customerMoneyBag = bag,
         });
     }
 
