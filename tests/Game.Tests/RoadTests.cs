@@ -142,4 +142,43 @@ public class RoadTests
         Assert.True(road.TryGetFirstCustomer(out head));
         Assert.Same(queue[1], head);
     });
+
+    [Fact]
+    public void A_standing_idle_customer_takes_a_chair_that_frees_up_and_stops_looking_once_seated()
+    {
+        using var w = new SceneWorld(("Idle", _ => { }));
+        w.Load(0);
+        var go = new GameObject("Idle");
+        var idle = new IdleRoad { maxCapacity = 3 };
+        idle.chairDotsByOrder.Add(new GameObject("Chair", go.Transform).AddComponent<CustomerChairDot>());
+        for (int i = 0; i < 2; i++) idle.dotsByOrder.Add(NewDot(go.Transform, i));
+        go.AddComponent(idle).TryToInit();
+        var parent = new GameObject("Customers").Transform;
+        var sitter = CustomerFactory.Create(parent);
+        var stander = CustomerFactory.Create(parent);
+        w.StepFrames(1);
+        foreach (var c in new[] { sitter, stander })
+        {
+            c.customerBrain!.SetLine(idle);
+            c.customerBrain.MoveToCurrentDot(false);
+        }
+        Assert.IsType<CustomerChairDot>(sitter.customerLineController!.CurrentDot);
+        Assert.Same(idle.dotsByOrder[0], stander.customerLineController!.CurrentDot);
+
+        idle.RemoveCustomer(sitter);
+        sitter.customerLineController.RemoveLine();
+        // The local table waits 2 to 4 s between looks.
+        w.StepFrames((int)(1.9f / TestGame.Frame));
+        Assert.Same(idle.dotsByOrder[0], stander.customerLineController.CurrentDot);
+        w.StepFrames((int)(2.2f / TestGame.Frame));
+        Assert.IsType<CustomerChairDot>(stander.customerLineController.CurrentDot);
+        Assert.Same(stander, ((CustomerChairDot)stander.customerLineController.CurrentDot).customerInside);
+
+        // Coming back re-arms one look; leaving ends it: the freed chair stays free.
+        idle.RemoveCustomer(stander);
+        stander.customerLineController.RemoveLine();
+        w.StepFrames((int)(5f / TestGame.Frame));
+        Assert.False(idle.IsAllChairsFull);
+        Assert.Null(stander.customerLineController.CurrentDot);
+    }
 }
