@@ -17,7 +17,7 @@ public sealed class VaultShelfGroup
 }
 
 /// <summary>Where carried notes and gold bars become wallet currency.</summary>
-public class Vault : BankBuilding
+public class Vault : UpgradeAbleBuilding
 {
     private readonly List<GameObject> _goldBarModels = new();
     private readonly List<GameObject> _moneyModels = new();
@@ -52,6 +52,7 @@ public class Vault : BankBuilding
             }
         moneyMaxText?.SetActive(false);
         goldMaxText?.SetActive(false);
+        base.OnCreate();
     }
 
     private static void TakePiles(VaultShelf shelf, List<GameObject> into)
@@ -65,24 +66,17 @@ public class Vault : BankBuilding
 
     protected override void OnActivate()
     {
-        BuildingUpgradeManager.OnUpgraded += OnUpgraded;
+        base.OnActivate();
         CurrencyManager.OnCurrencyEarned += OnCurrencyChanged;
         CurrencyManager.OnCurrencySpend += OnCurrencyChanged;
     }
 
     protected override void OnDeactivate()
     {
-        BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
+        base.OnDeactivate();
         CurrencyManager.OnCurrencyEarned -= OnCurrencyChanged;
         CurrencyManager.OnCurrencySpend -= OnCurrencyChanged;
     }
-
-    private void OnUpgraded(BuildingType building, BuildingUpgradeType type, float value)
-    {
-        if (building == buildingType) HandleUpgrades(type, value);
-    }
-
-    protected override void OnFirstFrame() => InitUpgrades();
 
     private void OnCurrencyChanged(CurrencyType type, int amount)
     {
@@ -90,7 +84,7 @@ public class Vault : BankBuilding
         else if (type == CurrencyType.GoldBar) RefreshGold();
     }
 
-    public void InitUpgrades()
+    public override void InitUpgrades()
     {
         CurrencyManager.Instance?.ChangeCapacity(BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.BankCapacity));
         int level = BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.BankCapacity);
@@ -100,7 +94,7 @@ public class Vault : BankBuilding
         RefreshGold();
     }
 
-    public void HandleUpgrades(BuildingUpgradeType type, float value)
+    public override void HandleUpgrades(BuildingUpgradeType type, float value)
     {
         if (type != BuildingUpgradeType.BankCapacity) return;
         CurrencyManager.Instance?.ChangeCapacity(value);

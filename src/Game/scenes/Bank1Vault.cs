@@ -2,6 +2,7 @@ using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
+using Drovane.Game.Player;
 
 namespace Drovane.Game.Scenes;
 
@@ -23,8 +24,7 @@ public static class Bank1Vault
         if (index < 0) return null;
         var placeholder = registry.bankBuildings[index];
         var zone = placeholder.dropZone;
-        var vault = Create(placeholder.Transform.Parent, placeholder.Transform.Position);
-        vault.dropZone = zone;
+        var vault = Create(placeholder.Transform.Parent, placeholder.Transform.Position, zone);
         if (zone is not null)
         {
             zone.openingSceneObjects.Remove(placeholder.GameObject);
@@ -35,7 +35,7 @@ public static class Bank1Vault
         return vault;
     }
 
-    public static Vault Create(Transform? parent, Vector3 at)
+    public static Vault Create(Transform? parent, Vector3 at, DropZone? zone = null)
     {
         var go = new GameObject("VaultBuilding", parent);
         go.Transform.Position = at;
@@ -59,6 +59,7 @@ public static class Bank1Vault
         var vault = go.AddComponent(new Vault
         {
             buildingType = BuildingType.Vault,
+            dropZone = zone,
             goldShelf = gold,
             defaultMoneyVaultShelfGroup = [defaults],
             moneyVaultShelfGroupsPerUpgrade = upgrades,
