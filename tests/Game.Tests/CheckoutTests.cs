@@ -61,6 +61,7 @@ public class CheckoutTests
         LayoutedStack<WorldMoney> pile = null!;
         var w = new SceneWorld(("Bank", _ =>
         {
+            new GameObject("Customers").AddComponent(new BankCustomerManager());
             var root = new GameObject("Checkout");
             var ring = RingKit.NewRing(root.Transform);
             var stackGo = new GameObject("Stack", root.Transform);
@@ -181,7 +182,7 @@ public class CheckoutTests
         Assert.True(rig.RunUntil(() => first.Paid == 5));
         rig.W.StepFrames(30);
 
-        rig.Checkout.OnAllCustomersDestroyed();
+        BankCustomerManager.Instance!.DestroyAllCustomer();
         Assert.False(rig.Checkout.HasCustomer);
         Assert.Null(rig.Checkout.LeftoverAmount);
         for (int i = 0; i < 10; i++) rig.Pile.RemoveItem();

@@ -197,7 +197,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable
     }
 
     /// <summary>Raised before every customer of the bank is destroyed.</summary>
-    public void OnAllCustomersDestroyed()
+    public override void OnAllCustomersDestroyed()
     {
         KillServeTweens();
         StopRoutine(_addMoneyRoutine);

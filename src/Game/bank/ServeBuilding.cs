@@ -32,17 +32,26 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
         HandleUpgrade(GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GetCurrentGlobalUpgradeType()));
     }
 
+    private BankCustomerManager? _customers;
+
     protected override void OnActivate()
     {
         base.OnActivate();
         GlobalUpgradesManager.OnUpgraded += OnUpgraded;
+        _customers = BankCustomerManager.Instance;
+        if (_customers is { } m) m.OnBeforeAllCustomersDestroyed += OnAllCustomersDestroyed;
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
         GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
+        if (_customers is { } m) m.OnBeforeAllCustomersDestroyed -= OnAllCustomersDestroyed;
+        _customers = null;
     }
+
+    /// <summary>Raised before every customer of the bank is destroyed.</summary>
+    public abstract void OnAllCustomersDestroyed();
 
     public GlobalUpgradeType GetCurrentGlobalUpgradeType() =>
         hasWorker ? GlobalUpgradeType.WorkerWorkDurationPercentage : GlobalUpgradeType.PlayerWorkDuration;

@@ -17,7 +17,7 @@ public class TicketBuilding : ServeBuilding
     protected override void TransferCustomer(IServable customer) => onTicketServed?.Invoke(customer);
 
     /// <summary>Raised before every customer of the bank is destroyed.</summary>
-    public void OnAllCustomersDestroyed()
+    public override void OnAllCustomersDestroyed()
     {
         KillServeTweens();
         currentCustomer = null;
