@@ -67,7 +67,8 @@ public class CheckoutTests
             var stackGo = new GameObject("Stack", root.Transform);
             pile = stackGo.AddComponent(new LayoutedStack<WorldMoney>());
             var stack = stackGo.AddComponent(new MoneyStack { moneys = pile });
-            checkout = root.AddComponent(new CheckOut { buildingType = BuildingType.Checkout1, circleFiller = ring, moneyStack = stack });
+            var seat = new GameObject("Seat", root.Transform).AddComponent(new SnapZone());
+            checkout = root.AddComponent(new CheckOut { buildingType = BuildingType.Checkout1, circleFiller = ring, moneyStack = stack, snapZone = seat });
         }));
         BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { checkoutTotalMoneyDropDuration = 0.5f };
         w.Load(0);
@@ -157,9 +158,12 @@ public class CheckoutTests
         Assert.Equal(5, rig.Checkout.LeftoverAmount);
         Assert.True(rig.Checkout.HasCustomer);
         Assert.True(rig.Checkout.IsOrWillMax);
+        int fullKey = rig.Checkout.GameObject.InstanceId + 1;
+        Assert.Contains(fullKey, rig.Checkout.snapZone!.closedKeys);
 
         // One note taken: room for one, so one more of the five is paid and four stay owed.
         rig.Pile.RemoveItem();
+        Assert.DoesNotContain(fullKey, rig.Checkout.snapZone!.closedKeys);
         Assert.True(rig.RunUntil(() => customer.Paid == 6));
         rig.W.StepFrames(120);
         Assert.Equal(4, rig.Checkout.LeftoverAmount);
