@@ -2,8 +2,10 @@ using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
+using Drovane.Game.Player;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
 
 namespace Drovane.Game.Tests;
 
@@ -207,5 +209,56 @@ public class VaultTests
         CurrencyManager.SpendCurrency(CurrencyType.Money, 5);
         CurrencyManager.EarnCurrency(CurrencyType.Money, 5);
         Assert.Equal(2, Fills());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_vault_is_shown_once_the_player_is_out_of_it(bool startInVault)
+    {
+        using var game = TestGame.StartInBank();
+        var gun = ((PlayerMoneyTransporterHandler)GlobalObjectManager.Instance!.player!.moneyTransporterHandler!).moneyGun!;
+        var vault = BuildingManager.Instance!.GetBuilding<Vault>(BuildingType.Vault)!;
+        int shows = 0;
+        void Showed() => shows++;
+        BankCapacityController.OnMaxCapacityCamShowed += Showed;
+        try
+        {
+            CurrencyManager.EarnCurrency(CurrencyType.Money, CurrencyManager.GetLeftAmount(CurrencyType.Money));
+            if (startInVault)
+            {
+                gun.currentDroppingVault = vault;
+                game.RunFor(15f);
+                Assert.Equal(0, shows);
+                gun.currentDroppingVault = null;
+            }
+            Assert.True(game.RunUntil(() => shows == 1, maxFrames: 60 * 15));
+            game.StepFrames(1);
+            var f = UIManager.Instance!.uiTextFeedBacker!;
+            Assert.Contains(f.feedBackParent.GetComponentsInChildrenList<UIText>(), t => t.Text == BankCapacityController.VaultFullText);
+        }
+        finally
+        {
+            BankCapacityController.OnMaxCapacityCamShowed -= Showed;
+        }
+    }
+
+    [Fact]
+    public void Money_below_capacity_shows_no_full_vault()
+    {
+        using var game = TestGame.StartInBank();
+        int shows = 0;
+        void Showed() => shows++;
+        BankCapacityController.OnMaxCapacityCamShowed += Showed;
+        try
+        {
+            CurrencyManager.SpendCurrency(CurrencyType.Money, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            game.RunFor(15f);
+            Assert.Equal(0, shows);
+        }
+        finally
+        {
+            BankCapacityController.OnMaxCapacityCamShowed -= Showed;
+        }
     }
 }

@@ -41,6 +41,7 @@ public sealed class OtherSettings : Settings
     public BuildingMoneyDropDurationsContainer buildingMoneyDropDurationsContainer = new();
     public Player.CarriersDurationContainer carriersDurationContainer = new();
     public Player.MoneyGunRemoteData offlineMoneyGunRemoteData = new();
+    public Bank.BankCapacityControllerData bankCapacityControllerData = new();
     public Bank.CheckoutMoneyStackData checkoutMoneyStackData = new();
 }
 

@@ -31,6 +31,7 @@ public static class Bank1Vault
             zone.openingSceneObjects.Add(vault.GameObject);
         }
         registry.bankBuildings[index] = vault;
+        new GameObject("BankCapacityController", placeholder.Transform.Parent).AddComponent(new BankCapacityController { vault = vault });
         placeholder.GameObject.Destroy();
         return vault;
     }
