@@ -217,4 +217,26 @@ public class MoneyGunTests
         Assert.InRange(vault.Transform.Position.Z, 0f, 10f);
         Assert.Same(vault, BuildingManager.Instance.bankBuildings.Single(b => b.buildingType == BuildingType.Vault));
     }
+
+    [Fact]
+    public void The_players_gun_takes_notes_from_a_stack_it_walks_into_and_pays_them_into_the_first_banks_vault()
+    {
+        using var game = TestGame.StartInBank();
+        var player = GlobalObjectManager.Instance!.player!;
+        var gun = ((PlayerMoneyTransporterHandler)player.moneyTransporterHandler!).moneyGun!;
+        var vault = BuildingManager.Instance!.GetBuilding<Vault>(BuildingType.Vault)!;
+        Assert.True(vault.GameObject.ActiveInHierarchy);
+        CurrencyManager.SpendCurrency(CurrencyType.Money, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        var stack = Stack(8);
+        stack.Transform.Position = player.Transform.Position;
+        Assert.True(game.RunUntil(() => stack.NoteCount == 0, maxFrames: 300));
+        Assert.Equal(8, gun.moneys.BarCount);
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+
+        stack.Transform.Position = Spot;
+        player.Transform.Position = vault.Transform.Position;
+        Assert.True(game.RunUntil(() => gun.moneys.IsEmpty, maxFrames: 300));
+        Assert.True(gun.IsInVault);
+        Assert.Equal(8 * EconomyManager.WorldMoneyValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+    }
 }
