@@ -8,17 +8,6 @@ namespace Drovane.Game.Tests;
 
 public class CheckoutTests
 {
-    private sealed class Payer : Component, IServable
-    {
-        public int Paid;
-
-        public WorldMoney GetOneMoney()
-        {
-            Paid++;
-            return new GameObject("Note").AddComponent(new WorldMoney());
-        }
-    }
-
     private sealed class Rig : IDisposable
     {
         public required SceneWorld W;
@@ -26,9 +15,9 @@ public class CheckoutTests
         public required LayoutedStack<WorldMoney> Pile;
         public readonly List<IServable> Paid = new();
 
-        public Payer NewCustomer()
+        public NotePayer NewCustomer()
         {
-            var payer = new GameObject("Customer").AddComponent(new Payer());
+            var payer = new GameObject("Customer").AddComponent(new NotePayer());
             Checkout.OnCustomerReached(payer);
             return payer;
         }
