@@ -8,6 +8,7 @@ public abstract class AutomatableBuilding : SnappedBuilding
 {
     public GameObject? workerModel;
     public bool hasWorker;
+    public AutomatableMachineWorkerAnimatorController? automatableMachineWorkerAnimatorController;
 
     public Transform? GetWorkerTrans() => workerModel?.Transform;
 

@@ -18,6 +18,8 @@ public sealed class DetailedItemAddRemoveDurationContainer
 public sealed class CarriersDurationContainer
 {
     public DetailedItemAddRemoveDurationContainer playerMoneyCollectDurations = new();
+    public DetailedItemAddRemoveDurationContainer workerMoneyCollectDurations = new();
+    public DetailedItemAddRemoveDurationContainer superWorkerMoneyCollectDurations = new();
 }
 
 public sealed class MoneyGunRemoteData
