@@ -6,43 +6,112 @@ using Drovane.Game.UI;
 
 namespace Drovane.Game.Bank;
 
-/// <summary>A cash machine with its own queue: it serves without the player and pays notes onto its stack until full.</summary>
+/// <summary>
+/// A cash machine with its own queue: it calls its own customers, serves them without the player and pays
+/// their notes onto its stack until the stack is full; a full machine turns its queue away and waits for a
+/// note to be taken.
+/// </summary>
 public class AtmBuilding : UpgradeAbleBuilding
 {
+    public const float TintDuration = 0.35f;
+    /// <summary>Added to the angry clip before the angry customers leave and the not-full check runs.</summary>
+    public const float AngryLeaveExtra = 0.35f;
+    public const string AngryClip = AtmCustomerFactory.AngryClip;
+    public const float FullLookWait = 3f;
+    public const float FullLookBlend = 1f;
+    /// <summary>The first-full look is shown while the saved count is at most this.</summary>
+    public const int FullLookShows = 1;
+
+    /// <summary>The machine's own queue.</summary>
+    public CustomerRoad? road;
+    /// <summary>The dot at the machine where a customer is served.</summary>
+    public CustomerRoadDot? firstDot;
+    public AtmCircleFiller? atmCircleFiller;
     public MoneyStack? moneyStack;
-    public CircleFiller? atmCircleFiller;
+    public AtmAnimatorController? atmAnimatorController;
+    /// <summary>The model, tinted while full.</summary>
+    public TintedModel? meshRenderer;
 
     private IServable? _currentCustomer;
     private int _moneySpawnCount = 10;
     private bool _isFull;
+    private bool _isFirstFullLooking;
     private Routine? onFillRoutine;
+    private Routine? _spawnRoutine;
+
+    private CustomerRoadDot? _subscribedDot;
+    private CircleFiller? _subscribedCircle;
     private LayoutedStack<WorldMoney>? _subscribedPile;
+    private BankCustomerManager? _customers;
 
     /// <summary>Raised when a customer has paid all its notes and walks out.</summary>
     public event Action<IServable>? onAtmCustomerPaid;
-    /// <summary>Raised when the pile fills: the queue is sent away.</summary>
+    /// <summary>Raised when the full state begins: the queue is sent away.</summary>
     public event Action? onFull;
 
     public bool IsFull => _isFull;
     public bool HasCustomer => _currentCustomer is not null;
     public int MoneySpawnCount => _moneySpawnCount;
 
-    private bool IsPileFull => moneyStack?.moneys is not { } m || m.BarCount >= m.GetCapacity();
+    private int TweenId => GameObject.InstanceId;
+    private LayoutedStack<WorldMoney>? Pile => moneyStack.Exists() && moneyStack.moneys.Exists() ? moneyStack.moneys : null;
+    private bool IsPileFull => Pile is not { } m || m.IsFull;
+
+    protected override void OnUnlocked()
+    {
+        base.OnUnlocked();
+        Init();
+    }
+
+    protected override void IfUnlocked() => Init();
+
+    private void Init()
+    {
+        TrySpawnCustomer();
+        if (atmCircleFiller is { } circle) circle.initializer.OnInitialized += OpenCircle;
+        HandleCapacityText();
+    }
+
+    private void OpenCircle()
+    {
+        if (atmCircleFiller.Exists()) atmCircleFiller.OpenCircle();
+    }
 
     protected override void OnActivate()
     {
         base.OnActivate();
-        if (atmCircleFiller is { } c) c.onFillFinished += OnFillFinished;
-        _subscribedPile = moneyStack?.moneys;
+        _subscribedDot = firstDot;
+        if (_subscribedDot is { } d) d.OnCustomerReached += OnCustomerReached;
+        _subscribedCircle = atmCircleFiller;
+        if (_subscribedCircle is { } c) c.onFillFinished += OnFillFinished;
+        _subscribedPile = Pile;
         if (_subscribedPile is { } p) p.onItemRemoved += OnNoteTaken;
+        _customers = BankCustomerManager.Instance;
+        if (_customers is { } m)
+        {
+            m.AllCustomersDestroyed += OnAllCustomersDestroyed;
+            m.OnSpawnCustomerAgain += TrySpawnCustomer;
+        }
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        if (atmCircleFiller is { } c) c.onFillFinished -= OnFillFinished;
+        if (_subscribedDot is { } d) d.OnCustomerReached -= OnCustomerReached;
+        if (_subscribedCircle is { } c) c.onFillFinished -= OnFillFinished;
         if (_subscribedPile is { } p) p.onItemRemoved -= OnNoteTaken;
+        if (_customers is { } m)
+        {
+            m.AllCustomersDestroyed -= OnAllCustomersDestroyed;
+            m.OnSpawnCustomerAgain -= TrySpawnCustomer;
+        }
+        _subscribedDot = null;
+        _subscribedCircle = null;
         _subscribedPile = null;
+        _customers = null;
+        // Timed routines end with the deactivation.
+        onFillRoutine = null;
+        _spawnRoutine = null;
     }
 
     public override void InitUpgrades()
@@ -65,7 +134,7 @@ public class AtmBuilding : UpgradeAbleBuilding
                 _moneySpawnCount = (int)MathF.Round(value, MidpointRounding.ToEven);
                 break;
             case BuildingUpgradeType.Capacity:
-                moneyStack?.moneys?.SetCapacity((int)value);
+                Pile?.SetCapacity((int)value);
                 break;
             case BuildingUpgradeType.Duration:
                 atmCircleFiller?.SetDuration(value);
@@ -73,21 +142,50 @@ public class AtmBuilding : UpgradeAbleBuilding
         }
     }
 
-    /// <summary>A customer reached the machine: the circle fills for it.</summary>
+    // ---- calling customers ----
+
+    /// <summary>Calls one customer onto the road when the machine is bought, not full and its road has room, and calls again after the spawn interval.</summary>
+    public void TrySpawnCustomer()
+    {
+        if (!IsUnlocked || _isFull || road is null || !road.Exists() || BankCustomerManager.Instance is not { } manager) return;
+        road.TryToInit();
+        if (road.IsFull()) return;
+        manager.SpawnAtmCustomer(road);
+        var s = BankCustomerManager.CurrentSettings.customerSpawnInterval;
+        // One chain per machine: a call made early replaces the one waiting.
+        StopRoutine(_spawnRoutine);
+        _spawnRoutine = GameObject.ActiveInHierarchy ? StartRoutine(SpawnLater(Rng.Shared.Range(s.x, s.y))) : null;
+    }
+
+    private IEnumerator SpawnLater(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        _spawnRoutine = null;
+        TrySpawnCustomer();
+    }
+
+    // ---- serving ----
+
+    /// <summary>A customer reached the machine: it starts using it and the circle fills for it.</summary>
     public void OnCustomerReached(IServable customer)
     {
         if (_isFull) return;
         _currentCustomer = customer;
-        atmCircleFiller?.OpenCircle();
+        if (customer is Customer c) c.Animator?.SetBuildingAnimationType(BuildingAnimationType.Atm);
+        atmAnimatorController?.SetInsertingState(true);
         atmCircleFiller?.MakeFill();
     }
 
+    private void OnCustomerReached(Customer customer) => OnCustomerReached((IServable)customer);
+
     private void OnFillFinished()
     {
-        // A customer cleared during the fill pays nothing.
-        if (_currentCustomer is not { } customer) return;
-        onFillRoutine = StartRoutine(HandleAtmRequest(customer));
+        // A customer cleared or destroyed during the fill pays nothing.
+        if (!IsPresent(_currentCustomer)) return;
+        onFillRoutine = StartRoutine(HandleAtmRequest(_currentCustomer!));
     }
+
+    private static bool IsPresent(IServable? customer) => customer is not null && (customer is not EngineObject o || o.Exists());
 
     private IEnumerator HandleAtmRequest(IServable customer)
     {
@@ -95,65 +193,198 @@ public class AtmBuilding : UpgradeAbleBuilding
         int amount = _moneySpawnCount;
         float total = BankManager.BuildingMoneyDropDurationsContainer.atmTotalMoneyDropDuration;
         float interval = total / Math.Max(amount, 1);
-        float elapsed = 0f;
-        int added = 0;
-        if (amount <= 0) yield return Wait.Seconds(interval);
-        while (added < amount)
+        if (interval >= World.Clock.DeltaTime)
         {
-            int due = interval >= World.Clock.DeltaTime
-                ? added + 1
-                : Math.Min(amount, total > 0f ? (int)MathF.Floor(elapsed / total * amount) : amount);
-            for (; added < due; added++)
+            var wait = Wait.Seconds(interval);
+            for (int i = 0; i < amount; i++)
             {
-                moneyStack?.moneys?.TryAddItem(customer.GetOneMoney());
-                if (IsPileFull)
-                {
-                    onFillRoutine = null;
-                    HandleFullState();
-                    yield break;
-                }
+                if (!PayOneNote(customer)) yield break;
+                yield return wait;
             }
-            if (added >= amount) break;
-            if (interval >= World.Clock.DeltaTime) yield return Wait.Seconds(interval);
-            else
+        }
+        else
+        {
+            float elapsed = 0f;
+            int added = 0;
+            while (added < amount)
             {
-                yield return null;
                 elapsed += World.Clock.DeltaTime;
+                int due = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
+                for (; added < due; added++)
+                    if (!PayOneNote(customer)) yield break;
+                if (added < amount) yield return null;
             }
         }
         onFillRoutine = null;
-        _currentCustomer = null;
-        onAtmCustomerPaid?.Invoke(customer);
+        FinishCustomer(customer);
     }
 
-    /// <summary>The pile is full: the machine stops and its queue leaves.</summary>
-    private void HandleFullState()
+    /// <summary>One note onto the pile; false when the pile is (now) full and the drop must end.</summary>
+    private bool PayOneNote(IServable customer)
     {
-        if (_isFull) return;
-        _isFull = true;
-        _currentCustomer = null;
-        atmCircleFiller?.CloseCircle();
-        onFull?.Invoke();
+        // A customer gone mid-drop pays no more, and a full pile takes no note that would be left lying.
+        if (!IsPresent(customer) || IsPileFull)
+        {
+            onFillRoutine = null;
+            if (IsPileFull) HandleFirstFullState();
+            return false;
+        }
+        Pile!.TryAddItem(customer.GetOneMoney());
+        HandleCapacityText();
+        if (!IsPileFull) return true;
+        onFillRoutine = null;
+        HandleFirstFullState();
+        return false;
     }
+
+    private void FinishCustomer(IServable customer)
+    {
+        if (customer is Customer c && c.Exists())
+        {
+            BankCustomerManager.Instance?.RemoveAtmCustomer(c);
+            c.Animator?.SetBuildingAnimationType(BuildingAnimationType.None);
+        }
+        atmAnimatorController?.SetInsertingState(false);
+        _currentCustomer = null;
+        onAtmCustomerPaid?.Invoke(customer);
+        TrySpawnCustomer();
+    }
+
+    // ---- the pile's count ----
+
+    public void HandleCapacityText() => atmCircleFiller?.HandleCapacityText(IsPileFull, Pile?.BarCount ?? 0);
 
     private void OnNoteTaken()
     {
+        HandleCapacityText();
         if (_isFull) HandleNotFullState();
     }
 
-    private void HandleNotFullState()
+    // ---- full ----
+
+    /// <summary>The first two times any machine fills, the camera shows it before the full state; later the full state starts at once.</summary>
+    public void HandleFirstFullState()
+    {
+        if (_isFull || _isFirstFullLooking) return;
+        var prefs = World.Prefs;
+        if (prefs.HasKey(SaveKeys.AtmFullShowCount) && prefs.GetInt(SaveKeys.AtmFullShowCount) > FullLookShows)
+        {
+            HandleFullState();
+            return;
+        }
+        // Without a camera service there is nothing to show, and the look is not counted.
+        if (CameraManager.Instance is null)
+        {
+            HandleFullState();
+            return;
+        }
+        prefs.SetInt(SaveKeys.AtmFullShowCount, prefs.GetInt(SaveKeys.AtmFullShowCount) + 1);
+        prefs.Save();
+        _isFirstFullLooking = true;
+        moneyStack?.SetInteractAbility(false);
+        CameraManager.LookTarget(new LookData(Transform), FullLookWait, FullLookBlend,
+            onBlendFinished: OnFullLookShown, onComplete: OnFullLookDone);
+    }
+
+    private void OnFullLookShown()
+    {
+        if (this.Exists()) HandleFullState();
+    }
+
+    private void OnFullLookDone()
+    {
+        if (!this.Exists()) return;
+        _isFirstFullLooking = false;
+        moneyStack?.SetInteractAbility(true);
+        // A look dropped before it was shown still leaves the machine in its full state.
+        if (!_isFull && IsPileFull) HandleFullState();
+    }
+
+    /// <summary>Tints the machine and turns its queue away: walkers leave at once, standing customers get angry first.</summary>
+    public void HandleFullState()
+    {
+        if (_isFull) return;
+        _isFull = true;
+        SetPassiveModel(true);
+        atmAnimatorController?.SetInsertingState(false);
+        atmAnimatorController?.SetFullState(true);
+        HandleCapacityText();
+
+        float clip = 0f;
+        bool anyStanding = false;
+        if (road.Exists())
+        {
+            var customers = new List<Customer>(road.GetCustomers());
+            customers.Reverse();
+            foreach (var customer in customers)
+            {
+                if (!customer.Exists()) continue;
+                if (customer.Movement is { isMoving: true })
+                {
+                    BankCustomerManager.Instance?.RemoveCustomerWithoutMovingLine(customer);
+                    continue;
+                }
+                float length = AngryClipLength(customer);
+                clip = anyStanding ? Math.Max(clip, length) : length;
+                anyStanding = true;
+                (customer.Animator as AtmCustomerAnimatorController)?.SetAngry(true);
+                customer.Animator?.SetBuildingAnimationType(BuildingAnimationType.None);
+                StartRoutine(LeaveAngry(customer, length + AngryLeaveExtra));
+            }
+        }
+        _currentCustomer = null;
+        onFull?.Invoke();
+        StartRoutine(NotFullCheckLater((anyStanding ? clip : TintDuration) + AngryLeaveExtra));
+    }
+
+    private static float AngryClipLength(Customer customer) =>
+        customer.Animator?.animator is { } a && a.Exists() ? a.GetClipLength(AngryClip) : 0f;
+
+    private IEnumerator LeaveAngry(Customer customer, float seconds)
+    {
+        // Real time like the not-full check, which then finds these customers' dots free.
+        yield return Wait.RealSeconds(seconds);
+        if (!customer.Exists()) yield break;
+        (customer.Animator as AtmCustomerAnimatorController)?.SetAngry(false);
+        BankCustomerManager.Instance?.RemoveCustomerWithoutMovingLine(customer);
+    }
+
+    private IEnumerator NotFullCheckLater(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        HandleNotFullState();
+    }
+
+    /// <summary>Once the pile has room the machine is white again and calls customers.</summary>
+    public void HandleNotFullState()
     {
         if (IsPileFull) return;
         _isFull = false;
-        atmCircleFiller?.OpenCircle();
+        SetPassiveModel(false);
+        atmAnimatorController?.SetFullState(false);
+        TrySpawnCustomer();
     }
 
-    /// <summary>Raised after every customer of the bank is gone.</summary>
+    public void SetPassiveModel(bool passive)
+    {
+        Tween.Kill(TweenId);
+        if (!meshRenderer.Exists()) return;
+        meshRenderer.DoTint(passive ? Colors.DisabledAtm : Rgba.White, TintDuration).SetId(TweenId).SetLink(GameObject);
+    }
+
+    // ---- clearing the bank ----
+
+    /// <summary>Raised after every customer of the bank is gone: the drop stops and the machine starts over on the next spawn call.</summary>
     public void OnAllCustomersDestroyed()
     {
         StopRoutine(onFillRoutine);
         onFillRoutine = null;
         _currentCustomer = null;
         atmCircleFiller?.ResetFill();
+        atmAnimatorController?.SetInsertingState(false);
+        // A road of its own is not among the roads the bank resets: free the dots of the destroyed customers.
+        if (road.Exists()) road.ResetLine();
+        GameObject.SetActive(false);
+        GameObject.SetActive(true);
     }
 }

@@ -8,7 +8,7 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Bank;
 
 /// <summary>Spawns walk-in customers at the entrance and sends them from road to road.</summary>
-public sealed class BankCustomerManager : Singleton<BankCustomerManager>, IRemoteSettable
+public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>, IRemoteSettable
 {
     public const float FirstSpawnDelay = 2f;
     public const float RetryDelay = 1f;

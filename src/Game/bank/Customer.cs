@@ -223,14 +223,14 @@ public sealed class CustomerMovement : CharacterMovement
 }
 
 /// <summary>The customer's animator: walking, idle variants, sitting and the building animation's speed.</summary>
-public sealed class CustomerAnimatorController : CharacterAnimatorController
+public class CustomerAnimatorController : CharacterAnimatorController
 {
     private static readonly int IsMovingId = Engine.Animator.NameToId("IsMoving");
     private static readonly int IdleAnimRandomValueId = Engine.Animator.NameToId("IdleAnimRandomValue");
     private static readonly int IsSittingId = Engine.Animator.NameToId("IsSitting");
     private static readonly int MachineSpeedId = Engine.Animator.NameToId("MachineSpeed");
 
-    public void SetMoving(bool moving)
+    public virtual void SetMoving(bool moving)
     {
         if (!animator.Exists()) return;
         animator.SetBool(IsMovingId, moving);

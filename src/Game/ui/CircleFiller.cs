@@ -57,7 +57,7 @@ public sealed class CircleFillerColors
 /// The radial progress ring over a machine: its owner opens it, runs a fill and acts when the
 /// fill reports completion. The fill can be slowed, sped up and tapped.
 /// </summary>
-public sealed class CircleFiller : Component
+public class CircleFiller : Component
 {
     public const float ShowDuration = 0.35f;
     public const float MinSpeedMultiplier = 0.1f;
