@@ -6,13 +6,25 @@ using Drovane.Game.UI;
 
 namespace Drovane.Game.Player;
 
-/// <summary>Timings of a carrier that takes items in and pays them out.</summary>
-public sealed class DetailedItemAddRemoveDurationContainer
+/// <summary>Timings of a stacker that takes items in and hands them out.</summary>
+public class BasicItemAddRemoveDurationContainer
 {
-    public float removeItemInterval = 0.06f;
-    public float addItemDuration = 0.35f;
-    public float addItemInterval = 0.08f;
+    public float removeItemInterval;
+    public float addItemDuration;
+    public float addItemInterval;
+}
+
+/// <summary>Timings of a carrier that takes items in and pays them out.</summary>
+public sealed class DetailedItemAddRemoveDurationContainer : BasicItemAddRemoveDurationContainer
+{
     public float removeItemDuration = 0.2f;
+
+    public DetailedItemAddRemoveDurationContainer()
+    {
+        removeItemInterval = 0.06f;
+        addItemDuration = 0.35f;
+        addItemInterval = 0.08f;
+    }
 }
 
 public sealed class CarriersDurationContainer
