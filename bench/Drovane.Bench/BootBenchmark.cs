@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
-using Drovane.Game.Scenes;
 
 namespace Drovane.Bench;
 
@@ -30,18 +27,7 @@ public class BootBenchmark
         return frames;
     }
 
-    public static int RunToBank(GameHost host)
-    {
-        for (int frame = 1; frame <= 3600; frame++)
-        {
-            host.Step(1f / 60f);
-            if (GameSceneManager.Instance is not null
-                && GameSceneManager.CurrentScene.IsPlayableScene()
-                && host.World.GetLoadedScene(BuildList.BootIndex) is null)
-                return frame;
-        }
-        throw new InvalidOperationException("The game never reached its bank.");
-    }
+    public static int RunToBank(GameHost host) => BusyBank.StepToBank(host);
 
     /// <summary>A quick figure without the benchmark runner: frames and milliseconds to the bank.</summary>
     public static int Quick()

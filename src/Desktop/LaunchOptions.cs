@@ -1,58 +1,99 @@
 namespace Drovane.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record LaunchOptions(string DataDirectory, int? Frames, string? ScreenshotPath, bool ShowHelp)
+internal sealed record LaunchOptions
 {
     public const string Usage = """
         Usage: Drovane.Desktop [options]
           --data-dir DIR      where saves go (default: the local application data folder + /Drovane)
           --frames N          quit after N frames
           --screenshot FILE   save the last frame drawn as a PNG
+          --busy-bank         the first bank with every building bought, 40 customers and full piles
+                              (default save folder: a new temporary one)
+          --bare-notes N      draw N notes with one instanced call and nothing else
+          --bench-frames N    after a warm-up, time N frames, print the frame times and the
+                              resident memory, then quit
           --help              show this text
         """;
 
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Drovane");
 
+    /// <summary>The save folder given, or null for the default of the mode.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
+    public bool BusyBank { get; init; }
+    public int? BareNotes { get; init; }
+    public int? BenchFrames { get; init; }
+
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        string dataDir = DefaultDataDirectory;
-        int? frames = null;
-        string? screenshot = null;
-        bool help = false;
+        var o = new LaunchOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            string? value = i + 1 < args.Count ? args[i + 1] : null;
             switch (arg)
             {
-                case "--help":
-                case "-h":
-                    help = true;
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    continue;
+                case "--busy-bank":
+                    o = o with { BusyBank = true };
+                    continue;
+            }
+            // Every other option takes a value.
+            if (!IsKnownWithValue(arg))
+            {
+                error = $"Unknown option '{arg}'.";
+                return null;
+            }
+            if (value is null)
+            {
+                error = $"{arg} needs a value.";
+                return null;
+            }
+            i++;
+            switch (arg)
+            {
+                case "--data-dir":
+                    o = o with { DataDirectory = Path.GetFullPath(value) };
                     break;
-                case "--data-dir" when i + 1 < args.Count:
-                    dataDir = Path.GetFullPath(args[++i]);
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Path.GetFullPath(value) };
                     break;
-                case "--screenshot" when i + 1 < args.Count:
-                    screenshot = Path.GetFullPath(args[++i]);
+                case "--frames":
+                    if (!TryCount(arg, value, out int frames, out error)) return null;
+                    o = o with { Frames = frames };
                     break;
-                case "--frames" when i + 1 < args.Count:
-                    if (!int.TryParse(args[++i], out int n) || n <= 0)
-                    {
-                        error = $"--frames wants a positive whole number, not '{args[i]}'.";
-                        return null;
-                    }
-                    frames = n;
+                case "--bare-notes":
+                    if (!TryCount(arg, value, out int notes, out error)) return null;
+                    o = o with { BareNotes = notes };
                     break;
-                case "--data-dir" or "--screenshot" or "--frames":
-                    error = $"{arg} needs a value.";
-                    return null;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    return null;
+                case "--bench-frames":
+                    if (!TryCount(arg, value, out int bench, out error)) return null;
+                    o = o with { BenchFrames = bench };
+                    break;
             }
         }
-        return new LaunchOptions(dataDir, frames, screenshot, help);
+        if (o.BusyBank && o.BareNotes is not null)
+        {
+            error = "--busy-bank and --bare-notes cannot be used together.";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool IsKnownWithValue(string arg) =>
+        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames";
+
+    private static bool TryCount(string arg, string value, out int count, out string? error)
+    {
+        error = int.TryParse(value, out count) && count > 0 ? null : $"{arg} wants a positive whole number, not '{value}'.";
+        return error is null;
     }
 }

@@ -43,8 +43,21 @@ internal static class Program
         }
     }
 
+    // Game seconds the busy bank runs before it is timed: its customers walk in and take their places.
+    private const float BusyWarmUpSeconds = 30f;
+    private const int BareWarmUpFrames = 120;
+    // Frames between two top-ups of the busy bank's piles and customers.
+    private const int BusyFillEvery = 30;
+
     private static void Run(LaunchOptions options)
     {
+        string dataDir = options.DataDirectory
+            ?? (options.BusyBank ? Directory.CreateTempSubdirectory("drovane-busy-").FullName : LaunchOptions.DefaultDataDirectory);
+        if (options.BusyBank)
+        {
+            Log.Info($"Preparing the busy bank in {dataDir}");
+            BusyBank.Prepare(dataDir);
+        }
         Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // Without a display the native window code crashes instead of failing.
@@ -56,16 +69,24 @@ internal static class Program
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the window.");
         try
         {
-            Raylib.SetTargetFPS(60);
+            // Timed frames run flat out: the frame cap would time the wait, not the work.
+            Raylib.SetTargetFPS(options.BenchFrames is null ? 60 : 0);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
             using var renderer = new WorldRenderer();
+            if (options.BareNotes is { } notes)
+            {
+                using var bare = BareNotes.Create(notes);
+                RunBare(bare, renderer, notes, options);
+                if (options.ScreenshotPath is not null) SaveScreenshot(bare, renderer, options.ScreenshotPath);
+                return;
+            }
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
-            using var host = GameHost.Start(new GameHostOptions(options.DataDirectory));
+            using var host = GameHost.Start(new GameHostOptions(dataDir));
             UrlOpener.Open = OpenLink;
             AudioSystem.Of(host.World).Backend = audio.Backend;
-            RunFrames(host, renderer, options.Frames);
+            RunFrames(host, renderer, options);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
         }
         finally
@@ -74,13 +95,35 @@ internal static class Program
         }
     }
 
-    private static void RunFrames(GameHost host, WorldRenderer renderer, int? frames)
+    private static void RunBare(World world, WorldRenderer renderer, int notes, LaunchOptions options)
+    {
+        var meter = options.BenchFrames is { } n ? new FrameMeter(n) : null;
+        for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
+        {
+            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            bool timed = meter is not null && frame >= BareWarmUpFrames;
+            if (timed) meter!.Begin();
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            Raylib.EndDrawing();
+            if (timed) meter!.End();
+        }
+        meter?.Report("bare notes", notes);
+    }
+
+    private static void RunFrames(GameHost host, WorldRenderer renderer, LaunchOptions options)
     {
         bool focused = true;
         bool reported = false;
-        for (int frame = 0; frames is null || frame < frames; frame++)
+        float? bankSince = null;
+        var meter = options.BenchFrames is { } n ? new FrameMeter(n) : null;
+        for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            // The busy bank is timed once it has filled up; any other game from its first playable frame.
+            bool timed = meter is not null && bankSince is { } since
+                && (!options.BusyBank || host.World.Clock.Time - since >= BusyWarmUpSeconds);
+            if (timed) meter!.Begin();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused && frame > 0)
             {
@@ -89,15 +132,20 @@ internal static class Program
             }
             InputPump.Write(host.World.Input);
             host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
-            if (!reported && IsFirstPlayableFrame(host.World))
+            if (!reported && BusyBank.IsInBank(host.World))
             {
                 reported = true;
+                bankSince = host.World.Clock.Time;
                 ReportLaunch();
             }
+            // Topped up while it fills and, when nobody times it, all along as the player empties the piles.
+            if (options.BusyBank && bankSince is not null && !timed && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
+            if (timed) meter!.End();
         }
+        meter?.Report(options.BusyBank ? "busy bank" : "game", BusyBank.NoteCount(host.World));
     }
 
     /// <summary>The desktop's default program opens the link, with no shell between; a failure is only logged.</summary>
@@ -107,11 +155,6 @@ internal static class Program
         try { System.Diagnostics.Process.Start(start)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { Log.Warning($"Could not open the link: {e.Message}"); }
     }
-
-    private static bool IsFirstPlayableFrame(World world) =>
-        Drovane.Game.Foundation.GameSceneManager.Instance is not null
-        && Drovane.Game.Foundation.EnumExtensions.IsPlayableScene(Drovane.Game.Foundation.GameSceneManager.CurrentScene)
-        && world.GetLoadedScene(Drovane.Game.Scenes.BuildList.BootIndex) is null;
 
     private static void ReportLaunch()
     {

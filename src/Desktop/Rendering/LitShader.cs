@@ -11,9 +11,12 @@ namespace Drovane.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader
 {
-    // The model matrix comes from a uniform here; an instanced variant would read an
-    // `in mat4 instanceTransform` attribute instead, and its location must then be written to
-    // Locs[29] by hand (Raylib-cs's ShaderLocationIndex stops short of that slot).
+    // Where the native library looks for the per-instance model matrix attribute: the model
+    // matrix slot, and in newer builds slot 29, past the end of Raylib-cs's ShaderLocationIndex.
+    // Without it instanced draws show nothing.
+    private const int InstanceTransformLoc = 29;
+
+    // The model matrix comes from a uniform.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -24,6 +27,21 @@ internal sealed class LitShader
         {
             worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The model matrix comes per instance; mvp then holds only the view and projection.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -52,11 +70,18 @@ internal sealed class LitShader
     private readonly int _colorLoc;
     private readonly int _ambientLoc;
 
-    public LitShader()
+    /// <param name="instanced">Reads the model matrix per instance, for DrawMeshInstanced.</param>
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         if (Shader.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("The shape shader did not compile; shapes are drawn unlit.");
+            Log.Error(instanced ? "The instancing shader did not compile; notes and bars are not drawn." : "The shape shader did not compile; shapes are drawn unlit.");
+        else if (instanced)
+        {
+            int attribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
+            Shader.Locs[InstanceTransformLoc] = attribute;
+        }
         _directionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
         _colorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");

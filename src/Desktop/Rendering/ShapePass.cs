@@ -20,10 +20,9 @@ internal sealed class ShapePass : IDisposable
     }
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
-    public void Draw(World world, Camera camera)
+    public void Draw(World world, Camera camera, DirectionalLight? light)
     {
-        var lights = world.Registries.Of<DirectionalLight>().Items;
-        _shader.SetLight(lights.Count > 0 ? lights[0] : null);
+        _shader.SetLight(light);
 
         _transparent.Clear();
         var shapes = world.Registries.Of<ShapeRenderer>().Items;

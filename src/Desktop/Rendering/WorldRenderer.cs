@@ -12,6 +12,7 @@ public sealed class WorldRenderer : IDisposable
 {
     private static readonly Rgba NoCameraBackground = new Camera().Background;
 
+    private readonly InstancedPass _instanced;
     private readonly ShapePass _shapes;
     private readonly LabelPass _labels;
     private readonly CanvasPass _canvases;
@@ -20,6 +21,7 @@ public sealed class WorldRenderer : IDisposable
     {
         var text = new TextPainter(Raylib.GetFontDefault());
         RichTextLayout.Measure = text.MeasureRun; // auto-size and layout measure with the font drawn
+        _instanced = new InstancedPass();
         _shapes = new ShapePass();
         _labels = new LabelPass(text);
         _canvases = new CanvasPass(text);
@@ -35,7 +37,11 @@ public sealed class WorldRenderer : IDisposable
         {
             var view = SceneCamera.From(camera);
             SceneCamera.Begin(camera, view, screen);
-            _shapes.Draw(world, camera);
+            var lights = world.Registries.Of<DirectionalLight>().Items;
+            var light = lights.Count > 0 ? lights[0] : null;
+            // Opaque like the shapes, so drawn before the shape pass ends with the see-through ones.
+            _instanced.Draw(world, light);
+            _shapes.Draw(world, camera, light);
             Raylib.EndMode3D();
             _labels.Draw(world, camera, view, screen);
             _canvases.DrawInWorld(world, camera, screen);
@@ -43,5 +49,9 @@ public sealed class WorldRenderer : IDisposable
         _canvases.Draw(world, screen);
     }
 
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose()
+    {
+        _instanced.Dispose();
+        _shapes.Dispose();
+    }
 }

@@ -16,6 +16,9 @@ public sealed class InstancedDrawList
 
     public IReadOnlyDictionary<InstancePrototype, List<Transform>> Instances => _instances;
 
+    /// <summary>Walks the prototypes and their instances without allocating, for the renderer's frame.</summary>
+    public Dictionary<InstancePrototype, List<Transform>>.Enumerator GetEnumerator() => _instances.GetEnumerator();
+
     public void Add(InstancePrototype prototype, Transform instance)
     {
         if (!_instances.TryGetValue(prototype, out var list)) _instances[prototype] = list = new List<Transform>(256);

@@ -65,6 +65,10 @@ public class Customer : Character, IServable
 public sealed class CustomerMoneyBag : Component
 {
     public static readonly Rgba NoteColor = Rgba.FromHex("#4CAF50");
+
+    /// <summary>How every note is drawn: all of them in one instanced call.</summary>
+    public static readonly InstancePrototype NotePrototype = new("Note", ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
+
     public Transform? throwStartTrans;
 
     /// <summary>A note held at the throw point; the caller adds it to a money stack, which moves it to its slot.</summary>
@@ -76,8 +80,7 @@ public sealed class CustomerMoneyBag : Component
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalRotation = Quaternion.Identity;
         go.Transform.LocalScale = Vector3.One;
-        ShapeRenderer.Add(go, ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
-        return go.AddComponent(new WorldMoney { currencyType = CurrencyType.Money });
+        return go.AddComponent(new WorldMoney { currencyType = CurrencyType.Money, instancingPrototype = NotePrototype });
     }
 }
 

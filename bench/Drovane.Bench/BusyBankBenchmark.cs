@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Drovane.Game.Bank;
+using Drovane.Game.Hosting;
+
+namespace Drovane.Bench;
+
+/// <summary>
+/// One engine step of the first bank at its busiest: every building bought, the bank full of
+/// customers and every pile full. Steady state, after the customers have walked in.
+/// </summary>
+[MemoryDiagnoser]
+public class BusyBankBenchmark
+{
+    public const float Frame = 1f / 60f;
+    public const float WarmUpSeconds = 30f;
+    private const int FillEvery = 30;
+
+    private string _dir = "";
+    private GameHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup() => (_dir, _host) = StartWarm();
+
+    [Benchmark]
+    public void Step() => _host.Step(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup() => Stop(_dir, _host);
+
+    /// <summary>A busy bank in a new folder, stepped until its customers have taken their places.</summary>
+    public static (string Dir, GameHost Host) StartWarm()
+    {
+        var dir = Directory.CreateTempSubdirectory("drovane-busy-").FullName;
+        BusyBank.Prepare(dir);
+        var host = GameHost.Start(new GameHostOptions(dir));
+        BusyBank.StepToBank(host);
+        int frames = (int)(WarmUpSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % FillEvery == 0) BusyBank.Fill(host.World);
+            host.Step(Frame);
+        }
+        BusyBank.Fill(host.World);
+        // The last notes join the draw list, and the routines started by the top-up settle.
+        for (int i = 0; i < 120; i++) host.Step(Frame);
+        return (dir, host);
+    }
+
+    public static void Stop(string dir, GameHost host)
+    {
+        host.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.</summary>
+    public static int Quick()
+    {
+        const int frames = 600;
+        var (dir, host) = StartWarm();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) host.Step(Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            clock.Stop();
+            int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
+            Console.WriteLine($"busy bank: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames");
+            Console.WriteLine($"step {clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame; allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
+            return bytes == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Stop(dir, host);
+        }
+    }
+}

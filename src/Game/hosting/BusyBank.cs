@@ -1,0 +1,125 @@
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.Scenes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using TalpexSdk.Platform;
+
+namespace Drovane.Game.Hosting;
+
+/// <summary>
+/// The first bank at its busiest, for the benchmarks and the window: every building bought, the
+/// bank full of customers and every money pile full. It finds buildings, piles and zones in the
+/// loaded scenes, so it holds whatever the bank is made of.
+/// </summary>
+public static class BusyBank
+{
+    public const int CustomerCount = 40;
+    public const int MaxBootFrames = 3600;
+
+    // Seconds between two arrivals, so the bank fills within a few seconds.
+    private static readonly FloatRange SpawnInterval = new(0.1f, 0.3f);
+
+    /// <summary>
+    /// Makes the data folder a busy first bank: customer settings for <see cref="CustomerCount"/> in its
+    /// remote config, and every drop zone of the bank saved as bought. Boots the game once, headless.
+    /// </summary>
+    public static void Prepare(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        WriteCustomerSettings(dataDirectory);
+        using var host = GameHost.Start(new GameHostOptions(dataDirectory));
+        StepToBank(host);
+        var zones = new List<DropZone>();
+        host.World.FindAll(zones, includeInactive: true);
+        foreach (var zone in zones)
+        {
+            // Zones later in the chain have not been shown, so they have not read their rule yet.
+            zone.LoadRemoteData();
+            zone.CompleteAllReqs();
+        }
+        host.World.FlushStores();
+    }
+
+    /// <summary>Steps the game until the first bank is playable; returns the frames it took.</summary>
+    public static int StepToBank(GameHost host)
+    {
+        for (int frame = 1; frame <= MaxBootFrames; frame++)
+        {
+            host.Step(1f / 60f);
+            if (IsInBank(host.World)) return frame;
+        }
+        throw new InvalidOperationException("The game never reached its bank.");
+    }
+
+    /// <summary>A bank is the current scene and the boot scene is gone.</summary>
+    public static bool IsInBank(World world) =>
+        GameSceneManager.Instance is not null
+        && GameSceneManager.CurrentScene.IsPlayableScene()
+        && world.GetLoadedScene(BuildList.BootIndex) is null;
+
+    /// <summary>
+    /// Tops the bank up: every money pile of the loaded scenes filled to its capacity with the game's
+    /// own notes, and customers sent in while the bank takes more. Returns the notes added.
+    /// </summary>
+    public static int Fill(World world)
+    {
+        var stacks = new List<MoneyStack>();
+        world.FindAll(stacks);
+        int added = 0;
+        foreach (var stack in stacks)
+        {
+            // A pile that is never full would take notes for ever.
+            if (stack.moneys is not { hasUnlimitedCapacity: false } pile) continue;
+            while (!pile.IsFull)
+            {
+                var note = CustomerMoneyBag.NewNote(pile.Transform);
+                if (pile is AnimatedLayoutedStack<WorldMoney> animated) animated.TryAddItemWithoutAnim(note);
+                else pile.TryAddItem(note);
+                added++;
+            }
+        }
+        KeepCustomers();
+        return added;
+    }
+
+    /// <summary>
+    /// Sends customers in until the bank holds <see cref="CustomerCount"/> or has no free place. The manager
+    /// caps its count by the roads open when it was made, before the bought buildings open theirs, and
+    /// nobody serves the ticket machines without the player; so customers come in here holding their
+    /// ticket, sent on to the checkouts (or the idle area) while those have room.
+    /// </summary>
+    private static void KeepCustomers()
+    {
+        if (BankCustomerManager.Instance is not { customerRoadsHandler: { } roads } manager) return;
+        var start = BankCustomerManager.GetStartRoadType();
+        while (manager.CurrentCustomerCount < CustomerCount && !roads.IsAllRoadsFull(start))
+        {
+            var customer = manager.SpawnCustomer();
+            if (customer is null) return;
+            if (!roads.IsAllRoadsFull(CustomerRoadType.Checkout) || !roads.IsAllRoadsFull(CustomerRoadType.Idle))
+                manager.TransferCustomerToCheckout(customer);
+        }
+    }
+
+    /// <summary>The notes lying in the world, shown or not.</summary>
+    public static int NoteCount(World world) => world.Instanced.Count(CustomerMoneyBag.NotePrototype);
+
+    private static void WriteCustomerSettings(string dataDirectory)
+    {
+        var settings = CustomerSettings.LoadDefaults();
+        settings.maxCustomerCount = CustomerCount;
+        // Roads hold no more than their dots; asking for all of them lets the bank take its full count.
+        settings.ticketMachineMaxCustomerCount = CustomerCount;
+        settings.checkoutMaxCustomerCount = CustomerCount;
+        settings.atmMaxCustomerCount = CustomerCount;
+        settings.customerSpawnInterval = SpawnInterval;
+
+        var path = Path.Combine(dataDirectory, RemoteConfigService.FileName);
+        var remote = File.Exists(path) && JToken.Parse(File.ReadAllText(path)) is JObject existing ? existing : new JObject();
+        remote[BankKeys.CustomerSettings(BankType.Bank1)] = JToken.FromObject(settings, JsonSerializer.Create(JsonConventions.Create()));
+        DataFiles.WriteAtomic(path, remote.ToString(Formatting.Indented));
+    }
+}
