@@ -25,7 +25,7 @@ public static class AtmBuilder
     public static readonly Vector3 PileAt = new(1.05f, 0f, 0.1f);
     public static readonly Vector3 PileTrigger = new(1.2f, 1.5f, 1.3f);
 
-    public static readonly Rgba Body = Rgba.FromHex("#34495E");
+    public static readonly Rgba Body = Rgba.FromHex("#CFD8DC");
     public static readonly Rgba Screen = Rgba.FromHex("#7FDBFF");
     public static readonly Rgba Keypad = Rgba.FromHex("#BDC3C7");
     public static readonly Rgba Sign = Rgba.FromHex("#27AE60");
@@ -47,7 +47,7 @@ public static class AtmBuilder
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Keypad, new Vector3(0.5f, 0.06f, 0.25f), new Vector3(0f, 0.95f, 0.45f)));
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(0.3f, 0.04f, 0.04f), new Vector3(0f, 1.1f, 0.37f)));
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Sign, new Vector3(1.15f, 0.25f, 0.75f), new Vector3(0f, 2.02f, 0f)));
-        model.AddComponent(new WorldLabel { Text = type.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.3f, 0f) });
+        model.AddComponent(new WorldLabel { Text = type.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.75f, 0f) });
         var animator = model.AddComponent(new Animator { Controller = AnimatorController });
         var atmAnimator = model.AddComponent(new AtmAnimatorController { animator = animator });
 
