@@ -100,20 +100,21 @@ public class BuildingTests
     }
 
     [Fact]
-    public void A_ticket_machine_sends_its_served_customer_on_only_while_worked()
+    public void A_ticket_machine_serves_its_customer_only_while_worked()
     {
         var (w, ticket, _, _) = NewTicketMachine();
         using var _w = w;
-        var sent = new List<IServable>();
-        ticket.onTicketServed += sent.Add;
+        int served = 0;
+        ticket.onServed += () => served++;
         var customer = new GameObject("Customer").AddComponent(new Walker());
         ticket.OnCustomerReached(customer);
         w.StepFrames(120);
-        Assert.Empty(sent);
+        Assert.Equal(0, served);
+        Assert.True(ticket.HasCustomer);
 
         ticket.StartMachine();
         w.StepFrames(60);
-        Assert.Equal([customer], sent.Cast<Walker>());
+        Assert.Equal(1, served);
         Assert.False(ticket.HasCustomer);
     }
 

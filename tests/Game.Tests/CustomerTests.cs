@@ -12,17 +12,41 @@ public class CustomerTests
     /// <summary>The first bank's walkable area and roads with their customer manager.</summary>
     private sealed class Kit : IDisposable
     {
-        public Kit(CustomerSettings? settings = null, float standIn = 0f)
+        /// <param name="staffed">The first ticket machine and checkout stand at their roads, worked from the start.</param>
+        public Kit(CustomerSettings? settings = null, bool staffed = false)
         {
             Rng.Shared.Seed(7);
             W = new SceneWorld(("Bank", _ =>
             {
                 BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
-                Manager = Bank1Roads.Build(settings: settings);
-                Manager.standInServeSeconds = standIn;
+                var roads = Bank1Roads.Build(settings: settings);
+                Manager = roads.Manager;
+                if (!staffed) return;
+                Ticket = Machine(roads, BuildingType.TicketMachine1, (at, yaw) => BankMachines.CreateTicketMachine(null, BuildingType.TicketMachine1, at, yaw, null));
+                Checkout = Machine(roads, BuildingType.Checkout1, (at, yaw) => BankMachines.CreateCheckout(null, BuildingType.Checkout1, at, yaw, null));
             }));
             W.Load(0);
+            if (!staffed) return;
+            W.StepFrames(1);
+            foreach (var m in new ServeBuilding[] { Ticket!, Checkout! })
+            {
+                m.SetCircleFillerDuration(0.5f);
+                m.StartMachine();
+            }
+            Checkout!.SetMoneyCountPerCustomer(2);
         }
+
+        private static T Machine<T>(BankRoads roads, BuildingType type, Func<System.Numerics.Vector3, float, T> create) where T : ServeBuilding
+        {
+            var at = Bank1DropZones.Spots.Single(s => s.Type == type).At;
+            var building = create(at, Bank1DropZones.YawOf(type));
+            building.firstDot = (CustomerRoadDot)roads.Roads[type].dotsByOrder[0];
+            building.Transform.Find("Model")!.GameObject.SetActive(true);
+            return building;
+        }
+
+        public TicketBuilding? Ticket { get; private set; }
+        public CheckOut? Checkout { get; private set; }
 
         public SceneWorld W { get; }
         public BankCustomerManager Manager { get; private set; } = null!;
@@ -147,9 +171,9 @@ public class CustomerTests
     }
 
     [Fact]
-    public void Customers_walk_in_get_served_by_the_stand_in_leave_and_never_leave_the_walkable_area()
+    public void Customers_walk_in_are_served_at_both_machines_pay_and_leave_and_never_leave_the_walkable_area()
     {
-        using var k = new Kit(Fixed(interval: 1f), standIn: 1f);
+        using var k = new Kit(Fixed(interval: 1f), staffed: true);
         var surface = NavSurface.Current!;
         var seen = new HashSet<Customer>();
         for (int frame = 0; frame < 60 * 60; frame++)
@@ -164,33 +188,31 @@ public class CustomerTests
             }
             seen.UnionWith(k.Manager.Customers);
         }
-        // Some were served at both roads, walked out and were gone on reaching the exit.
+        // Some were served at both roads, paid, walked out and were gone on reaching the exit.
         Assert.Contains(seen, c => !c.Exists());
         Assert.True(seen.Count > k.Manager.MaxCustomerCount);
+        Assert.True(k.Checkout!.moneyStack!.NoteCount > 0);
     }
 
     [Fact]
-    public void A_checkout_serving_a_road_takes_its_head_customer_and_its_notes_and_the_stand_in_keeps_out()
+    public void A_ticket_machine_nobody_works_keeps_its_head_customer()
     {
-        using var k = new Kit(Fixed(interval: 0.5f), standIn: 0.5f);
-        var checkout = new GameObject("Checkout").AddComponent(new CheckOut());
-        var road = k.Road(CustomerRoadType.Checkout);
-        k.Manager.ServeRoadBy(road, checkout);
-        Assert.Same(road.dotsByOrder[0].Transform, checkout.firstDot);
+        using var k = new Kit(Fixed(interval: 0.5f), staffed: true);
+        k.Ticket!.StopMachine();
+        var road = k.Road(CustomerRoadType.TicketMachine);
+        Assert.True(RunUntil(k, () => k.Ticket.currentCustomer is not null, 30f));
+        var head = Assert.IsType<Customer>(k.Ticket.currentCustomer);
+        k.Seconds(5f);
+        Assert.True(road.TryGetFirstCustomer(out var first));
+        Assert.Same(head, first);
+        Assert.Empty(k.Road(CustomerRoadType.Checkout).GetCustomers());
 
-        // The ticket road has no building: the stand-in sends its head on to the checkout.
-        Assert.True(RunUntil(k, () => checkout.currentCustomer is not null, 30f));
-        var served = Assert.IsType<Customer>(checkout.currentCustomer);
-        Assert.True(road.TryGetFirstCustomer(out var head));
-        Assert.Same(served, head);
-
-        // With a building listening, nobody leaves the checkout by the stand-in.
-        k.Seconds(3f);
-        Assert.Contains(served, road.GetCustomers());
-
-        var note = served.GetOneMoney();
+        // Seated again, the machine sends the head on to the checkout.
+        k.Ticket.StartMachine();
+        Assert.True(RunUntil(k, () => k.Road(CustomerRoadType.Checkout).GetCustomers().Contains(head), 5f));
+        var note = head.GetOneMoney();
         Assert.Equal(CurrencyType.Money, note.currencyType);
-        Assert.Same(served.customerMoneyBag!.throwStartTrans, note.Transform.Parent);
+        Assert.Same(head.customerMoneyBag!.throwStartTrans, note.Transform.Parent);
     }
 
     private static bool RunUntil(Kit k, Func<bool> condition, float maxSeconds)

@@ -141,6 +141,8 @@ internal sealed class CanvasPass
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (image.Fill == FillMethod.Radial360)
         {
+            // Progress rings name their colour by sprite: blue while filling, green when done, and so on.
+            if (RingColor(image.Icon) is { } ring) color = Paint.ToColor(ring, alpha);
             if (fill <= 0f) return;
             // From 12 o'clock, clockwise: screen y points down, so angles grow clockwise.
             var centre = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
@@ -164,6 +166,15 @@ internal sealed class CanvasPass
         if (image.CornerRadius > 0f) DrawRounded(area, image.CornerRadius * _placement.Scale, color);
         else Raylib.DrawRectangleRec(area, color);
     }
+
+    private static Rgba? RingColor(string? icon) => icon switch
+    {
+        "ring_blue" => Rgba.FromHex("#3498DB"),
+        "ring_green" => Rgba.FromHex("#2ECC71"),
+        "ring_red" => Rgba.FromHex("#E74C3C"),
+        "ring_orange" => Rgba.FromHex("#F39C12"),
+        _ => null,
+    };
 
     private static void DrawRounded(Rectangle area, float radius, Color color)
     {

@@ -19,9 +19,6 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
     /// <summary>Makes a walk-in customer under the given parent.</summary>
     public Func<Transform, Customer> customerTemplate = CustomerFactory.Create;
 
-    /// <summary>Seconds a head customer waits before it moves on by itself where no building serves its road; 0 = never.</summary>
-    public float standInServeSeconds;
-
     public event Action? OnBeforeAllCustomersDestroyed;
     public event Action? AllCustomersDestroyed;
     public event Action? OnSpawnCustomerAgain;
@@ -91,9 +88,9 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
             {
                 SpawnCustomer();
                 var s = customerSettings.customerSpawnInterval;
-                yield return Wait.Seconds(Rng.Shared.Range(s.x, s.y));
+                yield return StaticWaits.Seconds(Rng.Shared.Range(s.x, s.y));
             }
-            else yield return Wait.Seconds(RetryDelay);
+            else yield return StaticWaits.Seconds(RetryDelay);
         }
     }
 
@@ -178,14 +175,14 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
 
     private IEnumerator TransportIdle(CustomerRoadType type)
     {
-        yield return Wait.Seconds(1f);
+        yield return StaticWaits.OneSecond;
         var idle = customerRoadsHandler?.GetMostAvailableRoad<IdleRoad>(CustomerRoadType.Idle);
         if (idle is null) yield break;
         int count = idle.GetCurrentCapacityForWaitingThisType(type);
         for (int i = 0; i < count; i++)
         {
             TryMoveCustomerIdleToSpecificRoadType(type);
-            yield return Wait.Seconds(1f);
+            yield return StaticWaits.OneSecond;
         }
     }
 
@@ -264,38 +261,7 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
         _spawnRoutine = StartRoutine(SpawnLoop());
     }
 
-    /// <summary>The building serves whoever reaches the road's first dot; a checkout's paid customers leave the bank.</summary>
-    public void ServeRoadBy(CustomerRoad road, ServeBuilding building)
-    {
-        if (road.dotsByOrder.Count == 0 || road.dotsByOrder[0] is not CustomerRoadDot first) return;
-        building.firstDot = first.Transform;
-        first.OnCustomerReached += building.OnCustomerReached;
-        if (building is CheckOut checkout) checkout.onCustomerPaid += OnCheckoutPaid;
-    }
-
-    private void OnCheckoutPaid(IServable served)
-    {
-        if (served is Customer customer) RemoveCustomer(customer);
-    }
-
     public Transform? GetEndTrans() => customerRoadsHandler?.GetEndTrans();
     public static Transform? CustomerSpawnTrans => Instance?.customerRoadsHandler?.GetSpawnTrans();
     public static Transform? CustomerEndTrans => Instance?.customerRoadsHandler?.GetEndTrans();
-
-    /// <summary>Where no building serves the head of a ticket or checkout road, the customer moves on after a while.</summary>
-    internal void OnCustomerReachedDot(Customer customer, CustomerRoadDot dot)
-    {
-        if (standInServeSeconds <= 0f || dot.index != 0 || dot.HasReachListeners) return;
-        var type = customer.customerLineController?.Road?.customerRoadType;
-        if (type is CustomerRoadType.TicketMachine or CustomerRoadType.Checkout) StartRoutine(StandInServe(customer, dot, type.Value));
-    }
-
-    private IEnumerator StandInServe(Customer customer, CustomerRoadDot dot, CustomerRoadType type)
-    {
-        yield return Wait.Seconds(standInServeSeconds);
-        if (!customer.Exists() || customer.customerLineController?.CurrentDot != dot) yield break;
-        customer.NotifyServed();
-        if (type == CustomerRoadType.TicketMachine) TransferCustomerToCheckout(customer);
-        else RemoveCustomer(customer);
-    }
 }

@@ -48,6 +48,12 @@ public class CheckOut : ServeBuilding, IRemoteSettable
         SetMoneyIncome();
     }
 
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        CallIdleCustomersWhenOpened(CustomerRoadType.Checkout);
+    }
+
     public void LoadRemoteData() =>
         _checkoutMoneyStackData = RemoteManager.TryGetRemoteObject<CheckoutMoneyStackData>(RemoteKey, out var remote)
             ? remote
@@ -145,7 +151,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable
             for (int i = 0; i < amount; i++)
             {
                 AddOneNote();
-                yield return Wait.Seconds(interval);
+                yield return StaticWaits.Seconds(interval);
             }
         }
         else
@@ -183,7 +189,12 @@ public class CheckOut : ServeBuilding, IRemoteSettable
         _isMoneyDropping = false;
     }
 
-    protected override void TransferCustomer(IServable customer) => onCustomerPaid?.Invoke(customer);
+    /// <summary>The paid customer walks out, and an idle customer waiting for a checkout is called in.</summary>
+    protected override void TransferCustomer(IServable customer)
+    {
+        if (customer is Customer c) BankCustomerManager.Instance?.RemoveCustomer(c);
+        onCustomerPaid?.Invoke(customer);
+    }
 
     /// <summary>Raised when a paid customer is sent out of the bank.</summary>
     public event Action<IServable>? onCustomerPaid;

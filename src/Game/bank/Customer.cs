@@ -48,11 +48,6 @@ public class Customer : Character, IServable
     public CustomerMovement? Movement => characterMovement as CustomerMovement;
     public CustomerAnimatorController? Animator => characterAnimatorController as CustomerAnimatorController;
 
-    /// <summary>Raised when a building (or the stand-in) has served this customer at the head of its road.</summary>
-    public event Action<Customer>? onServed;
-
-    public void NotifyServed() => onServed?.Invoke(this);
-
     public override void SetAttachmentRefs()
     {
         base.SetAttachmentRefs();
@@ -134,7 +129,6 @@ public sealed class CustomerBrain : Component, ICharacterSetter
             Customer.Animator?.SetSitting(true);
         }
         dot.NotifyCustomerReached(Customer);
-        BankCustomerManager.Instance?.OnCustomerReachedDot(Customer, dot);
     }
 }
 

@@ -13,7 +13,7 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
     public const float ServeDistance = 5f;
 
     /// <summary>The dot of the road at which the customer is served.</summary>
-    public Transform? firstDot;
+    public CustomerRoadDot? firstDot;
     public bool isMachineStarted;
     public IServable? currentCustomer;
     /// <summary>Raised after each served customer.</summary>
@@ -26,6 +26,7 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
 
     public bool HasCustomer => currentCustomer is not null;
     public IServable? GetCustomer() => currentCustomer;
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
@@ -33,6 +34,7 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
     }
 
     private BankCustomerManager? _customers;
+    private CustomerRoadDot? _subscribedDot;
 
     protected override void OnActivate()
     {
@@ -40,6 +42,8 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
         GlobalUpgradesManager.OnUpgraded += OnUpgraded;
         _customers = BankCustomerManager.Instance;
         if (_customers is { } m) m.OnBeforeAllCustomersDestroyed += OnAllCustomersDestroyed;
+        _subscribedDot = firstDot;
+        if (_subscribedDot is { } dot) dot.OnCustomerReached += OnCustomerReached;
     }
 
     protected override void OnDeactivate()
@@ -48,6 +52,23 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
         GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
         if (_customers is { } m) m.OnBeforeAllCustomersDestroyed -= OnAllCustomersDestroyed;
         _customers = null;
+        if (_subscribedDot is { } dot) dot.OnCustomerReached -= OnCustomerReached;
+        _subscribedDot = null;
+    }
+
+    /// <summary>
+    /// A building bought during play calls in the idle customers who wait for its kind of road once
+    /// its zone has shown it.
+    /// </summary>
+    protected void CallIdleCustomersWhenOpened(CustomerRoadType type)
+    {
+        if (IsUnlocked || dropZone is not { } zone) return;
+        void Opened()
+        {
+            zone.onOpeningObjectsEnabled -= Opened;
+            BankCustomerManager.Instance?.TryTransportAllIdleRoadsForThisType(type);
+        }
+        zone.onOpeningObjectsEnabled += Opened;
     }
 
     /// <summary>Raised before every customer of the bank is destroyed.</summary>
@@ -135,7 +156,7 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
 
     private bool IsCustomerCloseEnough() =>
         currentCustomer is { } c && (firstDot is null
-            || System.Numerics.Vector3.Distance(c.Transform.Position, firstDot.Position) <= ServeDistance);
+            || System.Numerics.Vector3.Distance(c.Transform.Position, firstDot.Transform.Position) <= ServeDistance);
 
     public virtual void OpenCircleIfCustomerCloseEnough()
     {

@@ -48,6 +48,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private bool _isInit;
     private bool _isClosing;
     private bool? _forcedUnlocked;
+    private bool _hasStarted;
     private bool _waitsForLevel;
     private bool _waitsForWorker;
     private DropZone? _waitedZone;
@@ -64,8 +65,9 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         get
         {
             if (_forcedUnlocked is { } forced) return forced;
-            // A zone that was never shown still answers from its rule and the saved progress.
-            if (!_isInit && !GameObject.ActiveInHierarchy) return IsBoughtBySavedData();
+            // A zone that was never shown, or is asked while its scene is still being built, answers from its
+            // rule and the saved progress: starting it early would hide it before its first frame.
+            if (!_isInit && (!GameObject.ActiveInHierarchy || !_hasStarted)) return IsBoughtBySavedData();
             if (!_isInit) Init();
             return _dropZoneOpeningRequirement.isDefaultUnlocked || IsAllReqsCompleted();
         }
@@ -92,6 +94,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
 
     protected override void OnFirstFrame()
     {
+        _hasStarted = true;
         if (_forcedUnlocked is not null) return;
         Init();
         bool s = IsAllReqsCompleted();

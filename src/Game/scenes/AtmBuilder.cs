@@ -34,7 +34,7 @@ public static class AtmBuilder
 
     public static readonly AnimatorController AnimatorController = CreateAnimatorController();
 
-    public static AtmBuilding Create(Transform parent, BuildingType type, Vector3 at, float yaw, DropZone? zone, CustomerRoad? road)
+    public static AtmBuilding Create(Transform? parent, BuildingType type, Vector3 at, float yaw, DropZone? zone, CustomerRoad? road)
     {
         var root = new GameObject(type + "Building", parent);
         root.Transform.Position = at;

@@ -25,13 +25,20 @@ public static class Bank1DropZones
         (BuildingType.Checkout1, new Vector3(0f, 0f, 4f)),
         (BuildingType.Vault, new Vector3(14f, 0f, 7f)),
         (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
-        (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -1f)),
+        (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
         (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4f)),
         (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
         (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
         (BuildingType.CoffeeMachine, new Vector3(7f, 0f, 7f)),
         (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4f)),
     ];
+
+    /// <summary>Which way a building's front, where its customers stand, faces: ticket machines face the hall, counters and cash machines face the entrance.</summary>
+    public static float YawOf(BuildingType type) => type switch
+    {
+        BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => 90f,
+        _ => 180f,
+    };
 
     /// <summary>The chain after the first paid zone: each one appears when the one before it is bought.</summary>
     public static readonly IReadOnlyList<BuildingType> Chain =
@@ -61,10 +68,32 @@ public static class Bank1DropZones
         return zones;
     }
 
-    private static BuildingManager? FindRegistry(Scene scene)
+    /// <summary>
+    /// Puts the building made by <paramref name="create"/> (from the placeholder's parent, spot and zone) in
+    /// the placeholder's place in the registry and drops the placeholder. The new building adds what its
+    /// zone must show to the zone itself.
+    /// </summary>
+    public static T? Replace<T>(Scene scene, BuildingType type, Func<Transform?, Vector3, DropZone?, T> create) where T : BankBuilding
+    {
+        var registry = FindRegistry(scene);
+        int index = registry?.bankBuildings.FindIndex(b => b.buildingType == type) ?? -1;
+        if (registry is null || index < 0) return null;
+        var placeholder = registry.bankBuildings[index];
+        var zone = placeholder.dropZone;
+        zone?.openingSceneObjects.Remove(placeholder.GameObject);
+        var building = create(placeholder.Transform.Parent, placeholder.Transform.Position, zone);
+        registry.bankBuildings[index] = building;
+        placeholder.GameObject.Destroy();
+        return building;
+    }
+
+    public static BuildingManager? FindRegistry(Scene scene) => Find<BuildingManager>(scene);
+
+    /// <summary>The first component of the type anywhere in the scene being built, active or not.</summary>
+    public static T? Find<T>(Scene scene) where T : Component
     {
         foreach (var r in scene.Roots)
-            if (r.GetComponentInChildren<BuildingManager>(includeInactive: true) is { } m) return m;
+            if (r.GetComponentInChildren<T>(includeInactive: true) is { } m) return m;
         return null;
     }
 

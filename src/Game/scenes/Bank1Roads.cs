@@ -5,6 +5,9 @@ using Drovane.Game.Player;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>A bank's customer manager and the road in front of each building that has one.</summary>
+public sealed record BankRoads(BankCustomerManager Manager, IReadOnlyDictionary<BuildingType, CustomerRoad> Roads);
+
 /// <summary>The first bank's customer roads, idle area, spawn and exit, and its customer manager.</summary>
 public static class Bank1Roads
 {
@@ -12,7 +15,7 @@ public static class Bank1Roads
     public const int CheckoutDots = 6;
     public const int AtmDots = 4;
     public const float Spacing = 0.8f;
-    public const float StandInServeSeconds = 4f;
+    public const float AtmDistance = 1.4f;
     public static readonly Vector3 SpawnPoint = new(-7f, 0f, -9.3f);
     public static readonly Vector3 ExitPoint = new(7f, 0f, -9.3f);
     public static readonly Rgba ChairColor = Rgba.FromHex("#8E5B3A");
@@ -20,31 +23,28 @@ public static class Bank1Roads
     /// <summary>Roads of buildings that stand from the start; the others open with their zone.</summary>
     private static readonly BuildingType[] AlwaysOpen = [BuildingType.TicketMachine1, BuildingType.Checkout1];
 
-    public static BankCustomerManager Build(IReadOnlyDictionary<BuildingType, DropZone>? zones = null, CustomerSettings? settings = null)
+    public static BankRoads Build(IReadOnlyDictionary<BuildingType, DropZone>? zones = null, CustomerSettings? settings = null)
     {
         var root = new GameObject("CustomerRoads");
         var handler = root.AddComponent<CustomerRoadsHandler>();
         handler.spawnDot = Dot(root.Transform, "SpawnDot", SpawnPoint, 0f);
         handler.endDot = Dot(root.Transform, "EndDot", ExitPoint, 0f);
 
+        var roads = new Dictionary<BuildingType, CustomerRoad>();
         var ticket = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.TicketMachine };
         var checkout = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Checkout };
         var atm = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Atm };
         foreach (var (type, at) in Bank1DropZones.Spots)
         {
-            CustomerRoad? road = type switch
-            {
-                // Customers stand east of a ticket machine, facing it, and queue towards the hall's middle.
-                BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
-                    Road(root.Transform, type, CustomerRoadType.TicketMachine, at + new Vector3(1.5f, 0f, 0f), new Vector3(Spacing, 0f, 0f), -90f, TicketDots),
-                // In front of the counter, queueing south.
-                BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 =>
-                    Road(root.Transform, type, CustomerRoadType.Checkout, at + new Vector3(0f, 0f, -1.5f), new Vector3(0f, 0f, -Spacing), 0f, CheckoutDots),
-                BuildingType.Atm1 or BuildingType.Atm2 =>
-                    Road(root.Transform, type, CustomerRoadType.Atm, at + new Vector3(0f, 0f, -1.4f), new Vector3(0f, 0f, -Spacing), 0f, AtmDots),
-                _ => null,
-            };
-            if (road is null) continue;
+            var roadType = RoadTypeOf(type);
+            if (roadType is null) continue;
+            float yaw = Bank1DropZones.YawOf(type);
+            var front = BankMachines.FrontOf(Vector3.Zero, yaw, 1f);
+            int count = roadType switch { CustomerRoadType.TicketMachine => TicketDots, CustomerRoadType.Checkout => CheckoutDots, _ => AtmDots };
+            float distance = roadType == CustomerRoadType.Atm ? AtmDistance : BankMachines.CustomerDistance;
+            // Customers face the building and queue straight out from its front.
+            var road = Road(root.Transform, type, roadType.Value, at + front * distance, front * Spacing, yaw + 180f, count);
+            roads[type] = road;
             (road.customerRoadType switch { CustomerRoadType.TicketMachine => ticket, CustomerRoadType.Checkout => checkout, _ => atm }).customerRoads.Add(road);
             if (Array.IndexOf(AlwaysOpen, type) >= 0) continue;
             if (zones is not null && zones.TryGetValue(type, out var zone)) OpenWith(road, zone);
@@ -54,13 +54,21 @@ public static class Bank1Roads
         var idle = IdleArea(root.Transform);
         handler.customerRoadTypeData = [ticket, checkout, atm, new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Idle, customerRoads = [idle] }];
 
-        return new GameObject("BankCustomerManager", root.Transform).AddComponent(new BankCustomerManager
+        var manager = new GameObject("BankCustomerManager", root.Transform).AddComponent(new BankCustomerManager
         {
             customerRoadsHandler = handler,
             customerSettings = settings ?? CustomerSettings.LoadDefaults(),
-            standInServeSeconds = StandInServeSeconds,
         });
+        return new BankRoads(manager, roads);
     }
+
+    private static CustomerRoadType? RoadTypeOf(BuildingType type) => type switch
+    {
+        BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => CustomerRoadType.TicketMachine,
+        BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 => CustomerRoadType.Checkout,
+        BuildingType.Atm1 or BuildingType.Atm2 => CustomerRoadType.Atm,
+        _ => null,
+    };
 
     private static void OpenWith(CustomerRoad road, DropZone zone)
     {

@@ -12,8 +12,9 @@ public sealed class Bank1Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
-        Bank1Roads.Build(Bank1DropZones.Build(scene));
+        var roads = Bank1Roads.Build(Bank1DropZones.Build(scene));
         Bank1Vault.Build(scene);
+        BankMachines.Build(scene, roads);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

@@ -16,23 +16,14 @@ public static class Bank1Vault
 
     public static Vault? Build(Scene scene)
     {
-        BuildingManager? registry = null;
-        foreach (var r in scene.Roots)
-            if (r.GetComponentInChildren<BuildingManager>(includeInactive: true) is { } m) registry = m;
-        if (registry is null) return null;
-        int index = registry.bankBuildings.FindIndex(b => b.buildingType == BuildingType.Vault);
-        if (index < 0) return null;
-        var placeholder = registry.bankBuildings[index];
-        var zone = placeholder.dropZone;
-        var vault = Create(placeholder.Transform.Parent, placeholder.Transform.Position, zone);
-        if (zone is not null)
+        var vault = Bank1DropZones.Replace(scene, BuildingType.Vault, (parent, at, zone) =>
         {
-            zone.openingSceneObjects.Remove(placeholder.GameObject);
-            zone.openingSceneObjects.Add(vault.GameObject);
-        }
-        registry.bankBuildings[index] = vault;
-        new GameObject("BankCapacityController", placeholder.Transform.Parent).AddComponent(new BankCapacityController { vault = vault });
-        placeholder.GameObject.Destroy();
+            var v = Create(parent, at, zone);
+            zone?.openingSceneObjects.Add(v.GameObject);
+            return v;
+        });
+        if (vault is not null)
+            new GameObject("BankCapacityController", vault.Transform.Parent).AddComponent(new BankCapacityController { vault = vault });
         return vault;
     }
 

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>
+/// The ticket machines and checkouts of a bank floor. Each building's component sits on an active
+/// root so it hears its zone from the start; the body, seat and pile are a child that the zone shows
+/// once the building is bought.
+/// </summary>
+public static class BankMachines
+{
+    public const float SeatRadius = 0.6f;
+    public const float SeatFillSeconds = 0.5f;
+    /// <summary>From the building's spot to the first dot of its road, along its front.</summary>
+    public const float CustomerDistance = 1.5f;
+    public const float SeatDistance = 1.2f;
+    public const int PileColumns = 2;
+    public const int PileRows = 4;
+    public const float NoteLayerHeight = 0.05f;
+
+    public static readonly Rgba TicketBody = Rgba.FromHex("#2E6F9E");
+    public static readonly Rgba Screen = Rgba.FromHex("#A9E4F5");
+    public static readonly Rgba CounterTop = Rgba.FromHex("#F6F1E7");
+    public static readonly Rgba CounterFront = Rgba.FromHex("#3C7A55");
+    public static readonly Rgba PileTable = Rgba.FromHex("#6B4F3A");
+
+    /// <summary>Puts the real ticket machines and checkouts in their placeholders' places, each serving its road.</summary>
+    public static void Build(Scene scene, BankRoads roads)
+    {
+        var workers = Bank1DropZones.Find<WorkerManager>(scene);
+        if (workers is not null) workers.vault ??= Bank1DropZones.Find<Vault>(scene);
+        foreach (var (type, _) in Bank1DropZones.Spots)
+        {
+            float yaw = Bank1DropZones.YawOf(type);
+            ServeBuilding? building = type switch
+            {
+                BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
+                    Bank1DropZones.Replace(scene, type, (parent, at, zone) => CreateTicketMachine(parent, type, at, yaw, zone)),
+                BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 =>
+                    Bank1DropZones.Replace(scene, type, (parent, at, zone) => CreateCheckout(parent, type, at, yaw, zone)),
+                _ => null,
+            };
+            if (building is null || !roads.Roads.TryGetValue(type, out var road)) continue;
+            if (road.dotsByOrder.Count > 0 && road.dotsByOrder[0] is CustomerRoadDot first) building.firstDot = first;
+            if (building is CheckOut checkout && checkout.moneyStack is { } stack) workers?.checkoutMoneyStacks.Add(stack);
+        }
+    }
+
+    public static TicketBuilding CreateTicketMachine(Transform? parent, BuildingType type, Vector3 at, float yaw, DropZone? zone)
+    {
+        var root = Root(parent, type, at, yaw);
+        var model = Model(root, zone);
+        ShapeRenderer.Add(model, ShapeKind.Cube, TicketBody, new Vector3(0.9f, 1.5f, 0.7f), new Vector3(0f, 0.75f, 0f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Screen, new Vector3(0.6f, 0.45f, 0.04f), new Vector3(0f, 1.1f, 0.36f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Cream, new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.7f, 0.37f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1f, 0.12f, 0.8f), new Vector3(0f, 1.56f, 0f));
+        Block(model, new Vector3(1f, 0f, 0.8f));
+        var building = root.AddComponent(new TicketBuilding { buildingType = type, dropZone = zone });
+        Equip(building, root, model);
+        return building;
+    }
+
+    public static CheckOut CreateCheckout(Transform? parent, BuildingType type, Vector3 at, float yaw, DropZone? zone)
+    {
+        var root = Root(parent, type, at, yaw);
+        var model = Model(root, zone);
+        ShapeRenderer.Add(model, ShapeKind.Cube, CounterFront, new Vector3(1.6f, 0.95f, 0.6f), new Vector3(0f, 0.475f, 0f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, CounterTop, new Vector3(1.7f, 0.08f, 0.7f), new Vector3(0f, 0.99f, 0f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.45f, 0.3f, 0.35f), new Vector3(0.35f, 1.18f, -0.05f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
+        Block(model, new Vector3(1.7f, 0f, 0.7f));
+
+        // The pile stands on a low table at the counter's side, where the player can reach it with the gun.
+        var stackGo = new GameObject("MoneyStack", model.Transform);
+        stackGo.Transform.LocalPosition = new Vector3(-1.25f, 0f, 0f);
+        ShapeRenderer.Add(stackGo, ShapeKind.Cube, PileTable, new Vector3(0.75f, 0.5f, 0.9f), new Vector3(0f, 0.25f, 0f));
+        stackGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.5f, 1.5f), Center = new Vector3(0f, 0.75f, 0f) });
+        var pile = stackGo.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
+        for (int r = 0; r < PileRows; r++)
+            for (int c = 0; c < PileColumns; c++)
+            {
+                var slot = new GameObject($"Slot{r * PileColumns + c}", stackGo.Transform);
+                slot.Transform.LocalPosition = new Vector3(-0.17f + 0.34f * c, 0.52f, -0.3f + 0.2f * r);
+                pile.itemPositions.Add(slot.Transform);
+            }
+        var stack = stackGo.AddComponent(new MoneyStack { moneys = pile });
+        Block(stackGo, new Vector3(0.75f, 0f, 0.9f));
+
+        var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
+        Equip(building, root, model);
+        return building;
+    }
+
+    /// <summary>Where the customer served by a building facing <paramref name="yaw"/> stands.</summary>
+    public static Vector3 FrontOf(Vector3 at, float yaw, float distance = CustomerDistance) =>
+        at + Vector3.Transform(new Vector3(0f, 0f, distance), Angles.Euler(new Vector3(0f, yaw, 0f)));
+
+    private static GameObject Root(Transform? parent, BuildingType type, Vector3 at, float yaw)
+    {
+        var root = new GameObject(type + "Building", parent);
+        root.Transform.Position = at;
+        root.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        return root;
+    }
+
+    private static GameObject Model(GameObject root, DropZone? zone)
+    {
+        var model = new GameObject("Model", root.Transform);
+        // Hidden until its zone reports it bought.
+        model.SetActive(false);
+        zone?.openingSceneObjects.Add(model);
+        return model;
+    }
+
+    /// <summary>The seat behind the machine, its progress ring above it and the point cameras look at.</summary>
+    private static void Equip(ServeBuilding building, GameObject root, GameObject model)
+    {
+        var seatGo = new GameObject("Seat", model.Transform) { Layer = Layers.Zone };
+        seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -SeatDistance);
+        var facing = new GameObject("SeatFacing", seatGo.Transform);
+        var seat = seatGo.AddComponent(new SnapZone { zoneRadius = SeatRadius, zoneCompleteDuration = SeatFillSeconds, directionObject = facing });
+        building.snapZone = seat;
+        building.animatedObjectParent = seatGo.Transform;
+        building.circleFiller = Ring(root.Transform, new Vector3(0f, 2.3f, 0f));
+        var look = new GameObject("LookPoint", root.Transform);
+        look.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        building.lookPoint = look.Transform;
+    }
+
+    /// <summary>A world-space progress ring: a dark disc with the radial fill over it.</summary>
+    public static CircleFiller Ring(Transform parent, Vector3 localAt)
+    {
+        var canvasGo = new GameObject("Ring", parent);
+        canvasGo.Transform.LocalPosition = localAt;
+        canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(100, 100), WorldUnitsPerCanvasUnit = 0.01f });
+        canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(100, 100);
+        var fillParent = UiBuild.Stretch("FillParent", canvasGo.Transform);
+        UiBuild.Image(fillParent, Palette.BarTrack.WithAlpha(0.8f), cornerRadius: 50f);
+        var shake = UiBuild.Stretch("Shake", fillParent.Transform, 8f);
+        var fill = UiBuild.Image(shake, Rgba.FromHex("#3498DB"));
+        fill.Fill = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        return canvasGo.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = fill });
+    }
+
+    /// <summary>Walkers go round the body once it stands.</summary>
+    private static void Block(GameObject go, Vector3 size) => go.AddComponent(new NavBlock { size = size });
+}
+
+/// <summary>Takes its footprint out of the walkable floor when first shown.</summary>
+public sealed class NavBlock : Component
+{
+    public Vector3 size;
+    private bool _blocked;
+
+    protected override void OnActivate()
+    {
+        if (_blocked || NavSurface.Current is not { } surface) return;
+        _blocked = true;
+        // The footprint's corners, turned with the object; the surface takes axis-aligned boxes.
+        var half = size / 2f;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Transform.TransformPoint(new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z));
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        surface.AddObstacle(minX, minZ, maxX, maxZ);
+    }
+}

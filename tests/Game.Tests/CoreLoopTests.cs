@@ -1,0 +1,42 @@
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Hosting;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class CoreLoopTests
+{
+    [Fact]
+    public void From_an_empty_folder_the_stick_alone_earns_the_price_of_the_cash_machine_and_buys_it()
+    {
+        using var game = TestGame.StartInBank();
+        var pilot = new CoreLoopPilot(goal: BuildingType.Atm1);
+        InputManager.Joystick = pilot;
+        var stages = new List<CoreLoopPilot.Stage>();
+        pilot.StageChanged += stages.Add;
+        var checkout = BuildingManager.Instance!.GetBuilding<CheckOut>(BuildingType.Checkout1)!;
+        int mostOnPile = 0;
+        // Nothing in the wallet: the price can only be paid with notes earned at the checkout.
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.False(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
+
+        bool done = false;
+        for (int frame = 0; frame < 60 * 600 && !done; frame++)
+        {
+            pilot.Update();
+            game.StepFrames(1);
+            mostOnPile = Math.Max(mostOnPile, checkout.moneyStack!.NoteCount);
+            done = pilot.Current == CoreLoopPilot.Stage.Done;
+        }
+
+        Assert.True(done, $"the loop stalled at {pilot.Current} after {string.Join(", ", stages)}");
+        Assert.True(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
+        Assert.True(mostOnPile > 0);
+        // Every stage of the loop was played, in order, before the purchase.
+        int vault = stages.IndexOf(CoreLoopPilot.Stage.PayIntoVault);
+        Assert.True(stages.IndexOf(CoreLoopPilot.Stage.ServeAtTicketMachine) < stages.IndexOf(CoreLoopPilot.Stage.ServeAtCheckout));
+        Assert.True(stages.IndexOf(CoreLoopPilot.Stage.CollectNotes) < vault);
+        Assert.True(vault < stages.IndexOf(CoreLoopPilot.Stage.PayNextZone));
+    }
+}
