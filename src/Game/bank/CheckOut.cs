@@ -151,7 +151,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable
             for (int i = 0; i < amount; i++)
             {
                 AddOneNote();
-                yield return StaticWaits.Seconds(interval);
+                yield return Wait.Seconds(interval);
             }
         }
         else
