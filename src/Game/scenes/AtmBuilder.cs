@@ -47,6 +47,8 @@ public static class AtmBuilder
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Keypad, new Vector3(0.5f, 0.06f, 0.25f), new Vector3(0f, 0.95f, 0.45f)));
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(0.3f, 0.04f, 0.04f), new Vector3(0f, 1.1f, 0.37f)));
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Sign, new Vector3(1.15f, 0.25f, 0.75f), new Vector3(0f, 2.02f, 0f)));
+        // Walkers go round the machine and its pile once they stand.
+        model.AddComponent(new NavBlock { size = new Vector3(1.1f, 0f, 0.7f) });
         model.AddComponent(new WorldLabel { Text = type.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.75f, 0f) });
         var animator = model.AddComponent(new Animator { Controller = AnimatorController });
         var atmAnimator = model.AddComponent(new AtmAnimatorController { animator = animator });
@@ -83,6 +85,7 @@ public static class AtmBuilder
         var go = new GameObject("MoneyStack", model);
         go.Transform.LocalPosition = PileAt;
         ShapeRenderer.Add(go, ShapeKind.Cube, PileTable, new Vector3(0.7f, 0.5f, 0.7f), new Vector3(0f, 0.25f, 0f));
+        go.AddComponent(new NavBlock { size = new Vector3(0.7f, 0f, 0.7f) });
         var col = go.AddComponent(new BoxCollider { IsTrigger = true, Size = PileTrigger, Center = new Vector3(0f, PileTrigger.Y / 2f, 0f) });
         var pile = go.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
         for (int i = 0; i < PileColumns * PileRows; i++)
