@@ -27,6 +27,11 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
     public bool HasCustomer => currentCustomer is not null;
     public IServable? GetCustomer() => currentCustomer;
 
+    /// <summary>The building's tiredness, which counts the hired worker's services.</summary>
+    public CoffeeNeedingBuildingHandler? coffeeNeedingBuildingHandler;
+    public bool IsTired => coffeeNeedingBuildingHandler is { IsTired: true };
+    public void MakeTiredManually() => coffeeNeedingBuildingHandler?.MakeTired();
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();

@@ -17,7 +17,16 @@ public abstract class SnappedBuilding : UpgradeAbleBuilding
 
     private int PullTweenId => GameObject.InstanceId + 1;
 
+    protected SpeedUpButtonHandler _speedUpButtonHandler = null!;
+
     public SnapZone? GetSnapZone() => snapZone;
+    public SpeedUpButtonHandler SpeedUpButtonHandler => _speedUpButtonHandler;
+
+    protected override void OnCreate()
+    {
+        _speedUpButtonHandler = new SpeedUpButtonHandler(this);
+        base.OnCreate();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -60,6 +69,7 @@ public abstract class SnappedBuilding : UpgradeAbleBuilding
             player.GetComponent<ZoneInteractor>()?.OnPlayerInteractedWithSnappedBuilding(true);
         }
         StartMachine();
+        _speedUpButtonHandler.OnPlayerSnapped();
     }
 
     protected virtual void OnZoneUnInteracted()
@@ -67,6 +77,7 @@ public abstract class SnappedBuilding : UpgradeAbleBuilding
         GlobalObjectManager.Player?.GetComponent<ZoneInteractor>()?.OnPlayerInteractedWithSnappedBuilding(false);
         Tween.Kill(PullTweenId);
         StopMachine();
+        _speedUpButtonHandler.OnPlayerDeSnapped();
     }
 
     public virtual void SetCircleFillerDuration(float duration) => circleFiller?.SetDuration(duration);

@@ -63,6 +63,7 @@ public static class PlayerBuilder
         });
         var placement = go.AddComponent(new PlayerTransformHandlerForBankType { bankTypePlayerTransformMatcher = SpawnPoints() });
         var moneyGun = MoneyGunBuilder.Build(go, model.Transform);
+        PlayerCarryBuilder.Build(go, model.Transform);
         return go.AddComponent(new PlayerCharacter
         {
             moneyTransporterHandler = moneyGun,

@@ -1,0 +1,95 @@
+using System.Collections;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Progression;
+
+/// <summary>
+/// Teaches the coffee loop once, right after the coffee machine is bought: the arrow points at the machine
+/// until the player holds a cup, the camera shows a staffed building that needs coffee (made tired if it
+/// is not), the arrow points at its worker, and the tutorial ends when the cup has been brought.
+/// </summary>
+public sealed class CoffeeTutorial : BaseTutorial
+{
+    public const string SaveKey = "is_coffee_tutorial_completed";
+    public const float LookBlend = 1f;
+    public const float LookWait = 2f;
+    public const float LookZoom = 0.65f;
+    public const float WorkerArrowHeight = 2.5f;
+    public const float LetterboxCloseDelay = 1f;
+
+    private DropZone? _waitedZone;
+    private bool _isLooked;
+
+    public override string DataKey => SaveKey;
+
+    protected override void HandleStartTutorial()
+    {
+        if (BuildingManager.Instance?.GetBuilding<CoffeeMachine>(BuildingType.CoffeeMachine) is not { } machine) return;
+        if (machine.IsUnlocked)
+        {
+            StartTutorial();
+            return;
+        }
+        if (machine.dropZone is not { } zone) return;
+        _waitedZone = zone;
+        zone.onDropZoneUnlocked += OnMachineUnlocked;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_waitedZone is { } zone) zone.onDropZoneUnlocked -= OnMachineUnlocked;
+        _waitedZone = null;
+    }
+
+    private void OnMachineUnlocked()
+    {
+        if (_waitedZone is { } zone) zone.onDropZoneUnlocked -= OnMachineUnlocked;
+        _waitedZone = null;
+        if (!IsTutorialCompleted) StartTutorial();
+    }
+
+    protected override IEnumerator TutorialSeq()
+    {
+        var machine = BuildingManager.Instance?.GetBuilding<CoffeeMachine>(BuildingType.CoffeeMachine);
+        var stacker = PlayerCoffeeStacker.OfPlayer();
+        if (machine is null || stacker is null || GlobalObjectManager.Player is not { } player) yield break;
+        float opening = machine.dropZone?.dropzoneAnimator?.openingDuration ?? DropZoneAnimator.DefaultOpeningDuration;
+        yield return Wait.Seconds(opening * 2f);
+
+        if (!stacker.HasItem)
+        {
+            var machinePoint = machine.snapZone?.Transform ?? machine.Transform;
+            uiArrowOnboarding?.SetArrow(true, machinePoint, 0f);
+            while (!stacker.HasItem) yield return null;
+            uiArrowOnboarding?.SetArrow(false, machinePoint, 0f);
+        }
+
+        if (CoffeeManager.Instance is not { } coffee
+            || !coffee.TryGetClosestTiredCoffeeNeedingBuildingOrAny(player.Transform.Position, out var building) || building is null)
+        {
+            CompleteTutorial();
+            yield break;
+        }
+
+        _isLooked = false;
+        UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull()?.Open();
+        CameraManager.LookTarget(new LookData(building.Transform), LookWait, LookBlend, zoom: false, zoomValue: LookZoom,
+            onBlendFinished: () => OnLookArrived(building), shouldWaitBeforeComingBack: true, lockInput: true, skipReturnIfQueued: true);
+
+        while (!_isLooked || building.IsTired) yield return null;
+        uiArrowOnboarding?.SetArrow(false, building.GetWorkerTrans(), 0f);
+        CompleteTutorial();
+    }
+
+    private void OnLookArrived(ServeBuilding building)
+    {
+        if (!building.Exists()) return;
+        if (!building.IsTired) building.MakeTiredManually();
+        uiArrowOnboarding?.SetArrow(true, building.GetWorkerTrans(), WorkerArrowHeight);
+        _isLooked = true;
+        CoroutineExecuter.InvokeDelayed(this, LetterboxCloseDelay, () => UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull()?.Close());
+    }
+}
