@@ -99,6 +99,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_variable_wait_times_each_yield_by_the_seconds_set_just_before_it()
+    {
+        using var w = TestWorld.Create();
+        var wait = new VariableSecondsWait();
+        var resumedAt = new List<int>();
+        IEnumerator Rounds(float[] seconds)
+        {
+            foreach (var s in seconds)
+            {
+                yield return wait.Of(s);
+                resumedAt.Add(w.World.Clock.FrameCount);
+            }
+        }
+        var owner = w.Add("A");
+        owner.StartRoutine(Rounds([0.5f, 0.25f, 1f]));
+        // A second routine resetting the same wait in between does not move the first one's wake-up.
+        w.StepFrames(10);
+        owner.StartRoutine(Rounds([2f]));
+
+        w.StepFrames(300);
+
+        Assert.Equal(new[] { 30, 45, 105, 130 }, resumedAt);
+    }
+
+    [Fact]
     public void One_wait_instance_shared_by_routines_started_in_different_frames_times_each_from_its_own_yield()
     {
         using var w = TestWorld.Create();

@@ -96,6 +96,10 @@ public sealed class Routine : IWaitable
                 _kind = WaitKind.GameTime;
                 _until = clock.TimeAsDouble + g.Duration;
                 return true;
+            case VariableSecondsWait v:
+                _kind = WaitKind.GameTime;
+                _until = clock.TimeAsDouble + v.Duration;
+                return true;
             case RealSecondsWait r:
                 _kind = WaitKind.RealTime;
                 _until = clock.RealTimeAsDouble + r.Duration;

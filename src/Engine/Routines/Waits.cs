@@ -23,6 +23,22 @@ public sealed class GameSecondsWait(float seconds) : Wait
     public float Duration { get; } = seconds;
 }
 
+/// <summary>
+/// Seconds of game time set afresh before each yield, for a routine that waits a new time each round
+/// (a drawn interval, a pace that depends on the count). The time is read when it is yielded, so one
+/// instance serves every round, and any routine that sets it just before yielding it.
+/// </summary>
+public sealed class VariableSecondsWait : Wait
+{
+    public float Duration { get; private set; }
+
+    public VariableSecondsWait Of(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
+}
+
 /// <summary>Seconds of real time, whatever the time scale.</summary>
 public sealed class RealSecondsWait(float seconds) : Wait
 {

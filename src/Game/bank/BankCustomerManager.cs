@@ -12,6 +12,7 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
 {
     public const float FirstSpawnDelay = 2f;
     public const float RetryDelay = 1f;
+    private static readonly GameSecondsWait RetryWait = Wait.Seconds(RetryDelay);
 
     public CustomerRoadsHandler? customerRoadsHandler;
     public CustomerSettings customerSettings = CustomerSettings.LoadDefaults();
@@ -82,15 +83,16 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
     private IEnumerator SpawnLoop()
     {
         yield return Wait.Seconds(FirstSpawnDelay);
+        var interval = new VariableSecondsWait();
         while (true)
         {
             if (CanSpawnCustomer())
             {
                 SpawnCustomer();
                 var s = customerSettings.customerSpawnInterval;
-                yield return StaticWaits.Seconds(Rng.Shared.Range(s.x, s.y));
+                yield return interval.Of(Rng.Shared.Range(s.x, s.y));
             }
-            else yield return StaticWaits.Seconds(RetryDelay);
+            else yield return RetryWait;
         }
     }
 

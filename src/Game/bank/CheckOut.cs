@@ -148,10 +148,12 @@ public class CheckOut : ServeBuilding, IRemoteSettable
         float interval = amount > 0 ? total / amount : 0f;
         if (interval >= World.Clock.DeltaTime)
         {
+            // One wait for every note of the customer.
+            var wait = Wait.Seconds(interval);
             for (int i = 0; i < amount; i++)
             {
                 AddOneNote();
-                yield return Wait.Seconds(interval);
+                yield return wait;
             }
         }
         else

@@ -182,9 +182,10 @@ public sealed class IdleRoad : CustomerRoad
     private IEnumerator ShuffleCor(Customer customer)
     {
         var s = BankCustomerManager.CurrentSettings.customerIdleCheckoutWaitDuration;
+        var wait = new VariableSecondsWait();
         while (true)
         {
-            yield return Wait.Seconds(Rng.Shared.Range((float)s.x, (float)s.y));
+            yield return wait.Of(Rng.Shared.Range((float)s.x, (float)s.y));
             if (!customer.Exists() || customer.customerLineController?.CurrentDot is CustomerChairDot) yield break;
             customer.customerBrain?.MoveToCurrentDot(false);
         }

@@ -74,7 +74,12 @@ public sealed class UITextFeedBacker : Component
             return;
         }
 
-        if (!_dynamicFeedBackTextsMap.Remove(key, out var go) || !go.Exists()) return;
+        if (_dynamicFeedBackTextsMap.Remove(key, out var go) && go.Exists()) Hide(key, go);
+    }
+
+    // Apart, so that only a hide pays for its closures: callers clear their text every frame.
+    private static void Hide(int key, GameObject go)
+    {
         Tween.Kill(key);
         go.Transform.DoScale(0f, 0.35f).SetEase(Ease.InBack).SetId(key).SetLink(go)
             .OnComplete(() => go.Destroy())
