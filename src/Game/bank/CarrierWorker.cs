@@ -199,13 +199,10 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
 /// several in a long frame, the leftover kept for the next. Each note paid into the vault is credited
 /// at once, then rises and shrinks away.
 /// </summary>
-public class WorkerMoneyCarrier : Component, ICarrierWorkerAttachment, ICharacterSetter
+public class WorkerMoneyCarrier : MoneyCarrier, ICarrierWorkerAttachment, ICharacterSetter
 {
     public const float PaidNoteHeight = 2f;
     public const float PaidNoteShrinkDuration = 0.35f;
-
-    public LayoutedStack<WorldMoney> moneys = null!;
-    public DetailedItemAddRemoveDurationContainer moneyCollectDurations = new();
 
     private float _pickItemTimer;
     private float _removeItemTimer;
@@ -219,11 +216,11 @@ public class WorkerMoneyCarrier : Component, ICarrierWorkerAttachment, ICharacte
     public bool IsDropping => _isDropping;
     public float PickItemTimer => _pickItemTimer;
 
-    protected override void OnCreate() => InitDurations();
-
-    public virtual void SetCapacity(int capacity) => moneys.SetCapacity(capacity);
-
-    public virtual void InitDurations() => moneyCollectDurations = GetDurations();
+    protected override void InitDurations()
+    {
+        base.InitDurations();
+        moneyCollectDurations = GetDurations();
+    }
 
     public virtual void SetCharacterRef(Character character) => CarrierWorker = character as CarrierWorker;
 

@@ -12,11 +12,13 @@ public static class WorkerFactory
     public static readonly Rgba CarrierShirt = Rgba.FromHex("#2E8B57");
     public static readonly Rgba SuperCarrierShirt = Rgba.FromHex("#7D3C98");
     public static readonly Rgba SeatedShirt = Rgba.FromHex("#1F7A8C");
+    public static readonly Rgba CoffeeShirt = Rgba.FromHex("#A0522D");
     public static readonly Rgba StaffTrousers = Rgba.FromHex("#263238");
     public static readonly Rgba StaffHair = Rgba.FromHex("#4E342E");
     public static readonly Rgba Tray = Rgba.FromHex("#5D4037");
 
     public const int TraySlots = 2;
+    public const float CupHeight = 0.22f;
     public const float NoteLayerHeight = 0.05f;
     public const float StoppingDistance = 0.05f;
 
@@ -84,6 +86,31 @@ public static class WorkerFactory
             workerMoneyCarrier = carrier,
         };
         return go.AddComponent(worker);
+    }
+
+    /// <summary>The coffee worker at <paramref name="at"/>, hidden until its handler starts it; cups ride on its held-out hands.</summary>
+    public static CoffeeWorker CreateCoffeeWorker(Transform? parent, Vector3 at)
+    {
+        var go = new GameObject("CoffeeWorker", at, parent, active: false);
+        var model = Body(go, CoffeeShirt, Palette.Cream);
+        model.AddComponent<HoldingHandsAnimatorBehaviour>();
+        var animatorController = model.AddComponent(new CoffeeWorkerAnimatorController { animator = model.GetComponent<Animator>() });
+
+        var pile = new GameObject("Cups", model.Transform);
+        pile.Transform.LocalPosition = new Vector3(0f, 1.05f, 0.45f);
+        var cups = pile.AddComponent(new AnimatedLayoutedStack<WorldCoffee> { itemYOffset = CupHeight, addDuration = 0.3f });
+        cups.itemPositions.Add(pile.Transform);
+
+        var movement = Movement(go, model);
+        var brain = go.AddComponent<CoffeeWorkerBrain>();
+        var stacker = go.AddComponent(new CoffeeWorkerCoffeeStacker { stack = cups, parentOfItems = pile.Transform });
+        return go.AddComponent(new CoffeeWorker
+        {
+            characterMovement = movement,
+            characterAnimatorController = animatorController,
+            coffeeWorkerBrain = brain,
+            stacker = stacker,
+        });
     }
 
     /// <summary>

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>
+/// The first bank's staff: the staff room with its carrier worker, the super carrier, and a worker
+/// waiting at every machine that can hire one. Runs after the machines and the vault stand.
+/// </summary>
+public static class Bank1Staff
+{
+    public static readonly Vector3 CarrierRest = new(12.2f, 0f, -6.2f);
+    public static readonly Vector3 SuperCarrierRest = new(15.8f, 0f, -6.2f);
+    public static readonly Vector3 CoffeeWorkerRest = new(8.6f, 0f, 8.6f);
+
+    public static readonly Rgba Locker = Rgba.FromHex("#78909C");
+    public static readonly Rgba Bench = Rgba.FromHex("#8D6E63");
+
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("Staff");
+        var workers = Bank1DropZones.Find<WorkerManager>(scene);
+        if (workers is not null)
+        {
+            if (workers.carrierWorkerPos is { } c) c.Position = CarrierRest;
+            if (workers.superCarrierWorkerPos is { } s) s.Position = SuperCarrierRest;
+            foreach (var stack in workers.checkoutMoneyStacks) WorkerFactory.EnsureWorkerStackPosition(stack);
+        }
+
+        var carrier = WorkerFactory.CreateCarrierWorker(root.Transform, CarrierRest);
+        Bank1DropZones.Replace(scene, BuildingType.WorkerBuilding, (parent, at, zone) => CreateWorkerBuilding(parent, at, zone, carrier));
+
+        var superCarrier = WorkerFactory.CreateSuperCarrierWorker(root.Transform, SuperCarrierRest);
+        new GameObject("SuperCarrierWorkerHandler", root.Transform).AddComponent(new SuperCarrierWorkerHandler { superCarrierWorker = superCarrier });
+
+        var coffeeWorker = WorkerFactory.CreateCoffeeWorker(root.Transform, CoffeeWorkerRest);
+        new GameObject("CoffeeWorkerHandler", CoffeeWorkerRest, root.Transform).AddComponent(new CoffeeWorkerHandler { worker = coffeeWorker });
+
+        if (Bank1DropZones.FindRegistry(scene) is { } registry)
+            foreach (var building in registry.bankBuildings)
+                if (building is AutomatableBuilding machine && machine.workerModel is null) WorkerFactory.CreateSeatedWorker(machine);
+    }
+
+    /// <summary>Lockers and a bench, shown once the zone is bought; the building itself listens from the start.</summary>
+    public static WorkerBuilding CreateWorkerBuilding(Transform? parent, Vector3 at, DropZone? zone, CarrierWorker carrier)
+    {
+        var go = new GameObject(BuildingType.WorkerBuilding + "Building", parent);
+        go.Transform.Position = at;
+        var model = new GameObject("Model", go.Transform, active: false);
+        zone?.openingSceneObjects.Add(model);
+        for (int i = 0; i < 3; i++)
+        {
+            var x = -0.55f + 0.55f * i;
+            ShapeRenderer.Add(model, ShapeKind.Cube, Locker, new Vector3(0.5f, 1.8f, 0.5f), new Vector3(x, 0.9f, -0.3f));
+            ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.06f, 0.2f, 0.02f), new Vector3(x + 0.15f, 1.0f, -0.04f));
+        }
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(1.6f, 0.1f, 0.35f), new Vector3(0f, 0.45f, 0.45f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(-0.7f, 0.2f, 0.45f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(0.7f, 0.2f, 0.45f));
+        model.AddComponent(new NavBlock { size = new Vector3(1.7f, 0f, 1.3f) });
+        model.AddComponent(new WorldLabel { Text = BuildingType.WorkerBuilding.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2.2f, 0) });
+        var look = new GameObject("LookPoint", go.Transform);
+        look.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        return go.AddComponent(new WorkerBuilding { buildingType = BuildingType.WorkerBuilding, dropZone = zone, carrierWorker = carrier, lookPoint = look.Transform });
+    }
+}
