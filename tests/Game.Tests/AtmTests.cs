@@ -157,4 +157,24 @@ public class AtmTests
         Assert.True(col.Enabled);
         Assert.True(atm.IsFull);
     }
+
+    [Fact]
+    public void A_full_look_dropped_before_it_was_shown_still_leaves_the_machine_full_and_its_pile_open()
+    {
+        AtmBuilding atm = null!;
+        using var c = new CameraWorld(("Bank", _ => atm = BuildAtm()));
+        c.W.Load(1);
+        c.W.StepFrames(1);
+        Upgrade(atm, capacity: 3, income: 3f);
+        var pile = atm.moneyStack!.moneys!;
+        atm.OnCustomerReached(new GameObject("Customer").AddComponent(new NotePayer()));
+        Assert.True(c.RunUntil(() => pile.IsFull));
+        Assert.False(atm.IsFull);
+
+        CameraManager.CancelCameraLook(new LookData(atm.Transform));
+        Assert.True(atm.IsFull);
+        Assert.True(atm.moneyStack.GetCollider()!.Enabled);
+        c.RunUntilIdle();
+        Assert.True(atm.IsFull);
+    }
 }

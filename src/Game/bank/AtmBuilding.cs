@@ -37,7 +37,6 @@ public class AtmBuilding : UpgradeAbleBuilding
     private bool _isFull;
     private bool _isFirstFullLooking;
     private Routine? onFillRoutine;
-    private Routine? _spawnRoutine;
 
     private CustomerRoadDot? _subscribedDot;
     private CircleFiller? _subscribedCircle;
@@ -111,7 +110,6 @@ public class AtmBuilding : UpgradeAbleBuilding
         _customers = null;
         // Timed routines end with the deactivation.
         onFillRoutine = null;
-        _spawnRoutine = null;
     }
 
     public override void InitUpgrades()
@@ -152,15 +150,12 @@ public class AtmBuilding : UpgradeAbleBuilding
         if (road.IsFull()) return;
         manager.SpawnAtmCustomer(road);
         var s = BankCustomerManager.CurrentSettings.customerSpawnInterval;
-        // One chain per machine: a call made early replaces the one waiting.
-        StopRoutine(_spawnRoutine);
-        _spawnRoutine = GameObject.ActiveInHierarchy ? StartRoutine(SpawnLater(Rng.Shared.Range(s.x, s.y))) : null;
+        if (GameObject.ActiveInHierarchy) StartRoutine(SpawnLater(Rng.Shared.Range(s.x, s.y)));
     }
 
     private IEnumerator SpawnLater(float seconds)
     {
         yield return Wait.RealSeconds(seconds);
-        _spawnRoutine = null;
         TrySpawnCustomer();
     }
 
