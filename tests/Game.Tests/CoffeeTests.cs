@@ -29,7 +29,7 @@ public class CoffeeTests
         public static readonly Vector3 TicketAt = new(-6f, 0f, -5f);
         public static readonly Vector3 CheckoutAt = new(6f, 0f, -5f);
 
-        public Kit(bool machineBought = true, bool withPlayer = false)
+        public Kit(bool machineBought = true, bool withPlayer = false, bool withTutorial = false, bool withMachine = true)
         {
             AnalyticsManager.ClearSentEvents();
             QuestManager.ClearReports();
@@ -43,7 +43,8 @@ public class CoffeeTests
                 Trash = Bank1Coffee.CreateTrashCan(root, MachineAt + Bank1Coffee.TrashCanOffset);
                 Ticket = Serving<TicketBuilding>(root, BuildingType.TicketMachine1, TicketAt);
                 Checkout = Serving<CheckOut>(root, BuildingType.Checkout1, CheckoutAt);
-                registry.bankBuildings.AddRange([Machine, Ticket, Checkout]);
+                registry.bankBuildings.AddRange([Ticket, Checkout]);
+                if (withMachine) registry.bankBuildings.Add(Machine);
                 Handler = Bank1Coffee.AddHandler(Ticket);
                 CheckoutHandler = Bank1Coffee.AddHandler(Checkout);
                 if (withPlayer)
@@ -51,6 +52,11 @@ public class CoffeeTests
                     BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
                     Player = PlayerBuilder.CreatePlayer();
                     new GameObject("GlobalObjectManager").AddComponent(new GlobalObjectManager { player = Player });
+                }
+                if (withTutorial)
+                {
+                    new GameObject("CameraManager").AddComponent(new CameraManager { byPassCameraLooks = true });
+                    Tutorial = Bank1Coffee.CreateTutorial();
                 }
             }));
             W.Load(0);
@@ -71,6 +77,8 @@ public class CoffeeTests
         public CoffeeNeedingBuildingHandler Handler { get; private set; } = null!;
         public CoffeeNeedingBuildingHandler CheckoutHandler { get; private set; } = null!;
         public PlayerCharacter Player { get; private set; } = null!;
+        public CoffeeTutorial Tutorial { get; private set; } = null!;
+        public UIArrowOnboarding Arrow => Tutorial.uiArrowOnboarding!;
         public PlayerCoffeeStacker Stacker => Player.GetComponent<PlayerCoffeeStacker>()!;
 
         private static T Serving<T>(Transform parent, BuildingType type, Vector3 at) where T : ServeBuilding, new()
@@ -107,15 +115,7 @@ public class CoffeeTests
             finally { building.onServed -= Count; }
         }
 
-        public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
-        {
-            for (int i = 0; i < (int)(maxSeconds / TestGame.Frame); i++)
-            {
-                if (condition()) return true;
-                W.StepFrames(1);
-            }
-            return condition();
-        }
+        public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => W.RunUntil(condition, maxSeconds);
 
         public void Dispose() => W.Dispose();
     }
@@ -337,5 +337,72 @@ public class CoffeeTests
         GameManager.ChangeRoomType(RoomType.Bank);
         Assert.True(stacker.IsEnabled);
         game.GameObject.Destroy();
+    }
+
+    [Fact]
+    public void The_tutorial_points_at_the_machine_then_at_the_worker_it_tires_and_ends_once_the_cup_arrives()
+    {
+        using var kit = new Kit(withPlayer: true, withTutorial: true);
+        Kit.Hire(kit.Ticket);
+        Assert.True(kit.RunUntil(() => kit.Arrow.IsShown, 2f));
+        Assert.Same(kit.Machine.snapZone!.Transform, kit.Arrow.Target);
+        Assert.False(kit.Ticket.IsTired);
+
+        kit.Player.Transform.Position = kit.Machine.snapZone.Transform.Position;
+        Assert.True(kit.RunUntil(() => kit.Arrow.Target == kit.Ticket.GetWorkerTrans(), 5f));
+        // Made tired for the lesson, without a "wanted" event.
+        Assert.True(kit.Ticket.IsTired);
+        Assert.Equal(0, CoffeeEvents("wanted"));
+        Assert.False(kit.Tutorial.IsTutorialCompleted);
+
+        kit.Player.Transform.Position = Kit.TicketAt + new Vector3(0f, 0f, 1f);
+        Assert.True(kit.RunUntil(() => kit.Tutorial.IsTutorialCompleted, 5f));
+        Assert.False(kit.Ticket.IsTired);
+        Assert.False(kit.Arrow.IsShown);
+        Assert.True(kit.W.World.Saves.Load(CoffeeTutorial.SaveKey, false));
+    }
+
+    [Fact]
+    public void A_cup_already_in_hand_skips_the_machine_arrow()
+    {
+        using var kit = new Kit(machineBought: false, withPlayer: true, withTutorial: true);
+        Kit.Hire(kit.Checkout);
+        kit.Stacker.stack.TryAddItem(Cup());
+        kit.W.StepFrames(60);
+        Assert.False(kit.Arrow.IsShown);
+
+        kit.MachineZone.SetUnlocked();
+        kit.ShowMachine();
+        Assert.True(kit.RunUntil(() => kit.Arrow.IsShown, 2f));
+        Assert.Same(kit.Checkout.GetWorkerTrans(), kit.Arrow.Target);
+        Assert.True(kit.Checkout.IsTired);
+    }
+
+    [Fact]
+    public void With_no_staffed_building_the_tutorial_completes_at_once_and_is_saved()
+    {
+        using var kit = new Kit(withPlayer: true, withTutorial: true);
+        kit.Stacker.stack.TryAddItem(Cup());
+        Assert.True(kit.RunUntil(() => kit.Tutorial.IsTutorialCompleted, 2f));
+        Assert.False(kit.Arrow.IsShown);
+        Assert.True(kit.W.World.Saves.Load(CoffeeTutorial.SaveKey, false));
+
+        // A later scene with the flag saved starts no sequence.
+        var again = Bank1Coffee.CreateTutorial();
+        kit.W.StepFrames(2);
+        Assert.True(again.IsTutorialCompleted);
+        Assert.False(again.IsRunning);
+    }
+
+    [Fact]
+    public void A_bank_without_a_coffee_machine_never_starts_the_tutorial()
+    {
+        using var kit = new Kit(withPlayer: true, withTutorial: true, withMachine: false);
+        Kit.Hire(kit.Ticket);
+        kit.W.StepFrames(240);
+        Assert.False(kit.Tutorial.IsRunning);
+        Assert.False(kit.Tutorial.IsTutorialCompleted);
+        Assert.False(kit.Arrow.IsShown);
+        Assert.False(CoffeeManager.Instance!.IsCoffeeSystemActive);
     }
 }

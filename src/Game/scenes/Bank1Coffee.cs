@@ -30,34 +30,12 @@ public static class Bank1Coffee
     public static void Build(Scene scene)
     {
         new GameObject("CoffeeManager").AddComponent<CoffeeManager>();
-        var registry = FindRegistry(scene);
-        if (registry is not null && ReplacePlaceholder(registry) is { } machine)
-            CreateTrashCan(machine.Transform.Parent, machine.Transform.Position + TrashCanOffset);
-        if (registry is not null)
+        var machine = Bank1DropZones.Replace(scene, BuildingType.CoffeeMachine, CreateMachine);
+        if (machine is not null) CreateTrashCan(machine.Transform.Parent, machine.Transform.Position + TrashCanOffset);
+        if (Bank1DropZones.FindRegistry(scene) is { } registry)
             foreach (var building in registry.bankBuildings)
                 if (building is ServeBuilding serve && IsCoffeeNeeding(serve.buildingType)) AddHandler(serve);
         CreateTutorial();
-    }
-
-    private static BuildingManager? FindRegistry(Scene scene)
-    {
-        foreach (var r in scene.Roots)
-            if (r.GetComponentInChildren<BuildingManager>(includeInactive: true) is { } m) return m;
-        return null;
-    }
-
-    /// <summary>The machine takes its zone's placeholder's place, in the registry and in what the zone shows.</summary>
-    private static CoffeeMachine? ReplacePlaceholder(BuildingManager registry)
-    {
-        int index = registry.bankBuildings.FindIndex(b => b.buildingType == BuildingType.CoffeeMachine);
-        if (index < 0) return null;
-        var placeholder = registry.bankBuildings[index];
-        var zone = placeholder.dropZone;
-        zone?.openingSceneObjects.Remove(placeholder.GameObject);
-        var machine = CreateMachine(placeholder.Transform.Parent, placeholder.Transform.Position, zone);
-        registry.bankBuildings[index] = machine;
-        placeholder.GameObject.Destroy();
-        return machine;
     }
 
     public static bool IsCoffeeNeeding(BuildingType type)
