@@ -13,6 +13,9 @@ internal sealed record LaunchOptions
           --bare-notes N      draw N notes with one instanced call and nothing else
           --bench-frames N    after a warm-up, time N frames, print the frame times and the
                               resident memory, then quit
+          --autoplay DIR      the stick plays the first bank's loop by itself, from serving the first
+                              customers to buying the cash machine, and a screenshot of each
+                              stage is saved in DIR
           --help              show this text
         """;
 
@@ -27,6 +30,7 @@ internal sealed record LaunchOptions
     public bool BusyBank { get; init; }
     public int? BareNotes { get; init; }
     public int? BenchFrames { get; init; }
+    public string? AutoplayShots { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -78,6 +82,9 @@ internal sealed record LaunchOptions
                     if (!TryCount(arg, value, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--autoplay":
+                    o = o with { AutoplayShots = Path.GetFullPath(value) };
+                    break;
             }
         }
         if (o.BusyBank && o.BareNotes is not null)
@@ -89,7 +96,7 @@ internal sealed record LaunchOptions
     }
 
     private static bool IsKnownWithValue(string arg) =>
-        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames";
+        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames" or "--autoplay";
 
     private static bool TryCount(string arg, string value, out int count, out string? error)
     {

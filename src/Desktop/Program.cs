@@ -117,9 +117,10 @@ internal static class Program
         bool reported = false;
         float? bankSince = null;
         var meter = options.BenchFrames is { } n ? new FrameMeter(n) : null;
+        var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
             // The busy bank is timed once it has filled up; any other game from its first playable frame.
             bool timed = meter is not null && bankSince is { } since
                 && (!options.BusyBank || host.World.Clock.Time - since >= BusyWarmUpSeconds);
@@ -131,6 +132,8 @@ internal static class Program
                 host.World.NotifyFocus(focused);
             }
             InputPump.Write(host.World.Input);
+            // The stick is the player's only once the first-entry ride has let go of it.
+            if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer();
             host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
             if (!reported && BusyBank.IsInBank(host.World))
             {
@@ -140,12 +143,68 @@ internal static class Program
             }
             // Topped up while it fills and, when nobody times it, all along as the player empties the piles.
             if (options.BusyBank && bankSince is not null && !timed && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
+            if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
             if (timed) meter!.End();
         }
         meter?.Report(options.BusyBank ? "busy bank" : "game", BusyBank.NoteCount(host.World));
+    }
+
+    /// <summary>Plays the core loop with the scripted stick and names a screenshot a moment into each stage.</summary>
+    private sealed class Autoplay
+    {
+        // Long enough into a stage for what it shows to have happened: the seat filled, the notes flown.
+        private const int FramesIntoStage = 150;
+
+        private readonly string _folder;
+        private readonly CoreLoopPilot _pilot = new();
+        private CoreLoopPilot.Stage _stage;
+        private int _shotIn = FramesIntoStage;
+        private string? _now;
+        private int _shots;
+
+        public Autoplay(string folder)
+        {
+            _folder = folder;
+            _stage = _pilot.Current;
+            _pilot.StageChanged += next =>
+            {
+                // A stage over before its moment still gets its picture, as it ends.
+                if (_shotIn > 0) _now = Name(_stage);
+                _stage = next;
+                _shotIn = FramesIntoStage;
+            };
+        }
+
+        public bool IsDone { get; private set; }
+
+        private bool _steering;
+
+        public void Steer()
+        {
+            _steering = true;
+            Drovane.Game.Foundation.InputManager.Joystick = _pilot;
+            _pilot.Update();
+        }
+
+        /// <summary>The path of the screenshot to take this frame, if one is due.</summary>
+        public string? ShotDue()
+        {
+            if (!_steering) return null;
+            if (_now is { } now)
+            {
+                _now = null;
+                return now;
+            }
+            if (_shotIn < 0 || --_shotIn > 0) return null;
+            _shotIn = -1;
+            if (_stage == CoreLoopPilot.Stage.Done) IsDone = true;
+            return Name(_stage);
+        }
+
+        private string Name(CoreLoopPilot.Stage stage) => Path.Combine(_folder, $"{++_shots:00}-{stage}.png");
     }
 
     /// <summary>The desktop's default program opens the link, with no shell between; a failure is only logged.</summary>

@@ -25,7 +25,7 @@ public class BuildingTests
     {
         using var kit = DropZoneKit.Start();
         QuestManager.ClearReports();
-        var building = Place(BuildingType.Atm1);
+        var building = DropZoneKit.Building(BuildingType.Atm1);
         var reported = new List<BuildingType>();
         Action<BuildingType> listener = reported.Add;
         GlobalBuildingManager.onBuildingUnlocked += listener;

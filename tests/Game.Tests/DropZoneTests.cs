@@ -58,13 +58,17 @@ public class DropZoneTests
             var zone = DropZoneKit.Zone(type);
             Assert.True(zone.IsUnlocked);
             Assert.False(zone.GameObject.ActiveSelf);
-            Assert.True(DropZoneKit.Building(type).GameObject.ActiveSelf);
+            Assert.True(IsShown(DropZoneKit.Building(type)));
             Assert.True(SaveManager.LoadDropZoneProgression(type, CurrencyType.Money).isRequirementCompleted || zone.Rule.dropZoneOpeningRequirements.Count == 0);
         }
         Assert.True(DropZoneKit.Zone(BuildingType.Atm1).GameObject.ActiveSelf);
-        Assert.False(DropZoneKit.Building(BuildingType.Atm1).GameObject.ActiveSelf);
+        Assert.False(IsShown(DropZoneKit.Building(BuildingType.Atm1)));
         Assert.False(DropZoneKit.Zone(BuildingType.TicketMachine2).GameObject.ActiveSelf);
     }
+
+    /// <summary>A building shows its model, or itself where it has no separate one.</summary>
+    private static bool IsShown(BankBuilding building) =>
+        (building.Transform.Find("Model")?.GameObject ?? building.GameObject).ActiveInHierarchy;
 
     [Theory]
     [InlineData(40, true)]

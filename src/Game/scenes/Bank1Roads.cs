@@ -8,14 +8,15 @@ namespace Drovane.Game.Scenes;
 /// <summary>A bank's customer manager and the road in front of each building that has one.</summary>
 public sealed record BankRoads(BankCustomerManager Manager, IReadOnlyDictionary<BuildingType, CustomerRoad> Roads);
 
-/// <summary>The first bank's customer roads, idle area, spawn and exit, and its customer manager.</summary>
+/// <summary>
+/// The first bank's walk-in roads (ticket machines and checkouts), idle area, spawn and exit, and its
+/// customer manager. Cash machines bring their own queues.
+/// </summary>
 public static class Bank1Roads
 {
     public const int TicketDots = 8;
     public const int CheckoutDots = 6;
-    public const int AtmDots = 4;
     public const float Spacing = 0.8f;
-    public const float AtmDistance = 1.4f;
     public static readonly Vector3 SpawnPoint = new(-7f, 0f, -9.3f);
     public static readonly Vector3 ExitPoint = new(7f, 0f, -9.3f);
     public static readonly Rgba ChairColor = Rgba.FromHex("#8E5B3A");
@@ -33,26 +34,24 @@ public static class Bank1Roads
         var roads = new Dictionary<BuildingType, CustomerRoad>();
         var ticket = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.TicketMachine };
         var checkout = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Checkout };
-        var atm = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Atm };
         foreach (var (type, at) in Bank1DropZones.Spots)
         {
             var roadType = RoadTypeOf(type);
             if (roadType is null) continue;
             float yaw = Bank1DropZones.YawOf(type);
             var front = BankMachines.FrontOf(Vector3.Zero, yaw, 1f);
-            int count = roadType switch { CustomerRoadType.TicketMachine => TicketDots, CustomerRoadType.Checkout => CheckoutDots, _ => AtmDots };
-            float distance = roadType == CustomerRoadType.Atm ? AtmDistance : BankMachines.CustomerDistance;
+            int count = roadType == CustomerRoadType.TicketMachine ? TicketDots : CheckoutDots;
             // Customers face the building and queue straight out from its front.
-            var road = Road(root.Transform, type, roadType.Value, at + front * distance, front * Spacing, yaw + 180f, count);
+            var road = Road(root.Transform, type, roadType.Value, at + front * BankMachines.CustomerDistance, front * Spacing, yaw + 180f, count);
             roads[type] = road;
-            (road.customerRoadType switch { CustomerRoadType.TicketMachine => ticket, CustomerRoadType.Checkout => checkout, _ => atm }).customerRoads.Add(road);
+            (road.customerRoadType == CustomerRoadType.TicketMachine ? ticket : checkout).customerRoads.Add(road);
             if (Array.IndexOf(AlwaysOpen, type) >= 0) continue;
             if (zones is not null && zones.TryGetValue(type, out var zone)) OpenWith(road, zone);
             else road.GameObject.SetActive(false);
         }
 
         var idle = IdleArea(root.Transform);
-        handler.customerRoadTypeData = [ticket, checkout, atm, new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Idle, customerRoads = [idle] }];
+        handler.customerRoadTypeData = [ticket, checkout, new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Idle, customerRoads = [idle] }];
 
         var manager = new GameObject("BankCustomerManager", root.Transform).AddComponent(new BankCustomerManager
         {
@@ -66,7 +65,6 @@ public static class Bank1Roads
     {
         BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => CustomerRoadType.TicketMachine,
         BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 => CustomerRoadType.Checkout,
-        BuildingType.Atm1 or BuildingType.Atm2 => CustomerRoadType.Atm,
         _ => null,
     };
 

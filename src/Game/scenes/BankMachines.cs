@@ -29,7 +29,7 @@ public static class BankMachines
     public static readonly Rgba CounterFront = Rgba.FromHex("#3C7A55");
     public static readonly Rgba PileTable = Rgba.FromHex("#6B4F3A");
 
-    /// <summary>Puts the real ticket machines and checkouts in their placeholders' places, each serving its road.</summary>
+    /// <summary>Puts the real ticket machines, checkouts and cash machines in their placeholders' places, each serving its road.</summary>
     public static void Build(Scene scene, BankRoads roads)
     {
         var workers = Bank1DropZones.Find<WorkerManager>(scene);
@@ -45,6 +45,8 @@ public static class BankMachines
                     Bank1DropZones.Replace(scene, type, (parent, at, zone) => CreateCheckout(parent, type, at, yaw, zone)),
                 _ => null,
             };
+            if (type is BuildingType.Atm1 or BuildingType.Atm2)
+                Bank1DropZones.Replace(scene, type, (parent, at, zone) => AtmBuilder.Create(parent, type, at, yaw, zone, road: null));
             if (building is null || !roads.Roads.TryGetValue(type, out var road)) continue;
             if (road.dotsByOrder.Count > 0 && road.dotsByOrder[0] is CustomerRoadDot first) building.firstDot = first;
             if (building is CheckOut checkout && checkout.moneyStack is { } stack) workers?.checkoutMoneyStacks.Add(stack);
@@ -77,7 +79,7 @@ public static class BankMachines
 
         // The pile stands on a low table at the counter's side, where the player can reach it with the gun.
         var stackGo = new GameObject("MoneyStack", model.Transform);
-        stackGo.Transform.LocalPosition = new Vector3(-1.25f, 0f, 0f);
+        stackGo.Transform.LocalPosition = new Vector3(-1.3f, 0f, 0.3f);
         ShapeRenderer.Add(stackGo, ShapeKind.Cube, PileTable, new Vector3(0.75f, 0.5f, 0.9f), new Vector3(0f, 0.25f, 0f));
         stackGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.5f, 1.5f), Center = new Vector3(0f, 0.75f, 0f) });
         var pile = stackGo.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
@@ -126,7 +128,8 @@ public static class BankMachines
         var seat = seatGo.AddComponent(new SnapZone { zoneRadius = SeatRadius, zoneCompleteDuration = SeatFillSeconds, directionObject = facing });
         building.snapZone = seat;
         building.animatedObjectParent = seatGo.Transform;
-        building.circleFiller = Ring(root.Transform, new Vector3(0f, 2.3f, 0f));
+        // Above the front, where it does not hide whoever works the seat behind.
+        building.circleFiller = Ring(root.Transform, new Vector3(0f, 2.2f, 0.5f));
         var look = new GameObject("LookPoint", root.Transform);
         look.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         building.lookPoint = look.Transform;
@@ -137,7 +140,7 @@ public static class BankMachines
     {
         var canvasGo = new GameObject("Ring", parent);
         canvasGo.Transform.LocalPosition = localAt;
-        canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(100, 100), WorldUnitsPerCanvasUnit = 0.01f });
+        canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(100, 100), WorldUnitsPerCanvasUnit = 0.007f });
         canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(100, 100);
         var fillParent = UiBuild.Stretch("FillParent", canvasGo.Transform);
         UiBuild.Image(fillParent, Palette.BarTrack.WithAlpha(0.8f), cornerRadius: 50f);
