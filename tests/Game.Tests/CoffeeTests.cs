@@ -255,6 +255,7 @@ public class CoffeeTests
         kit.W.StepFrames(120);
         Assert.Equal(0, kit.Machine.stack.BarCount);
         Assert.False(kit.Trash.IsShown);
+        Assert.False(kit.Trash.model!.GameObject.ActiveSelf);
         Assert.False(CoffeeManager.Instance!.IsCoffeeSystemActive);
 
         kit.MachineZone.SetUnlocked();
@@ -262,6 +263,9 @@ public class CoffeeTests
         Assert.True(CoffeeManager.Instance.IsCoffeeSystemActive);
         Assert.True(kit.Trash.IsShown);
         Assert.True(kit.RunUntil(() => kit.Machine.stack.BarCount == 1, 1.2f));
+        Assert.True(kit.Trash.model!.GameObject.ActiveSelf);
+        Assert.True(kit.Trash.snapZone!.GameObject.ActiveSelf);
+        Assert.Equal(1f, kit.Trash.model.LocalScale.X, 0.01f);
     }
 
     [Fact]
