@@ -25,8 +25,8 @@ public class AtmSceneTests
                 var roads = new GameObject("Roads");
                 var handler = roads.AddComponent(new CustomerRoadsHandler
                 {
-                    spawnDot = Dot(roads.Transform, Bank1Roads.SpawnPoint),
-                    endDot = Dot(roads.Transform, Bank1Roads.ExitPoint),
+                    spawnDot = Dot(roads.Transform, BankFloorPlan.Bank1.SpawnPoint),
+                    endDot = Dot(roads.Transform, BankFloorPlan.Bank1.ExitPoint),
                 });
                 Manager = new GameObject("BankCustomerManager").AddComponent(new BankCustomerManager
                 {

@@ -9,12 +9,7 @@ public class BankFloorTests
 {
     public static TheoryData<string> Banks => new(["Bank1", "Bank2", "Bank3"]);
 
-    private static BankLayout LayoutOf(string bank) => bank switch
-    {
-        "Bank2" => BankLayouts.Bank2,
-        "Bank3" => BankLayouts.Bank3,
-        _ => BankLayouts.Bank1,
-    };
+    private static BankLayout LayoutOf(string bank) => PlanOf(bank).Layout;
 
     [Theory]
     [MemberData(nameof(Banks))]
@@ -30,6 +25,52 @@ public class BankFloorTests
             Assert.True(corners.Count >= 2);
         }
     }
+
+    private static BankFloorPlan PlanOf(string bank) => bank switch
+    {
+        "Bank2" => BankFloorPlan.Bank2,
+        "Bank3" => BankFloorPlan.Bank3,
+        _ => BankFloorPlan.Bank1,
+    };
+
+    [Theory]
+    [MemberData(nameof(Banks))]
+    public void Every_building_stands_in_its_room_with_seat_and_queue_reachable_once_all_stand(string bank)
+    {
+        var plan = PlanOf(bank);
+        BankRoads roads = null!;
+        using var w = new SceneWorld(("Bank", scene =>
+        {
+            BankFloorBuilder.Build(plan.Layout);
+            BankManagersBuilder.Build(plan.Bank);
+            roads = BankFloorContent.Build(scene, plan);
+        }));
+        var scene = w.Load(0);
+        var registry = BankDropZones.FindRegistry(scene)!;
+        // Every building shown at once, as if all were bought: nothing may wall another in.
+        foreach (var b in registry.bankBuildings)
+        {
+            b.GameObject.SetActive(true);
+            b.Transform.Find("Model")?.GameObject.SetActive(true);
+        }
+        w.StepFrames(1);
+
+        var corners = new List<Vector3>();
+        foreach (var (type, at) in plan.Spots)
+        {
+            var building = registry.bankBuildings.Single(b => b.buildingType == type);
+            Assert.Equal(at, building.Transform.Position);
+            Assert.Contains(plan.Layout.Rooms, r => r.Room == Drovane.Game.Foundation.RoomType.Bank && r.Area.Contains(at));
+            if (building is Drovane.Game.Bank.SnappedBuilding { snapZone: { } seat })
+                Assert.True(Reachable(plan.Layout.PlayerSpawn, seat.Transform.Position, corners), $"{type}'s seat cannot be reached");
+        }
+        foreach (var (type, road) in roads.Roads)
+            foreach (var dot in road.dotsByOrder)
+                Assert.True(Reachable(plan.SpawnPoint, dot.Transform.Position, corners), $"{type}'s queue cannot be reached at {dot.Transform.Position}");
+    }
+
+    private static bool Reachable(Vector3 from, Vector3 to, List<Vector3> corners) =>
+        NavSurface.Current!.IsWalkable(to with { Y = 0f }) && NavAgent.CalculatePath(from, to, NavSurface.AllAreas, corners);
 
     [Fact]
     public void Walls_cannot_be_walked_through()

@@ -19,7 +19,7 @@ public class CustomerTests
             W = new SceneWorld(("Bank", _ =>
             {
                 BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
-                var roads = Bank1Roads.Build(settings: settings);
+                var roads = BankCustomerRoads.Build(BankFloorPlan.Bank1, settings: settings);
                 Manager = roads.Manager;
                 if (!staffed) return;
                 Ticket = Machine(roads, BuildingType.TicketMachine1, (at, yaw) => BankMachines.CreateTicketMachine(null, BuildingType.TicketMachine1, at, yaw, null));
@@ -38,8 +38,7 @@ public class CustomerTests
 
         private static T Machine<T>(BankRoads roads, BuildingType type, Func<System.Numerics.Vector3, float, T> create) where T : ServeBuilding
         {
-            var at = Bank1DropZones.Spots.Single(s => s.Type == type).At;
-            var building = create(at, Bank1DropZones.YawOf(type));
+            var building = create(BankFloorPlan.Bank1.SpotOf(type), BankFloorPlan.YawOf(type));
             building.firstDot = (CustomerRoadDot)roads.Roads[type].dotsByOrder[0];
             building.Transform.Find("Model")!.GameObject.SetActive(true);
             return building;

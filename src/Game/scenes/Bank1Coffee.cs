@@ -30,9 +30,9 @@ public static class Bank1Coffee
     public static void Build(Scene scene)
     {
         new GameObject("CoffeeManager").AddComponent<CoffeeManager>();
-        var machine = Bank1DropZones.Replace(scene, BuildingType.CoffeeMachine, CreateMachine);
+        var machine = BankDropZones.Replace(scene, BuildingType.CoffeeMachine, CreateMachine);
         if (machine is not null) CreateTrashCan(machine.Transform.Parent, machine.Transform.Position + TrashCanOffset);
-        if (Bank1DropZones.FindRegistry(scene) is { } registry)
+        if (BankDropZones.FindRegistry(scene) is { } registry)
             foreach (var building in registry.bankBuildings)
                 if (building is ServeBuilding serve && IsCoffeeNeeding(serve.buildingType)) AddHandler(serve);
         CreateTutorial();

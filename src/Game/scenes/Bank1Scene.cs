@@ -12,9 +12,7 @@ public sealed class Bank1Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
-        var roads = Bank1Roads.Build(Bank1DropZones.Build(scene));
-        Bank1Vault.Build(scene);
-        BankMachines.Build(scene, roads);
+        BankFloorContent.Build(scene, BankFloorPlan.Bank1);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

@@ -22,7 +22,7 @@ public static class Bank1Staff
     public static void Build(Scene scene)
     {
         var root = new GameObject("Staff");
-        var workers = Bank1DropZones.Find<WorkerManager>(scene);
+        var workers = BankDropZones.Find<WorkerManager>(scene);
         if (workers is not null)
         {
             if (workers.carrierWorkerPos is { } c) c.Position = CarrierRest;
@@ -31,7 +31,7 @@ public static class Bank1Staff
         }
 
         var carrier = WorkerFactory.CreateCarrierWorker(root.Transform, CarrierRest);
-        Bank1DropZones.Replace(scene, BuildingType.WorkerBuilding, (parent, at, zone) => CreateWorkerBuilding(parent, at, zone, carrier));
+        BankDropZones.Replace(scene, BuildingType.WorkerBuilding, (parent, at, zone) => CreateWorkerBuilding(parent, at, zone, carrier));
 
         var superCarrier = WorkerFactory.CreateSuperCarrierWorker(root.Transform, SuperCarrierRest);
         new GameObject("SuperCarrierWorkerHandler", root.Transform).AddComponent(new SuperCarrierWorkerHandler { superCarrierWorker = superCarrier });
@@ -39,7 +39,7 @@ public static class Bank1Staff
         var coffeeWorker = WorkerFactory.CreateCoffeeWorker(root.Transform, CoffeeWorkerRest);
         new GameObject("CoffeeWorkerHandler", CoffeeWorkerRest, root.Transform).AddComponent(new CoffeeWorkerHandler { worker = coffeeWorker });
 
-        if (Bank1DropZones.FindRegistry(scene) is { } registry)
+        if (BankDropZones.FindRegistry(scene) is { } registry)
             foreach (var building in registry.bankBuildings)
                 if (building is AutomatableBuilding machine && machine.workerModel is null) WorkerFactory.CreateSeatedWorker(machine);
     }

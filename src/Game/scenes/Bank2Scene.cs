@@ -12,6 +12,7 @@ public sealed class Bank2Scene : SceneBuilder
     {
         BankFloorBuilder.Build(BankLayouts.Bank2);
         BankManagersBuilder.Build(BankType.Bank2);
+        BankFloorContent.Build(scene, BankFloorPlan.Bank2);
         BankRevealBuilder.Build(BankLayouts.Bank2);
     }
 }

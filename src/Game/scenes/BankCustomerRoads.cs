@@ -9,36 +9,34 @@ namespace Drovane.Game.Scenes;
 public sealed record BankRoads(BankCustomerManager Manager, IReadOnlyDictionary<BuildingType, CustomerRoad> Roads);
 
 /// <summary>
-/// The first bank's walk-in roads (ticket machines and checkouts), idle area, spawn and exit, and its
-/// customer manager. Cash machines bring their own queues.
+/// A bank's walk-in roads (ticket machines and checkouts), idle area, spawn and exit, and its customer
+/// manager. Cash machines bring their own queues.
 /// </summary>
-public static class Bank1Roads
+public static class BankCustomerRoads
 {
     public const int TicketDots = 8;
     public const int CheckoutDots = 6;
     public const float Spacing = 0.8f;
-    public static readonly Vector3 SpawnPoint = new(-7f, 0f, -9.3f);
-    public static readonly Vector3 ExitPoint = new(7f, 0f, -9.3f);
     public static readonly Rgba ChairColor = Rgba.FromHex("#8E5B3A");
 
     /// <summary>Roads of buildings that stand from the start; the others open with their zone.</summary>
     private static readonly BuildingType[] AlwaysOpen = [BuildingType.TicketMachine1, BuildingType.Checkout1];
 
-    public static BankRoads Build(IReadOnlyDictionary<BuildingType, DropZone>? zones = null, CustomerSettings? settings = null)
+    public static BankRoads Build(BankFloorPlan plan, IReadOnlyDictionary<BuildingType, DropZone>? zones = null, CustomerSettings? settings = null)
     {
         var root = new GameObject("CustomerRoads");
         var handler = root.AddComponent<CustomerRoadsHandler>();
-        handler.spawnDot = Dot(root.Transform, "SpawnDot", SpawnPoint, 0f);
-        handler.endDot = Dot(root.Transform, "EndDot", ExitPoint, 0f);
+        handler.spawnDot = Dot(root.Transform, "SpawnDot", plan.SpawnPoint, 0f);
+        handler.endDot = Dot(root.Transform, "EndDot", plan.ExitPoint, 0f);
 
         var roads = new Dictionary<BuildingType, CustomerRoad>();
         var ticket = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.TicketMachine };
         var checkout = new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Checkout };
-        foreach (var (type, at) in Bank1DropZones.Spots)
+        foreach (var (type, at) in plan.Spots)
         {
             var roadType = RoadTypeOf(type);
             if (roadType is null) continue;
-            float yaw = Bank1DropZones.YawOf(type);
+            float yaw = BankFloorPlan.YawOf(type);
             var front = BankMachines.FrontOf(Vector3.Zero, yaw, 1f);
             int count = roadType == CustomerRoadType.TicketMachine ? TicketDots : CheckoutDots;
             // Customers face the building and queue straight out from its front.
@@ -50,7 +48,7 @@ public static class Bank1Roads
             else road.GameObject.SetActive(false);
         }
 
-        var idle = IdleArea(root.Transform);
+        var idle = IdleArea(root.Transform, plan.IdleArea);
         handler.customerRoadTypeData = [ticket, checkout, new CustomerRoadTypeData { customerRoadType = CustomerRoadType.Idle, customerRoads = [idle] }];
 
         var manager = new GameObject("BankCustomerManager", root.Transform).AddComponent(new BankCustomerManager
@@ -84,14 +82,14 @@ public static class Bank1Roads
         return go.AddComponent(road);
     }
 
-    /// <summary>Chairs along the west wall facing the hall, standing dots in front of them.</summary>
-    private static IdleRoad IdleArea(Transform parent)
+    /// <summary>Chairs along the west wall facing the hall from <paramref name="first"/> on, standing dots in front of them.</summary>
+    private static IdleRoad IdleArea(Transform parent, Vector3 first)
     {
         var go = new GameObject("IdleArea", parent);
         var idle = new IdleRoad { maxCapacity = 8 };
         for (int i = 0; i < 4; i++)
         {
-            var at = new Vector3(-8.6f, 0f, 0.2f + i * 1.1f);
+            var at = first + new Vector3(0f, 0f, i * 1.1f);
             var chairGo = new GameObject("Chair" + i, at, go.Transform);
             chairGo.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
             ShapeRenderer.Add(chairGo, ShapeKind.Cube, ChairColor, new Vector3(0.6f, 0.45f, 0.6f), new Vector3(0f, 0.225f, 0f));
@@ -99,7 +97,7 @@ public static class Bank1Roads
             var sit = new GameObject("SitPoint", at + new Vector3(0f, 0.25f, 0f), chairGo.Transform);
             idle.chairDotsByOrder.Add(chairGo.AddComponent(new CustomerChairDot { sitPoint = sit.Transform }));
         }
-        for (int i = 0; i < 4; i++) idle.dotsByOrder.Add(Dot(go.Transform, "Stand" + i, new Vector3(-7.2f, 0f, 0.2f + i * 1.1f), 90f));
+        for (int i = 0; i < 4; i++) idle.dotsByOrder.Add(Dot(go.Transform, "Stand" + i, first + new Vector3(1.4f, 0f, i * 1.1f), 90f));
         return go.AddComponent(idle);
     }
 

@@ -7,10 +7,10 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Scenes;
 
 /// <summary>
-/// The drop zones of the first bank's buildings and their chain. Each zone unlocks a placeholder box
-/// named after its building until the real buildings take their places.
+/// The drop zones of a bank's buildings and their chain. Each zone unlocks a placeholder box named
+/// after its building until the real building takes its place.
 /// </summary>
-public static class Bank1DropZones
+public static class BankDropZones
 {
     public const float PadSize = 2.2f;
     public static readonly Rgba PadColor = Rgba.FromHex("#2E86C1");
@@ -18,53 +18,25 @@ public static class Bank1DropZones
     public static readonly Rgba LockColor = Rgba.FromHex("#E74C3C");
     public static readonly Rgba BuildingColor = Rgba.FromHex("#5D6D7E");
 
-    /// <summary>Where each building stands; its zone lies on the same spot.</summary>
-    public static readonly IReadOnlyList<(BuildingType Type, Vector3 At)> Spots =
-    [
-        (BuildingType.TicketMachine1, new Vector3(-6f, 0f, -5f)),
-        (BuildingType.Checkout1, new Vector3(0f, 0f, 4f)),
-        (BuildingType.Vault, new Vector3(14f, 0f, 7f)),
-        (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
-        (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
-        (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4f)),
-        (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
-        (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
-        (BuildingType.CoffeeMachine, new Vector3(7f, 0f, 7f)),
-        (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4f)),
-    ];
-
-    /// <summary>Which way a building's front, where its customers stand, faces: ticket machines face the hall, counters and cash machines face the entrance.</summary>
-    public static float YawOf(BuildingType type) => type switch
-    {
-        BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => 90f,
-        _ => 180f,
-    };
-
-    /// <summary>The chain after the first paid zone: each one appears when the one before it is bought.</summary>
-    public static readonly IReadOnlyList<BuildingType> Chain =
-    [
-        BuildingType.Atm1, BuildingType.TicketMachine2, BuildingType.Checkout2, BuildingType.Atm2,
-        BuildingType.WorkerBuilding, BuildingType.CoffeeMachine, BuildingType.Checkout3,
-    ];
-
     /// <summary>Builds the zones and placeholders and registers the buildings with the scene's building registry.</summary>
-    public static Dictionary<BuildingType, DropZone> Build(Scene scene)
+    public static Dictionary<BuildingType, DropZone> Build(Scene scene, BankFloorPlan plan)
     {
+        var chain = plan.Chain;
         var root = new GameObject("DropZones");
         var registry = FindRegistry(scene);
         var zones = new Dictionary<BuildingType, DropZone>();
-        foreach (var (type, at) in Spots)
+        foreach (var (type, at) in plan.Spots)
         {
-            var zone = CreateZone(root.Transform, type, at, isDefaultEnabled: type == Chain[0]);
+            var zone = CreateZone(root.Transform, type, at, isDefaultEnabled: type == chain[0]);
             // Zones later in the chain wait inactive until the zone before them opens them.
-            zone.GameObject.SetActive(type == Chain[0] || !Chain.Contains(type));
+            zone.GameObject.SetActive(type == chain[0] || !chain.Contains(type));
             var building = CreatePlaceholder(root.Transform, type, at);
             building.dropZone = zone;
             zone.openingSceneObjects.Add(building.GameObject);
             registry?.bankBuildings.Add(building);
             zones[type] = zone;
         }
-        for (int i = 0; i + 1 < Chain.Count; i++) zones[Chain[i]].nextDropZones.Add(zones[Chain[i + 1]]);
+        for (int i = 0; i + 1 < chain.Count; i++) zones[chain[i]].nextDropZones.Add(zones[chain[i + 1]]);
         return zones;
     }
 

@@ -30,23 +30,23 @@ public static class BankMachines
     public static readonly Rgba PileTable = Rgba.FromHex("#6B4F3A");
 
     /// <summary>Puts the real ticket machines, checkouts and cash machines in their placeholders' places, each serving its road.</summary>
-    public static void Build(Scene scene, BankRoads roads)
+    public static void Build(Scene scene, BankFloorPlan plan, BankRoads roads)
     {
-        var workers = Bank1DropZones.Find<WorkerManager>(scene);
-        if (workers is not null) workers.vault ??= Bank1DropZones.Find<Vault>(scene);
-        foreach (var (type, _) in Bank1DropZones.Spots)
+        var workers = BankDropZones.Find<WorkerManager>(scene);
+        if (workers is not null) workers.vault ??= BankDropZones.Find<Vault>(scene);
+        foreach (var (type, _) in plan.Spots)
         {
-            float yaw = Bank1DropZones.YawOf(type);
+            float yaw = BankFloorPlan.YawOf(type);
             ServeBuilding? building = type switch
             {
                 BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
-                    Bank1DropZones.Replace(scene, type, (parent, at, zone) => CreateTicketMachine(parent, type, at, yaw, zone)),
+                    BankDropZones.Replace(scene, type, (parent, at, zone) => CreateTicketMachine(parent, type, at, yaw, zone)),
                 BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3 =>
-                    Bank1DropZones.Replace(scene, type, (parent, at, zone) => CreateCheckout(parent, type, at, yaw, zone)),
+                    BankDropZones.Replace(scene, type, (parent, at, zone) => CreateCheckout(parent, type, at, yaw, zone)),
                 _ => null,
             };
             if (type is BuildingType.Atm1 or BuildingType.Atm2)
-                Bank1DropZones.Replace(scene, type, (parent, at, zone) => AtmBuilder.Create(parent, type, at, yaw, zone, road: null));
+                BankDropZones.Replace(scene, type, (parent, at, zone) => AtmBuilder.Create(parent, type, at, yaw, zone, road: null));
             if (building is null || !roads.Roads.TryGetValue(type, out var road)) continue;
             if (road.dotsByOrder.Count > 0 && road.dotsByOrder[0] is CustomerRoadDot first) building.firstDot = first;
             if (building is CheckOut checkout && checkout.moneyStack is { } stack) workers?.checkoutMoneyStacks.Add(stack);

@@ -6,8 +6,8 @@ using Drovane.Game.Player;
 
 namespace Drovane.Game.Scenes;
 
-/// <summary>The first bank's vault in its room, in place of its zone's placeholder.</summary>
-public static class Bank1Vault
+/// <summary>A bank's vault in its room, in place of its zone's placeholder.</summary>
+public static class BankVaultBuilder
 {
     public const int PilesPerShelf = 6;
     public const int UpgradeShelves = 3;
@@ -16,7 +16,7 @@ public static class Bank1Vault
 
     public static Vault? Build(Scene scene)
     {
-        var vault = Bank1DropZones.Replace(scene, BuildingType.Vault, (parent, at, zone) =>
+        var vault = BankDropZones.Replace(scene, BuildingType.Vault, (parent, at, zone) =>
         {
             var v = Create(parent, at, zone);
             zone?.openingSceneObjects.Add(v.GameObject);

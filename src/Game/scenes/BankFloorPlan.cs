@@ -1,0 +1,109 @@
+using System.Numerics;
+using Drovane.Game.Bank;
+
+namespace Drovane.Game.Scenes;
+
+/// <summary>
+/// Where a bank's buildings, customer entrance and exit and idle area stand, and the order in which its
+/// paid zones appear. Each building's zone lies on its spot.
+/// </summary>
+public sealed record BankFloorPlan(
+    BankType Bank,
+    BankLayout Layout,
+    IReadOnlyList<(BuildingType Type, Vector3 At)> Spots,
+    IReadOnlyList<BuildingType> Chain,
+    Vector3 SpawnPoint,
+    Vector3 ExitPoint,
+    Vector3 IdleArea)
+{
+    /// <summary>The chain after the first paid zone: each one appears when the one before it is bought.</summary>
+    public static readonly IReadOnlyList<BuildingType> DefaultChain =
+    [
+        BuildingType.Atm1, BuildingType.TicketMachine2, BuildingType.Checkout2, BuildingType.Atm2,
+        BuildingType.WorkerBuilding, BuildingType.CoffeeMachine, BuildingType.Checkout3,
+    ];
+
+    public static readonly BankFloorPlan Bank1 = new(
+        BankType.Bank1,
+        BankLayouts.Bank1,
+        [
+            (BuildingType.TicketMachine1, new Vector3(-6f, 0f, -5f)),
+            (BuildingType.Checkout1, new Vector3(0f, 0f, 4f)),
+            (BuildingType.Vault, new Vector3(14f, 0f, 7f)),
+            (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
+            (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
+            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4f)),
+            (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
+            (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
+            (BuildingType.CoffeeMachine, new Vector3(7f, 0f, 7f)),
+            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4f)),
+        ],
+        DefaultChain,
+        SpawnPoint: new Vector3(-7f, 0f, -9.3f),
+        ExitPoint: new Vector3(7f, 0f, -9.3f),
+        IdleArea: new Vector3(-8.6f, 0f, 0.2f));
+
+    /// <summary>A wider hall: the machines move out with its walls, the vault and staff room sit further east.</summary>
+    public static readonly BankFloorPlan Bank2 = new(
+        BankType.Bank2,
+        BankLayouts.Bank2,
+        [
+            (BuildingType.TicketMachine1, new Vector3(-8f, 0f, -5f)),
+            (BuildingType.Checkout1, new Vector3(0f, 0f, 5f)),
+            (BuildingType.Vault, new Vector3(16f, 0f, 8f)),
+            (BuildingType.Atm1, new Vector3(5f, 0f, -4f)),
+            (BuildingType.TicketMachine2, new Vector3(-8f, 0f, -2.2f)),
+            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 5f)),
+            (BuildingType.Atm2, new Vector3(8.5f, 0f, -4f)),
+            (BuildingType.WorkerBuilding, new Vector3(16f, 0f, -4f)),
+            (BuildingType.CoffeeMachine, new Vector3(8f, 0f, 9f)),
+            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 5f)),
+        ],
+        DefaultChain,
+        SpawnPoint: new Vector3(-7f, 0f, -9.3f),
+        ExitPoint: new Vector3(7f, 0f, -9.3f),
+        IdleArea: new Vector3(-10.6f, 0f, 0.2f));
+
+    public static readonly BankFloorPlan Bank3 = new(
+        BankType.Bank3,
+        BankLayouts.Bank3,
+        [
+            (BuildingType.TicketMachine1, new Vector3(-10f, 0f, -5f)),
+            (BuildingType.Checkout1, new Vector3(0f, 0f, 6f)),
+            (BuildingType.Vault, new Vector3(18f, 0f, 9f)),
+            (BuildingType.Atm1, new Vector3(6f, 0f, -4f)),
+            (BuildingType.TicketMachine2, new Vector3(-10f, 0f, -2.2f)),
+            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 6f)),
+            (BuildingType.Atm2, new Vector3(9.5f, 0f, -4f)),
+            (BuildingType.WorkerBuilding, new Vector3(18f, 0f, -2f)),
+            (BuildingType.CoffeeMachine, new Vector3(9f, 0f, 11f)),
+            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 6f)),
+        ],
+        DefaultChain,
+        SpawnPoint: new Vector3(-8f, 0f, -9.3f),
+        ExitPoint: new Vector3(8f, 0f, -9.3f),
+        IdleArea: new Vector3(-12.6f, 0f, 0.2f));
+
+    public static BankFloorPlan Of(BankType bank) => bank switch
+    {
+        BankType.Bank2 => Bank2,
+        BankType.Bank3 => Bank3,
+        _ => Bank1,
+    };
+
+    public Vector3 SpotOf(BuildingType type)
+    {
+        foreach (var (t, at) in Spots) if (t == type) return at;
+        throw new ArgumentException($"{Bank} has no spot for {type}.", nameof(type));
+    }
+
+    /// <summary>
+    /// Which way a building's front, where its customers stand, faces: ticket machines face the hall,
+    /// counters and cash machines face the entrance.
+    /// </summary>
+    public static float YawOf(BuildingType type) => type switch
+    {
+        BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => 90f,
+        _ => 180f,
+    };
+}
