@@ -54,12 +54,13 @@ public static class Bank1Staff
         for (int i = 0; i < 3; i++)
         {
             var x = -0.55f + 0.55f * i;
-            ShapeRenderer.Add(model, ShapeKind.Cube, Locker, new Vector3(0.5f, 1.8f, 0.5f), new Vector3(x, 0.9f, -0.3f));
-            ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.06f, 0.2f, 0.02f), new Vector3(x + 0.15f, 1.0f, -0.04f));
+            // Doors toward the room's entrance from the hall side, the bench in front of them.
+            ShapeRenderer.Add(model, ShapeKind.Cube, Locker, new Vector3(0.5f, 1.8f, 0.5f), new Vector3(x, 0.9f, 0.3f));
+            ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.06f, 0.2f, 0.02f), new Vector3(x + 0.15f, 1.0f, 0.04f));
         }
-        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(1.6f, 0.1f, 0.35f), new Vector3(0f, 0.45f, 0.45f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(-0.7f, 0.2f, 0.45f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(0.7f, 0.2f, 0.45f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(1.6f, 0.1f, 0.35f), new Vector3(0f, 0.45f, -0.45f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(-0.7f, 0.2f, -0.45f));
+        ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(0.7f, 0.2f, -0.45f));
         model.AddComponent(new NavBlock { size = new Vector3(1.7f, 0f, 1.3f) });
         model.AddComponent(new WorldLabel { Text = BuildingType.WorkerBuilding.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2.2f, 0) });
         var look = new GameObject("LookPoint", go.Transform);
