@@ -215,6 +215,28 @@ public class CarrierWorkerTests
         Assert.False(top.Exists());
     }
 
+    [Fact]
+    public void The_staff_room_bought_during_play_shows_its_carrier_and_starts_it_once()
+    {
+        CarrierWorker? worker = null;
+        DropZone? zone = null;
+        using var world = new SceneWorld(("Bank", _ =>
+        {
+            zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = false });
+            worker = WorkerFactory.CreateCarrierWorker(null, Floor);
+            new GameObject("Staff").AddComponent(new WorkerBuilding { buildingType = BuildingType.WorkerBuilding, dropZone = zone, carrierWorker = worker });
+        }));
+        world.Load(0);
+        world.StepFrames(30);
+        Assert.False(worker!.GameObject.ActiveSelf);
+        Assert.Null(worker.carrierWorkerBrain.CurrentState);
+
+        zone!.SetUnlocked();
+        Assert.True(worker.GameObject.ActiveSelf);
+        Assert.Equal(CarrierWorkerStates.SearchingToCollect, worker.carrierWorkerBrain.CurrentState);
+        Assert.True(((CarrierWorkerAnimatorController)worker.characterAnimatorController!).animator!.GetBool(CarrierWorkerAnimatorController.IsCarryingId));
+    }
+
     [Theory]
     [InlineData(BuildingUpgradeType.WorkerCapacity, 7.9f, 7, 2f)]
     [InlineData(BuildingUpgradeType.WorkerMovementSpeed, 3.5f, 4, 3.5f)]
