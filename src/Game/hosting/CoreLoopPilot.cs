@@ -28,8 +28,8 @@ public sealed class CoreLoopPilot : IJoystick
     }
 
     public const float ArriveDistance = 0.2f;
-    /// <summary>Customers sent on from the ticket machine before the pilot goes to work the checkout.</summary>
-    public const int CustomersPerRound = 3;
+    /// <summary>Customers sent on from the ticket machine before the pilot goes to work the checkout: enough to fill its pile.</summary>
+    public const int CustomersPerRound = 8;
 
     private readonly BuildingType _ticketType;
     private readonly BuildingType _checkoutType;
