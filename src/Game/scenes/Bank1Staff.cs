@@ -14,7 +14,7 @@ public static class Bank1Staff
 {
     public static readonly Vector3 CarrierRest = new(12.2f, 0f, -6.2f);
     public static readonly Vector3 SuperCarrierRest = new(15.8f, 0f, -6.2f);
-    public static readonly Vector3 CoffeeWorkerRest = new(8.6f, 0f, 8.6f);
+    public static readonly Vector3 CoffeeWorkerRest = new(5.2f, 0f, 7.4f);
 
     public static readonly Rgba Locker = Rgba.FromHex("#78909C");
     public static readonly Rgba Bench = Rgba.FromHex("#8D6E63");
@@ -36,7 +36,11 @@ public static class Bank1Staff
         var superCarrier = WorkerFactory.CreateSuperCarrierWorker(root.Transform, SuperCarrierRest);
         new GameObject("SuperCarrierWorkerHandler", root.Transform).AddComponent(new SuperCarrierWorkerHandler { superCarrierWorker = superCarrier });
 
-        var coffeeWorker = WorkerFactory.CreateCoffeeWorker(root.Transform, CoffeeWorkerRest);
+        // The coffee worker turns to its frame's zero when idle: the frame faces the hall, not the wall behind.
+        var coffeeFrame = new GameObject("CoffeeWorkerFrame", root.Transform);
+        coffeeFrame.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var coffeeWorker = WorkerFactory.CreateCoffeeWorker(coffeeFrame.Transform, Vector3.Zero);
+        coffeeWorker.Transform.Position = CoffeeWorkerRest;
         new GameObject("CoffeeWorkerHandler", CoffeeWorkerRest, root.Transform).AddComponent(new CoffeeWorkerHandler { worker = coffeeWorker });
 
         if (BankDropZones.FindRegistry(scene) is { } registry)
