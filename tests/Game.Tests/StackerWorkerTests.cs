@@ -168,6 +168,19 @@ public class StackerWorkerTests
     }
 
     [Fact]
+    public void A_machine_that_runs_empty_before_the_load_is_full_sends_the_worker_to_deliver_what_it_holds()
+    {
+        using var k = new Kit(unlocked: true, slots: 1);
+        k.Seconds(1.2f);
+        k.Brain.StartLogic();
+        Assert.True(k.RunUntil(() => k.Receiver.received.Count == 1));
+        Assert.Equal(
+            [StackerWorkerStates.SearchingToCollect, StackerWorkerStates.GoingToGetItems, StackerWorkerStates.CollectingItems,
+             StackerWorkerStates.SearchingToDrop, StackerWorkerStates.GoingToDropItems, StackerWorkerStates.DroppingItems],
+            k.Brain.entered.Take(6));
+    }
+
+    [Fact]
     public void A_machine_with_items_behind_a_locked_zone_is_never_approached_and_the_resting_worker_turns_once()
     {
         using var k = new Kit(unlocked: false);
