@@ -14,12 +14,7 @@ public class Bank1StaffTests
         var bought = (Dictionary<string, object>)DropZoneKit.Rule(money: 1);
         bought["is_default_unlocked"] = true;
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { ["bank_1x" + BuildingType.WorkerBuilding.GetEnumMemberValue()] = bought });
-        var game = TestGame.StartInBank(dir);
-        var workers = WorkerManager.Instance!;
-        workers.vault ??= BuildingManager.Instance!.GetBuilding<Vault>(BuildingType.Vault);
-        Bank1Staff.Build(game.World.GetLoadedScene(BuildList.Bank1Index)!);
-        game.StepFrames(2);
-        return game;
+        return TestGame.StartInBank(dir);
     }
 
     [Theory]

@@ -86,7 +86,8 @@ public class WorkerJobLoopTests
 public class CarrierWorkerTests
 {
     private const float Interval = 0.1f;
-    private static readonly Vector3 Floor = new(6f, 0f, 0f);
+    // A clear corner of the hall: no pile, cart spot or queue of the scene within reach of the test's piles.
+    private static readonly Vector3 Floor = new(-5f, 0f, 6.5f);
 
     private static WorldMoney Note() => new GameObject("Note").AddComponent(new WorldMoney { currencyType = CurrencyType.Money });
 
@@ -105,6 +106,10 @@ public class CarrierWorkerTests
     /// <summary>A carrier on the hall floor that only knows the given piles, with fixed timings and pace.</summary>
     private static CarrierWorker Carrier(TestGame game, int capacity, params MoneyStack[] stacks)
     {
+        // The bank's own carriers would share the piles with the one under test.
+        var staff = new List<CarrierWorker>();
+        game.World.FindAll(staff);
+        foreach (var other in staff) other.GameObject.SetActive(false);
         var workers = WorkerManager.Instance!;
         workers.checkoutMoneyStacks.Clear();
         workers.checkoutMoneyStacks.AddRange(stacks);

@@ -15,6 +15,7 @@ public sealed class Bank1Scene : SceneBuilder
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
         Bank1Coffee.Build(scene);
         Bank1Carts.Build(scene);
+        Bank1Staff.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }
