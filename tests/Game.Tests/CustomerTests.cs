@@ -136,6 +136,25 @@ public class CustomerTests
     }
 
     [Fact]
+    public void A_customer_sent_to_the_idle_area_sits_on_its_own_chair()
+    {
+        using var k = new Kit(Fixed(interval: 0.5f));
+        k.Seconds(6f);
+        var ticket = k.Road(CustomerRoadType.TicketMachine);
+        Customer? last = null;
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(ticket.TryGetFirstCustomer(out last));
+            k.Manager.TransferCustomerToCheckout(last!);
+        }
+        k.Seconds(15f);
+        var chair = Assert.IsType<CustomerChairDot>(last!.customerLineController!.CurrentDot);
+        var flat = (Vector3 v) => v with { Y = 0f };
+        Assert.True(Vector3.Distance(flat(last.Transform.Position), flat(chair.Transform.Position)) < 0.3f, $"sits at {last.Transform.Position}, its chair is at {chair.Transform.Position}");
+        Assert.True(BankLayouts.Bank1.Rooms[0].Area.Contains(last.Transform.Position));
+    }
+
+    [Fact]
     public void The_head_of_the_least_busy_road_is_the_first_customer()
     {
         using var k = new Kit(Fixed());
@@ -181,7 +200,9 @@ public class CustomerTests
             foreach (var c in k.Manager.Customers)
             {
                 var p = c.Transform.Position;
-                if (c.customerLineController!.CurrentDot is CustomerChairDot) continue;
+                // A seated customer sits on its chair, which stands on the floor too.
+                if (c.customerLineController!.CurrentDot is CustomerChairDot { sitPoint: { } sit } && c.Movement?.agent is { Enabled: false })
+                    p = sit.Position;
                 // Straight walks between cell centres may graze the walker-radius margin by a hair; never more than a tenth of a unit.
                 Assert.True(surface.SamplePosition(new Vector3(p.X, 0f, p.Z), out _, 0.1f), $"customer off the floor at {p} in frame {frame}");
             }

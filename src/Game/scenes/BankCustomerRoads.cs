@@ -94,7 +94,7 @@ public static class BankCustomerRoads
             chairGo.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
             ShapeRenderer.Add(chairGo, ShapeKind.Cube, ChairColor, new Vector3(0.6f, 0.45f, 0.6f), new Vector3(0f, 0.225f, 0f));
             ShapeRenderer.Add(chairGo, ShapeKind.Cube, ChairColor, new Vector3(0.1f, 0.6f, 0.6f), new Vector3(-0.3f, 0.7f, 0f));
-            var sit = new GameObject("SitPoint", at + new Vector3(0f, 0.25f, 0f), chairGo.Transform);
+            var sit = new GameObject("SitPoint", new Vector3(0f, 0.25f, 0f), chairGo.Transform);
             idle.chairDotsByOrder.Add(chairGo.AddComponent(new CustomerChairDot { sitPoint = sit.Transform }));
         }
         for (int i = 0; i < 4; i++) idle.dotsByOrder.Add(Dot(go.Transform, "Stand" + i, first + new Vector3(1.4f, 0f, i * 1.1f), 90f));
