@@ -32,6 +32,10 @@ public class CoreLoopTests
 
         Assert.True(done, $"the loop stalled at {pilot.Current} after {string.Join(", ", stages)}");
         Assert.True(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
+        // The machine now stands where the player paid; the player is put beside it, not inside it.
+        game.StepFrames(120);
+        var player = GlobalObjectManager.Player!;
+        Assert.True(Drovane.Engine.NavSurface.Current!.IsWalkable(player.Transform.Position with { Y = 0f }), $"the player stands inside a building at {player.Transform.Position}");
         Assert.True(mostOnPile > 0);
         // Every stage of the loop was played, in order, before the purchase.
         int vault = stages.IndexOf(CoreLoopPilot.Stage.PayIntoVault);

@@ -175,5 +175,21 @@ public sealed class NavBlock : Component
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
         surface.AddObstacle(minX, minZ, maxX, maxZ);
+        StepOut(surface, GlobalObjectManager.Player);
+    }
+
+    /// <summary>The player who bought the building from its spot steps out of it rather than stand inside the body.</summary>
+    private static void StepOut(NavSurface surface, Player.Player? player)
+    {
+        if (player is null) return;
+        var at = player.Transform.Position;
+        if (surface.IsWalkable(at) || !surface.SamplePosition(at, out var edge, 4f)) return;
+        var away = edge - at;
+        away.Y = 0f;
+        var clear = away.LengthSquared() > 1e-6f ? edge + Vector3.Normalize(away) * PlayerBuilder.ColliderRadius : edge;
+        var target = surface.IsWalkable(clear) ? clear : edge;
+        target.Y = at.Y;
+        if ((player.characterMovement as PlayerMovement)?.agent is { } agent && agent.Exists()) agent.Warp(target);
+        else player.Transform.Position = target;
     }
 }
