@@ -12,9 +12,7 @@ namespace Drovane.Bench;
 [MemoryDiagnoser]
 public class BusyBankBenchmark
 {
-    public const float Frame = 1f / 60f;
-    public const float WarmUpSeconds = 30f;
-    private const int FillEvery = 30;
+    public const float Frame = BusyBank.Frame;
 
     private string _dir = "";
     private GameHost _host = null!;
@@ -35,15 +33,7 @@ public class BusyBankBenchmark
         BusyBank.Prepare(dir);
         var host = GameHost.Start(new GameHostOptions(dir));
         BusyBank.StepToBank(host);
-        int frames = (int)(WarmUpSeconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (i % FillEvery == 0) BusyBank.Fill(host.World);
-            host.Step(Frame);
-        }
-        BusyBank.Fill(host.World);
-        // The last notes join the draw list, and the routines started by the top-up settle.
-        for (int i = 0; i < 120; i++) host.Step(Frame);
+        BusyBank.WarmUp(host);
         return (dir, host);
     }
 

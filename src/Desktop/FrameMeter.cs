@@ -26,6 +26,6 @@ internal sealed class FrameMeter(int frames)
         double mean = sorted.Length == 0 ? 0 : sorted.Average();
         double p95 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
         using var self = Process.GetCurrentProcess();
-        Console.WriteLine($"{what}: {notes} notes drawn, {_count} frames, mean {mean:0.00} ms, p95 {p95:0.00} ms, resident memory {self.WorkingSet64 / (1024.0 * 1024.0):0} MB");
+        Console.WriteLine($"{what}: {notes} notes drawn, {_count} frames, mean {mean:0.00} ms, p95 {p95:0.00} ms, resident memory {self.WorkingSet64 / (1024.0 * 1024.0):0} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed)");
     }
 }

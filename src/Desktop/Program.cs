@@ -43,9 +43,9 @@ internal static class Program
         }
     }
 
-    // Game seconds the busy bank runs before it is timed: its customers walk in and take their places.
-    private const float BusyWarmUpSeconds = 30f;
     private const int BareWarmUpFrames = 120;
+    // While the busy bank warms up at full speed, one frame in this many is drawn, so the window stays alive.
+    private const int WarmUpDrawEvery = 30;
     // Frames between two top-ups of the busy bank's piles and customers.
     private const int BusyFillEvery = 30;
 
@@ -121,9 +121,8 @@ internal static class Program
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
-            // The busy bank is timed once it has filled up; any other game from its first playable frame.
-            bool timed = meter is not null && bankSince is { } since
-                && (!options.BusyBank || host.World.Clock.Time - since >= BusyWarmUpSeconds);
+            // From the first playable frame, and for the busy bank once it stands still.
+            bool timed = meter is not null && bankSince is not null;
             if (timed) meter!.Begin();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused && frame > 0)
@@ -140,9 +139,10 @@ internal static class Program
                 reported = true;
                 bankSince = host.World.Clock.Time;
                 ReportLaunch();
+                if (options.BusyBank && meter is not null) BusyBank.WarmUp(host, i => DrawNow(host.World, renderer, i));
             }
-            // Topped up while it fills and, when nobody times it, all along as the player empties the piles.
-            if (options.BusyBank && bankSince is not null && !timed && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
+            // When nobody times it, the busy bank is topped up all along as the player empties the piles.
+            if (options.BusyBank && bankSince is not null && meter is null && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
             if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
@@ -205,6 +205,14 @@ internal static class Program
         }
 
         private string Name(CoreLoopPilot.Stage stage) => Path.Combine(_folder, $"{++_shots:00}-{stage}.png");
+    }
+
+    private static void DrawNow(World world, WorldRenderer renderer, int frame)
+    {
+        if (frame % WarmUpDrawEvery != 0) return;
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        Raylib.EndDrawing();
     }
 
     /// <summary>The desktop's default program opens the link, with no shell between; a failure is only logged.</summary>

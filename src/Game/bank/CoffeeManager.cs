@@ -26,6 +26,10 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
 
     /// <summary>The serving families whose workers tire, in the order that breaks ties in distance.</summary>
     public static readonly BuildingType[] CoffeeNeedingFamilies = [BuildingType.TicketMachine1, BuildingType.Checkout1, BuildingType.XRay1];
+    private static readonly List<BuildingType>[] FamilyMembers = Array.ConvertAll(CoffeeNeedingFamilies, f => f.GetSimilarBuildingTypeList());
+
+    private readonly List<ServeBuilding> _candidates = new();
+    private readonly List<float> _distances = new();
 
     public CoffeeRemoteDatas coffeeRemoteDatas = new();
 
@@ -99,15 +103,29 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
         return handler is not null;
     }
 
-    /// <summary>The bought, staffed serving buildings, nearest first; equal distances keep the family order.</summary>
+    /// <summary>
+    /// The bought, staffed serving buildings, nearest first; equal distances keep the family order.
+    /// Workers ask every few frames, so the list is reused: the next call overwrites it.
+    /// </summary>
     public List<ServeBuilding> GetCandidates(Vector3 point)
     {
-        var candidates = new List<ServeBuilding>();
-        if (BuildingManager.Instance is not { } registry) return candidates;
-        foreach (var family in CoffeeNeedingFamilies)
-            foreach (var building in registry.GetBuildings<ServeBuilding>(family))
-                if (building.IsUnlocked && building.hasWorker) candidates.Add(building);
-        // A stable sort: the family order stands between equal distances.
-        return candidates.OrderBy(b => Vector3.Distance(point, b.Transform.Position)).ToList();
+        _candidates.Clear();
+        _distances.Clear();
+        if (BuildingManager.Instance is not { } registry) return _candidates;
+        foreach (var family in FamilyMembers)
+            foreach (var building in registry.bankBuildings)
+                if (building is ServeBuilding serving && serving.Exists() && family.Contains(building.buildingType)
+                    && serving.IsUnlocked && serving.hasWorker)
+                    InsertByDistance(serving, Vector3.Distance(point, serving.Transform.Position));
+        return _candidates;
+    }
+
+    // After every candidate as near or nearer: the family order stands between equal distances.
+    private void InsertByDistance(ServeBuilding building, float distance)
+    {
+        int at = _distances.Count;
+        while (at > 0 && _distances[at - 1] > distance) at--;
+        _candidates.Insert(at, building);
+        _distances.Insert(at, distance);
     }
 }

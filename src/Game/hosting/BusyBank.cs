@@ -18,6 +18,16 @@ public static class BusyBank
 {
     public const int CustomerCount = 40;
     public const int MaxBootFrames = 3600;
+    public const float Frame = 1f / 60f;
+
+    /// <summary>
+    /// Game seconds from the first playable frame until the bank stands still: the customers have taken
+    /// their places and the staff have carried notes until the vault is full.
+    /// </summary>
+    public const float WarmUpSeconds = 120f;
+
+    // Frames between two top-ups while the bank fills.
+    private const int FillEvery = 30;
 
     // Seconds between two arrivals, so the bank fills within a few seconds.
     private static readonly FloatRange SpawnInterval = new(0.1f, 0.3f);
@@ -43,12 +53,28 @@ public static class BusyBank
         host.World.FlushStores();
     }
 
+    /// <summary>
+    /// Steps a bank that has just become playable through <see cref="WarmUpSeconds"/> at 60 frames a second,
+    /// topped up all along and once more at the end, then a few frames more for the last notes to show.
+    /// <paramref name="afterStep"/> hears each frame (the window draws now and then, to stay responsive).
+    /// </summary>
+    public static void WarmUp(GameHost host, Action<int>? afterStep = null)
+    {
+        int frames = (int)(WarmUpSeconds / Frame);
+        for (int i = 0; i < frames + FillEvery; i++)
+        {
+            if (i % FillEvery == 0 && i <= frames) Fill(host.World);
+            host.Step(Frame);
+            afterStep?.Invoke(i);
+        }
+    }
+
     /// <summary>Steps the game until the first bank is playable; returns the frames it took.</summary>
     public static int StepToBank(GameHost host)
     {
         for (int frame = 1; frame <= MaxBootFrames; frame++)
         {
-            host.Step(1f / 60f);
+            host.Step(Frame);
             if (IsInBank(host.World)) return frame;
         }
         throw new InvalidOperationException("The game never reached its bank.");

@@ -1,0 +1,40 @@
+using Drovane.Game.Bank;
+using Drovane.Game.Hosting;
+using Drovane.Game.Player;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class BusyBankTests
+{
+    [Fact]
+    public void A_prepared_folder_opens_the_first_bank_all_bought_and_a_fill_tops_every_pile_up_once()
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            BusyBank.Prepare(dir);
+            using var game = TestGame.StartInBank(dir);
+            game.StepFrames(60);
+
+            var zones = new List<DropZone>();
+            game.World.FindAll(zones, includeInactive: true);
+            Assert.NotEmpty(zones);
+            Assert.All(zones, z => Assert.True(z.IsUnlocked, $"{z.key} is not bought"));
+            Assert.Equal(BusyBank.CustomerCount, BankCustomerManager.Instance!.customerSettings.maxCustomerCount);
+
+            Assert.True(BusyBank.Fill(game.World) > 0);
+            var stacks = new List<MoneyStack>();
+            game.World.FindAll(stacks);
+            Assert.NotEmpty(stacks);
+            Assert.All(stacks, s => Assert.True(s.moneys!.hasUnlimitedCapacity || s.moneys.IsFull, $"{s.GameObject.Name} is not full"));
+            Assert.True(BankCustomerManager.Instance.CurrentCustomerCount > 0);
+            // Full piles take nothing more.
+            Assert.Equal(0, BusyBank.Fill(game.World));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
