@@ -17,8 +17,12 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
 
     public virtual void RegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded += OnUpgraded;
     public virtual void UnRegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
-    public virtual void OnUpgradeZoneInteracted() { }
-    public virtual void OnUpgradeZoneUnInteracted() { }
+    public virtual void OnUpgradeZoneInteracted() => UIManager.Instance?.buildingUpgradePanel?.OpenPanel(buildingType);
+
+    public virtual void OnUpgradeZoneUnInteracted()
+    {
+        if (UIManager.Instance?.buildingUpgradePanel is { IsOpened: true } panel) panel.Close();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -61,7 +65,12 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
         return types is { Count: > 0 } && types.All(t => BuildingUpgradeManager.IsUpgradeMaxLevel(buildingType, t));
     }
 
-    protected void HandleMaxUpgrades(bool animate) => upgradePopupZone?.SetModel(!IsAllUpgradesMaxed(), MaxedCloseKey, animate);
+    protected void HandleMaxUpgrades(bool animate)
+    {
+        bool maxed = IsAllUpgradesMaxed();
+        upgradePopupZone?.SetModel(!maxed, MaxedCloseKey, animate);
+        if (animate && maxed && UIManager.Instance?.buildingUpgradePanel is { IsOpened: true } panel) panel.Close();
+    }
 
     public virtual void OnUpgraded(BuildingType building, BuildingUpgradeType type, float value)
     {

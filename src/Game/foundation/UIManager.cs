@@ -34,6 +34,7 @@ public sealed class UIManager : Singleton<UIManager>
     public List<CurrencyBar> defaultCurrencyBars = new();
     private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
     public SettingsPopup? settingsPopup;
+    public BuildingUpgradePanel? buildingUpgradePanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
     public MachineSpeedUpButton? machineSpeedUpButton;
     public Canvas? generalCanvas;

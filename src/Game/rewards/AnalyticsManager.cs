@@ -28,6 +28,11 @@ public static class AnalyticsManager
     public static void SendGlobalUpgradeEvent(int level, CurrencyType currencyType) =>
         Send(CurrentBank, "lv" + level, "globalUpgrade", currencyType.GetEnumMemberValue(), "complete");
 
+    /// <summary>A building upgrade bought; a hired worker has no level to report.</summary>
+    public static void SendBuildingUpgradeEvent(BuildingType buildingType, BuildingUpgradeType upgradeType, int level, CurrencyType currencyType) =>
+        Send(CurrentBank, buildingType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(),
+            upgradeType == BuildingUpgradeType.BuyWorker ? "noLv" : "lv" + level);
+
     public static void SendLevelUpEvent(int level) =>
         Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
 

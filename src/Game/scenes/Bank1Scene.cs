@@ -16,6 +16,7 @@ public sealed class Bank1Scene : SceneBuilder
         Bank1Coffee.Build(scene);
         Bank1Carts.Build(scene);
         Bank1Staff.Build(scene);
+        BankUpgradeZones.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

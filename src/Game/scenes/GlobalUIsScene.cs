@@ -27,6 +27,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         var uiManager = new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
         HudBuilder.Build(uiManager);
+        uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);

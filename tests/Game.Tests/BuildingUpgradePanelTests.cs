@@ -1,0 +1,166 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Tests;
+
+public class BuildingUpgradePanelTests
+{
+    private static BuildingUpgradePanel Panel => UIManager.Instance!.buildingUpgradePanel!;
+
+    private static void OpenFully(TestGame game, BuildingType building)
+    {
+        Panel.OpenPanel(building);
+        Assert.True(Panel.IsOpened);
+        game.RunFor(0.6f);
+    }
+
+    private static BuildingUpgradeUIPart Row(BuildingType building, BuildingUpgradeType upgrade) =>
+        Panel.TryGetBuildingUpgradeUIPart(building, upgrade, out var row) ? row! : throw new InvalidOperationException($"no {upgrade} row");
+
+    private static bool Covered(BuildingUpgradeType upgrade) => Row(BuildingType.TicketMachine1, upgrade).maxContainer.ActiveSelf;
+
+    private static UIPartHandler BottomButtons() => UIManager.Instance!.bottomScreenButtonsHandler!.GetComponent<UIPartDisappearer>()!;
+
+    [Fact]
+    public void A_ticket_machine_without_a_worker_covers_its_worker_rows_until_one_is_hired_while_the_panel_stays_open()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        OpenFully(game, BuildingType.TicketMachine1);
+
+        Assert.Equal("Ticket Machine", Panel.header!.Text);
+        Assert.Equal(
+            [BuildingUpgradeType.BuyWorker, BuildingUpgradeType.WorkerWorkDuration, BuildingUpgradeType.WorkerEnergy],
+            Panel.Parts.Select(p => p.buildingUpgradeType));
+        var speed = Row(BuildingType.TicketMachine1, BuildingUpgradeType.WorkerWorkDuration);
+        Assert.Equal(("Worker Speed", "LV 0", "3.0s", "2.7s"), (speed.title.Text, speed.level.Text, speed.value.Text, speed.nextValue.Text));
+        Assert.Equal((false, true, true), (Covered(BuildingUpgradeType.BuyWorker), Covered(BuildingUpgradeType.WorkerWorkDuration), Covered(BuildingUpgradeType.WorkerEnergy)));
+
+        DropZoneKit.SetMoney(1000);
+        Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker).switchableButton.buyButton.OnButtonPressed();
+
+        Assert.True(Panel.IsOpened);
+        Assert.Equal(750, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.False(Covered(BuildingUpgradeType.WorkerWorkDuration));
+        // Energy stays covered: this bank has no coffee yet.
+        Assert.True(Covered(BuildingUpgradeType.WorkerEnergy));
+    }
+
+    [Fact]
+    public void Buying_the_last_level_shows_MAX_centres_the_value_pops_nothing_and_sends_the_row_last()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        DropZoneKit.SetMoney(5000);
+        OpenFully(game, BuildingType.TicketMachine1);
+
+        var speed = Row(BuildingType.TicketMachine1, BuildingUpgradeType.WorkerWorkDuration);
+        speed.switchableButton.buyButton.OnButtonPressed();
+        Assert.Equal(("LV 1", "2.7s", "2.4s"), (speed.level.Text, speed.value.Text, speed.nextValue.Text));
+        Assert.True(speed.uiCurrencyClickParticleHandler!.fx!.GameObject.ActiveSelf);
+
+        var hire = Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        game.RunFor(0.5f);
+        hire.switchableButton.buyButton.OnButtonPressed();
+
+        Assert.True(hire.IsMax);
+        Assert.Equal(("MAX", "LV 1", "1"), (hire.switchableButton.buyButton.text.Text, hire.level.Text, hire.value.Text));
+        Assert.False(hire.nextValue.GameObject.ActiveSelf || hire.arrowGo!.ActiveSelf);
+        var valueRect = hire.value.GetComponent<UIRect>()!;
+        Assert.Equal((new Vector2(0.5f, 0.5f), 0f, TextAlign.Center), (valueRect.Pivot, valueRect.AnchoredPosition.X, hire.value.Align));
+        Assert.False(hire.uiCurrencyClickParticleHandler!.fx!.GameObject.ActiveSelf);
+        Assert.True(hire.maxContainer.ActiveSelf);
+        Assert.Equal(hire.Transform.Parent!.ChildCount - 1, hire.Transform.SiblingIndex);
+
+        // Opened again, the maxed row comes last in the list too.
+        Panel.Close();
+        game.RunFor(0.6f);
+        Assert.Empty(Panel.Parts);
+        OpenFully(game, BuildingType.TicketMachine1);
+        Assert.Equal(BuildingUpgradeType.BuyWorker, Panel.Parts[^1].buildingUpgradeType);
+        Assert.True(Panel.Parts[^1].IsMax);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1.75f, BuildingUpgradeType.Income, "1.50")]
+    [InlineData(1.75f, 1.5f, BuildingUpgradeType.Income, "1.75")]
+    [InlineData(2f, 3f, BuildingUpgradeType.Income, "2")]
+    [InlineData(3f, 2f, BuildingUpgradeType.Capacity, "3")]
+    [InlineData(3.14159f, 2f, BuildingUpgradeType.Income, "3.14")]
+    [InlineData(1.5f, 1.75f, BuildingUpgradeType.WorkerWorkDuration, "1.50s")]
+    [InlineData(2f, 3f, BuildingUpgradeType.WorkerWorkDuration, "2s")]
+    public void Values_print_with_the_decimals_the_pair_needs_and_durations_in_seconds(float shown, float other, BuildingUpgradeType upgrade, string expected) =>
+        Assert.Equal(expected, BuildingUpgradeUIPart.FormatValue(shown, other, upgrade));
+
+    [Fact]
+    public void Moving_the_joystick_closes_the_open_panel_and_brings_the_bottom_buttons_and_the_camera_back()
+    {
+        var (game, _, stick) = PlayerKit.StartInBank();
+        using var _game = game;
+        var machine = DropZoneKit.Building(BuildingType.TicketMachine1);
+        OpenFully(game, BuildingType.TicketMachine1);
+        Assert.False(BottomButtons().IsShown);
+        Assert.Equal(machine.lookPoint, CameraManager.Instance!.brain!.ActiveVirtualCamera?.Follow);
+
+        stick.Push(0f, 1f);
+        game.StepFrames(2);
+        Assert.False(Panel.IsOpened);
+        stick.Release();
+        game.RunFor(1.5f);
+
+        Assert.True(Panel.IsCompletelyClosed);
+        Assert.Empty(Panel.Parts);
+        Assert.False(Panel.container.GameObject.ActiveSelf);
+        Assert.True(BottomButtons().IsShown);
+        Assert.False(CameraManager.IsCameraLooking);
+    }
+
+    [Theory]
+    [InlineData(BuildingType.TicketMachine1, 0.5f)]
+    [InlineData(BuildingType.Vault, 1.5f)]
+    public void The_camera_frames_the_building_with_its_zoom_while_the_panel_is_open(BuildingType building, float zoom)
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var target = DropZoneKit.Building(building);
+        var point = target is Vault vault ? vault.wideLookPoint : target.lookPoint;
+        var framing = CameraManager.GetCameraDataForCurrentBank()!.bodyOffset;
+        OpenFully(game, building);
+        game.RunFor(0.5f);
+
+        var live = CameraManager.Instance!.brain!.ActiveVirtualCamera!;
+        Assert.Equal(point, live.Follow);
+        Assert.True(Vector3.Distance(framing * zoom, live.FollowOffset) < 1e-3f, $"offset {live.FollowOffset}, expected {framing * zoom}");
+    }
+
+    [Fact]
+    public void Standing_on_a_ticket_machines_upgrade_pad_opens_its_panel_where_a_worker_is_hired_and_leaving_closes_it()
+    {
+        var (game, player, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var machine = (TicketBuilding)DropZoneKit.Building(BuildingType.TicketMachine1);
+        var pad = machine.upgradePopupZone!;
+        Assert.True(pad.GameObject.ActiveInHierarchy);
+        Assert.False(machine.hasWorker || machine.workerModel!.ActiveInHierarchy);
+
+        player.Transform.Position = pad.Transform.Position;
+        Assert.True(game.RunUntil(() => Panel.IsOpened, maxFrames: 180));
+        Assert.Equal(BuildingType.TicketMachine1, Panel.CurrentBuildingType);
+        game.RunFor(0.6f);
+
+        DropZoneKit.SetMoney(300);
+        Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker).switchableButton.buyButton.OnButtonPressed();
+        game.StepFrames(1);
+        Assert.True(machine.hasWorker);
+        Assert.True(machine.workerModel!.ActiveInHierarchy);
+        Assert.Equal(50, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+
+        player.Transform.Position = new Vector3(0f, 0f, -5f);
+        Assert.True(game.RunUntil(() => !Panel.IsOpened, maxFrames: 30));
+    }
+}
