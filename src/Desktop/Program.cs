@@ -51,8 +51,24 @@ internal static class Program
 
     private static void Run(LaunchOptions options)
     {
-        string dataDir = options.DataDirectory
-            ?? (options.BusyBank ? Directory.CreateTempSubdirectory("drovane-busy-").FullName : LaunchOptions.DefaultDataDirectory);
+        // A busy bank without a save folder of its own plays in a throwaway one.
+        string? scratch = options.BusyBank && options.DataDirectory is null ? Directory.CreateTempSubdirectory("drovane-busy-").FullName : null;
+        try
+        {
+            RunIn(options, scratch ?? options.DataDirectory ?? LaunchOptions.DefaultDataDirectory);
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException e) { Log.Warning($"Could not remove {scratch}: {e.Message}"); }
+            }
+        }
+    }
+
+    private static void RunIn(LaunchOptions options, string dataDir)
+    {
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
