@@ -14,7 +14,7 @@ public static class BuildingUpgradePanelBuilder
     /// <summary>Below the HUD while closed; the panel raises its canvas when it opens.</summary>
     public const int SortOrder = 5;
 
-    public const float Width = 600f;
+    public const float Width = 560f;
     public const float Height = 420f;
     public const float Margin = 24f;
     public const float HeaderHeight = 64f;
@@ -23,7 +23,8 @@ public static class BuildingUpgradePanelBuilder
     public const float Padding = 14f;
 
     private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
-    private static readonly Rgba BuyColor = Rgba.FromHex("#43A047");
+    // Dark, so that both the white and the red price read on it.
+    private static readonly Rgba BuyColor = Rgba.FromHex("#2C3E50");
     private static readonly Rgba RewardedColor = Rgba.FromHex("#8E5BD0");
     private static readonly Rgba NextColor = Rgba.FromHex("#2E7D32");
     private static readonly Rgba Cover = Rgba.FromHex("#F1EBDD").WithAlpha(0.7f);
@@ -36,19 +37,22 @@ public static class BuildingUpgradePanelBuilder
         // Pivoted at its top: at y 0 it lies wholly below the screen's lower edge.
         var container = UiBuild.Rect("Container", root.Transform, new Vector2(1f, 0f), new Vector2(-Margin, Height + Margin),
             new Vector2(Width, Height), new Vector2(1f, 1f));
-        UiBuild.Image(UiBuild.Rect("Shadow", container.Transform, UiBuild.Center, new Vector2(0f, -8f), new Vector2(Width, Height)), Shadow, 30f)
-            .RaycastTarget = false;
+        // The card stands on the container's floor and is cut to its rows at each opening.
+        var card = UiBuild.Rect("Card", container.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(Width, Height), UiBuild.Bottom);
+        var shadow = UiBuild.Stretch("Shadow", card.Transform);
+        shadow.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, -8f);
+        UiBuild.Image(shadow, Shadow, 30f).RaycastTarget = false;
         // The card takes the presses that land on it, so they never reach the stick beneath.
-        UiBuild.Image(UiBuild.Stretch("Card", container.Transform), Palette.Cream, 30f);
+        UiBuild.Image(UiBuild.Stretch("Face", card.Transform), Palette.Cream, 30f);
 
-        var headerGo = UiBuild.Rect("Header", container.Transform, UiBuild.Top, Vector2.Zero, new Vector2(Width, HeaderHeight), UiBuild.Top);
+        var headerGo = UiBuild.Rect("Header", card.Transform, UiBuild.Top, Vector2.Zero, new Vector2(Width, HeaderHeight), UiBuild.Top);
         UiBuild.Image(headerGo, Palette.Night, 30f).RaycastTarget = false;
         UiBuild.Image(UiBuild.Rect("HeaderBase", headerGo.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(Width, 30f), UiBuild.Bottom), Palette.Night)
             .RaycastTarget = false;
         var header = UiBuild.Text(UiBuild.Stretch("Title", headerGo.Transform), "", 34, Palette.Gold);
         header.RaycastTarget = false;
 
-        var rows = UiBuild.Rect("Rows", container.Transform, UiBuild.Top, new Vector2(0f, -HeaderHeight - Padding),
+        var rows = UiBuild.Rect("Rows", card.Transform, UiBuild.Top, new Vector2(0f, -HeaderHeight - Padding),
             new Vector2(Width - 2f * Padding, Height - HeaderHeight - 2f * Padding), UiBuild.Top);
         var layout = rows.AddComponent(new VerticalLayoutGroup { ChildAlignment = ChildAlignment.UpperCenter, ControlChildWidth = true, Spacing = RowSpacing });
 
@@ -58,6 +62,7 @@ public static class BuildingUpgradePanelBuilder
             canvas = canvas.GetComponent<Canvas>(),
             partsParent = layout,
             header = header,
+            card = card.GetComponent<UIRect>(),
             partTemplate = CreateRow,
         });
     }
@@ -69,23 +74,20 @@ public static class BuildingUpgradePanelBuilder
         var row = UiBuild.Rect("UpgradeRow", parent, UiBuild.Top, Vector2.Zero, new Vector2(width, RowHeight), UiBuild.Top);
         UiBuild.Image(row, Palette.Wall, 18f).RaycastTarget = false;
 
-        var iconBack = UiBuild.Rect("IconBack", row.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(58f), new Vector2(0f, 0.5f));
-        UiBuild.Image(iconBack, Palette.Night, 29f).RaycastTarget = false;
-        var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(40f)), Palette.Gold);
+        var iconBack = UiBuild.Rect("IconBack", row.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(52f), new Vector2(0f, 0.5f));
+        UiBuild.Image(iconBack, Palette.Night, 26f).RaycastTarget = false;
+        var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(36f)), Palette.Gold);
         icon.RaycastTarget = false;
 
-        var title = Label(row.Transform, "Title", new Vector2(84f, 13f), new Vector2(190f, 32f), 25, Palette.Ink, TextAlign.Left);
-        var level = Label(row.Transform, "Level", new Vector2(84f, -17f), new Vector2(190f, 26f), 20, Palette.Ink.WithAlpha(0.65f), TextAlign.Left);
+        var title = Label(row.Transform, "Title", new Vector2(72f, 13f), new Vector2(150f, 32f), 24, Palette.Ink, TextAlign.Left);
+        var level = Label(row.Transform, "Level", new Vector2(72f, -17f), new Vector2(150f, 26f), 20, Palette.Ink.WithAlpha(0.65f), TextAlign.Left);
 
-        var values = UiBuild.Rect("Values", row.Transform, new Vector2(0f, 0.5f), new Vector2(372f, 0f), new Vector2(190f, 40f), UiBuild.Center);
-        var value = UiBuild.Text(UiBuild.Rect("Value", values.Transform, UiBuild.Center, new Vector2(-16f, 0f), new Vector2(80f, 40f), new Vector2(1f, 0.5f)),
-            "", 26, Palette.Ink, TextAlign.Right);
-        value.RaycastTarget = false;
+        // Between the title and the price: the current value, an arrow and the next value.
+        var values = UiBuild.Rect("Values", row.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 0f), new Vector2(136f, 40f), UiBuild.Center);
+        var value = ValueText(values.Transform, "Value", -12f, new Vector2(1f, 0.5f), Palette.Ink, TextAlign.Right);
         var arrow = UiBuild.Rect("Arrow", values.Transform, UiBuild.Center, Vector2.Zero, new Vector2(24f, 40f));
         UiBuild.Text(arrow, ">", 28, NextColor).RaycastTarget = false;
-        var next = UiBuild.Text(UiBuild.Rect("NextValue", values.Transform, UiBuild.Center, new Vector2(16f, 0f), new Vector2(80f, 40f), new Vector2(0f, 0.5f)),
-            "", 26, NextColor, TextAlign.Left);
-        next.RaycastTarget = false;
+        var next = ValueText(values.Transform, "NextValue", 12f, new Vector2(0f, 0.5f), NextColor, TextAlign.Left);
 
         var button = PriceSlot(row.Transform, out var fx);
         // Over everything else in the row, the button included: a covered row takes no press.
@@ -107,6 +109,16 @@ public static class BuildingUpgradePanelBuilder
         });
     }
 
+    private static UIText ValueText(Transform values, string name, float x, Vector2 pivot, Rgba color, TextAlign align)
+    {
+        var go = UiBuild.Rect(name, values, UiBuild.Center, new Vector2(x, 0f), new Vector2(56f, 40f), pivot);
+        var text = UiBuild.Text(go, "", 24, color, align);
+        text.RaycastTarget = false;
+        text.AutoSize = true;
+        text.MaxFontSize = 24;
+        return text;
+    }
+
     private static UIText Label(Transform parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba color, TextAlign align)
     {
         var go = UiBuild.Rect(name, parent, new Vector2(0f, 0.5f), at, size, new Vector2(0f, 0.5f));
@@ -120,7 +132,7 @@ public static class BuildingUpgradePanelBuilder
     /// <summary>The buy-or-watch slot: two buttons sharing it, and their captions on a layer above both.</summary>
     private static SwitchableButton PriceSlot(Transform row, out UICurrencyClickParticleHandler fx)
     {
-        var slot = UiBuild.Rect("PriceSlot", row, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(172f, 58f), new Vector2(1f, 0.5f));
+        var slot = UiBuild.Rect("PriceSlot", row, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(160f, 56f), new Vector2(1f, 0.5f));
         var buttons = UiBuild.Stretch("Buttons", slot.Transform);
         var texts = UiBuild.Stretch("Texts", slot.Transform);
         var rewarded = Side("Rewarded", buttons.Transform, texts.Transform, RewardedColor);

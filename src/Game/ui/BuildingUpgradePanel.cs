@@ -19,14 +19,23 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
     public Func<Transform, BuildingUpgradeUIPart> partTemplate = null!;
     public LayoutGroup partsParent = null!;
     public UIText? header;
+    /// <summary>The visible card, cut to its rows at each opening; its room beyond the rows is kept from creation.</summary>
+    public UIRect? card;
 
     private BuildingType? _currentBuildingType;
     private readonly List<BuildingUpgradeUIPart> _parts = new();
     private readonly Func<bool> _isNoLongerOpen;
+    private float _cardChrome;
 
     public BuildingUpgradePanel() => _isNoLongerOpen = () => !IsOpened;
 
     public BuildingType? CurrentBuildingType => _currentBuildingType;
+
+    protected override void HandleCreation()
+    {
+        base.HandleCreation();
+        if (card is not null && partsParent.GetComponent<UIRect>() is { } rows) _cardChrome = card.SizeDelta.Y - rows.SizeDelta.Y;
+    }
 
     /// <summary>The live rows in list order, maxed ones last.</summary>
     public IReadOnlyList<BuildingUpgradeUIPart> Parts => _parts;
@@ -65,6 +74,7 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
         SortMaxedLast();
         LookAtBuilding(building);
         partsParent.Rebuild();
+        if (card is not null) card.SizeDelta = card.SizeDelta with { Y = _cardChrome + partsParent.PreferredSize.Y };
     }
 
     private void SortMaxedLast()
