@@ -37,4 +37,26 @@ public class BusyBankTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_bank_found_all_bought_at_load_opens_every_queue_and_lets_their_customers_in()
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            BusyBank.Prepare(dir);
+            using var game = TestGame.StartInBank(dir);
+            game.StepFrames(5);
+            var manager = BankCustomerManager.Instance!;
+            var handler = manager.customerRoadsHandler!;
+            var walkIn = handler.customerRoadTypeData.Where(d => d.customerRoadType != CustomerRoadType.Idle).SelectMany(d => d.customerRoads).ToList();
+            Assert.Equal(5, walkIn.Count); // two ticket machines, three checkouts
+            Assert.All(walkIn, r => Assert.True(r.GameObject.ActiveInHierarchy, $"{r.GameObject.Name} stayed closed"));
+            Assert.Equal(Math.Min(BusyBank.CustomerCount, handler.GetAllActiveLinesCapacity()), manager.MaxCustomerCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -70,8 +70,15 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
             // Roads made before the manager opened their dots with the local table; open them again with the settings in force.
             customerRoadsHandler.ResetAllLines();
         }
-        _maxCustomerCount = Math.Min(customerSettings.maxCustomerCount, customerRoadsHandler?.GetAllActiveLinesCapacity() ?? 0);
+        RefreshMaxCustomerCount();
     }
+
+    /// <summary>
+    /// The cap follows the roads open now: a road opened later, by a purchase or by its building found bought
+    /// at load, makes room for its customers instead of leaving the cap where the first roads put it.
+    /// </summary>
+    public void RefreshMaxCustomerCount() =>
+        _maxCustomerCount = Math.Min(customerSettings.maxCustomerCount, customerRoadsHandler?.GetAllActiveLinesCapacity() ?? 0);
 
     protected override void OnFirstFrame() => _spawnRoutine = StartRoutine(SpawnLoop());
 

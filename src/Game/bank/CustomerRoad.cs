@@ -35,6 +35,12 @@ public class CustomerRoad : BasicLine
     public CustomerRoadType GetRoadType() => customerRoadType;
     public IReadOnlyList<Customer> GetCustomers() => _customersInside;
 
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        BankCustomerManager.Instance?.RefreshMaxCustomerCount();
+    }
+
     public override void Init()
     {
         var settings = BankCustomerManager.CurrentSettings;

@@ -68,10 +68,10 @@ public static class BankCustomerRoads
 
     private static void OpenWith(CustomerRoad road, DropZone zone)
     {
-        // Closed until the zone reports its building bought, now or when found bought at load.
+        // Shown and hidden with its building, whichever way the zone shows it: bought now, found bought at
+        // load, or opened later in the chain.
         road.GameObject.SetActive(false);
-        zone.onDropZoneUnlocked += () => { if (road.Exists()) road.GameObject.SetActive(true); };
-        zone.ifDropZoneUnlocked += () => { if (road.Exists()) road.GameObject.SetActive(true); };
+        zone.openingSceneObjects.Add(road.GameObject);
     }
 
     private static CustomerRoad Road(Transform parent, BuildingType type, CustomerRoadType roadType, Vector3 first, Vector3 step, float yaw, int count)
