@@ -17,8 +17,12 @@ public class BusyBankBenchmark
     private string _dir = "";
     private GameHost _host = null!;
 
+    /// <summary>Every building that can hire a worker has one, besides the carriers and the coffee worker.</summary>
+    [Params(false, true)]
+    public bool Staffed { get; set; }
+
     [GlobalSetup]
-    public void Setup() => (_dir, _host) = StartWarm();
+    public void Setup() => (_dir, _host) = StartWarm(Staffed);
 
     [Benchmark]
     public void Step() => _host.Step(Frame);
@@ -27,10 +31,10 @@ public class BusyBankBenchmark
     public void Cleanup() => Stop(_dir, _host);
 
     /// <summary>A busy bank in a new folder, stepped until its customers have taken their places.</summary>
-    public static (string Dir, GameHost Host) StartWarm()
+    public static (string Dir, GameHost Host) StartWarm(bool staffed)
     {
         var dir = Directory.CreateTempSubdirectory("drovane-busy-").FullName;
-        BusyBank.Prepare(dir);
+        BusyBank.Prepare(dir, hireWorkers: staffed);
         var host = GameHost.Start(new GameHostOptions(dir));
         BusyBank.StepToBank(host);
         BusyBank.WarmUp(host);
@@ -44,10 +48,10 @@ public class BusyBankBenchmark
     }
 
     /// <summary>Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.</summary>
-    public static int Quick()
+    public static int Quick(bool staffed)
     {
         const int frames = 600;
-        var (dir, host) = StartWarm();
+        var (dir, host) = StartWarm(staffed);
         try
         {
             var clock = Stopwatch.StartNew();
@@ -56,7 +60,7 @@ public class BusyBankBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             clock.Stop();
             int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
-            Console.WriteLine($"busy bank: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames");
+            Console.WriteLine($"busy bank{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames");
             Console.WriteLine($"step {clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame; allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
             return bytes == 0 ? 0 : 1;
         }

@@ -10,6 +10,7 @@ internal sealed record LaunchOptions
           --screenshot FILE   save the last frame drawn as a PNG
           --busy-bank         the first bank with every building bought, 40 customers and full piles
                               (default save folder: a new temporary one)
+          --hire-workers      with --busy-bank: every building that can hire a worker has one
           --bare-notes N      draw N notes with one instanced call and nothing else
           --bench-frames N    after a warm-up, time N frames, print the frame times and the
                               resident memory, then quit
@@ -28,6 +29,7 @@ internal sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
     public bool BusyBank { get; init; }
+    public bool HireWorkers { get; init; }
     public int? BareNotes { get; init; }
     public int? BenchFrames { get; init; }
     public string? AutoplayShots { get; init; }
@@ -48,6 +50,9 @@ internal sealed record LaunchOptions
                     continue;
                 case "--busy-bank":
                     o = o with { BusyBank = true };
+                    continue;
+                case "--hire-workers":
+                    o = o with { HireWorkers = true };
                     continue;
             }
             // Every other option takes a value.
@@ -86,6 +91,11 @@ internal sealed record LaunchOptions
                     o = o with { AutoplayShots = Path.GetFullPath(value) };
                     break;
             }
+        }
+        if (o.HireWorkers && !o.BusyBank)
+        {
+            error = "--hire-workers goes with --busy-bank.";
+            return null;
         }
         if (o.BusyBank && o.BareNotes is not null)
         {

@@ -72,7 +72,7 @@ internal static class Program
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
-            BusyBank.Prepare(dataDir);
+            BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers);
         }
         Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

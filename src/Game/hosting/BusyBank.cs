@@ -34,9 +34,10 @@ public static class BusyBank
 
     /// <summary>
     /// Makes the data folder a busy first bank: customer settings for <see cref="CustomerCount"/> in its
-    /// remote config, and every drop zone of the bank saved as bought. Boots the game once, headless.
+    /// remote config, and every drop zone of the bank saved as bought; with <paramref name="hireWorkers"/>
+    /// every building that can hire a worker has one. Boots the game once, headless.
     /// </summary>
-    public static void Prepare(string dataDirectory)
+    public static void Prepare(string dataDirectory, bool hireWorkers = false)
     {
         Directory.CreateDirectory(dataDirectory);
         WriteCustomerSettings(dataDirectory);
@@ -50,7 +51,19 @@ public static class BusyBank
             zone.LoadRemoteData();
             zone.CompleteAllReqs();
         }
+        if (hireWorkers) HireEveryWorker();
         host.World.FlushStores();
+    }
+
+    private static void HireEveryWorker()
+    {
+        foreach (var building in BuildingManager.Instance?.bankBuildings ?? [])
+        {
+            var type = building.buildingType;
+            if (BuildingUpgradeManager.GetUpgradeTypesForBuilding(type)?.Contains(BuildingUpgradeType.BuyWorker) == true
+                && !BuildingUpgradeManager.IsUpgradeMaxLevel(type, BuildingUpgradeType.BuyWorker))
+                BuildingUpgradeManager.MakeUpgrade(type, BuildingUpgradeType.BuyWorker);
+        }
     }
 
     /// <summary>
