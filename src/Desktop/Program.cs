@@ -75,7 +75,8 @@ internal static class Program
             BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers);
         }
         Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: on a software renderer it costs a fifth of a busy frame and some 30 MB of memory.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // Without a display the native window code crashes instead of failing.
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null
             && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
