@@ -21,7 +21,6 @@ public static class AtmBuilder
     public const float DotSpacing = 0.8f;
     public const int PileColumns = 2;
     public const int PileRows = 3;
-    public const float NoteLayerHeight = 0.05f;
     public static readonly Vector3 PileAt = new(1.05f, 0f, 0.1f);
     public static readonly Vector3 PileTrigger = new(1.2f, 1.5f, 1.3f);
 
@@ -29,7 +28,6 @@ public static class AtmBuilder
     public static readonly Rgba Screen = Rgba.FromHex("#7FDBFF");
     public static readonly Rgba Keypad = Rgba.FromHex("#BDC3C7");
     public static readonly Rgba Sign = Rgba.FromHex("#27AE60");
-    public static readonly Rgba PileTable = Rgba.FromHex("#6B4F3A");
     public static readonly Rgba Warning = Rgba.FromHex("#E74C3C");
 
     public static readonly AnimatorController AnimatorController = CreateAnimatorController();
@@ -79,24 +77,14 @@ public static class AtmBuilder
         });
     }
 
-    /// <summary>A low table at the machine's side with the notes laid out on it; its trigger lets collectors find it.</summary>
+    /// <summary>The machine's pile at its side, with the point a carrier stands at to empty it.</summary>
     private static MoneyStack Pile(Transform model)
     {
-        var go = new GameObject("MoneyStack", model);
-        go.Transform.LocalPosition = PileAt;
-        ShapeRenderer.Add(go, ShapeKind.Cube, PileTable, new Vector3(0.7f, 0.5f, 0.7f), new Vector3(0f, 0.25f, 0f));
-        go.AddComponent(new NavBlock { size = new Vector3(0.7f, 0f, 0.7f) });
-        var col = go.AddComponent(new BoxCollider { IsTrigger = true, Size = PileTrigger, Center = new Vector3(0f, PileTrigger.Y / 2f, 0f) });
-        var pile = go.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
-        for (int i = 0; i < PileColumns * PileRows; i++)
-        {
-            var slot = new GameObject("Slot" + i, go.Transform);
-            slot.Transform.LocalPosition = new Vector3(-0.16f + 0.32f * (i % PileColumns), 0.52f, -0.2f + 0.2f * (i / PileColumns));
-            pile.itemPositions.Add(slot.Transform);
-        }
-        var worker = new GameObject("WorkerStackPosition", go.Transform);
+        var stack = BankMachines.Pile(model, PileAt, new Vector3(0.7f, 0.5f, 0.7f), PileTrigger, PileColumns, PileRows, new Vector2(0.32f, 0.2f));
+        var worker = new GameObject("WorkerStackPosition", stack.Transform);
         worker.Transform.LocalPosition = new Vector3(0.9f, 0f, 0f);
-        return go.AddComponent(new MoneyStack { moneys = pile, col = col, workerStackPosition = worker.Transform });
+        stack.workerStackPosition = worker.Transform;
+        return stack;
     }
 
     /// <summary>A world-space ring over the machine: the radial fill, the pile's count under it and a warning sign in its place while full.</summary>

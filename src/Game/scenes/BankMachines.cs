@@ -78,24 +78,34 @@ public static class BankMachines
         Block(model, new Vector3(1.7f, 0f, 0.7f));
 
         // The pile stands on a low table at the counter's side, where the player can reach it with the gun.
-        var stackGo = new GameObject("MoneyStack", model.Transform);
-        stackGo.Transform.LocalPosition = new Vector3(-1.3f, 0f, 0.3f);
-        ShapeRenderer.Add(stackGo, ShapeKind.Cube, PileTable, new Vector3(0.75f, 0.5f, 0.9f), new Vector3(0f, 0.25f, 0f));
-        stackGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.5f, 1.5f), Center = new Vector3(0f, 0.75f, 0f) });
-        var pile = stackGo.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
-        for (int r = 0; r < PileRows; r++)
-            for (int c = 0; c < PileColumns; c++)
-            {
-                var slot = new GameObject($"Slot{r * PileColumns + c}", stackGo.Transform);
-                slot.Transform.LocalPosition = new Vector3(-0.17f + 0.34f * c, 0.52f, -0.3f + 0.2f * r);
-                pile.itemPositions.Add(slot.Transform);
-            }
-        var stack = stackGo.AddComponent(new MoneyStack { moneys = pile });
-        Block(stackGo, new Vector3(0.75f, 0f, 0.9f));
+        var stack = Pile(model.Transform, new Vector3(-1.3f, 0f, 0.3f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(1.3f, 1.5f, 1.5f),
+            PileColumns, PileRows, new Vector2(0.34f, 0.2f));
 
         var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
         Equip(building, root, model);
         return building;
+    }
+
+    /// <summary>
+    /// A low table with notes laid out on it in <paramref name="columns"/> by <paramref name="rows"/> slots,
+    /// layer upon layer; its trigger lets the gun, carts and carriers find it, and walkers go round it.
+    /// </summary>
+    public static MoneyStack Pile(Transform parent, Vector3 localAt, Vector3 table, Vector3 trigger, int columns, int rows, Vector2 slotStep)
+    {
+        var go = new GameObject("MoneyStack", parent);
+        go.Transform.LocalPosition = localAt;
+        ShapeRenderer.Add(go, ShapeKind.Cube, PileTable, table, new Vector3(0f, table.Y / 2f, 0f));
+        go.AddComponent(new NavBlock { size = table with { Y = 0f } });
+        var col = go.AddComponent(new BoxCollider { IsTrigger = true, Size = trigger, Center = new Vector3(0f, trigger.Y / 2f, 0f) });
+        var pile = go.AddComponent(new AnimatedLayoutedStack<WorldMoney> { itemYOffset = NoteLayerHeight });
+        for (int i = 0; i < columns * rows; i++)
+        {
+            var slot = new GameObject("Slot" + i, go.Transform);
+            slot.Transform.LocalPosition = new Vector3(
+                slotStep.X * (i % columns - (columns - 1) / 2f), table.Y + 0.02f, slotStep.Y * (i / columns - (rows - 1) / 2f));
+            pile.itemPositions.Add(slot.Transform);
+        }
+        return go.AddComponent(new MoneyStack { moneys = pile, col = col });
     }
 
     /// <summary>Where the customer served by a building facing <paramref name="yaw"/> stands.</summary>
