@@ -10,8 +10,9 @@ namespace Drovane.Desktop.Rendering;
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
-    private const int Slices = 24;
-    private const int Rings = 16;
+    // Flat-shaded round shapes read well at this count; finer ones cost a busy bank a third of its frame.
+    private const int Slices = 16;
+    private const int Rings = 10;
 
     /// <summary>Raylib's cylinder and cone stand on y = 0.</summary>
     public static readonly Matrix4x4 StandingToCentred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
