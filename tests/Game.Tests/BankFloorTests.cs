@@ -67,6 +67,10 @@ public class BankFloorTests
         foreach (var (type, road) in roads.Roads)
             foreach (var dot in road.dotsByOrder)
                 Assert.True(Reachable(plan.SpawnPoint, dot.Transform.Position, corners), $"{type}'s queue cannot be reached at {dot.Transform.Position}");
+        var staff = plan.Staff;
+        foreach (var (name, at) in new[] { ("carrier rest", staff.CarrierRest), ("super carrier rest", staff.SuperCarrierRest),
+                     ("coffee worker rest", plan.CoffeeWorkerRest), ("hall cart spot", staff.CartHallSpot), ("vault cart spot", staff.CartVaultSpot) })
+            Assert.True(Reachable(plan.Layout.PlayerSpawn, at, corners), $"the {name} at {at} cannot be reached");
     }
 
     private static bool Reachable(Vector3 from, Vector3 to, List<Vector3> corners) =>

@@ -21,7 +21,7 @@ public class CartTests
                 BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
                 Player = PlayerBuilder.CreatePlayer();
                 new GameObject("GlobalObjectManager").AddComponent(new GlobalObjectManager { player = Player });
-                Twinner = Bank1Carts.Build(scene);
+                Twinner = BankCarts.Build(BankFloorPlan.Bank1);
             }));
             W.Load(0);
             W.StepFrames(1);
@@ -96,7 +96,7 @@ public class CartTests
         using var kit = new Kit();
         if (!spotHolds) Destroy(kit.Hall.RemoveCarrier());
         var spotCart = kit.Hall.currentCarrier;
-        Carrier playerCart = held == Held.MineCart ? MineCart() : Bank1Carts.CreateMoneyCart(kit.Player.Transform);
+        Carrier playerCart = held == Held.MineCart ? MineCart() : BankCarts.CreateMoneyCart(kit.Player.Transform);
         kit.Slot.AddCarrier(playerCart);
 
         kit.Hall.OnSnapZoneInteracted();
@@ -114,7 +114,7 @@ public class CartTests
         using var game = TestGame.StartInBank();
         var player = GlobalObjectManager.Instance!.player!;
         var slot = player.GetComponent<PlayerCarrierHandler>()!;
-        var cart = (PlayerMoneyCarrier)Bank1Carts.CreateMoneyCart(player.Transform);
+        var cart = (PlayerMoneyCarrier)BankCarts.CreateMoneyCart(player.Transform);
         slot.AddCarrier(cart);
         game.StepFrames(2);
         cart.SetCapacity(20);

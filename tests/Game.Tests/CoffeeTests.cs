@@ -39,14 +39,14 @@ public class CoffeeTests
                 new GameObject("CoffeeManager").AddComponent<CoffeeManager>();
                 var root = new GameObject("Buildings").Transform;
                 MachineZone = new GameObject("CoffeeZone").AddComponent(new DropZone { key = BuildingType.CoffeeMachine, IsUnlocked = machineBought });
-                Machine = Bank1Coffee.CreateMachine(root, MachineAt, MachineZone);
-                Trash = Bank1Coffee.CreateTrashCan(root, MachineAt + Bank1Coffee.TrashCanOffset);
+                Machine = BankCoffee.CreateMachine(root, MachineAt, MachineZone);
+                Trash = BankCoffee.CreateTrashCan(root, MachineAt + BankCoffee.TrashCanOffset);
                 Ticket = Serving<TicketBuilding>(root, BuildingType.TicketMachine1, TicketAt);
                 Checkout = Serving<CheckOut>(root, BuildingType.Checkout1, CheckoutAt);
                 registry.bankBuildings.AddRange([Ticket, Checkout]);
                 if (withMachine) registry.bankBuildings.Add(Machine);
-                Handler = Bank1Coffee.AddHandler(Ticket);
-                CheckoutHandler = Bank1Coffee.AddHandler(Checkout);
+                Handler = BankCoffee.AddHandler(Ticket);
+                CheckoutHandler = BankCoffee.AddHandler(Checkout);
                 if (withPlayer)
                 {
                     BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
@@ -56,7 +56,7 @@ public class CoffeeTests
                 if (withTutorial)
                 {
                     new GameObject("CameraManager").AddComponent(new CameraManager { byPassCameraLooks = true });
-                    Tutorial = Bank1Coffee.CreateTutorial();
+                    Tutorial = BankCoffee.CreateTutorial();
                 }
             }));
             W.Load(0);
@@ -238,14 +238,14 @@ public class CoffeeTests
         var stack = kit.Machine.stack;
         kit.W.StepFrames((int)(0.9f / TestGame.Frame));
         Assert.Equal(0, stack.BarCount);
-        kit.W.StepFrames((int)(Bank1Coffee.CupSlots * 1f / TestGame.Frame));
-        Assert.Equal(Bank1Coffee.CupSlots, stack.BarCount);
+        kit.W.StepFrames((int)(BankCoffee.CupSlots * 1f / TestGame.Frame));
+        Assert.Equal(BankCoffee.CupSlots, stack.BarCount);
         Assert.False(kit.Machine.IsSpawning);
 
         kit.Machine.DropItem().GameObject.Destroy();
         kit.Machine.DropItem().GameObject.Destroy();
         Assert.True(kit.Machine.IsSpawning);
-        Assert.True(kit.RunUntil(() => stack.BarCount == Bank1Coffee.CupSlots, 2.2f));
+        Assert.True(kit.RunUntil(() => stack.BarCount == BankCoffee.CupSlots, 2.2f));
     }
 
     [Fact]
@@ -392,7 +392,7 @@ public class CoffeeTests
         Assert.True(kit.W.World.Saves.Load(CoffeeTutorial.SaveKey, false));
 
         // A later scene with the flag saved starts no sequence.
-        var again = Bank1Coffee.CreateTutorial();
+        var again = BankCoffee.CreateTutorial();
         kit.W.StepFrames(2);
         Assert.True(again.IsTutorialCompleted);
         Assert.False(again.IsRunning);

@@ -13,10 +13,6 @@ public sealed class Bank1Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
-        Bank1Coffee.Build(scene);
-        Bank1Carts.Build(scene);
-        Bank1Staff.Build(scene);
-        BankUpgradeZones.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

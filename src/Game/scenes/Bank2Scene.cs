@@ -13,7 +13,6 @@ public sealed class Bank2Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank2);
         BankManagersBuilder.Build(BankType.Bank2);
         BankFloorContent.Build(scene, BankFloorPlan.Bank2);
-        BankUpgradeZones.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank2);
     }
 }

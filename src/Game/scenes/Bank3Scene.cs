@@ -13,7 +13,6 @@ public sealed class Bank3Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank3);
         BankManagersBuilder.Build(BankType.Bank3);
         BankFloorContent.Build(scene, BankFloorPlan.Bank3);
-        BankUpgradeZones.Build(scene);
         BankRevealBuilder.Build(BankLayouts.Bank3);
     }
 }

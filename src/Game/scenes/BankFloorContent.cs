@@ -2,7 +2,7 @@ using Drovane.Engine;
 
 namespace Drovane.Game.Scenes;
 
-/// <summary>The buildings, zones and customer roads every bank floor has, laid out by its plan.</summary>
+/// <summary>The buildings, zones, customer roads, staff, coffee and carts every bank floor has, laid out by its plan.</summary>
 public static class BankFloorContent
 {
     public static BankRoads Build(Scene scene, BankFloorPlan plan)
@@ -10,6 +10,11 @@ public static class BankFloorContent
         var roads = BankCustomerRoads.Build(plan, BankDropZones.Build(scene, plan));
         BankVaultBuilder.Build(scene);
         BankMachines.Build(scene, plan, roads);
+        // Coffee, carts and staff find the serving buildings in the registry; the upgrade pads keep clear of all of them.
+        BankCoffee.Build(scene);
+        BankCarts.Build(plan);
+        BankStaff.Build(scene, plan);
+        BankUpgradeZones.Build(scene);
         return roads;
     }
 }

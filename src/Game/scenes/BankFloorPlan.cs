@@ -3,9 +3,12 @@ using Drovane.Game.Bank;
 
 namespace Drovane.Game.Scenes;
 
+/// <summary>Where a bank's carriers rest in the staff room and where its money cart parks, in the hall and in the vault room.</summary>
+public sealed record StaffSpots(Vector3 CarrierRest, Vector3 SuperCarrierRest, Vector3 CartHallSpot, Vector3 CartVaultSpot);
+
 /// <summary>
-/// Where a bank's buildings, customer entrance and exit and idle area stand, and the order in which its
-/// paid zones appear. Each building's zone lies on its spot.
+/// Where a bank's buildings, customer entrance and exit, idle area and staff stand, and the order in
+/// which its paid zones appear. Each building's zone lies on its spot.
 /// </summary>
 public sealed record BankFloorPlan(
     BankType Bank,
@@ -14,8 +17,14 @@ public sealed record BankFloorPlan(
     IReadOnlyList<BuildingType> Chain,
     Vector3 SpawnPoint,
     Vector3 ExitPoint,
-    Vector3 IdleArea)
+    Vector3 IdleArea,
+    StaffSpots Staff)
 {
+    /// <summary>The coffee worker waits beside the coffee machine, on its hall side.</summary>
+    public static readonly Vector3 CoffeeWorkerOffset = new(-1.8f, 0f, 0.4f);
+
+    public Vector3 CoffeeWorkerRest => SpotOf(BuildingType.CoffeeMachine) + CoffeeWorkerOffset;
+
     /// <summary>The chain after the first paid zone: each one appears when the one before it is bought.</summary>
     public static readonly IReadOnlyList<BuildingType> DefaultChain =
     [
@@ -41,7 +50,10 @@ public sealed record BankFloorPlan(
         DefaultChain,
         SpawnPoint: new Vector3(-7f, 0f, -9.3f),
         ExitPoint: new Vector3(7f, 0f, -9.3f),
-        IdleArea: new Vector3(-8.6f, 0f, 0.2f));
+        IdleArea: new Vector3(-8.6f, 0f, 0.2f),
+        Staff: new StaffSpots(
+            CarrierRest: new Vector3(12.2f, 0f, -6.2f), SuperCarrierRest: new Vector3(15.8f, 0f, -6.2f),
+            CartHallSpot: new Vector3(7.5f, 0f, 1.5f), CartVaultSpot: new Vector3(12.5f, 0f, 1.5f)));
 
     /// <summary>A wider hall: the machines move out with its walls, the vault and staff room sit further east.</summary>
     public static readonly BankFloorPlan Bank2 = new(
@@ -62,7 +74,10 @@ public sealed record BankFloorPlan(
         DefaultChain,
         SpawnPoint: new Vector3(-7f, 0f, -9.3f),
         ExitPoint: new Vector3(7f, 0f, -9.3f),
-        IdleArea: new Vector3(-10.6f, 0f, 0.2f));
+        IdleArea: new Vector3(-10.6f, 0f, 0.2f),
+        Staff: new StaffSpots(
+            CarrierRest: new Vector3(14.2f, 0f, -6.2f), SuperCarrierRest: new Vector3(17.8f, 0f, -6.2f),
+            CartHallSpot: new Vector3(9.5f, 0f, 2.5f), CartVaultSpot: new Vector3(14.5f, 0f, 3.5f)));
 
     public static readonly BankFloorPlan Bank3 = new(
         BankType.Bank3,
@@ -82,7 +97,10 @@ public sealed record BankFloorPlan(
         DefaultChain,
         SpawnPoint: new Vector3(-8f, 0f, -9.3f),
         ExitPoint: new Vector3(8f, 0f, -9.3f),
-        IdleArea: new Vector3(-12.6f, 0f, 0.2f));
+        IdleArea: new Vector3(-12.6f, 0f, 0.2f),
+        Staff: new StaffSpots(
+            CarrierRest: new Vector3(16.2f, 0f, -6.2f), SuperCarrierRest: new Vector3(19.8f, 0f, -6.2f),
+            CartHallSpot: new Vector3(11.5f, 0f, 3.5f), CartVaultSpot: new Vector3(16.5f, 0f, 5.5f)));
 
     public static BankFloorPlan Of(BankType bank) => bank switch
     {

@@ -5,7 +5,7 @@ using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
 
-public class Bank1StaffTests
+public class BankStaffTests
 {
     /// <summary>The first bank with its staff placed, its staff room bought and workers hired at its first ticket machine and checkout.</summary>
     private static TestGame StartStaffedBank()

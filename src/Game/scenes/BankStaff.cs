@@ -7,41 +7,39 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Scenes;
 
 /// <summary>
-/// The first bank's staff: the staff room with its carrier worker, the super carrier, and a worker
+/// A bank's staff: the staff room with its carrier worker, the super carrier, and a worker
 /// waiting at every machine that can hire one. Runs after the machines and the vault stand.
 /// </summary>
-public static class Bank1Staff
+public static class BankStaff
 {
-    public static readonly Vector3 CarrierRest = new(12.2f, 0f, -6.2f);
-    public static readonly Vector3 SuperCarrierRest = new(15.8f, 0f, -6.2f);
-    public static readonly Vector3 CoffeeWorkerRest = new(5.2f, 0f, 7.4f);
 
     public static readonly Rgba Locker = Rgba.FromHex("#78909C");
     public static readonly Rgba Bench = Rgba.FromHex("#8D6E63");
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BankFloorPlan plan)
     {
+        var (carrierRest, superCarrierRest, coffeeWorkerRest) = (plan.Staff.CarrierRest, plan.Staff.SuperCarrierRest, plan.CoffeeWorkerRest);
         var root = new GameObject("Staff");
         var workers = BankDropZones.Find<WorkerManager>(scene);
         if (workers is not null)
         {
-            if (workers.carrierWorkerPos is { } c) c.Position = CarrierRest;
-            if (workers.superCarrierWorkerPos is { } s) s.Position = SuperCarrierRest;
+            if (workers.carrierWorkerPos is { } c) c.Position = carrierRest;
+            if (workers.superCarrierWorkerPos is { } s) s.Position = superCarrierRest;
             foreach (var stack in workers.checkoutMoneyStacks) WorkerFactory.EnsureWorkerStackPosition(stack);
         }
 
-        var carrier = WorkerFactory.CreateCarrierWorker(root.Transform, CarrierRest);
+        var carrier = WorkerFactory.CreateCarrierWorker(root.Transform, carrierRest);
         BankDropZones.Replace(scene, BuildingType.WorkerBuilding, (parent, at, zone) => CreateWorkerBuilding(parent, at, zone, carrier));
 
-        var superCarrier = WorkerFactory.CreateSuperCarrierWorker(root.Transform, SuperCarrierRest);
+        var superCarrier = WorkerFactory.CreateSuperCarrierWorker(root.Transform, superCarrierRest);
         new GameObject("SuperCarrierWorkerHandler", root.Transform).AddComponent(new SuperCarrierWorkerHandler { superCarrierWorker = superCarrier });
 
         // The coffee worker turns to its frame's zero when idle: the frame faces the hall, not the wall behind.
         var coffeeFrame = new GameObject("CoffeeWorkerFrame", root.Transform);
         coffeeFrame.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var coffeeWorker = WorkerFactory.CreateCoffeeWorker(coffeeFrame.Transform, Vector3.Zero);
-        coffeeWorker.Transform.Position = CoffeeWorkerRest;
-        new GameObject("CoffeeWorkerHandler", CoffeeWorkerRest, root.Transform).AddComponent(new CoffeeWorkerHandler { worker = coffeeWorker });
+        coffeeWorker.Transform.Position = coffeeWorkerRest;
+        new GameObject("CoffeeWorkerHandler", coffeeWorkerRest, root.Transform).AddComponent(new CoffeeWorkerHandler { worker = coffeeWorker });
 
         if (BankDropZones.FindRegistry(scene) is { } registry)
             foreach (var building in registry.bankBuildings)

@@ -9,11 +9,11 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Scenes;
 
 /// <summary>
-/// The first bank's coffee: the coffee manager, the coffee machine in place of its zone's placeholder, the
+/// A bank's coffee: the coffee manager, the coffee machine in place of its zone's placeholder, the
 /// trash can beside it, a tiredness handler on every staffed serving building and the coffee tutorial.
 /// Runs after the serving buildings have taken their places in the registry.
 /// </summary>
-public static class Bank1Coffee
+public static class BankCoffee
 {
     public const int CupSlots = 6;
     public const float MachineZoneRadius = 0.8f;

@@ -7,10 +7,10 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Scenes;
 
 /// <summary>
-/// The first bank's money cart and its two mirrored parking spots, one in the hall by the vault door and
+/// A bank's money cart and its two mirrored parking spots, one in the hall by the vault door and
 /// one inside the vault room: the cart parked at either shows at both.
 /// </summary>
-public static class Bank1Carts
+public static class BankCarts
 {
     public const float SpotRadius = 0.7f;
     public const float SpotFillSeconds = 0.8f;
@@ -18,17 +18,15 @@ public static class Bank1Carts
     public const int NoteRows = 3;
     public const float NoteLayerHeight = 0.05f;
 
-    public static readonly Vector3 HallSpot = new(7.5f, 0f, 1.5f);
-    public static readonly Vector3 VaultSpot = new(12.5f, 0f, 1.5f);
     public static readonly Vector3 CartTriggerSize = new(1.1f, 1.4f, 1.1f);
     public static readonly Rgba Basket = Rgba.FromHex("#2E86C1");
     public static readonly Rgba Wheel = Rgba.FromHex("#22313F");
 
-    public static MoneyCarrierHandlerTwinner Build(Scene scene)
+    public static MoneyCarrierHandlerTwinner Build(BankFloorPlan plan)
     {
         var root = new GameObject("MoneyCarts");
-        var hall = CreateSpot(root.Transform, "HallCartSpot", HallSpot);
-        var vault = CreateSpot(root.Transform, "VaultCartSpot", VaultSpot);
+        var hall = CreateSpot(root.Transform, "HallCartSpot", plan.Staff.CartHallSpot);
+        var vault = CreateSpot(root.Transform, "VaultCartSpot", plan.Staff.CartVaultSpot);
         var twinner = root.AddComponent(new MoneyCarrierHandlerTwinner { carrierHandler1 = hall, carrierHandler2 = vault, carrierTemplate = CreateMoneyCart });
         hall.AddCarrier(CreateMoneyCart(hall.Transform));
         return twinner;
