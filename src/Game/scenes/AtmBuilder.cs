@@ -96,11 +96,7 @@ public static class AtmBuilder
         canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(120, 160);
 
         var fillParent = UiBuild.Rect("FillParent", canvasGo.Transform, UiBuild.Top, Vector2.Zero, new Vector2(100, 100), UiBuild.Top);
-        UiBuild.Image(fillParent, Palette.BarTrack.WithAlpha(0.8f), cornerRadius: 50f);
-        var shake = UiBuild.Stretch("Shake", fillParent.Transform, 8f);
-        var fill = UiBuild.Image(shake, Sign);
-        fill.Fill = FillMethod.Radial360;
-        fill.FillAmount = 0f;
+        var (shake, fill) = BankMachines.RingFace(fillParent, Sign);
 
         var label = UiBuild.Rect("Count", canvasGo.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(120, 50), UiBuild.Bottom);
         UiBuild.Image(label, Palette.Ink.WithAlpha(0.75f), cornerRadius: 10f);
@@ -113,7 +109,7 @@ public static class AtmBuilder
         return canvasGo.AddComponent(new AtmCircleFiller
         {
             fillParent = fillParent.Transform,
-            shakeParent = shake.Transform,
+            shakeParent = shake,
             fillImage = fill,
             text = text,
             warningSign = warning,

@@ -153,12 +153,19 @@ public static class BankMachines
         canvasGo.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(100, 100), WorldUnitsPerCanvasUnit = 0.007f });
         canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(100, 100);
         var fillParent = UiBuild.Stretch("FillParent", canvasGo.Transform);
+        var (shake, fill) = RingFace(fillParent, Rgba.FromHex("#3498DB"));
+        return canvasGo.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake, fillImage = fill });
+    }
+
+    /// <summary>A ring's dark disc on <paramref name="fillParent"/> and the empty radial fill that pulses inside it.</summary>
+    public static (Transform Shake, UIImage Fill) RingFace(GameObject fillParent, Rgba color)
+    {
         UiBuild.Image(fillParent, Palette.BarTrack.WithAlpha(0.8f), cornerRadius: 50f);
         var shake = UiBuild.Stretch("Shake", fillParent.Transform, 8f);
-        var fill = UiBuild.Image(shake, Rgba.FromHex("#3498DB"));
+        var fill = UiBuild.Image(shake, color);
         fill.Fill = FillMethod.Radial360;
         fill.FillAmount = 0f;
-        return canvasGo.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake.Transform, fillImage = fill });
+        return (shake.Transform, fill);
     }
 
     /// <summary>Walkers go round the body once it stands.</summary>
