@@ -17,7 +17,6 @@ public class AtmSceneTests
 
         public Kit(int capacity = 6, float income = 4f, float fillSeconds = 0.5f)
         {
-            Rng.Shared.Seed(11);
             BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { atmTotalMoneyDropDuration = 0.4f };
             W = new SceneWorld(("Bank", _ =>
             {

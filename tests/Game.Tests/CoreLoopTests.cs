@@ -2,10 +2,11 @@ using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Drovane.Game.Tests;
 
-public class CoreLoopTests
+public class CoreLoopTests(ITestOutputHelper output)
 {
     [Fact]
     public void From_an_empty_folder_the_stick_alone_earns_the_price_of_the_cash_machine_and_buys_it()
@@ -22,13 +23,15 @@ public class CoreLoopTests
         Assert.False(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
 
         bool done = false;
-        for (int frame = 0; frame < 60 * 600 && !done; frame++)
+        int frames = 0;
+        for (; frames < 60 * 600 && !done; frames++)
         {
             pilot.Update();
             game.StepFrames(1);
             mostOnPile = Math.Max(mostOnPile, checkout.moneyStack!.NoteCount);
             done = pilot.Current == CoreLoopPilot.Stage.Done;
         }
+        output.WriteLine($"the cash machine was bought after {frames} frames");
 
         Assert.True(done, $"the loop stalled at {pilot.Current} after {string.Join(", ", stages)}");
         Assert.True(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);

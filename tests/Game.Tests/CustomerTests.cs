@@ -15,7 +15,6 @@ public class CustomerTests
         /// <param name="staffed">The first ticket machine and checkout stand at their roads, worked from the start.</param>
         public Kit(CustomerSettings? settings = null, bool staffed = false)
         {
-            Rng.Shared.Seed(7);
             W = new SceneWorld(("Bank", _ =>
             {
                 BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);

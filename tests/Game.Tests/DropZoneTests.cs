@@ -52,15 +52,24 @@ public class DropZoneTests
     [Fact]
     public void Default_buildings_are_bought_at_start_and_their_zones_hidden()
     {
-        using var kit = DropZoneKit.Start();
+        // A default building that also carries a price: its progress is saved as paid in full.
+        var pricedDefault = new Dictionary<string, object>
+        {
+            ["is_default_unlocked"] = true,
+            ["drop_zone_opening_requirements"] = new[] { new Dictionary<string, object> { ["currency_type"] = "money", ["requested_count"] = 40 } },
+        };
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["checkout_1"] = pricedDefault });
         foreach (var type in new[] { BuildingType.TicketMachine1, BuildingType.Checkout1, BuildingType.Vault })
         {
             var zone = DropZoneKit.Zone(type);
+            Assert.True(zone.Rule.isDefaultUnlocked);
             Assert.True(zone.IsUnlocked);
             Assert.False(zone.GameObject.ActiveSelf);
             Assert.True(IsShown(DropZoneKit.Building(type)));
-            Assert.True(SaveManager.LoadDropZoneProgression(type, CurrencyType.Money).isRequirementCompleted || zone.Rule.dropZoneOpeningRequirements.Count == 0);
         }
+        var paid = SaveManager.LoadDropZoneProgression(BuildingType.Checkout1, CurrencyType.Money);
+        Assert.True(paid.isRequirementCompleted);
+        Assert.Equal(40, paid.currentCount);
         Assert.True(DropZoneKit.Zone(BuildingType.Atm1).GameObject.ActiveSelf);
         Assert.False(IsShown(DropZoneKit.Building(BuildingType.Atm1)));
         Assert.False(DropZoneKit.Zone(BuildingType.TicketMachine2).GameObject.ActiveSelf);

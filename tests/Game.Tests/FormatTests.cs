@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Foundation;
+using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
 
@@ -190,7 +191,7 @@ public class FormatTests
     [Fact]
     public void GetRandomInt_gives_one_of_the_two_numbers_never_one_between()
     {
-        Rng.Shared.Seed(1234);
+        using var world = new SceneWorld();
         var seen = new HashSet<int>();
         for (int i = 0; i < 500; i++) seen.Add((3, 7).GetRandomInt());
         Assert.Equal(new HashSet<int> { 3, 7 }, seen);
@@ -199,7 +200,7 @@ public class FormatTests
     [Fact]
     public void GetRandomFloat_stays_between_the_two_numbers_in_either_order()
     {
-        Rng.Shared.Seed(99);
+        using var world = new SceneWorld();
         for (int i = 0; i < 1000; i++)
         {
             float up = new Vector2(2f, 5f).GetRandomFloat();

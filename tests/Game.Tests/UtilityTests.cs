@@ -2,6 +2,7 @@ using System.Runtime.Serialization;
 using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
+using Drovane.Game.Tests.Support;
 using Drovane.Game.Map;
 using Newtonsoft.Json;
 
@@ -95,7 +96,7 @@ public class UtilityTests
     [Fact]
     public void GetRandomElement_reaches_every_element_and_only_those()
     {
-        Rng.Shared.Seed(5);
+        using var world = new SceneWorld();
         var list = new[] { "a", "b", "c" };
         var seen = new HashSet<string>();
         for (int i = 0; i < 300; i++) seen.Add(list.GetRandomElement()!);

@@ -24,7 +24,8 @@ public sealed class World : IDisposable
     private float _fixedAccumulator;
     private Scene? _building;
 
-    public World(string dataPath, TimeProvider? wallClock = null)
+    /// <param name="randomSeed">Seed of <see cref="Random"/>; when null it is taken from the wall clock, so runs differ.</param>
+    public World(string dataPath, TimeProvider? wallClock = null, int? randomSeed = null)
     {
         if (_current is not null && !_current.IsDisposed)
             throw new InvalidOperationException("Another world is still running in this process.");
@@ -32,6 +33,7 @@ public sealed class World : IDisposable
         DataPath = dataPath;
         Directory.CreateDirectory(dataPath);
         WallClock = wallClock ?? TimeProvider.System;
+        Random = new Rng(randomSeed ?? SeedFromClock(WallClock));
         Routines = new RoutineScheduler(this);
         AddSystem(new Tweens());
         AddSystem(new UIEventSystem());
@@ -46,6 +48,15 @@ public sealed class World : IDisposable
     public Clock Clock { get; } = new();
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>This world's random source: every random draw of the game goes through it.</summary>
+    public Rng Random { get; }
+
+    private static int SeedFromClock(TimeProvider clock)
+    {
+        long ticks = clock.GetUtcNow().UtcTicks ^ clock.GetTimestamp();
+        return (int)ticks ^ (int)(ticks >> 32);
+    }
     public WorldRegistries Registries { get; } = new();
 
     /// <summary>Shapes drawn many times with one call (notes, gold bars).</summary>

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Drovane.Engine;
 
 /// <summary>
-/// The engine's seedable random source. Game code draws from <see cref="Shared"/>, which is seeded
-/// once per process; tests reseed it with <see cref="Seed"/> to replay a sequence. Safe to call from
-/// several threads (calls are serialised).
+/// A seedable random source. Each world owns one (<see cref="World.Random"/>), so a run started with
+/// the same seed and stepped the same way draws the same numbers. Safe to call from several threads
+/// (calls are serialised).
 /// </summary>
 public sealed class Rng
 {
@@ -15,19 +15,24 @@ public sealed class Rng
     private readonly object _gate = new();
     private Random _random;
 
-    /// <summary>A source seeded from the system's entropy.</summary>
-    public Rng() => _random = new Random();
-
     /// <summary>A source that replays the sequence of <paramref name="seed"/>.</summary>
-    public Rng(int seed) => _random = new Random(seed);
+    public Rng(int seed)
+    {
+        _random = new Random(seed);
+        StartSeed = seed;
+    }
 
-    /// <summary>The process-wide source, seeded once when it is first used.</summary>
-    public static Rng Shared { get; } = new();
+    /// <summary>The seed the source started from, or was last reseeded with.</summary>
+    public int StartSeed { get; private set; }
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
     public void Seed(int seed)
     {
-        lock (_gate) _random = new Random(seed);
+        lock (_gate)
+        {
+            _random = new Random(seed);
+            StartSeed = seed;
+        }
     }
 
     /// <summary>A whole number in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); <paramref name="minInclusive"/> when the range is empty.</summary>

@@ -150,7 +150,7 @@ public class AtmBuilding : UpgradeAbleBuilding
         if (road.IsFull()) return;
         manager.SpawnAtmCustomer(road);
         var s = BankCustomerManager.CurrentSettings.customerSpawnInterval;
-        if (GameObject.ActiveInHierarchy) StartRoutine(SpawnLater(Rng.Shared.Range(s.x, s.y)));
+        if (GameObject.ActiveInHierarchy) StartRoutine(SpawnLater(World.Random.Range(s.x, s.y)));
     }
 
     private IEnumerator SpawnLater(float seconds)

@@ -97,7 +97,7 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
             {
                 SpawnCustomer();
                 var s = customerSettings.customerSpawnInterval;
-                yield return interval.Of(Rng.Shared.Range(s.x, s.y));
+                yield return interval.Of(World.Random.Range(s.x, s.y));
             }
             else yield return RetryWait;
         }

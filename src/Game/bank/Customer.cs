@@ -247,6 +247,6 @@ public class CustomerAnimatorController : CharacterAnimatorController
 
     public void ChangeRandomIdleAnimState()
     {
-        if (animator.Exists()) animator.SetFloat(IdleAnimRandomValueId, Rng.Shared.Range(0, 4));
+        if (animator.Exists()) animator.SetFloat(IdleAnimRandomValueId, World.Random.Range(0, 4));
     }
 }

@@ -18,7 +18,7 @@ public static class CustomerFactory
     {
         var go = new GameObject("Customer", parent);
         var model = new GameObject("Model", go.Transform);
-        var rng = Rng.Shared;
+        var rng = go.World.Random;
         model.AddComponent(new CharacterRig
         {
             SkinColor = Skins[rng.Range(0, Skins.Length)],

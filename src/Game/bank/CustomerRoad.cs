@@ -191,7 +191,7 @@ public sealed class IdleRoad : CustomerRoad
         var wait = new VariableSecondsWait();
         while (true)
         {
-            yield return wait.Of(Rng.Shared.Range((float)s.x, (float)s.y));
+            yield return wait.Of(World.Random.Range((float)s.x, (float)s.y));
             if (!customer.Exists() || customer.customerLineController?.CurrentDot is CustomerChairDot) yield break;
             customer.customerBrain?.MoveToCurrentDot(false);
         }

@@ -22,7 +22,7 @@ public static class ListExtensions
     public static T? GetRandomElement<T>(this IReadOnlyList<T>? list)
     {
         if (list is null || list.Count == 0) return default;
-        return list[Rng.Shared.Range(0, list.Count)];
+        return list[World.Current.Random.Range(0, list.Count)];
     }
 
     /// <summary>

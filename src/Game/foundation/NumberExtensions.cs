@@ -89,10 +89,10 @@ public static class NumberExtensions
     }
 
     /// <summary>The pair's first or second number, each with probability one half; never a number between them.</summary>
-    public static int GetRandomInt(this (int x, int y) pair) => Rng.Shared.Range(0, 2) == 0 ? pair.x : pair.y;
+    public static int GetRandomInt(this (int x, int y) pair) => World.Current.Random.Range(0, 2) == 0 ? pair.x : pair.y;
 
     /// <summary>A uniformly random float between the pair's two numbers, both ends included.</summary>
-    public static float GetRandomFloat(this Vector2 pair) => Rng.Shared.Range(pair.X, pair.Y);
+    public static float GetRandomFloat(this Vector2 pair) => World.Current.Random.Range(pair.X, pair.Y);
 
     /// <summary>Equality within a relative tolerance of 1e-6 (and a few float epsilons near zero).</summary>
     internal static bool Approximately(float a, float b) =>

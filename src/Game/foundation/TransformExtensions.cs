@@ -91,7 +91,7 @@ public static class TransformExtensions
     {
         var clock = World.Current.Clock;
         var start = transform.Position;
-        var r = Rng.Shared.InsideUnitSphere;
+        var r = World.Current.Random.InsideUnitSphere;
         var control = (start + target) / 2f + new Vector3(r.X * maxOffset, r.Y * maxOffset, 0f);
         float elapsed = 0f;
         while (elapsed < duration)

@@ -80,7 +80,7 @@ public static class TweenExtensions
             // there instead of turning every point of the path into NaN.
             var s1 = SafeNormalize(Vector3.Cross(d, up));
             var s2 = SafeNormalize(Vector3.Cross(d, s1));
-            float a = Rng.Shared.Range(0f, 2f * MathF.PI);
+            float a = World.Current.Random.Range(0f, 2f * MathF.PI);
             var side = s1 * MathF.Cos(a) + s2 * MathF.Sin(a);
             _p2 = (start + target) / 2f + side * arcHeight;
             _previous = start;

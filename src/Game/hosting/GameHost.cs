@@ -8,6 +8,9 @@ public sealed record GameHostOptions(string DataDirectory)
 {
     /// <summary>The wall clock for offline earnings and timers that span runs; the system clock when null.</summary>
     public TimeProvider? WallClock { get; init; }
+
+    /// <summary>Seed of the world's random source; taken from the clock when null. Fixed, a stepped run repeats exactly.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>
@@ -26,7 +29,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Creates the world with the game's build list and asks for the boot scene; it loads on the first frame.</summary>
     public static GameHost Start(GameHostOptions options)
     {
-        var world = new World(options.DataDirectory, options.WallClock);
+        var world = new World(options.DataDirectory, options.WallClock, options.RandomSeed);
         TalpexBootstrap.BeforeFirstScene();
         world.SetBuildList(BuildList.Create());
         var host = new GameHost(world);

@@ -39,7 +39,7 @@ public sealed class CurrencyItemThrower : Component, ICurrencyItemThrower, IChar
     public GameObject ThrowItem(CurrencyType currency, Transform target, Action onComplete)
     {
         var s = _throwingSettings;
-        float d = Rng.Shared.Range(s.itemMoveDurationMinMax.X, s.itemMoveDurationMinMax.Y);
+        float d = World.Random.Range(s.itemMoveDurationMinMax.X, s.itemMoveDurationMinMax.Y);
         var pool = PoolOf(currency);
         var item = pool.Get(PoolRoot);
         var t = item.Transform;
@@ -47,7 +47,7 @@ public sealed class CurrencyItemThrower : Component, ICurrencyItemThrower, IChar
         t.LocalScale = new Vector3(StartScale);
         t.DoJump(target.Position, s.jumpPower, 1, d).SetEase(s.jumpEase).SetLink(item.GameObject);
         t.DoScale(EndScale, d).SetLink(item.GameObject);
-        var spin = new Vector3(Rng.Shared.Range(0, 360), Rng.Shared.Range(0, 360), Rng.Shared.Range(0, 360));
+        var spin = new Vector3(World.Random.Range(0, 360), World.Random.Range(0, 360), World.Random.Range(0, 360));
         t.DoLocalRotate(spin, d).SetLink(item.GameObject).OnComplete(() =>
         {
             onComplete();

@@ -186,7 +186,7 @@ public abstract class BottomScreenButton : ScreenButton, ISaveData
         IsShowing = true;
         _showHoldsJoystick = true;
         InputManager.Instance?.SetJoystickActive(false, InstanceId);
-        int dir = Rng.Shared.Range(0, 2) == 0 ? -1 : 1;
+        int dir = World.Random.Range(0, 2) == 0 ? -1 : 1;
         var rect = GetComponent<UIRect>();
         var home = rect?.AnchoredPosition ?? Vector2.Zero;
 
@@ -219,7 +219,7 @@ public abstract class BottomScreenButton : ScreenButton, ISaveData
     private IEnumerator MoveCurvy(UIRect rect, Vector2 target)
     {
         var start = rect.AnchoredPosition;
-        var bend = Rng.Shared.InsideUnitCircle * ShowMaxOffset;
+        var bend = World.Random.InsideUnitCircle * ShowMaxOffset;
         var control = (start + target) / 2f + bend;
         bool arrived = false;
         Tween.To(static () => 0f, t =>

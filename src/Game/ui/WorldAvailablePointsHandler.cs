@@ -37,7 +37,7 @@ public class WorldAvailablePointsHandler : Component
     public Transform GetRandomPoint(int key)
     {
         if (!CanGive(key)) return Transform;
-        return Give(key, availablePoints[Rng.Shared.Range(0, availablePoints.Count)]);
+        return Give(key, availablePoints[World.Random.Range(0, availablePoints.Count)]);
     }
 
     /// <summary>Takes back the key's spot and puts it at the end of the free list.</summary>

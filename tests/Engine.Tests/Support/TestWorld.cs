@@ -13,7 +13,7 @@ public sealed class TestWorld : IDisposable
     private TestWorld(Action<TestWorld>[] scenes)
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "drovane-engine-tests", Guid.NewGuid().ToString("N"));
-        World = new World(_dataPath);
+        World = new World(_dataPath, randomSeed: 1);
         var builders = new List<SceneBuilder>();
         for (int i = 0; i < scenes.Length; i++)
         {

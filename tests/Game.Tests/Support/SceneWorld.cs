@@ -9,7 +9,7 @@ public sealed class SceneWorld : IDisposable
 
     public SceneWorld(params (string Name, Action<Scene> Build)[] scenes)
     {
-        World = new World(_dir);
+        World = new World(_dir, randomSeed: TestGame.RandomSeed);
         World.SetBuildList(scenes.Select(s => (SceneBuilder)new DelegateSceneBuilder(s.Name, s.Build)).ToList());
     }
 

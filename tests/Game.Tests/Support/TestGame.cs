@@ -12,6 +12,9 @@ public sealed class TestGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The seed of every test world's random source, so each run of a test draws the same numbers.</summary>
+    public const int RandomSeed = 20261229;
+
     private readonly bool _ownsFolder;
 
     private TestGame(GameHost host, string dataDirectory, bool ownsFolder)
@@ -33,7 +36,7 @@ public sealed class TestGame : IDisposable
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
-        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock });
+        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         return new TestGame(host, dataDirectory, owns);
     }
