@@ -139,6 +139,30 @@ public class BuildingTests
         Assert.Equal(1, served);
     }
 
+    [Fact]
+    public void Hiring_a_worker_while_the_player_works_the_machine_lets_the_player_go_and_the_worker_keeps_serving()
+    {
+        using var kit = DropZoneKit.Start();
+        var ticket = BuildingManager.Instance!.GetBuilding<TicketBuilding>(BuildingType.TicketMachine1)!;
+        var seat = ticket.snapZone!;
+        var interactor = kit.Player.GetComponent<ZoneInteractor>()!;
+        kit.Player.Transform.Position = seat.Transform.Position;
+        Assert.True(kit.Game.RunUntil(() => ticket.isMachineStarted && interactor.isPlayerInteractedWithSnappedBuilding, maxFrames: 120));
+
+        BuildingUpgradeManager.MakeUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        kit.Game.RunFor(1f);
+        Assert.True(ticket.hasWorker);
+        Assert.False(seat.isInteracted);
+        Assert.False(interactor.isPlayerInteractedWithSnappedBuilding);
+        Assert.True(ticket.isMachineStarted);
+
+        kit.StepAway();
+        int served = 0;
+        ticket.onServed += () => served++;
+        Assert.True(kit.Game.RunUntil(() => served >= 2, maxFrames: 60 * 60), $"served {served}");
+        Assert.True(ticket.isMachineStarted);
+    }
+
     [Theory]
     [InlineData(BuildingType.TicketMachine2)]
     [InlineData(BuildingType.Checkout1)]

@@ -7,6 +7,7 @@ using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
 using PlayerCharacter = Drovane.Game.Player.Player;
 
 namespace Drovane.Game.Tests;
@@ -55,7 +56,7 @@ public class CoffeeTests
                 }
                 if (withTutorial)
                 {
-                    new GameObject("CameraManager").AddComponent(new CameraManager { byPassCameraLooks = true });
+                    CameraRigBuilder.Build(new Vector3(0f, 20f, -20f), Vector3.Zero, Rgba.Black);
                     Tutorial = BankCoffee.CreateTutorial();
                 }
             }));
@@ -408,5 +409,79 @@ public class CoffeeTests
         Assert.False(kit.Tutorial.IsTutorialCompleted);
         Assert.False(kit.Arrow.IsShown);
         Assert.False(CoffeeManager.Instance!.IsCoffeeSystemActive);
+    }
+
+    /// <summary>The first bank with its coffee machine bought, a worker at its first ticket machine and a cup in the player's hand.</summary>
+    private static TestGame StartCoffeeLesson()
+    {
+        var dir = TestGame.NewDataFolder();
+        var bought = (Dictionary<string, object>)DropZoneKit.Rule(money: 1);
+        bought["is_default_unlocked"] = true;
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { ["bank_1x" + BuildingType.CoffeeMachine.GetEnumMemberValue()] = bought });
+        var game = TestGame.StartInBank(dir);
+        BuildingUpgradeManager.MakeUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        PlayerCoffeeStacker.OfPlayer()!.stack.TryAddItem(Cup());
+        return game;
+    }
+
+    [Theory]
+    [InlineData("played")]
+    [InlineData("stopped")]
+    [InlineData("cancelled")]
+    [InlineData("dropped")]
+    public void The_tutorial_shows_the_worker_and_gives_the_screens_back_however_its_camera_look_ends(string how)
+    {
+        using var game = StartCoffeeLesson();
+        var tutorial = game.World.FindFirst<CoffeeTutorial>()!;
+        var ticket = BuildingManager.Instance!.GetBuilding<TicketBuilding>(BuildingType.TicketMachine1)!;
+        var letterbox = UIManager.Instance!.cinematicEffectHandler!.movieEffect;
+        var screens = new List<UIPartDisappearer>();
+        game.World.FindAll(screens);
+        screens.RemoveAll(s => s.uiPartType != UIPartType.AllCanvases);
+        Assert.NotEmpty(screens);
+        var ownLook = new LookData(ticket.Transform);
+        if (how == "dropped")
+        {
+            // A long look elsewhere keeps the tutorial's one waiting in the queue.
+            CameraManager.LookTarget(new LookData(ticket.dropZone!.Transform.Parent ?? ticket.Transform.Parent!), 10f, 0.5f);
+            Assert.True(game.RunUntil(() => letterbox.IsOpened && CameraManager.Instance!.QueuedLookCount == 2, maxFrames: 300));
+            CameraManager.CancelCameraLook(ownLook);
+        }
+        else
+        {
+            Assert.True(game.RunUntil(() => letterbox.IsOpened && CameraManager.IsCameraLooking, maxFrames: 300));
+            Assert.All(screens, s => Assert.False(s.IsShown));
+            game.RunFor(0.3f);
+            Assert.False(tutorial.uiArrowOnboarding!.IsShown);
+            if (how == "stopped") CameraManager.StopCurrentLooking();
+            else if (how == "cancelled") CameraManager.CancelCameraLook(ownLook);
+        }
+
+        Assert.True(game.RunUntil(() => !letterbox.IsOpened, maxFrames: 300));
+        Assert.All(screens, s => Assert.True(s.IsShown));
+        Assert.Same(ticket.GetWorkerTrans(), tutorial.uiArrowOnboarding!.Target);
+        Assert.True(ticket.IsTired);
+        Assert.False(tutorial.IsTutorialCompleted);
+
+        game.RunFor(4f);
+        Assert.True(ticket.IsTired);
+        GlobalObjectManager.Player!.Transform.Position = ticket.coffeeNeedingBuildingHandler!.Transform.Position;
+        Assert.True(game.RunUntil(() => tutorial.IsTutorialCompleted, maxFrames: 600));
+        Assert.False(ticket.IsTired);
+        Assert.False(tutorial.uiArrowOnboarding.IsShown);
+        Assert.True(game.World.Saves.Load(CoffeeTutorial.SaveKey, false));
+    }
+
+    [Fact]
+    public void Leaving_the_bank_during_the_tutorials_look_gives_the_screens_back()
+    {
+        using var game = StartCoffeeLesson();
+        var letterbox = UIManager.Instance!.cinematicEffectHandler!.movieEffect;
+        Assert.True(game.RunUntil(() => letterbox.IsOpened && CameraManager.IsCameraLooking, maxFrames: 300));
+        PlayerKit.GoToBank(game, BankType.Bank2);
+        Assert.True(game.RunUntil(() => !letterbox.IsOpened, maxFrames: 300));
+        var screens = new List<UIPartDisappearer>();
+        game.World.FindAll(screens);
+        Assert.All(screens.Where(s => s.uiPartType == UIPartType.AllCanvases), s => Assert.True(s.IsShown));
     }
 }

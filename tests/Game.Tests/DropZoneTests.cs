@@ -190,6 +190,63 @@ public class DropZoneTests
         }
     }
 
+    public static TheoryData<string, object, bool> HiddenConditions => new()
+    {
+        { "level", DropZoneKit.Rule(40, level: 2), true },
+        { "level", DropZoneKit.Rule(40, level: 2), false },
+        { "worker", DropZoneKit.Rule(40, worker: "checkout_1"), true },
+        { "worker", DropZoneKit.Rule(40, worker: "checkout_1"), false },
+        { "building", DropZoneKit.Rule(40, before: "checkout_3"), true },
+        { "building", DropZoneKit.Rule(40, before: "checkout_3"), false },
+    };
+
+    private static void MeetCondition(string name)
+    {
+        switch (name)
+        {
+            case "level": XpManager.EarnXp(100); break;
+            case "worker": BuildingUpgradeManager.MakeUpgrade(BuildingType.Checkout1, BuildingUpgradeType.BuyWorker); break;
+            case "building": DropZoneKit.Zone(BuildingType.Checkout3).SetUnlocked(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(HiddenConditions))]
+    public void A_zone_hidden_and_shown_again_still_opens_when_its_condition_is_met(string name, object rule, bool whileHidden)
+    {
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["atm_1"] = rule });
+        var atm = DropZoneKit.Zone(BuildingType.Atm1);
+        Assert.True(atm.IsLocked);
+        atm.Close();
+        kit.Game.RunFor(0.5f);
+        Assert.False(atm.GameObject.ActiveSelf);
+        if (whileHidden) MeetCondition(name);
+        atm.Open();
+        Assert.True(atm.GameObject.ActiveSelf);
+        if (!whileHidden) MeetCondition(name);
+
+        Assert.False(atm.IsLocked);
+        Assert.Empty(atm.dropZoneLockFeedBacker!.FeedBacks);
+        Assert.True(kit.Game.RunUntil(() => !atm.lockedObject!.ActiveSelf, maxFrames: 600));
+        Assert.False(atm.IsDropAbilityLocked);
+    }
+
+    [Fact]
+    public void A_tutorial_release_outlasts_hiding_the_zone()
+    {
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["atm_1"] = DropZoneKit.Rule(40, tutorial: true) });
+        var atm = DropZoneKit.Zone(BuildingType.Atm1);
+        atm.LockZone(false);
+        Assert.True(kit.Game.RunUntil(() => !atm.lockedObject!.ActiveSelf, maxFrames: 600));
+        atm.Close();
+        kit.Game.RunFor(0.5f);
+        atm.Open();
+        kit.Game.RunFor(1f);
+        Assert.False(atm.IsLocked);
+        Assert.False(atm.lockedObject!.ActiveSelf);
+        Assert.False(atm.IsDropAbilityLocked);
+    }
+
     [Fact]
     public void Lock_texts_show_after_a_second_on_the_zone_and_hide_on_leaving()
     {

@@ -17,11 +17,11 @@ public class ItemSpawnerMachineTests
     /// <summary>A bought machine of <paramref name="slots"/> slot points with its pulsing part.</summary>
     private sealed class Kit : IDisposable
     {
-        public Kit(int slots)
+        public Kit(int slots, bool bought = true)
         {
             W = new SceneWorld(("Bank", _ =>
             {
-                var zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = true });
+                var zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = bought });
                 var root = new GameObject("Machine");
                 var stackGo = new GameObject("Stack", root.Transform);
                 var stack = stackGo.AddComponent(new AnimatedLayoutedStack<StackableItem>());
@@ -103,5 +103,28 @@ public class ItemSpawnerMachineTests
         }
         Assert.InRange(peak, 1.12f, ItemSpawnerMachine<StackableItem>.PulseScale + 1e-4f);
         Assert.Equal(Vector3.One, k.Body.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]  // switched off before its first item
+    [InlineData(2.5f, true)]  // with two items made
+    [InlineData(2.5f, false)] // not bought
+    public void A_machine_switched_off_and_on_again_goes_on_making_items_at_once(float before, bool bought)
+    {
+        using var k = new Kit(6, bought);
+        k.Seconds(before);
+        int made = k.Count;
+        k.Machine.GameObject.SetActive(false);
+        k.Seconds(3f);
+        Assert.Equal(made, k.Count);
+
+        k.Machine.GameObject.SetActive(true);
+        Assert.Equal(bought, k.Machine.IsSpawning);
+        k.Seconds(0.9f);
+        Assert.Equal(made, k.Count);
+        k.Seconds(0.2f);
+        Assert.Equal(bought ? made + 1 : 0, k.Count);
+        k.Seconds(6f);
+        Assert.Equal(bought ? 6 : 0, k.Count);
     }
 }

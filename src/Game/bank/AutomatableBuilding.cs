@@ -30,6 +30,13 @@ public abstract class AutomatableBuilding : SnappedBuilding
         else if (buildingUpgradeType == BuildingUpgradeType.BuyWorker) HandleWorker();
     }
 
+    /// <summary>The player let go of a seat the hired worker has taken over: the machine goes on with the worker.</summary>
+    protected override void OnZoneUnInteracted()
+    {
+        base.OnZoneUnInteracted();
+        if (hasWorker) StartMachine();
+    }
+
     /// <summary>A player-wide upgrade that concerns the building.</summary>
     public virtual void HandleUpgrade(float value) => SetCircleFillerDuration(GetServeDuration());
 

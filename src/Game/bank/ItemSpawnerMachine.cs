@@ -53,13 +53,15 @@ public abstract class ItemSpawnerMachine<T> : BankBuilding, IItemDropper<T> wher
     {
         _subscribedStack = stack;
         _subscribedStack.onItemRemoved += OnItemTaken;
+        // Production stopped with the deactivation; a bought machine picks it up again without waiting for a taken item.
+        if (IsUnlocked) StartLogic();
     }
 
     protected override void OnDeactivate()
     {
         if (_subscribedStack is { } s) s.onItemRemoved -= OnItemTaken;
         _subscribedStack = null;
-        // Routines end with the deactivation; the next taken item starts production again.
+        // Routines end with the deactivation.
         _isSpawningCorRunning = false;
     }
 

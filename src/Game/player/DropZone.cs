@@ -52,6 +52,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private bool _waitsForLevel;
     private bool _waitsForWorker;
     private DropZone? _waitedZone;
+    private bool _isTutorialStepReleased;
 
     public bool IsDropAbilityLocked => _dropLocks.Count > 0;
     public bool IsOpened { get => dropzoneAnimator is { } a && a.IsOpened; set { } }
@@ -106,6 +107,12 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         dropZoneOpeningObjectsAnimator?.SetWithoutAnimation(s);
         SetObjects(!s);
         HandleObjects(s);
+    }
+
+    // Condition events are not heard while hidden: on showing again, catch up and listen again.
+    protected override void OnActivate()
+    {
+        if (_isInit) HandleOpeningConditions();
     }
 
     protected override void OnDeactivate() => UnsubscribeConditions();
@@ -190,33 +197,41 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     {
         var rule = _dropZoneOpeningRequirement;
         bool locked = false;
+        var feedback = dropZoneLockFeedBacker;
+        string levelText = string.Format(LevelText, rule.requiredLevel);
         if (XpManager.CurrentLevel < rule.requiredLevel)
         {
             if (!_waitsForLevel) { XpManager.OnLevelUpgraded += OnLevelUpgraded; _waitsForLevel = true; }
-            dropZoneLockFeedBacker?.AddFeedBack(string.Format(LevelText, rule.requiredLevel));
+            feedback?.AddFeedBack(levelText);
             locked = true;
         }
-        if (rule.hasRequiredBuildingToHasWorker
-            && BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(rule.requiredBuildingTypeToHasWorker, BuildingUpgradeType.BuyWorker) < 1)
+        else feedback?.RemoveFeedBack(levelText);
+        if (rule.hasRequiredBuildingToHasWorker)
         {
-            if (!_waitsForWorker) { BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded; _waitsForWorker = true; }
-            dropZoneLockFeedBacker?.AddFeedBack(WorkerText(rule.requiredBuildingTypeToHasWorker));
-            locked = true;
+            if (BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(rule.requiredBuildingTypeToHasWorker, BuildingUpgradeType.BuyWorker) < 1)
+            {
+                if (!_waitsForWorker) { BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded; _waitsForWorker = true; }
+                feedback?.AddFeedBack(WorkerText(rule.requiredBuildingTypeToHasWorker));
+                locked = true;
+            }
+            else feedback?.RemoveFeedBack(WorkerText(rule.requiredBuildingTypeToHasWorker));
         }
-        if (rule.hasRequiredBuildingToUnlockedBefore
-            && BuildingManager.Instance?.GetBuilding(rule.requiredBuildingToUnlockedBefore)?.dropZone is { } before
-            && !before.IsUnlocked)
+        if (rule.hasRequiredBuildingToUnlockedBefore)
         {
-            if (_waitedZone is null) { before.onDropZoneUnlocked += OnUnlocked; _waitedZone = before; }
-            dropZoneLockFeedBacker?.AddFeedBack(BuildingText(rule.requiredBuildingToUnlockedBefore));
-            locked = true;
+            if (BuildingManager.Instance?.GetBuilding(rule.requiredBuildingToUnlockedBefore)?.dropZone is { } before && !before.IsUnlocked)
+            {
+                if (_waitedZone is null) { before.onDropZoneUnlocked += OnUnlocked; _waitedZone = before; }
+                feedback?.AddFeedBack(BuildingText(rule.requiredBuildingToUnlockedBefore));
+                locked = true;
+            }
+            else feedback?.RemoveFeedBack(BuildingText(rule.requiredBuildingToUnlockedBefore));
         }
-        if (rule.hasRequiredTutorialStep)
+        if (rule.hasRequiredTutorialStep && !_isTutorialStepReleased)
         {
-            dropZoneLockFeedBacker?.AddFeedBack(TutorialText);
+            feedback?.AddFeedBack(TutorialText);
             locked = true;
         }
-        LockZone(locked);
+        SetLock(locked);
     }
 
     public static string WorkerText(BuildingType type) => "Buy worker for " + type.GetUIName() + "!";
@@ -227,7 +242,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         if (XpManager.CurrentLevel < _dropZoneOpeningRequirement.requiredLevel) return;
         XpManager.OnLevelUpgraded -= OnLevelUpgraded;
         _waitsForLevel = false;
-        dropZoneLockFeedBacker?.RemoveFeedBack(string.Format(LevelText, _dropZoneOpeningRequirement.requiredLevel));
         HandleOpeningConditions();
     }
 
@@ -236,7 +250,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         if (type != BuildingUpgradeType.BuyWorker || building != _dropZoneOpeningRequirement.requiredBuildingTypeToHasWorker) return;
         BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
         _waitsForWorker = false;
-        dropZoneLockFeedBacker?.RemoveFeedBack(WorkerText(building));
         HandleOpeningConditions();
     }
 
@@ -244,7 +257,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     {
         if (_waitedZone is { } z) z.onDropZoneUnlocked -= OnUnlocked;
         _waitedZone = null;
-        dropZoneLockFeedBacker?.RemoveFeedBack(BuildingText(_dropZoneOpeningRequirement.requiredBuildingToUnlockedBefore));
         HandleOpeningConditions();
     }
 
@@ -259,7 +271,15 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
 
     // ---- Locks ----
 
+    /// <summary>Tutorial code calls it with false to release a zone that waits for a tutorial step.</summary>
     public void LockZone(bool state)
+    {
+        // A release holds for good: evaluating the conditions again must not lock the zone behind the step once more.
+        if (!state && isDefaultEnabled) _isTutorialStepReleased = true;
+        SetLock(state);
+    }
+
+    private void SetLock(bool state)
     {
         if (!isDefaultEnabled || IsLocked == state) return;
         IsLocked = state;

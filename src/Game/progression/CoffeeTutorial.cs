@@ -22,6 +22,8 @@ public sealed class CoffeeTutorial : BaseTutorial
 
     private DropZone? _waitedZone;
     private bool _isLooked;
+    private bool _isLookOver;
+    private bool _holdsLetterbox;
 
     public override string DataKey => SaveKey;
 
@@ -37,6 +39,9 @@ public sealed class CoffeeTutorial : BaseTutorial
         _waitedZone = zone;
         zone.onDropZoneUnlocked += OnMachineUnlocked;
     }
+
+    // The letterbox hides every screen: it must not outlive the lesson.
+    protected override void OnDeactivate() => SetLetterbox(false);
 
     protected override void OnDestroyed()
     {
@@ -75,11 +80,24 @@ public sealed class CoffeeTutorial : BaseTutorial
         }
 
         _isLooked = false;
-        UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull()?.Open();
+        _isLookOver = false;
+        SetLetterbox(true);
         CameraManager.LookTarget(new LookData(building.Transform), LookWait, LookBlend, zoom: false, zoomValue: LookZoom,
-            onBlendFinished: () => OnLookArrived(building), shouldWaitBeforeComingBack: true, lockInput: true, skipReturnIfQueued: true);
+            onBlendFinished: () => OnLookArrived(building), onComplete: () => _isLookOver = true,
+            shouldWaitBeforeComingBack: true, lockInput: true, skipReturnIfQueued: true);
+        // Without a camera service no look runs, so none would end.
+        if (CameraManager.Instance is null) _isLookOver = true;
+        while (!_isLooked && !_isLookOver) yield return null;
+        if (!_isLooked)
+        {
+            // The look was stopped or dropped before it reached the building: the lesson goes on without it.
+            SetLetterbox(false);
+            // A building gone with its scene ends the run unsaved, to start again with the scene.
+            if (!building.Exists()) yield break;
+            PointAtWorker(building);
+        }
 
-        while (!_isLooked || building.IsTired) yield return null;
+        while (building.IsTired) yield return null;
         uiArrowOnboarding?.SetArrow(false, building.GetWorkerTrans(), 0f);
         CompleteTutorial();
     }
@@ -87,9 +105,24 @@ public sealed class CoffeeTutorial : BaseTutorial
     private void OnLookArrived(ServeBuilding building)
     {
         if (!building.Exists()) return;
+        PointAtWorker(building);
+        CoroutineExecuter.InvokeDelayed(this, LetterboxCloseDelay, () => SetLetterbox(false));
+    }
+
+    /// <summary>Makes the building need the cup the player carries and points the arrow at its worker.</summary>
+    private void PointAtWorker(ServeBuilding building)
+    {
         if (!building.IsTired) building.MakeTiredManually();
         uiArrowOnboarding?.SetArrow(true, building.GetWorkerTrans(), WorkerArrowHeight);
         _isLooked = true;
-        CoroutineExecuter.InvokeDelayed(this, LetterboxCloseDelay, () => UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull()?.Close());
+    }
+
+    private void SetLetterbox(bool open)
+    {
+        if (_holdsLetterbox == open) return;
+        _holdsLetterbox = open;
+        if (UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull() is not { } letterbox) return;
+        if (open) letterbox.Open();
+        else letterbox.Close();
     }
 }
