@@ -9,7 +9,7 @@ namespace Drovane.Game.Tests;
 
 public class AtmTests
 {
-    private static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income)
+    internal static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income)
     {
         AtmBuilding atm = null!;
         var w = new SceneWorld(("Bank", _ => atm = BuildAtm()));
