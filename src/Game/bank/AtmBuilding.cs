@@ -8,8 +8,8 @@ namespace Drovane.Game.Bank;
 
 /// <summary>
 /// A cash machine with its own queue: it calls its own customers, serves them without the player and pays
-/// their notes onto its stack until the stack is full; a full machine turns its queue away and waits for a
-/// note to be taken.
+/// their notes onto its stack until the stack is full; a full machine turns its queue away and waits for
+/// notes to be taken, while a customer at it that still owes notes stays and pays them as room is made.
 /// </summary>
 public class AtmBuilding : UpgradeAbleBuilding, INoteDropTarget
 {
