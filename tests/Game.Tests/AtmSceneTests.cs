@@ -99,12 +99,12 @@ public class AtmSceneTests
         Assert.Equal(0, k.Manager.CurrentCustomerCount);
         Assert.Equal("<sprite name=Money>4", k.Atm.atmCircleFiller!.text!.Text);
 
-        // The second customer fills the pile with two of its four notes.
+        // The second customer fills the pile with two of its four notes and keeps its place, owing two.
         Assert.True(k.RunUntil(() => k.Atm.IsFull));
         Assert.Equal(6, k.Pile.BarCount);
-        var angry = Assert.IsType<AtmCustomer>(k.Atm.firstDot!.customerInside);
-        Assert.True(angry.AtmAnimator!.IsAngry);
-        Assert.False(IsLeaving(angry));
+        var payer = Assert.IsType<AtmCustomer>(k.Atm.firstDot!.customerInside);
+        Assert.False(payer.AtmAnimator!.IsAngry);
+        Assert.True(k.Atm.HasCustomer);
         Assert.All(k.Road.GetCustomers(), c => Assert.False(c.Movement!.isMoving));
         Assert.True(k.Atm.atmCircleFiller.warningSign!.ActiveSelf);
         Assert.False(k.Atm.atmCircleFiller.text.GameObject.ActiveSelf);
@@ -112,14 +112,22 @@ public class AtmSceneTests
         k.Seconds(AtmBuilding.TintDuration + 0.05f);
         AssertNear(Colors.DisabledAtm, k.Atm.meshRenderer!.Tint);
         k.Seconds(AtmCustomerFactory.AngryClipLength + AtmBuilding.AngryLeaveExtra - AtmBuilding.TintDuration);
-        Assert.False(angry.AtmAnimator.IsAngry);
-        Assert.True(IsLeaving(angry));
-        Assert.Empty(k.Road.GetCustomers());
+        Assert.False(IsLeaving(payer));
+        Assert.Equal(new Customer[] { payer }, k.Road.GetCustomers());
 
-        // Nobody comes while the pile stays full.
+        // Nobody else comes while the pile stays full.
         k.Seconds(4f);
-        Assert.Empty(k.Road.GetCustomers());
+        Assert.Single(k.Road.GetCustomers());
         Assert.Equal(6, k.Pile.BarCount);
+
+        // Two notes taken make room for what is owed: the customer pays up and walks out, the pile full again.
+        k.Pile.RemoveItem();
+        k.Pile.RemoveItem();
+        Assert.True(k.Atm.IsFull);
+        Assert.True(k.RunUntil(() => IsLeaving(payer)));
+        Assert.Equal(6, k.Pile.BarCount);
+        Assert.True(k.Atm.IsFull);
+        Assert.False(k.Atm.HasCustomer);
 
         k.Pile.RemoveItem();
         Assert.False(k.Atm.IsFull);

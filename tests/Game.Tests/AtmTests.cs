@@ -9,7 +9,7 @@ namespace Drovane.Game.Tests;
 
 public class AtmTests
 {
-    private static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income)
+    internal static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income)
     {
         AtmBuilding atm = null!;
         var w = new SceneWorld(("Bank", _ => atm = BuildAtm()));
@@ -61,12 +61,14 @@ public class AtmTests
     }
 
     [Fact]
-    public void A_full_pile_stops_the_drop_and_a_taken_note_ends_the_full_state()
+    public void A_full_pile_holds_the_drop_and_the_full_state_ends_once_the_owed_notes_have_room()
     {
         var (w, atm, pile) = NewAtm(capacity: 6, income: 10f);
         using var _w = w;
         int full = 0;
         atm.onFull += () => full++;
+        var paid = new List<IServable>();
+        atm.onAtmCustomerPaid += paid.Add;
         var customer = new GameObject("Customer").AddComponent(new NotePayer());
         atm.OnCustomerReached(customer);
         w.StepFrames(120);
@@ -79,7 +81,19 @@ public class AtmTests
         w.StepFrames(60);
         Assert.Equal(0, next.Paid);
 
+        // The room a taken note makes goes to the customer still owing: the machine stays full.
         pile.RemoveItem();
+        Assert.True(atm.IsFull);
+        w.StepFrames(60);
+        Assert.Equal(7, customer.Paid);
+        Assert.True(atm.IsFull);
+        Assert.Equal(1, full);
+
+        for (int i = 0; i < 4; i++) pile.RemoveItem();
+        w.StepFrames(60);
+        Assert.Equal(10, customer.Paid);
+        Assert.Same(customer, Assert.Single(paid));
+        Assert.Equal(5, pile.BarCount);
         Assert.False(atm.IsFull);
     }
 

@@ -8,7 +8,7 @@ namespace Drovane.Game.Tests;
 
 public class CheckoutTests
 {
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public required SceneWorld W;
         public required CheckOut Checkout;
@@ -44,7 +44,7 @@ public class CheckoutTests
         }
     }
 
-    private static Rig NewRig(int capacity, int perCustomer, float fillSeconds = 0.5f)
+    internal static Rig NewRig(int capacity, int perCustomer, float fillSeconds = 0.5f)
     {
         CheckOut checkout = null!;
         LayoutedStack<WorldMoney> pile = null!;

@@ -8,10 +8,10 @@ namespace Drovane.Game.Bank;
 
 /// <summary>
 /// A cash machine with its own queue: it calls its own customers, serves them without the player and pays
-/// their notes onto its stack until the stack is full; a full machine turns its queue away and waits for a
-/// note to be taken.
+/// their notes onto its stack until the stack is full; a full machine turns its queue away and waits for
+/// notes to be taken, while a customer at it that still owes notes stays and pays them as room is made.
 /// </summary>
-public class AtmBuilding : UpgradeAbleBuilding
+public class AtmBuilding : UpgradeAbleBuilding, INoteDropTarget
 {
     public const float TintDuration = 0.35f;
     /// <summary>Added to the angry clip before the angry customers leave and the not-full check runs.</summary>
@@ -36,7 +36,7 @@ public class AtmBuilding : UpgradeAbleBuilding
     private int _moneySpawnCount = 10;
     private bool _isFull;
     private bool _isFirstFullLooking;
-    private Routine? onFillRoutine;
+    private readonly NoteDrop _noteDrop;
 
     private CustomerRoadDot? _subscribedDot;
     private CircleFiller? _subscribedCircle;
@@ -51,6 +51,8 @@ public class AtmBuilding : UpgradeAbleBuilding
     public bool IsFull => _isFull;
     public bool HasCustomer => _currentCustomer is not null;
     public int MoneySpawnCount => _moneySpawnCount;
+
+    public AtmBuilding() => _noteDrop = new NoteDrop(this, this);
 
     private int TweenId => GameObject.InstanceId;
     private LayoutedStack<WorldMoney>? Pile => moneyStack.Exists() && moneyStack.moneys.Exists() ? moneyStack.moneys : null;
@@ -109,7 +111,7 @@ public class AtmBuilding : UpgradeAbleBuilding
         _subscribedPile = null;
         _customers = null;
         // Timed routines end with the deactivation.
-        onFillRoutine = null;
+        _noteDrop.Stop();
     }
 
     public override void InitUpgrades()
@@ -176,61 +178,24 @@ public class AtmBuilding : UpgradeAbleBuilding
     private void OnFillFinished()
     {
         // A customer cleared or destroyed during the fill pays nothing.
-        if (!IsPresent(_currentCustomer)) return;
-        onFillRoutine = StartRoutine(HandleAtmRequest(_currentCustomer!));
-    }
-
-    private static bool IsPresent(IServable? customer) => customer is not null && (customer is not EngineObject o || o.Exists());
-
-    private IEnumerator HandleAtmRequest(IServable customer)
-    {
+        if (!NoteDrop.IsPresent(_currentCustomer) || Pile is not { } pile) return;
         atmCircleFiller?.ResetFillAfterShake();
-        int amount = _moneySpawnCount;
-        float total = BankManager.BuildingMoneyDropDurationsContainer.atmTotalMoneyDropDuration;
-        float interval = total / Math.Max(amount, 1);
-        if (interval >= World.Clock.DeltaTime)
-        {
-            var wait = Wait.Seconds(interval);
-            for (int i = 0; i < amount; i++)
-            {
-                if (!PayOneNote(customer)) yield break;
-                yield return wait;
-            }
-        }
-        else
-        {
-            float elapsed = 0f;
-            int added = 0;
-            while (added < amount)
-            {
-                elapsed += World.Clock.DeltaTime;
-                int due = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
-                for (; added < due; added++)
-                    if (!PayOneNote(customer)) yield break;
-                if (added < amount) yield return null;
-            }
-        }
-        onFillRoutine = null;
-        FinishCustomer(customer);
+        _noteDrop.Start(_currentCustomer!, pile, _moneySpawnCount, BankManager.BuildingMoneyDropDurationsContainer.atmTotalMoneyDropDuration);
     }
 
-    /// <summary>One note onto the pile; false when the pile is (now) full and the drop must end.</summary>
-    private bool PayOneNote(IServable customer)
+    void INoteDropTarget.DropNote(IServable customer)
     {
-        // A customer gone mid-drop pays no more, and a full pile takes no note that would be left lying.
-        if (!IsPresent(customer) || IsPileFull)
-        {
-            onFillRoutine = null;
-            if (IsPileFull) HandleFirstFullState();
-            return false;
-        }
         Pile!.TryAddItem(customer.GetOneMoney());
         HandleCapacityText();
-        if (!IsPileFull) return true;
-        onFillRoutine = null;
+        if (!IsPileFull) return;
+        // Paid up with the note that fills the pile: the full state sends the customer away with the queue.
+        if (_noteDrop.Owed == 0 && !_isFull) _noteDrop.Stop();
         HandleFirstFullState();
-        return false;
     }
+
+    void INoteDropTarget.OnWaitingForRoom() => HandleFirstFullState();
+
+    void INoteDropTarget.OnDropFinished(IServable customer) => FinishCustomer(customer);
 
     private void FinishCustomer(IServable customer)
     {
@@ -242,7 +207,8 @@ public class AtmBuilding : UpgradeAbleBuilding
         atmAnimatorController?.SetInsertingState(false);
         _currentCustomer = null;
         onAtmCustomerPaid?.Invoke(customer);
-        TrySpawnCustomer();
+        if (_isFull) HandleNotFullState();
+        else TrySpawnCustomer();
     }
 
     // ---- the pile's count ----
@@ -307,13 +273,15 @@ public class AtmBuilding : UpgradeAbleBuilding
 
         float clip = 0f;
         bool anyStanding = false;
+        // A customer still owed room keeps its place and pays the rest once notes are taken.
+        var paying = _noteDrop.Owed > 0 ? _noteDrop.Customer : null;
         if (road.Exists())
         {
             var customers = new List<Customer>(road.GetCustomers());
             customers.Reverse();
             foreach (var customer in customers)
             {
-                if (!customer.Exists()) continue;
+                if (!customer.Exists() || ReferenceEquals(customer, paying)) continue;
                 if (customer.Movement is { isMoving: true })
                 {
                     BankCustomerManager.Instance?.RemoveCustomerWithoutMovingLine(customer);
@@ -327,7 +295,7 @@ public class AtmBuilding : UpgradeAbleBuilding
                 StartRoutine(LeaveAngry(customer, length + AngryLeaveExtra));
             }
         }
-        _currentCustomer = null;
+        if (paying is null) _currentCustomer = null;
         onFull?.Invoke();
         StartRoutine(NotFullCheckLater((anyStanding ? clip : TintDuration) + AngryLeaveExtra));
     }
@@ -350,10 +318,10 @@ public class AtmBuilding : UpgradeAbleBuilding
         HandleNotFullState();
     }
 
-    /// <summary>Once the pile has room the machine is white again and calls customers.</summary>
+    /// <summary>Once the pile has room beyond what the customer at the machine still owes, the machine is white again and calls customers.</summary>
     public void HandleNotFullState()
     {
-        if (IsPileFull) return;
+        if (IsPileFull || Pile!.GetCapacity() - Pile.BarCount <= _noteDrop.Owed) return;
         _isFull = false;
         SetPassiveModel(false);
         atmAnimatorController?.SetFullState(false);
@@ -372,8 +340,7 @@ public class AtmBuilding : UpgradeAbleBuilding
     /// <summary>Raised after every customer of the bank is gone: the drop stops and the machine starts over on the next spawn call.</summary>
     public void OnAllCustomersDestroyed()
     {
-        StopRoutine(onFillRoutine);
-        onFillRoutine = null;
+        _noteDrop.Stop();
         _currentCustomer = null;
         atmCircleFiller?.ResetFill();
         atmAnimatorController?.SetInsertingState(false);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
@@ -8,7 +7,7 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Bank;
 
 /// <summary>The building at which a customer pays; notes land on its money stack.</summary>
-public class CheckOut : ServeBuilding, IRemoteSettable
+public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
 {
     public const string RemoteKey = "checkout_money_stack_data";
 
@@ -19,8 +18,10 @@ public class CheckOut : ServeBuilding, IRemoteSettable
     private bool _willMaxed;
     private int? _overridedAddAmount;
     private bool _isMoneyDropping;
-    private Routine? _addMoneyRoutine;
+    private readonly NoteDrop _noteDrop;
     private LayoutedStack<WorldMoney>? _subscribedPile;
+
+    public CheckOut() => _noteDrop = new NoteDrop(this, this);
 
     public string RemoteDataKey => RemoteKey;
 
@@ -137,47 +138,34 @@ public class CheckOut : ServeBuilding, IRemoteSettable
             KillServeTweens();
             circleFiller?.CloseCircle();
         }
-        _addMoneyRoutine = StartRoutine(AddMoneysCor(amount));
+        else
+        {
+            // All that is owed fits.
+            _overridedAddAmount = null;
+        }
+        if (currentCustomer is { } customer && moneyStack?.moneys is { } pile)
+        {
+            _isMoneyDropping = true;
+            _noteDrop.Start(customer, pile, amount, BankManager.BuildingMoneyDropDurationsContainer.checkoutTotalMoneyDropDuration);
+        }
         if (!hasWorker) SoundManager.Instance?.PlaySound(SoundType.CustomerServedCheckout);
     }
 
-    private IEnumerator AddMoneysCor(int amount)
+    void INoteDropTarget.DropNote(IServable customer) => AddOneNote();
+
+    void INoteDropTarget.OnWaitingForRoom() { }
+
+    void INoteDropTarget.OnDropFinished(IServable customer)
     {
-        _isMoneyDropping = true;
-        float total = BankManager.BuildingMoneyDropDurationsContainer.checkoutTotalMoneyDropDuration;
-        float interval = amount > 0 ? total / amount : 0f;
-        if (interval >= World.Clock.DeltaTime)
+        if (_overridedAddAmount is null)
         {
-            // One wait for every note of the customer.
-            var wait = Wait.Seconds(interval);
-            for (int i = 0; i < amount; i++)
-            {
-                AddOneNote();
-                yield return wait;
-            }
+            HandleFillFinished();
+            return;
         }
-        else
-        {
-            // Several notes a frame, never more than are owed.
-            float elapsed = 0f;
-            int added = 0;
-            while (added < amount)
-            {
-                elapsed += World.Clock.DeltaTime;
-                int target = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
-                for (; added < target; added++) AddOneNote();
-                if (added < amount) yield return null;
-            }
-        }
-        _addMoneyRoutine = null;
-        if (_willMaxed && _overridedAddAmount is not null)
-        {
-            // The customer stays and owes the leftover.
-            _isMoneyDropping = false;
-            yield break;
-        }
-        if (!_willMaxed) _overridedAddAmount = null;
-        HandleFillFinished();
+        // The customer stays and owes the leftover.
+        _isMoneyDropping = false;
+        // A note taken during the drop has reopened the seat already, so nothing else calls the customer back.
+        if (!_willMaxed && currentCustomer is { } c) OnCustomerReached(c);
     }
 
     private void AddOneNote()
@@ -213,8 +201,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable
     public override void OnAllCustomersDestroyed()
     {
         KillServeTweens();
-        StopRoutine(_addMoneyRoutine);
-        _addMoneyRoutine = null;
+        _noteDrop.Stop();
         _isMoneyDropping = false;
         currentCustomer = null;
         // The leftover was owed by a customer who is gone; a pile that is not full must not keep the seat closed.
