@@ -30,11 +30,11 @@ internal sealed class ShapePass : IDisposable
         {
             var shape = shapes[i];
             float alpha = shape.Color.A;
-            if (alpha <= 0f) continue;
+            if (alpha <= 0f || !camera.Draws(shape.GameObject.Layer)) continue;
             if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
             else DrawShape(shape);
         }
-        DrawRigs(world);
+        DrawRigs(world, camera);
         if (_transparent.Count == 0) return;
 
         _transparent.Sort(FarthestFirst);
@@ -50,12 +50,13 @@ internal sealed class ShapePass : IDisposable
     private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private void DrawRigs(World world)
+    private void DrawRigs(World world, Camera camera)
     {
         var rigs = world.Registries.Of<CharacterRig>().Items;
         float time = world.Clock.Time;
         for (int i = 0; i < rigs.Count; i++)
         {
+            if (!camera.Draws(rigs[i].GameObject.Layer)) continue;
             int n = CharacterRigPoser.Build(rigs[i], time, _rigParts);
             for (int p = 0; p < n; p++)
             {
