@@ -178,9 +178,9 @@ public static class BankMachines
             DiscRadius = 0.4f,
             StartVelocity = new Vector3(0f, 0.5f, 0f),
             Acceleration = new Vector3(0f, 1.4f, 0f),
-            StartSize = 0.17f,
-            EndSize = 0.04f,
-            StartColor = Rgba.FromHex("#FFD23F"),
+            StartSize = 0.26f,
+            EndSize = 0.06f,
+            StartColor = Rgba.FromHex("#FFB627"),
             EndColor = Rgba.FromHex("#E4572E").WithAlpha(0f),
         });
         var emission = go.AddComponent(new FxEmissionController());

@@ -20,7 +20,7 @@ public static class WorldUIObjectsBuilder
         root.Transform.Position = Origin;
 
         var cameraGo = new GameObject("WorldUICamera", root.Transform);
-        cameraGo.Transform.LocalPosition = new Vector3(0f, 1.4f, -6f);
+        cameraGo.Transform.LocalPosition = new Vector3(0f, 2.2f, -6f);
         cameraGo.Transform.LookAt(Origin);
         cameraGo.AddComponent(new Camera
         {
