@@ -7,7 +7,7 @@ namespace Drovane.Game.Tests;
 
 public class LoadingBarTests
 {
-    private sealed record Frame(bool ScreenOpen, bool BarShown, bool CameraOn, float Fill, float Progress, float BodyLength);
+    private sealed record Frame(bool ScreenOpen, bool BarShown, bool CameraOn, float Fill, float Progress, float BodyLength, bool WorldViewIsMain);
 
     [Fact]
     public void A_bank_change_shows_the_3D_bar_in_the_loading_screen_filling_with_the_change_and_hides_it_after()
@@ -41,7 +41,7 @@ public class LoadingBarTests
         {
             game.StepFrames(1);
             frames.Add(new Frame(ui.loadingScreen.IsOpened, bar.GameObject.ActiveInHierarchy, camera.IsActiveAndEnabled,
-                bar.Fill, manager.LoadingProgress, bar.fill.Size.X));
+                bar.Fill, manager.LoadingProgress, bar.fill.Size.X, Camera.Main is { RendersIntoUI: false }));
         }
         Assert.Equal(SceneType.Bank2, GameSceneManager.CurrentScene);
 
@@ -49,7 +49,7 @@ public class LoadingBarTests
         int firstHidden = frames.FindIndex(open, f => !f.BarShown);
         Assert.True(open >= 0 && firstHidden > open);
         var shown = frames.GetRange(open, firstHidden - open);
-        Assert.All(shown, f => Assert.True(f.CameraOn));
+        Assert.All(shown, f => Assert.True(f.CameraOn && f.WorldViewIsMain));
         Assert.Equal(0f, shown[0].Fill);
         Assert.Contains(shown, f => f.Fill is > 0f and < 1f); // it runs, it does not jump
         Assert.Equal(1f, shown[^1].Fill);
