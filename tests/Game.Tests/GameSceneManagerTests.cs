@@ -116,6 +116,28 @@ public class GameSceneManagerTests
         Assert.Equal(new[] { SceneType.Bank3 }, f.W.World.FindFirst<GameSceneManager>()!.LoadedScenes);
     }
 
+    [Fact]
+    public void The_loading_progress_counts_each_load_and_unload_of_a_change_and_restarts_with_the_next()
+    {
+        using var f = new Fixture();
+        var manager = f.W.World.FindFirst<GameSceneManager>()!;
+        GameSceneManager.LoadScene(SceneType.Bank2);
+        f.Settle();
+        GameSceneManager.LoadScene(SceneType.MapSelection);
+        f.Settle();
+
+        var seen = new List<float>();
+        void Record() { if (seen.Count == 0 || seen[^1] != manager.LoadingProgress) seen.Add(manager.LoadingProgress); }
+        GameSceneManager.ChangeScene(SceneType.Bank3);
+        for (int i = 0; i < 120; i++) { Record(); f.W.StepFrames(1); }
+        Assert.Equal(new[] { 0f, 1f / 3f, 2f / 3f, 1f }, seen);
+
+        seen.Clear();
+        GameSceneManager.UnLoadScene(SceneType.Bank3);
+        for (int i = 0; i < 120; i++) { Record(); f.W.StepFrames(1); }
+        Assert.Equal(new[] { 0f, 1f }, seen); // a change starts from nothing at its call
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

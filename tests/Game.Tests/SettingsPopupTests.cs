@@ -125,6 +125,81 @@ public class SettingsPopupTests
         }
     }
 
+    /// <summary>The body's "Talpex ID" and "IDFV" lines of a support mail opened in a fresh game in <paramref name="dir"/>.</summary>
+    private static (string TalpexId, string VendorId) MailedIds(string dir)
+    {
+        var links = new List<string>();
+        UrlOpener.Open = links.Add;
+        try
+        {
+            using var game = TestGame.StartInBank(dir);
+            OpenFully(game);
+            Click(game, Popup.contactUsButton);
+            var link = Assert.Single(links);
+            var body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+            string Line(string label) => body.Split('\n').Single(l => l.StartsWith(label, StringComparison.Ordinal))[label.Length..];
+            return (Line("Talpex ID: "), Line("IDFV: "));
+        }
+        finally
+        {
+            UrlOpener.Open = null;
+        }
+    }
+
+    [Fact]
+    public void The_support_mail_names_the_install_by_ids_that_stay_the_same_across_runs()
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            var first = MailedIds(dir);
+            Assert.Matches("^[0-9A-Z]{26}$", first.TalpexId); // the client id stands in until a backend assigns one
+            Assert.True(Guid.TryParse(first.VendorId, out _), first.VendorId);
+            Assert.True(File.Exists(Path.Combine(dir, TalpexSdk.TalpexCore.DataFolderName, "TalpexId.json")));
+
+            Assert.Equal(first, MailedIds(dir));
+
+            var other = TestGame.NewDataFolder();
+            try
+            {
+                var elsewhere = MailedIds(other);
+                Assert.NotEqual(first.TalpexId, elsewhere.TalpexId);
+                Assert.NotEqual(first.VendorId, elsewhere.VendorId);
+            }
+            finally
+            {
+                try { Directory.Delete(other, recursive: true); } catch (IOException) { }
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"talpexId\": null, \"clientId\": null}")]
+    public void An_unreadable_id_file_gives_a_new_client_id_and_is_kept_aside(string text)
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(dir, TalpexSdk.TalpexCore.DataFolderName)).FullName;
+            File.WriteAllText(Path.Combine(folder, "TalpexId.json"), text);
+            File.WriteAllText(Path.Combine(folder, TalpexSdk.Platform.DeviceIdentity.VendorIdFileName), "../../etc");
+
+            var ids = MailedIds(dir);
+            Assert.Matches("^[0-9A-Z]{26}$", ids.TalpexId);
+            Assert.True(Guid.TryParse(ids.VendorId, out _), ids.VendorId);
+            Assert.Equal(ids, MailedIds(dir));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("mailto:support@drovane.example", true)]
     [InlineData("https://attacker.example", false)]

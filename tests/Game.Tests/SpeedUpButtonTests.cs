@@ -55,6 +55,42 @@ public class SpeedUpButtonTests
     }
 
     [Fact]
+    public void The_ring_burns_while_boosted_with_more_flames_the_higher_the_bonus_and_they_die_out_after()
+    {
+        var (game, ticket, button) = Seated(enabled: true);
+        using var _ = game;
+        var ring = ticket.circleFiller!;
+        var fire = ring.fireFx!;
+        var range = ring.fxEmissionController!.fxEmissionDatas.Single(d => d.particleSystem == fire);
+        Assert.False(fire.IsPlaying);
+        Assert.Equal(0, fire.ParticleCount);
+
+        Tap(button, 1); // a tenth of the cap
+        Assert.True(fire.IsPlaying);
+        Assert.Equal(range.minEmission + 0.1f * (range.maxEmission - range.minEmission), fire.EmissionRate, 0.01f);
+        game.RunFor(0.9f);
+        int low = fire.ParticleCount;
+        Assert.True(low > 0);
+        var centre = ring.Transform.Position;
+        foreach (var p in fire.Particles)
+        {
+            Assert.True(fire.SizeAt(p) > 0f && fire.ColorAt(p).A > 0f);
+            Assert.InRange(p.Position.Y, centre.Y - 0.5f, centre.Y + 2f);
+        }
+
+        Tap(button, 9); // the cap
+        Assert.Equal(range.maxEmission, fire.EmissionRate, 0.01f);
+        game.RunFor(0.9f);
+        Assert.True(fire.ParticleCount > 3 * low, $"{fire.ParticleCount} flames at the cap against {low} at a tenth");
+
+        // The bonus decays to nothing: the fire stops and its last flames run out.
+        game.RunFor(12f);
+        Assert.False(fire.IsPlaying);
+        Assert.False(ring.IsFireFxOpened);
+        Assert.Equal(0, fire.ParticleCount);
+    }
+
+    [Fact]
     public void A_tap_during_the_decay_restarts_the_pause_from_the_higher_bonus()
     {
         var (game, ticket, button) = Seated(enabled: true);

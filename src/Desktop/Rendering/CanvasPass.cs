@@ -14,19 +14,23 @@ internal sealed class CanvasPass
     private const int CornerSegments = 8;
 
     private readonly TextPainter _text;
+    private readonly CameraImagePass _cameraImages;
+    private World? _world;
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Canvas Canvas, CanvasPlacement Placement)> _inWorld = new();
     private readonly List<Rectangle> _clips = new();
     private CanvasPlacement _placement;
 
-    public CanvasPass(TextPainter text)
+    public CanvasPass(TextPainter text, CameraImagePass cameraImages)
     {
         _text = text;
+        _cameraImages = cameraImages;
     }
 
     /// <summary>The world-space canvases in front of the camera; call after the world and its labels.</summary>
     public void DrawInWorld(World world, Camera camera, Vector2 screen)
     {
+        _world = world;
         var canvases = world.Registries.Of<Canvas>().Items;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -47,6 +51,7 @@ internal sealed class CanvasPass
     /// <summary>The screen-space canvases, over everything else.</summary>
     public void Draw(World world, Vector2 screen)
     {
+        _world = world;
         CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -112,15 +117,18 @@ internal sealed class CanvasPass
     {
         var image = go.GetComponent<UIImage>();
         var text = go.GetComponent<UIText>();
+        var view = go.GetComponent<UICameraImage>();
         bool hasImage = image is { IsActiveAndEnabled: true };
         bool hasText = text is { IsActiveAndEnabled: true } && text.Text.Length > 0;
-        if (!hasImage && !hasText) return;
+        bool hasView = view is { IsActiveAndEnabled: true };
+        if (!hasImage && !hasText && !hasView) return;
 
         var (min, max) = rect.CanvasRect(_placement.CanvasSize);
         var area = ToScreen(min, max);
         float alpha = rect.EffectiveAlpha;
         if (alpha <= 0f) return;
         if (hasImage) DrawImage(image!, area, alpha);
+        if (hasView) _cameraImages.Draw(_world!, view!, area, alpha);
         if (hasText) DrawText(text!, rect, max.Y - min.Y, area, alpha);
     }
 

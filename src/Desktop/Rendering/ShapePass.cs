@@ -30,32 +30,50 @@ internal sealed class ShapePass : IDisposable
         {
             var shape = shapes[i];
             float alpha = shape.Color.A;
-            if (alpha <= 0f) continue;
+            if (alpha <= 0f || !camera.Draws(shape.GameObject.Layer)) continue;
             if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
             else DrawShape(shape);
         }
-        DrawRigs(world);
-        if (_transparent.Count == 0) return;
+        DrawRigs(world, camera);
+        var emitters = world.Registries.Of<ParticleSystem>().Items;
+        if (_transparent.Count == 0 && emitters.Count == 0) return;
 
         _transparent.Sort(FarthestFirst);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         // See-through shapes test depth but leave it alone, so those behind still show.
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape);
+        for (int i = 0; i < emitters.Count; i++)
+            if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i]);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         _transparent.Clear();
     }
 
+    private void DrawParticles(ParticleSystem emitter)
+    {
+        var mesh = _meshes.Mesh(emitter.Shape == ShapeKind.Capsule ? ShapeKind.Sphere : emitter.Shape);
+        var unit = _meshes.Base(emitter.Shape == ShapeKind.Capsule ? ShapeKind.Sphere : emitter.Shape);
+        foreach (ref readonly var p in emitter.Particles)
+        {
+            var color = emitter.ColorAt(p);
+            float size = emitter.SizeAt(p);
+            if (color.A <= 0f || size <= 0f) continue;
+            SetColor(color);
+            DrawMesh(mesh, unit * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position));
+        }
+    }
+
     private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private void DrawRigs(World world)
+    private void DrawRigs(World world, Camera camera)
     {
         var rigs = world.Registries.Of<CharacterRig>().Items;
         float time = world.Clock.Time;
         for (int i = 0; i < rigs.Count; i++)
         {
+            if (!camera.Draws(rigs[i].GameObject.Layer)) continue;
             int n = CharacterRigPoser.Build(rigs[i], time, _rigParts);
             for (int p = 0; p < n; p++)
             {

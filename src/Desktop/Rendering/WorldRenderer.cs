@@ -16,6 +16,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly ShapePass _shapes;
     private readonly LabelPass _labels;
     private readonly CanvasPass _canvases;
+    private readonly CameraImagePass _cameraImages;
 
     public WorldRenderer()
     {
@@ -24,7 +25,8 @@ public sealed class WorldRenderer : IDisposable
         _instanced = new InstancedPass();
         _shapes = new ShapePass();
         _labels = new LabelPass(text);
-        _canvases = new CanvasPass(text);
+        _cameraImages = new CameraImagePass(_shapes);
+        _canvases = new CanvasPass(text, _cameraImages);
     }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
@@ -51,6 +53,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _cameraImages.Dispose();
         _instanced.Dispose();
         _shapes.Dispose();
     }

@@ -38,6 +38,9 @@ public static class Layers
     public const int Customer = 9;
     public const int Collectible = 10;
 
+    /// <summary>Objects shown inside screens by a camera that renders into the UI; the world's camera leaves them out.</summary>
+    public const int WorldUI = 11;
+
     private static readonly string[] Names = CreateNames();
 
     private static string[] CreateNames()
@@ -51,6 +54,7 @@ public static class Layers
         names[Worker] = "Worker";
         names[Customer] = "Customer";
         names[Collectible] = "Collectible";
+        names[WorldUI] = "WorldUI";
         return names;
     }
 

@@ -13,6 +13,18 @@ public sealed class Camera : RegisteredComponent<Camera>
     public int Depth { get; set; }
     public Rgba Background { get; set; } = new(0.55f, 0.7f, 0.85f);
 
+    /// <summary>The layers of the objects this camera draws.</summary>
+    public LayerMask CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>
+    /// Drawn only into the UI images that show it (<see cref="UICameraImage"/>), never to the screen:
+    /// such a camera is never <see cref="Main"/>.
+    /// </summary>
+    public bool RendersIntoUI { get; set; }
+
+    /// <summary>Whether this camera draws objects of <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => CullingMask.Contains(layer);
+
     /// <summary>The camera the world is drawn from, or null.</summary>
     public static Camera? Main
     {
@@ -22,7 +34,7 @@ public sealed class Camera : RegisteredComponent<Camera>
             Camera? best = null;
             var items = World.Current.Registries.Of<Camera>().Items;
             for (int i = 0; i < items.Count; i++)
-                if (best is null || items[i].Depth > best.Depth) best = items[i];
+                if (!items[i].RendersIntoUI && (best is null || items[i].Depth > best.Depth)) best = items[i];
             return best;
         }
     }

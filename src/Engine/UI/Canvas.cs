@@ -160,6 +160,16 @@ public sealed class UIImage : Component
     public bool RaycastTarget { get; set; } = true;
 }
 
+/// <summary>
+/// Shows what a camera that renders into the UI sees, stretched over the element's rectangle: 3D things
+/// inside a screen. The camera's background shows where nothing is drawn (clear for a see-through one).
+/// </summary>
+public sealed class UICameraImage : Component
+{
+    public Camera? Camera { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+}
+
 public enum TextAlign
 {
     Left,

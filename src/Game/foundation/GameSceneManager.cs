@@ -18,6 +18,11 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     private readonly HashSet<SceneType> _loadedScenes = new();
     private bool _isInit;
 
+    // The loads and unloads of the change the loading screen covers: how many, how many done, the running one.
+    private int _steps = 1;
+    private int _stepsDone = 1;
+    private SceneOperation? _runningStep;
+
     public static SceneType CurrentScene { get; private set; }
     public static SceneType PreviousScene { get; private set; }
 
@@ -32,6 +37,31 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     internal static void RaiseSceneSet(SceneType scene, bool isSet) => OnSceneSet?.Invoke(scene, isSet);
 
     public IReadOnlyCollection<SceneType> LoadedScenes => _loadedScenes;
+
+    /// <summary>How far the scene change behind the loading screen has got, 0 to 1; 1 when none runs.</summary>
+    public float LoadingProgress
+    {
+        get
+        {
+            float done = _stepsDone + (_runningStep?.Progress ?? 0f);
+            return Math.Clamp(done / _steps, 0f, 1f);
+        }
+    }
+
+    private void BeginSteps(int steps)
+    {
+        _steps = steps;
+        _stepsDone = 0;
+        _runningStep = null;
+    }
+
+    private IEnumerator RunStep(SceneOperation op)
+    {
+        _runningStep = op;
+        yield return op;
+        _runningStep = null;
+        _stepsDone++;
+    }
 
     protected override void OnCreate()
     {
@@ -90,6 +120,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
         if (showLoadingScreen && !loadingScreenAlreadyOpened)
         {
+            BeginSteps(1);
             LoadingScreen?.Open();
             yield return Wait.Seconds(LoadingScreenDuration);
         }
@@ -101,7 +132,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
         var op = World.LoadSceneAsync(index);
         if (op is null) yield break;
-        yield return op;
+        yield return RunStep(op);
 
         _loadedScenes.Add(sceneType);
         OnSceneLoaded?.Invoke(sceneType);
@@ -121,6 +152,8 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
         OnBeforeSceneUnLoaded?.Invoke(sceneType);
         if (showLoadingScreen)
         {
+            // Inside a change of scene the change counts the steps.
+            if (closeLoadingScreen) BeginSteps(1);
             LoadingScreen?.Open();
             yield return Wait.Seconds(LoadingScreenDuration);
         }
@@ -131,7 +164,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
         var op = World.UnloadSceneAsync(index);
         if (op is null) yield break;
         CurrentScene = PreviousScene;
-        yield return op;
+        yield return RunStep(op);
 
         _loadedScenes.Remove(sceneType);
         OnSceneUnLoaded?.Invoke(sceneType);
@@ -148,12 +181,14 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     {
         if (CurrentScene == SceneType.MapSelection)
         {
+            BeginSteps(3);
             var underMap = PreviousScene;
             yield return UnloadSceneCor(SceneType.MapSelection, showLoadingScreen: true, closeLoadingScreen: false, onBeforeUnload: null);
             yield return UnloadSceneCor(underMap, showLoadingScreen: false, closeLoadingScreen: false, onBeforeUnload);
         }
         else
         {
+            BeginSteps(2);
             yield return UnloadSceneCor(CurrentScene, showLoadingScreen: true, closeLoadingScreen: false, onBeforeUnload);
         }
 

@@ -25,6 +25,7 @@ public sealed class UIManager : Singleton<UIManager>
     public const int MapModeKey = 5123;
 
     public LoadingScreen loadingScreen = null!;
+    public WorldUIObjectsHandler? worldUIObjectsHandler;
     public UITextFeedBacker? uiTextFeedBacker;
     public JoyStickHelper? joyStickHelper;
     public UIToUIObjectMover? uiToUIObjectMover;

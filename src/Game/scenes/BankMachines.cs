@@ -154,7 +154,38 @@ public static class BankMachines
         canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(100, 100);
         var fillParent = UiBuild.Stretch("FillParent", canvasGo.Transform);
         var (shake, fill) = RingFace(fillParent, Rgba.FromHex("#3498DB"));
-        return canvasGo.AddComponent(new CircleFiller { fillParent = fillParent.Transform, shakeParent = shake, fillImage = fill });
+        var (fire, emission) = RingFire(canvasGo.Transform);
+        return canvasGo.AddComponent(new CircleFiller
+        {
+            fillParent = fillParent.Transform,
+            shakeParent = shake,
+            fillImage = fill,
+            fireFx = fire,
+            fxEmissionController = emission,
+        });
+    }
+
+    /// <summary>Flames that lick round the ring and rise over it while the speed-up runs: more of them the higher the bonus.</summary>
+    private static (ParticleSystem Fire, FxEmissionController Emission) RingFire(Transform ring)
+    {
+        var go = new GameObject("FireFx", ring);
+        go.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
+        var fire = go.AddComponent(new ParticleSystem
+        {
+            MaxParticles = 64,
+            EmissionRate = 0f,
+            Lifetime = 0.75f,
+            DiscRadius = 0.4f,
+            StartVelocity = new Vector3(0f, 0.5f, 0f),
+            Acceleration = new Vector3(0f, 1.4f, 0f),
+            StartSize = 0.26f,
+            EndSize = 0.06f,
+            StartColor = Rgba.FromHex("#FFB627"),
+            EndColor = Rgba.FromHex("#E4572E").WithAlpha(0f),
+        });
+        var emission = go.AddComponent(new FxEmissionController());
+        emission.fxEmissionDatas.Add(new FxEmissionData { particleSystem = fire, minEmission = 10f, maxEmission = 70f });
+        return (fire, emission);
     }
 
     /// <summary>A ring's dark disc on <paramref name="fillParent"/> and the empty radial fill that pulses inside it.</summary>

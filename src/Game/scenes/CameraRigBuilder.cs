@@ -19,7 +19,13 @@ public static class CameraRigBuilder
         var cameraGo = new GameObject("Main Camera");
         cameraGo.Transform.Position = position;
         cameraGo.Transform.LookAt(target);
-        var camera = cameraGo.AddComponent(new Camera { FieldOfView = 45f, Background = background });
+        var camera = cameraGo.AddComponent(new Camera
+        {
+            FieldOfView = 45f,
+            Background = background,
+            // What the screens show of the world is filmed by their own camera.
+            CullingMask = new LayerMask(~(1 << Layers.WorldUI)),
+        });
         var brain = cameraGo.AddComponent(new CameraBrain { DefaultBlend = CameraManager.DefaultBlendDuration });
         var panPinch = cameraGo.AddComponent(new PanPinchCameraController
         {

@@ -25,6 +25,9 @@ public sealed class GlobalUIsScene : SceneBuilder
         var loading = screenGo.AddComponent(new LoadingScreen { content = content, canvasGroup = group, actionDuration = 0.4f });
 
         var uiManager = new GameObject("UIManager").AddComponent(new UIManager { loadingScreen = loading });
+        var worldUIObjects = WorldUIObjectsBuilder.Build(uiManager);
+        var barView = UiBuild.Rect("LoadingBar", content.Transform, UiBuild.Center, new Vector2(0f, -110f), new Vector2(640f, 200f));
+        WorldUIObjectsBuilder.View(barView, worldUIObjects);
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();

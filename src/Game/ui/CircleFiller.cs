@@ -55,7 +55,7 @@ public sealed class CircleFillerColors
 
 /// <summary>
 /// The radial progress ring over a machine: its owner opens it, runs a fill and acts when the
-/// fill reports completion. The fill can be slowed, sped up and tapped.
+/// fill reports completion. The fill can be slowed, sped up and tapped, and burns while sped up.
 /// </summary>
 public class CircleFiller : Component
 {
@@ -69,6 +69,10 @@ public class CircleFiller : Component
     public UIImage fillImage = null!;
     public UIImage? icon;
     public GameObject? bgGlow;
+
+    /// <summary>The fire shown while the speed-up is on; its strength follows the speed-up.</summary>
+    public ParticleSystem? fireFx;
+    public FxEmissionController? fxEmissionController;
     public CircleFillerColors circleFillerColors = new();
     public string fillCompleteSprite = "ring_green";
     public readonly Initializer initializer = new();
@@ -212,12 +216,17 @@ public class CircleFiller : Component
 
     public void SetGlow(bool state) => bgGlow?.SetActive(state);
 
-    /// <summary>The fire while the speed-up runs; the ring shows it as a warm glow colour.</summary>
-    public void SetFireFx(bool state) => _isFireFxOpened = state;
-
-    public void SetFireFxEmission(float value)
+    public void SetFireFx(bool state)
     {
+        if (!fireFx.Exists()) return;
+        if (state && fireFx.IsPlaying) return;
+        _isFireFxOpened = state;
+        if (state) fireFx.Play();
+        else fireFx.Stop();
     }
+
+    /// <summary>The fire's strength, 0 to 1.</summary>
+    public void SetFireFxEmission(float value) => fxEmissionController?.SetEmission(value);
 
     public void ChangeIconSprite(string sprite)
     {

@@ -1,5 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Foundation;
+using TalpexSdk;
 
 namespace Drovane.Game.UI;
 
@@ -95,8 +96,11 @@ public sealed class SettingsPopup : UIPopup, IRemoteSettable
         SetInteractAbility(true);
     }
 
-    private void OnContactUs() =>
-        UrlOpener.OpenUrl(DrovaneExtensions.SendEmail(_contactUsMail, appInfo.ProductName, DrovaneExtensions.GetAppBulkInfo(appInfo)));
+    private void OnContactUs()
+    {
+        var app = AppInfo.WithIds(appInfo);
+        UrlOpener.OpenUrl(DrovaneExtensions.SendEmail(_contactUsMail, app.ProductName, DrovaneExtensions.GetAppBulkInfo(app)));
+    }
 }
 
 /// <summary>The app as the support mail and the version text name it.</summary>
@@ -113,6 +117,9 @@ public static class AppInfo
                 Math.Max(0, version.Revision).ToString(System.Globalization.CultureInfo.InvariantCulture), TalpexId: "", VendorId: "");
         }
     }
+
+    /// <summary>The app with the SDK's ids as they are now: read per mail, since the SDK may settle them after start-up.</summary>
+    public static AppBulkInfo WithIds(AppBulkInfo app) => app with { TalpexId = Talpex.TalpexId, VendorId = Talpex.VendorId };
 }
 
 /// <summary>One row of the settings: its toggle, and an icon that shakes when it is toggled.</summary>

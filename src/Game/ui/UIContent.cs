@@ -286,8 +286,22 @@ public class UIPopup : UIAnimatedContent
     protected virtual void HandlePlaySound() => UIFeedbackSounds.PlayOpenClose();
 }
 
+/// <summary>Covers scene changes; the 3D loading bar shows inside it from its opening until it has completely closed.</summary>
 public sealed class LoadingScreen : UIPanel
 {
+    private static WorldUIObjectsHandler? WorldUIObjects => UIManager.Instance?.worldUIObjectsHandler.OrNull();
+
+    public override void HandleOpening()
+    {
+        base.HandleOpening();
+        WorldUIObjects?.SetWorldUIObject(WorldUIObjectType.LoadingBar, true);
+    }
+
+    public override void OnCompletelyClosed()
+    {
+        base.OnCompletelyClosed();
+        WorldUIObjects?.SetWorldUIObject(WorldUIObjectType.LoadingBar, false);
+    }
 }
 
 /// <summary>The start-up screen: open and silent from its first frame, its bar filled by the initializer.</summary>

@@ -5,7 +5,7 @@ namespace Drovane.Game.UI;
 /// <summary>The object shown inside screens for one <see cref="WorldUIObjectType"/>.</summary>
 public sealed class WorldUIObjectContainer
 {
-    /// <summary>A UI image with the type's named icon (the engine renders nothing into textures).</summary>
+    /// <summary>The 3D object on the world-UI layer that <see cref="WorldUIObjectsHandler.camera1"/> films.</summary>
     public GameObject? go;
 }
 
@@ -16,15 +16,15 @@ public sealed class WorldUIObjectMatcher
 }
 
 /// <summary>
-/// The 3D items of the loading bar and the rewarded popups, shown inside screens. Several can be
-/// wanted at once; only the one wanted most recently is visible, and the backdrop
-/// (<see cref="camera1"/>) shows while any is wanted.
+/// The 3D items of the loading bar and the rewarded popups, shown inside screens through a camera that
+/// renders into the UI. Several can be wanted at once; only the one wanted most recently is visible, and
+/// the camera (<see cref="camera1"/>) runs while any is wanted.
 /// </summary>
 public sealed class WorldUIObjectsHandler : Component
 {
     public List<WorldUIObjectMatcher> worldUIObjectMatcher = new();
 
-    /// <summary>What shows behind the items while any is wanted (stands in for the camera that drew them).</summary>
+    /// <summary>The object of the camera that films the items into the screens.</summary>
     public GameObject? camera1;
 
     private readonly Dictionary<WorldUIObjectType, WorldUIObjectContainer> _worldUIObjectMap = new();

@@ -1,3 +1,5 @@
+using Drovane.Engine;
+
 namespace TalpexSdk;
 
 /// <summary>The SDK's static facade.</summary>
@@ -14,6 +16,35 @@ public static class Talpex
     }
 
     public static bool IsReady => TalpexCore.HasInstance && TalpexCore.Instance.IsReady;
+
+    /// <summary>The SDK user id; asked before the SDK is ready it warns and answers what it has, maybe nothing.</summary>
+    public static string TalpexId
+    {
+        get
+        {
+            var core = TalpexCore.Instance;
+            if (!core.IsReady) WarnNotReady(nameof(TalpexId));
+            return core.TalpexId;
+        }
+    }
+
+    /// <summary>The id made on this install's first run.</summary>
+    public static string ClientId
+    {
+        get
+        {
+            var core = TalpexCore.Instance;
+            if (!core.IsReady) WarnNotReady(nameof(ClientId));
+            return core.ClientId;
+        }
+    }
+
+    /// <summary>The device's vendor id.</summary>
+    public static string VendorId => TalpexCore.Instance.VendorId;
+
+    private static void WarnNotReady(string member) => TalpexLogger.LogAlways(
+        "Talpex id is not ready yet!\nYou should listen `TalpexCallbacks.OnSDKInitialized` event before using " + member,
+        level: LogLevel.Warning);
 
     public static IFirebaseAdapter? FirebaseAdapter => AdapterLoader.Get<IFirebaseAdapter>();
 }

@@ -17,6 +17,24 @@ public sealed class TalpexCore : SceneSingleton<TalpexCore>
 
     public bool IsReady { get; private set; }
 
+    /// <summary>The SDK's own folder under the data folder.</summary>
+    public const string DataFolderName = "Talpex";
+
+    private TalpexIds? _ids;
+    private string? _vendorId;
+
+    private string DataFolder => Path.Combine(World.DataPath, DataFolderName);
+    private TalpexIds Ids => _ids ??= new TalpexIds(DataFolder, World.WallClock);
+
+    public string ClientId => Ids.ClientId;
+    public string TalpexId => Ids.TalpexId(IsReady);
+    public bool IsFirstOpen => _ids?.IsFirstOpen ?? false;
+
+    /// <summary>Read once per run.</summary>
+    public string VendorId => _vendorId ??= Platform.DeviceIdentity.ReadVendorId(DataFolder);
+
+    public void UseClientIdForTalpexId() => Ids.UseClientIdForTalpexId();
+
     private static bool PluginInitialized => _pluginInitializedIn is not null && _pluginInitializedIn == World.Current;
 
     protected override void OnCreate()
