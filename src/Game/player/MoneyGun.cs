@@ -287,6 +287,8 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
         {
             if (!_isDisabledKeys.Add(key)) return;
             SetAnimators(false);
+            // Put away mid-work, it stops once its flights have landed, so it opens afresh when it comes back.
+            if (IsInteracting) EndInteraction();
             HideText();
             SetTransporterAnim(false);
             PlayerAnimator?.SetHasTransporter(false);
@@ -425,6 +427,11 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
             SetAnimators(true);
             return;
         }
+        EndInteraction();
+    }
+
+    private void EndInteraction()
+    {
         if (_isInteractCorRunning) return;
         _isInteractCorRunning = true;
         if (GameObject.ActiveInHierarchy) StartRoutine(DisableWhenFlightsLanded());
