@@ -57,6 +57,21 @@ public class MoneyGunShowTests
         rig.Gun.SetTransporter(true, TestKey);
     }
 
+    /// <summary>Steps until a note leaves the pile; false when the gun was not held open as it took it, or never opened on the way.</summary>
+    private static bool RunUntilFirstNoteTaken(Rig rig, MoneyStack stack)
+    {
+        int notes = stack.NoteCount;
+        bool sawOpening = false;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            bool heldOpen = rig.HeldOpen;
+            if (rig.Has("IsCaseOpened") && !heldOpen) sawOpening = true;
+            rig.Game.StepFrames(1);
+            if (stack.NoteCount < notes) return heldOpen && sawOpening;
+        }
+        return false;
+    }
+
     [Fact]
     public void The_gun_shows_before_it_opens_and_opens_fully_before_it_takes_a_note()
     {
@@ -77,16 +92,7 @@ public class MoneyGunShowTests
 
         // At a pile: the lid and the arms open, and the first note moves only once both have.
         var stack = StackAt(rig.Player.Transform.Position, 12);
-        bool sawOpening = false;
-        for (int frame = 0; frame < 240 && stack.NoteCount == 12; frame++)
-        {
-            bool heldOpen = rig.HeldOpen;
-            if (rig.Has("IsCaseOpened") && !heldOpen) sawOpening = true;
-            game.StepFrames(1);
-            if (stack.NoteCount < 12) Assert.True(heldOpen, "a note was taken before the gun was held open");
-        }
-        Assert.True(sawOpening);
-        Assert.True(stack.NoteCount < 12);
+        Assert.True(RunUntilFirstNoteTaken(rig, stack));
         Assert.True(rig.Gun.IsInteracting);
         Assert.True(rig.HandsIn(PlayerAnimatorController.MoneyGunOpenedState));
         Assert.Equal(90f, rig.LidAngle, 1);
@@ -126,7 +132,8 @@ public class MoneyGunShowTests
         Assert.True(rig.Has("HasCase"));
     }
 
-    public enum Pose { PushingCart, Throwing, WorkingAtBuilding }
+    /// <summary>What keeps the gun put away: a pose that needs the hands, another room, another outfit.</summary>
+    public enum Pose { PushingCart, Throwing, WorkingAtBuilding, InTheMine, MineSkin }
 
     private static void Hold(PlayerAnimatorController controller, Pose pose, bool on)
     {
@@ -134,6 +141,8 @@ public class MoneyGunShowTests
         {
             case Pose.PushingCart: controller.CarryObject(on); break;
             case Pose.Throwing: controller.SetThrowing(on); break;
+            case Pose.InTheMine: GameManager.ChangeRoomType(on ? RoomType.Mine : RoomType.Bank); break;
+            case Pose.MineSkin: SkinManager.ChangeSkin(on ? SkinType.Mine : SkinType.Bank); break;
             default: controller.SetBuildingAnimationType(on ? BuildingAnimationType.Checkout : BuildingAnimationType.None); break;
         }
     }
@@ -142,7 +151,9 @@ public class MoneyGunShowTests
     [InlineData(Pose.PushingCart)]
     [InlineData(Pose.Throwing)]
     [InlineData(Pose.WorkingAtBuilding)]
-    public void A_pose_that_needs_the_hands_puts_the_open_gun_away_and_brings_it_back_after(Pose pose)
+    [InlineData(Pose.InTheMine)]
+    [InlineData(Pose.MineSkin)]
+    public void A_lock_puts_the_open_gun_away_and_releasing_it_brings_the_gun_back_to_work(Pose pose)
     {
         using var game = TestGame.StartInBank();
         var rig = new Rig(game);
@@ -162,7 +173,6 @@ public class MoneyGunShowTests
 
         Hold(rig.Controller, pose, false);
         Assert.True(rig.Has("HasCase"));
-        Assert.True(game.RunUntil(() => stack.NoteCount < left, maxFrames: 300));
-        Assert.True(rig.HeldOpen);
+        Assert.True(RunUntilFirstNoteTaken(rig, stack));
     }
 }
