@@ -187,7 +187,7 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     private Action? _onShowStarted;
     private Action? _onShown;
     private Action? _onHidden;
-    private Func<bool>? _isAnyFlightLeft;
+    private PredicateWait? _whileAnyFlightLeft;
 
     public Player? Player { get; set; }
     public bool IsInteracting { get; private set; }
@@ -441,7 +441,7 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     // Notes still flying in or out keep the tool open until they land.
     private IEnumerator DisableWhenFlightsLanded()
     {
-        yield return Wait.While(_isAnyFlightLeft ??= () => moneys.isThereAnyAnimRunning || _removingAnimCount > 0);
+        yield return _whileAnyFlightLeft ??= Wait.While(() => moneys.isThereAnyAnimRunning || _removingAnimCount > 0);
         DisableInteraction();
     }
 
