@@ -273,6 +273,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Each_layer_reports_its_own_pose_and_blend()
+    {
+        using var t = TestWorld.Create();
+        var c = new AnimatorController("Layers").AddBool("IsCarrying");
+        c.AddLayer("Base").AddState("Idle", new AnimationClip("Idle", 1f));
+        var upper = c.AddLayer("Upper");
+        var hands = upper.AddState("Hands", new AnimationClip("Hands", 1f));
+        var carry = upper.AddState("Carry", new AnimationClip("Carry", 1f));
+        upper.AddTransition(hands, carry, 0.5f).WhenTrue("IsCarrying");
+        var a = new GameObject("Person").AddComponent(new Animator { Controller = c });
+        t.StepFrames(1, Dt);
+        a.SetBool("IsCarrying", true);
+        t.StepFrames(3, Dt); // the blend started in the first of these
+
+        var pose = a.GetPose(1);
+        Assert.Equal((Id("Carry"), 0.5f, Id("Hands")), (pose.State, pose.Weight, pose.PreviousState));
+        Assert.Equal(a.CurrentPose, a.GetPose(0));
+        Assert.Equal((Id("Idle"), 1f), (a.CurrentPose.State, a.CurrentPose.Weight));
+        Assert.Equal(default, a.GetPose(2));
+    }
+
+    [Fact]
     public void A_state_left_during_its_blend_is_never_fully_entered()
     {
         using var t = TestWorld.Create();

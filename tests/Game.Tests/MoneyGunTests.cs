@@ -45,11 +45,14 @@ public class MoneyGunTests
         var go = new GameObject("Gun");
         go.Transform.Position = Spot;
         go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 1f, 1f) });
+        var model = new GameObject("Model", go.Transform);
+        var lid = new GameObject("Lid", model.Transform);
         var bag = go.AddComponent<MoneyGunStack>();
         var gun = go.AddComponent(new MoneyGun
         {
+            model = model,
             moneys = bag,
-            moneyTransporterAnimatorController = go.AddComponent<MoneyGunAnimatorController>(),
+            moneyTransporterAnimatorController = go.AddComponent(new MoneyGunAnimatorController { lid = lid.Transform }),
             isActiveTransporter = true,
         });
         gun.moneyCollectDurations = new DetailedItemAddRemoveDurationContainer { addItemInterval = addInterval, removeItemInterval = removeInterval };
@@ -57,6 +60,10 @@ public class MoneyGunTests
         game.StepFrames(2);
         return gun;
     }
+
+    /// <summary>Shown and with its lid open (or needing none, in the vault): notes may move from the next frame.</summary>
+    private static void RunUntilOpen(TestGame game, MoneyGun gun) =>
+        Assert.True(game.RunUntil(() => gun.IsShown && gun.moneyTransporterAnimatorController.isCompletelyOpened, maxFrames: 120));
 
     private static WorldMoney Note() => new GameObject("Note").AddComponent(new WorldMoney { currencyType = CurrencyType.Money });
 
@@ -100,6 +107,8 @@ public class MoneyGunTests
         game.StepFrames(3);
         Assert.Equal(0, gun.moneys.BarCount);
         gun.SetTransporter(true, HoldKey);
+        RunUntilOpen(game, gun);
+        Assert.Equal(0, gun.moneys.BarCount);
         game.StepFrames(1, 0.25f);
         Assert.Equal(2, gun.moneys.BarCount);
         Assert.Equal(8, stack.NoteCount);
@@ -118,6 +127,7 @@ public class MoneyGunTests
         var stack = Stack(10);
         game.StepFrames(3);
         gun.SetTransporter(true, HoldKey);
+        RunUntilOpen(game, gun);
         game.RunFor(1f);
         Assert.Equal(5, gun.moneys.BarCount);
         Assert.Equal(9, stack.NoteCount);
@@ -146,6 +156,7 @@ public class MoneyGunTests
         try
         {
             gun.SetTransporter(true, HoldKey);
+            RunUntilOpen(game, gun);
             game.RunFor(1f);
         }
         finally
@@ -176,6 +187,7 @@ public class MoneyGunTests
         CurrencyManager.SpendCurrency(CurrencyType.Money, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         game.StepFrames(3);
         gun.SetTransporter(true, HoldKey);
+        RunUntilOpen(game, gun);
         game.RunFor(0.7f);
         Assert.True(gun.moneys.IsEmpty);
         Assert.Equal(6 * EconomyManager.WorldMoneyValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
@@ -200,6 +212,7 @@ public class MoneyGunTests
         BankTransitionManager.RaiseBankBought(BankType.Bank2);
         gun.GameObject.SetActive(false);
         gun.GameObject.SetActive(true);
+        game.RunFor(1f);
         Assert.Equal(shown, gun.IsActive);
         Assert.Equal(shown, gun.IsShown);
         Assert.Equal(carrying, gun.HoldsKey(carryKey));

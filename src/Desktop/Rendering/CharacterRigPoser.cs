@@ -13,7 +13,7 @@ internal struct RigPart
 
 /// <summary>
 /// Poses a <see cref="CharacterRig"/> from its animator, procedurally: a walk cycle, breathing, the
-/// carry and the seated pose. Lengths are in units at rig scale 1; pitches in degrees, negative forward.
+/// carry, the money tool held and held open, and the seated pose. Lengths are in units at rig scale 1; pitches in degrees, negative forward.
 /// </summary>
 internal static class CharacterRigPoser
 {
@@ -40,6 +40,16 @@ internal static class CharacterRigPoser
     private static readonly int SpeedId = Animator.NameToId("Speed");
     private static readonly int IsCarryingId = Animator.NameToId("IsCarrying");
     private static readonly int CarryId = Animator.NameToId("Carry");
+    private static readonly int HasCaseId = Animator.NameToId("HasCase");
+    private static readonly int CaseOpenedId = Animator.NameToId("CaseOpened");
+    private static readonly int MoneyGunOpenedId = Animator.NameToId("MoneyGunOpened");
+
+    /// <summary>The layer that says what the hands do.</summary>
+    private const int HandsLayer = 1;
+
+    /// <summary>Arm pitches: the tool held against the chest, and pushed out, open, at the work.</summary>
+    private const float HoldPitch = -36f;
+    private const float OpenPitch = -58f;
     private static readonly Rgba EyeColor = new(0.08f, 0.08f, 0.1f);
 
     private struct Motion
@@ -60,6 +70,8 @@ internal static class CharacterRigPoser
         float t = time + (rig.InstanceId % 97) * 0.37f;
         var motion = new Motion();
         float carry = 0f;
+        float hold = 0f;
+        float open = 0f;
         var animator = rig.GameObject.GetComponentInParent<Animator>();
         if (animator is { Controller: not null })
         {
@@ -73,6 +85,12 @@ internal static class CharacterRigPoser
                 motion.Phase = t * CyclesPerSecond;
             }
             if (animator.GetBool(IsCarryingId) || animator.GetBool(CarryId)) carry = 1f;
+            if (animator.LayerCount > HandsLayer)
+            {
+                var hands = animator.GetPose(HandsLayer);
+                open = MathF.Max(Share(hands, MoneyGunOpenedId), Share(hands, CaseOpenedId));
+            }
+            hold = MathF.Max(animator.GetBool(HasCaseId) ? 1f : 0f, open) * (1f - carry);
         }
 
         float a = motion.Phase * MathF.Tau;
@@ -98,11 +116,14 @@ internal static class CharacterRigPoser
         float torsoHeight = 0.52f * (1f + 0.025f * breath);
         parts[n++] = Box(ShapeKind.Cube, rig.ShirtColor, new Vector3(0.38f, torsoHeight, 0.22f), new Vector3(0f, hip + 0.06f + torsoHeight * 0.5f, 0f), root);
 
-        // Arms swing against the legs; carrying holds them forward, sitting rests them on the lap.
+        // Arms swing against the legs; carrying holds them forward, the money tool in front of the chest
+        // (further out while it is open), sitting rests them on the lap.
         float shoulder = hip + 0.54f + lift;
-        float armSwing = 22f * stride * swing * (1f - 0.8f * carry) * standing + 1.5f * breath;
-        float armBase = -72f * carry - 28f * sit * (1f - carry);
-        float splay = 5f * (1f - carry);
+        float steady = MathF.Max(carry, hold);
+        float armSwing = 22f * stride * swing * (1f - 0.8f * steady) * standing + 1.5f * breath;
+        float holdPitch = HoldPitch + (OpenPitch - HoldPitch) * open;
+        float armBase = -72f * carry + holdPitch * hold - 28f * sit * (1f - steady);
+        float splay = 5f * (1f - steady);
         n = Arm(parts, n, rig, root, new Vector3(-ShoulderHalfWidth, shoulder, 0f), armBase + armSwing, -splay);
         n = Arm(parts, n, rig, root, new Vector3(ShoulderHalfWidth, shoulder, 0f), armBase - armSwing, splay);
 
@@ -128,6 +149,13 @@ internal static class CharacterRigPoser
         if (state == RunId) return new Motion { Stride = 1.4f, Phase = clipTime };
         if (state == SitId) return new Motion { Sit = 1f };
         return default;
+    }
+
+    /// <summary>How much of the pose is <paramref name="state"/>, 0 to 1, through a blend either way.</summary>
+    private static float Share(AnimatorPose pose, int state)
+    {
+        if (pose.State == state) return pose.Weight;
+        return pose.PreviousState == state ? 1f - pose.Weight : 0f;
     }
 
     private static Motion Blend(Motion from, Motion to, float w) => new()

@@ -5,7 +5,7 @@ namespace Drovane.Engine;
 /// <param name="Length">The clip's length in seconds.</param>
 public readonly record struct AnimatorStateInfo(int NameHash, float NormalizedTime, float Length);
 
-/// <summary>What the renderer draws for layer 0: the state playing and, during a blend, the one it leaves.</summary>
+/// <summary>What the renderer draws for a layer: the state playing and, during a blend, the one it leaves.</summary>
 /// <param name="Time">Position in the state's clip, 0 to 1 (a looping clip wraps, a one-shot holds at 1).</param>
 /// <param name="Weight">Share of <paramref name="State"/> in the pose: rises from 0 to 1 over a blend, 1 otherwise.</param>
 /// <param name="PreviousState">The state blended out of; 0 when there is no blend.</param>
@@ -87,18 +87,17 @@ public sealed class Animator : RegisteredComponent<Animator>
 
     public int LayerCount => _layers.Length;
 
-    public AnimatorPose CurrentPose
+    public AnimatorPose CurrentPose => GetPose(0);
+
+    /// <summary>What a layer plays, as <see cref="CurrentPose"/> gives it for layer 0; default for a layer it does not have.</summary>
+    public AnimatorPose GetPose(int layer)
     {
-        get
-        {
-            if (_layers.Length == 0) return default;
-            var p = _layers[0];
-            var states = p.Layer.States;
-            var current = states[p.Current];
-            if (!p.Blending) return new AnimatorPose(current.Id, ClipTime(current, p.CurrentTime), 1f, 0, 0f);
-            var previous = states[p.Previous];
-            return new AnimatorPose(current.Id, ClipTime(current, p.CurrentTime), BlendWeight(p), previous.Id, ClipTime(previous, p.PreviousTime));
-        }
+        if (Layer(layer) is not { } p) return default;
+        var states = p.Layer.States;
+        var current = states[p.Current];
+        if (!p.Blending) return new AnimatorPose(current.Id, ClipTime(current, p.CurrentTime), 1f, 0, 0f);
+        var previous = states[p.Previous];
+        return new AnimatorPose(current.Id, ClipTime(current, p.CurrentTime), BlendWeight(p), previous.Id, ClipTime(previous, p.PreviousTime));
     }
 
     // ---- parameters -------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
@@ -39,14 +40,79 @@ public sealed class MoneyGunRemoteData
     public int increaseCapacityPercentage;
 }
 
-/// <summary>The bag of a money tool.</summary>
+/// <summary>The bag of a money tool: it counts the notes still flying in.</summary>
 public class MoneyTransporterStack : LayoutedStack<WorldMoney>
 {
     public float addDuration = 0.35f;
+
+    /// <summary>The tool's intake points.</summary>
+    public List<Transform> moneyMovePoses = new();
+
+    public bool isThereAnyAnimRunning;
+    protected int _runningAnimCount;
+
+    protected void OnFlightStarted()
+    {
+        _runningAnimCount++;
+        isThereAnyAnimRunning = true;
+    }
+
+    /// <summary>A flight in ended: landed, or cut short by the note being paid out on the way.</summary>
+    protected void OnFlightEnded()
+    {
+        _runningAnimCount--;
+        if (_runningAnimCount > 0) return;
+        _runningAnimCount = 0;
+        isThereAnyAnimRunning = false;
+    }
 }
 
+/// <summary>The money gun's bag: each note jumps into the gun's intake and is kept there, hidden.</summary>
 public sealed class MoneyGunStack : MoneyTransporterStack
 {
+    public const float JumpHeight = 2f;
+
+    private readonly Stack<IntakeFlight> _freeFlights = new();
+
+    public override void HandleAnim(WorldMoney item, Vector3 localMovePoint)
+    {
+        var parent = item.Transform.Parent;
+        if (moneyMovePoses.Count == 0 || parent is null)
+        {
+            base.HandleAnim(item, localMovePoint);
+            return;
+        }
+        // Flown in the parent's space, so the note keeps up with the player walking.
+        var to = parent.InverseTransformPoint(moneyMovePoses[0].Position);
+        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new IntakeFlight(this);
+        flight.note = item;
+        OnFlightStarted();
+        var t = item.Transform;
+        t.DoLocalRotate(Vector3.Zero, addDuration).SetEase(Ease.Linear);
+        t.DoScale(1f, addDuration).SetEase(Ease.InBack);
+        t.DoLocalJump(to, JumpHeight, 1, addDuration).SetEase(Ease.Linear).OnComplete(flight.Landed).OnKill(flight.Ended);
+    }
+
+    private sealed class IntakeFlight
+    {
+        public WorldMoney? note;
+        public readonly Action Landed;
+        public readonly Action Ended;
+
+        public IntakeFlight(MoneyGunStack bag)
+        {
+            Landed = () =>
+            {
+                if (note is not null) bag.OnItemReceived(note);
+            };
+            Ended = () =>
+            {
+                note = null;
+                bag.OnFlightEnded();
+                bag._freeFlights.Push(this);
+            };
+        }
+    }
 }
 
 /// <summary>The tool's own opening; work waits until it is completely open.</summary>
@@ -63,10 +129,23 @@ public sealed class MoneyGunAnimatorController : MoneyTransporterAnimatorControl
 {
     public Transform? lid;
 
+    public const float LidSeconds = 0.35f;
+    public static readonly Vector3 OpenedLid = new(0f, 0f, 90f);
+
+    private Action? _onOpened;
+
     public override void SetOpened(bool state)
     {
-        if (lid is not null) lid.LocalRotation = state ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f) : Quaternion.Identity;
-        isCompletelyOpened = state;
+        isCompletelyOpened = false;
+        if (lid is null)
+        {
+            isCompletelyOpened = state;
+            return;
+        }
+        lid.KillTweens();
+        var swing = lid.DoLocalRotate(state ? OpenedLid : Vector3.Zero, LidSeconds)
+            .SetEase(state ? Ease.OutBack : Ease.InBack).SetLink(lid.GameObject);
+        if (state) swing.OnComplete(_onOpened ??= () => isCompletelyOpened = true);
     }
 }
 
@@ -83,6 +162,9 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     public const int StartKey = -15;
     public const int BankBoughtKey = 1;
     public const int SkinKeyOffset = 11;
+    public const float ShowDelay = 0.35f;
+    public const float ShowSeconds = 0.5f;
+    public const float HideSeconds = 0.3f;
 
     public DetailedItemAddRemoveDurationContainer moneyCollectDurations = new();
     public GameObject? model;
@@ -97,10 +179,15 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     private readonly HashSet<MoneyStack> _currentCollectingMoneyStacks = new();
     private readonly List<MoneyStack> _stacksCopy = new();
     private bool _isCompletelyActive;
+    private bool _isInteractCorRunning;
     private bool _activateMoneyTransporterOnEnable;
     private float _pickItemTimer;
     private float _removeItemTimer;
     private int _removingAnimCount;
+    private Action? _onShowStarted;
+    private Action? _onShown;
+    private Action? _onHidden;
+    private PredicateWait? _whileAnyFlightLeft;
 
     public Player? Player { get; set; }
     public bool IsInteracting { get; private set; }
@@ -170,8 +257,7 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
         _currentCollectingMoneyStacks.Clear();
         currentDroppingVault = null;
         HideText();
-        IsInteracting = false;
-        moneyTransporterAnimatorController.SetOpened(false);
+        DisableInteraction();
     }
 
     private void OnBankBought(BankType bank)
@@ -195,25 +281,47 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
             _isDisabledKeys.Remove(key);
             if (wasActive || _isDisabledKeys.Count > 0) return;
             SetTransporterAnim(true);
+            PlayerAnimator?.SetHasTransporter(true);
         }
         else
         {
             if (!_isDisabledKeys.Add(key)) return;
             SetAnimators(false);
+            // Put away mid-work, it stops once its flights have landed, so it opens afresh when it comes back.
+            if (IsInteracting) EndInteraction();
             HideText();
             SetTransporterAnim(false);
+            PlayerAnimator?.SetHasTransporter(false);
         }
     }
 
+    private PlayerAnimatorController? PlayerAnimator => Player?.PlayerAnimatorController;
+
+    /// <summary>Grows the tool into the hands after a short pause, or shrinks it away; work waits for the growth to end.</summary>
     private void SetTransporterAnim(bool state)
     {
-        if (model is not null)
+        if (model is null)
         {
-            model.Transform.LocalScale = state ? Vector3.One : Vector3.Zero;
-            model.SetActive(state);
+            _isCompletelyActive = state;
+            return;
         }
-        _isCompletelyActive = state;
+        var t = model.Transform;
+        t.KillTweens();
+        if (state)
+        {
+            t.DoScale(1f, ShowSeconds).SetDelay(ShowDelay).SetEase(Ease.OutBack).SetLink(model)
+                .OnStart(_onShowStarted ??= OnShowStarted)
+                .OnComplete(_onShown ??= () => _isCompletelyActive = true);
+        }
+        else
+        {
+            _isCompletelyActive = false;
+            t.DoScale(0f, HideSeconds).SetEase(Ease.InQuad).SetLink(model)
+                .OnComplete(_onHidden ??= () => model?.SetActive(false));
+        }
     }
+
+    private void OnShowStarted() => model?.SetActive(true);
 
     public virtual int GetCapacity() => (int)GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GlobalUpgradeType.PlayerMoneyCapacity);
 
@@ -243,7 +351,9 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     private void SetText(bool state, string text) => UIManager.Instance?.uiTextFeedBacker?.SetDynamicFeedback(FeedbackKey, state, text);
     private void HideText() => SetText(false, BagFullText);
 
-    private bool CanDropCollect() => moneyTransporterAnimatorController.isCompletelyOpened && _isCompletelyActive;
+    // A tool without a player has no arm pose to wait for.
+    private bool CanDropCollect() => moneyTransporterAnimatorController.isCompletelyOpened && _isCompletelyActive
+        && PlayerAnimator is not { isMoneyTransporterAnimCompletelyOpened: false };
 
     public void HandleCollecting(float delta)
     {
@@ -315,16 +425,40 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
         {
             IsInteracting = true;
             SetAnimators(true);
+            return;
         }
-        else if (_removingAnimCount == 0)
-        {
-            // Flights still in the air keep the tool open until they land.
-            IsInteracting = false;
-            SetAnimators(false);
-        }
+        EndInteraction();
     }
 
-    protected virtual void SetAnimators(bool state) => moneyTransporterAnimatorController.SetOpened(state);
+    private void EndInteraction()
+    {
+        if (_isInteractCorRunning) return;
+        _isInteractCorRunning = true;
+        if (GameObject.ActiveInHierarchy) StartRoutine(DisableWhenFlightsLanded());
+        else DisableInteraction();
+    }
+
+    // Notes still flying in or out keep the tool open until they land.
+    private IEnumerator DisableWhenFlightsLanded()
+    {
+        yield return _whileAnyFlightLeft ??= Wait.While(() => moneys.isThereAnyAnimRunning || _removingAnimCount > 0);
+        DisableInteraction();
+    }
+
+    private void DisableInteraction()
+    {
+        IsInteracting = false;
+        _isInteractCorRunning = false;
+        SetAnimators(false);
+    }
+
+    private void SetAnimators(bool state)
+    {
+        PlayerAnimator?.SetTransporterOpened(state);
+        SetTransporterAnimator(state);
+    }
+
+    protected virtual void SetTransporterAnimator(bool state) => moneyTransporterAnimatorController.SetOpened(state);
 
     public void OnTriggerStay(Collider other)
     {
@@ -384,6 +518,13 @@ public sealed class MoneyGun : PlayerMoneyTransporter<MoneyGunStack, MoneyGunAni
 
     public override int GetCapacity() => Capacity(base.GetCapacity(), _extraCapacityPercentage);
 
+    /// <summary>Shooting into the vault needs no lid: the gun counts as open at once.</summary>
+    protected override void SetTransporterAnimator(bool state)
+    {
+        if (state && HasAnyDroppableMoneyStack) moneyTransporterAnimatorController.isCompletelyOpened = true;
+        else base.SetTransporterAnimator(state);
+    }
+
     protected override void HandleRemoveMoneyAnim(WorldMoney note, Action landed)
     {
         var vault = BuildingManager.Instance?.GetBuilding<Vault>(BuildingType.Vault);
@@ -416,6 +557,7 @@ public sealed class PlayerMoneyTransporterHandler : Component, IMoneyTransporter
             moneyGun.moneys.onItemRemoved += RaiseRemoved;
             moneyGun.isActiveTransporter = true;
             _currentPlayerMoneyTransporter = moneyGun;
+            value?.PlayerAnimatorController?.SetHasMoneyGun(true);
         }
     }
 
