@@ -174,17 +174,17 @@ public sealed class XpBucket : ISaveData
         SaveData();
     }
 
+    /// <summary>Grants, 3 s of real time from now, the XP left in the saved bucket. It stays saved until then, so a quit before that grants it at the next start.</summary>
     public void EmptyBucket(Component host)
     {
         LoadData();
         if (_leftXpBucket <= 0) return;
         int left = _leftXpBucket;
-        _leftXpBucket = 0;
-        SaveData();
         CoroutineExecuter.InvokeDelayed(host, 3f, () =>
         {
             Log.Info(string.Format("QuestPartUI: There is {0} XP left in the bucket. Processing...", left));
             for (int i = 0; i < left; i++) XpManager.EarnXp(1);
+            RemoveFromBucket(left);
         }, ignoreTimeScale: true);
     }
 
