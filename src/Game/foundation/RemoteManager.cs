@@ -13,7 +13,10 @@ public interface IRemoteSettable
     string RemoteDataKey { get; }
 }
 
-/// <summary>The one way the game reads a remote value, over the local defaults.</summary>
+/// <summary>
+/// The one way the game reads a remote value, over the local defaults. Every remote record goes through
+/// the checking reads (the overloads taking a check), which turn a malformed record away whole.
+/// </summary>
 [ExecutionOrder(-335)]
 public sealed class RemoteManager : Singleton<RemoteManager>
 {
@@ -41,8 +44,9 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     /// <summary>
     /// The read every remote record goes through: the value is parsed, then checked once by
     /// <paramref name="findProblem"/> (null when the record is sound, else what is wrong with it). A record
-    /// with a problem is rejected whole with one log line (once per run, however many read it) and the result is false, so the caller keeps its
-    /// local table and never builds from part of a record. Unreadable text is a plain false, as above.
+    /// with a problem is rejected whole with one log line (once per run, however many components read it)
+    /// and the result is false, so the caller keeps its local table and never builds from part of a record.
+    /// Unreadable text is a plain false, as above.
     /// </summary>
     public static bool TryGetRemoteObject<T>(string key, out T value, Func<T, string?>? findProblem)
     {
