@@ -15,7 +15,7 @@ public class SuperCarrierWorkerTests
     [InlineData(null, 50, 10f)]
     [InlineData("""{"capacity": 20}""", 20, 10f)]
     [InlineData("""{"movement_speed": 4}""", 50, 4f)]
-    [InlineData("""{"capacity": 0, "movement_speed": 0}""", 0, 0f)]
+    [InlineData("""{"capacity": 0, "movement_speed": 0}""", 50, 10f)] // a carrier that cannot carry or walk is turned away
     [InlineData("""{"capacity": "many"}""", 50, 10f)]
     public void The_super_carrier_starts_at_the_first_frame_with_remote_values_and_a_local_default_for_each_member_left_out(
         string? remote, int capacity, float speed)

@@ -74,6 +74,30 @@ public class WalletTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 5, 10)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(100, int.MinValue)] // the one amount whose size does not fit
+    [InlineData(0, int.MinValue)]
+    public void Earning_past_the_largest_balance_stops_there_and_the_largest_spend_leaves_nothing(int start, int earned)
+    {
+        using var game = TestGame.StartInBank();
+        var amounts = new List<int>();
+        void Earned(CurrencyType t, int a) => amounts.Add(a);
+        CurrencyManager.OnCurrencyEarned += Earned;
+        try
+        {
+            CurrencyManager.EarnCurrency(CurrencyType.Ticket, start);
+            CurrencyManager.EarnCurrency(CurrencyType.Ticket, earned);
+        }
+        finally { CurrencyManager.OnCurrencyEarned -= Earned; }
+        Assert.Equal(int.MaxValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
+        Assert.All(amounts, a => Assert.True(a >= 0));
+
+        CurrencyManager.SpendCurrency(CurrencyType.Ticket, int.MinValue);
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
+    }
+
+    [Theory]
     [InlineData(CurrencyType.Money, 100, 100, true, 0)]
     [InlineData(CurrencyType.Money, 40, 100, false, 60)]
     [InlineData(CurrencyType.GoldBar, 7, 7, true, 0)]

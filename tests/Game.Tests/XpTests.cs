@@ -99,19 +99,28 @@ public class XpTests
     }
 
     [Fact]
-    public void Xp_left_in_the_bucket_is_zeroed_at_start_and_granted_three_real_seconds_later()
+    public void Xp_left_in_the_bucket_stays_saved_until_it_is_granted_three_real_seconds_after_start()
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { ["xp_data"] = new[] { Row(100, 1) } });
         using (var first = TestGame.StartInBank(dir)) first.World.Saves.Save(XpBucket.SaveKey, 4);
 
+        // Quit a second after the restart: the XP has not been paid, so the bucket still holds it.
+        using (var quick = TestGame.StartInBank(dir))
+        {
+            quick.RunFor(1f);
+            Assert.Equal(0, XpManager.CurrentXp);
+            Assert.Equal(4, quick.World.Saves.Load(XpBucket.SaveKey, -1));
+        }
+
         using var game = TestGame.StartInBank(dir);
-        Assert.Equal(0, game.World.Saves.Load(XpBucket.SaveKey, -1));
         game.World.Clock.TimeScale = 0f; // real time drives it
         game.RunFor(2.5f);
         Assert.Equal(0, XpManager.CurrentXp);
+        Assert.Equal(4, game.World.Saves.Load(XpBucket.SaveKey, -1));
         game.RunFor(1f);
         Assert.Equal(4, XpManager.CurrentXp);
+        Assert.Equal(0, game.World.Saves.Load(XpBucket.SaveKey, -1));
 
         var bucket = XpManager.Instance!.XpBucket;
         bucket.AddToBucket(4);

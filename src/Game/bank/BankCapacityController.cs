@@ -14,6 +14,10 @@ public sealed class BankCapacityControllerData
 
     [JsonProperty("show_max_bank_capacity_cooldown")]
     public float showMaxBankCapacityCoolDown = 60f;
+
+    public static string? FindProblem(BankCapacityControllerData d) =>
+        RemoteRecordChecks.Finite(d.showMaxBankCapacityDelay, "show_max_bank_capacity_delay")
+        ?? RemoteRecordChecks.Finite(d.showMaxBankCapacityCoolDown, "show_max_bank_capacity_cooldown");
 }
 
 /// <summary>Shows the player the full vault with a camera look and a text while money is at capacity.</summary>
@@ -51,7 +55,7 @@ public sealed class BankCapacityController : Component, IRemoteSettable
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteObject<BankCapacityControllerData>(RemoteKey, out var remote) && remote is not null)
+        if (RemoteManager.TryGetRemoteObject<BankCapacityControllerData>(RemoteKey, out var remote, BankCapacityControllerData.FindProblem) && remote is not null)
             _bankCapacityControllerData = remote;
         else if (GameManager.Instance is { } gm)
             _bankCapacityControllerData = gm.allSettings.otherSettings.bankCapacityControllerData;

@@ -33,6 +33,28 @@ public sealed class LocalBankCapacityList : Settings
     public List<BankCapacityContainerBankTypeMatcher> bankCapacityContainerBankTypeMatcher = new();
 
     public static LocalBankCapacityList LoadDefaults() => GameData.Load<LocalBankCapacityList>("bank_capacities.json");
+
+    /// <summary>What would leave the vault without a sound capacity: a gap, an unknown or twice-listed bank, a vault that holds no money.</summary>
+    public static string? FindProblem(LocalBankCapacityList list)
+    {
+        if (list.bankCapacityContainerBankTypeMatcher is not { } banks) return "the list of banks is missing";
+        var seen = new HashSet<BankType>();
+        for (int i = 0; i < banks.Count; i++)
+        {
+            string what = "bank entry " + i;
+            var bank = banks[i];
+            if ((RemoteRecordChecks.Missing(bank, what) ?? RemoteRecordChecks.Known(bank.bankType, what)
+                ?? RemoteRecordChecks.Once(seen, bank.bankType, "bank") ?? RemoteRecordChecks.Missing(bank.bankCapacities, what + "'s capacities")) is { } problem) return problem;
+            for (int level = 0; level < bank.bankCapacities.Count; level++)
+            {
+                var c = bank.bankCapacities[level];
+                string at = $"{bank.bankType} capacity {level}";
+                if ((RemoteRecordChecks.Missing(c, at) ?? RemoteRecordChecks.Positive(c.moneyCapacity, at + "'s money")
+                    ?? (c.goldCapacity < 0 ? $"{at}'s gold is {c.goldCapacity}" : null)) is { } capacityProblem) return capacityProblem;
+            }
+        }
+        return null;
+    }
 }
 
 /// <summary>The wallet's money and gold-bar capacities, from the current bank's table and the vault's saved level.</summary>
@@ -70,7 +92,7 @@ public sealed class BankCapacityHandler : Component, ICurrencyCapacitySource, IS
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteSoObject<LocalBankCapacityList>(RemoteKey, out var remote) && remote is not null)
+        if (RemoteManager.TryGetRemoteSoObject<LocalBankCapacityList>(RemoteKey, out var remote, LocalBankCapacityList.FindProblem) && remote is not null)
             localBankCapacityList = remote;
     }
 

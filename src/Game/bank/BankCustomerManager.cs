@@ -84,7 +84,7 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteSoObject<CustomerSettings>(RemoteDataKey, out var remote) && remote is not null) customerSettings = remote;
+        if (RemoteManager.TryGetRemoteSoObject<CustomerSettings>(RemoteDataKey, out var remote, CustomerSettings.FindProblem) && remote is not null) customerSettings = remote;
     }
 
     private IEnumerator SpawnLoop()

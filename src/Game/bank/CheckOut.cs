@@ -56,7 +56,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
     }
 
     public void LoadRemoteData() =>
-        _checkoutMoneyStackData = RemoteManager.TryGetRemoteObject<CheckoutMoneyStackData>(RemoteKey, out var remote)
+        _checkoutMoneyStackData = RemoteManager.TryGetRemoteObject<CheckoutMoneyStackData>(RemoteKey, out var remote, CheckoutMoneyStackData.FindProblem)
             ? remote
             : GameManager.Instance?.allSettings.otherSettings.checkoutMoneyStackData ?? new CheckoutMoneyStackData();
 

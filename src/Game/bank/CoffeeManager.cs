@@ -13,6 +13,12 @@ public sealed class CoffeeRemoteDatas
     public float coffeeDropInterval = 0.35f;
     /// <summary>Seconds between two cups taken from the machine.</summary>
     public float coffeeCollectInterval = 0.2f;
+
+    /// <summary>A tired building that works at no speed never finishes.</summary>
+    public static string? FindProblem(CoffeeRemoteDatas d) =>
+        RemoteRecordChecks.Positive(d.tirednessSlowWorkMultiplier, "tiredness_slow_work_multiplier")
+        ?? RemoteRecordChecks.Finite(d.coffeeDropInterval, "coffee_drop_interval")
+        ?? RemoteRecordChecks.Finite(d.coffeeCollectInterval, "coffee_collect_interval");
 }
 
 /// <summary>
@@ -60,7 +66,7 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
 
     /// <summary>The remote record, or the defaults when it is absent or unreadable.</summary>
     public static CoffeeRemoteDatas ReadRemote() =>
-        RemoteManager.TryGetRemoteObject<CoffeeRemoteDatas>(RemoteKey, out var remote) ? remote : new CoffeeRemoteDatas();
+        RemoteManager.TryGetRemoteObject<CoffeeRemoteDatas>(RemoteKey, out var remote, CoffeeRemoteDatas.FindProblem) ? remote : new CoffeeRemoteDatas();
 
     public void LoadData() => IsFirstCoffeeServed = World.Saves.TryLoad<bool>(SaveKey, out var served) && served;
 

@@ -37,7 +37,7 @@ public class CoffeeWorker : StackerWorker<WorldCoffee, CoffeeWorkerCoffeeStacker
     /// <summary>Its own read of the remote value: how many cups it carries and how fast it walks.</summary>
     public void LoadRemoteData()
     {
-        var configs = RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>(RemoteKey, out var remote) && remote is not null
+        var configs = RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>(RemoteKey, out var remote, r => r.FindProblem()) && remote is not null
             ? remote
             : CoffeeWorkerRemoteConfigs.Defaults();
         if (stacker.Exists()) stacker.stack.SetCapacity(configs.stackCapacity);

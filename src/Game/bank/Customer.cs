@@ -33,6 +33,15 @@ public sealed class CustomerSettings : Settings
     public IntRange customerIdleCheckoutWaitDuration = new(2, 4);
 
     public static CustomerSettings LoadDefaults() => GameData.Load<CustomerSettings>("customer_settings.json");
+
+    /// <summary>A bank or a line that takes no customer earns nothing.</summary>
+    public static string? FindProblem(CustomerSettings s) =>
+        RemoteRecordChecks.Positive(s.maxCustomerCount, "max_customer_count")
+        ?? RemoteRecordChecks.Positive(s.ticketMachineMaxCustomerCount, "ticket_machine_max_customer_count")
+        ?? RemoteRecordChecks.Positive(s.checkoutMaxCustomerCount, "checkout_max_customer_count")
+        ?? RemoteRecordChecks.Positive(s.atmMaxCustomerCount, "atm_max_customer_count")
+        ?? RemoteRecordChecks.Finite(s.customerSpawnInterval.x, "customer_spawn_interval")
+        ?? RemoteRecordChecks.Finite(s.customerSpawnInterval.y, "customer_spawn_interval");
 }
 
 /// <summary>A walk-in customer: a character with a brain that moves it from dot to dot.</summary>

@@ -14,6 +14,10 @@ public class SpecialWorkerRemoteConfigs
     public bool isSystemActive;
     public int stackCapacity;
     public float movementSpeed;
+
+    /// <summary>A worker that carries nothing or cannot walk would stall its job.</summary>
+    public virtual string? FindProblem() =>
+        RemoteRecordChecks.Positive(stackCapacity, "stack_capacity") ?? RemoteRecordChecks.Positive(movementSpeed, "movement_speed");
 }
 
 public sealed class CoffeeWorkerRemoteConfigs : SpecialWorkerRemoteConfigs
@@ -44,6 +48,8 @@ public sealed class OfficeWorkerRemoteConfigs : SpecialWorkerRemoteConfigs
         movementSpeed = DefaultMovementSpeed;
     }
 
+    public override string? FindProblem() => base.FindProblem() ?? RemoteRecordChecks.Missing(stackDurations, "stack_durations");
+
     public static BasicItemAddRemoveDurationContainer DefaultStackDurations() =>
         new() { addItemInterval = 0.1f, removeItemInterval = 0.1f, addItemDuration = 0.35f };
 
@@ -70,7 +76,7 @@ public abstract class SpecialWorkerHandler<TWorker, TRemote> : Component, IRemot
     protected override void OnFirstFrame() => CoroutineExecuter.InvokeDelayed(this, InitDelay, Init);
 
     public virtual void LoadRemoteData() =>
-        workerRemoteConfigs = RemoteManager.TryGetRemoteObject<TRemote>(RemoteDataKey, out var remote) && remote is not null
+        workerRemoteConfigs = RemoteManager.TryGetRemoteObject<TRemote>(RemoteDataKey, out var remote, r => r.FindProblem()) && remote is not null
             ? remote
             : GetDefaultRemoteData();
 

@@ -12,6 +12,12 @@ public sealed class SpeedUpButtonValues
     public float speedUpButtonDecreaseDuration = 10f;
     public float increaseMultiplierPerTap = 0.2f;
     public float maxSpeedUpMultiplier = 2f;
+
+    public static string? FindProblem(SpeedUpButtonValues v) =>
+        RemoteRecordChecks.Finite(v.speedUpButtonDecreasingStartDelay, "speed_up_button_decreasing_start_delay")
+        ?? RemoteRecordChecks.Finite(v.speedUpButtonDecreaseDuration, "speed_up_button_decrease_duration")
+        ?? RemoteRecordChecks.Finite(v.increaseMultiplierPerTap, "increase_multiplier_per_tap")
+        ?? RemoteRecordChecks.Finite(v.maxSpeedUpMultiplier, "max_speed_up_multiplier");
 }
 
 /// <summary>
@@ -47,7 +53,7 @@ public sealed class SpeedUpButtonHandler : IRemoteSettable
     private static MachineSpeedUpButton? Button => UIManager.Instance?.machineSpeedUpButton.OrNull();
 
     public void LoadRemoteData() =>
-        _speedUpButtonValues = RemoteManager.TryGetRemoteObject<SpeedUpButtonValues>(RemoteKey, out var remote) ? remote : new SpeedUpButtonValues();
+        _speedUpButtonValues = RemoteManager.TryGetRemoteObject<SpeedUpButtonValues>(RemoteKey, out var remote, SpeedUpButtonValues.FindProblem) ? remote : new SpeedUpButtonValues();
 
     public void OnPlayerSnapped()
     {

@@ -13,6 +13,10 @@ public sealed class SuperCarrierWorkerValues
 
     public int capacity = DefaultCapacity;
     public float movementSpeed = DefaultMovementSpeed;
+
+    /// <summary>A carrier that carries nothing or cannot walk would stall.</summary>
+    public static string? FindProblem(SuperCarrierWorkerValues v) =>
+        RemoteRecordChecks.Positive(v.capacity, "capacity") ?? RemoteRecordChecks.Positive(v.movementSpeed, "movement_speed");
 }
 
 /// <summary>A second carrier worker, loaded and paced by the remote values rather than the worker building's upgrades.</summary>
@@ -52,7 +56,7 @@ public sealed class SuperCarrierWorkerHandler : Component, IRemoteSettable
 
     public void LoadRemoteData()
     {
-        Values = RemoteManager.TryGetRemoteObject<SuperCarrierWorkerValues>(RemoteKey, out var remote) ? remote : new SuperCarrierWorkerValues();
+        Values = RemoteManager.TryGetRemoteObject<SuperCarrierWorkerValues>(RemoteKey, out var remote, SuperCarrierWorkerValues.FindProblem) ? remote : new SuperCarrierWorkerValues();
         if (!superCarrierWorker.Exists()) return;
         superCarrierWorker.characterMovement?.SetSpeed(Values.movementSpeed);
         if (superCarrierWorker.workerMoneyCarrier.Exists()) superCarrierWorker.workerMoneyCarrier.SetCapacity(Values.capacity);

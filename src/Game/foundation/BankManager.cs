@@ -11,6 +11,11 @@ public sealed class BuildingMoneyDropDurationsContainer
     public float checkoutTotalMoneyDropDuration;
     public float atmTotalMoneyDropDuration;
     public float privateBankTotalMoneyDropDuration;
+
+    public static string? FindProblem(BuildingMoneyDropDurationsContainer d) =>
+        RemoteRecordChecks.Finite(d.checkoutTotalMoneyDropDuration, "checkout_total_money_drop_duration")
+        ?? RemoteRecordChecks.Finite(d.atmTotalMoneyDropDuration, "atm_total_money_drop_duration")
+        ?? RemoteRecordChecks.Finite(d.privateBankTotalMoneyDropDuration, "private_bank_total_money_drop_duration");
 }
 
 /// <summary>The current bank's note-drop durations, its free floor spots and its money stacks.</summary>
@@ -34,7 +39,7 @@ public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
 
     public void LoadRemoteData() =>
         BuildingMoneyDropDurationsContainer =
-            RemoteManager.TryGetRemoteObject<BuildingMoneyDropDurationsContainer>(RemoteKey, out var remote)
+            RemoteManager.TryGetRemoteObject<BuildingMoneyDropDurationsContainer>(RemoteKey, out var remote, BuildingMoneyDropDurationsContainer.FindProblem)
                 ? remote
                 : GameManager.Instance?.allSettings.otherSettings.buildingMoneyDropDurationsContainer ?? new BuildingMoneyDropDurationsContainer();
 

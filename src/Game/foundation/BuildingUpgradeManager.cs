@@ -57,15 +57,11 @@ public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, 
         // The remote ladder replaces the entry in the loaded table itself, so it holds for the whole run.
         foreach (var building in _buildingUpgradesList)
         {
-            if (RemoteManager.TryGetRemoteObject<List<BuildingUpgradeData>>(BankKeys.BuildingUpgrades(current, building.buildingType), out var remote)
-                && IsComplete(remote))
+            if (RemoteManager.TryGetRemoteObject<List<BuildingUpgradeData>>(BankKeys.BuildingUpgrades(current, building.buildingType), out var remote,
+                    BuildingUpgradeData.FindProblem))
                 building.buildingUpgradeDatas = remote;
         }
     }
-
-    // A JSON null inside the list would break the ladders: such a value counts as unreadable.
-    private static bool IsComplete(List<BuildingUpgradeData> datas) =>
-        datas.TrueForAll(d => d is not null && d.costValues is not null && d.costValues.TrueForAll(c => c is not null && c.cost is not null));
 
     private void BuildLadders()
     {

@@ -9,6 +9,23 @@ public sealed class BuildingUpgradeData
     public BuildingUpgradeType buildingUpgradeType;
     public float defaultValue;
     public List<UpgradeCostValue> costValues = new();
+
+    /// <summary>What would break the ladders of one building built from these: a gap, an unknown type or currency, a type listed twice.</summary>
+    public static string? FindProblem(List<BuildingUpgradeData> datas)
+    {
+        var seen = new HashSet<BuildingUpgradeType>();
+        for (int i = 0; i < datas.Count; i++)
+        {
+            string what = "upgrade " + i;
+            var d = datas[i];
+            if ((RemoteRecordChecks.Missing(d, what) ?? RemoteRecordChecks.Known(d.buildingUpgradeType, what)
+                ?? RemoteRecordChecks.Once(seen, d.buildingUpgradeType, "upgrade type") ?? RemoteRecordChecks.Finite(d.defaultValue, what)
+                ?? RemoteRecordChecks.Missing(d.costValues, what + "'s steps")) is { } problem) return problem;
+            for (int j = 0; j < d.costValues.Count; j++)
+                if (RemoteRecordChecks.Step(d.costValues[j], $"{what} step {j}") is { } stepProblem) return stepProblem;
+        }
+        return null;
+    }
 }
 
 /// <summary>All upgrades of one building.</summary>

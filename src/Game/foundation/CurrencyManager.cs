@@ -35,10 +35,11 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
 
     public override string DataKey => SaveKey;
 
+    /// <summary>Earns the size of <paramref name="value"/>, whatever its sign; the balance stops at the largest amount rather than wrapping.</summary>
     public static void EarnCurrency(CurrencyType currencyType, int value)
     {
-        int amount = Math.Abs(value);
-        _currencyCounts[currencyType] = Balance(currencyType) + amount;
+        int amount = Magnitude(value);
+        _currencyCounts[currencyType] = (int)Math.Min(int.MaxValue, (long)Balance(currencyType) + amount);
         OnCurrencyEarned?.Invoke(currencyType, amount);
         OnCurrencyChanged?.Invoke(currencyType);
         if (currencyType == CurrencyType.Money) QuestManager.ProgressQuest(QuestType.EarnMoney, amount);
@@ -52,7 +53,7 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     /// <summary>Spends; callers test the balance first. The balance never goes below zero.</summary>
     public static void SpendCurrency(CurrencyType currencyType, int value)
     {
-        int amount = Math.Abs(value);
+        int amount = Magnitude(value);
         _currencyCounts[currencyType] = Math.Max(0, Balance(currencyType) - amount);
         OnCurrencySpend?.Invoke(currencyType, amount);
         OnCurrencyChanged?.Invoke(currencyType);
@@ -67,6 +68,9 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     public static bool HasCurrency(CurrencyType currencyType) => HasCurrency(currencyType, 1);
 
     public static int GetCurrentCurrencyAmount(CurrencyType currencyType) => Balance(currencyType);
+
+    // int.MinValue has no positive twin: its size is taken as the largest amount.
+    private static int Magnitude(int value) => value == int.MinValue ? int.MaxValue : Math.Abs(value);
 
     private static int Balance(CurrencyType type) => _currencyCounts.TryGetValue(type, out int v) ? v : 0;
 

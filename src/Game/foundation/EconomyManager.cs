@@ -27,6 +27,22 @@ public sealed class EconomyData : Settings
     public List<EconomyDataBankTypeMatcher> economyDataBankTypeMatchers = new();
 
     public static EconomyData LoadDefaults() => GameData.Load<EconomyData>("economy.json");
+
+    /// <summary>What would break the note values: a gap, an unknown or twice-listed bank, a note worth nothing.</summary>
+    public static string? FindProblem(EconomyData data)
+    {
+        if (data.economyDataBankTypeMatchers is not { } banks) return "the list of banks is missing";
+        var seen = new HashSet<BankType>();
+        for (int i = 0; i < banks.Count; i++)
+        {
+            string what = "bank entry " + i;
+            var bank = banks[i];
+            if ((RemoteRecordChecks.Missing(bank, what) ?? RemoteRecordChecks.Known(bank.bankType, what)
+                ?? RemoteRecordChecks.Once(seen, bank.bankType, "bank") ?? RemoteRecordChecks.Missing(bank.bankEconomyData, what + "'s data")
+                ?? RemoteRecordChecks.Positive(bank.bankEconomyData.worldMoneyValue, what + "'s world_money_value")) is { } problem) return problem;
+        }
+        return null;
+    }
 }
 
 /// <summary>The wallet value of one world bank note in the current bank.</summary>
@@ -55,7 +71,7 @@ public sealed class EconomyManager : Singleton<EconomyManager>, IRemoteSettable
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteSoObject<EconomyData>(RemoteKey, out var remote) && remote is not null) economyData = remote;
+        if (RemoteManager.TryGetRemoteSoObject<EconomyData>(RemoteKey, out var remote, EconomyData.FindProblem) && remote is not null) economyData = remote;
     }
 
     protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;

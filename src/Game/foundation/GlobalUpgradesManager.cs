@@ -44,14 +44,9 @@ public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, IS
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteSoObject<GlobalUpgradesSettings>(RemoteKey, out var remote) && remote is not null && IsComplete(remote))
+        if (RemoteManager.TryGetRemoteSoObject<GlobalUpgradesSettings>(RemoteKey, out var remote, GlobalUpgradesSettings.FindProblem) && remote is not null)
             globalUpgradesSettings = remote;
     }
-
-    // A JSON null inside the lists would break the track: such a record counts as unreadable.
-    private static bool IsComplete(GlobalUpgradesSettings s) =>
-        s.globalUpgradeDefaultValueTypeMatchers.TrueForAll(d => d is not null)
-        && s.globalUpgradesPerLevel.TrueForAll(e => e is not null && e.costValue is not null && e.costValue.cost is not null);
 
     public void LoadData()
     {

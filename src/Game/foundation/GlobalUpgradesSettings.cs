@@ -29,6 +29,29 @@ public sealed class GlobalUpgradesSettings : Settings, IJsonable
 
     public static GlobalUpgradesSettings LoadDefaults() => GameData.Load<GlobalUpgradesSettings>("global_upgrades.json");
 
+    /// <summary>What would break the manager built from this record: a gap, an unknown type or currency, a type given two defaults.</summary>
+    public static string? FindProblem(GlobalUpgradesSettings s)
+    {
+        if (s.globalUpgradeDefaultValueTypeMatchers is not { } defaults || s.globalUpgradesPerLevel is not { } track)
+            return "a list is missing";
+        var seen = new HashSet<GlobalUpgradeType>();
+        for (int i = 0; i < defaults.Count; i++)
+        {
+            string what = "default " + i;
+            var d = defaults[i];
+            if ((RemoteRecordChecks.Missing(d, what) ?? RemoteRecordChecks.Known(d.globalUpgradeType, what)
+                ?? RemoteRecordChecks.Finite(d.defaultValue, what) ?? RemoteRecordChecks.Once(seen, d.globalUpgradeType, "the default of")) is { } problem) return problem;
+        }
+        for (int i = 0; i < track.Count; i++)
+        {
+            string what = "track entry " + i;
+            var e = track[i];
+            if ((RemoteRecordChecks.Missing(e, what) ?? RemoteRecordChecks.Known(e.globalUpgradeType, what)
+                ?? RemoteRecordChecks.Step(e.costValue, what)) is { } problem) return problem;
+        }
+        return null;
+    }
+
     /// <summary>Writes the asset as indented JSON for editing; without a clipboard service the text is kept in <see cref="CopiedJson"/>.</summary>
     public void CopyJson()
     {

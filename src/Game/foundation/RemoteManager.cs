@@ -13,12 +13,18 @@ public interface IRemoteSettable
     string RemoteDataKey { get; }
 }
 
-/// <summary>The one way the game reads a remote value, over the local defaults.</summary>
+/// <summary>
+/// The one way the game reads a remote value, over the local defaults. Every remote record goes through
+/// the checking reads (the overloads taking a check), which turn a malformed record away whole.
+/// </summary>
 [ExecutionOrder(-335)]
 public sealed class RemoteManager : Singleton<RemoteManager>
 {
     private const int MaxAdapterChecks = 5;
     private static readonly RealSecondsWait AdapterCheckWait = Wait.RealSeconds(0.005f);
+
+    // Several components may read the same key: its rejection is told once per run.
+    private static readonly HashSet<(string Key, string Problem)> Rejected = new();
 
     /// <summary>The device's push-messaging id: the part of its token before the first ":".</summary>
     public static string? FirebaseId { get; private set; }
@@ -28,11 +34,41 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         base.OnCreate();
         if (IsDestroyed) return;
         FirebaseId = null;
+        Rejected.Clear();
         StartRoutine(KeepPushId());
     }
 
     /// <summary>The remote value of a key as a T: text as it is, anything else parsed from JSON. False (and the default) when absent or unreadable.</summary>
-    public static bool TryGetRemoteObject<T>(string key, out T value)
+    public static bool TryGetRemoteObject<T>(string key, out T value) => TryGetRemoteObject(key, out value, null);
+
+    /// <summary>
+    /// The read every remote record goes through: the value is parsed, then checked once by
+    /// <paramref name="findProblem"/> (null when the record is sound, else what is wrong with it). A record
+    /// with a problem is rejected whole with one log line (once per run, however many components read it)
+    /// and the result is false, so the caller keeps its local table and never builds from part of a record.
+    /// Unreadable text is a plain false, as above.
+    /// </summary>
+    public static bool TryGetRemoteObject<T>(string key, out T value, Func<T, string?>? findProblem)
+    {
+        value = default!;
+        if (!TryParse(key, out T parsed) || !IsSound(key, parsed, findProblem)) return false;
+        value = parsed;
+        return true;
+    }
+
+    /// <summary>The remote value of a key parsed into a fresh settings asset.</summary>
+    public static bool TryGetRemoteSoObject<T>(string key, out T? value) where T : Settings => TryGetRemoteSoObject(key, out value, null);
+
+    /// <summary>The remote value of a key parsed into a fresh settings asset, checked once like <see cref="TryGetRemoteObject{T}(string, out T, Func{T, string?}?)"/>.</summary>
+    public static bool TryGetRemoteSoObject<T>(string key, out T? value, Func<T, string?>? findProblem) where T : Settings
+    {
+        value = null;
+        if (!TryParseSo(key, out T? parsed) || parsed is null || !IsSound(key, parsed, findProblem)) return false;
+        value = parsed;
+        return true;
+    }
+
+    private static bool TryParse<T>(string key, out T value)
     {
         value = default!;
         try
@@ -56,8 +92,7 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         }
     }
 
-    /// <summary>The remote value of a key parsed into a fresh settings asset.</summary>
-    public static bool TryGetRemoteSoObject<T>(string key, out T? value) where T : Settings
+    private static bool TryParseSo<T>(string key, out T? value) where T : Settings
     {
         value = null;
         if (!RemoteConfigService.Current.GetAll().TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text)) return false;
@@ -71,6 +106,13 @@ public sealed class RemoteManager : Singleton<RemoteManager>
             value = null;
             return false;
         }
+    }
+
+    private static bool IsSound<T>(string key, T record, Func<T, string?>? findProblem)
+    {
+        if (findProblem?.Invoke(record) is not { } problem) return true;
+        if (Rejected.Add((key, problem))) Log.Warning(string.Format("Remote value \"{0}\" rejected, the local one stays: {1}.", key, problem));
+        return false;
     }
 
     internal static string PushIdFromToken(string token)

@@ -8,6 +8,23 @@ public sealed class LocalXpData
 {
     public int xpToGet;
     public List<CurrencyGroup> rewardsWhenLevelUp = new();
+
+    /// <summary>What would break the level table: no rows, a gap, a reward in an unknown currency.</summary>
+    public static string? FindProblem(List<LocalXpData> rows)
+    {
+        if (rows.Count == 0) return "the table has no levels";
+        for (int i = 0; i < rows.Count; i++)
+        {
+            string what = "level " + (i + 1);
+            var row = rows[i];
+            if ((RemoteRecordChecks.Missing(row, what) ?? RemoteRecordChecks.Missing(row.rewardsWhenLevelUp, what + "'s rewards")) is { } problem)
+                return problem;
+            foreach (var reward in row.rewardsWhenLevelUp)
+                if ((RemoteRecordChecks.Missing(reward, what + "'s reward") ?? RemoteRecordChecks.Known(reward.currencyType, what + "'s reward")) is { } rewardProblem)
+                    return rewardProblem;
+        }
+        return null;
+    }
 }
 
 /// <summary>The local level table.</summary>
@@ -78,7 +95,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
     protected override void OnFirstFrame() => XpBucket.EmptyBucket(this);
 
     public void LoadRemoteData() =>
-        _xpDatas = RemoteManager.TryGetRemoteObject<List<LocalXpData>>(RemoteKey, out var remote) && remote.Count > 0
+        _xpDatas = RemoteManager.TryGetRemoteObject<List<LocalXpData>>(RemoteKey, out var remote, LocalXpData.FindProblem)
             ? remote
             : xpDataPerLevel.xpDatas;
 
@@ -157,17 +174,17 @@ public sealed class XpBucket : ISaveData
         SaveData();
     }
 
+    /// <summary>Grants, 3 s of real time from now, the XP left in the saved bucket. It stays saved until then, so a quit before that grants it at the next start.</summary>
     public void EmptyBucket(Component host)
     {
         LoadData();
         if (_leftXpBucket <= 0) return;
         int left = _leftXpBucket;
-        _leftXpBucket = 0;
-        SaveData();
         CoroutineExecuter.InvokeDelayed(host, 3f, () =>
         {
             Log.Info(string.Format("QuestPartUI: There is {0} XP left in the bucket. Processing...", left));
             for (int i = 0; i < left; i++) XpManager.EarnXp(1);
+            RemoveFromBucket(left);
         }, ignoreTimeScale: true);
     }
 

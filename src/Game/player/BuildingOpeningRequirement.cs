@@ -32,6 +32,19 @@ public struct BuildingOpeningRequirement
     public bool hasRequiredTutorialStep;
     public bool hasRequiredCallCenterCustomerCount;
     public int requiredCallCenterCustomerCount;
+
+    /// <summary>What would break a drop zone built from this rule: no price, a currency unknown or listed twice, an unknown required building.</summary>
+    public static string? FindProblem(BuildingOpeningRequirement r)
+    {
+        if ((RemoteRecordChecks.Missing(r.dropZoneOpeningRequirements, "drop_zone_opening_requirements")
+            ?? (r.hasRequiredBuildingToHasWorker ? RemoteRecordChecks.Known(r.requiredBuildingTypeToHasWorker, "required_building_type_to_has_worker") : null)
+            ?? (r.hasRequiredBuildingToUnlockedBefore ? RemoteRecordChecks.Known(r.requiredBuildingToUnlockedBefore, "required_building_to_unlocked_before") : null)) is { } problem) return problem;
+        var seen = new HashSet<CurrencyType>();
+        foreach (var req in r.dropZoneOpeningRequirements)
+            if ((RemoteRecordChecks.Known(req.currencyType, "a price") ?? RemoteRecordChecks.Once(seen, req.currencyType, "currency")) is { } priceProblem)
+                return priceProblem;
+        return null;
+    }
 }
 
 /// <summary>One row of the local unlock rules.</summary>

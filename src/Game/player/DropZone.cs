@@ -136,7 +136,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
 
     public void LoadRemoteData()
     {
-        if (RemoteManager.TryGetRemoteObject<BuildingOpeningRequirement>(RemoteDataKey, out var remote) && remote.dropZoneOpeningRequirements is not null)
+        if (RemoteManager.TryGetRemoteObject<BuildingOpeningRequirement>(RemoteDataKey, out var remote, BuildingOpeningRequirement.FindProblem))
             _dropZoneOpeningRequirement = remote;
         else
             _dropZoneOpeningRequirement = BuildingManager.Instance?.GetDropZoneOpeningRequirements(key) ?? FallbackRule();

@@ -38,6 +38,10 @@ public sealed class CarriersDurationContainer
 public sealed class MoneyGunRemoteData
 {
     public int increaseCapacityPercentage;
+
+    /// <summary>Taking 100 % or more off would leave the gun unable to carry a note.</summary>
+    public static string? FindProblem(MoneyGunRemoteData d) =>
+        d.increaseCapacityPercentage > -100 ? null : $"increase_capacity_percentage is {d.increaseCapacityPercentage}, not above -100";
 }
 
 /// <summary>The bag of a money tool: it counts the notes still flying in.</summary>
@@ -507,7 +511,7 @@ public sealed class MoneyGun : PlayerMoneyTransporter<MoneyGunStack, MoneyGunAni
 
     public void LoadRemoteData()
     {
-        var data = RemoteManager.TryGetRemoteObject<MoneyGunRemoteData>(RemoteKey, out var remote) && remote is not null
+        var data = RemoteManager.TryGetRemoteObject<MoneyGunRemoteData>(RemoteKey, out var remote, MoneyGunRemoteData.FindProblem) && remote is not null
             ? remote
             : GameManager.Instance?.allSettings.otherSettings.offlineMoneyGunRemoteData ?? new MoneyGunRemoteData();
         _extraCapacityPercentage = data.increaseCapacityPercentage;
