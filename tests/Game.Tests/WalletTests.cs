@@ -24,7 +24,7 @@ public class WalletTests
     }
 
     [Fact]
-    public void Earning_takes_the_amount_whatever_its_sign_and_raises_earned_then_changed_then_reports_quests()
+    public void Earning_refuses_a_negative_amount_and_raises_earned_then_changed_then_reports_quests()
     {
         using var game = TestGame.StartInBank();
         var events = new List<string>();
@@ -43,12 +43,10 @@ public class WalletTests
             CurrencyManager.OnCurrencyEarned -= Earned;
             CurrencyManager.OnCurrencyChanged -= Changed;
         }
-        Assert.Equal(new[] { "earned Money 50", "changed Money", "earned Ticket 3", "changed Ticket" }, events);
-        Assert.Equal(50, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(new[] { "earned Ticket 3", "changed Ticket" }, events);
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.Equal(new[]
         {
-            (new QuestKey(QuestType.EarnMoney), 50),
-            (new QuestKey(QuestType.EarnCurrency, CurrencyType: CurrencyType.Money), 50),
             (new QuestKey(QuestType.EarnCurrency, CurrencyType: CurrencyType.Ticket), 3),
         }, QuestManager.ReceivedReports);
     }
@@ -76,8 +74,7 @@ public class WalletTests
     [Theory]
     [InlineData(int.MaxValue - 5, 10)]
     [InlineData(int.MaxValue, int.MaxValue)]
-    [InlineData(100, int.MinValue)] // the one amount whose size does not fit
-    [InlineData(0, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue)] // refused, not thrown
     public void Earning_past_the_largest_balance_stops_there_and_the_largest_spend_leaves_nothing(int start, int earned)
     {
         using var game = TestGame.StartInBank();

@@ -35,10 +35,16 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
 
     public override string DataKey => SaveKey;
 
-    /// <summary>Earns the size of <paramref name="value"/>, whatever its sign; the balance stops at the largest amount rather than wrapping.</summary>
+    /// <summary>Earns <paramref name="value"/>; a negative earning is refused. The balance stops at the largest amount rather than wrapping.</summary>
     public static void EarnCurrency(CurrencyType currencyType, int value)
     {
-        int amount = Magnitude(value);
+        if (value < 0)
+        {
+            // Losing money is a spend: an earning that would take some away is a caller's mistake.
+            Log.Warning($"Refused to earn {value} {currencyType}: an earning cannot be negative.");
+            return;
+        }
+        int amount = value;
         _currencyCounts[currencyType] = (int)Math.Min(int.MaxValue, (long)Balance(currencyType) + amount);
         OnCurrencyEarned?.Invoke(currencyType, amount);
         OnCurrencyChanged?.Invoke(currencyType);
