@@ -194,9 +194,15 @@ public class CustomerTests
         using var k = new Kit(Fixed(interval: 1f), staffed: true);
         var surface = NavSurface.Current!;
         var seen = new HashSet<Customer>();
+        var present = new List<Customer>();
+        int left = 0;
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             k.W.StepFrames(1);
+            foreach (var c in present)
+                if (!k.Manager.Customers.Contains(c) && !c.GameObject.ActiveSelf) left++;
+            present.Clear();
+            present.AddRange(k.Manager.Customers);
             foreach (var c in k.Manager.Customers)
             {
                 var p = c.Transform.Position;
@@ -208,8 +214,8 @@ public class CustomerTests
             }
             seen.UnionWith(k.Manager.Customers);
         }
-        // Some were served at both roads, paid, walked out and were gone on reaching the exit.
-        Assert.Contains(seen, c => !c.Exists());
+        // Some were served at both roads, paid, walked out and were gone on reaching the exit, back to the pool.
+        Assert.True(left > 0);
         Assert.True(seen.Count > k.Manager.MaxCustomerCount);
         Assert.True(k.Checkout!.moneyStack!.NoteCount > 0);
     }

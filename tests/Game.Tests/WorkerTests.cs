@@ -217,7 +217,10 @@ public class CarrierWorkerTests
         Assert.True(top.Exists());
         Assert.Null(top.Transform.Parent);
         game.RunFor(1f);
-        Assert.False(top.Exists());
+        // Back in the pool: switched off and full size for its next use.
+        Assert.True(top.Exists());
+        Assert.False(top.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.One, top.Transform.LocalScale);
     }
 
     [Fact]

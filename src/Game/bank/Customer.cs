@@ -35,8 +35,12 @@ public sealed class CustomerSettings : Settings
     public static CustomerSettings LoadDefaults() => GameData.Load<CustomerSettings>("customer_settings.json");
 }
 
-/// <summary>A walk-in customer: a character with a brain that moves it from dot to dot.</summary>
-public class Customer : Character, IServable
+/// <summary>
+/// A walk-in customer: a character with a brain that moves it from dot to dot. A customer who has left
+/// the bank waits in its manager's pool and comes back as a new customer: on no road, standing, with the
+/// animator at its defaults, nothing in hand and nobody listening to its walks.
+/// </summary>
+public class Customer : Character, IServable, IPoolable
 {
     public CustomerBrain? customerBrain;
     public CustomerRoadController? customerLineController;
@@ -54,28 +58,48 @@ public class Customer : Character, IServable
         customerBrain?.SetCharacterRef(this);
         customerLineController?.SetCharacterRef(this);
     }
+
+    public void OnSpawn() { }
+
+    public virtual void OnDespawn()
+    {
+        Transform.KillTweens();
+        if (customerLineController is { } rc)
+        {
+            rc.Road?.RemoveCustomer(this);
+            rc.ResetRoad();
+        }
+        Movement?.ResetMovement();
+        if (characterAnimatorController is { animator: { } animator } && animator.Exists()) animator.Rebind();
+        if (customerMoneyBag.Exists()) customerMoneyBag.ReleaseHeldNotes();
+    }
 }
 
 /// <summary>Where the customer's notes come from.</summary>
 public sealed class CustomerMoneyBag : Component
 {
-    public static readonly Rgba NoteColor = Rgba.FromHex("#4CAF50");
+    public static readonly Rgba NoteColor = WorldMoney.NoteColor;
 
     /// <summary>How every note is drawn: all of them in one instanced call.</summary>
-    public static readonly InstancePrototype NotePrototype = new("Note", ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
+    public static readonly InstancePrototype NotePrototype = WorldMoney.NotePrototype;
 
     public Transform? throwStartTrans;
 
     /// <summary>A note held at the throw point; the caller adds it to a money stack, which moves it to its slot.</summary>
     public WorldMoney GetOneMoney() => NewNote(throwStartTrans ?? Transform);
 
-    public static WorldMoney NewNote(Transform holder)
+    /// <summary>A note from the pool, at the holder's origin, upright, full size.</summary>
+    public static WorldMoney NewNote(Transform holder) => WorldMoney.Get(holder);
+
+    private static readonly List<WorldMoney> HeldBuffer = new();
+
+    /// <summary>Notes that found no room on a pile are still at the throw point; they go back to the pool.</summary>
+    public void ReleaseHeldNotes()
     {
-        var go = new GameObject("Note", holder);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Quaternion.Identity;
-        go.Transform.LocalScale = Vector3.One;
-        return go.AddComponent(new WorldMoney { currencyType = CurrencyType.Money, instancingPrototype = NotePrototype });
+        HeldBuffer.Clear();
+        (throwStartTrans ?? Transform).GameObject.GetComponentsInChildren(HeldBuffer, includeInactive: true);
+        foreach (var note in HeldBuffer) WorldMoney.Release(note);
+        HeldBuffer.Clear();
     }
 }
 
@@ -188,6 +212,25 @@ public sealed class CustomerMovement : CharacterMovement
         Move(position);
     }
 
+    /// <summary>Standing, going nowhere, with no one listening: as a customer just made.</summary>
+    public void ResetMovement()
+    {
+        StopRoutine(_destinationCheckCor);
+        _destinationCheckCor = null;
+        destroyOnReach = false;
+        isMoving = false;
+        _lastMovePoint = null;
+        OnMovementStarted = null;
+        OnMovementStopped = null;
+        OnDestinationReached = null;
+        if (agent.Exists())
+        {
+            agent.ResetPath();
+            agent.IsStopped = false;
+            agent.Enabled = true;
+        }
+    }
+
     public override void Stop()
     {
         StopRoutine(_destinationCheckCor);
@@ -211,7 +254,7 @@ public sealed class CustomerMovement : CharacterMovement
         _destinationCheckCor = null;
         HandleStop();
         OnDestinationReached?.Invoke();
-        if (destroyOnReach && _customer.Exists()) _customer.GameObject.Destroy();
+        if (destroyOnReach && _customer.Exists()) BankCustomerManager.ReleaseCustomer(_customer);
     }
 
     private static bool IsReached(NavAgent a) =>
