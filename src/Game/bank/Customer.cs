@@ -116,16 +116,19 @@ public sealed class CustomerBrain : Component, ICharacterSetter
         if (IsActiveAndEnabled) OnActivate();
     }
 
+    private Action? _onReached;
+    private Action OnReachedAction => _onReached ??= OnReached;
+
     protected override void OnActivate()
     {
         if (Customer?.Movement is not { } m) return;
-        m.OnDestinationReached -= OnReached;
-        m.OnDestinationReached += OnReached;
+        m.OnDestinationReached -= OnReachedAction;
+        m.OnDestinationReached += OnReachedAction;
     }
 
     protected override void OnDeactivate()
     {
-        if (Customer?.Movement is { } m) m.OnDestinationReached -= OnReached;
+        if (Customer?.Movement is { } m) m.OnDestinationReached -= OnReachedAction;
     }
 
     public void SetLine(CustomerRoad? road)
@@ -166,6 +169,7 @@ public sealed class CustomerMovement : CharacterMovement
     public event Action? OnDestinationReached;
     private Vector3? _lastMovePoint;
     private Routine? _destinationCheckCor;
+    private bool _isCheckingDestination;
     private Customer? _customer;
 
     public override void SetCharacterRef(Character character) => _customer = character as Customer;
@@ -186,10 +190,16 @@ public sealed class CustomerMovement : CharacterMovement
             agent.SetDestination(position);
         }
         _lastMovePoint = position;
-        StopRoutine(_destinationCheckCor);
-        _destinationCheckCor = StartRoutine(DestinationCheck());
         isMoving = true;
         OnMovementStarted?.Invoke();
+        if (!agent.Exists())
+        {
+            // Nothing to walk with: there already.
+            Arrive();
+            return;
+        }
+        _isCheckingDestination = true;
+        _destinationCheckCor ??= StartRoutine(DestinationCheck());
     }
 
     /// <summary>With <paramref name="moveInstantly"/> the walk starts at the last stretch of the path, just outside the dot.</summary>
@@ -215,8 +225,7 @@ public sealed class CustomerMovement : CharacterMovement
     /// <summary>Standing, going nowhere, with no one listening: as a customer just made.</summary>
     public void ResetMovement()
     {
-        StopRoutine(_destinationCheckCor);
-        _destinationCheckCor = null;
+        _isCheckingDestination = false;
         destroyOnReach = false;
         isMoving = false;
         _lastMovePoint = null;
@@ -233,8 +242,7 @@ public sealed class CustomerMovement : CharacterMovement
 
     public override void Stop()
     {
-        StopRoutine(_destinationCheckCor);
-        _destinationCheckCor = null;
+        _isCheckingDestination = false;
         HandleStop();
     }
 
@@ -248,14 +256,29 @@ public sealed class CustomerMovement : CharacterMovement
 
     public Vector3? LastMovePoint => _lastMovePoint;
 
+    /// <summary>
+    /// Checks at the end of every frame while the customer walks. One routine serves every walk of an
+    /// activation, so walking from dot to dot allocates nothing.
+    /// </summary>
     private IEnumerator DestinationCheck()
     {
-        while (agent.Exists() && !IsReached(agent)) yield return Wait.EndOfFrame;
-        _destinationCheckCor = null;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (_isCheckingDestination && (!agent.Exists() || IsReached(agent))) Arrive();
+        }
+    }
+
+    private void Arrive()
+    {
+        _isCheckingDestination = false;
         HandleStop();
         OnDestinationReached?.Invoke();
         if (destroyOnReach && _customer.Exists()) BankCustomerManager.ReleaseCustomer(_customer);
     }
+
+    // Routines end with the deactivation; the next activation starts the check anew.
+    protected override void OnDeactivate() => _destinationCheckCor = null;
 
     private static bool IsReached(NavAgent a) =>
         !a.PathPending && a.RemainingDistance <= Math.Max(a.StoppingDistance, 0.001f) + 0.01f
