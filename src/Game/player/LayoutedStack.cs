@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Player;
 
@@ -40,7 +41,7 @@ public class LayoutedStack<T> : ItemStack<T> where T : Component
     /// <summary>Never full, and deaf to <see cref="SetCapacity"/>.</summary>
     public bool hasUnlimitedCapacity;
 
-    /// <summary>Where <see cref="ClearStack"/> returns items; without one they are destroyed.</summary>
+    /// <summary>Where <see cref="ClearStack"/> returns items; without one notes go to their own pool and other items are destroyed.</summary>
     public ObjectPool<T>? pool;
 
     /// <summary>The count held, kept beside <see cref="readyItems"/>.</summary>
@@ -128,6 +129,7 @@ public class LayoutedStack<T> : ItemStack<T> where T : Component
             var item = RemoveItem();
             if (item is null) continue;
             if (pool is not null) pool.Return(item);
+            else if (item is WorldMoney note) WorldMoney.Release(note);
             else item.GameObject.Destroy();
         }
     }
