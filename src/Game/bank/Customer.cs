@@ -199,7 +199,7 @@ public sealed class CustomerMovement : CharacterMovement
             return;
         }
         _isCheckingDestination = true;
-        _destinationCheckCor ??= StartRoutine(DestinationCheck());
+        if (_destinationCheckCor is not { IsDone: false }) _destinationCheckCor = StartRoutine(DestinationCheck());
     }
 
     /// <summary>With <paramref name="moveInstantly"/> the walk starts at the last stretch of the path, just outside the dot.</summary>
