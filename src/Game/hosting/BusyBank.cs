@@ -97,11 +97,37 @@ public static class BusyBank
         }
     }
 
-    /// <summary>One frame of the walking bank: the wallet is spent every <see cref="FillEvery"/> frames.</summary>
+    /// <summary>
+    /// One frame of the walking bank. Every <see cref="FillEvery"/> frames the wallet is spent and the cash
+    /// machines' piles, which no worker carries, are paid in, as the player would, so their queues keep moving too.
+    /// </summary>
     public static void StepWalking(GameHost host, int frame)
     {
-        if (frame % FillEvery == 0) SpendWallet();
+        if (frame % FillEvery == 0)
+        {
+            SpendWallet();
+            CollectAtmPiles(host.World);
+        }
         host.Step(Frame);
+    }
+
+    private static readonly List<AtmBuilding> Atms = new();
+
+    private static void CollectAtmPiles(World world)
+    {
+        Atms.Clear();
+        world.FindAll(Atms);
+        foreach (var atm in Atms)
+        {
+            if (atm.moneyStack?.moneys is not { } pile) continue;
+            while (!pile.IsEmpty && !CurrencyManager.IsMaxed(CurrencyType.Money))
+            {
+                if (pile.RemoveItem() is not { } note) continue;
+                CurrencyManager.EarnCurrency(CurrencyType.Money, EconomyManager.WorldMoneyValue);
+                WorldMoney.Release(note);
+            }
+        }
+        Atms.Clear();
     }
 
     /// <summary>Spends the wallet's money once it holds half of what the vault takes.</summary>
