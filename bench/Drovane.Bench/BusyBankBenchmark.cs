@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 
 namespace Drovane.Bench;
@@ -21,23 +22,34 @@ public class BusyBankBenchmark
     [Params(false, true)]
     public bool Staffed { get; set; }
 
+    /// <summary>Customers keep coming, paying and leaving, and the staff keep carrying notes to the vault.</summary>
+    [Params(false, true)]
+    public bool Walking { get; set; }
+
+    private int _frame;
+
     [GlobalSetup]
-    public void Setup() => (_dir, _host) = StartWarm(Staffed);
+    public void Setup() => (_dir, _host) = StartWarm(Staffed, Walking);
 
     [Benchmark]
-    public void Step() => _host.Step(Frame);
+    public void Step()
+    {
+        if (Walking) BusyBank.StepWalking(_host, _frame++);
+        else _host.Step(Frame);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => Stop(_dir, _host);
 
     /// <summary>A busy bank in a new folder, stepped until its customers have taken their places.</summary>
-    public static (string Dir, GameHost Host) StartWarm(bool staffed)
+    public static (string Dir, GameHost Host) StartWarm(bool staffed, bool walking)
     {
         var dir = Directory.CreateTempSubdirectory("drovane-busy-").FullName;
         BusyBank.Prepare(dir, hireWorkers: staffed);
         var host = GameHost.Start(new GameHostOptions(dir));
         BusyBank.StepToBank(host);
-        BusyBank.WarmUp(host);
+        if (walking) BusyBank.WarmUpWalking(host);
+        else BusyBank.WarmUp(host);
         return (dir, host);
     }
 
@@ -48,19 +60,27 @@ public class BusyBankBenchmark
     }
 
     /// <summary>Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.</summary>
-    public static int Quick(bool staffed)
+    public static int Quick(bool staffed, bool walking)
     {
         const int frames = 600;
-        var (dir, host) = StartWarm(staffed);
+        var (dir, host) = StartWarm(staffed, walking);
         try
         {
+            int earned = 0;
+            Action<CurrencyType, int> count = (type, amount) => { if (type == CurrencyType.Money) earned += amount; };
+            CurrencyManager.OnCurrencyEarned += count;
             var clock = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) host.Step(Frame);
+            for (int i = 0; i < frames; i++)
+            {
+                if (walking) BusyBank.StepWalking(host, i);
+                else host.Step(Frame);
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             clock.Stop();
+            CurrencyManager.OnCurrencyEarned -= count;
             int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
-            Console.WriteLine($"busy bank{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames");
+            Console.WriteLine($"busy bank{(walking ? ", walking" : ", still")}{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames, {earned} money paid into the vault");
             Console.WriteLine($"step {clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame; allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
             return bytes == 0 ? 0 : 1;
         }

@@ -148,7 +148,8 @@ public class AtmSceneTests
         Assert.True(walking.Movement!.isMoving);
         Assert.True(IsLeaving(walking));
         Assert.DoesNotContain(walking, k.Road.GetCustomers());
-        Assert.True(k.RunUntil(() => !walking.Exists()));
+        // At the exit it goes back to the pool.
+        Assert.True(k.RunUntil(() => !walking.GameObject.ActiveSelf));
     }
 
     [Fact]

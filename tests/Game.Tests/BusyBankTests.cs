@@ -1,4 +1,5 @@
 using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
@@ -53,6 +54,50 @@ public class BusyBankTests
             Assert.Equal(5, walkIn.Count); // two ticket machines, three checkouts
             Assert.All(walkIn, r => Assert.True(r.GameObject.ActiveInHierarchy, $"{r.GameObject.Name} stayed closed"));
             Assert.Equal(Math.Min(BusyBank.CustomerCount, handler.GetAllActiveLinesCapacity()), manager.MaxCustomerCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_walking_bank_keeps_serving_and_paying_with_the_notes_and_customers_it_already_has()
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            BusyBank.Prepare(dir, hireWorkers: true);
+            using var game = TestGame.StartInBank(dir);
+            int frame = 0;
+            for (; frame < 90 * 60; frame++) BusyBank.StepWalking(game.Host, frame);
+
+            var manager = BankCustomerManager.Instance!;
+            var notes = WorldMoney.Pool!;
+            int notesBefore = notes.Created, customersBefore = manager.CustomerPool.Created;
+            int paid = 0, left = 0;
+            Action<CurrencyType, int> onEarned = (type, amount) => { if (type == CurrencyType.Money) paid++; };
+            Action<IServable> onPaid = _ => left++;
+            var checkouts = new List<CheckOut>();
+            game.World.FindAll(checkouts);
+            CurrencyManager.OnCurrencyEarned += onEarned;
+            foreach (var c in checkouts) c.onCustomerPaid += onPaid;
+            try
+            {
+                for (int end = frame + 60 * 60; frame < end; frame++) BusyBank.StepWalking(game.Host, frame);
+            }
+            finally
+            {
+                CurrencyManager.OnCurrencyEarned -= onEarned;
+                foreach (var c in checkouts) c.onCustomerPaid -= onPaid;
+            }
+
+            // A minute of customers paying and leaving and notes carried into the vault...
+            Assert.True(paid >= 50, $"{paid} notes paid in");
+            Assert.True(left >= 10, $"{left} customers paid");
+            // ...runs on the notes and customers made before it, give or take a few for a busier moment.
+            Assert.True(notes.Created - notesBefore <= paid / 5, $"{notes.Created - notesBefore} notes made for {paid} paid");
+            Assert.True(manager.CustomerPool.Created - customersBefore <= left / 5, $"{manager.CustomerPool.Created - customersBefore} customers made for {left} served");
         }
         finally
         {

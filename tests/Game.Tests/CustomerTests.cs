@@ -188,14 +188,63 @@ public class CustomerTests
     }
 
     [Fact]
+    public void A_customer_who_has_left_comes_back_from_the_pool_as_a_new_customer()
+    {
+        using var k = new Kit(Fixed(max: 1, interval: 1f), staffed: true);
+        Assert.True(k.W.RunUntil(() => k.Manager.Customers.Count == 1, maxSeconds: 5f));
+        var first = k.Manager.Customers[0];
+        // Served at both machines, it walks to the exit with a listener of its own on the way.
+        Assert.True(k.W.RunUntil(() => first.Movement!.destroyOnReach, maxSeconds: 60f));
+        int heardAtExit = 0;
+        first.Movement!.OnDestinationReached += () => heardAtExit++;
+        first.Animator!.SetSitting(true);
+        first.Animator.SetBuildingAnimationSpeed(3f);
+        var leftover = CustomerMoneyBag.NewNote(first.customerMoneyBag!.throwStartTrans!);
+        Assert.True(k.W.RunUntil(() => !first.GameObject.ActiveSelf, maxSeconds: 30f));
+        Assert.Equal(1, heardAtExit);
+        Assert.DoesNotContain(first, k.Manager.Customers);
+        Assert.Equal(1, k.Manager.CustomerPool.FreeCount);
+        Assert.Same(k.Manager.Transform, first.Transform.Parent);
+
+        // The next one to come in is the same object, on its start road only, and knows nothing of its last visit.
+        Assert.Same(first, k.Manager.SpawnCustomer());
+        Assert.Equal(0, k.Manager.CustomerPool.FreeCount);
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.Contains(first, k.Manager.Customers);
+        var rc = first.customerLineController!;
+        Assert.Same(k.Road(CustomerRoadType.TicketMachine), rc.Road);
+        Assert.Single(k.Road(CustomerRoadType.TicketMachine).GetCustomers(), c => c == first);
+        Assert.DoesNotContain(first, k.Road(CustomerRoadType.Checkout).GetCustomers());
+        Assert.False(rc.TryGetPreviousRoadType(out _));
+        Assert.False(first.Movement.destroyOnReach);
+        Assert.True(first.Movement.agent!.Enabled);
+        var animator = first.Animator.animator!;
+        Assert.False(animator.GetBool("IsSitting"));
+        Assert.Equal(1f, animator.GetFloat("MachineSpeed"));
+        // The note left in its hand went back to the notes' pool (and may be on a pile again by now).
+        Assert.NotSame(first.customerMoneyBag.throwStartTrans, leftover.Transform.Parent);
+        Assert.Empty(first.customerMoneyBag.throwStartTrans!.Children);
+
+        // It is served again like any customer, and the old listener hears none of it.
+        Assert.True(k.W.RunUntil(() => first.Movement.destroyOnReach, maxSeconds: 60f));
+        Assert.Equal(1, heardAtExit);
+    }
+
+    [Fact]
     public void Customers_walk_in_are_served_at_both_machines_pay_and_leave_and_never_leave_the_walkable_area()
     {
         using var k = new Kit(Fixed(interval: 1f), staffed: true);
         var surface = NavSurface.Current!;
         var seen = new HashSet<Customer>();
+        var present = new List<Customer>();
+        int left = 0;
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             k.W.StepFrames(1);
+            foreach (var c in present)
+                if (!k.Manager.Customers.Contains(c) && !c.GameObject.ActiveSelf) left++;
+            present.Clear();
+            present.AddRange(k.Manager.Customers);
             foreach (var c in k.Manager.Customers)
             {
                 var p = c.Transform.Position;
@@ -207,8 +256,8 @@ public class CustomerTests
             }
             seen.UnionWith(k.Manager.Customers);
         }
-        // Some were served at both roads, paid, walked out and were gone on reaching the exit.
-        Assert.Contains(seen, c => !c.Exists());
+        // Some were served at both roads, paid, walked out and were gone on reaching the exit, back to the pool.
+        Assert.True(left > 0);
         Assert.True(seen.Count > k.Manager.MaxCustomerCount);
         Assert.True(k.Checkout!.moneyStack!.NoteCount > 0);
     }

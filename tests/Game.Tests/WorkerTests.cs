@@ -217,7 +217,74 @@ public class CarrierWorkerTests
         Assert.True(top.Exists());
         Assert.Null(top.Transform.Parent);
         game.RunFor(1f);
-        Assert.False(top.Exists());
+        // Back in the pool: switched off and full size for its next use.
+        Assert.True(top.Exists());
+        Assert.False(top.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.One, top.Transform.LocalScale);
+    }
+
+    private static int Drawn(TestGame game, WorldMoney note) =>
+        game.World.Instanced.Instances.TryGetValue(WorldMoney.NotePrototype, out var list) ? list.Count(t => t == note.Transform) : 0;
+
+    [Fact]
+    public void A_note_paid_into_the_vault_goes_back_to_the_pool_and_comes_out_again_clean()
+    {
+        using var game = TestGame.StartInBank();
+        DropZoneKit.SetMoney(0);
+        var stack = Stack(Floor, 0);
+        var note = CustomerMoneyBag.NewNote(stack.Transform);
+        stack.moneys!.TryAddItem(note);
+        var worker = Carrier(game, 50, stack);
+        var carrier = worker.workerMoneyCarrier;
+        Assert.Equal(1, Drawn(game, note));
+
+        carrier.StartCollecting(stack);
+        Assert.True(game.RunUntil(() => Carried(worker) == 1));
+        carrier.StopCollecting();
+        carrier.StartDropping();
+        Assert.True(game.RunUntil(() => !note.GameObject.ActiveSelf));
+        Assert.Equal(EconomyManager.WorldMoneyValue, Money);
+        game.StepFrames(GPUInstancableWorldCurrency.SafetyFrameCount);
+        Assert.Equal(0, Drawn(game, note));
+        Assert.Same(CurrencyManager.Instance!.Transform, note.Transform.Parent);
+        Assert.Equal(Vector3.One, note.Transform.LocalScale);
+        Assert.Equal(0, note.Transform.KillTweens());
+
+        var hand = new GameObject("Hand").Transform;
+        hand.Position = new Vector3(3f, 1f, 3f);
+        var again = CustomerMoneyBag.NewNote(hand);
+        Assert.Same(note, again);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Same(hand, again.Transform.Parent);
+        Assert.Equal(hand.Position, again.Transform.Position);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(0, Drawn(game, again));
+        game.StepFrames(GPUInstancableWorldCurrency.SafetyFrameCount);
+        Assert.Equal(1, Drawn(game, again));
+    }
+
+    /// <summary>Released, then taken again after 0 to 2 frames: drawn once from a frame after it is taken, never twice.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_note_taken_again_soon_after_it_was_released_is_drawn_exactly_once(int framesInPool)
+    {
+        using var game = TestGame.StartInBank();
+        var hand = new GameObject("Hand").Transform;
+        var note = CustomerMoneyBag.NewNote(hand);
+        game.StepFrames(2);
+        Assert.Equal(1, Drawn(game, note));
+
+        WorldMoney.Release(note);
+        game.StepFrames(framesInPool);
+        Assert.Equal(framesInPool >= GPUInstancableWorldCurrency.SafetyFrameCount ? 0 : 1, Drawn(game, note));
+        Assert.Same(note, CustomerMoneyBag.NewNote(hand));
+        for (int i = 0; i < 3; i++)
+        {
+            game.StepFrames(1);
+            Assert.Equal(1, Drawn(game, note));
+        }
     }
 
     [Fact]

@@ -28,6 +28,12 @@ public sealed class AtmCustomer : Customer
         base.SetAttachmentRefs();
         if (customerEmojiHandler.Exists()) customerEmojiHandler.Customer = this;
     }
+
+    public override void OnDespawn()
+    {
+        base.OnDespawn();
+        AtmAnimator?.CloseObject();
+    }
 }
 
 /// <summary>The cash machine customer's animator: the angry pose and the note held at the machine.</summary>

@@ -10,7 +10,7 @@ public sealed partial class BankCustomerManager
 
     public AtmCustomer SpawnAtmCustomer(CustomerRoad road)
     {
-        var customer = atmCustomerTemplate(Transform);
+        var customer = AtmCustomerPool.Get(Transform);
         // Known to the manager so that clearing the bank takes it too.
         _customers.Add(customer);
         customer.customerBrain?.SetLine(road);

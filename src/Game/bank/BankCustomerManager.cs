@@ -42,11 +42,43 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
         }
     }
 
+    private ObjectPool<Customer>? _customerPool;
+    private ObjectPool<AtmCustomer>? _atmCustomerPool;
+
+    /// <summary>Walk-in customers who have left, waiting under the manager to come in again.</summary>
+    public ObjectPool<Customer> CustomerPool => _customerPool ??= new ObjectPool<Customer>(Transform, parent => customerTemplate(parent));
+
+    /// <summary>Cash machine customers who have left, waiting under the manager.</summary>
+    public ObjectPool<AtmCustomer> AtmCustomerPool => _atmCustomerPool ??= new ObjectPool<AtmCustomer>(Transform, parent => atmCustomerTemplate(parent));
+
     private Customer Make()
     {
-        var c = customerTemplate(Transform);
+        var c = CustomerPool.Get(Transform);
         _customers.Add(c);
         return c;
+    }
+
+    /// <summary>
+    /// A customer who has reached the exit (or is cleared away) leaves the bank: back into the pool it came
+    /// from; one this manager did not make is destroyed.
+    /// </summary>
+    public static void ReleaseCustomer(Customer customer)
+    {
+        if (!customer.Exists()) return;
+        if (Instance is { } manager && manager.Exists() && manager._customers.Remove(customer))
+        {
+            if (customer is AtmCustomer atm && atm.GetType() == typeof(AtmCustomer))
+            {
+                manager.AtmCustomerPool.Return(atm);
+                return;
+            }
+            if (customer.GetType() == typeof(Customer))
+            {
+                manager.CustomerPool.Return(customer);
+                return;
+            }
+        }
+        customer.GameObject.Destroy();
     }
 
     private static CustomerSettings? _fallback;
@@ -245,7 +277,7 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
             var c = live[i];
             if (!c.Exists() || !c.GameObject.ActiveInHierarchy) continue;
             _positions.Add(c.Transform.Position);
-            c.GameObject.Destroy();
+            ReleaseCustomer(c);
         }
         _customers.Clear();
         SoundManager.Instance?.PlaySound(SoundType.Scream);

@@ -292,15 +292,10 @@ public class WorkerMoneyCarrier : MoneyCarrier, ICarrierWorkerAttachment, IChara
     {
         var t = note.Transform;
         var up = t.Position with { Y = PaidNoteHeight };
-        t.DoMove(up, moneyCollectDurations.removeItemDuration).SetLink(note.GameObject).OnComplete(() =>
-            t.DoScale(0f, PaidNoteShrinkDuration).SetEase(Ease.InBack).SetLink(note.GameObject).OnComplete(() => ReturnNote(note)));
-    }
-
-    private void ReturnNote(WorldMoney note)
-    {
-        if (!note.Exists()) return;
-        note.Transform.LocalScale = Vector3.One;
-        if (moneys.pool is not null) moneys.pool.Return(note);
-        else note.GameObject.Destroy();
+        Tween.Sequence()
+            .Append(t.DoMove(up, moneyCollectDurations.removeItemDuration))
+            .Append(t.DoScale(0f, PaidNoteShrinkDuration).SetEase(Ease.InBack))
+            .SetLink(note.GameObject)
+            .OnComplete(note.ReleaseAction);
     }
 }

@@ -105,17 +105,11 @@ public sealed class PlayerMoneyCarrier : MoneyCarrier, IGlobalUpgradeable, ITrig
     {
         var t = note.Transform;
         t.SetParent(Transform, keepWorldPose: true);
-        var pool = moneys.pool;
         Tween.Sequence()
             .Append(t.DoLocalMove(t.LocalPosition + new Vector3(0f, NoteRise, 0f), moneyCollectDurations.removeItemDuration))
             .Append(t.DoScale(0f, NoteShrinkDuration).SetEase(Ease.InBack))
             .SetLink(note.GameObject)
-            .OnComplete(() =>
-            {
-                t.LocalScale = Vector3.One;
-                if (pool is not null) pool.Return(note);
-                else note.GameObject.Destroy();
-            });
+            .OnComplete(note.ReleaseAction);
     }
 }
 

@@ -44,8 +44,12 @@ public sealed class CustomerSettings : Settings
         ?? RemoteRecordChecks.Finite(s.customerSpawnInterval.y, "customer_spawn_interval");
 }
 
-/// <summary>A walk-in customer: a character with a brain that moves it from dot to dot.</summary>
-public class Customer : Character, IServable
+/// <summary>
+/// A walk-in customer: a character with a brain that moves it from dot to dot. A customer who has left
+/// the bank waits in its manager's pool and comes back as a new customer: on no road, standing, with the
+/// animator at its defaults, nothing in hand and nobody listening to its walks.
+/// </summary>
+public class Customer : Character, IServable, IPoolable
 {
     public CustomerBrain? customerBrain;
     public CustomerRoadController? customerLineController;
@@ -63,28 +67,48 @@ public class Customer : Character, IServable
         customerBrain?.SetCharacterRef(this);
         customerLineController?.SetCharacterRef(this);
     }
+
+    public void OnSpawn() { }
+
+    public virtual void OnDespawn()
+    {
+        Transform.KillTweens();
+        if (customerLineController is { } rc)
+        {
+            rc.Road?.RemoveCustomer(this);
+            rc.ResetRoad();
+        }
+        Movement?.ResetMovement();
+        if (characterAnimatorController is { animator: { } animator } && animator.Exists()) animator.Rebind();
+        if (customerMoneyBag.Exists()) customerMoneyBag.ReleaseHeldNotes();
+    }
 }
 
 /// <summary>Where the customer's notes come from.</summary>
 public sealed class CustomerMoneyBag : Component
 {
-    public static readonly Rgba NoteColor = Rgba.FromHex("#4CAF50");
+    public static readonly Rgba NoteColor = WorldMoney.NoteColor;
 
     /// <summary>How every note is drawn: all of them in one instanced call.</summary>
-    public static readonly InstancePrototype NotePrototype = new("Note", ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
+    public static readonly InstancePrototype NotePrototype = WorldMoney.NotePrototype;
 
     public Transform? throwStartTrans;
 
     /// <summary>A note held at the throw point; the caller adds it to a money stack, which moves it to its slot.</summary>
     public WorldMoney GetOneMoney() => NewNote(throwStartTrans ?? Transform);
 
-    public static WorldMoney NewNote(Transform holder)
+    /// <summary>A note from the pool, at the holder's origin, upright, full size.</summary>
+    public static WorldMoney NewNote(Transform holder) => WorldMoney.Get(holder);
+
+    private static readonly List<WorldMoney> HeldBuffer = new();
+
+    /// <summary>Notes that found no room on a pile are still at the throw point; they go back to the pool.</summary>
+    public void ReleaseHeldNotes()
     {
-        var go = new GameObject("Note", holder);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Transform.LocalRotation = Quaternion.Identity;
-        go.Transform.LocalScale = Vector3.One;
-        return go.AddComponent(new WorldMoney { currencyType = CurrencyType.Money, instancingPrototype = NotePrototype });
+        HeldBuffer.Clear();
+        (throwStartTrans ?? Transform).GameObject.GetComponentsInChildren(HeldBuffer, includeInactive: true);
+        foreach (var note in HeldBuffer) WorldMoney.Release(note);
+        HeldBuffer.Clear();
     }
 }
 
@@ -101,16 +125,19 @@ public sealed class CustomerBrain : Component, ICharacterSetter
         if (IsActiveAndEnabled) OnActivate();
     }
 
+    private Action? _onReached;
+    private Action OnReachedAction => _onReached ??= OnReached;
+
     protected override void OnActivate()
     {
         if (Customer?.Movement is not { } m) return;
-        m.OnDestinationReached -= OnReached;
-        m.OnDestinationReached += OnReached;
+        m.OnDestinationReached -= OnReachedAction;
+        m.OnDestinationReached += OnReachedAction;
     }
 
     protected override void OnDeactivate()
     {
-        if (Customer?.Movement is { } m) m.OnDestinationReached -= OnReached;
+        if (Customer?.Movement is { } m) m.OnDestinationReached -= OnReachedAction;
     }
 
     public void SetLine(CustomerRoad? road)
@@ -151,6 +178,7 @@ public sealed class CustomerMovement : CharacterMovement
     public event Action? OnDestinationReached;
     private Vector3? _lastMovePoint;
     private Routine? _destinationCheckCor;
+    private bool _isCheckingDestination;
     private Customer? _customer;
 
     public override void SetCharacterRef(Character character) => _customer = character as Customer;
@@ -171,10 +199,16 @@ public sealed class CustomerMovement : CharacterMovement
             agent.SetDestination(position);
         }
         _lastMovePoint = position;
-        StopRoutine(_destinationCheckCor);
-        _destinationCheckCor = StartRoutine(DestinationCheck());
         isMoving = true;
         OnMovementStarted?.Invoke();
+        if (!agent.Exists())
+        {
+            // Nothing to walk with: there already.
+            Arrive();
+            return;
+        }
+        _isCheckingDestination = true;
+        if (_destinationCheckCor is not { IsDone: false }) _destinationCheckCor = StartRoutine(DestinationCheck());
     }
 
     /// <summary>With <paramref name="moveInstantly"/> the walk starts at the last stretch of the path, just outside the dot.</summary>
@@ -197,10 +231,27 @@ public sealed class CustomerMovement : CharacterMovement
         Move(position);
     }
 
+    /// <summary>Standing, going nowhere, with no one listening: as a customer just made.</summary>
+    public void ResetMovement()
+    {
+        _isCheckingDestination = false;
+        destroyOnReach = false;
+        isMoving = false;
+        _lastMovePoint = null;
+        OnMovementStarted = null;
+        OnMovementStopped = null;
+        OnDestinationReached = null;
+        if (agent.Exists())
+        {
+            agent.ResetPath();
+            agent.IsStopped = false;
+            agent.Enabled = true;
+        }
+    }
+
     public override void Stop()
     {
-        StopRoutine(_destinationCheckCor);
-        _destinationCheckCor = null;
+        _isCheckingDestination = false;
         HandleStop();
     }
 
@@ -214,14 +265,29 @@ public sealed class CustomerMovement : CharacterMovement
 
     public Vector3? LastMovePoint => _lastMovePoint;
 
+    /// <summary>
+    /// Checks at the end of every frame while the customer walks. One routine serves every walk of an
+    /// activation, so walking from dot to dot allocates nothing.
+    /// </summary>
     private IEnumerator DestinationCheck()
     {
-        while (agent.Exists() && !IsReached(agent)) yield return Wait.EndOfFrame;
-        _destinationCheckCor = null;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (_isCheckingDestination && (!agent.Exists() || IsReached(agent))) Arrive();
+        }
+    }
+
+    private void Arrive()
+    {
+        _isCheckingDestination = false;
         HandleStop();
         OnDestinationReached?.Invoke();
-        if (destroyOnReach && _customer.Exists()) _customer.GameObject.Destroy();
+        if (destroyOnReach && _customer.Exists()) BankCustomerManager.ReleaseCustomer(_customer);
     }
+
+    // Routines end with the deactivation; the next activation starts the check anew.
+    protected override void OnDeactivate() => _destinationCheckCor = null;
 
     private static bool IsReached(NavAgent a) =>
         !a.PathPending && a.RemainingDistance <= Math.Max(a.StoppingDistance, 0.001f) + 0.01f

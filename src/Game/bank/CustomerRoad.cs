@@ -240,6 +240,13 @@ public sealed class CustomerRoadController : BasicLineController, ICharacterSett
     }
 
     public Vector3 GetCurrentDotPosition() => CurrentDot?.Transform.Position ?? Transform.Position;
+
+    /// <summary>Off every road, with no serving road behind it: as a customer just made.</summary>
+    public void ResetRoad()
+    {
+        RemoveLine();
+        _previousServeBuildingRoadType = CustomerRoadType.None;
+    }
 }
 
 /// <summary>The roads of one type.</summary>

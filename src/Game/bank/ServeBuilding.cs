@@ -112,7 +112,8 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
 
     private void TryStartPoll()
     {
-        if (GameObject.ActiveInHierarchy) StartRoutine(TryToServeCustomerTillItsDone());
+        // One poll per building: while one runs, a second would end at once, after allocating.
+        if (!_isTryingToServe && GameObject.ActiveInHierarchy) StartRoutine(TryToServeCustomerTillItsDone());
     }
 
     private IEnumerator TryToServeCustomerTillItsDone()

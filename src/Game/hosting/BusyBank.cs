@@ -82,6 +82,61 @@ public static class BusyBank
         }
     }
 
+    /// <summary>
+    /// Steps a bank that has just become playable through <see cref="WarmUpSeconds"/> without topping it up:
+    /// customers come in by themselves, and the wallet is spent now and then, as a player paying into drop
+    /// zones would, so the vault never fills and the staff keep carrying notes to it.
+    /// </summary>
+    public static void WarmUpWalking(GameHost host, Action<int>? afterStep = null)
+    {
+        int frames = (int)(WarmUpSeconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            StepWalking(host, i);
+            afterStep?.Invoke(i);
+        }
+    }
+
+    /// <summary>
+    /// One frame of the walking bank. Every <see cref="FillEvery"/> frames the wallet is spent and the cash
+    /// machines' piles, which no worker carries, are paid in, as the player would, so their queues keep moving too.
+    /// </summary>
+    public static void StepWalking(GameHost host, int frame)
+    {
+        if (frame % FillEvery == 0)
+        {
+            SpendWallet();
+            CollectAtmPiles(host.World);
+        }
+        host.Step(Frame);
+    }
+
+    private static readonly List<AtmBuilding> Atms = new();
+
+    private static void CollectAtmPiles(World world)
+    {
+        Atms.Clear();
+        world.FindAll(Atms);
+        foreach (var atm in Atms)
+        {
+            if (atm.moneyStack?.moneys is not { } pile) continue;
+            while (!pile.IsEmpty && !CurrencyManager.IsMaxed(CurrencyType.Money))
+            {
+                if (pile.RemoveItem() is not { } note) continue;
+                CurrencyManager.EarnCurrency(CurrencyType.Money, EconomyManager.WorldMoneyValue);
+                WorldMoney.Release(note);
+            }
+        }
+        Atms.Clear();
+    }
+
+    /// <summary>Spends the wallet's money once it holds half of what the vault takes.</summary>
+    public static void SpendWallet()
+    {
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+        if (money > 0 && money >= CurrencyManager.GetMaxCapacityAmount(CurrencyType.Money) / 2) CurrencyManager.SpendCurrency(CurrencyType.Money, money);
+    }
+
     /// <summary>Steps the game until the first bank is playable; returns the frames it took.</summary>
     public static int StepToBank(GameHost host)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Player;
 
@@ -40,7 +41,7 @@ public class LayoutedStack<T> : ItemStack<T> where T : Component
     /// <summary>Never full, and deaf to <see cref="SetCapacity"/>.</summary>
     public bool hasUnlimitedCapacity;
 
-    /// <summary>Where <see cref="ClearStack"/> returns items; without one they are destroyed.</summary>
+    /// <summary>Where <see cref="ClearStack"/> returns items; without one notes go to their own pool and other items are destroyed.</summary>
     public ObjectPool<T>? pool;
 
     /// <summary>The count held, kept beside <see cref="readyItems"/>.</summary>
@@ -128,6 +129,7 @@ public class LayoutedStack<T> : ItemStack<T> where T : Component
             var item = RemoveItem();
             if (item is null) continue;
             if (pool is not null) pool.Return(item);
+            else if (item is WorldMoney note) WorldMoney.Release(note);
             else item.GameObject.Destroy();
         }
     }
@@ -159,6 +161,10 @@ public class AnimatedLayoutedStack<T> : LayoutedStack<T> where T : Component
     public float addDuration = 0.35f;
     protected bool _shouldSkipNextAnim;
 
+    // Items still jumping to their slots, with whether each was parked; one landing callback serves them all.
+    private readonly List<(T Item, bool Parked, TweenHandle Jump)> _inFlight = new();
+    private Action? _onJumpCompleted;
+
     public override void HandleAnim(T item, Vector3 localMovePoint)
     {
         if (_shouldSkipNextAnim)
@@ -166,15 +172,28 @@ public class AnimatedLayoutedStack<T> : LayoutedStack<T> where T : Component
             base.HandleAnim(item, localMovePoint);
             return;
         }
-        // Later items may change the flag before this one lands; it lands as it was added.
-        bool parked = _isMaxLimitReached;
         var t = item.Transform;
         t.DoLocalRotate(Vector3.Zero, addDuration).SetEase(Ease.Linear);
-        t.DoLocalJump(localMovePoint, JumpHeight, 1, addDuration).SetEase(Ease.Linear).OnComplete(() =>
+        var jump = t.DoLocalJump(localMovePoint, JumpHeight, 1, addDuration).SetEase(Ease.Linear).OnComplete(_onJumpCompleted ??= OnJumpCompleted);
+        // Later items may change the flag before this one lands; it lands as it was added.
+        _inFlight.Add((item, _isMaxLimitReached, jump));
+    }
+
+    private void OnJumpCompleted()
+    {
+        for (int i = 0; i < _inFlight.Count; i++)
         {
-            _isMaxLimitReached = parked;
-            OnItemReceived(item);
-        });
+            var (item, parked, jump) = _inFlight[i];
+            if (jump.IsComplete)
+            {
+                _inFlight.RemoveAt(i);
+                _isMaxLimitReached = parked;
+                OnItemReceived(item);
+                return;
+            }
+            // A jump killed on the way (the item was taken) never lands.
+            if (!jump.IsActive) _inFlight.RemoveAt(i--);
+        }
     }
 
     /// <summary>Places the item at once.</summary>

@@ -415,8 +415,7 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
         _removingAnimCount = Math.Max(0, _removingAnimCount - 1);
         // A note already back in the pool is inactive and must not be returned twice.
         if (!note.Exists() || !note.GameObject.ActiveSelf) return;
-        if (moneys.pool is not null) moneys.pool.Return(note);
-        else note.GameObject.Destroy();
+        WorldMoney.Release(note);
     }
 
     /// <summary>Flies a paid note to the vault; <paramref name="landed"/> runs when it arrives.</summary>

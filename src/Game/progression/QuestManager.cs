@@ -6,7 +6,7 @@ using Drovane.Game.Map;
 namespace Drovane.Game.Progression;
 
 /// <summary>A quest type and the optional parts that make a quest's key.</summary>
-public sealed record QuestKey(
+public readonly record struct QuestKey(
     QuestType QuestType,
     BuildingType? BuildingType = null,
     BuildingUpgradeType? BuildingUpgradeType = null,

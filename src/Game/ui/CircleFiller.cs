@@ -109,6 +109,12 @@ public class CircleFiller : Component
         _fillTween.Kill();
     }
 
+    // Made once per ring: a ring opens, fills and closes for every customer it serves.
+    private float _fillValue;
+    private Func<float>? _getFill;
+    private Action<float>? _setFill;
+    private Action? _onFillStarted, _onFillCompleted, _showParent, _hideParent, _hideFx, _resetShake, _showComplete, _showEmpty;
+
     public TweenHandle OpenCircle()
     {
         if (_isOpened == true) return TweenExtensions.GetNullTween();
@@ -116,9 +122,8 @@ public class CircleFiller : Component
         fillImage.Icon = circleFillerColors.blueSprite;
         fillImage.FillAmount = 0f;
         KillTweens();
-        var parent = fillParent;
-        return parent.DoScale(1f, ShowDuration).SetEase(Ease.OutBack).SetLink(GameObject)
-            .OnStart(() => parent.GameObject.SetActive(true));
+        return fillParent.DoScale(1f, ShowDuration).SetEase(Ease.OutBack).SetLink(GameObject)
+            .OnStart(_showParent ??= () => fillParent.GameObject.SetActive(true));
     }
 
     public TweenHandle CloseCircle()
@@ -126,22 +131,23 @@ public class CircleFiller : Component
         if (_isOpened == false) return TweenExtensions.GetNullTween();
         _isOpened = false;
         KillTweens();
-        var parent = fillParent;
-        return parent.DoScale(0f, ShowDuration).SetEase(Ease.InBack).SetLink(GameObject)
-            .OnStart(() => SetFireFx(false))
-            .OnComplete(() => parent.GameObject.SetActive(false));
+        return fillParent.DoScale(0f, ShowDuration).SetEase(Ease.InBack).SetLink(GameObject)
+            .OnStart(_hideFx ??= () => SetFireFx(false))
+            .OnComplete(_hideParent ??= () => fillParent.GameObject.SetActive(false));
     }
 
     public TweenHandle MakeFill()
     {
         Tween.KillTarget(fillImage);
+        // The fills share one value, so a new fill ends the one before.
+        _fillTween.Kill();
         _reference = 0f;
-        float v = 0f;
-        _fillTween = Tween.To(() => v, x => { v = x; Step(x); }, 1f, _duration * 10f)
+        _fillValue = 0f;
+        _fillTween = Tween.To(_getFill ??= () => _fillValue, _setFill ??= x => { _fillValue = x; Step(x); }, 1f, _duration * 10f)
             .SetEase(Ease.Linear)
             .SetLink(GameObject)
-            .OnStart(() => _reference = fillImage.FillAmount)
-            .OnComplete(FinishFill);
+            .OnStart(_onFillStarted ??= () => _reference = fillImage.FillAmount)
+            .OnComplete(_onFillCompleted ??= FinishFill);
         return _fillTween;
     }
 
@@ -188,8 +194,8 @@ public class CircleFiller : Component
     public TweenHandle ShakeFill() => Pulse(1.35f, onStart: null, onComplete: null);
 
     public TweenHandle ResetFillAfterShake() => Pulse(1.15f,
-        onStart: () => fillImage.Icon = fillCompleteSprite,
-        onComplete: () =>
+        onStart: _showComplete ??= () => fillImage.Icon = fillCompleteSprite,
+        onComplete: _showEmpty ??= () =>
         {
             fillImage.Icon = circleFillerColors.blueSprite;
             fillImage.FillAmount = 0f;
@@ -197,9 +203,8 @@ public class CircleFiller : Component
 
     private TweenHandle Pulse(float scale, Action? onStart, Action? onComplete)
     {
-        var target = shakeParent;
-        var tween = target.DoScale(scale, 0.2f).SetLoops(2, LoopType.Yoyo).SetLink(GameObject)
-            .OnKill(() => { if (target.GameObject.Exists()) target.LocalScale = System.Numerics.Vector3.One; });
+        var tween = shakeParent.DoScale(scale, 0.2f).SetLoops(2, LoopType.Yoyo).SetLink(GameObject)
+            .OnKill(_resetShake ??= () => { if (shakeParent.GameObject.Exists()) shakeParent.LocalScale = System.Numerics.Vector3.One; });
         if (onStart is not null) tween.OnStart(onStart);
         if (onComplete is not null) tween.OnComplete(onComplete);
         return tween;
