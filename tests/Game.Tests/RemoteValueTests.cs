@@ -69,6 +69,16 @@ public class RemoteValueTests
         Assert.Equal(1, XpManager.CurrentLevel);
     }
 
+    [Fact]
+    public void A_world_started_after_a_run_with_remote_values_reads_none_of_them()
+    {
+        using (var game = StartWith(new() { ["customer_settings"] = new { max_customer_count = 8 } }))
+            Assert.True(RemoteManager.TryGetRemoteObject<string>("customer_settings", out _));
+        // A scene world without the SDK's start: nothing fetched, so nothing may be left from the run before.
+        using var next = new SceneWorld();
+        Assert.False(RemoteManager.TryGetRemoteObject<string>("customer_settings", out _));
+    }
+
     [Theory]
     [InlineData("abc:def:ghi", "abc")]
     [InlineData("plain", "plain")]

@@ -17,10 +17,25 @@ public sealed class RemoteConfigService
     private Dictionary<string, string> _fetched = new(StringComparer.Ordinal);
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
 
-    /// <summary>The service of this run.</summary>
-    public static RemoteConfigService Current { get; private set; } = new();
+    private static RemoteConfigService _current = new();
+    private static World? _currentWorld;
 
-    public static void Reset() => Current = new RemoteConfigService();
+    /// <summary>The service of this run: a new world starts with no remote values, whatever an earlier run fetched.</summary>
+    public static RemoteConfigService Current
+    {
+        get
+        {
+            var world = World.HasCurrent ? World.Current : null;
+            if (world != _currentWorld) Reset();
+            return _current;
+        }
+    }
+
+    public static void Reset()
+    {
+        _currentWorld = World.HasCurrent ? World.Current : null;
+        _current = new RemoteConfigService();
+    }
 
     public bool IsActivated { get; private set; }
 
