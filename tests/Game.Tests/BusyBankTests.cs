@@ -1,3 +1,5 @@
+using Drovane.Engine;
+using Drovane.Engine.Tests.Support;
 using Drovane.Game.Bank;
 using Drovane.Game.Hosting;
 using Drovane.Game.Player;
@@ -57,6 +59,42 @@ public class BusyBankTests
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_is_reported_once_per_start_and_the_busy_bank_plays_on_to_its_quit()
+    {
+        var dir = TestGame.NewDataFolder();
+        var lines = new List<(LogLevel Level, string Message)>();
+        void Listen(LogLevel level, string message) => lines.Add((level, message));
+        int prepared;
+        Log.Written += Listen;
+        try
+        {
+            using (FileConditions.Immutable(dir))
+            {
+                // Preparing boots the game once by itself; the play is the second start.
+                BusyBank.Prepare(dir);
+                prepared = lines.Count;
+                using var host = GameHost.Start(new GameHostOptions(dir) { RandomSeed = TestGame.RandomSeed });
+                BusyBank.StepToBank(host);
+                BusyBank.Fill(host.World);
+                for (int i = 0; i < 600; i++) host.Step(BusyBank.Frame);
+            }
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.DoesNotContain(lines, l => l.Level == LogLevel.Exception);
+        Assert.Single(lines, l => l.Message.Contains(TalpexSdk.Platform.RemoteConfigService.FileName));
+        foreach (var start in new[] { lines[..prepared], lines[prepared..] })
+        {
+            var problems = start.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+            Assert.NotEmpty(problems);
+            Assert.Equal(problems.Distinct(), problems);
         }
     }
 }
