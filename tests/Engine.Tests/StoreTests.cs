@@ -107,6 +107,7 @@ public class StoreTests : IDisposable
         using var log = new LogCapture();
         var store = new SaveStore(_dir);
         Assert.Equal(expected, Describe(store.Load<Record?>("record", null, "named")));
+        Assert.Equal(expected, Describe(store.Load<Record?>("record", null, "named")));
         Assert.Equal(5, store.Load("other", -1, "named"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"record\" in named.json"));
         Assert.Empty(Directory.GetFiles(_dir, "named.json.corrupt-*"));

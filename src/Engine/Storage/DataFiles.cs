@@ -122,6 +122,23 @@ public static class DataFiles
     }
 
     /// <summary>
+    /// Moves an unreadable file (or a folder standing in its place) out of the way so that the game reads
+    /// defaults and the old one is kept, and says so. Null when there is nothing there or it cannot be moved.
+    /// </summary>
+    public static string? MoveAside(string path, string reason, TimeProvider? clock = null)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        var name = Path.GetFileName(path);
+        if (TryMoveAside(path, clock ?? TimeProvider.System, out var target, out var error))
+        {
+            Log.Warning($"{name} is unreadable ({reason}); kept aside as {Path.GetFileName(target)}, defaults are used.");
+            return target;
+        }
+        Log.Error($"{name} is unreadable ({reason}) and could not be moved aside ({error}); defaults are used and the file is left as it is.");
+        return null;
+    }
+
+    /// <summary>
     /// Moves the file (or a folder standing in its place) out of the way under a free name, so that the
     /// game can write a new one and the old one is kept. Says nothing; false with the reason when it cannot.
     /// </summary>

@@ -72,15 +72,11 @@ internal sealed class JsonFileStore
 
     private JObject Unreadable(string reason)
     {
-        if (DataFiles.TryMoveAside(_path, _clock, out var target, out var error))
+        if (DataFiles.MoveAside(_path, reason, _clock) is null)
         {
-            Log.Warning($"{FileName} is unreadable ({reason}); kept aside as {System.IO.Path.GetFileName(target)}, defaults are used.");
-        }
-        else
-        {
+            // Reported: the file stays as it is and is not written over.
             _unmovedOnDisk = true;
             _reported = true;
-            Log.Error($"{FileName} is unreadable ({reason}) and could not be moved aside ({error}); defaults are used and the file is left as it is.");
         }
         return new JObject();
     }
@@ -100,16 +96,26 @@ internal sealed class JsonFileStore
         }
         catch (Exception e) when (IsConversionError(e))
         {
-            (_misread ??= new()).Add((key, token));
+            bool first = NoteMisread(key, token);
             if (token is JObject && TryReadMembers(token, out T partial, out var badPaths))
             {
-                Log.Warning($"Saved value \"{key}\" in {FileName}: {string.Join(", ", badPaths)} did not read as {typeof(T).Name} and took the default; the rest is kept.");
+                if (first) Log.Warning($"Saved value \"{key}\" in {FileName}: {string.Join(", ", badPaths)} did not read as {typeof(T).Name} and took the default; the rest is kept.");
                 value = partial;
                 return true;
             }
-            Log.Warning($"Saved value \"{key}\" in {FileName} does not read as {typeof(T).Name}; its default is used.");
+            if (first) Log.Warning($"Saved value \"{key}\" in {FileName} does not read as {typeof(T).Name}; its default is used.");
             return false;
         }
+    }
+
+    // False when this value was already found unreadable: it is reported once.
+    private bool NoteMisread(string key, JToken token)
+    {
+        _misread ??= new();
+        foreach (var (k, t) in _misread)
+            if (k == key && ReferenceEquals(t, token)) return false;
+        _misread.Add((key, token));
+        return true;
     }
 
     private static bool IsConversionError(Exception e) =>
