@@ -97,4 +97,26 @@ public class BusyBankTests
             Assert.Equal(problems.Distinct(), problems);
         }
     }
+
+    [Fact]
+    public void An_unreadable_remote_values_file_is_left_as_it_is_and_the_busy_bank_is_prepared_all_the_same()
+    {
+        var dir = TestGame.NewDataFolder();
+        var path = Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName);
+        const string broken = "{\"customer";
+        File.WriteAllText(path, broken);
+        try
+        {
+            BusyBank.Prepare(dir);
+            Assert.Equal(broken, File.ReadAllText(path));
+            using var game = TestGame.StartInBank(dir);
+            var zones = new List<DropZone>();
+            game.World.FindAll(zones, includeInactive: true);
+            Assert.All(zones, z => Assert.True(z.IsUnlocked, $"{z.key} is not bought"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -113,7 +113,7 @@ public static class DataFiles
     }
 
     /// <summary>A name beside <paramref name="path"/> that nothing holds yet, for keeping the file aside.</summary>
-    public static string FreeAsideName(string path, TimeProvider clock)
+    internal static string FreeAsideName(string path, TimeProvider clock)
     {
         var stem = $"{path}{AsideMark}{clock.GetUtcNow().ToUnixTimeMilliseconds()}";
         var name = stem;
@@ -142,7 +142,7 @@ public static class DataFiles
     /// Moves the file (or a folder standing in its place) out of the way under a free name, so that the
     /// game can write a new one and the old one is kept. Says nothing; false with the reason when it cannot.
     /// </summary>
-    public static bool TryMoveAside(string path, TimeProvider clock, out string target, out string? error)
+    internal static bool TryMoveAside(string path, TimeProvider clock, out string target, out string? error)
     {
         target = FreeAsideName(path, clock);
         error = null;
@@ -161,7 +161,7 @@ public static class DataFiles
     }
 
     /// <summary>Copies the file aside under a free name, leaving it in place. Says nothing; false with the reason when it cannot.</summary>
-    public static bool TryCopyAside(string path, TimeProvider clock, out string target, out string? error)
+    internal static bool TryCopyAside(string path, TimeProvider clock, out string target, out string? error)
     {
         target = FreeAsideName(path, clock);
         error = null;
