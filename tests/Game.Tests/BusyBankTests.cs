@@ -1,3 +1,5 @@
+using Drovane.Engine;
+using Drovane.Engine.Tests.Support;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
@@ -98,6 +100,64 @@ public class BusyBankTests
             // ...runs on the notes and customers made before it, give or take a few for a busier moment.
             Assert.True(notes.Created - notesBefore <= paid / 5, $"{notes.Created - notesBefore} notes made for {paid} paid");
             Assert.True(manager.CustomerPool.Created - customersBefore <= left / 5, $"{manager.CustomerPool.Created - customersBefore} customers made for {left} served");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_is_reported_once_per_start_and_the_busy_bank_plays_on_to_its_quit()
+    {
+        var dir = TestGame.NewDataFolder();
+        var lines = new List<(LogLevel Level, string Message)>();
+        void Listen(LogLevel level, string message) => lines.Add((level, message));
+        int prepared;
+        Log.Written += Listen;
+        try
+        {
+            using (FileConditions.Immutable(dir))
+            {
+                // Preparing boots the game once by itself; the play is the second start.
+                BusyBank.Prepare(dir);
+                prepared = lines.Count;
+                using var host = GameHost.Start(new GameHostOptions(dir) { RandomSeed = TestGame.RandomSeed });
+                BusyBank.StepToBank(host);
+                BusyBank.Fill(host.World);
+                for (int i = 0; i < 600; i++) host.Step(BusyBank.Frame);
+            }
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.DoesNotContain(lines, l => l.Level == LogLevel.Exception);
+        Assert.Single(lines, l => l.Message.Contains(TalpexSdk.Platform.RemoteConfigService.FileName));
+        foreach (var start in new[] { lines[..prepared], lines[prepared..] })
+        {
+            var problems = start.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+            Assert.NotEmpty(problems);
+            Assert.Equal(problems.Distinct(), problems);
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_remote_values_file_is_left_as_it_is_and_the_busy_bank_is_prepared_all_the_same()
+    {
+        var dir = TestGame.NewDataFolder();
+        var path = Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName);
+        const string broken = "{\"customer";
+        File.WriteAllText(path, broken);
+        try
+        {
+            BusyBank.Prepare(dir);
+            Assert.Equal(broken, File.ReadAllText(path));
+            using var game = TestGame.StartInBank(dir);
+            var zones = new List<DropZone>();
+            game.World.FindAll(zones, includeInactive: true);
+            Assert.All(zones, z => Assert.True(z.IsUnlocked, $"{z.key} is not bought"));
         }
         finally
         {

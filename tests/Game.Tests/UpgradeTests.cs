@@ -46,14 +46,13 @@ public class UpgradeTests
     /// <summary>A bank scene with only the game state, the current bank and the upgrade manager, over the given remote values.</summary>
     private static SceneWorld LadderWorld(BuildingUpgradesSettings table, BankType bank = BankType.Bank1, Dictionary<string, string>? remote = null)
     {
-        RemoteConfigService.Reset();
-        if (remote is not null) RemoteConfigService.Current.SetDefaults(remote);
         var w = new SceneWorld(("Bank", _ =>
         {
             new GameObject("GameManager").AddComponent(new GameManager { allSettings = new SettingsContainer { buildingUpgradesSettings = table } });
             new GameObject("BankTransitionManager").AddComponent(new BankTransitionManager { currentBank = bank });
             new GameObject("BuildingUpgradeManager").AddComponent<BuildingUpgradeManager>();
         }));
+        if (remote is not null) RemoteConfigService.Current.SetDefaults(remote);
         w.Load(0);
         return w;
     }
@@ -345,9 +344,8 @@ public class UpgradeTests
 
     private static SceneWorld TrackWorld(GlobalUpgradesSettings track, Dictionary<string, string>? remote = null, Dictionary<GlobalUpgradeType, int>? saved = null)
     {
-        RemoteConfigService.Reset();
-        if (remote is not null) RemoteConfigService.Current.SetDefaults(remote);
         var w = new SceneWorld(("Globals", _ => new GameObject("GlobalUpgradesManager").AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = track })));
+        if (remote is not null) RemoteConfigService.Current.SetDefaults(remote);
         if (saved is not null) w.World.Saves.Save(GlobalUpgradesManager.SaveKey, saved, GlobalUpgradesManager.SaveKey);
         w.Load(0);
         return w;

@@ -67,16 +67,19 @@ public sealed class World : IDisposable
     private PreferenceStore? _prefs;
 
     /// <summary>The game's key-value save store, under the data folder.</summary>
-    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"));
+    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock);
 
     /// <summary>The preference store, under the data folder.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock);
 
-    /// <summary>Writes every changed store now (also done at the end of each frame and at quit).</summary>
-    public void FlushStores()
+    /// <summary>
+    /// Writes every changed store now (also done at the end of each frame and at quit). A write that failed
+    /// waits for its next change, or for <paramref name="retryFailed"/> (the quit).
+    /// </summary>
+    public void FlushStores(bool retryFailed = false)
     {
-        _saves?.Flush();
-        _prefs?.Save();
+        _saves?.Flush(retryFailed);
+        _prefs?.Flush(retryFailed);
     }
 
     /// <summary>Holds objects that survive every scene change.</summary>
@@ -468,7 +471,7 @@ public sealed class World : IDisposable
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.quit failed"); }
         }
         for (int si = 0; si < _systems.Count; si++) _systems[si].Quit(this);
-        FlushStores();
+        FlushStores(retryFailed: true);
     }
 
     public void Dispose()

@@ -5,39 +5,80 @@ namespace Drovane.Engine;
 
 /// <summary>
 /// One JSON object on disk, key to value, held in memory and written back atomically when
-/// it has changed. An unreadable file is moved aside and the store starts empty.
+/// it has changed. An unreadable file is moved aside and the store starts empty; a value that
+/// does not read as written is read member by member, and the file is copied aside before a
+/// write replaces that value.
 /// </summary>
 internal sealed class JsonFileStore
 {
     private readonly string _path;
     private readonly JsonSerializer _serializer;
+    private readonly TimeProvider _clock;
     private JObject? _data;
 
-    public JsonFileStore(string path, JsonSerializer serializer)
+    // Changes not on disk yet.
+    private bool _dirty;
+    // The last write of these changes failed: tried again with the next change, or when the game quits.
+    private bool _held;
+    // A problem with writing this file has been logged and not cleared by a good write since.
+    private bool _reported;
+    // The unreadable file could not be moved aside: it must not be written over until it can be.
+    private bool _unmovedOnDisk;
+    // Values that did not read as written, as the file holds them.
+    private List<(string Key, JToken Token)>? _misread;
+
+    public JsonFileStore(string path, JsonSerializer serializer, TimeProvider? clock = null)
     {
         _path = path;
         _serializer = serializer;
+        _clock = clock ?? TimeProvider.System;
     }
 
-    public bool IsDirty { get; private set; }
+    /// <summary>Has changes that the end of the frame should write (a failed write waits for the next change).</summary>
+    public bool IsDirty => _dirty && !_held;
     public string Path => _path;
+    private string FileName => System.IO.Path.GetFileName(_path);
 
     private JObject Data => _data ??= Read();
 
     private JObject Read()
     {
-        if (!File.Exists(_path)) return new JObject();
+        string text;
         try
         {
-            var text = File.ReadAllText(_path);
+            var info = new FileInfo(_path);
+            if (!info.Exists)
+            {
+                if (!Directory.Exists(_path)) return new JObject();
+                return Unreadable("a folder stands in its place");
+            }
+            // Nothing of size zero is opened: a pipe or a device in the file's place would block or never end.
+            text = info.Length == 0 ? "" : File.ReadAllText(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unreadable(e.Message);
+        }
+        try
+        {
             if (string.IsNullOrWhiteSpace(text)) throw new JsonReaderException("empty file");
             return JObject.Parse(text);
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException)
         {
-            DataFiles.MoveAside(_path, e.Message);
-            return new JObject();
+            return Unreadable(e.Message);
         }
+    }
+
+    private JObject Unreadable(string reason)
+    {
+        if (DataFiles.MoveAside(_path, reason, _clock) is null)
+        {
+            // Reported: the file stays as it is and is not written over.
+            _unmovedOnDisk = true;
+            _reported = true;
+        }
+        return new JObject();
     }
 
     public bool Has(string key) => Data.ContainsKey(key);
@@ -53,9 +94,55 @@ internal sealed class JsonFileStore
             value = parsed;
             return true;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (IsConversionError(e))
         {
-            Log.Warning($"Saved value \"{key}\" in {System.IO.Path.GetFileName(_path)} does not read as {typeof(T).Name}; its default is used.");
+            bool first = NoteMisread(key, token);
+            if (token is JObject && TryReadMembers(token, out T partial, out var badPaths))
+            {
+                if (first) Log.Warning($"Saved value \"{key}\" in {FileName}: {string.Join(", ", badPaths)} did not read as {typeof(T).Name} and took the default; the rest is kept.");
+                value = partial;
+                return true;
+            }
+            if (first) Log.Warning($"Saved value \"{key}\" in {FileName} does not read as {typeof(T).Name}; its default is used.");
+            return false;
+        }
+    }
+
+    // False when this value was already found unreadable: it is reported once.
+    private bool NoteMisread(string key, JToken token)
+    {
+        _misread ??= new();
+        foreach (var (k, t) in _misread)
+            if (k == key && ReferenceEquals(t, token)) return false;
+        _misread.Add((key, token));
+        return true;
+    }
+
+    private static bool IsConversionError(Exception e) =>
+        e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
+
+    // A record whose members are read one by one: a bad member or entry is skipped, so it keeps its default.
+    private static bool TryReadMembers<T>(JToken token, out T value, out List<string> badPaths)
+    {
+        value = default!;
+        var paths = badPaths = new List<string>();
+        var settings = JsonConventions.Create();
+        settings.Error = (_, args) =>
+        {
+            // The record itself not reading is not a member's fault: that error goes on.
+            if (string.IsNullOrEmpty(args.ErrorContext.Path)) return;
+            paths.Add(args.ErrorContext.Path);
+            args.ErrorContext.Handled = true;
+        };
+        try
+        {
+            var parsed = token.ToObject<T>(JsonSerializer.Create(settings));
+            if (parsed is null || paths.Count == 0) return false;
+            value = parsed;
+            return true;
+        }
+        catch (Exception e) when (IsConversionError(e))
+        {
             return false;
         }
     }
@@ -63,47 +150,110 @@ internal sealed class JsonFileStore
     public void Set<T>(string key, T value)
     {
         Data[key] = value is null ? JValue.CreateNull() : JToken.FromObject(value, _serializer);
-        IsDirty = true;
+        Changed();
     }
 
     public bool Remove(string key)
     {
         if (!Data.Remove(key)) return false;
-        IsDirty = true;
+        Changed();
         return true;
     }
 
     public void Clear()
     {
+        _ = Data; // read first: an unreadable file is moved aside before it is written over
         _data = new JObject();
-        IsDirty = true;
+        Changed();
     }
 
-    public void Flush()
+    private void Changed()
     {
-        if (!IsDirty || _data is null) return;
-        IsDirty = false;
+        _dirty = true;
+        _held = false;
+    }
+
+    /// <summary>Holds the changes back without trying to write them (their folder cannot be made).</summary>
+    public void Hold()
+    {
+        if (_dirty) _held = true;
+    }
+
+    /// <summary>Writes the changes; with <paramref name="retryFailed"/> also changes whose write failed before.</summary>
+    public void Flush(bool retryFailed = false)
+    {
+        if (!_dirty || _data is null || (_held && !retryFailed)) return;
+        if (!MayReplaceFile(out var copy))
+        {
+            _held = true;
+            return;
+        }
         try
         {
             DataFiles.WriteAtomic(_path, _data.ToString(Formatting.None));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = true;
-            Log.Error($"Could not write {System.IO.Path.GetFileName(_path)}: {e.Message}");
+            // The file on disk is untouched, so a copy made for this write is not needed.
+            if (copy is not null) DataFiles.DropCopy(copy);
+            _held = true;
+            Report($"Could not write {FileName} ({e.Message}); the game plays on and tries again with the next change.");
+            return;
         }
-        catch (UnauthorizedAccessException e)
+        _dirty = _held = _reported = false;
+        if (copy is not null)
         {
-            IsDirty = true;
-            Log.Error($"Could not write {System.IO.Path.GetFileName(_path)}: {e.Message}");
+            _misread = null;
+            Log.Warning($"{FileName} held values that did not read as written; the file as it was is kept aside as {System.IO.Path.GetFileName(copy)}.");
         }
+    }
+
+    // The file on disk may be written over once nothing it holds is lost: an unreadable file is moved
+    // aside first, and a file whose unread values this write drops is copied aside.
+    private bool MayReplaceFile(out string? copy)
+    {
+        copy = null;
+        if (_unmovedOnDisk)
+        {
+            if (File.Exists(_path) || Directory.Exists(_path))
+            {
+                if (!DataFiles.TryMoveAside(_path, _clock, out var target, out _)) return false;
+                Log.Warning($"{FileName} could be moved aside now; kept as {System.IO.Path.GetFileName(target)}.");
+            }
+            _unmovedOnDisk = false;
+        }
+        if (!DropsMisreadValue() || !File.Exists(_path)) return true;
+        if (DataFiles.TryCopyAside(_path, _clock, out var target2, out var error))
+        {
+            copy = target2;
+            return true;
+        }
+        Report($"{FileName} holds values that did not read as written and could not be copied aside ({error}); it is not written over, so its changes are not saved.");
+        return false;
+    }
+
+    private bool DropsMisreadValue()
+    {
+        if (_misread is null) return false;
+        foreach (var (key, token) in _misread)
+            if (_data is null || !_data.TryGetValue(key, out var now) || !ReferenceEquals(now, token)) return true;
+        return false;
+    }
+
+    private void Report(string message)
+    {
+        if (_reported) return;
+        _reported = true;
+        Log.Error(message);
     }
 
     /// <summary>Forgets the in-memory copy and the file.</summary>
     public void DeleteFile()
     {
         _data = new JObject();
-        IsDirty = false;
+        _dirty = _held = false;
+        _misread = null;
+        _unmovedOnDisk = false;
         if (File.Exists(_path)) File.Delete(_path);
     }
 }

@@ -13,13 +13,37 @@ public sealed class SaveStore
     private const string Extension = ".json";
 
     private readonly string _folder;
+    private readonly TimeProvider _clock;
     private readonly JsonSerializer _serializer = JsonSerializer.Create(JsonConventions.Create());
     private readonly Dictionary<string, JsonFileStore> _files = new(StringComparer.Ordinal);
+    private bool _folderReady;
 
-    public SaveStore(string folder)
+    /// <param name="clock">Names the copies kept aside; the system clock when null.</param>
+    public SaveStore(string folder, TimeProvider? clock = null)
     {
         _folder = folder;
-        Directory.CreateDirectory(folder);
+        _clock = clock ?? TimeProvider.System;
+        if (!TryMakeFolder(out var error))
+        {
+            Log.Error($"The save folder {folder} cannot be used ({error}); the game plays on from defaults and keeps trying to save with each change.");
+            return;
+        }
+        DataFiles.RemoveLeftoverTemporaries(folder);
+    }
+
+    private bool TryMakeFolder(out string? error)
+    {
+        error = null;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            return _folderReady = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     public string Folder => _folder;
@@ -29,7 +53,7 @@ public sealed class SaveStore
         name ??= DefaultFile;
         if (!_files.TryGetValue(name, out var store))
         {
-            store = new JsonFileStore(DataFiles.Resolve(_folder, name + Extension), _serializer);
+            store = new JsonFileStore(DataFiles.Resolve(_folder, name + Extension), _serializer, _clock);
             _files[name] = store;
         }
         return store;
@@ -67,10 +91,16 @@ public sealed class SaveStore
         if (FileExists(key) || _files.ContainsKey(key)) DeleteFile(key);
     }
 
-    /// <summary>Writes every changed file.</summary>
-    public void Flush()
+    /// <summary>Writes every changed file; with <paramref name="retryFailed"/> also the changes whose write failed before.</summary>
+    public void Flush(bool retryFailed = false)
     {
-        foreach (var f in _files.Values) f.Flush();
+        // Without its folder no file can be written: the changes wait for the next one (reported once, at creation).
+        if (!_folderReady && !TryMakeFolder(out _))
+        {
+            foreach (var f in _files.Values) f.Hold();
+            return;
+        }
+        foreach (var f in _files.Values) f.Flush(retryFailed);
     }
 
     internal bool IsDirty
@@ -88,9 +118,10 @@ public sealed class PreferenceStore
 {
     private readonly JsonFileStore _store;
 
-    public PreferenceStore(string path)
+    public PreferenceStore(string path, TimeProvider? clock = null)
     {
-        _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()));
+        _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()), clock);
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) DataFiles.RemoveLeftoverTemporaries(folder, Path.GetFileName(path));
     }
 
     public bool HasKey(string key) => _store.Has(key);
@@ -105,6 +136,8 @@ public sealed class PreferenceStore
 
     /// <summary>Writes pending changes now.</summary>
     public void Save() => _store.Flush();
+
+    internal void Flush(bool retryFailed) => _store.Flush(retryFailed);
 
     internal bool IsDirty => _store.IsDirty;
 }

@@ -212,8 +212,16 @@ public static class BusyBank
         settings.customerSpawnInterval = SpawnInterval;
 
         var path = Path.Combine(dataDirectory, RemoteConfigService.FileName);
-        var remote = File.Exists(path) && JToken.Parse(File.ReadAllText(path)) is JObject existing ? existing : new JObject();
-        remote[BankKeys.CustomerSettings(BankType.Bank1)] = JToken.FromObject(settings, JsonSerializer.Create(JsonConventions.Create()));
-        DataFiles.WriteAtomic(path, remote.ToString(Formatting.Indented));
+        try
+        {
+            var remote = File.Exists(path) && JToken.Parse(File.ReadAllText(path)) is JObject existing ? existing : new JObject();
+            remote[BankKeys.CustomerSettings(BankType.Bank1)] = JToken.FromObject(settings, JsonSerializer.Create(JsonConventions.Create()));
+            DataFiles.WriteAtomic(path, remote.ToString(Formatting.Indented));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // An unreadable file is left as it is rather than written over.
+            Log.Error($"Could not write the busy bank's customer settings to {path} ({e.Message}); the bank plays with its own.");
+        }
     }
 }
