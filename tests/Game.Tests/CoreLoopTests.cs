@@ -1,6 +1,8 @@
+using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
+using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -45,5 +47,59 @@ public class CoreLoopTests(ITestOutputHelper output)
         Assert.True(stages.IndexOf(CoreLoopPilot.Stage.ServeAtTicketMachine) < stages.IndexOf(CoreLoopPilot.Stage.ServeAtCheckout));
         Assert.True(stages.IndexOf(CoreLoopPilot.Stage.CollectNotes) < vault);
         Assert.True(vault < stages.IndexOf(CoreLoopPilot.Stage.PayNextZone));
+    }
+
+    /// <summary>Remote values that read cleanly but lie outside their ranges: each must leave the loop playable.</summary>
+    public static TheoryData<string, string> OutOfRangeDocuments => new()
+    {
+        { PlayerMovement.RemoteKey, "0" },
+        { PlayerMovement.RemoteKey, "-5" },
+        { PlayerMovement.RemoteKey, "1000" },
+        { PlayerMovement.RemoteKey, "NaN" },
+        { "bank_1xatm_1", "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": -40}]}" },
+        { "bank_1xatm_1", "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": 0}]}" },
+        { EconomyManager.RemoteKey, "{\"economy_data_bank_type_matchers\": [{\"bank_type\": \"bank_1\", \"bank_economy_data\": {\"world_money_value\": 2147483647}}]}" },
+        { EconomyManager.RemoteKey, "{\"economy_data_bank_type_matchers\": [{\"bank_type\": \"bank_1\", \"bank_economy_data\": {\"world_money_value\": 0}}]}" },
+        { CheckOut.RemoteKey, "{\"checkout_money_capacity\": 0}" },
+        { CheckOut.RemoteKey, "{\"checkout_money_capacity\": -5}" },
+        { BankCapacityHandler.RemoteKey, "{\"containers_per_bank\": [{\"bank_type\": \"bank_1\", \"bank_capacities\": [{\"money_capacity\": 0}]}]}" },
+        { "bank_1xcustomer_settings", "{\"max_customer_count\": 0}" },
+        { "bank_1xcustomer_settings", "{\"max_customer_count\": -1}" },
+        { "bank_1xcustomer_settings", "{\"ticket_machine_max_customer_count\": 0}" },
+        { BankManager.RemoteKey, "{\"checkout_total_money_drop_duration\": 1e9}" },
+        { MoneyGun.RemoteKey, "{\"increase_capacity_percentage\": -1000}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeDocuments))]
+    public void With_a_remote_value_out_of_its_range_the_stick_still_buys_the_cash_machine(string key, string json)
+    {
+        var dir = TestGame.NewDataFolder();
+        File.WriteAllText(Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName),
+            Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { [key] = json }));
+        var rejected = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.Contains($"\"{key}\"")) rejected.Add(message);
+        }
+        Log.Written += Listen;
+        try
+        {
+            using var game = TestGame.StartInBank(dir);
+            var pilot = new CoreLoopPilot(goal: BuildingType.Atm1);
+            InputManager.Joystick = pilot;
+            for (int frames = 0; frames < 60 * 600 && pilot.Current != CoreLoopPilot.Stage.Done; frames++)
+            {
+                pilot.Update();
+                game.StepFrames(1);
+            }
+            Assert.Equal(CoreLoopPilot.Stage.Done, pilot.Current);
+            Assert.True(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+        Assert.Single(rejected);
     }
 }

@@ -149,6 +149,22 @@ public class RemoteRecordTests
         }
     }
 
+    [Fact]
+    public void A_record_out_of_its_range_takes_the_local_value_and_a_sound_record_beside_it_is_kept()
+    {
+        string localSpeed = LocalAnswer(PlayerMovement.RemoteKey);
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            [PlayerMovement.RemoteKey] = 1000f,
+            [CheckOut.RemoteKey] = new Dictionary<string, object> { ["checkout_money_capacity"] = 25 },
+        });
+        using var game = TestGame.StartInBank(dir);
+        game.StepFrames(2);
+        Assert.Equal(localSpeed, Probe(game, PlayerMovement.RemoteKey));
+        Assert.Equal("25", Probe(game, CheckOut.RemoteKey));
+    }
+
     public static TheoryData<string, Func<string, bool>> LaterReaders => new()
     {
         { "{\"stack_capacity\": 0}", k => RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>(k, out _, r => r.FindProblem()) },
