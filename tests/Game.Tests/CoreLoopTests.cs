@@ -49,38 +49,56 @@ public class CoreLoopTests(ITestOutputHelper output)
         Assert.True(vault < stages.IndexOf(CoreLoopPilot.Stage.PayNextZone));
     }
 
-    /// <summary>Remote values that read cleanly but lie outside their ranges: each must leave the loop playable.</summary>
-    public static TheoryData<string, string> OutOfRangeDocuments => new()
+    private const string AtmZone = "bank_1xatm_1";
+    private const string CustomerSettings = "bank_1xcustomer_settings";
+
+    private static string AtmPrice(int count) => $"{{\"drop_zone_opening_requirements\": [{{\"currency_type\": \"money\", \"requested_count\": {count}}}]}}";
+    private static string NoteValue(int value) => $"{{\"economy_data_bank_type_matchers\": [{{\"bank_type\": \"bank_1\", \"bank_economy_data\": {{\"world_money_value\": {value}}}}}]}}";
+
+    /// <summary>
+    /// Remote values that read cleanly but lie outside their ranges, each of which once stalled the loop.
+    /// Each record is turned away on its own, so records of different keys share a document (a run is about
+    /// 4400 frames); a key appears once per document.
+    /// </summary>
+    public static TheoryData<Dictionary<string, string>> OutOfRangeDocuments => new()
     {
-        { PlayerMovement.RemoteKey, "0" },
-        { PlayerMovement.RemoteKey, "-5" },
-        { PlayerMovement.RemoteKey, "1000" },
-        { PlayerMovement.RemoteKey, "NaN" },
-        { "bank_1xatm_1", "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": -40}]}" },
-        { "bank_1xatm_1", "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": 0}]}" },
-        { EconomyManager.RemoteKey, "{\"economy_data_bank_type_matchers\": [{\"bank_type\": \"bank_1\", \"bank_economy_data\": {\"world_money_value\": 2147483647}}]}" },
-        { EconomyManager.RemoteKey, "{\"economy_data_bank_type_matchers\": [{\"bank_type\": \"bank_1\", \"bank_economy_data\": {\"world_money_value\": 0}}]}" },
-        { CheckOut.RemoteKey, "{\"checkout_money_capacity\": 0}" },
-        { CheckOut.RemoteKey, "{\"checkout_money_capacity\": -5}" },
-        { BankCapacityHandler.RemoteKey, "{\"containers_per_bank\": [{\"bank_type\": \"bank_1\", \"bank_capacities\": [{\"money_capacity\": 0}]}]}" },
-        { "bank_1xcustomer_settings", "{\"max_customer_count\": 0}" },
-        { "bank_1xcustomer_settings", "{\"max_customer_count\": -1}" },
-        { "bank_1xcustomer_settings", "{\"ticket_machine_max_customer_count\": 0}" },
-        { BankManager.RemoteKey, "{\"checkout_total_money_drop_duration\": 1e9}" },
-        { MoneyGun.RemoteKey, "{\"increase_capacity_percentage\": -1000}" },
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "0",
+            [AtmZone] = AtmPrice(-40),
+            [EconomyManager.RemoteKey] = NoteValue(int.MaxValue),
+            [CheckOut.RemoteKey] = "{\"checkout_money_capacity\": 0}",
+            [BankCapacityHandler.RemoteKey] = "{\"containers_per_bank\": [{\"bank_type\": \"bank_1\", \"bank_capacities\": [{\"money_capacity\": 0}]}]}",
+            [CustomerSettings] = "{\"max_customer_count\": 0}",
+            [BankManager.RemoteKey] = "{\"checkout_total_money_drop_duration\": 1e9}",
+            [MoneyGun.RemoteKey] = "{\"increase_capacity_percentage\": -1000}",
+        },
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "-5",
+            [AtmZone] = AtmPrice(0),
+            [EconomyManager.RemoteKey] = NoteValue(0),
+            [CheckOut.RemoteKey] = "{\"checkout_money_capacity\": -5}",
+            [CustomerSettings] = "{\"max_customer_count\": -1}",
+        },
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "1000",
+            [CustomerSettings] = "{\"ticket_machine_max_customer_count\": 0}",
+        },
+        new Dictionary<string, string> { [PlayerMovement.RemoteKey] = "NaN" },
     };
 
     [Theory]
     [MemberData(nameof(OutOfRangeDocuments))]
-    public void With_a_remote_value_out_of_its_range_the_stick_still_buys_the_cash_machine(string key, string json)
+    public void With_remote_values_out_of_their_ranges_the_stick_still_buys_the_cash_machine(Dictionary<string, string> document)
     {
         var dir = TestGame.NewDataFolder();
-        File.WriteAllText(Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName),
-            Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { [key] = json }));
+        File.WriteAllText(Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName), Newtonsoft.Json.JsonConvert.SerializeObject(document));
         var rejected = new List<string>();
         void Listen(LogLevel level, string message)
         {
-            if (level == LogLevel.Warning && message.Contains($"\"{key}\"")) rejected.Add(message);
+            if (level == LogLevel.Warning && message.StartsWith("Remote value")) rejected.Add(message);
         }
         Log.Written += Listen;
         try
@@ -100,6 +118,7 @@ public class CoreLoopTests(ITestOutputHelper output)
         {
             Log.Written -= Listen;
         }
-        Assert.Single(rejected);
+        foreach (var key in document.Keys) Assert.Single(rejected, line => line.Contains($"\"{key}\""));
+        Assert.Equal(document.Count, rejected.Count);
     }
 }
