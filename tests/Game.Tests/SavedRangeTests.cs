@@ -24,6 +24,7 @@ public class SavedRangeTests
         { "xp", "{\"xp\": {\"level\": 100000, \"xp\": 5}}", "xp", "past the table 0" },
         { "drop_zones", "{\"drop_zones\": {\"atm_1\": {\"money\": {\"is_requirement_completed\": false, \"current_count\": -40}}}}", "cash machine", "owes 40, locked" },
         { "drop_zones", "{\"drop_zones\": {\"atm_1\": {\"money\": {\"is_requirement_completed\": false, \"current_count\": 5000}}}}", "cash machine", "owes 0, bought" },
+        { "drop_zones", "{\"drop_zones\": {\"checkout_2\": {\"money\": {\"is_requirement_completed\": false, \"current_count\": 5000}}}}", "second checkout", "bought" },
         { "currencies", "{\"currencies\": {\"money\": -5, \"ticket\": 7}}", "wallet", "0 7" },
     };
 
@@ -38,6 +39,7 @@ public class SavedRangeTests
             + $" {XpManager.CurrentXp}",
         "cash machine" => $"owes {DropZoneKit.Zone(BuildingType.Atm1).Controllers[CurrencyType.Money].Remaining}, "
             + (DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked ? "bought" : "locked"),
+        "second checkout" => DropZoneKit.Zone(BuildingType.Checkout2).IsUnlocked ? "bought" : "locked",
         "wallet" => $"{CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money)} {CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket)}",
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };

@@ -9,13 +9,11 @@ public sealed class DropZoneOpeningRequirementController
     public DropZoneOpeningRequirement dropZoneOpeningRequirement;
     public DropZoneProgression dropZoneProgression;
 
-    /// <summary>A saved count is held between none and the price; one that reaches the price has paid it.</summary>
+    /// <summary>The saved progress is read against the price (<see cref="DropZoneProgression.Within"/>).</summary>
     public DropZoneOpeningRequirementController(DropZoneOpeningRequirement requirement, DropZoneProgression progression)
     {
         dropZoneOpeningRequirement = requirement;
-        progression.currentCount = Math.Clamp(progression.currentCount, 0, Math.Max(0, requirement.requestedCount));
-        if (progression.currentCount >= requirement.requestedCount) progression.isRequirementCompleted = true;
-        dropZoneProgression = progression;
+        dropZoneProgression = progression.Within(requirement.requestedCount);
     }
 
     public bool IsCompleted => dropZoneProgression.isRequirementCompleted;
