@@ -1,6 +1,8 @@
+using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
+using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -45,5 +47,78 @@ public class CoreLoopTests(ITestOutputHelper output)
         Assert.True(stages.IndexOf(CoreLoopPilot.Stage.ServeAtTicketMachine) < stages.IndexOf(CoreLoopPilot.Stage.ServeAtCheckout));
         Assert.True(stages.IndexOf(CoreLoopPilot.Stage.CollectNotes) < vault);
         Assert.True(vault < stages.IndexOf(CoreLoopPilot.Stage.PayNextZone));
+    }
+
+    private const string AtmZone = "bank_1xatm_1";
+    private const string CustomerSettings = "bank_1xcustomer_settings";
+
+    private static string AtmPrice(int count) => $"{{\"drop_zone_opening_requirements\": [{{\"currency_type\": \"money\", \"requested_count\": {count}}}]}}";
+    private static string NoteValue(int value) => $"{{\"economy_data_bank_type_matchers\": [{{\"bank_type\": \"bank_1\", \"bank_economy_data\": {{\"world_money_value\": {value}}}}}]}}";
+
+    /// <summary>
+    /// Remote values that read cleanly but lie outside their ranges, each of which once stalled the loop.
+    /// Each record is turned away on its own, so records of different keys share a document (a run is about
+    /// 4400 frames); a key appears once per document.
+    /// </summary>
+    public static TheoryData<Dictionary<string, string>> OutOfRangeDocuments => new()
+    {
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "0",
+            [AtmZone] = AtmPrice(-40),
+            [EconomyManager.RemoteKey] = NoteValue(int.MaxValue),
+            [CheckOut.RemoteKey] = "{\"checkout_money_capacity\": 0}",
+            [BankCapacityHandler.RemoteKey] = "{\"containers_per_bank\": [{\"bank_type\": \"bank_1\", \"bank_capacities\": [{\"money_capacity\": 0}]}]}",
+            [CustomerSettings] = "{\"max_customer_count\": 0}",
+            [BankManager.RemoteKey] = "{\"checkout_total_money_drop_duration\": 1e9}",
+            [MoneyGun.RemoteKey] = "{\"increase_capacity_percentage\": -1000}",
+        },
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "-5",
+            [AtmZone] = AtmPrice(0),
+            [EconomyManager.RemoteKey] = NoteValue(0),
+            [CheckOut.RemoteKey] = "{\"checkout_money_capacity\": -5}",
+            [CustomerSettings] = "{\"max_customer_count\": -1}",
+        },
+        new Dictionary<string, string>
+        {
+            [PlayerMovement.RemoteKey] = "1000",
+            [CustomerSettings] = "{\"ticket_machine_max_customer_count\": 0}",
+        },
+        new Dictionary<string, string> { [PlayerMovement.RemoteKey] = "NaN" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeDocuments))]
+    public void With_remote_values_out_of_their_ranges_the_stick_still_buys_the_cash_machine(Dictionary<string, string> document)
+    {
+        var dir = TestGame.NewDataFolder();
+        File.WriteAllText(Path.Combine(dir, TalpexSdk.Platform.RemoteConfigService.FileName), Newtonsoft.Json.JsonConvert.SerializeObject(document));
+        var rejected = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.StartsWith("Remote value")) rejected.Add(message);
+        }
+        Log.Written += Listen;
+        try
+        {
+            using var game = TestGame.StartInBank(dir);
+            var pilot = new CoreLoopPilot(goal: BuildingType.Atm1);
+            InputManager.Joystick = pilot;
+            for (int frames = 0; frames < 60 * 600 && pilot.Current != CoreLoopPilot.Stage.Done; frames++)
+            {
+                pilot.Update();
+                game.StepFrames(1);
+            }
+            Assert.Equal(CoreLoopPilot.Stage.Done, pilot.Current);
+            Assert.True(DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+        foreach (var key in document.Keys) Assert.Single(rejected, line => line.Contains($"\"{key}\""));
+        Assert.Equal(document.Count, rejected.Count);
     }
 }

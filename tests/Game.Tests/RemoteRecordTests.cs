@@ -45,7 +45,31 @@ public class RemoteRecordTests
         // a drop zone's price: one currency twice, an unknown currency, no price list
         { AtmZone, "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": 1}, {\"currency_type\": \"money\", \"requested_count\": 2}]}" },
         { AtmZone, "{\"drop_zone_opening_requirements\": [{\"currency_type\": 12, \"requested_count\": 1}]}" },
-        { AtmZone, "{\"required_level\": 1}" },
+        { AtmZone, "{\"required_level\": 1}" },        // numbers that read cleanly but lie outside their ranges
+        { PlayerMovement.RemoteKey, "-5" },
+        { PlayerMovement.RemoteKey, "1000" },
+        { PlayerMovement.RemoteKey, "NaN" },
+        { AtmZone, "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": -40}]}" },
+        { AtmZone, "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": 0}]}" },
+        { AtmZone, "{\"drop_zone_opening_requirements\": [{\"currency_type\": \"money\", \"requested_count\": 40}], \"required_level\": -1}" },
+        { EconomyManager.RemoteKey, "{\"economy_data_bank_type_matchers\": [{\"bank_type\": \"bank_1\", \"bank_economy_data\": {\"world_money_value\": 2147483647}}]}" },
+        { CheckOut.RemoteKey, "{\"checkout_money_capacity\": -5}" },
+        { CheckOut.RemoteKey, "{\"max_money_stack_layer_count\": 100000}" },
+        { BankCapacityHandler.RemoteKey, "{\"containers_per_bank\": [{\"bank_type\": \"bank_1\", \"bank_capacities\": [{\"money_capacity\": 2147483647}]}]}" },
+        { "bank_1xcustomer_settings", "{\"max_customer_count\": -1}" },
+        { "bank_1xcustomer_settings", "{\"ticket_machine_max_customer_count\": 0}" },
+        { "bank_1xcustomer_settings", "{\"customer_spawn_interval\": {\"x\": 0, \"y\": 6}}" },
+        { BankManager.RemoteKey, "{\"checkout_total_money_drop_duration\": 1e9, \"atm_total_money_drop_duration\": 0.8, \"private_bank_total_money_drop_duration\": 1.5}" },
+        { MoneyGun.RemoteKey, "{\"increase_capacity_percentage\": -1000}" },
+        { MoneyGun.RemoteKey, "{\"increase_capacity_percentage\": -50}" },
+        { CoffeeManager.RemoteKey, "{\"coffee_drop_interval\": 0}" },
+        { XpManager.RemoteKey, "[{\"xp_to_get\": -10}]" },
+        { XpManager.RemoteKey, "[{\"xp_to_get\": 10, \"rewards_when_level_up\": [{\"currency_type\": \"money\", \"value\": -400}]}]" },
+        { Ladder, "[{\"building_upgrade_type\": \"income\", \"default_value\": -1}]" },
+        { Ladder, $"[{{\"building_upgrade_type\": \"worker_work_duration\", \"default_value\": 3, \"cost_values\": [{Step("\"money\"", 0)}]}}]" },
+        { Ladder, "[{\"building_upgrade_type\": \"income\", \"default_value\": 5, \"cost_values\": [{\"cost\": {\"currency_type\": \"money\", \"value\": 0}, \"value\": 6}]}]" },
+        { GlobalUpgradesManager.RemoteKey, $"{{\"global_upgrades_per_level\": [{{\"global_upgrade_type\": \"player_money_capacity\", \"cost_value\": {Step("\"money\"", -30)}}}]}}" },
+        { GlobalUpgradesManager.RemoteKey, "{\"global_upgrade_default_value_type_matchers\": [{\"global_upgrade_type\": \"worker_work_duration_percentage\", \"default_value\": 100}]}" },
     };
 
     /// <summary>What each record's reader answers once the game has started: the same with the malformed record as with none.</summary>
@@ -66,6 +90,7 @@ public class RemoteRecordTests
         CheckOut.RemoteKey => BuildingManager.Instance!.GetBuilding<CheckOut>(BuildingType.Checkout1)!.moneyStack!.moneys!.GetCapacity().ToString(),
         MoneyGun.RemoteKey => string.Join(",", All<MoneyGun>(game).Select(g => g.GetCapacity())),
         CoffeeManager.RemoteKey => JsonConvert.SerializeObject(CoffeeManager.Datas, JsonConventions.Create()),
+        BankManager.RemoteKey => JsonConvert.SerializeObject(BankManager.BuildingMoneyDropDurationsContainer, JsonConventions.Create()),
         AtmZone => string.Join(",", All<DropZone>(game).Where(z => z.key == BuildingType.Atm1).Select(z =>
             string.Join("+", z.Rule.dropZoneOpeningRequirements.Select(r => $"{r.currencyType}:{r.requestedCount}")) + "|" + string.Join("+", z.Controllers.Keys))),
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
@@ -124,6 +149,22 @@ public class RemoteRecordTests
         }
     }
 
+    [Fact]
+    public void A_record_out_of_its_range_takes_the_local_value_and_a_sound_record_beside_it_is_kept()
+    {
+        string localSpeed = LocalAnswer(PlayerMovement.RemoteKey);
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            [PlayerMovement.RemoteKey] = 1000f,
+            [CheckOut.RemoteKey] = new Dictionary<string, object> { ["checkout_money_capacity"] = 25 },
+        });
+        using var game = TestGame.StartInBank(dir);
+        game.StepFrames(2);
+        Assert.Equal(localSpeed, Probe(game, PlayerMovement.RemoteKey));
+        Assert.Equal("25", Probe(game, CheckOut.RemoteKey));
+    }
+
     public static TheoryData<string, Func<string, bool>> LaterReaders => new()
     {
         { "{\"stack_capacity\": 0}", k => RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>(k, out _, r => r.FindProblem()) },
@@ -132,7 +173,13 @@ public class RemoteRecordTests
         { "{\"movement_speed\": NaN}", k => RemoteManager.TryGetRemoteObject<SuperCarrierWorkerValues>(k, out _, SuperCarrierWorkerValues.FindProblem) },
         { "{\"max_speed_up_multiplier\": Infinity}", k => RemoteManager.TryGetRemoteObject<SpeedUpButtonValues>(k, out _, SpeedUpButtonValues.FindProblem) },
         { "{\"checkout_total_money_drop_duration\": NaN}", k => RemoteManager.TryGetRemoteObject<BuildingMoneyDropDurationsContainer>(k, out _, BuildingMoneyDropDurationsContainer.FindProblem) },
-        { "{\"show_max_bank_capacity_cooldown\": NaN}", k => RemoteManager.TryGetRemoteObject<BankCapacityControllerData>(k, out _, BankCapacityControllerData.FindProblem) },
+        { "{\"show_max_bank_capacity_cooldown\": NaN}", k => RemoteManager.TryGetRemoteObject<BankCapacityControllerData>(k, out _, BankCapacityControllerData.FindProblem) },        { "{\"movement_speed\": 1000}", k => RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>(k, out _, r => r.FindProblem()) },
+        { "{\"stack_durations\": {\"add_item_interval\": 0, \"add_item_duration\": 0.35, \"remove_item_interval\": 0.1}}", k => RemoteManager.TryGetRemoteObject<OfficeWorkerRemoteConfigs>(k, out _, r => r.FindProblem()) },
+        { "{\"capacity\": 100000}", k => RemoteManager.TryGetRemoteObject<SuperCarrierWorkerValues>(k, out _, SuperCarrierWorkerValues.FindProblem) },
+        { "{\"speed_up_button_decreasing_start_delay\": -1}", k => RemoteManager.TryGetRemoteObject<SpeedUpButtonValues>(k, out _, SpeedUpButtonValues.FindProblem) },
+        { "{\"increase_multiplier_per_tap\": 0}", k => RemoteManager.TryGetRemoteObject<SpeedUpButtonValues>(k, out _, SpeedUpButtonValues.FindProblem) },
+        { "{\"atm_total_money_drop_duration\": 1e9}", k => RemoteManager.TryGetRemoteObject<BuildingMoneyDropDurationsContainer>(k, out _, BuildingMoneyDropDurationsContainer.FindProblem) },
+        { "{\"show_max_bank_capacity_cooldown\": 0}", k => RemoteManager.TryGetRemoteObject<BankCapacityControllerData>(k, out _, BankCapacityControllerData.FindProblem) },
     };
 
     /// <summary>Records read by workers and buildings that come later in play, through the same read and check as theirs.</summary>

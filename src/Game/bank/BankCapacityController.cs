@@ -16,8 +16,8 @@ public sealed class BankCapacityControllerData
     public float showMaxBankCapacityCoolDown = 60f;
 
     public static string? FindProblem(BankCapacityControllerData d) =>
-        RemoteRecordChecks.Finite(d.showMaxBankCapacityDelay, "show_max_bank_capacity_delay")
-        ?? RemoteRecordChecks.Finite(d.showMaxBankCapacityCoolDown, "show_max_bank_capacity_cooldown");
+        RemoteRecordChecks.Delay.Check(d.showMaxBankCapacityDelay, "show_max_bank_capacity_delay")
+        ?? RemoteRecordChecks.Duration.Check(d.showMaxBankCapacityCoolDown, "show_max_bank_capacity_cooldown");
 }
 
 /// <summary>Shows the player the full vault with a camera look and a text while money is at capacity.</summary>

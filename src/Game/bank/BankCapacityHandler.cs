@@ -34,7 +34,7 @@ public sealed class LocalBankCapacityList : Settings
 
     public static LocalBankCapacityList LoadDefaults() => GameData.Load<LocalBankCapacityList>("bank_capacities.json");
 
-    /// <summary>What would leave the vault without a sound capacity: a gap, an unknown or twice-listed bank, a vault that holds no money.</summary>
+    /// <summary>What would leave the vault without a sound capacity: a gap, an unknown or twice-listed bank, a capacity out of its range.</summary>
     public static string? FindProblem(LocalBankCapacityList list)
     {
         if (list.bankCapacityContainerBankTypeMatcher is not { } banks) return "the list of banks is missing";
@@ -49,8 +49,8 @@ public sealed class LocalBankCapacityList : Settings
             {
                 var c = bank.bankCapacities[level];
                 string at = $"{bank.bankType} capacity {level}";
-                if ((RemoteRecordChecks.Missing(c, at) ?? RemoteRecordChecks.Positive(c.moneyCapacity, at + "'s money")
-                    ?? (c.goldCapacity < 0 ? $"{at}'s gold is {c.goldCapacity}" : null)) is { } capacityProblem) return capacityProblem;
+                if ((RemoteRecordChecks.Missing(c, at) ?? RemoteRecordChecks.MoneyCapacity.Check(c.moneyCapacity, at + "'s money")
+                    ?? RemoteRecordChecks.GoldCapacity.Check(c.goldCapacity, at + "'s gold")) is { } capacityProblem) return capacityProblem;
             }
         }
         return null;

@@ -10,6 +10,6 @@ public sealed class CheckoutMoneyStackData
 
     /// <summary>A pile that holds nothing, or stacks no layer, stops the checkout's income.</summary>
     public static string? FindProblem(CheckoutMoneyStackData d) =>
-        RemoteRecordChecks.Positive(d.checkoutMoneyCapacity, "checkout_money_capacity")
-        ?? RemoteRecordChecks.Positive(d.maxMoneyStackLayerCount, "max_money_stack_layer_count");
+        RemoteRecordChecks.Count.Check(d.checkoutMoneyCapacity, "checkout_money_capacity")
+        ?? RemoteRecordChecks.Count.Check(d.maxMoneyStackLayerCount, "max_money_stack_layer_count");
 }

@@ -16,9 +16,9 @@ public sealed class CoffeeRemoteDatas
 
     /// <summary>A tired building that works at no speed never finishes.</summary>
     public static string? FindProblem(CoffeeRemoteDatas d) =>
-        RemoteRecordChecks.Positive(d.tirednessSlowWorkMultiplier, "tiredness_slow_work_multiplier")
-        ?? RemoteRecordChecks.Finite(d.coffeeDropInterval, "coffee_drop_interval")
-        ?? RemoteRecordChecks.Finite(d.coffeeCollectInterval, "coffee_collect_interval");
+        RemoteRecordChecks.Multiplier.Check(d.tirednessSlowWorkMultiplier, "tiredness_slow_work_multiplier")
+        ?? RemoteRecordChecks.Duration.Check(d.coffeeDropInterval, "coffee_drop_interval")
+        ?? RemoteRecordChecks.Duration.Check(d.coffeeCollectInterval, "coffee_collect_interval");
 }
 
 /// <summary>

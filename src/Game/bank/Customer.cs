@@ -36,12 +36,14 @@ public sealed class CustomerSettings : Settings
 
     /// <summary>A bank or a line that takes no customer earns nothing.</summary>
     public static string? FindProblem(CustomerSettings s) =>
-        RemoteRecordChecks.Positive(s.maxCustomerCount, "max_customer_count")
-        ?? RemoteRecordChecks.Positive(s.ticketMachineMaxCustomerCount, "ticket_machine_max_customer_count")
-        ?? RemoteRecordChecks.Positive(s.checkoutMaxCustomerCount, "checkout_max_customer_count")
-        ?? RemoteRecordChecks.Positive(s.atmMaxCustomerCount, "atm_max_customer_count")
-        ?? RemoteRecordChecks.Finite(s.customerSpawnInterval.x, "customer_spawn_interval")
-        ?? RemoteRecordChecks.Finite(s.customerSpawnInterval.y, "customer_spawn_interval");
+        RemoteRecordChecks.Customers.Check(s.maxCustomerCount, "max_customer_count")
+        ?? RemoteRecordChecks.Customers.Check(s.ticketMachineMaxCustomerCount, "ticket_machine_max_customer_count")
+        ?? RemoteRecordChecks.Customers.Check(s.checkoutMaxCustomerCount, "checkout_max_customer_count")
+        ?? RemoteRecordChecks.Customers.Check(s.atmMaxCustomerCount, "atm_max_customer_count")
+        ?? RemoteRecordChecks.Duration.Check(s.customerSpawnInterval.x, "customer_spawn_interval's x")
+        ?? RemoteRecordChecks.Duration.Check(s.customerSpawnInterval.y, "customer_spawn_interval's y")
+        ?? RemoteRecordChecks.Delay.Check(s.customerIdleCheckoutWaitDuration.x, "customer_idle_checkout_wait_duration's x")
+        ?? RemoteRecordChecks.Delay.Check(s.customerIdleCheckoutWaitDuration.y, "customer_idle_checkout_wait_duration's y");
 }
 
 /// <summary>

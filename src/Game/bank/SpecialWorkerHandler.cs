@@ -17,7 +17,7 @@ public class SpecialWorkerRemoteConfigs
 
     /// <summary>A worker that carries nothing or cannot walk would stall its job.</summary>
     public virtual string? FindProblem() =>
-        RemoteRecordChecks.Positive(stackCapacity, "stack_capacity") ?? RemoteRecordChecks.Positive(movementSpeed, "movement_speed");
+        RemoteRecordChecks.Count.Check(stackCapacity, "stack_capacity") ?? RemoteRecordChecks.Speed.Check(movementSpeed, "movement_speed");
 }
 
 public sealed class CoffeeWorkerRemoteConfigs : SpecialWorkerRemoteConfigs
@@ -48,7 +48,11 @@ public sealed class OfficeWorkerRemoteConfigs : SpecialWorkerRemoteConfigs
         movementSpeed = DefaultMovementSpeed;
     }
 
-    public override string? FindProblem() => base.FindProblem() ?? RemoteRecordChecks.Missing(stackDurations, "stack_durations");
+    public override string? FindProblem() =>
+        base.FindProblem() ?? RemoteRecordChecks.Missing(stackDurations, "stack_durations")
+        ?? RemoteRecordChecks.Duration.Check(stackDurations.addItemInterval, "stack_durations' add_item_interval")
+        ?? RemoteRecordChecks.Duration.Check(stackDurations.addItemDuration, "stack_durations' add_item_duration")
+        ?? RemoteRecordChecks.Duration.Check(stackDurations.removeItemInterval, "stack_durations' remove_item_interval");
 
     public static BasicItemAddRemoveDurationContainer DefaultStackDurations() =>
         new() { addItemInterval = 0.1f, removeItemInterval = 0.1f, addItemDuration = 0.35f };

@@ -14,10 +14,10 @@ public sealed class SpeedUpButtonValues
     public float maxSpeedUpMultiplier = 2f;
 
     public static string? FindProblem(SpeedUpButtonValues v) =>
-        RemoteRecordChecks.Finite(v.speedUpButtonDecreasingStartDelay, "speed_up_button_decreasing_start_delay")
-        ?? RemoteRecordChecks.Finite(v.speedUpButtonDecreaseDuration, "speed_up_button_decrease_duration")
-        ?? RemoteRecordChecks.Finite(v.increaseMultiplierPerTap, "increase_multiplier_per_tap")
-        ?? RemoteRecordChecks.Finite(v.maxSpeedUpMultiplier, "max_speed_up_multiplier");
+        RemoteRecordChecks.Delay.Check(v.speedUpButtonDecreasingStartDelay, "speed_up_button_decreasing_start_delay")
+        ?? RemoteRecordChecks.Duration.Check(v.speedUpButtonDecreaseDuration, "speed_up_button_decrease_duration")
+        ?? RemoteRecordChecks.Multiplier.Check(v.increaseMultiplierPerTap, "increase_multiplier_per_tap")
+        ?? RemoteRecordChecks.Multiplier.Check(v.maxSpeedUpMultiplier, "max_speed_up_multiplier");
 }
 
 /// <summary>

@@ -16,7 +16,7 @@ public sealed class SuperCarrierWorkerValues
 
     /// <summary>A carrier that carries nothing or cannot walk would stall.</summary>
     public static string? FindProblem(SuperCarrierWorkerValues v) =>
-        RemoteRecordChecks.Positive(v.capacity, "capacity") ?? RemoteRecordChecks.Positive(v.movementSpeed, "movement_speed");
+        RemoteRecordChecks.Count.Check(v.capacity, "capacity") ?? RemoteRecordChecks.Speed.Check(v.movementSpeed, "movement_speed");
 }
 
 /// <summary>A second carrier worker, loaded and paced by the remote values rather than the worker building's upgrades.</summary>

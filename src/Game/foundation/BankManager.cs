@@ -13,9 +13,9 @@ public sealed class BuildingMoneyDropDurationsContainer
     public float privateBankTotalMoneyDropDuration;
 
     public static string? FindProblem(BuildingMoneyDropDurationsContainer d) =>
-        RemoteRecordChecks.Finite(d.checkoutTotalMoneyDropDuration, "checkout_total_money_drop_duration")
-        ?? RemoteRecordChecks.Finite(d.atmTotalMoneyDropDuration, "atm_total_money_drop_duration")
-        ?? RemoteRecordChecks.Finite(d.privateBankTotalMoneyDropDuration, "private_bank_total_money_drop_duration");
+        RemoteRecordChecks.Delay.Check(d.checkoutTotalMoneyDropDuration, "checkout_total_money_drop_duration")
+        ?? RemoteRecordChecks.Delay.Check(d.atmTotalMoneyDropDuration, "atm_total_money_drop_duration")
+        ?? RemoteRecordChecks.Delay.Check(d.privateBankTotalMoneyDropDuration, "private_bank_total_money_drop_duration");
 }
 
 /// <summary>The current bank's note-drop durations, its free floor spots and its money stacks.</summary>

@@ -89,9 +89,25 @@ public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, 
             : new Dictionary<BuildingType, Dictionary<BuildingUpgradeType, int>>();
         foreach (var building in _buildingUpgradesList)
         {
-            if (!_currentBuildingUpgradeLevels.TryGetValue(building.buildingType, out var levels))
+            if (!_currentBuildingUpgradeLevels.TryGetValue(building.buildingType, out var levels) || levels is null)
                 _currentBuildingUpgradeLevels[building.buildingType] = levels = new Dictionary<BuildingUpgradeType, int>();
             foreach (var data in building.buildingUpgradeDatas) levels.TryAdd(data.buildingUpgradeType, 0);
+        }
+        ClampLevels();
+    }
+
+    // A saved level indexes its ladder: one below 0 or past the top step is read as the nearest end.
+    private void ClampLevels()
+    {
+        foreach (var (building, levels) in _currentBuildingUpgradeLevels)
+        {
+            if (levels is null) continue;
+            _buildingUpgradeValues.TryGetValue(building, out var ladders);
+            foreach (var type in new List<BuildingUpgradeType>(levels.Keys))
+            {
+                int top = ladders is not null && ladders.TryGetValue(type, out var ladder) && ladder.Count > 0 ? ladder.Count - 1 : int.MaxValue;
+                levels[type] = Math.Clamp(levels[type], 0, top);
+            }
         }
     }
 

@@ -10,7 +10,22 @@ public sealed class BuildingUpgradeData
     public float defaultValue;
     public List<UpgradeCostValue> costValues = new();
 
-    /// <summary>What would break the ladders of one building built from these: a gap, an unknown type or currency, a type listed twice.</summary>
+    /// <summary>The range of a ladder's values, by what the building makes of them.</summary>
+    public static RemoteRange ValueRange(BuildingUpgradeType type) => type switch
+    {
+        BuildingUpgradeType.BuyWorker or BuildingUpgradeType.BuyMachine => RemoteRecordChecks.CountOrNone,
+        BuildingUpgradeType.WorkerWorkDuration or BuildingUpgradeType.Duration => RemoteRecordChecks.Duration,
+        BuildingUpgradeType.SuccessRatePercentage => RemoteRecordChecks.Percentage,
+        BuildingUpgradeType.WorkerMovementSpeed => RemoteRecordChecks.Speed,
+        BuildingUpgradeType.MachineSpeed or BuildingUpgradeType.MachineSpeedMultiplier => RemoteRecordChecks.Multiplier,
+        // A 1-based capacity level of the vault.
+        BuildingUpgradeType.BankCapacity => RemoteRange.From(1, RemoteRecordChecks.Level.Max),
+        BuildingUpgradeType.None or BuildingUpgradeType.VaultSecurity => RemoteRecordChecks.Unused,
+        // Notes per customer, items carried or needed, energy in serves.
+        _ => RemoteRecordChecks.Count,
+    };
+
+    /// <summary>What would break the ladders of one building built from these: a gap, an unknown type or currency, a type listed twice, a value or price out of its range.</summary>
     public static string? FindProblem(List<BuildingUpgradeData> datas)
     {
         var seen = new HashSet<BuildingUpgradeType>();
@@ -19,10 +34,11 @@ public sealed class BuildingUpgradeData
             string what = "upgrade " + i;
             var d = datas[i];
             if ((RemoteRecordChecks.Missing(d, what) ?? RemoteRecordChecks.Known(d.buildingUpgradeType, what)
-                ?? RemoteRecordChecks.Once(seen, d.buildingUpgradeType, "upgrade type") ?? RemoteRecordChecks.Finite(d.defaultValue, what)
+                ?? RemoteRecordChecks.Once(seen, d.buildingUpgradeType, "upgrade type")
+                ?? ValueRange(d.buildingUpgradeType).Check(d.defaultValue, what + "'s default_value")
                 ?? RemoteRecordChecks.Missing(d.costValues, what + "'s steps")) is { } problem) return problem;
             for (int j = 0; j < d.costValues.Count; j++)
-                if (RemoteRecordChecks.Step(d.costValues[j], $"{what} step {j}") is { } stepProblem) return stepProblem;
+                if (RemoteRecordChecks.Step(d.costValues[j], ValueRange(d.buildingUpgradeType), $"{what} step {j}") is { } stepProblem) return stepProblem;
         }
         return null;
     }

@@ -28,7 +28,7 @@ public sealed class EconomyData : Settings
 
     public static EconomyData LoadDefaults() => GameData.Load<EconomyData>("economy.json");
 
-    /// <summary>What would break the note values: a gap, an unknown or twice-listed bank, a note worth nothing.</summary>
+    /// <summary>What would break the note values: a gap, an unknown or twice-listed bank, a note worth nothing or more than the wallet can hold beside a full vault.</summary>
     public static string? FindProblem(EconomyData data)
     {
         if (data.economyDataBankTypeMatchers is not { } banks) return "the list of banks is missing";
@@ -39,7 +39,7 @@ public sealed class EconomyData : Settings
             var bank = banks[i];
             if ((RemoteRecordChecks.Missing(bank, what) ?? RemoteRecordChecks.Known(bank.bankType, what)
                 ?? RemoteRecordChecks.Once(seen, bank.bankType, "bank") ?? RemoteRecordChecks.Missing(bank.bankEconomyData, what + "'s data")
-                ?? RemoteRecordChecks.Positive(bank.bankEconomyData.worldMoneyValue, what + "'s world_money_value")) is { } problem) return problem;
+                ?? RemoteRecordChecks.NoteValue.Check(bank.bankEconomyData.worldMoneyValue, what + "'s world_money_value")) is { } problem) return problem;
         }
         return null;
     }

@@ -55,6 +55,12 @@ public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, IS
             ? saves.Load(SaveKey, new Dictionary<GlobalUpgradeType, int>(), SaveKey)
             : new Dictionary<GlobalUpgradeType, int>();
         foreach (var type in Enum.GetValues<GlobalUpgradeType>()) _currentUpgradeLevels.TryAdd(type, 0);
+        // A type's level counts its entries bought: never below none, never past those the track has.
+        var onTrack = new Dictionary<GlobalUpgradeType, int>();
+        foreach (var entry in globalUpgradesSettings.globalUpgradesPerLevel)
+            onTrack[entry.globalUpgradeType] = onTrack.GetValueOrDefault(entry.globalUpgradeType) + 1;
+        foreach (var type in new List<GlobalUpgradeType>(_currentUpgradeLevels.Keys))
+            _currentUpgradeLevels[type] = Math.Clamp(_currentUpgradeLevels[type], 0, onTrack.GetValueOrDefault(type));
         CurrentAllUpgradeLevels = _currentUpgradeLevels.Values.Sum();
     }
 

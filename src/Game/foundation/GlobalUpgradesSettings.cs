@@ -29,7 +29,19 @@ public sealed class GlobalUpgradesSettings : Settings, IJsonable
 
     public static GlobalUpgradesSettings LoadDefaults() => GameData.Load<GlobalUpgradesSettings>("global_upgrades.json");
 
-    /// <summary>What would break the manager built from this record: a gap, an unknown type or currency, a type given two defaults.</summary>
+    /// <summary>The range of a type's values, by what its readers make of them.</summary>
+    public static RemoteRange ValueRange(GlobalUpgradeType type) => type switch
+    {
+        GlobalUpgradeType.GlobalMoneyIncomePercentage => RemoteRecordChecks.BonusPercentage,
+        GlobalUpgradeType.PlayerWorkDuration => RemoteRecordChecks.Duration,
+        // Taken off the workers' durations: a whole 100 % would leave them no time at all.
+        GlobalUpgradeType.WorkerWorkDurationPercentage => RemoteRange.From(0, 90),
+        GlobalUpgradeType.Deleted => RemoteRecordChecks.Unused,
+        // The mine's yield per hit and the player's capacities.
+        _ => RemoteRecordChecks.Count,
+    };
+
+    /// <summary>What would break the manager built from this record: a gap, an unknown type or currency, a type given two defaults, a value or price out of its range.</summary>
     public static string? FindProblem(GlobalUpgradesSettings s)
     {
         if (s.globalUpgradeDefaultValueTypeMatchers is not { } defaults || s.globalUpgradesPerLevel is not { } track)
@@ -40,14 +52,15 @@ public sealed class GlobalUpgradesSettings : Settings, IJsonable
             string what = "default " + i;
             var d = defaults[i];
             if ((RemoteRecordChecks.Missing(d, what) ?? RemoteRecordChecks.Known(d.globalUpgradeType, what)
-                ?? RemoteRecordChecks.Finite(d.defaultValue, what) ?? RemoteRecordChecks.Once(seen, d.globalUpgradeType, "the default of")) is { } problem) return problem;
+                ?? ValueRange(d.globalUpgradeType).Check(d.defaultValue, what + "'s default_value")
+                ?? RemoteRecordChecks.Once(seen, d.globalUpgradeType, "the default of")) is { } problem) return problem;
         }
         for (int i = 0; i < track.Count; i++)
         {
             string what = "track entry " + i;
             var e = track[i];
             if ((RemoteRecordChecks.Missing(e, what) ?? RemoteRecordChecks.Known(e.globalUpgradeType, what)
-                ?? RemoteRecordChecks.Step(e.costValue, what)) is { } problem) return problem;
+                ?? RemoteRecordChecks.Step(e.costValue, ValueRange(e.globalUpgradeType), what)) is { } problem) return problem;
         }
         return null;
     }

@@ -9,7 +9,7 @@ public sealed class LocalXpData
     public int xpToGet;
     public List<CurrencyGroup> rewardsWhenLevelUp = new();
 
-    /// <summary>What would break the level table: no rows, a gap, a reward in an unknown currency.</summary>
+    /// <summary>What would break the level table: no rows, a gap, a reward in an unknown currency, a need or a reward out of its range.</summary>
     public static string? FindProblem(List<LocalXpData> rows)
     {
         if (rows.Count == 0) return "the table has no levels";
@@ -17,10 +17,12 @@ public sealed class LocalXpData
         {
             string what = "level " + (i + 1);
             var row = rows[i];
-            if ((RemoteRecordChecks.Missing(row, what) ?? RemoteRecordChecks.Missing(row.rewardsWhenLevelUp, what + "'s rewards")) is { } problem)
+            if ((RemoteRecordChecks.Missing(row, what) ?? RemoteRecordChecks.Xp.Check(row.xpToGet, what + "'s xp_to_get")
+                ?? RemoteRecordChecks.Missing(row.rewardsWhenLevelUp, what + "'s rewards")) is { } problem)
                 return problem;
             foreach (var reward in row.rewardsWhenLevelUp)
-                if ((RemoteRecordChecks.Missing(reward, what + "'s reward") ?? RemoteRecordChecks.Known(reward.currencyType, what + "'s reward")) is { } rewardProblem)
+                if ((RemoteRecordChecks.Missing(reward, what + "'s reward") ?? RemoteRecordChecks.Known(reward.currencyType, what + "'s reward")
+                    ?? RemoteRecordChecks.Amount.Check(reward.value, what + "'s reward")) is { } rewardProblem)
                     return rewardProblem;
         }
         return null;
@@ -99,7 +101,13 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
             ? remote
             : xpDataPerLevel.xpDatas;
 
-    public void LoadData() => _currentXpData = World.Saves.Load(SaveKey, new XpData(), SaveKey);
+    /// <summary>The saved level is held between 1 and just past the table, its XP between none and the level's need.</summary>
+    public void LoadData()
+    {
+        _currentXpData = World.Saves.Load(SaveKey, new XpData(), SaveKey) ?? new XpData();
+        _currentXpData.level = Math.Clamp(_currentXpData.level, 1, _xpDatas.Count + 1);
+        _currentXpData.xp = _currentXpData.level - 1 < _xpDatas.Count ? Math.Clamp(_currentXpData.xp, 0, NeedOfCurrentLevel()) : 0;
+    }
 
     public void SaveData() => World.Saves.Save(SaveKey, _currentXpData, SaveKey);
 

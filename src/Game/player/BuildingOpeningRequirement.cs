@@ -33,15 +33,18 @@ public struct BuildingOpeningRequirement
     public bool hasRequiredCallCenterCustomerCount;
     public int requiredCallCenterCustomerCount;
 
-    /// <summary>What would break a drop zone built from this rule: no price, a currency unknown or listed twice, an unknown required building.</summary>
+    /// <summary>What would break a drop zone built from this rule: no price, a currency unknown or listed twice, an unknown required building, a number out of its range.</summary>
     public static string? FindProblem(BuildingOpeningRequirement r)
     {
         if ((RemoteRecordChecks.Missing(r.dropZoneOpeningRequirements, "drop_zone_opening_requirements")
+            ?? RemoteRecordChecks.Level.Check(r.requiredLevel, "required_level")
+            ?? RemoteRecordChecks.CountOrNone.Check(r.requiredCallCenterCustomerCount, "required_call_center_customer_count")
             ?? (r.hasRequiredBuildingToHasWorker ? RemoteRecordChecks.Known(r.requiredBuildingTypeToHasWorker, "required_building_type_to_has_worker") : null)
             ?? (r.hasRequiredBuildingToUnlockedBefore ? RemoteRecordChecks.Known(r.requiredBuildingToUnlockedBefore, "required_building_to_unlocked_before") : null)) is { } problem) return problem;
         var seen = new HashSet<CurrencyType>();
         foreach (var req in r.dropZoneOpeningRequirements)
-            if ((RemoteRecordChecks.Known(req.currencyType, "a price") ?? RemoteRecordChecks.Once(seen, req.currencyType, "currency")) is { } priceProblem)
+            if ((RemoteRecordChecks.Known(req.currencyType, "a price") ?? RemoteRecordChecks.Once(seen, req.currencyType, "currency")
+                ?? RemoteRecordChecks.Amount.Check(req.requestedCount, req.currencyType + "'s requested_count")) is { } priceProblem)
                 return priceProblem;
         return null;
     }

@@ -154,7 +154,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         if (!_hasRule) LoadRemoteData();
         if (_dropZoneOpeningRequirement.isDefaultUnlocked) return true;
         foreach (var req in _dropZoneOpeningRequirement.dropZoneOpeningRequirements)
-            if (!SaveManager.LoadDropZoneProgression(key, req.currencyType).isRequirementCompleted) return false;
+            if (!SaveManager.LoadDropZoneProgression(key, req.currencyType).Within(req.requestedCount).isRequirementCompleted) return false;
         return true;
     }
 

@@ -9,10 +9,11 @@ public sealed class DropZoneOpeningRequirementController
     public DropZoneOpeningRequirement dropZoneOpeningRequirement;
     public DropZoneProgression dropZoneProgression;
 
+    /// <summary>The saved progress is read against the price (<see cref="DropZoneProgression.Within"/>).</summary>
     public DropZoneOpeningRequirementController(DropZoneOpeningRequirement requirement, DropZoneProgression progression)
     {
         dropZoneOpeningRequirement = requirement;
-        dropZoneProgression = progression;
+        dropZoneProgression = progression.Within(requirement.requestedCount);
     }
 
     public bool IsCompleted => dropZoneProgression.isRequirementCompleted;

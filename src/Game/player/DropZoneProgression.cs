@@ -11,4 +11,11 @@ public struct DropZoneProgression
         this.isRequirementCompleted = isRequirementCompleted;
         this.currentCount = currentCount;
     }
+
+    /// <summary>This progress as read against a price of <paramref name="requestedCount"/>: the count held between none and the price; one that reaches the price has paid it.</summary>
+    public readonly DropZoneProgression Within(int requestedCount)
+    {
+        int count = Math.Clamp(currentCount, 0, Math.Max(0, requestedCount));
+        return new DropZoneProgression(isRequirementCompleted || count >= requestedCount, count);
+    }
 }

@@ -39,9 +39,11 @@ public sealed class MoneyGunRemoteData
 {
     public int increaseCapacityPercentage;
 
-    /// <summary>Taking 100 % or more off would leave the gun unable to carry a note.</summary>
+    /// <summary>The gun keeps more than half its bag, so a bag of one note still rounds to one; at most eleven times it.</summary>
+    public static readonly RemoteRange IncreaseCapacityPercentage = RemoteRange.Above(-50, 1000);
+
     public static string? FindProblem(MoneyGunRemoteData d) =>
-        d.increaseCapacityPercentage > -100 ? null : $"increase_capacity_percentage is {d.increaseCapacityPercentage}, not above -100";
+        IncreaseCapacityPercentage.Check(d.increaseCapacityPercentage, "increase_capacity_percentage");
 }
 
 /// <summary>The bag of a money tool: it counts the notes still flying in.</summary>

@@ -40,7 +40,7 @@ public sealed class PlayerMovement : CharacterMovement, IPlayerAttachment, IRemo
 
     public void LoadRemoteData()
     {
-        _speed = RemoteManager.TryGetRemoteObject<float>(RemoteKey, out var remote, static s => RemoteRecordChecks.Positive(s, "the speed"))
+        _speed = RemoteManager.TryGetRemoteObject<float>(RemoteKey, out var remote, static s => RemoteRecordChecks.Speed.Check(s, "the speed"))
             ? remote
             : GameManager.Instance?.allSettings.otherSettings.playerSpeed ?? 3f;
         moveSpeed = _speed;
