@@ -26,6 +26,9 @@ public class SavedRangeTests
         { "drop_zones", "{\"drop_zones\": {\"atm_1\": {\"money\": {\"is_requirement_completed\": false, \"current_count\": 5000}}}}", "cash machine", "owes 0, bought" },
         { "drop_zones", "{\"drop_zones\": {\"checkout_2\": {\"money\": {\"is_requirement_completed\": false, \"current_count\": 5000}}}}", "second checkout", "bought" },
         { "currencies", "{\"currencies\": {\"money\": -5, \"ticket\": 7}}", "wallet", "0 7" },
+        { "game", "{\"quest_part_ui\": 2000000000}", "bucket", "the table's rest" },
+        { "game", "{\"quest_part_ui\": -3}", "bucket", "0" },
+        { "game", "{\"quest_part_ui\": 4}", "bucket", "4" },
     };
 
     private static string Probe(string what) => what switch
@@ -41,6 +44,8 @@ public class SavedRangeTests
             + (DropZoneKit.Zone(BuildingType.Atm1).IsUnlocked ? "bought" : "locked"),
         "second checkout" => DropZoneKit.Zone(BuildingType.Checkout2).IsUnlocked ? "bought" : "locked",
         "wallet" => $"{CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money)} {CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket)}",
+        // Each point in the bucket is granted on its own: more than the table can take would only stall the start.
+        "bucket" => XpManager.Instance!.XpBucket.Amount is var left && left == XpManager.XpLeftInTable ? "the table's rest" : left.ToString(),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };
 

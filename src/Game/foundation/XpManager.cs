@@ -82,6 +82,20 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
         }
     }
 
+    /// <summary>The XP that still counts: what the current level lacks plus every later level's need (0 past the table).</summary>
+    public static int XpLeftInTable
+    {
+        get
+        {
+            var m = Instance;
+            if (m is null) return 0;
+            long left = 0;
+            for (int index = m._currentXpData.level - 1; index < m._xpDatas.Count; index++)
+                left += index == m._currentXpData.level - 1 ? Math.Max(0, m._xpDatas[index].xpToGet - m._currentXpData.xp) : m._xpDatas[index].xpToGet;
+            return (int)Math.Min(int.MaxValue, left);
+        }
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -198,5 +212,6 @@ public sealed class XpBucket : ISaveData
 
     public void SaveData() => World.Current.Saves.Save(SaveKey, _leftXpBucket);
 
-    public void LoadData() => _leftXpBucket = World.Current.Saves.Load(SaveKey, 0);
+    /// <summary>The saved bucket, held between none and the XP the level table can still take: each point is granted on its own.</summary>
+    public void LoadData() => _leftXpBucket = Math.Clamp(World.Current.Saves.Load(SaveKey, 0), 0, XpManager.XpLeftInTable);
 }
