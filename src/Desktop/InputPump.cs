@@ -29,8 +29,19 @@ internal static class InputPump
         (KeyboardKey.Enter, Key.Enter),
     ];
 
+    // Polls in a row in which the window and the server's button stream disagree before the window wins.
+    private const int SettlePolls = 3;
+
     private static readonly bool[] Tapped = new bool[Keys.Length];
     private static float _scroll;
+
+    private static bool _buttonsOpened;
+    private static X11PointerButtons? _buttons;
+    private static readonly X11PointerButtons.EdgeHandler OnButtonEdge = OnEdge;
+    private static InputState? _edgeTarget;
+    private static Vector2 _edgePosition;
+    private static bool _streamHeld;
+    private static int _disagreeing;
 
     /// <summary>The frame's screen and the scrolling gathered since the last frame; call before the frame runs.</summary>
     public static void Write(InputState input)
@@ -60,8 +71,7 @@ internal static class InputPump
     /// <summary>Passes on what the last poll saw; call once after each poll (ending a drawing polls too).</summary>
     public static void Sample(InputState input)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        SamplePointer(input);
         _scroll += Raylib.GetMouseWheelMove();
 
         // The queue of presses keeps a key that went down and up again within one poll.
@@ -76,5 +86,44 @@ internal static class InputPump
             var (from, to) = Keys[i];
             input.SetKey(to, Raylib.IsKeyDown(from), Tapped[i] || Raylib.IsKeyPressed(from));
         }
+    }
+
+    private static void SamplePointer(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!_buttonsOpened)
+        {
+            _buttonsOpened = true;
+            _buttons = X11PointerButtons.TryOpen();
+        }
+        if (_buttons is null)
+        {
+            input.SetPointer(position, down, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            return;
+        }
+
+        _edgeTarget = input;
+        _edgePosition = position;
+        _buttons.Drain(OnButtonEdge);
+        _edgeTarget = null;
+        // What the server's stream does not carry (a device it leaves out), the window's state settles.
+        if (down == _streamHeld) _disagreeing = 0;
+        else if (++_disagreeing >= SettlePolls)
+        {
+            _disagreeing = 0;
+            _streamHeld = down;
+        }
+        input.SetPointer(position, _streamHeld);
+    }
+
+    private static void OnEdge(bool press)
+    {
+        if (press == _streamHeld) return;
+        // A press counts over the window only; the release of one that did counts anywhere.
+        if (press && !Raylib.IsCursorOnScreen()) return;
+        _streamHeld = press;
+        _disagreeing = 0;
+        _edgeTarget?.SetPointer(_edgePosition, press);
     }
 }
