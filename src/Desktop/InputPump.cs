@@ -68,6 +68,13 @@ internal static class InputPump
         }
     }
 
+    /// <summary>Lets go of the window system's connection, if one was opened.</summary>
+    public static void Close()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
+    }
+
     /// <summary>Passes on what the last poll saw; call once after each poll (ending a drawing polls too).</summary>
     public static void Sample(InputState input)
     {

@@ -108,6 +108,7 @@ internal static class Program
         }
         finally
         {
+            InputPump.Close();
             Raylib.CloseWindow();
         }
     }
