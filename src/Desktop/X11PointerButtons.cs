@@ -46,22 +46,32 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
     public static X11PointerButtons? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is null) return null;
+        IntPtr display;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
-            if (!Select(display, out int opcode))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            return new X11PointerButtons(display, opcode, PrimaryButtons(display));
+            display = XOpenDisplay(IntPtr.Zero);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Info($"Pointer buttons come from the window's polls only: {e.Message}");
-            return null;
+            return Unavailable(e);
         }
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            if (Select(display, out int opcode)) return new X11PointerButtons(display, opcode, PrimaryButtons(display));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Unavailable(e);
+        }
+        XCloseDisplay(display);
+        return null;
+    }
+
+    private static X11PointerButtons? Unavailable(Exception e)
+    {
+        Log.Info($"Pointer buttons come from the window's polls only: {e.Message}");
+        return null;
     }
 
     private static bool Select(IntPtr display, out int opcode)
