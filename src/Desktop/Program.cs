@@ -108,6 +108,7 @@ internal static class Program
         }
         finally
         {
+            InputPump.Close();
             Raylib.CloseWindow();
         }
     }
@@ -128,8 +129,13 @@ internal static class Program
         meter?.Report("bare notes", notes);
     }
 
+    private const double FrameSeconds = 1.0 / 60.0;
+
     private static void RunFrames(GameHost host, WorldRenderer renderer, LaunchOptions options)
     {
+        // The input pump paces the frames, so that it keeps reading the window while a frame waits.
+        Raylib.SetTargetFPS(0);
+        double frameDue = Raylib.GetTime();
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
@@ -161,10 +167,18 @@ internal static class Program
             // When nobody times it, the busy bank is topped up all along as the player empties the piles.
             if (options.BusyBank && bankSince is not null && meter is null && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
             if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
+            InputPump.Poll(host.World.Input);
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
+            InputPump.Sample(host.World.Input);
             if (timed) meter!.End();
+            // Timed frames run flat out: the frame cap would time the wait, not the work.
+            if (options.BenchFrames is null)
+            {
+                frameDue = Math.Max(frameDue + FrameSeconds, Raylib.GetTime());
+                InputPump.WaitUntil(host.World.Input, frameDue);
+            }
         }
         meter?.Report(options.BusyBank ? "busy bank" : "game", BusyBank.NoteCount(host.World));
     }
@@ -259,6 +273,7 @@ internal static class Program
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
+        InputPump.Sample(world.Input);
         bool saved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (saved) Log.Info($"Screenshot saved to {path}");

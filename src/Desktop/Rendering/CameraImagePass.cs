@@ -31,7 +31,8 @@ internal sealed class CameraImagePass : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Paint.ToColor(camera.Background));
         var lights = world.Registries.Of<DirectionalLight>().Items;
-        SceneCamera.Begin(camera, SceneCamera.From(camera), new Vector2(width, height));
+        var size = new Vector2(width, height);
+        SceneCamera.Begin(camera, SceneCamera.From(camera, size), size);
         _shapes.Draw(world, camera, lights.Count > 0 ? lights[0] : null);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

@@ -7,8 +7,9 @@ namespace Drovane.Desktop.Rendering;
 /// <summary>The engine camera as the renderer's camera, for one frame.</summary>
 internal static class SceneCamera
 {
-    public static Camera3D From(Camera camera)
+    public static Camera3D From(Camera camera, Vector2 screen)
     {
+        float aspect = Camera.AspectOf(screen);
         var t = camera.Transform;
         var position = Space.ToRaylib(t.Position);
         return new Camera3D
@@ -16,7 +17,7 @@ internal static class SceneCamera
             Position = position,
             Target = position + Space.ToRaylib(t.Forward),
             Up = Space.ToRaylib(t.Up),
-            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            FovY = camera.Orthographic ? camera.OrthographicHalfHeight(aspect) * 2f : camera.VerticalFieldOfView(aspect),
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
     }
@@ -25,12 +26,12 @@ internal static class SceneCamera
     public static void Begin(Camera camera, Camera3D view, Vector2 screen)
     {
         Raylib.BeginMode3D(view);
-        double aspect = screen.Y <= 0 ? 1.0 : (double)screen.X / screen.Y;
+        float aspect = Camera.AspectOf(screen);
         double near = camera.Near;
         double far = camera.Far;
         double top = camera.Orthographic
-            ? camera.OrthographicSize
-            : near * Math.Tan(camera.FieldOfView * 0.5 * Angles.Deg2Rad);
+            ? camera.OrthographicHalfHeight(aspect)
+            : near * camera.TanHalfVerticalFov(aspect);
         double right = top * aspect;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();

@@ -37,7 +37,7 @@ public sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground(Paint.ToColor((camera?.Background ?? NoCameraBackground).WithAlpha(1f)));
         if (camera is not null)
         {
-            var view = SceneCamera.From(camera);
+            var view = SceneCamera.From(camera, screen);
             SceneCamera.Begin(camera, view, screen);
             var lights = world.Registries.Of<DirectionalLight>().Items;
             var light = lights.Count > 0 ? lights[0] : null;

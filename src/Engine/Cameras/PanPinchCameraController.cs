@@ -60,13 +60,13 @@ public sealed class PanPinchCameraController : Component
         Vector3 origin, direction;
         if (camera.Orthographic)
         {
-            float h = camera.OrthographicSize;
+            float h = camera.OrthographicHalfHeight(aspect);
             origin = t.Position + t.Right * (nx * h * aspect) + t.Up * (ny * h);
             direction = t.Forward;
         }
         else
         {
-            float h = MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad);
+            float h = camera.TanHalfVerticalFov(aspect);
             origin = t.Position;
             direction = t.Forward + t.Right * (nx * h * aspect) + t.Up * (ny * h);
         }

@@ -22,17 +22,27 @@ public enum Key
 /// <summary>
 /// This frame's pointer and keyboard, written by the host before the frame runs
 /// (tests write it directly). Positions are in screen pixels, origin top left.
+/// The host may report several times between two frames; every press and release it reports
+/// reaches the game in order, a frame taking a press, a release, or a press and its release (a click).
 /// </summary>
 public sealed class InputState
 {
+    // Presses and releases far beyond what a person makes in a few frames are dropped.
+    private const int MaxPendingEdges = 16;
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _pressedNext = new();
-    private bool _pointerDownNext;
-    private bool _pointerUpNext;
+    // Pointer edges not yet given to a frame, oldest first: true a press, false a release.
+    private readonly bool[] _edges = new bool[MaxPendingEdges];
+    private int _edgeCount;
+    private bool _reportedHeld;
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Whether the pointer is held as this frame sees it: a press and its release in one frame leave it up.</summary>
     public bool PointerHeld { get; private set; }
+
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     public float ScrollDelta { get; set; }
@@ -41,21 +51,48 @@ public sealed class InputState
     public bool IsHeld(Key key) => _held.Contains(key);
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
-    public void SetKey(Key key, bool held)
+    public void SetKey(Key key, bool held) => SetKey(key, held, pressed: false);
+
+    /// <summary>
+    /// The key's state now, and whether it went down since the last report: a tap that is over by
+    /// now still counts as a press of the next frame.
+    /// </summary>
+    public void SetKey(Key key, bool held, bool pressed)
     {
-        if (held)
-        {
-            if (_held.Add(key)) _pressedNext.Add(key);
-        }
+        bool wasHeld = _held.Contains(key);
+        if (held) _held.Add(key);
         else _held.Remove(key);
+        if (pressed || (held && !wasHeld)) _pressedNext.Add(key);
     }
 
-    public void SetPointer(Vector2 position, bool held)
+    public void SetPointer(Vector2 position, bool held) => SetPointer(position, held, pressed: false, released: false);
+
+    /// <summary>
+    /// The pointer now, and the edges since the last report. A press and a release both reported
+    /// mean a click when the pointer is up now (press, release), and a new press when it is held
+    /// (release, press). A change of <paramref name="held"/> alone is its own edge.
+    /// </summary>
+    public void SetPointer(Vector2 position, bool held, bool pressed, bool released)
     {
         PointerPosition = position;
-        if (held && !PointerHeld) _pointerDownNext = true;
-        if (!held && PointerHeld) _pointerUpNext = true;
-        PointerHeld = held;
+        bool both = pressed && released;
+        if (!_reportedHeld)
+        {
+            if (held || both) AddEdge(true);
+            if (!held && both) AddEdge(false);
+        }
+        else
+        {
+            if (!held || both) AddEdge(false);
+            if (held && both) AddEdge(true);
+        }
+        _reportedHeld = held;
+    }
+
+    private void AddEdge(bool press)
+    {
+        if (_edgeCount == _edges.Length) return;
+        _edges[_edgeCount++] = press;
     }
 
     /// <summary>Edges written since the last frame become this frame's.</summary>
@@ -64,8 +101,21 @@ public sealed class InputState
         _pressed.Clear();
         foreach (var k in _pressedNext) _pressed.Add(k);
         _pressedNext.Clear();
-        PointerDown = _pointerDownNext;
-        PointerUp = _pointerUpNext;
-        _pointerDownNext = _pointerUpNext = false;
+
+        // A press, a release, or a press and then its release; a press after a release waits a frame,
+        // so that the release of the held press is heard first.
+        PointerDown = PointerUp = false;
+        int taken = 0;
+        while (taken < _edgeCount && !PointerUp)
+        {
+            bool press = _edges[taken];
+            if (press == PointerHeld) { taken++; continue; } // a repeat of the state it is in
+            if (press) PointerDown = true;
+            else PointerUp = true;
+            PointerHeld = press;
+            taken++;
+        }
+        Array.Copy(_edges, taken, _edges, 0, _edgeCount - taken);
+        _edgeCount -= taken;
     }
 }

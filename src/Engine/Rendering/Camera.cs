@@ -13,6 +13,13 @@ public sealed class Camera : RegisteredComponent<Camera>
     public int Depth { get; set; }
     public Rgba Background { get; set; } = new(0.55f, 0.7f, 0.85f);
 
+    /// <summary>
+    /// The screen shape (width over height) the view is framed for, or 0 for none. On a narrower screen the
+    /// view opens up vertically so that the framed width stays in sight; a wider one shows more at the sides.
+    /// <see cref="FieldOfView"/> and <see cref="OrthographicSize"/> are the framed shape's.
+    /// </summary>
+    public float FramingAspect { get; set; }
+
     /// <summary>The layers of the objects this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
@@ -48,9 +55,23 @@ public sealed class Camera : RegisteredComponent<Camera>
         }
     }
 
+    public static float AspectOf(Vector2 screen) => screen.Y <= 0f || screen.X <= 0f ? 1f : screen.X / screen.Y;
+
+    /// <summary>How much taller than framed the view is on a screen of <paramref name="aspect"/>.</summary>
+    private float Opening(float aspect) => FramingAspect > 0f && aspect > 0f && aspect < FramingAspect ? FramingAspect / aspect : 1f;
+
+    /// <summary>Tangent of half the vertical field of view on a screen of <paramref name="aspect"/>.</summary>
+    public float TanHalfVerticalFov(float aspect) => MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad) * Opening(aspect);
+
+    /// <summary>The vertical field of view, in degrees, on a screen of <paramref name="aspect"/>.</summary>
+    public float VerticalFieldOfView(float aspect) => 2f * MathF.Atan(TanHalfVerticalFov(aspect)) * Angles.Rad2Deg;
+
+    /// <summary>Half the height an orthographic view shows on a screen of <paramref name="aspect"/>.</summary>
+    public float OrthographicHalfHeight(float aspect) => OrthographicSize * Opening(aspect);
+
     public Matrix4x4 ProjectionMatrix(float aspect) => Orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2f * aspect, OrthographicSize * 2f, Near, Far)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * Angles.Deg2Rad, aspect, Near, Far);
+        ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicHalfHeight(aspect) * 2f * aspect, OrthographicHalfHeight(aspect) * 2f, Near, Far)
+        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(VerticalFieldOfView(aspect) * Angles.Deg2Rad, aspect, Near, Far);
 
     /// <summary>
     /// Screen pixels (origin top left) of a world point, and its depth in front of the camera
@@ -58,7 +79,7 @@ public sealed class Camera : RegisteredComponent<Camera>
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
-        float aspect = screenSize.Y <= 0 ? 1f : screenSize.X / screenSize.Y;
+        float aspect = AspectOf(screenSize);
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix(aspect));
         float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1e6f, -1e6f, depth);

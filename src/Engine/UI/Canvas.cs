@@ -13,7 +13,7 @@ public enum CanvasRenderMode
 
 /// <summary>
 /// A layer of UI; higher sort orders draw on top. On the screen, canvas units scale with the
-/// window height against the reference height. In the world, the canvas is a panel of
+/// window so that the reference resolution fits it (see <see cref="ScaleFactor"/>). In the world, the canvas is a panel of
 /// <see cref="ReferenceResolution"/> canvas units centred on its object, each unit
 /// <see cref="WorldUnitsPerCanvasUnit"/> world units across (times the object's scale), drawn
 /// facing the camera; <see cref="CanvasPlacement"/> says where it lands on the screen.
@@ -27,8 +27,15 @@ public sealed class Canvas : RegisteredComponent<Canvas>
 
     public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
 
-    /// <summary>Screen pixels per canvas unit of a screen-space canvas.</summary>
-    public float ScaleFactor(Vector2 screen) => screen.Y <= 0 ? 1f : screen.Y / ReferenceResolution.Y;
+    /// <summary>
+    /// Screen pixels per canvas unit of a screen-space canvas: the reference resolution always fits, by the
+    /// height on a screen wider than it and by the width on a narrower one.
+    /// </summary>
+    public float ScaleFactor(Vector2 screen)
+    {
+        if (screen.X <= 0f || screen.Y <= 0f) return 1f;
+        return MathF.Min(screen.Y / ReferenceResolution.Y, screen.X / ReferenceResolution.X);
+    }
 
     /// <summary>The canvas's area in canvas units (origin bottom left, y up): the whole screen, or the world panel.</summary>
     public Vector2 CanvasSize(Vector2 screen)

@@ -30,9 +30,10 @@ public readonly record struct CanvasPlacement(Vector2 Origin, float Scale, Vecto
         float depth = projected.Z;
         if (depth < camera.Near || screen.Y <= 0f) return false;
 
+        float aspect = Camera.AspectOf(screen);
         float pixelsPerWorldUnit = camera.Orthographic
-            ? screen.Y / (2f * camera.OrthographicSize)
-            : screen.Y / (2f * depth * MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad));
+            ? screen.Y / (2f * camera.OrthographicHalfHeight(aspect))
+            : screen.Y / (2f * depth * camera.TanHalfVerticalFov(aspect));
         var s = canvas.Transform.LossyScale;
         float scale = pixelsPerWorldUnit * canvas.WorldUnitsPerCanvasUnit * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         if (!(scale > 0f) || float.IsInfinity(scale)) return false;

@@ -22,6 +22,8 @@ public static class CameraRigBuilder
         var camera = cameraGo.AddComponent(new Camera
         {
             FieldOfView = 45f,
+            // The bank views are framed on a wide screen; a narrow window keeps their width in sight.
+            FramingAspect = 16f / 9f,
             Background = background,
             // What the screens show of the world is filmed by their own camera.
             CullingMask = new LayerMask(~(1 << Layers.WorldUI)),

@@ -51,6 +51,7 @@ public static class HudBuilder
         uiManager.machineSpeedUpButton = speedUp;
 
         uiManager.settingsPopup = BuildSettingsPopup();
+        uiManager.GameObject.AddComponent<PopupEscapeCloser>();
     }
 
     // ---- bottom row --------------------------------------------------------------------------------

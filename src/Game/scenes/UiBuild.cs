@@ -6,10 +6,16 @@ namespace Drovane.Game.Scenes;
 /// <summary>Small helpers for authoring screen-space UI in scene builders.</summary>
 public static class UiBuild
 {
+    /// <summary>
+    /// The least a screen canvas shows, in canvas units: the HUD is laid out to fit it, so a window narrower
+    /// than this shape shrinks the UI to its width instead of cutting it.
+    /// </summary>
+    public static readonly Vector2 ScreenReference = new(1080f, 720f);
+
     public static GameObject Canvas(string name, int sortOrder, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent(new Canvas { SortOrder = sortOrder });
+        go.AddComponent(new Canvas { SortOrder = sortOrder, ReferenceResolution = ScreenReference });
         return go;
     }
 

@@ -1,0 +1,63 @@
+using Drovane.Engine;
+
+namespace Drovane.Game.UI;
+
+/// <summary>Esc closes the open popup drawn on top of the others, one per press; with none open it does nothing.</summary>
+public sealed class PopupEscapeCloser : Component
+{
+    private readonly List<UIPopup> _popups = new();
+
+    protected override void Tick()
+    {
+        if (!World.Input.WasPressed(Key.Escape)) return;
+        _popups.Clear();
+        World.FindAll(_popups);
+        UIPopup? top = null;
+        foreach (var popup in _popups)
+            if (popup.IsOpened && (top is null || IsDrawnAbove(popup, top))) top = popup;
+        _popups.Clear();
+        top?.Close();
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/>: a higher canvas, or later in the same one.</summary>
+    private bool IsDrawnAbove(Component a, Component b)
+    {
+        var ca = a.GameObject.GetComponentInParent<Canvas>();
+        var cb = b.GameObject.GetComponentInParent<Canvas>();
+        if (ca != cb)
+        {
+            int sa = ca?.SortOrder ?? int.MinValue, sb = cb?.SortOrder ?? int.MinValue;
+            if (sa != sb) return sa > sb;
+            // Canvases of one sort order are drawn in the order they were registered.
+            var canvases = World.Registries.Of<Canvas>().Items;
+            return IndexOf(canvases, ca) > IndexOf(canvases, cb);
+        }
+        return ComparePreOrder(a.Transform, b.Transform) > 0;
+    }
+
+    private static int IndexOf(IReadOnlyList<Canvas> canvases, Canvas? canvas)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] == canvas) return i;
+        return -1;
+    }
+
+    /// <summary>Depth-first order of two objects of one tree: a parent before its children, siblings by index.</summary>
+    private static int ComparePreOrder(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        if (a.IsChildOf(b)) return 1;
+        if (b.IsChildOf(a)) return -1;
+        // Climb to the children of the common ancestor, then compare their places.
+        while (true)
+        {
+            var pa = a.Parent;
+            for (var x = b; x is not null; x = x.Parent)
+            {
+                if (x.Parent == pa) return a.SiblingIndex.CompareTo(x.SiblingIndex);
+            }
+            if (pa is null) return 0;
+            a = pa;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Tests;
+
+public class PopupEscapeTests
+{
+    /// <summary>A bare popup on a canvas of its own, built the way the game builds its popups.</summary>
+    private static UIPopup ExtraPopup(int sortOrder)
+    {
+        var canvas = Scenes.UiBuild.Canvas($"ExtraCanvas{sortOrder}", sortOrder);
+        var root = Scenes.UiBuild.Stretch("ExtraPopup", canvas.Transform);
+        var content = Scenes.UiBuild.Stretch("Content", root.Transform);
+        return root.AddComponent(new UIPopup { content = content, hasCanvasGroup = false, actionDuration = 0.3f });
+    }
+
+    private static void PressEscape(TestGame game, int heldFrames = 1)
+    {
+        game.World.Input.SetKey(Key.Escape, true);
+        game.StepFrames(heldFrames);
+        game.World.Input.SetKey(Key.Escape, false);
+        game.StepFrames(1);
+    }
+
+    [Theory]
+    // Which popups are open before the presses ("S" the settings, "A" one above them, "B" one below),
+    // and which are open after each press.
+    [InlineData("", ",")]
+    [InlineData("S", ",")]
+    [InlineData("SA", "S,")]
+    [InlineData("SB", "B,")]
+    [InlineData("SAB", "SB,B,")]
+    [InlineData("A", ",")]
+    public void Each_press_of_escape_closes_the_open_popup_on_top_and_nothing_when_none_is_open(string open, string afterEachPress)
+    {
+        using var game = TestGame.StartInBank();
+        var popups = new Dictionary<char, UIPopup>
+        {
+            ['S'] = UIManager.Instance!.settingsPopup!,
+            ['A'] = ExtraPopup(Scenes.HudBuilder.PopupSortOrder + 10),
+            ['B'] = ExtraPopup(Scenes.HudBuilder.PopupSortOrder - 10),
+        };
+        game.StepFrames(1);
+        foreach (var c in open) popups[c].Open();
+        game.StepFrames(30);
+        string Open() => string.Concat(popups.Where(p => p.Value.IsOpened).Select(p => p.Key));
+        Assert.Equal(open, Open());
+
+        var seen = new List<string>();
+        foreach (var _ in afterEachPress.Split(','))
+        {
+            // Held for a while, a press is still one press.
+            PressEscape(game, heldFrames: 5);
+            seen.Add(Open());
+        }
+        Assert.Equal(afterEachPress, string.Join(",", seen));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Tests;
+
+/// <summary>The HUD and the bank view on the window shapes a player may give the game.</summary>
+public class WindowShapeTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 500, 700 }, { 1280, 400 }, { 480, 480 } };
+
+    private static TestGame StartAt(int width, int height)
+    {
+        var game = TestGame.StartInBank();
+        game.World.Input.ScreenSize = new Vector2(width, height);
+        game.StepFrames(2);
+        return game;
+    }
+
+    /// <summary>Where an element is drawn, in screen pixels (origin bottom left).</summary>
+    private static (Vector2 Min, Vector2 Max) OnScreen(Component element, Vector2 screen)
+    {
+        var rect = element.GetComponent<UIRect>()!;
+        var canvas = rect.Canvas!;
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        float k = canvas.ScaleFactor(screen);
+        return (min * k, max * k);
+    }
+
+    private static List<(string Name, (Vector2 Min, Vector2 Max) Rect)> HudElements(TestGame game, Vector2 screen)
+    {
+        var ui = UIManager.Instance!;
+        var elements = new List<Component>();
+        elements.AddRange(ui.defaultCurrencyBars.Where(b => b.GameObject.ActiveInHierarchy));
+        elements.AddRange(ui.bottomScreenButtonsHandler!.screenButtons);
+        elements.Add(game.World.FindFirst<SettingsButton>()!);
+        if (ui.machineSpeedUpButton is { } speedUp) elements.Add(speedUp);
+        return elements.Where(e => e.GameObject.ActiveInHierarchy).Select(e => (e.Name, OnScreen(e, screen))).ToList();
+    }
+
+    private static bool Inside((Vector2 Min, Vector2 Max) r, Vector2 screen) =>
+        r.Min.X >= -0.5f && r.Min.Y >= -0.5f && r.Max.X <= screen.X + 0.5f && r.Max.Y <= screen.Y + 0.5f;
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_hud_element_and_the_open_settings_lie_inside_the_window_apart_from_each_other(int width, int height)
+    {
+        using var game = StartAt(width, height);
+        var screen = new Vector2(width, height);
+        var elements = HudElements(game, screen);
+        Assert.True(elements.Count >= 9, $"{elements.Count} HUD elements shown");
+
+        foreach (var (name, rect) in elements)
+            Assert.True(Inside(rect, screen), $"{name} at {rect.Min}-{rect.Max} leaves the {width}x{height} window");
+        for (int i = 0; i < elements.Count; i++)
+            for (int j = i + 1; j < elements.Count; j++)
+                Assert.False(Overlap(elements[i].Rect, elements[j].Rect), $"{elements[i].Name} overlaps {elements[j].Name}");
+
+        var popup = UIManager.Instance!.settingsPopup!;
+        popup.Open();
+        Assert.True(game.RunUntil(() => popup.isCompletelyOpened, maxFrames: 60));
+        var content = OnScreen(popup.content.Transform.GameObject.GetComponent<UIRect>()!, screen);
+        Assert.True(Inside(content, screen), $"the settings at {content.Min}-{content.Max} leave the {width}x{height} window");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_bank_view_is_not_stretched_and_keeps_its_framed_width_and_height_in_sight(int width, int height)
+    {
+        using var game = StartAt(width, height);
+        var screen = new Vector2(width, height);
+        var camera = Camera.Main!;
+        var t = camera.Transform;
+        const float depth = 12f;
+        var centre = t.Position + t.Forward * depth;
+        Vector2 At(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p, screen);
+            return new Vector2(s.X, s.Y);
+        }
+
+        // A unit square facing the camera stays square on the screen.
+        var a = At(centre - t.Right * 0.5f - t.Up * 0.5f);
+        var b = At(centre + t.Right * 0.5f + t.Up * 0.5f);
+        float across = MathF.Abs(b.X - a.X), up = MathF.Abs(b.Y - a.Y);
+        Assert.InRange(across / up, 0.99f, 1.01f);
+
+        // The edges of the view as framed on a 16:9 screen stay on this one.
+        float halfHeight = depth * MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad) * 0.99f;
+        float halfWidth = halfHeight * 16f / 9f;
+        foreach (var (x, y) in new[] { (-1f, 0f), (1f, 0f), (0f, -1f), (0f, 1f) })
+        {
+            var p = At(centre + t.Right * (x * halfWidth) + t.Up * (y * halfHeight));
+            Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"the framed edge ({x}, {y}) is drawn at {p} outside {width}x{height}");
+        }
+    }
+}
