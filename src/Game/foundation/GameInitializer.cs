@@ -66,6 +66,8 @@ public sealed class GameInitializer : Component
         yield return LoadOnManager(sceneManager, bankScene);
 
         splashScreen.SetFill(1f);
+        // The loading screen stays until the SDK's splash above it has gone.
+        yield return Wait.Until(() => !TalpexUI.IsSplashShowing);
         splashScreen.Close();
         yield return Wait.Seconds(splashScreen.actionDuration);
 

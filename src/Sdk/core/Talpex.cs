@@ -3,7 +3,7 @@ using Drovane.Engine;
 namespace TalpexSdk;
 
 /// <summary>The SDK's static facade.</summary>
-public static class Talpex
+public static partial class Talpex
 {
     public const string SdkTag = "TalpexSDK";
     public const string SdkVersion = "0.9.1";
@@ -57,5 +57,6 @@ public static class TalpexBootstrap
         AdapterLoader.Clear();
         Platform.GameAnalyticsSdk.Reset();
         FirebaseLoader.Load();
+        TalpexUI.Instance.SplashView?.Show();
     }
 }

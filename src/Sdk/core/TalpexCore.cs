@@ -7,7 +7,7 @@ namespace TalpexSdk;
 /// The SDK's core object: it lives for the whole run, starts the SDK once and raises
 /// <see cref="TalpexCallbacks.OnSDKInitialized"/> when its adapters have started.
 /// </summary>
-public sealed class TalpexCore : SceneSingleton<TalpexCore>
+public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 {
     public const string SdkTag = "TalpexSDK";
     public const string ObjectName = "Talpex";
@@ -48,17 +48,10 @@ public sealed class TalpexCore : SceneSingleton<TalpexCore>
             TalpexLogger.LogAlways("Talpex is already initialized", level: LogLevel.Warning);
             return;
         }
-        // The desktop plugin has nothing to set up and reports ready on the next frame.
-        StartRoutine(ReportPluginReadyNextFrame());
+        Plugin.InitializePlugin("");
     }
 
     protected override void OnDestroyed() => TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
-
-    private static IEnumerator ReportPluginReadyNextFrame()
-    {
-        yield return null;
-        TalpexCallbacks.RaisePluginInitialized();
-    }
 
     private void OnPluginReady()
     {
@@ -81,6 +74,7 @@ public sealed class TalpexCore : SceneSingleton<TalpexCore>
     {
         yield return null;
         ReportProgress(SdkTag, 0.25f, 0f);
+        TalpexUI.HideSplash();
         ReportProgress(SdkTag, 0.5f, 0f);
         ReportProgress(SdkTag, 1f, 0f);
         IsReady = true;
