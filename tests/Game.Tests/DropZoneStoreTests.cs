@@ -21,8 +21,10 @@ public class DropZoneStoreTests
     public void Progress_is_written_three_seconds_after_the_first_change_and_read_at_the_next_start()
     {
         var dir = TestGame.NewDataFolder();
-        using (var game = TestGame.StartInBank(dir))
+        // The bank's zones ask for the write as the bank loads, behind the loading screen: that is the first change.
+        using (var game = TestGame.Start(dir))
         {
+            Assert.True(game.RunUntil(GameSceneManager.IsAnyPlayableSceneLoaded));
             SaveManager.LoadDropZoneProgression(BuildingType.TicketMachine1, CurrencyType.Money);
             SaveManager.SaveDropZone(BuildingType.TicketMachine1, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
             game.RunFor(2.5f);

@@ -59,6 +59,9 @@ public class SpeedUpButtonTests
     {
         var (game, ticket, button) = Seated(enabled: true);
         using var _ = game;
+        // No customer is served meanwhile: the ring closing after a service would put the fire out.
+        BankCustomerManager.Instance!.DestroyAllCustomer();
+        game.StepFrames(1);
         var ring = ticket.circleFiller!;
         var fire = ring.fireFx!;
         var range = ring.fxEmissionController!.fxEmissionDatas.Single(d => d.particleSystem == fire);

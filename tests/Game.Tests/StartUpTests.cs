@@ -72,6 +72,33 @@ public class StartUpTests
         Assert.IsType<DrovaneRemoteConfig>(Talpex.FirebaseAdapter!.GetRemoteConfigs());
     }
 
+    [Fact]
+    public void The_sdk_splash_covers_the_start_for_its_minimum_and_the_loading_screen_stays_until_it_has_gone()
+    {
+        using var game = TestGame.Start();
+        game.StepFrames(1);
+        var loading = game.World.FindFirst<SplashScreen>()!;
+        Assert.True(TalpexUI.IsSplashShowing);
+        Assert.True(TalpexUI.Instance.Canvas.SortOrder > loading.GameObject.GetComponentInParent<Canvas>()!.SortOrder);
+
+        // The game loads behind the splash; its loading screen stays open all the while.
+        bool loadingOpenUnderSplash = true;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (!TalpexUI.IsSplashShowing) return true;
+            loadingOpenUnderSplash &= loading.IsOpened;
+            return false;
+        }, maxFrames: 600));
+        float splashGoneAt = game.World.Clock.RealTime;
+        Assert.True(splashGoneAt >= TalpexSplashView.DefaultMinShowDuration - 1e-4f, $"gone after {splashGoneAt} s");
+        Assert.True(loadingOpenUnderSplash);
+        Assert.Equal(1f, loading.Fill);
+        Assert.NotNull(game.World.GetLoadedScene(BuildList.BootIndex));
+
+        Assert.True(game.RunUntil(() => game.IsBootFinished, maxFrames: 120));
+        Assert.Null(TalpexUI.Instance.SplashView);
+    }
+
     [Theory]
     [InlineData(BankType.Bank1, "Bank1")]
     [InlineData(BankType.Bank2, "Bank2")]

@@ -106,14 +106,17 @@ public class XpTests
         using (var first = TestGame.StartInBank(dir)) first.World.Saves.Save(XpBucket.SaveKey, 4);
 
         // Quit a second after the restart: the XP has not been paid, so the bucket still holds it.
-        using (var quick = TestGame.StartInBank(dir))
+        using (var quick = TestGame.Start(dir))
         {
+            Assert.True(quick.RunUntil(() => XpManager.Instance is not null));
             quick.RunFor(1f);
             Assert.Equal(0, XpManager.CurrentXp);
             Assert.Equal(4, quick.World.Saves.Load(XpBucket.SaveKey, -1));
         }
 
-        using var game = TestGame.StartInBank(dir);
+        // The three seconds count from the XP manager's start, which the loading screen still covers.
+        using var game = TestGame.Start(dir);
+        Assert.True(game.RunUntil(() => XpManager.Instance is not null));
         game.World.Clock.TimeScale = 0f; // real time drives it
         game.RunFor(2.5f);
         Assert.Equal(0, XpManager.CurrentXp);

@@ -68,7 +68,9 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TalpexLogger.LogException(e);
+                // This run still has its time; the next one tries to keep it again.
+                _firstInstallTime = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+                TalpexLogger.LogAlways("Could not keep the first install time: " + e.Message, level: LogLevel.Warning);
             }
             _initialized = true;
         }
