@@ -17,6 +17,7 @@ internal sealed record LaunchOptions
           --autoplay DIR      the stick plays the first bank's loop by itself, from serving the first
                               customers to buying the cash machine, and a screenshot of each
                               stage is saved in DIR
+          --sdk-dialog        once in the bank, the SDK shows a two-button dialog and logs the answer
           --help              show this text
         """;
 
@@ -33,6 +34,7 @@ internal sealed record LaunchOptions
     public int? BareNotes { get; init; }
     public int? BenchFrames { get; init; }
     public string? AutoplayShots { get; init; }
+    public bool SdkDialog { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -53,6 +55,9 @@ internal sealed record LaunchOptions
                     continue;
                 case "--hire-workers":
                     o = o with { HireWorkers = true };
+                    continue;
+                case "--sdk-dialog":
+                    o = o with { SdkDialog = true };
                     continue;
             }
             // Every other option takes a value.

@@ -162,6 +162,7 @@ internal static class Program
                 reported = true;
                 bankSince = host.World.Clock.Time;
                 ReportLaunch();
+                if (options.SdkDialog) ShowSdkDialog();
                 if (options.BusyBank && meter is not null) BusyBank.WarmUp(host, i => DrawNow(host.World, renderer, i));
             }
             // When nobody times it, the busy bank is topped up all along as the player empties the piles.
@@ -253,6 +254,10 @@ internal static class Program
         try { System.Diagnostics.Process.Start(start)?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { Log.Warning($"Could not open the link: {e.Message}"); }
     }
+
+    private static void ShowSdkDialog() =>
+        TalpexSdk.Talpex.ShowPopup("Talpex dialog", "A dialog of the SDK, drawn in the window.\nPick one.", "OK", "Cancel",
+            answer => Log.Info($"The SDK dialog was answered {answer}"));
 
     private static void ReportLaunch()
     {
