@@ -12,7 +12,8 @@ internal static class Program
     private const int WindowHeight = 720;
     private const string Title = "Drovane Bank";
 
-    // No frame has been timed before the first one.
+    // No frame has been timed before the first one, and the second one's time is the window's start-up
+    // before anything was on screen: neither counts as time the player has seen.
     private const float FirstFrameSeconds = 1f / 60f;
 
     private static int Main(string[] args)
@@ -156,7 +157,7 @@ internal static class Program
             InputPump.Write(host.World.Input);
             // The stick is the player's only once the first-entry ride has let go of it.
             if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer();
-            host.Step(frame == 0 ? FirstFrameSeconds : Raylib.GetFrameTime());
+            host.Step(frame < 2 ? FirstFrameSeconds : Raylib.GetFrameTime());
             if (!reported && BusyBank.IsInBank(host.World))
             {
                 reported = true;
