@@ -136,4 +136,23 @@ public sealed class DialogTests
         core.ReceiveNativeMessage("OnPopupResult", "ok");
         Assert.Equal(0, core.Plugin.PendingDialogCount);
     }
+
+    [Fact]
+    public void An_answer_the_native_side_sends_from_another_thread_reaches_the_dialog_on_the_main_thread_in_the_next_frame()
+    {
+        using var w = new SdkWorld();
+        var core = w.StartCore();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var answeredOn = new List<(PopupCallbackResult, int)>();
+        Talpex.ShowPopup("Threads", "answered elsewhere", "Ok", "Cancel", r => answeredOn.Add((r, Environment.CurrentManagedThreadId)));
+
+        var desktop = (Platform.TalpexDesktopPlugin)core.Plugin;
+        var native = new Thread(() => desktop.Messages.Post(new Platform.NativeMessage("OnPopupResult", "ok", IsCallbackEvent: false)));
+        native.Start();
+        native.Join();
+        Assert.Empty(answeredOn);
+
+        w.StepFrames(1);
+        Assert.Equal([(PopupCallbackResult.Ok, mainThread)], answeredOn);
+    }
 }
