@@ -154,4 +154,29 @@ public sealed class NativePluginTests
         plugin.InitializePlugin("");
         Assert.Equal(expected, plugin.GetConsentStatus());
     }
+
+    [Theory]
+    [InlineData("{\"name\":\"OnPluginInitialized\"}", 1)]
+    [InlineData("{\"name\":\"OnCmpCompleted\",\"error\":{\"code\":3}}", 0)]
+    [InlineData("{}", 0)]
+    [InlineData("[1,2]", 0)]
+    [InlineData("{\"name\":", 0)]
+    [InlineData("", 0)]
+    public void A_forwarded_native_event_raises_only_what_it_names(string json, int raised)
+    {
+        using var w = new SdkWorld();
+        var core = w.StartCore();
+        int count = 0;
+        void OnReady() => count++;
+        TalpexCallbacks.OnPluginInitialized += OnReady;
+        try
+        {
+            core.ReceiveNativeMessage("OnForwardEvent", json);
+        }
+        finally
+        {
+            TalpexCallbacks.OnPluginInitialized -= OnReady;
+        }
+        Assert.Equal(raised, count);
+    }
 }

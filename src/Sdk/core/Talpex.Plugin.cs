@@ -2,8 +2,6 @@ namespace TalpexSdk;
 
 public static partial class Talpex
 {
-    public static string SdkVersionString => "v" + SdkVersion;
-
     public static string GetSdkVersion() => TalpexCore.Instance.Plugin.GetSdkVersion();
     public static string? GetAppVersion() => TalpexCore.Instance.Plugin.GetAppVersion();
     public static string? GetAppBuildNumber() => TalpexCore.Instance.Plugin.GetAppBuildNumber();
