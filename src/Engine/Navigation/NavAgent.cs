@@ -97,13 +97,22 @@ public sealed class NavAgent : Component
             Transform.Position = to;
             return;
         }
+        // Caught inside a cell that was walled off under it: step back onto the floor first, or every move would be refused.
+        if (!surface.IsWalkable(from, AreaMask) && surface.SamplePosition(from, out var onFloor, surface.CellSize * 4f, AreaMask))
+        {
+            from = onFloor with { Y = from.Y };
+            to = from + new Vector3(offset.X, 0f, offset.Z);
+        }
         if (!surface.IsWalkable(to, AreaMask))
         {
-            // Slide: keep whichever axis of the move stays on the surface.
+            // Slide: keep the part of the move along the wall, the larger one first where both stay on the floor.
             var alongX = from + new Vector3(offset.X, 0f, 0f);
             var alongZ = from + new Vector3(0f, 0f, offset.Z);
-            if (surface.IsWalkable(alongX, AreaMask)) to = alongX;
-            else if (surface.IsWalkable(alongZ, AreaMask)) to = alongZ;
+            bool xFirst = MathF.Abs(offset.X) >= MathF.Abs(offset.Z);
+            var first = xFirst ? alongX : alongZ;
+            var second = xFirst ? alongZ : alongX;
+            if (surface.IsWalkable(first, AreaMask)) to = first;
+            else if (surface.IsWalkable(second, AreaMask)) to = second;
             else to = from;
         }
         Transform.Position = to;

@@ -37,15 +37,17 @@ public sealed record BankFloorPlan(
         BankLayouts.Bank1,
         [
             (BuildingType.TicketMachine1, new Vector3(-6f, 0f, -5f)),
-            (BuildingType.Checkout1, new Vector3(0f, 0f, 4f)),
-            (BuildingType.Vault, new Vector3(14f, 0f, 7f)),
+            // The counters stand far enough back that their queues end short of the ticket machines' queues.
+            (BuildingType.Checkout1, new Vector3(0f, 0f, 4.5f)),
+            // Just inside the vault's door, where a player coming through it meets it.
+            (BuildingType.Vault, new Vector3(13f, 0f, 5f)),
             (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
             (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
-            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4f)),
+            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4.5f)),
             (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
             (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
-            (BuildingType.CoffeeMachine, new Vector3(7f, 0f, 7f)),
-            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4f)),
+            (BuildingType.CoffeeMachine, new Vector3(7.5f, 0f, 7.5f)),
+            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4.5f)),
         ],
         DefaultChain,
         SpawnPoint: new Vector3(-7f, 0f, -9.3f),

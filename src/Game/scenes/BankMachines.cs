@@ -19,6 +19,8 @@ public static class BankMachines
     /// <summary>From the building's spot to the first dot of its road, along its front.</summary>
     public const float CustomerDistance = 1.5f;
     public const float SeatDistance = 1.2f;
+    /// <summary>A counter's seat stands further back than a machine's, so the counter does not hide whoever sits there.</summary>
+    public const float CounterSeatDistance = 1.5f;
     public const int PileColumns = 2;
     public const int PileRows = 4;
     public const float NoteLayerHeight = 0.05f;
@@ -77,12 +79,13 @@ public static class BankMachines
         ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
         Block(model, new Vector3(1.7f, 0f, 0.7f));
 
-        // The pile stands on a low table at the counter's side, where the player can reach it with the gun.
-        var stack = Pile(model.Transform, new Vector3(-1.3f, 0f, 0.3f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(1.3f, 1.5f, 1.5f),
+        // The pile stands on a low table at the counter's side, on the staff side where the player reaches it
+        // with the gun and customers never pass.
+        var stack = Pile(model.Transform, new Vector3(-1.35f, 0f, 0.35f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(1.3f, 1.5f, 1.5f),
             PileColumns, PileRows, new Vector2(0.34f, 0.2f));
 
         var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
-        Equip(building, root, model);
+        Equip(building, root, model, CounterSeatDistance);
         return building;
     }
 
@@ -130,10 +133,10 @@ public static class BankMachines
     }
 
     /// <summary>The seat behind the machine, its progress ring above it and the point cameras look at.</summary>
-    private static void Equip(ServeBuilding building, GameObject root, GameObject model)
+    private static void Equip(ServeBuilding building, GameObject root, GameObject model, float seatDistance = SeatDistance)
     {
         var seatGo = new GameObject("Seat", model.Transform) { Layer = Layers.Zone };
-        seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -SeatDistance);
+        seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -seatDistance);
         var facing = new GameObject("SeatFacing", seatGo.Transform);
         var seat = seatGo.AddComponent(new SnapZone { zoneRadius = SeatRadius, zoneCompleteDuration = SeatFillSeconds, directionObject = facing });
         building.snapZone = seat;
@@ -213,8 +216,9 @@ public sealed class NavBlock : Component
     {
         if (_blocked || NavSurface.Current is not { } surface) return;
         _blocked = true;
-        // The footprint's corners, turned with the object; the surface takes axis-aligned boxes.
-        var half = size / 2f;
+        // The footprint's corners, turned with the object; the surface takes axis-aligned boxes. Walkers keep
+        // their own half width off it, as off the walls, so nobody stands half inside a body or in a cleft beside it.
+        var half = size / 2f + new Vector3(BankFloorBuilder.WalkerRadius, 0f, BankFloorBuilder.WalkerRadius);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
