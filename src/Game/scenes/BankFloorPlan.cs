@@ -41,10 +41,10 @@ public sealed record BankFloorPlan(
             (BuildingType.Checkout1, new Vector3(0f, 0f, 4.5f)),
             // Just inside the vault's door, where a player coming through it meets it.
             (BuildingType.Vault, new Vector3(13f, 0f, 5f)),
-            (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
+            (BuildingType.Atm1, new Vector3(4f, 0f, -3f)),
             (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
             (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4.5f)),
-            (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
+            (BuildingType.Atm2, new Vector3(7.5f, 0f, -3f)),
             (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
             (BuildingType.CoffeeMachine, new Vector3(7.5f, 0f, 7.5f)),
             (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4.5f)),

@@ -216,9 +216,17 @@ public sealed class NavBlock : Component
     {
         if (_blocked || NavSurface.Current is not { } surface) return;
         _blocked = true;
-        // The footprint's corners, turned with the object; the surface takes axis-aligned boxes. Walkers keep
-        // their own half width off it, as off the walls, so nobody stands half inside a body or in a cleft beside it.
-        var half = size / 2f + new Vector3(BankFloorBuilder.WalkerRadius, 0f, BankFloorBuilder.WalkerRadius);
+        // Walkers keep their own half width off the body, as off the walls, so nobody stands half inside
+        // it or in a cleft between two bodies.
+        var area = Footprint(BankFloorBuilder.WalkerRadius);
+        surface.AddObstacle(area.MinX, area.MinZ, area.MaxX, area.MaxZ);
+        StepOut(surface, GlobalObjectManager.Player);
+    }
+
+    /// <summary>The floor the body covers, widened by <paramref name="pad"/>: its corners turned with the object, boxed on the axes.</summary>
+    public FloorRect Footprint(float pad = 0f)
+    {
+        var half = size / 2f + new Vector3(pad, 0f, pad);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
@@ -226,8 +234,7 @@ public sealed class NavBlock : Component
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
-        surface.AddObstacle(minX, minZ, maxX, maxZ);
-        StepOut(surface, GlobalObjectManager.Player);
+        return new FloorRect(minX, minZ, maxX, maxZ);
     }
 
     /// <summary>The player who bought the building from its spot steps out of it rather than stand inside the body.</summary>
