@@ -93,6 +93,21 @@ public class NavigationTests
         Assert.Equal(-2f + step.X * 20f, p.X, 3);
     }
 
+    [Theory]
+    [InlineData(5.85f, 1f)]    // just short of the wall's end: round it to the open side
+    [InlineData(5.6f, 1f)]
+    [InlineData(-2f, 0f)]      // head-on into the middle of the wall: it stops there
+    public void Walking_head_on_into_the_end_of_a_wall_slips_round_it_instead_of_sticking(float x, float passes)
+    {
+        using var w = FloorWithWall(out var surface);
+        var agent = Agent(new Vector3(x, 0, -1.2f));
+        for (int i = 0; i < 80; i++) agent.Move(new Vector3(0f, 0f, 0.05f));
+        var p = agent.Transform.Position;
+        Assert.True(surface.IsWalkable(p));
+        Assert.Equal(passes > 0f, p.Z > 0.5f);
+        if (passes == 0f) Assert.Equal(x, p.X, 1);
+    }
+
     [Fact]
     public void An_agent_caught_inside_a_body_that_appeared_under_it_steps_out_with_its_next_move()
     {

@@ -17,6 +17,8 @@ internal sealed class LabelPass
     public void Draw(World world, Camera camera, Camera3D view, Vector2 screen)
     {
         var labels = world.Registries.Of<WorldLabel>().Items;
+        var eye = camera.Transform.Position;
+        var target = SeeThroughTarget.First(world);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -29,9 +31,11 @@ internal sealed class LabelPass
             var block = _text.MeasureBlock(label.Text, size);
             var pad = new Vector2(size * 0.45f, size * 0.25f);
             var plate = new Rectangle(at - block * 0.5f - pad, block + 2f * pad);
-            var background = Paint.ToColor(label.Background);
+            // A sign's text fades with the sign it is painted on.
+            float alpha = label.GameObject.GetComponent<ShapeRenderer>() is { FadesWhenBlocking: true } board ? SeeThrough.AlphaOf(board, eye, target) : 1f;
+            var background = Paint.ToColor(label.Background.WithAlpha(label.Background.A * alpha));
             if (background.A > 0) Raylib.DrawRectangleRounded(plate, 0.5f, 6, background);
-            _text.DrawBlock(label.Text, size, plate, TextAlign.Center, Paint.ToColor(label.Color));
+            _text.DrawBlock(label.Text, size, plate, TextAlign.Center, Paint.ToColor(label.Color.WithAlpha(label.Color.A * alpha)));
         }
     }
 }

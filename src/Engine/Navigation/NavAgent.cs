@@ -111,11 +111,36 @@ public sealed class NavAgent : Component
             bool xFirst = MathF.Abs(offset.X) >= MathF.Abs(offset.Z);
             var first = xFirst ? alongX : alongZ;
             var second = xFirst ? alongZ : alongX;
-            if (surface.IsWalkable(first, AreaMask)) to = first;
-            else if (surface.IsWalkable(second, AreaMask)) to = second;
-            else to = from;
+            const float Still = 1e-5f;
+            float firstPart = MathF.Abs(xFirst ? offset.X : offset.Z), secondPart = MathF.Abs(xFirst ? offset.Z : offset.X);
+            if (firstPart > Still && surface.IsWalkable(first, AreaMask)) to = first;
+            else if (secondPart > Still && surface.IsWalkable(second, AreaMask)) to = second;
+            else to = RoundTheCorner(surface, from, offset);
         }
         Transform.Position = to;
+    }
+
+    /// <summary>How far aside a blocked walker looks for the end of what blocks it.</summary>
+    public const float CornerReach = 0.5f;
+
+    /// <summary>Head-on into the end of a wall or a post: step aside towards the way past it rather than stick.</summary>
+    private Vector3 RoundTheCorner(NavSurface surface, Vector3 from, Vector3 offset)
+    {
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float length = flat.Length();
+        if (length < 1e-6f) return from;
+        var side = new Vector3(flat.Z, 0f, -flat.X) / length;
+        float step = surface.CellSize * 0.5f;
+        for (float aside = step; aside <= CornerReach + 1e-4f; aside += step)
+        {
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                var beside = from + side * (aside * sign);
+                if (!surface.IsWalkable(beside + flat, AreaMask) || !surface.IsClearLine(from, beside, AreaMask)) continue;
+                return from + side * (MathF.Min(length, aside) * sign);
+            }
+        }
+        return from;
     }
 
     /// <summary>Computes a path without walking it.</summary>

@@ -75,7 +75,7 @@ public static class BankLayouts
         ],
         Street: new(-24, -16, 24, -8),
         // Off the first ticket machine's queue, a few steps from its seat.
-        PlayerSpawn: new Vector3(-2.5f, 0, -6.5f),
+        PlayerSpawn: new Vector3(-1.5f, 0, -6f),
         PlayerSpawnYaw: 0);
 
     public static readonly BankLayout Bank2 = new(

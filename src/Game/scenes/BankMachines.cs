@@ -59,10 +59,10 @@ public static class BankMachines
     {
         var root = Root(parent, type, at, yaw);
         var model = Model(root, zone);
-        ShapeRenderer.Add(model, ShapeKind.Cube, TicketBody, new Vector3(0.9f, 1.5f, 0.7f), new Vector3(0f, 0.75f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Screen, new Vector3(0.6f, 0.45f, 0.04f), new Vector3(0f, 1.1f, 0.36f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Cream, new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.7f, 0.37f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1f, 0.12f, 0.8f), new Vector3(0f, 1.56f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, TicketBody, new Vector3(0.9f, 1.5f, 0.7f), new Vector3(0f, 0.75f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Screen, new Vector3(0.6f, 0.45f, 0.04f), new Vector3(0f, 1.1f, 0.36f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Cream, new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.7f, 0.37f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Gold, new Vector3(1f, 0.12f, 0.8f), new Vector3(0f, 1.56f, 0f));
         Block(model, new Vector3(1f, 0f, 0.8f));
         var building = root.AddComponent(new TicketBuilding { buildingType = type, dropZone = zone });
         Equip(building, root, model);
@@ -73,15 +73,15 @@ public static class BankMachines
     {
         var root = Root(parent, type, at, yaw);
         var model = Model(root, zone);
-        ShapeRenderer.Add(model, ShapeKind.Cube, CounterFront, new Vector3(1.6f, 0.95f, 0.6f), new Vector3(0f, 0.475f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, CounterTop, new Vector3(1.7f, 0.08f, 0.7f), new Vector3(0f, 0.99f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.45f, 0.3f, 0.35f), new Vector3(0.35f, 1.18f, -0.05f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, CounterFront, new Vector3(1.6f, 0.95f, 0.6f), new Vector3(0f, 0.475f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, CounterTop, new Vector3(1.7f, 0.08f, 0.7f), new Vector3(0f, 0.99f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.45f, 0.3f, 0.35f), new Vector3(0.35f, 1.18f, -0.05f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
         Block(model, new Vector3(1.7f, 0f, 0.7f));
 
-        // The pile stands on a low table at the counter's side, on the staff side where the player reaches it
-        // with the gun and customers never pass.
-        var stack = Pile(model.Transform, new Vector3(-1.35f, 0f, 0.35f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(1.3f, 1.5f, 1.5f),
+        // The pile stands on a low table at the counter's end, its reach taking in the seat, so whoever serves
+        // there picks up the notes as they land.
+        var stack = Pile(model.Transform, new Vector3(-1.3f, 0f, 0f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(2.2f, 1.5f, 2.4f),
             PileColumns, PileRows, new Vector2(0.34f, 0.2f));
 
         var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
