@@ -8,6 +8,7 @@ namespace Drovane.Desktop.Rendering;
 internal sealed class LabelPass
 {
     private readonly TextPainter _text;
+    private readonly LabelLayout _layout = new();
 
     public LabelPass(TextPainter text)
     {
@@ -19,6 +20,7 @@ internal sealed class LabelPass
         var labels = world.Registries.Of<WorldLabel>().Items;
         var eye = camera.Transform.Position;
         var target = SeeThroughTarget.First(world);
+        _layout.Gather(world, screen);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -30,7 +32,8 @@ internal sealed class LabelPass
             float size = label.FontSize;
             var block = _text.MeasureBlock(label.Text, size);
             var pad = new Vector2(size * 0.45f, size * 0.25f);
-            var plate = new Rectangle(at - block * 0.5f - pad, block + 2f * pad);
+            if (!_layout.TryPlace(at, block + 2f * pad, out var corner)) continue;
+            var plate = new Rectangle(corner, block + 2f * pad);
             // A sign's text fades with the sign it is painted on.
             float alpha = label.GameObject.GetComponent<ShapeRenderer>() is { FadesWhenBlocking: true } board ? SeeThrough.AlphaOf(board, eye, target) : 1f;
             var background = Paint.ToColor(label.Background.WithAlpha(label.Background.A * alpha));
