@@ -38,7 +38,7 @@ public static class BankMachines
         if (workers is not null) workers.vault ??= BankDropZones.Find<Vault>(scene);
         foreach (var (type, _) in plan.Spots)
         {
-            float yaw = BankFloorPlan.YawOf(type);
+            float yaw = plan.FacingOf(type);
             ServeBuilding? building = type switch
             {
                 BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
@@ -81,7 +81,7 @@ public static class BankMachines
 
         // The pile stands on a low table at the counter's end, its reach taking in the seat, so whoever serves
         // there picks up the notes as they land.
-        var stack = Pile(model.Transform, new Vector3(-1.3f, 0f, 0f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(2.2f, 1.5f, 2.4f),
+        var stack = Pile(model.Transform, new Vector3(1.3f, 0f, 0f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(2.2f, 1.5f, 2.4f),
             PileColumns, PileRows, new Vector2(0.34f, 0.2f));
 
         var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
