@@ -121,7 +121,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>How far aside a blocked walker looks for the end of what blocks it.</summary>
-    public const float CornerReach = 0.5f;
+    public const float CornerReach = 0.8f;
 
     /// <summary>Head-on into the end of a wall or a post: step aside towards the way past it rather than stick.</summary>
     private Vector3 RoundTheCorner(NavSurface surface, Vector3 from, Vector3 offset)
