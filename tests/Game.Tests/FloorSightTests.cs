@@ -72,6 +72,32 @@ public class FloorSightTests
     }
 
     [Fact]
+    public void From_the_spawn_the_default_camera_sees_every_seat_and_pad_of_the_first_minute()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _g = game;
+        game.StepFrames(180);
+        var eye = CameraManager.MainCamera!.Transform.Position;
+        var buildings = BuildingManager.Instance!;
+        var spots = new List<(string What, Vector3 At)>
+        {
+            ("the ticket machine's seat", buildings.GetBuilding<TicketBuilding>(BuildingType.TicketMachine1)!.snapZone!.Transform.Position),
+            ("the counter's seat", buildings.GetBuilding<CheckOut>(BuildingType.Checkout1)!.snapZone!.Transform.Position),
+            ("the cash machine's pad", DropZoneKit.Zone(BuildingType.Atm1).Transform.Position),
+        };
+        var shapes = new List<ShapeRenderer>();
+        game.World.FindAll(shapes);
+        foreach (var (what, at) in spots)
+            foreach (var shape in shapes)
+            {
+                // The spot's own ring and the floor under it are not in its way.
+                if (shape.Color.A <= 0f || shape.GameObject.GetComponentInParent<Zone>() is not null || shape.GameObject.GetComponentInParent<DropZone>() is not null) continue;
+                if (shape.GameObject.Layer == Layers.Player) continue;
+                Assert.False(SeeThrough.Blocks(shape, eye, at with { Y = 0.05f }), $"{Path(shape.GameObject)} hides {what} at {at} from the camera at {eye}");
+            }
+    }
+
+    [Fact]
     public void Every_door_from_the_hall_has_a_threshold_posts_and_the_name_of_the_room_beyond_over_it()
     {
         var layout = BankLayouts.Bank1;
