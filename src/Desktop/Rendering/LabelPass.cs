@@ -8,6 +8,7 @@ namespace Drovane.Desktop.Rendering;
 internal sealed class LabelPass
 {
     private readonly TextPainter _text;
+    private readonly LabelLayout _layout = new();
 
     public LabelPass(TextPainter text)
     {
@@ -17,6 +18,9 @@ internal sealed class LabelPass
     public void Draw(World world, Camera camera, Camera3D view, Vector2 screen)
     {
         var labels = world.Registries.Of<WorldLabel>().Items;
+        var eye = camera.Transform.Position;
+        var target = SeeThroughTarget.First(world);
+        _layout.Gather(world, screen);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -28,10 +32,13 @@ internal sealed class LabelPass
             float size = label.FontSize;
             var block = _text.MeasureBlock(label.Text, size);
             var pad = new Vector2(size * 0.45f, size * 0.25f);
-            var plate = new Rectangle(at - block * 0.5f - pad, block + 2f * pad);
-            var background = Paint.ToColor(label.Background);
+            if (!_layout.TryPlace(at, block + 2f * pad, out var corner)) continue;
+            var plate = new Rectangle(corner, block + 2f * pad);
+            // A sign's text fades with the sign it is painted on.
+            float alpha = label.GameObject.GetComponent<ShapeRenderer>() is { FadesWhenBlocking: true } board ? SeeThrough.AlphaOf(board, eye, target) : 1f;
+            var background = Paint.ToColor(label.Background.WithAlpha(label.Background.A * alpha));
             if (background.A > 0) Raylib.DrawRectangleRounded(plate, 0.5f, 6, background);
-            _text.DrawBlock(label.Text, size, plate, TextAlign.Center, Paint.ToColor(label.Color));
+            _text.DrawBlock(label.Text, size, plate, TextAlign.Center, Paint.ToColor(label.Color.WithAlpha(label.Color.A * alpha)));
         }
     }
 }

@@ -9,7 +9,7 @@ internal sealed class ShapePass : IDisposable
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly List<(ShapeRenderer Shape, float Depth)> _transparent = new();
+    private readonly List<(ShapeRenderer Shape, float Depth, float Alpha)> _transparent = new();
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private Material _material;
 
@@ -26,13 +26,15 @@ internal sealed class ShapePass : IDisposable
 
         _transparent.Clear();
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
+        var eye = camera.Transform.Position;
+        var target = SeeThroughTarget.First(world);
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            float alpha = shape.Color.A;
+            float alpha = SeeThrough.AlphaOf(shape, eye, target);
             if (alpha <= 0f || !camera.Draws(shape.GameObject.Layer)) continue;
-            if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
-            else DrawShape(shape);
+            if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position), alpha));
+            else DrawShape(shape, alpha);
         }
         DrawRigs(world, camera);
         var emitters = world.Registries.Of<ParticleSystem>().Items;
@@ -42,7 +44,7 @@ internal sealed class ShapePass : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         // See-through shapes test depth but leave it alone, so those behind still show.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape);
+        for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape, _transparent[i].Alpha);
         for (int i = 0; i < emitters.Count; i++)
             if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i]);
         Rlgl.EnableDepthMask();
@@ -64,7 +66,7 @@ internal sealed class ShapePass : IDisposable
         }
     }
 
-    private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
+    private static readonly Comparison<(ShapeRenderer Shape, float Depth, float Alpha)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private void DrawRigs(World world, Camera camera)
@@ -86,9 +88,9 @@ internal sealed class ShapePass : IDisposable
 
     private unsafe void SetColor(Rgba color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
 
-    private void DrawShape(ShapeRenderer shape)
+    private void DrawShape(ShapeRenderer shape, float alpha)
     {
-        SetColor(shape.Color);
+        SetColor(shape.Color.WithAlpha(alpha));
         if (shape.Shape == ShapeKind.Capsule)
         {
             var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)
