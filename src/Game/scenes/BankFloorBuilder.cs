@@ -108,14 +108,19 @@ public static class BankFloorBuilder
     {
         foreach (var door in layout.Doors)
         {
-            float mid = (door.From + door.To) / 2f;
-            var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
-            var center = door.AlongZ ? new Vector3(door.At, 0f, mid) : new Vector3(mid, 0f, door.At);
-            var front = layout.RoomAt(center + forward * 0.6f);
-            var back = layout.RoomAt(center - forward * 0.6f);
+            var (_, _, front, back) = Sides(layout, door, 0f);
             if ((front == a && back == b) || (front == b && back == a)) return door;
         }
         return null;
+    }
+
+    /// <summary>A doorway's middle at <paramref name="height"/>, the way through it, and the rooms in front and behind.</summary>
+    private static (Vector3 Center, Vector3 Forward, RoomLayout? Front, RoomLayout? Back) Sides(BankLayout layout, DoorLayout door, float height)
+    {
+        float mid = (door.From + door.To) / 2f;
+        var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+        var center = door.AlongZ ? new Vector3(door.At, height, mid) : new Vector3(mid, height, door.At);
+        return (center, forward, layout.RoomAt(center + forward * 0.6f), layout.RoomAt(center - forward * 0.6f));
     }
 
     /// <summary>A gate in every doorway between rooms of different kinds: leaving it sets the player's room.</summary>
@@ -124,11 +129,7 @@ public static class BankFloorBuilder
         var gates = new GameObject("RoomGates", parent);
         foreach (var door in layout.Doors)
         {
-            float mid = (door.From + door.To) / 2f;
-            var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
-            var center = door.AlongZ ? new Vector3(door.At, 1f, mid) : new Vector3(mid, 1f, door.At);
-            var front = layout.RoomAt(center + forward * 0.6f);
-            var back = layout.RoomAt(center - forward * 0.6f);
+            var (center, forward, front, back) = Sides(layout, door, 1f);
             if (front is null || back is null || front.Room == back.Room) continue;
             var gate = new GameObject($"Gate {back.Name} - {front.Name}", gates.Transform);
             gate.Transform.Position = center;
