@@ -177,22 +177,21 @@ public sealed class TalpexSettings
     };
 
     /// <summary>The file's settings (defaults when there is none or it cannot be read) under the environment's.</summary>
-    internal static TalpexSettings Load(string? dataPath, Func<string, string?>? environment = null)
+    private static TalpexSettings Load(string? dataPath)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         var settings = dataPath is null ? null : ReadFile(Path.Combine(dataPath, FileName));
         settings ??= new TalpexSettings();
         settings.appId ??= "";
         settings.appSecret ??= "";
         settings.explicitApiUrl ??= "";
 
-        if (environment(ApiUrlVariable) is { Length: > 0 } url)
+        if (Environment.GetEnvironmentVariable(ApiUrlVariable) is { Length: > 0 } url)
         {
             settings.useExplicitApiUrl = true;
             settings.explicitApiUrl = url;
         }
-        if (environment(AppIdVariable) is { Length: > 0 } id) settings.appId = id;
-        if (environment(AppSecretVariable) is { Length: > 0 } secret) settings.appSecret = secret;
+        if (Environment.GetEnvironmentVariable(AppIdVariable) is { Length: > 0 } id) settings.appId = id;
+        if (Environment.GetEnvironmentVariable(AppSecretVariable) is { Length: > 0 } secret) settings.appSecret = secret;
         return settings;
     }
 
