@@ -79,7 +79,7 @@ public static class Json
                 while (Next(reader) != JsonToken.EndArray) list.Add(ReadValue(reader));
                 return list;
             case JsonToken.Integer:
-                return reader.Value is BigInteger big ? (double)big : Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture);
+                return reader.Value is BigInteger big ? (object)(double)big : Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture);
             case JsonToken.Float:
             case JsonToken.String:
             case JsonToken.Boolean:
