@@ -39,5 +39,4 @@ internal static class SceneCamera
         else Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
-
 }
