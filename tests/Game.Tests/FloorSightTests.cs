@@ -29,6 +29,35 @@ public class FloorSightTests
         // The camera blends over to follow the player where it now stands.
         game.StepFrames(180);
         var eye = CameraManager.MainCamera!.Transform.Position;
+        int faded = FadedInTheWay(game, player, eye, where);
+        Assert.True(faded > 0, $"{where}: nothing stood in the way of {eye} to {player.Transform.Position}, so the spot shows nothing");
+    }
+
+    [Theory]
+    [InlineData(1280, 400)]
+    [InlineData(2560, 720)]
+    public void On_a_wide_window_whatever_stands_between_the_stepped_back_eye_and_the_player_fades(int width, int height)
+    {
+        var (game, player, _) = PlayerKit.StartInBank();
+        using var _g = game;
+        var screen = new Vector2(width, height);
+        game.World.Input.ScreenSize = screen;
+        var camera = CameraManager.MainCamera!;
+        var spots = new List<(string, Vector3)> { ("at the spawn", player.Transform.Position) };
+        foreach (var row in HiddenSpots) spots.Add(((string)row[0], new Vector3((float)row[1], 0f, (float)row[2])));
+        foreach (var (where, at) in spots)
+        {
+            ((PlayerMovement)player.characterMovement!).agent!.Warp(at);
+            game.StepFrames(180);
+            var eye = camera.EyePosition(Camera.AspectOf(screen));
+            Assert.True(Vector3.Distance(eye, camera.Transform.Position) > 1f, $"the eye at {eye} did not step back on a {width}x{height} window");
+            FadedInTheWay(game, player, eye, where);
+        }
+    }
+
+    /// <summary>Checks that every shape between <paramref name="eye"/> and the player fades; returns how many do.</summary>
+    private static int FadedInTheWay(TestGame game, Player.Player player, Vector3 eye, string where)
+    {
         var target = SeeThroughTarget.First(game.World);
         Assert.NotNull(target);
         Assert.Same(player.GameObject, target.GameObject);
@@ -42,11 +71,11 @@ public class FloorSightTests
             var at = player.Transform.Position;
             bool hides = SeeThrough.Blocks(shape, eye, at + new Vector3(0f, 0.35f, 0f)) || SeeThrough.Blocks(shape, eye, at + new Vector3(0f, target.Height, 0f));
             if (!hides) continue;
-            Assert.True(shape.FadesWhenBlocking, $"{where}: {Path(shape.GameObject)} hides the player and stays solid");
+            Assert.True(shape.FadesWhenBlocking, $"{where}: {Path(shape.GameObject)} hides the player from {eye} and stays solid");
             Assert.True(SeeThrough.AlphaOf(shape, eye, target) < 0.5f);
             faded++;
         }
-        Assert.True(faded > 0, $"{where}: nothing stood in the way of {eye} to {player.Transform.Position}, so the spot shows nothing");
+        return faded;
     }
 
     [Fact]

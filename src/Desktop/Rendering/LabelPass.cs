@@ -18,7 +18,8 @@ internal sealed class LabelPass
     public void Draw(World world, Camera camera, Camera3D view, Vector2 screen)
     {
         var labels = world.Registries.Of<WorldLabel>().Items;
-        var eye = camera.Transform.Position;
+        float aspect = Camera.AspectOf(screen);
+        var eye = camera.EyePosition(aspect);
         var target = SeeThroughTarget.First(world);
         _layout.Gather(world, screen);
         for (int i = 0; i < labels.Count; i++)
@@ -26,7 +27,7 @@ internal sealed class LabelPass
             var label = labels[i];
             if (label.Text.Length == 0) continue;
             var world3 = label.WorldPosition;
-            if (SceneCamera.Depth(camera, world3) < camera.Near) continue;
+            if (camera.DepthOf(world3, aspect) < camera.Near) continue;
             var at = Raylib.GetWorldToScreenEx(Space.ToRaylib(world3), view, (int)screen.X, (int)screen.Y);
 
             float size = label.FontSize;

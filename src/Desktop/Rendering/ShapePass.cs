@@ -20,20 +20,21 @@ internal sealed class ShapePass : IDisposable
     }
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
-    public void Draw(World world, Camera camera, DirectionalLight? light)
+    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen)
     {
         _shader.SetLight(light);
 
         _transparent.Clear();
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
-        var eye = camera.Transform.Position;
+        float aspect = Camera.AspectOf(screen);
+        var eye = camera.EyePosition(aspect);
         var target = SeeThroughTarget.First(world);
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             float alpha = SeeThrough.AlphaOf(shape, eye, target);
             if (alpha <= 0f || !camera.Draws(shape.GameObject.Layer)) continue;
-            if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position), alpha));
+            if (alpha < 1f) _transparent.Add((shape, camera.DepthOf(shape.Transform.Position, aspect), alpha));
             else DrawShape(shape, alpha);
         }
         DrawRigs(world, camera);
