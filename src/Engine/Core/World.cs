@@ -29,9 +29,10 @@ public sealed class World : IDisposable
     {
         if (_current is not null && !_current.IsDisposed)
             throw new InvalidOperationException("Another world is still running in this process.");
+        // Made before the world is current: a folder that cannot be made leaves no half-made world behind.
+        Directory.CreateDirectory(dataPath);
         _current = this;
         DataPath = dataPath;
-        Directory.CreateDirectory(dataPath);
         WallClock = wallClock ?? TimeProvider.System;
         Random = new Rng(randomSeed ?? SeedFromClock(WallClock));
         Routines = new RoutineScheduler(this);
