@@ -1,5 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Foundation;
+using Drovane.Game.Map;
 using Drovane.Game.Player;
 
 namespace Drovane.Game.Bank;
@@ -17,6 +18,44 @@ public class MoneyStack : Component
 
     /// <summary>Notes on the pile; none when the pile is missing.</summary>
     internal int NoteCount => moneys.Exists() ? moneys.BarCount : 0;
+
+    private string? _saveKey;
+    private BankType _bank;
+    private int _savedCount;
+
+    /// <summary>
+    /// Puts back, without animation, the notes the building's pile held when it was last saved (as many as
+    /// it has room for), then keeps its count from now on. Returns the notes put back.
+    /// </summary>
+    internal int RestoreAndKeep(BuildingType building)
+    {
+        _bank = BankTransitionManager.GetCurrentBank();
+        _saveKey = MoneyPileSaveManager.KeyOf(_bank, building);
+        int restored = 0;
+        if (moneys.Exists())
+        {
+            int count = MoneyPileSaveManager.LoadCount(_saveKey);
+            while (restored < count && !moneys.IsFull)
+            {
+                var note = WorldMoney.Get(moneys.Transform);
+                if (moneys is AnimatedLayoutedStack<WorldMoney> animated) animated.TryAddItemWithoutAnim(note);
+                else moneys.TryAddItem(note);
+                restored++;
+            }
+        }
+        _savedCount = NoteCount;
+        return restored;
+    }
+
+    // After every tick: however the notes came or went this frame, the count saved follows.
+    protected override void LateTick()
+    {
+        if (_saveKey is null) return;
+        int count = NoteCount;
+        if (count == _savedCount) return;
+        _savedCount = count;
+        MoneyPileSaveManager.SaveCount(_saveKey, _bank, count);
+    }
 
     /// <summary>Off, nobody can take notes from the pile.</summary>
     public void SetInteractAbility(bool state)
