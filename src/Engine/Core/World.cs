@@ -68,10 +68,13 @@ public sealed class World : IDisposable
     private PreferenceStore? _prefs;
 
     /// <summary>The game's key-value save store, under the data folder.</summary>
-    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock);
+    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock, UnsavedProgress);
 
     /// <summary>The preference store, under the data folder.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock, UnsavedProgress);
+
+    /// <summary>Whether the stores have failed to keep a change this run: one fact for both, told once.</summary>
+    public UnsavedProgress UnsavedProgress { get; } = new();
 
     /// <summary>
     /// Writes every changed store now (also done at the end of each frame and at quit). A write that failed
