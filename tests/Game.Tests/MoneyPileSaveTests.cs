@@ -99,6 +99,28 @@ public class MoneyPileSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_pile_whose_capacity_was_lowered_since_comes_back_whole_and_full()
+    {
+        using (var game = TestGame.StartInBank(_dir))
+        {
+            var pile = PileOf(BuildingType.Checkout1);
+            pile.ClearStack();
+            Put(pile, 12);
+            game.StepFrames(1);
+        }
+        TestGame.WriteRemoteConfig(_dir, new Dictionary<string, object>
+        {
+            [CheckOut.RemoteKey] = new { checkout_money_capacity = 5, max_money_stack_layer_count = 5 },
+        });
+        using (var game = TestGame.StartInBank(_dir))
+        {
+            var pile = PileOf(BuildingType.Checkout1);
+            Assert.Equal((12, 5), (pile.BarCount, pile.GetCapacity()));
+            Assert.True(Building<CheckOut>(BuildingType.Checkout1).IsOrWillMax);
+        }
+    }
+
+    [Fact]
     public void Notes_taken_from_a_pile_stay_taken_after_a_restart()
     {
         using (var game = TestGame.StartInBank(_dir))

@@ -24,8 +24,8 @@ public class MoneyStack : Component
     private int _savedCount;
 
     /// <summary>
-    /// Puts back, without animation, the notes the building's pile held when it was last saved (as many as
-    /// it has room for), then keeps its count from now on. Returns the notes put back.
+    /// Puts back, without animation, the notes the building's pile held when it was last saved (all of
+    /// them, even above a capacity lowered since), then keeps its count from now on. Returns the notes put back.
     /// </summary>
     internal int RestoreAndKeep(BuildingType building)
     {
@@ -35,12 +35,11 @@ public class MoneyStack : Component
         if (moneys.Exists())
         {
             int count = MoneyPileSaveManager.LoadCount(_saveKey);
-            while (restored < count && !moneys.IsFull)
+            for (; restored < count; restored++)
             {
                 var note = WorldMoney.Get(moneys.Transform);
-                if (moneys is AnimatedLayoutedStack<WorldMoney> animated) animated.TryAddItemWithoutAnim(note);
-                else moneys.TryAddItem(note);
-                restored++;
+                if (moneys is AnimatedLayoutedStack<WorldMoney> animated) animated.AddItemWithoutAnim(note);
+                else moneys.AddItemWithoutFullCheck(note);
             }
         }
         _savedCount = NoteCount;
