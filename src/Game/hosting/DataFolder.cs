@@ -10,6 +10,8 @@ public static class DataFolder
     public static string? Problem(string path)
     {
         if (File.Exists(path)) return $"The data folder {path} is a file, not a folder.";
+        for (var parent = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+            if (File.Exists(parent)) return $"The data folder {path} cannot be made: {parent} is a file, not a folder.";
         try
         {
             Directory.CreateDirectory(path);
