@@ -34,8 +34,12 @@ internal static class Program
         ConsoleLog.Install();
         try
         {
-            Run(options);
-            return 0;
+            return Run(options);
+        }
+        catch (DataFolderException e)
+        {
+            Log.Error(e.Message);
+            return DataFolderExitCode;
         }
         catch (Exception e)
         {
@@ -50,13 +54,24 @@ internal static class Program
     // Frames between two top-ups of the busy bank's piles and customers.
     private const int BusyFillEvery = 30;
 
-    private static void Run(LaunchOptions options)
+    // The data folder given cannot be used.
+    private const int DataFolderExitCode = 3;
+
+    private static int Run(LaunchOptions options)
     {
         // A busy bank without a save folder of its own plays in a throwaway one.
         string? scratch = options.BusyBank && options.DataDirectory is null ? Directory.CreateTempSubdirectory("drovane-busy-").FullName : null;
         try
         {
-            RunIn(options, scratch ?? options.DataDirectory ?? LaunchOptions.DefaultDataDirectory);
+            var dataDir = scratch ?? options.DataDirectory ?? LaunchOptions.DefaultDataDirectory;
+            // Said before the window opens, in one line rather than a stack trace.
+            if (DataFolder.Problem(dataDir) is { } problem)
+            {
+                Log.Error(problem);
+                return DataFolderExitCode;
+            }
+            RunIn(options, dataDir);
+            return 0;
         }
         finally
         {

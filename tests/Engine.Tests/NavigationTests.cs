@@ -79,6 +79,50 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData(0.2f, 1f)]   // mostly across the wall: the small part along it still moves
+    [InlineData(1f, 0.2f)]   // mostly along it
+    [InlineData(-1f, 1f)]
+    public void A_relative_move_into_the_wall_keeps_the_part_along_it_frame_after_frame(float x, float z)
+    {
+        using var w = FloorWithWall(out var surface);
+        var agent = Agent(new Vector3(-2f, 0, -0.8f));
+        var step = Vector3.Normalize(new Vector3(x, 0f, z)) * 0.05f;
+        for (int i = 0; i < 20; i++) agent.Move(step);
+        var p = agent.Transform.Position;
+        Assert.True(surface.IsWalkable(p));
+        Assert.Equal(-2f + step.X * 20f, p.X, 3);
+    }
+
+    [Theory]
+    [InlineData(5.85f, 1f)]    // just short of the wall's end: round it to the open side
+    [InlineData(5.6f, 1f)]
+    [InlineData(-2f, 0f)]      // head-on into the middle of the wall: it stops there
+    public void Walking_head_on_into_the_end_of_a_wall_slips_round_it_instead_of_sticking(float x, float passes)
+    {
+        using var w = FloorWithWall(out var surface);
+        var agent = Agent(new Vector3(x, 0, -1.2f));
+        for (int i = 0; i < 80; i++) agent.Move(new Vector3(0f, 0f, 0.05f));
+        var p = agent.Transform.Position;
+        Assert.True(surface.IsWalkable(p));
+        Assert.Equal(passes > 0f, p.Z > 0.5f);
+        if (passes == 0f) Assert.Equal(x, p.X, 1);
+    }
+
+    [Fact]
+    public void An_agent_caught_inside_a_body_that_appeared_under_it_steps_out_with_its_next_move()
+    {
+        using var w = FloorWithWall(out var surface);
+        var agent = Agent(new Vector3(3f, 0, 3f));
+        surface.AddObstacle(2.6f, 2.6f, 3.4f, 3.4f);
+        // Whichever way the stick points, the walk goes on: first out of the body, then as asked.
+        agent.Move(new Vector3(0f, 0f, 0.05f));
+        agent.Move(new Vector3(0f, 0f, 0.05f));
+        var p = agent.Transform.Position;
+        Assert.True(surface.IsWalkable(p), $"still inside the body at {p}");
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(3f, 3f)) < 0.9f, $"thrown far off at {p}");
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1f, true)]     // on the wall: the nearest floor is half a metre away
     [InlineData(0f, 0f, 0.2f, false)]  // too far for that radius
     [InlineData(30f, 0f, 5f, false)]   // off the grid entirely

@@ -378,4 +378,51 @@ public class StoreTests : IDisposable
         w.StepFrames(1);
         Assert.True(File.Exists(Path.Combine(w.World.DataPath, "saves", "game.json")));
     }
+    public enum Locked { DataFolder, SaveFolder, Both }
+
+    [Theory]
+    [InlineData(Locked.DataFolder)]
+    [InlineData(Locked.SaveFolder)]
+    [InlineData(Locked.Both)]
+    public void A_world_whose_stores_cannot_write_says_so_once_and_plays_on(Locked locked)
+    {
+        using var w = TestWorld.Create(_ => { });
+        var saves = w.World.Saves.Folder;
+        int raised = 0;
+        w.World.UnsavedProgress.NotKept += () => raised++;
+        using var log = new LogCapture();
+        var undo = new List<IDisposable>();
+        if (locked != Locked.SaveFolder) undo.Add(FileConditions.Immutable(w.World.DataPath));
+        if (locked != Locked.DataFolder) undo.Add(FileConditions.Immutable(saves));
+        try
+        {
+            Assert.False(w.World.UnsavedProgress.IsNotKept);
+            for (int i = 0; i < 20; i++)
+            {
+                w.World.Saves.Save("k", i);
+                w.World.Saves.Save("k", i, "other");
+                w.World.Prefs.SetInt("k", i);
+                w.StepFrames(3);
+            }
+            w.World.Quit();
+        }
+        finally
+        {
+            for (int i = undo.Count - 1; i >= 0; i--) undo[i].Dispose();
+        }
+        Assert.True(w.World.UnsavedProgress.IsNotKept);
+        Assert.Equal(1, raised);
+        Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_tells_the_world_at_once()
+    {
+        using var w = TestWorld.Create(_ => { });
+        File.WriteAllText(Path.Combine(w.World.DataPath, "saves"), "in the way");
+        using var log = new LogCapture();
+        _ = w.World.Saves;
+        Assert.True(w.World.UnsavedProgress.IsNotKept);
+        Assert.Single(log.Lines);
+    }
 }

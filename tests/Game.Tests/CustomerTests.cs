@@ -72,8 +72,8 @@ public class CustomerTests
     {
         var s = CustomerSettings.LoadDefaults();
         Assert.Equal(12, s.maxCustomerCount);
-        Assert.Equal(3f, s.customerSpawnInterval.x);
-        Assert.Equal(6f, s.customerSpawnInterval.y);
+        Assert.Equal(1f, s.customerSpawnInterval.x);
+        Assert.Equal(2f, s.customerSpawnInterval.y);
     }
 
     [Theory]

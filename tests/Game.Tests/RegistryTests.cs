@@ -207,7 +207,7 @@ public class RegistryTests
         using (TestGame.StartInBank(dir))
         {
             var local = BankManager.BuildingMoneyDropDurationsContainer;
-            Assert.Equal(0.6f, local.checkoutTotalMoneyDropDuration);
+            Assert.Equal(0.3f, local.checkoutTotalMoneyDropDuration);
             Assert.Equal(0.8f, local.atmTotalMoneyDropDuration);
             Assert.Equal(1.5f, local.privateBankTotalMoneyDropDuration);
         }

@@ -134,7 +134,7 @@ public class StartUpTests
         using var game = TestGame.Start();
         game.StepFrames(1); // the boot scene is in
         var splash = game.World.FindFirst<SplashScreen>()!;
-        TalpexCallbacks.RaiseLoadingProgress("Test", 0.3f, total);
+        TalpexCallbacks.InvokeEvent(CallbackType.OnLoadingProgress, (Tag.TalpexSDK, 0.3f, total));
         Assert.Equal(expectedFill, splash.Fill, 4);
     }
 
@@ -144,7 +144,7 @@ public class StartUpTests
         using var game = TestGame.Start();
         SplashScreen? splash = null;
         Assert.True(game.RunUntil(() => (splash = game.World.FindFirst<SplashScreen>()) is not null && splash.Fill >= 0.5f));
-        TalpexCallbacks.RaiseLoadingProgress("Late", 1f, 0.2f);
+        TalpexCallbacks.InvokeEvent(CallbackType.OnLoadingProgress, (Tag.TalpexFirebase, 1f, 0.2f));
         Assert.True(splash!.Fill >= 0.5f);
     }
 }

@@ -99,4 +99,60 @@ public class WindowShapeTests
             Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"the framed edge ({x}, {y}) is drawn at {p} outside {width}x{height}");
         }
     }
+
+    /// <summary>
+    /// How much wider a small square facing the eye is drawn at the pixel <paramref name="at"/> than the same square
+    /// straight ahead at the same distance: the smear a wide lens gives the sides of the view.
+    /// </summary>
+    private static float SideSmear(Camera camera, Vector2 screen, Vector2 at)
+    {
+        float aspect = Camera.AspectOf(screen);
+        var t = camera.Transform;
+        var eye = camera.EyePosition(aspect);
+        // Screen x and y are linear in a sideways and an upward step on a plane facing the camera.
+        var ahead = eye + t.Forward * 10f;
+        var c = camera.WorldToScreenPoint(ahead, screen);
+        float perRight = camera.WorldToScreenPoint(ahead + t.Right, screen).X - c.X;
+        float perUp = camera.WorldToScreenPoint(ahead + t.Up, screen).Y - c.Y;
+        var side = ahead + t.Right * ((at.X - c.X) / perRight) + t.Up * ((at.Y - c.Y) / perUp);
+        float distance = Vector3.Distance(eye, side);
+        float Width(Vector3 centre)
+        {
+            var facing = Vector3.Normalize(centre - eye);
+            var across = Vector3.Normalize(Vector3.Cross(t.Up, facing)) * 0.05f;
+            return MathF.Abs(camera.WorldToScreenPoint(centre + across, screen).X - camera.WorldToScreenPoint(centre - across, screen).X);
+        }
+        return Width(side) / Width(eye + t.Forward * distance);
+    }
+
+    [Theory]
+    [InlineData(1280, 400)]
+    [InlineData(1920, 600)]
+    [InlineData(2560, 720)]
+    public void A_window_wider_than_the_framing_draws_the_sides_no_more_smeared_than_a_16_9_one_and_keeps_the_framed_view(int width, int height)
+    {
+        float Smear(Vector2 screen) => MathF.Max(
+            SideSmear(Camera.Main!, screen, new Vector2(screen.X * 0.02f, screen.Y * 0.5f)),
+            SideSmear(Camera.Main!, screen, new Vector2(screen.X * 0.98f, screen.Y * 0.02f)));
+
+        float framed;
+        using (var wide16 = StartAt(1280, 720)) framed = Smear(new Vector2(1280, 720));
+        using var game = StartAt(width, height);
+        var screen = new Vector2(width, height);
+        float smear = Smear(screen);
+        Assert.True(smear <= framed * 1.01f, $"the sides of a {width}x{height} window are drawn {smear:0.00} times wide, a 16:9 one's {framed:0.00}");
+
+        // The framed view, as a 16:9 screen shows it at the distance of what the camera frames, stays in sight.
+        var camera = Camera.Main!;
+        var t = camera.Transform;
+        Assert.True(camera.FramingDistance > 0f);
+        var subject = t.Position + t.Forward * camera.FramingDistance;
+        float halfHeight = camera.FramingDistance * MathF.Tan(camera.FieldOfView * 0.5f * Angles.Deg2Rad) * 0.99f;
+        float halfWidth = halfHeight * 16f / 9f;
+        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var p = camera.WorldToScreenPoint(subject + t.Right * (x * halfWidth) + t.Up * (y * halfHeight), screen);
+            Assert.True(p.Z > camera.Near && p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"the framed corner ({x}, {y}) is drawn at {p} outside {width}x{height}");
+        }
+    }
 }

@@ -1,2 +1,2 @@
-// One world runs per process and the game's notifications are static: tests take turns.
+// One world runs per process, and the SDK's hub and singletons are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -19,7 +19,7 @@ public sealed class DialogTests
     [InlineData(false, PopupCallbackResult.Cancel)]
     public void A_click_on_a_button_answers_the_popup_once_and_closes_it(bool pressOk, PopupCallbackResult expected)
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         w.StartCore();
         var answers = new List<PopupCallbackResult>();
         Talpex.ShowPopup("New Update Available!", "Update now?", "Update", "Later", answers.Add);
@@ -36,7 +36,7 @@ public sealed class DialogTests
     [Fact]
     public void A_second_dialog_waits_for_the_first_and_each_gets_its_own_answer()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         w.StartCore();
         var first = new List<PopupCallbackResult>();
         var second = new List<PopupCallbackResult>();
@@ -61,7 +61,7 @@ public sealed class DialogTests
     [Fact]
     public void A_dialog_whose_view_is_gone_answers_cancel_and_lets_the_next_one_show()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         w.StartCore();
         var first = new List<PopupCallbackResult>();
         var second = new List<PopupCallbackResult>();
@@ -79,15 +79,16 @@ public sealed class DialogTests
     [Fact]
     public void A_dialog_asked_of_a_plugin_that_is_not_up_still_answers_in_turn()
     {
-        using var w = new SdkWorld();
-        var plugin = new Platform.TalpexDesktopPlugin(w.SdkFolder, w.Clock);
+        using var w = SdkWorld.Start();
+        Platform.TalpexDesktopPlugin? plugin = null;
+        // What the native side sends reaches the plugin as the core's object would pass it on.
+        plugin = new Platform.TalpexDesktopPlugin(w.SdkFolder, w.World.WallClock, w.Dispatcher, (_, text) => plugin!.HandlePopupResult(text));
         var answers = new List<string>();
         plugin.ShowPopup("NO CONNECTION", "Please check your connection and try again.", "Try Again", null, r => answers.Add("first " + r));
         plugin.ShowAlert("Waiting", "", "", dismissible: false, r => answers.Add("second " + r));
         Assert.Empty(answers);
 
-        // What the native side sent, delivered as the core's object receives it.
-        while (plugin.Messages.TryTake(out var message)) plugin.HandlePopupResult(message.Text);
+        w.StepFrames(1);
 
         Assert.Equal(["first Cancel", "second Cancel"], answers);
         Assert.Empty(Views(w));
@@ -96,7 +97,7 @@ public sealed class DialogTests
     [Fact]
     public void A_dismissible_alert_answers_cancel_when_its_backdrop_is_pressed()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         w.StartCore();
         var answers = new List<PopupCallbackResult>();
         Talpex.ShowAlert("Note", "dismiss me", "Ok", dismissible: true, answers.Add);
@@ -113,7 +114,7 @@ public sealed class DialogTests
     [InlineData("Yes", null)]
     public void A_native_result_is_read_in_any_case_and_an_unknown_one_drops_the_callback(string result, PopupCallbackResult? expected)
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var core = w.StartCore();
         var first = new List<PopupCallbackResult>();
         var second = new List<PopupCallbackResult>();
@@ -131,7 +132,7 @@ public sealed class DialogTests
     [Fact]
     public void A_result_with_no_dialog_open_is_ignored()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var core = w.StartCore();
         core.ReceiveNativeMessage("OnPopupResult", "ok");
         Assert.Equal(0, core.Plugin.PendingDialogCount);
@@ -140,14 +141,14 @@ public sealed class DialogTests
     [Fact]
     public void An_answer_the_native_side_sends_from_another_thread_reaches_the_dialog_on_the_main_thread_in_the_next_frame()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var core = w.StartCore();
         int mainThread = Environment.CurrentManagedThreadId;
         var answeredOn = new List<(PopupCallbackResult, int)>();
         Talpex.ShowPopup("Threads", "answered elsewhere", "Ok", "Cancel", r => answeredOn.Add((r, Environment.CurrentManagedThreadId)));
 
         var desktop = (Platform.TalpexDesktopPlugin)core.Plugin;
-        var native = new Thread(() => desktop.Messages.Post(new Platform.NativeMessage("OnPopupResult", "ok", IsCallbackEvent: false)));
+        var native = new Thread(() => desktop.SendNativeMessage("OnPopupResult", "ok"));
         native.Start();
         native.Join();
         Assert.Empty(answeredOn);

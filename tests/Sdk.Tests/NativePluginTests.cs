@@ -12,7 +12,7 @@ public sealed class NativePluginTests
     [Fact]
     public void The_plugin_is_ready_on_the_frame_after_start_up_began_and_not_before()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         int raised = 0;
         void OnReady() => raised++;
         TalpexCallbacks.OnPluginInitialized += OnReady;
@@ -34,16 +34,16 @@ public sealed class NativePluginTests
     [Fact]
     public void The_first_install_time_is_written_once_and_read_back_on_every_later_run()
     {
-        var folder = SdkWorld.NewFolder();
+        var folder = SdkWorld.NewDataFolder();
         var clock = new FakeTimeProvider(FirstRun);
-        using (var w = new SdkWorld(folder, clock))
+        using (var w = SdkWorld.Start(folder, clock))
         {
             var plugin = w.StartCore().Plugin;
             Assert.Equal(FirstRun.ToUnixTimeMilliseconds(), plugin.GetFirstInstallTime());
         }
 
         clock.Advance(TimeSpan.FromDays(3));
-        using (var w = new SdkWorld(folder, clock))
+        using (var w = SdkWorld.Start(folder, clock))
         {
             var core = w.StartCore();
             Assert.Equal(FirstRun.ToUnixTimeMilliseconds(), core.GetFirstInstallTime());
@@ -60,7 +60,7 @@ public sealed class NativePluginTests
     public void An_unreadable_first_install_time_is_kept_aside_and_the_time_of_this_run_taken(string content)
     {
         var clock = new FakeTimeProvider(FirstRun);
-        using var w = new SdkWorld(clock: clock);
+        using var w = SdkWorld.Start(clock: clock);
         Directory.CreateDirectory(w.SdkFolder);
         File.WriteAllText(Path.Combine(w.SdkFolder, TalpexDesktopPlugin.FirstInstallTimeFileName), content);
 
@@ -73,17 +73,17 @@ public sealed class NativePluginTests
     [Fact]
     public void The_device_id_is_random_kept_in_the_sdk_folder_and_the_same_on_the_next_run()
     {
-        var folder = SdkWorld.NewFolder();
+        var folder = SdkWorld.NewDataFolder();
         string first;
-        using (var w = new SdkWorld(folder))
+        using (var w = SdkWorld.Start(folder))
         {
             first = w.StartCore().VendorId;
             Assert.True(Guid.TryParse(first, out _));
             Assert.Equal(first, File.ReadAllText(Path.Combine(w.SdkFolder, DeviceIdentity.VendorIdFileName)));
         }
-        using (var w = new SdkWorld(folder))
+        using (var w = SdkWorld.Start(folder))
             Assert.Equal(first, w.StartCore().VendorId);
-        using (var other = new SdkWorld())
+        using (var other = SdkWorld.Start())
             Assert.NotEqual(first, other.StartCore().VendorId);
         Directory.Delete(folder, recursive: true);
     }
@@ -111,7 +111,7 @@ public sealed class NativePluginTests
         {
             Environment.SetEnvironmentVariable("LC_ALL", null);
             Environment.SetEnvironmentVariable("LC_MESSAGES", "fr_CA.UTF-8");
-            using var w = new SdkWorld();
+            using var w = SdkWorld.Start();
             Assert.Equal("fr", w.StartCore().GetLocale());
         }
         finally
@@ -124,8 +124,8 @@ public sealed class NativePluginTests
     [Fact]
     public void Queries_answer_their_defaults_before_the_plugin_is_up_and_the_device_facts_after()
     {
-        using var w = new SdkWorld();
-        var plugin = new TalpexDesktopPlugin(w.SdkFolder, w.Clock);
+        using var w = SdkWorld.Start();
+        var plugin = new TalpexDesktopPlugin(w.SdkFolder, w.World.WallClock, w.Dispatcher, (_, _) => { });
         Assert.Null(plugin.GetAppVersion());
         Assert.Null(plugin.GetAppBuildNumber());
         Assert.Null(plugin.TestBridge("hi"));
@@ -149,8 +149,8 @@ public sealed class NativePluginTests
     [InlineData(true, "Denied")]
     public void Consent_reads_as_denied_only_where_the_device_limits_ad_tracking(bool limit, string expected)
     {
-        using var w = new SdkWorld();
-        var plugin = new TalpexDesktopPlugin(w.SdkFolder, w.Clock, limitAdTracking: limit);
+        using var w = SdkWorld.Start();
+        var plugin = new TalpexDesktopPlugin(w.SdkFolder, w.World.WallClock, w.Dispatcher, (_, _) => { }, limitAdTracking: limit);
         plugin.InitializePlugin("");
         Assert.Equal(expected, plugin.GetConsentStatus());
     }
@@ -164,7 +164,7 @@ public sealed class NativePluginTests
     [InlineData("", 0)]
     public void A_forwarded_native_event_raises_only_what_it_names(string json, int raised)
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var core = w.StartCore();
         int count = 0;
         void OnReady() => count++;

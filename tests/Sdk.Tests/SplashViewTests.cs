@@ -24,7 +24,7 @@ public sealed class SplashViewTests
     [Fact]
     public void The_overlay_draws_above_everything_and_its_splash_covers_the_screen_once_shown()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var ui = TalpexUI.Instance;
         Assert.Equal(1000, ui.Canvas.SortOrder);
         Assert.False(TalpexUI.IsSplashShowing);
@@ -39,7 +39,7 @@ public sealed class SplashViewTests
     [InlineData(1.2f)]
     public void An_early_hide_keeps_the_splash_until_it_has_been_up_for_its_minimum(float hideAfter)
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         ShownSplash(w);
         float shownAt = w.World.Clock.RealTime;
         w.StepFrames((int)MathF.Round(hideAfter / SdkWorld.Frame));
@@ -57,7 +57,7 @@ public sealed class SplashViewTests
     [Fact]
     public void Slow_frames_never_shorten_the_splash_below_its_minimum_in_real_time()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         ShownSplash(w);
         TalpexUI.HideSplash();
         // Hitches of half a second: game time takes a third of a second of each.
@@ -67,7 +67,7 @@ public sealed class SplashViewTests
     [Fact]
     public void A_hide_after_the_minimum_takes_the_splash_away_at_once()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         ShownSplash(w);
         w.StepFrames(8 * 60);
         TalpexUI.HideSplash();
@@ -77,7 +77,7 @@ public sealed class SplashViewTests
     [Fact]
     public void A_show_during_the_delayed_hide_keeps_the_splash_until_the_next_hide()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var splash = ShownSplash(w);
         w.StepFrames(30);
         TalpexUI.HideSplash();
@@ -93,7 +93,7 @@ public sealed class SplashViewTests
     [Fact]
     public void An_overlay_without_a_splash_lets_the_request_to_hide_pass()
     {
-        using var w = new SdkWorld();
+        using var w = SdkWorld.Start();
         var ui = new GameObject(TalpexUI.ObjectName).AddComponent<TalpexUI>();
         Assert.Same(ui, TalpexUI.Instance);
         Assert.Null(ui.SplashView);

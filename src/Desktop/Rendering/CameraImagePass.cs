@@ -33,7 +33,7 @@ internal sealed class CameraImagePass : IDisposable
         var lights = world.Registries.Of<DirectionalLight>().Items;
         var size = new Vector2(width, height);
         SceneCamera.Begin(camera, SceneCamera.From(camera, size), size);
-        _shapes.Draw(world, camera, lights.Count > 0 ? lights[0] : null);
+        _shapes.Draw(world, camera, lights.Count > 0 ? lights[0] : null, size);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 

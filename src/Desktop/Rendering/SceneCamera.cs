@@ -11,7 +11,7 @@ internal static class SceneCamera
     {
         float aspect = Camera.AspectOf(screen);
         var t = camera.Transform;
-        var position = Space.ToRaylib(t.Position);
+        var position = Space.ToRaylib(camera.EyePosition(aspect));
         return new Camera3D
         {
             Position = position,
@@ -39,8 +39,4 @@ internal static class SceneCamera
         else Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
-
-    /// <summary>Depth of a game-space point in front of the camera; negative behind it.</summary>
-    public static float Depth(Camera camera, Vector3 world) =>
-        Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward);
 }

@@ -9,7 +9,7 @@ internal sealed class ShapePass : IDisposable
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly List<(ShapeRenderer Shape, float Depth)> _transparent = new();
+    private readonly List<(ShapeRenderer Shape, float Depth, float Alpha)> _transparent = new();
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private Material _material;
 
@@ -20,19 +20,22 @@ internal sealed class ShapePass : IDisposable
     }
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
-    public void Draw(World world, Camera camera, DirectionalLight? light)
+    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen)
     {
         _shader.SetLight(light);
 
         _transparent.Clear();
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
+        float aspect = Camera.AspectOf(screen);
+        var eye = camera.EyePosition(aspect);
+        var target = SeeThroughTarget.First(world);
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            float alpha = shape.Color.A;
+            float alpha = SeeThrough.AlphaOf(shape, eye, target);
             if (alpha <= 0f || !camera.Draws(shape.GameObject.Layer)) continue;
-            if (alpha < 1f) _transparent.Add((shape, SceneCamera.Depth(camera, shape.Transform.Position)));
-            else DrawShape(shape);
+            if (alpha < 1f) _transparent.Add((shape, camera.DepthOf(shape.Transform.Position, aspect), alpha));
+            else DrawShape(shape, alpha);
         }
         DrawRigs(world, camera);
         var emitters = world.Registries.Of<ParticleSystem>().Items;
@@ -42,7 +45,7 @@ internal sealed class ShapePass : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         // See-through shapes test depth but leave it alone, so those behind still show.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape);
+        for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape, _transparent[i].Alpha);
         for (int i = 0; i < emitters.Count; i++)
             if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i]);
         Rlgl.EnableDepthMask();
@@ -64,7 +67,7 @@ internal sealed class ShapePass : IDisposable
         }
     }
 
-    private static readonly Comparison<(ShapeRenderer Shape, float Depth)> FarthestFirst =
+    private static readonly Comparison<(ShapeRenderer Shape, float Depth, float Alpha)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private void DrawRigs(World world, Camera camera)
@@ -86,9 +89,9 @@ internal sealed class ShapePass : IDisposable
 
     private unsafe void SetColor(Rgba color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
 
-    private void DrawShape(ShapeRenderer shape)
+    private void DrawShape(ShapeRenderer shape, float alpha)
     {
-        SetColor(shape.Color);
+        SetColor(shape.Color.WithAlpha(alpha));
         if (shape.Shape == ShapeKind.Capsule)
         {
             var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)

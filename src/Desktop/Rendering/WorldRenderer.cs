@@ -43,7 +43,7 @@ public sealed class WorldRenderer : IDisposable
             var light = lights.Count > 0 ? lights[0] : null;
             // Opaque like the shapes, so drawn before the shape pass ends with the see-through ones.
             _instanced.Draw(world, light);
-            _shapes.Draw(world, camera, light);
+            _shapes.Draw(world, camera, light, screen);
             Raylib.EndMode3D();
             _labels.Draw(world, camera, view, screen);
             _canvases.DrawInWorld(world, camera, screen);

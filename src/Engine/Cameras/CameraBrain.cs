@@ -95,6 +95,7 @@ public sealed class CameraBrain : Component
         t.Rotation = pose.Rotation;
         camera.FieldOfView = pose.FieldOfView;
         camera.OrthographicSize = pose.OrthographicSize;
+        camera.FramingDistance = pose.FramingDistance;
         _output = pose;
         _hasOutput = true;
         var handlers = OnCameraUpdated;

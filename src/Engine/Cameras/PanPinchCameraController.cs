@@ -67,7 +67,7 @@ public sealed class PanPinchCameraController : Component
         else
         {
             float h = camera.TanHalfVerticalFov(aspect);
-            origin = t.Position;
+            origin = camera.EyePosition(aspect);
             direction = t.Forward + t.Right * (nx * h * aspect) + t.Up * (ny * h);
         }
         if (MathF.Abs(direction.Y) < 1e-5f) return null;

@@ -2,14 +2,15 @@ using System.Numerics;
 
 namespace Drovane.Engine;
 
-/// <summary>Where a camera stands, where it looks and its lens.</summary>
-public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView, float OrthographicSize)
+/// <summary>Where a camera stands, where it looks, its lens and how far off its subject is.</summary>
+public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView, float OrthographicSize, float FramingDistance)
 {
     public static CameraPose Lerp(CameraPose a, CameraPose b, float t) => new(
         Vector3.Lerp(a.Position, b.Position, t),
         Quaternion.Slerp(a.Rotation, b.Rotation, t),
         a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t,
-        a.OrthographicSize + (b.OrthographicSize - a.OrthographicSize) * t);
+        a.OrthographicSize + (b.OrthographicSize - a.OrthographicSize) * t,
+        a.FramingDistance + (b.FramingDistance - a.FramingDistance) * t);
 }
 
 /// <summary>
@@ -59,7 +60,13 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
     public float OrthographicSize { get; set; } = 10f;
 
-    public CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView, OrthographicSize);
+    /// <summary>
+    /// How far in front the framed subject stands (see <see cref="Camera.FramingDistance"/>); while the camera
+    /// has an aim target, the distance to the point it looks at.
+    /// </summary>
+    public float FramingDistance { get; set; }
+
+    public CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView, OrthographicSize, FramingDistance);
 
     /// <summary>Orders cameras of equal priority: the latest activated or re-prioritised wins.</summary>
     internal long Stamp { get; private set; }
@@ -92,6 +99,7 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
         {
             var direction = aim.Position + Vector3.Transform(TrackedObjectOffset, heading) - position;
             if (direction.LengthSquared() > 1e-10f) t.Rotation = Angles.LookRotation(direction);
+            FramingDistance = direction.Length();
         }
     }
 }

@@ -29,9 +29,10 @@ public sealed class World : IDisposable
     {
         if (_current is not null && !_current.IsDisposed)
             throw new InvalidOperationException("Another world is still running in this process.");
+        // Made before the world is current: a folder that cannot be made leaves no half-made world behind.
+        Directory.CreateDirectory(dataPath);
         _current = this;
         DataPath = dataPath;
-        Directory.CreateDirectory(dataPath);
         WallClock = wallClock ?? TimeProvider.System;
         Random = new Rng(randomSeed ?? SeedFromClock(WallClock));
         Routines = new RoutineScheduler(this);
@@ -67,10 +68,13 @@ public sealed class World : IDisposable
     private PreferenceStore? _prefs;
 
     /// <summary>The game's key-value save store, under the data folder.</summary>
-    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock);
+    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock, UnsavedProgress);
 
     /// <summary>The preference store, under the data folder.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock, UnsavedProgress);
+
+    /// <summary>Whether the stores have failed to keep a change this run: one fact for both, told once.</summary>
+    public UnsavedProgress UnsavedProgress { get; } = new();
 
     /// <summary>
     /// Writes every changed store now (also done at the end of each frame and at quit). A write that failed

@@ -97,16 +97,50 @@ public sealed class NavAgent : Component
             Transform.Position = to;
             return;
         }
+        // Caught inside a cell that was walled off under it: step back onto the floor first, or every move would be refused.
+        if (!surface.IsWalkable(from, AreaMask) && surface.SamplePosition(from, out var onFloor, surface.CellSize * 4f, AreaMask))
+        {
+            from = onFloor with { Y = from.Y };
+            to = from + new Vector3(offset.X, 0f, offset.Z);
+        }
         if (!surface.IsWalkable(to, AreaMask))
         {
-            // Slide: keep whichever axis of the move stays on the surface.
+            // Slide: keep the part of the move along the wall, the larger one first where both stay on the floor.
             var alongX = from + new Vector3(offset.X, 0f, 0f);
             var alongZ = from + new Vector3(0f, 0f, offset.Z);
-            if (surface.IsWalkable(alongX, AreaMask)) to = alongX;
-            else if (surface.IsWalkable(alongZ, AreaMask)) to = alongZ;
-            else to = from;
+            bool xFirst = MathF.Abs(offset.X) >= MathF.Abs(offset.Z);
+            var first = xFirst ? alongX : alongZ;
+            var second = xFirst ? alongZ : alongX;
+            const float Still = 1e-5f;
+            float firstPart = MathF.Abs(xFirst ? offset.X : offset.Z), secondPart = MathF.Abs(xFirst ? offset.Z : offset.X);
+            if (firstPart > Still && surface.IsWalkable(first, AreaMask)) to = first;
+            else if (secondPart > Still && surface.IsWalkable(second, AreaMask)) to = second;
+            else to = RoundTheCorner(surface, from, offset);
         }
         Transform.Position = to;
+    }
+
+    /// <summary>How far aside a blocked walker looks for the end of what blocks it.</summary>
+    public const float CornerReach = 0.8f;
+
+    /// <summary>Head-on into the end of a wall or a post: step aside towards the way past it rather than stick.</summary>
+    private Vector3 RoundTheCorner(NavSurface surface, Vector3 from, Vector3 offset)
+    {
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float length = flat.Length();
+        if (length < 1e-6f) return from;
+        var side = new Vector3(flat.Z, 0f, -flat.X) / length;
+        float step = surface.CellSize * 0.5f;
+        for (float aside = step; aside <= CornerReach + 1e-4f; aside += step)
+        {
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                var beside = from + side * (aside * sign);
+                if (!surface.IsWalkable(beside + flat, AreaMask) || !surface.IsClearLine(from, beside, AreaMask)) continue;
+                return from + side * (MathF.Min(length, aside) * sign);
+            }
+        }
+        return from;
     }
 
     /// <summary>Computes a path without walking it.</summary>

@@ -20,6 +20,13 @@ public sealed class Camera : RegisteredComponent<Camera>
     /// </summary>
     public float FramingAspect { get; set; }
 
+    /// <summary>
+    /// How far in front of the camera the framed subject stands, or 0 when unknown. On a perspective screen
+    /// wider than <see cref="FramingAspect"/> the view keeps the framed shape's width of field (a wider lens
+    /// smears the sides) and the eye steps back along its view so the framed height at this distance stays in sight.
+    /// </summary>
+    public float FramingDistance { get; set; }
+
     /// <summary>The layers of the objects this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
@@ -46,13 +53,10 @@ public sealed class Camera : RegisteredComponent<Camera>
         }
     }
 
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix(float aspect)
     {
-        get
-        {
-            var pos = Transform.Position;
-            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + Transform.Forward, Transform.Up);
-        }
+        var eye = EyePosition(aspect);
+        return Matrix4x4.CreateLookAtLeftHanded(eye, eye + Transform.Forward, Transform.Up);
     }
 
     public static float AspectOf(Vector2 screen) => screen.Y <= 0f || screen.X <= 0f ? 1f : screen.X / screen.Y;
@@ -60,8 +64,21 @@ public sealed class Camera : RegisteredComponent<Camera>
     /// <summary>How much taller than framed the view is on a screen of <paramref name="aspect"/>.</summary>
     private float Opening(float aspect) => FramingAspect > 0f && aspect > 0f && aspect < FramingAspect ? FramingAspect / aspect : 1f;
 
+    /// <summary>How much wider than framed a perspective screen of <paramref name="aspect"/> is, where the eye steps back; else 1.</summary>
+    private float Widening(float aspect) =>
+        !Orthographic && FramingAspect > 0f && FramingDistance > 0f && aspect > FramingAspect ? aspect / FramingAspect : 1f;
+
+    /// <summary>
+    /// Where the view is drawn from on a screen of <paramref name="aspect"/>: the camera's position, or behind it
+    /// along its view on a screen wider than framed. Projection, picking and sight lines all start here.
+    /// </summary>
+    public Vector3 EyePosition(float aspect) => Transform.Position - Transform.Forward * (FramingDistance * (Widening(aspect) - 1f));
+
+    /// <summary>Distance of a world point in front of the eye on a screen of <paramref name="aspect"/>; negative behind it.</summary>
+    public float DepthOf(Vector3 world, float aspect) => Vector3.Dot(world - EyePosition(aspect), Transform.Forward);
+
     /// <summary>Tangent of half the vertical field of view on a screen of <paramref name="aspect"/>.</summary>
-    public float TanHalfVerticalFov(float aspect) => MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad) * Opening(aspect);
+    public float TanHalfVerticalFov(float aspect) => MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad) * Opening(aspect) / Widening(aspect);
 
     /// <summary>The vertical field of view, in degrees, on a screen of <paramref name="aspect"/>.</summary>
     public float VerticalFieldOfView(float aspect) => 2f * MathF.Atan(TanHalfVerticalFov(aspect)) * Angles.Rad2Deg;
@@ -74,14 +91,14 @@ public sealed class Camera : RegisteredComponent<Camera>
         : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(VerticalFieldOfView(aspect) * Angles.Deg2Rad, aspect, Near, Far);
 
     /// <summary>
-    /// Screen pixels (origin top left) of a world point, and its depth in front of the camera
+    /// Screen pixels (origin top left) of a world point, and its depth in front of the eye
     /// (negative when behind it).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
         float aspect = AspectOf(screenSize);
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix(aspect));
-        float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix(aspect) * ProjectionMatrix(aspect));
+        float depth = DepthOf(world, aspect);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1e6f, -1e6f, depth);
         float nx = clip.X / clip.W;
         float ny = clip.Y / clip.W;

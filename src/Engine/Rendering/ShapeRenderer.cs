@@ -24,12 +24,23 @@ public sealed class ShapeRenderer : RegisteredComponent<ShapeRenderer>
     public Vector3 Offset { get; set; }
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>Drawn see-through while it stands between the camera and the <see cref="SeeThroughTarget"/>.</summary>
+    public bool FadesWhenBlocking { get; set; }
+
     public Matrix4x4 ShapeMatrix =>
         Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
 
     public static ShapeRenderer Add(GameObject go, ShapeKind shape, Rgba color, Vector3 size, Vector3 offset = default)
     {
         var r = go.AddComponent(new ShapeRenderer { Shape = shape, Color = color, Size = size, Offset = offset });
+        return r;
+    }
+
+    /// <summary>A shape that fades while it hides the camera's target: walls, arches, counters, trees.</summary>
+    public static ShapeRenderer AddFading(GameObject go, ShapeKind shape, Rgba color, Vector3 size, Vector3 offset = default)
+    {
+        var r = Add(go, shape, color, size, offset);
+        r.FadesWhenBlocking = true;
         return r;
     }
 }

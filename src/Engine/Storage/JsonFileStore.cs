@@ -27,11 +27,15 @@ internal sealed class JsonFileStore
     // Values that did not read as written, as the file holds them.
     private List<(string Key, JToken Token)>? _misread;
 
-    public JsonFileStore(string path, JsonSerializer serializer, TimeProvider? clock = null)
+    private readonly UnsavedProgress? _unsaved;
+
+    /// <param name="unsaved">Hears the failures to write; without it each file logs its own.</param>
+    public JsonFileStore(string path, JsonSerializer serializer, TimeProvider? clock = null, UnsavedProgress? unsaved = null)
     {
         _path = path;
         _serializer = serializer;
         _clock = clock ?? TimeProvider.System;
+        _unsaved = unsaved;
     }
 
     /// <summary>Has changes that the end of the frame should write (a failed write waits for the next change).</summary>
@@ -74,9 +78,10 @@ internal sealed class JsonFileStore
     {
         if (DataFiles.MoveAside(_path, reason, _clock) is null)
         {
-            // Reported: the file stays as it is and is not written over.
+            // Reported: the file stays as it is and is not written over, so its changes are not kept.
             _unmovedOnDisk = true;
             _reported = true;
+            _unsaved?.Report(FileName, logged: true);
         }
         return new JObject();
     }
@@ -244,7 +249,8 @@ internal sealed class JsonFileStore
     {
         if (_reported) return;
         _reported = true;
-        Log.Error(message);
+        if (_unsaved is not null) _unsaved.Report(message);
+        else Log.Error(message);
     }
 
     /// <summary>Forgets the in-memory copy and the file.</summary>

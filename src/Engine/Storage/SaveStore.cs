@@ -16,16 +16,21 @@ public sealed class SaveStore
     private readonly TimeProvider _clock;
     private readonly JsonSerializer _serializer = JsonSerializer.Create(JsonConventions.Create());
     private readonly Dictionary<string, JsonFileStore> _files = new(StringComparer.Ordinal);
+    private readonly UnsavedProgress? _unsaved;
     private bool _folderReady;
 
     /// <param name="clock">Names the copies kept aside; the system clock when null.</param>
-    public SaveStore(string folder, TimeProvider? clock = null)
+    /// <param name="unsaved">Hears the failures to write; without it each file logs its own.</param>
+    public SaveStore(string folder, TimeProvider? clock = null, UnsavedProgress? unsaved = null)
     {
         _folder = folder;
         _clock = clock ?? TimeProvider.System;
+        _unsaved = unsaved;
         if (!TryMakeFolder(out var error))
         {
-            Log.Error($"The save folder {folder} cannot be used ({error}); the game plays on from defaults and keeps trying to save with each change.");
+            var message = $"The save folder {folder} cannot be used ({error}); the game plays on from defaults and keeps trying to save with each change.";
+            if (unsaved is not null) unsaved.Report(message);
+            else Log.Error(message);
             return;
         }
         DataFiles.RemoveLeftoverTemporaries(folder);
@@ -53,7 +58,7 @@ public sealed class SaveStore
         name ??= DefaultFile;
         if (!_files.TryGetValue(name, out var store))
         {
-            store = new JsonFileStore(DataFiles.Resolve(_folder, name + Extension), _serializer, _clock);
+            store = new JsonFileStore(DataFiles.Resolve(_folder, name + Extension), _serializer, _clock, _unsaved);
             _files[name] = store;
         }
         return store;
@@ -118,9 +123,10 @@ public sealed class PreferenceStore
 {
     private readonly JsonFileStore _store;
 
-    public PreferenceStore(string path, TimeProvider? clock = null)
+    /// <param name="unsaved">Hears the failures to write; without it the file logs its own.</param>
+    public PreferenceStore(string path, TimeProvider? clock = null, UnsavedProgress? unsaved = null)
     {
-        _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()), clock);
+        _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()), clock, unsaved);
         if (Path.GetDirectoryName(path) is { Length: > 0 } folder) DataFiles.RemoveLeftoverTemporaries(folder, Path.GetFileName(path));
     }
 

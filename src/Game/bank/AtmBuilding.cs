@@ -73,6 +73,16 @@ public class AtmBuilding : UpgradeAbleBuilding, INoteDropTarget
         HandleCapacityText();
     }
 
+    protected override void OnFirstFrame()
+    {
+        // The upgrades set the pile's capacity first.
+        base.OnFirstFrame();
+        if (moneyStack?.RestoreAndKeep(buildingType) is not > 0) return;
+        HandleCapacityText();
+        // No first-full look for notes that were already there: the machine is simply full.
+        if (IsPileFull) HandleFullState();
+    }
+
     private void OpenCircle()
     {
         if (atmCircleFiller.Exists()) atmCircleFiller.OpenCircle();

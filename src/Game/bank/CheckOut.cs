@@ -52,6 +52,13 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        // A pile that comes back full closes the seat as a full pile does in play, until a note is taken.
+        if (moneyStack?.RestoreAndKeep(buildingType) > 0 && IsMaxed)
+        {
+            _willMaxed = true;
+            snapZone?.SetModel(false, FullPileKey);
+            circleFiller?.CloseCircle();
+        }
         CallIdleCustomersWhenOpened(CustomerRoadType.Checkout);
     }
 

@@ -6,4 +6,6 @@ namespace Drovane.Game.Features;
 public class PrivateBank : BankBuilding
 {
     public MoneyStack? moneyStack;
+
+    protected override void OnFirstFrame() => moneyStack?.RestoreAndKeep(buildingType);
 }

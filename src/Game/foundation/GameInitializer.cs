@@ -36,7 +36,7 @@ public sealed class GameInitializer : Component
     }
 
     // The SDK's own progress fills the first half of the bar.
-    private void OnLoadingProgress(string tag, float progress, float totalProgress) =>
+    private void OnLoadingProgress(Tag tag, float progress, float totalProgress) =>
         splashScreen.SetFill(Math.Clamp(totalProgress * 0.5f, 0f, 0.5f));
 
     private void OnSdkInitialized() => StartRoutine(LoadGame());

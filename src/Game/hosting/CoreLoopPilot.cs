@@ -27,18 +27,14 @@ public sealed class CoreLoopPilot : IJoystick
         Done,
     }
 
-    public const float ArriveDistance = 0.2f;
+    public const float ArriveDistance = PathWalker.ArriveDistance;
     /// <summary>Customers sent on from the ticket machine before the pilot goes to work the checkout: enough to fill its pile.</summary>
     public const int CustomersPerRound = 8;
 
     private readonly BuildingType _ticketType;
     private readonly BuildingType _checkoutType;
     private readonly BuildingType _goal;
-    private readonly List<Vector3> _path = new();
-    private Vector3 _pathTarget = new(float.NaN);
-    private int _corner;
-    private int _framesOnPath;
-    private const int ReplanFrames = 30;
+    private readonly PathWalker _walker = new();
     private int _servedThisRound;
     private ServeBuilding? _servedBuilding;
 
@@ -116,7 +112,7 @@ public sealed class CoreLoopPilot : IJoystick
             serving.onServed += OnServed;
         }
         Current = stage;
-        _pathTarget = new Vector3(float.NaN);
+        _walker.Forget();
         StageChanged?.Invoke(stage);
     }
 
@@ -130,10 +126,39 @@ public sealed class CoreLoopPilot : IJoystick
         return stack + Vector3.Normalize(away) * 0.75f;
     }
 
-    /// <summary>Steers along the walkable area towards the target; true once there.</summary>
     private bool WalkTo(Player.Player player, Vector3 target)
     {
-        var at = player.Transform.Position;
+        bool there = _walker.WalkTo(player.Transform.Position, target);
+        Direction = _walker.Direction;
+        return there;
+    }
+
+}
+
+/// <summary>
+/// Works out the stick that walks the player along the walkable area to a target, as a player
+/// heading straight for a spot would: corner to corner, read relative to the camera.
+/// </summary>
+public sealed class PathWalker
+{
+    public const float ArriveDistance = 0.2f;
+    private const int ReplanFrames = 30;
+
+    private readonly List<Vector3> _path = new();
+    private Vector3 _pathTarget = new(float.NaN);
+    private int _corner;
+    private int _framesOnPath;
+
+    /// <summary>This frame's stick.</summary>
+    public Vector2 Direction { get; private set; }
+
+    /// <summary>Plans afresh on the next call.</summary>
+    public void Forget() => _pathTarget = new Vector3(float.NaN);
+
+    /// <summary>Steers from <paramref name="at"/> towards the target; true, with the stick let go, once there.</summary>
+    public bool WalkTo(Vector3 at, Vector3 target)
+    {
+        Direction = Vector2.Zero;
         if (Flat(target - at).Length() <= ArriveDistance) return true;
         // The floor changes as buildings open: plan again every half second.
         if (Vector3.DistanceSquared(target, _pathTarget) > 1e-4f || ++_framesOnPath >= ReplanFrames)

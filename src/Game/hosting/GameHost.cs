@@ -27,8 +27,10 @@ public sealed class GameHost : IDisposable
     public World World { get; }
 
     /// <summary>Creates the world with the game's build list and asks for the boot scene; it loads on the first frame.</summary>
+    /// <exception cref="DataFolderException">The data folder is a file or cannot be made.</exception>
     public static GameHost Start(GameHostOptions options)
     {
+        if (DataFolder.Problem(options.DataDirectory) is { } problem) throw new DataFolderException(problem);
         var world = new World(options.DataDirectory, options.WallClock, options.RandomSeed);
         TalpexBootstrap.BeforeFirstScene();
         world.SetBuildList(BuildList.Create());

@@ -199,10 +199,16 @@ public class AnimatedLayoutedStack<T> : LayoutedStack<T> where T : Component
     /// <summary>Places the item at once.</summary>
     public void TryAddItemWithoutAnim(T item)
     {
+        if (!IsFull) AddItemWithoutAnim(item);
+    }
+
+    /// <summary>Places the item at once, full or not: items that were already held come back whole.</summary>
+    public void AddItemWithoutAnim(T item)
+    {
         _shouldSkipNextAnim = true;
         try
         {
-            TryAddItem(item);
+            AddItemWithoutFullCheck(item);
         }
         finally
         {

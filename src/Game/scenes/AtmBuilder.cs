@@ -47,7 +47,7 @@ public static class AtmBuilder
         tint.renderers.Add(ShapeRenderer.Add(model, ShapeKind.Cube, Sign, new Vector3(1.15f, 0.25f, 0.75f), new Vector3(0f, 2.02f, 0f)));
         // Walkers go round the machine and its pile once they stand.
         model.AddComponent(new NavBlock { size = new Vector3(1.1f, 0f, 0.7f) });
-        model.AddComponent(new WorldLabel { Text = type.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.75f, 0f) });
+        model.AddComponent(new WorldLabel { Text = SignText.NameOf(type), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.75f, 0f) });
         var animator = model.AddComponent(new Animator { Controller = AnimatorController });
         var atmAnimator = model.AddComponent(new AtmAnimatorController { animator = animator });
 

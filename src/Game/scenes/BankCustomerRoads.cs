@@ -36,7 +36,7 @@ public static class BankCustomerRoads
         {
             var roadType = RoadTypeOf(type);
             if (roadType is null) continue;
-            float yaw = BankFloorPlan.YawOf(type);
+            float yaw = plan.FacingOf(type);
             var front = BankMachines.FrontOf(Vector3.Zero, yaw, 1f);
             int count = roadType == CustomerRoadType.TicketMachine ? TicketDots : CheckoutDots;
             // Customers face the building and queue straight out from its front.

@@ -75,7 +75,7 @@ public static class BankDropZones
         go.Transform.Position = at;
         ShapeRenderer.Add(go, ShapeKind.Cube, BuildingColor, new Vector3(1.6f, 1.4f, 1.2f), new Vector3(0, 0.7f, 0));
         ShapeRenderer.Add(go, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.1f, 1.3f), new Vector3(0, 1.45f, 0));
-        go.AddComponent(new WorldLabel { Text = type.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2f, 0) });
+        go.AddComponent(new WorldLabel { Text = SignText.NameOf(type), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2f, 0) });
         // Hidden until its zone reports it bought.
         go.SetActive(false);
         return go.AddComponent(new BankBuilding { buildingType = type });

@@ -24,9 +24,12 @@ public static class BankFloorBuilder
         StreetMarkings(root.Transform, layout.Street);
 
         var floors = new GameObject("Floors", root.Transform);
+        var hall = layout.Rooms[0];
         foreach (var room in layout.Rooms)
         {
             var floor = Slab(floors.Transform, room.Name, room.Area, room.Floor, 0f);
+            // A room off the hall is named over its door from the hall, where the player looks for the way in.
+            if (room != hall && DoorBetween(layout, hall, room) is not null) continue;
             var label = new GameObject("Sign", floor.Transform);
             label.Transform.Position = room.Area.Center + new Vector3(0, 0.1f, room.Area.Depth * 0.5f - 1.2f);
             label.AddComponent(new WorldLabel { Text = room.Name, FontSize = 16, Color = Palette.Cream, Background = Palette.Ink.WithAlpha(0.6f) });
@@ -45,11 +48,12 @@ public static class BankFloorBuilder
                 ? new Vector3(WallThickness, height, length + WallThickness)
                 : new Vector3(length + WallThickness, height, WallThickness);
             seg.Transform.LocalPosition = center;
-            ShapeRenderer.Add(seg, ShapeKind.Cube, Palette.Wall, size);
+            ShapeRenderer.AddFading(seg, ShapeKind.Cube, Palette.Wall, size);
             // A darker cap reads the wall's line from above.
-            ShapeRenderer.Add(seg, ShapeKind.Cube, Palette.WallTrim, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), new Vector3(0, height / 2f, 0));
+            ShapeRenderer.AddFading(seg, ShapeKind.Cube, Palette.WallTrim, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), new Vector3(0, height / 2f, 0));
         }
 
+        Doorways(root.Transform, layout);
         Decorate(root.Transform, layout);
         BuildWalkableArea(root.Transform, layout);
         BuildRoomGates(root.Transform, layout);
@@ -60,17 +64,72 @@ public static class BankFloorBuilder
         return root;
     }
 
+    public static readonly Rgba Threshold = Rgba.FromHex("#C8A24A");
+    public const float DoorSignHeight = WallHeight + 0.55f;
+
+    /// <summary>
+    /// Every inner doorway reads as one from above: a threshold across the gap, a post at each side and,
+    /// on a door from the hall, the name of the room it leads to over it.
+    /// </summary>
+    private static void Doorways(Transform parent, BankLayout layout)
+    {
+        var root = new GameObject("Doorways", parent);
+        var hall = layout.Rooms[0];
+        float frontZ = layout.Bounds.MinZ;
+        foreach (var door in layout.Doors)
+        {
+            // The street entrance has its arch.
+            if (!door.AlongZ && MathF.Abs(door.At - frontZ) < 0.01f) continue;
+            float mid = (door.From + door.To) / 2f, width = door.To - door.From;
+            var go = new GameObject("Doorway", root.Transform);
+            go.Transform.LocalPosition = door.AlongZ ? new Vector3(door.At, 0f, mid) : new Vector3(mid, 0f, door.At);
+            var across = door.AlongZ ? new Vector3(WallThickness + 0.5f, 0.03f, width) : new Vector3(width, 0.03f, WallThickness + 0.5f);
+            ShapeRenderer.Add(go, ShapeKind.Cube, Threshold, across, new Vector3(0f, 0.015f, 0f));
+            foreach (float end in new[] { door.From, door.To })
+            {
+                var post = door.AlongZ ? new Vector3(0f, (WallHeight + 0.2f) / 2f, end - mid) : new Vector3(end - mid, (WallHeight + 0.2f) / 2f, 0f);
+                ShapeRenderer.AddFading(go, ShapeKind.Cube, Palette.Wood, new Vector3(0.42f, WallHeight + 0.2f, 0.42f), post);
+            }
+
+            var center = go.Transform.LocalPosition;
+            var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+            var a = layout.RoomAt(center + forward * 0.6f);
+            var b = layout.RoomAt(center - forward * 0.6f);
+            var beyond = a == hall ? b : b == hall ? a : null;
+            if (beyond is null) continue;
+            var sign = new GameObject("DoorSign", go.Transform);
+            sign.Transform.LocalPosition = new Vector3(0f, DoorSignHeight, 0f);
+            sign.AddComponent(new WorldLabel { Text = beyond.Name, FontSize = 18, Color = Palette.Ink, Background = Palette.Gold });
+        }
+    }
+
+    /// <summary>The door in the wall between two rooms, if any.</summary>
+    public static DoorLayout? DoorBetween(BankLayout layout, RoomLayout a, RoomLayout b)
+    {
+        foreach (var door in layout.Doors)
+        {
+            var (_, _, front, back) = Sides(layout, door, 0f);
+            if ((front == a && back == b) || (front == b && back == a)) return door;
+        }
+        return null;
+    }
+
+    /// <summary>A doorway's middle at <paramref name="height"/>, the way through it, and the rooms in front and behind.</summary>
+    private static (Vector3 Center, Vector3 Forward, RoomLayout? Front, RoomLayout? Back) Sides(BankLayout layout, DoorLayout door, float height)
+    {
+        float mid = (door.From + door.To) / 2f;
+        var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
+        var center = door.AlongZ ? new Vector3(door.At, height, mid) : new Vector3(mid, height, door.At);
+        return (center, forward, layout.RoomAt(center + forward * 0.6f), layout.RoomAt(center - forward * 0.6f));
+    }
+
     /// <summary>A gate in every doorway between rooms of different kinds: leaving it sets the player's room.</summary>
     public static void BuildRoomGates(Transform parent, BankLayout layout)
     {
         var gates = new GameObject("RoomGates", parent);
         foreach (var door in layout.Doors)
         {
-            float mid = (door.From + door.To) / 2f;
-            var forward = door.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
-            var center = door.AlongZ ? new Vector3(door.At, 1f, mid) : new Vector3(mid, 1f, door.At);
-            var front = layout.RoomAt(center + forward * 0.6f);
-            var back = layout.RoomAt(center - forward * 0.6f);
+            var (center, forward, front, back) = Sides(layout, door, 1f);
             if (front is null || back is null || front.Room == back.Room) continue;
             var gate = new GameObject($"Gate {back.Name} - {front.Name}", gates.Transform);
             gate.Transform.Position = center;
@@ -134,15 +193,15 @@ public static class BankFloorBuilder
         {
             var col = new GameObject("Column", decor.Transform);
             col.Transform.LocalPosition = new Vector3(x, 1.5f, hall.MinZ - 0.6f);
-            ShapeRenderer.Add(col, ShapeKind.Cylinder, Palette.Column, new Vector3(0.7f, 3f, 0.7f));
-            ShapeRenderer.Add(col, ShapeKind.Cube, Palette.WallTrim, new Vector3(0.9f, 0.2f, 0.9f), new Vector3(0, 1.5f, 0));
+            ShapeRenderer.AddFading(col, ShapeKind.Cylinder, Palette.Column, new Vector3(0.7f, 3f, 0.7f));
+            ShapeRenderer.AddFading(col, ShapeKind.Cube, Palette.WallTrim, new Vector3(0.9f, 0.2f, 0.9f), new Vector3(0, 1.5f, 0));
         }
         var rug = new GameObject("Rug", decor.Transform);
         rug.Transform.LocalPosition = new Vector3((entrance.From + entrance.To) / 2f, 0.01f, hall.MinZ + 3f);
         ShapeRenderer.Add(rug, ShapeKind.Cube, Palette.Rug, new Vector3(entrance.To - entrance.From, 0.02f, 6f));
         var sign = new GameObject("BankSign", decor.Transform);
         sign.Transform.LocalPosition = new Vector3((entrance.From + entrance.To) / 2f, 3.4f, hall.MinZ - 0.6f);
-        ShapeRenderer.Add(sign, ShapeKind.Cube, Palette.Ink, new Vector3(entrance.To - entrance.From + 2.2f, 0.9f, 0.25f));
+        ShapeRenderer.AddFading(sign, ShapeKind.Cube, Palette.Ink, new Vector3(entrance.To - entrance.From + 2.2f, 0.9f, 0.25f));
         sign.AddComponent(new WorldLabel { Text = "BANK", FontSize = 26, Color = Palette.Gold, Background = Rgba.Clear });
 
         // Plants in the hall's corners.
@@ -150,8 +209,8 @@ public static class BankFloorBuilder
         {
             var plant = new GameObject("Plant", decor.Transform);
             plant.Transform.LocalPosition = new Vector3(x, 0, z);
-            ShapeRenderer.Add(plant, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0, 0.3f, 0));
-            ShapeRenderer.Add(plant, ShapeKind.Sphere, Palette.Leaf, new Vector3(1f, 1.2f, 1f), new Vector3(0, 1.1f, 0));
+            ShapeRenderer.AddFading(plant, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0, 0.3f, 0));
+            ShapeRenderer.AddFading(plant, ShapeKind.Sphere, Palette.Leaf, new Vector3(1f, 1.2f, 1f), new Vector3(0, 1.1f, 0));
         }
 
         // Street trees along the sidewalk.
@@ -160,8 +219,8 @@ public static class BankFloorBuilder
             if (x > entrance.From - 3 && x < entrance.To + 3) continue;
             var tree = new GameObject("Tree", decor.Transform);
             tree.Transform.LocalPosition = new Vector3(x, 0, layout.Street.MaxZ - 1.2f);
-            ShapeRenderer.Add(tree, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0, 0.8f, 0));
-            ShapeRenderer.Add(tree, ShapeKind.Sphere, Palette.Leaf, new Vector3(1.8f, 1.8f, 1.8f), new Vector3(0, 2.2f, 0));
+            ShapeRenderer.AddFading(tree, ShapeKind.Cylinder, Palette.Pot, new Vector3(0.3f, 1.6f, 0.3f), new Vector3(0, 0.8f, 0));
+            ShapeRenderer.AddFading(tree, ShapeKind.Sphere, Palette.Leaf, new Vector3(1.8f, 1.8f, 1.8f), new Vector3(0, 2.2f, 0));
         }
     }
 

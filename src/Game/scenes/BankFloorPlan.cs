@@ -18,7 +18,8 @@ public sealed record BankFloorPlan(
     Vector3 SpawnPoint,
     Vector3 ExitPoint,
     Vector3 IdleArea,
-    StaffSpots Staff)
+    StaffSpots Staff,
+    float CounterYaw = 180f)
 {
     /// <summary>The coffee worker waits beside the coffee machine, on its hall side.</summary>
     public static readonly Vector3 CoffeeWorkerOffset = new(-1.8f, 0f, 0.4f);
@@ -37,15 +38,18 @@ public sealed record BankFloorPlan(
         BankLayouts.Bank1,
         [
             (BuildingType.TicketMachine1, new Vector3(-6f, 0f, -5f)),
-            (BuildingType.Checkout1, new Vector3(0f, 0f, 4f)),
-            (BuildingType.Vault, new Vector3(14f, 0f, 7f)),
-            (BuildingType.Atm1, new Vector3(4f, 0f, -4f)),
+            // The counters stand in a column down the hall's middle, their queues running west and their
+            // seats on the east side, so the camera looks along them and sees both sides.
+            (BuildingType.Checkout1, new Vector3(0f, 0f, 1.5f)),
+            // Just inside the vault's door, where a player coming through it meets it.
+            (BuildingType.Vault, new Vector3(13f, 0f, 5f)),
+            (BuildingType.Atm1, new Vector3(4f, 0f, -3f)),
             (BuildingType.TicketMachine2, new Vector3(-6f, 0f, -2.2f)),
-            (BuildingType.Checkout2, new Vector3(3.5f, 0f, 4f)),
-            (BuildingType.Atm2, new Vector3(7.5f, 0f, -4f)),
+            (BuildingType.Checkout2, new Vector3(0f, 0f, 4.5f)),
+            (BuildingType.Atm2, new Vector3(7.5f, 0f, -3f)),
             (BuildingType.WorkerBuilding, new Vector3(14f, 0f, -4f)),
-            (BuildingType.CoffeeMachine, new Vector3(7f, 0f, 7f)),
-            (BuildingType.Checkout3, new Vector3(-3.5f, 0f, 4f)),
+            (BuildingType.CoffeeMachine, new Vector3(7.5f, 0f, 7.5f)),
+            (BuildingType.Checkout3, new Vector3(0f, 0f, 7.5f)),
         ],
         DefaultChain,
         SpawnPoint: new Vector3(-7f, 0f, -9.3f),
@@ -53,7 +57,8 @@ public sealed record BankFloorPlan(
         IdleArea: new Vector3(-8.6f, 0f, 0.2f),
         Staff: new StaffSpots(
             CarrierRest: new Vector3(12.2f, 0f, -6.2f), SuperCarrierRest: new Vector3(15.8f, 0f, -6.2f),
-            CartHallSpot: new Vector3(7.5f, 0f, 1.5f), CartVaultSpot: new Vector3(12.5f, 0f, 1.5f)));
+            CartHallSpot: new Vector3(7.5f, 0f, 1.5f), CartVaultSpot: new Vector3(12.5f, 0f, 1.5f)),
+        CounterYaw: 270f);
 
     /// <summary>A wider hall: the machines move out with its walls, the vault and staff room sit further east.</summary>
     public static readonly BankFloorPlan Bank2 = new(
@@ -124,4 +129,9 @@ public sealed record BankFloorPlan(
         BuildingType.TicketMachine1 or BuildingType.TicketMachine2 => 90f,
         _ => 180f,
     };
+
+    /// <summary>Which way the building faces on this floor: as <see cref="YawOf"/>, the counters as the plan turns them.</summary>
+    public float FacingOf(BuildingType type) => type is BuildingType.Checkout1 or BuildingType.Checkout2 or BuildingType.Checkout3
+        ? CounterYaw
+        : YawOf(type);
 }

@@ -74,7 +74,8 @@ public static class BankLayouts
             new(AlongZ: false, At: 10, From: -8.5f, To: -5.5f), // hall - mafia escalator
         ],
         Street: new(-24, -16, 24, -8),
-        PlayerSpawn: new Vector3(0, 0, -5),
+        // Off the first ticket machine's queue, a few steps from its seat.
+        PlayerSpawn: new Vector3(-1.5f, 0, -6f),
         PlayerSpawnYaw: 0);
 
     public static readonly BankLayout Bank2 = new(

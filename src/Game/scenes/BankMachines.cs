@@ -19,6 +19,8 @@ public static class BankMachines
     /// <summary>From the building's spot to the first dot of its road, along its front.</summary>
     public const float CustomerDistance = 1.5f;
     public const float SeatDistance = 1.2f;
+    /// <summary>A counter's seat stands further back than a machine's, so the counter does not hide whoever sits there.</summary>
+    public const float CounterSeatDistance = 1.5f;
     public const int PileColumns = 2;
     public const int PileRows = 4;
     public const float NoteLayerHeight = 0.05f;
@@ -36,7 +38,7 @@ public static class BankMachines
         if (workers is not null) workers.vault ??= BankDropZones.Find<Vault>(scene);
         foreach (var (type, _) in plan.Spots)
         {
-            float yaw = BankFloorPlan.YawOf(type);
+            float yaw = plan.FacingOf(type);
             ServeBuilding? building = type switch
             {
                 BuildingType.TicketMachine1 or BuildingType.TicketMachine2 =>
@@ -57,10 +59,10 @@ public static class BankMachines
     {
         var root = Root(parent, type, at, yaw);
         var model = Model(root, zone);
-        ShapeRenderer.Add(model, ShapeKind.Cube, TicketBody, new Vector3(0.9f, 1.5f, 0.7f), new Vector3(0f, 0.75f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Screen, new Vector3(0.6f, 0.45f, 0.04f), new Vector3(0f, 1.1f, 0.36f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Cream, new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.7f, 0.37f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1f, 0.12f, 0.8f), new Vector3(0f, 1.56f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, TicketBody, new Vector3(0.9f, 1.5f, 0.7f), new Vector3(0f, 0.75f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Screen, new Vector3(0.6f, 0.45f, 0.04f), new Vector3(0f, 1.1f, 0.36f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Cream, new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.7f, 0.37f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Gold, new Vector3(1f, 0.12f, 0.8f), new Vector3(0f, 1.56f, 0f));
         Block(model, new Vector3(1f, 0f, 0.8f));
         var building = root.AddComponent(new TicketBuilding { buildingType = type, dropZone = zone });
         Equip(building, root, model);
@@ -71,18 +73,19 @@ public static class BankMachines
     {
         var root = Root(parent, type, at, yaw);
         var model = Model(root, zone);
-        ShapeRenderer.Add(model, ShapeKind.Cube, CounterFront, new Vector3(1.6f, 0.95f, 0.6f), new Vector3(0f, 0.475f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, CounterTop, new Vector3(1.7f, 0.08f, 0.7f), new Vector3(0f, 0.99f, 0f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.45f, 0.3f, 0.35f), new Vector3(0.35f, 1.18f, -0.05f));
-        ShapeRenderer.Add(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, CounterFront, new Vector3(1.6f, 0.95f, 0.6f), new Vector3(0f, 0.475f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, CounterTop, new Vector3(1.7f, 0.08f, 0.7f), new Vector3(0f, 0.99f, 0f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Steel, new Vector3(0.45f, 0.3f, 0.35f), new Vector3(0.35f, 1.18f, -0.05f));
+        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Gold, new Vector3(1.7f, 0.06f, 0.06f), new Vector3(0f, 0.8f, 0.33f));
         Block(model, new Vector3(1.7f, 0f, 0.7f));
 
-        // The pile stands on a low table at the counter's side, where the player can reach it with the gun.
-        var stack = Pile(model.Transform, new Vector3(-1.3f, 0f, 0.3f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(1.3f, 1.5f, 1.5f),
+        // The pile stands on a low table at the counter's end, its reach taking in the seat, so whoever serves
+        // there picks up the notes as they land.
+        var stack = Pile(model.Transform, new Vector3(1.3f, 0f, 0f), new Vector3(0.75f, 0.5f, 0.9f), new Vector3(2.2f, 1.5f, 2.4f),
             PileColumns, PileRows, new Vector2(0.34f, 0.2f));
 
         var building = root.AddComponent(new CheckOut { buildingType = type, dropZone = zone, moneyStack = stack });
-        Equip(building, root, model);
+        Equip(building, root, model, CounterSeatDistance);
         return building;
     }
 
@@ -130,10 +133,10 @@ public static class BankMachines
     }
 
     /// <summary>The seat behind the machine, its progress ring above it and the point cameras look at.</summary>
-    private static void Equip(ServeBuilding building, GameObject root, GameObject model)
+    private static void Equip(ServeBuilding building, GameObject root, GameObject model, float seatDistance = SeatDistance)
     {
         var seatGo = new GameObject("Seat", model.Transform) { Layer = Layers.Zone };
-        seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -SeatDistance);
+        seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -seatDistance);
         var facing = new GameObject("SeatFacing", seatGo.Transform);
         var seat = seatGo.AddComponent(new SnapZone { zoneRadius = SeatRadius, zoneCompleteDuration = SeatFillSeconds, directionObject = facing });
         building.snapZone = seat;
@@ -213,8 +216,17 @@ public sealed class NavBlock : Component
     {
         if (_blocked || NavSurface.Current is not { } surface) return;
         _blocked = true;
-        // The footprint's corners, turned with the object; the surface takes axis-aligned boxes.
-        var half = size / 2f;
+        // Walkers keep their own half width off the body, as off the walls, so nobody stands half inside
+        // it or in a cleft between two bodies.
+        var area = Footprint(BankFloorBuilder.WalkerRadius);
+        surface.AddObstacle(area.MinX, area.MinZ, area.MaxX, area.MaxZ);
+        StepOut(surface, GlobalObjectManager.Player);
+    }
+
+    /// <summary>The floor the body covers, widened by <paramref name="pad"/>: its corners turned with the object, boxed on the axes.</summary>
+    public FloorRect Footprint(float pad = 0f)
+    {
+        var half = size / 2f + new Vector3(pad, 0f, pad);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
@@ -222,8 +234,7 @@ public sealed class NavBlock : Component
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
-        surface.AddObstacle(minX, minZ, maxX, maxZ);
-        StepOut(surface, GlobalObjectManager.Player);
+        return new FloorRect(minX, minZ, maxX, maxZ);
     }
 
     /// <summary>The player who bought the building from its spot steps out of it rather than stand inside the body.</summary>

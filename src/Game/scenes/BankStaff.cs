@@ -64,7 +64,7 @@ public static class BankStaff
         ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(-0.7f, 0.2f, -0.45f));
         ShapeRenderer.Add(model, ShapeKind.Cube, Bench, new Vector3(0.1f, 0.4f, 0.3f), new Vector3(0.7f, 0.2f, -0.45f));
         model.AddComponent(new NavBlock { size = new Vector3(1.7f, 0f, 1.3f) });
-        model.AddComponent(new WorldLabel { Text = BuildingType.WorkerBuilding.GetUIName(), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2.2f, 0) });
+        model.AddComponent(new WorldLabel { Text = SignText.NameOf(BuildingType.WorkerBuilding), FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0, 2.2f, 0) });
         var look = new GameObject("LookPoint", go.Transform);
         look.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         return go.AddComponent(new WorkerBuilding { buildingType = BuildingType.WorkerBuilding, dropZone = zone, carrierWorker = carrier, lookPoint = look.Transform });

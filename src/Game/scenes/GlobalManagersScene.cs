@@ -34,6 +34,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("XpManager", managers.Transform).AddComponent(new XpManager { xpDataPerLevel = LocalXpList.LoadDefaults() });
         new GameObject("EconomyManager", managers.Transform).AddComponent(new EconomyManager { economyData = EconomyData.LoadDefaults() });
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
+        new GameObject("MoneyPileSaveManager", managers.Transform).AddComponent<MoneyPileSaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();

@@ -29,6 +29,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         var barView = UiBuild.Rect("LoadingBar", content.Transform, UiBuild.Center, new Vector2(0f, -110f), new Vector2(640f, 200f));
         WorldUIObjectsBuilder.View(barView, worldUIObjects);
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
+        uiManager.uiTextFeedBacker.GameObject.AddComponent<UnsavedProgressNotice>();
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
         CurrencyBarsBuilder.Build(uiManager);

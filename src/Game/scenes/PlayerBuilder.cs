@@ -51,6 +51,8 @@ public static class PlayerBuilder
         var animatorController = model.AddComponent(new PlayerAnimatorController { animator = animator, stampObject = stamp.Transform });
         model.AddComponent(new PlayerSkinChanger { playerSkin = rig, tie = tie });
 
+        // Whatever stands between the camera and the player fades.
+        go.AddComponent<SeeThroughTarget>();
         var agent = go.AddComponent<NavAgent>();
         go.AddComponent(new SphereCollider { Radius = ColliderRadius, Center = new Vector3(0f, 0.5f, 0f) });
         var movement = go.AddComponent(new PlayerMovement { agent = agent, dynamicObject = model.Transform });

@@ -13,14 +13,14 @@ public interface IAdapter
 
     /// <param name="onInitialized">(success, message), called once.</param>
     /// <param name="onProgressChanged">(tag, progress of this adapter).</param>
-    void Initialize(Action<bool, string> onInitialized, Action<string, float> onProgressChanged);
+    void Initialize(Action<bool, string> onInitialized, Action<Tag, float> onProgressChanged);
 }
 
 /// <summary>Common state of an adapter; <see cref="Finish"/> reports the outcome once.</summary>
 public abstract class BaseAdapter : IAdapter
 {
     private Action<bool, string>? _onInitialized;
-    private Action<string, float>? _onProgressChanged;
+    private Action<Tag, float>? _onProgressChanged;
 
     public abstract int Order { get; }
     public virtual bool WaitForInitialize => false;
@@ -28,7 +28,10 @@ public abstract class BaseAdapter : IAdapter
     public bool IsFinishedInitialization { get; private set; }
     protected abstract string Tag { get; }
 
-    public void Initialize(Action<bool, string> onInitialized, Action<string, float> onProgressChanged)
+    /// <summary>The source this adapter's progress reports carry.</summary>
+    protected abstract TalpexSdk.Tag ProgressTag { get; }
+
+    public void Initialize(Action<bool, string> onInitialized, Action<Tag, float> onProgressChanged)
     {
         _onInitialized = onInitialized;
         _onProgressChanged = onProgressChanged;
@@ -45,7 +48,7 @@ public abstract class BaseAdapter : IAdapter
 
     protected abstract void OnInitialize();
 
-    protected void ReportProgress(float progress) => _onProgressChanged?.Invoke(Tag, progress);
+    protected void ReportProgress(float progress) => _onProgressChanged?.Invoke(ProgressTag, progress);
 
     protected void Finish(bool success, string message)
     {

@@ -44,7 +44,7 @@ public static partial class Talpex
 
     private static void WarnNotReady(string member) => TalpexLogger.LogAlways(
         "Talpex id is not ready yet!\nYou should listen `TalpexCallbacks.OnSDKInitialized` event before using " + member,
-        level: LogLevel.Warning);
+        TalpexLogType.Warning);
 
     public static IFirebaseAdapter? FirebaseAdapter => AdapterLoader.Get<IFirebaseAdapter>();
 }
@@ -54,6 +54,9 @@ public static class TalpexBootstrap
 {
     public static void BeforeFirstScene()
     {
+        FileUtils.CreateDataFolder();
+        _ = MainThreadDispatcher.Instance;
+        TalpexLogger.Log("MainThreadDispatcher has been created");
         AdapterLoader.Clear();
         Platform.GameAnalyticsSdk.Reset();
         FirebaseLoader.Load();

@@ -1,31 +1,198 @@
+using System.Globalization;
+
 namespace TalpexSdk;
 
-/// <summary>The SDK's event hub.</summary>
+/// <summary>The SDK's callbacks, one per value.</summary>
+public enum CallbackType
+{
+    OnPluginInitialized = 0,
+    OnSDKInitialized = 1,
+    OnConsentResulted = 2,
+    OnSessionStarted = 3,
+    OnSessionEnded = 4,
+    OnLoadingProgress = 5,
+    OnTalpexIdChanged = 6,
+}
+
+/// <summary>The source of a progress report.</summary>
+public enum Tag
+{
+    TalpexSDK = 0,
+    TalpexAdjust = 1,
+    TalpexApplovinMax = 2,
+    TalpexFacebook = 3,
+    TalpexFirebase = 4,
+    TalpexNakama = 6,
+}
+
+/// <summary>
+/// The SDK's event hub. Handlers run synchronously on the raising thread; one that throws is logged and
+/// neither stops the other handlers nor reaches the raiser.
+/// </summary>
 public static class TalpexCallbacks
 {
-    public static event Action? OnPluginInitialized;
+    public const string LogPrefix = "NativeCallbacks";
+    public const string PluginInitialized = "OnPluginInitialized";
+    public const string CmpCompleted = "OnCmpCompleted";
+
+    private static Action? _onPluginInitialized;
+    private static Action? _onSDKInitialized;
+    private static Action<AuthorizationStatus>? _onConsentResulted;
+    private static Action? _onSessionStarted;
+    private static Action? _onSessionEnded;
+    private static Action<Tag, float, float>? _onLoadingProgress;
+    private static Action<string, string, string>? _onTalpexIdChanged;
+
+    public static event Action? OnPluginInitialized
+    {
+        add => Add(ref _onPluginInitialized, value, nameof(OnPluginInitialized));
+        remove => Remove(ref _onPluginInitialized, value, nameof(OnPluginInitialized));
+    }
 
     /// <summary>Raised once when start-up and the awaited adapters have finished, whether they succeeded or not.</summary>
-    public static event Action? OnSDKInitialized;
-
-    /// <summary>(tag, progress, totalProgress): totalProgress is the SDK's overall start-up progress, 0 to 1.</summary>
-    public static event Action<string, float, float>? OnLoadingProgress;
-
-    public static event Action? OnSessionStarted;
-    public static event Action? OnSessionEnded;
-
-    internal static void RaisePluginInitialized() => Guard(() => OnPluginInitialized?.Invoke());
-    internal static void RaiseSDKInitialized() => Guard(() => OnSDKInitialized?.Invoke());
-
-    internal static void RaiseLoadingProgress(string tag, float progress, float totalProgress) =>
-        Guard(() => OnLoadingProgress?.Invoke(tag, progress, totalProgress));
-
-    internal static void RaiseSessionStarted() => Guard(() => OnSessionStarted?.Invoke());
-    internal static void RaiseSessionEnded() => Guard(() => OnSessionEnded?.Invoke());
-
-    private static void Guard(Action raise)
+    public static event Action? OnSDKInitialized
     {
-        try { raise(); }
-        catch (Exception e) { TalpexLogger.LogException(e, "Callbacks"); }
+        add => Add(ref _onSDKInitialized, value, nameof(OnSDKInitialized));
+        remove => Remove(ref _onSDKInitialized, value, nameof(OnSDKInitialized));
+    }
+
+    public static event Action<AuthorizationStatus>? OnConsentResulted
+    {
+        add => Add(ref _onConsentResulted, value, nameof(OnConsentResulted));
+        remove => Remove(ref _onConsentResulted, value, nameof(OnConsentResulted));
+    }
+
+    public static event Action? OnSessionStarted
+    {
+        add => Add(ref _onSessionStarted, value, nameof(OnSessionStarted));
+        remove => Remove(ref _onSessionStarted, value, nameof(OnSessionStarted));
+    }
+
+    public static event Action? OnSessionEnded
+    {
+        add => Add(ref _onSessionEnded, value, nameof(OnSessionEnded));
+        remove => Remove(ref _onSessionEnded, value, nameof(OnSessionEnded));
+    }
+
+    /// <summary>(tag, progress, total progress): the total is the SDK's overall start-up progress, 0 to 1.</summary>
+    public static event Action<Tag, float, float>? OnLoadingProgress
+    {
+        add => Add(ref _onLoadingProgress, value, nameof(OnLoadingProgress));
+        remove => Remove(ref _onLoadingProgress, value, nameof(OnLoadingProgress));
+    }
+
+    /// <summary>(old id, new id, source).</summary>
+    public static event Action<string, string, string>? OnTalpexIdChanged
+    {
+        add => Add(ref _onTalpexIdChanged, value, nameof(OnTalpexIdChanged));
+        remove => Remove(ref _onTalpexIdChanged, value, nameof(OnTalpexIdChanged));
+    }
+
+    private static void Add<T>(ref T? callback, T? handler, string name) where T : Delegate
+    {
+        if (handler is null) return;
+        callback = (T?)Delegate.Combine(callback, handler);
+        TalpexLogger.Log("Listener has been added to " + handler.Target + " callback: " + name);
+    }
+
+    private static void Remove<T>(ref T? callback, T? handler, string name) where T : Delegate
+    {
+        if (handler is null) return;
+        callback = (T?)Delegate.Remove(callback, handler);
+        TalpexLogger.Log("Listener has been removed from " + handler.Target + " callback: " + name);
+    }
+
+    public static bool CanInvokeEvent(Delegate? callback) => callback is not null;
+
+    /// <summary>Raises the callback of that type; the argument must be what the callback takes, else nothing is raised.</summary>
+    public static void InvokeEvent(CallbackType eventType, object? argument = null)
+    {
+        switch (eventType)
+        {
+            case CallbackType.OnPluginInitialized:
+                InvokeEvent(_onPluginInitialized, nameof(OnPluginInitialized));
+                break;
+            case CallbackType.OnSDKInitialized:
+                InvokeEvent(_onSDKInitialized, nameof(OnSDKInitialized));
+                break;
+            case CallbackType.OnSessionStarted:
+                InvokeEvent(_onSessionStarted, nameof(OnSessionStarted));
+                break;
+            case CallbackType.OnSessionEnded:
+                InvokeEvent(_onSessionEnded, nameof(OnSessionEnded));
+                break;
+            case CallbackType.OnConsentResulted:
+                if (argument is AuthorizationStatus status) InvokeEvent(_onConsentResulted, nameof(OnConsentResulted), status);
+                break;
+            case CallbackType.OnLoadingProgress:
+                if (argument is ValueTuple<Tag, float, float> progress)
+                    InvokeEvent(_onLoadingProgress, nameof(OnLoadingProgress), progress.Item1, progress.Item2, progress.Item3);
+                break;
+            case CallbackType.OnTalpexIdChanged:
+                if (argument is ValueTuple<string, string, string> change)
+                    InvokeEvent(_onTalpexIdChanged, nameof(OnTalpexIdChanged), change.Item1, change.Item2, change.Item3);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(eventType), eventType, null);
+        }
+    }
+
+    private static void InvokeEvent(Action? callback, string name)
+    {
+        if (!CanInvokeEvent(callback)) return;
+        TalpexLogger.Log("Invoking event: " + name);
+        foreach (var handler in callback!.GetInvocationList())
+            Guarded(name, handler, static h => ((Action)h)());
+    }
+
+    private static void InvokeEvent<T1>(Action<T1>? callback, string name, T1 arg)
+    {
+        if (!CanInvokeEvent(callback)) return;
+        TalpexLogger.Log("Invoking event: " + name + ". Param: " + Text(arg));
+        foreach (var handler in callback!.GetInvocationList())
+            Guarded(name, handler, h => ((Action<T1>)h)(arg));
+    }
+
+    private static void InvokeEvent<T1, T2, T3>(Action<T1, T2, T3>? callback, string name, T1 a, T2 b, T3 c)
+    {
+        if (!CanInvokeEvent(callback)) return;
+        TalpexLogger.Log("Invoking event: " + name + ". Params: " + string.Join(", ", Text(a), Text(b), Text(c)));
+        foreach (var handler in callback!.GetInvocationList())
+            Guarded(name, handler, h => ((Action<T1, T2, T3>)h)(a, b, c));
+    }
+
+    private static string Text(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+
+    private static void Guarded(string name, Delegate handler, Action<Delegate> call)
+    {
+        try
+        {
+            call(handler);
+        }
+        catch (Exception e)
+        {
+            TalpexLogger.LogAlways("A listener of " + name + " failed: " + e.GetType().Name + ": " + e.Message, TalpexLogType.Error);
+            TalpexLogger.LogException(e);
+        }
+    }
+
+    /// <summary>Routes an event the native plugin pushes as JSON {"name": ..., ...}.</summary>
+    public static void ForwardEvent(string? json)
+    {
+        if (Json.Deserialize(json) is not Dictionary<string, object?> data)
+        {
+            TalpexLogger.LogError("Failed to forward event due to invalid event data", LogPrefix);
+            return;
+        }
+        var name = Utils.GetStringFromDictionary(data, "name", "");
+        TalpexLogger.Log(name, LogPrefix);
+        switch (name)
+        {
+            case PluginInitialized:
+                InvokeEvent(CallbackType.OnPluginInitialized);
+                break;
+            case CmpCompleted:
+                break;
+        }
     }
 }

@@ -11,9 +11,7 @@ public sealed partial class TalpexCore
 
     private TalpexPlugin CreatePlugin()
     {
-        var plugin = new TalpexDesktopPlugin(DataFolder, World.WallClock);
-        GameObject.AddComponent(new NativeMessagePump { core = this, messages = plugin.Messages });
-        return plugin;
+        return new TalpexDesktopPlugin(DataFolder, World.WallClock, MainThreadDispatcher.Instance, ReceiveNativeMessage);
     }
 
     public long GetFirstInstallTime() => Plugin.GetFirstInstallTime();
@@ -31,7 +29,7 @@ public sealed partial class TalpexCore
                 Plugin.HandleBackgroundCallback(text);
                 break;
             default:
-                TalpexLogger.LogWarning("Native message not handled: " + method, TalpexPlugin.CallbackLogTag);
+                TalpexLogger.LogWarning("Native message not handled: " + method, TalpexCallbacks.LogPrefix);
                 break;
         }
     }

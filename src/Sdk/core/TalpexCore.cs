@@ -23,8 +23,8 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private TalpexIds? _ids;
     private string? _vendorId;
 
-    private string DataFolder => Path.Combine(World.DataPath, DataFolderName);
-    private TalpexIds Ids => _ids ??= new TalpexIds(DataFolder, World.WallClock);
+    private static string DataFolder => FileUtils.DataFolder;
+    private TalpexIds Ids => _ids ??= new TalpexIds(World.WallClock);
 
     public string ClientId => Ids.ClientId;
     public string TalpexId => Ids.TalpexId(IsReady);
@@ -42,6 +42,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         base.OnCreate();
         if (IsDestroyed) return;
         GameObject.Name = ObjectName;
+        MetadataTracker.Load();
         TalpexCallbacks.OnPluginInitialized += OnPluginReady;
         if (PluginInitialized)
         {
@@ -63,23 +64,23 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     private void InitSdk()
     {
-        ReportProgress(SdkTag, 0f, 0f);
+        ReportProgress(Tag.TalpexSDK, 0f, 0f);
         StartRoutine(StartUp());
     }
 
-    private static void ReportProgress(string tag, float progress, float total) =>
-        TalpexCallbacks.RaiseLoadingProgress(tag, progress, total);
+    private static void ReportProgress(Tag tag, float progress, float total) =>
+        TalpexCallbacks.InvokeEvent(CallbackType.OnLoadingProgress, (tag, progress, total));
 
     private IEnumerator StartUp()
     {
         yield return null;
-        ReportProgress(SdkTag, 0.25f, 0f);
+        ReportProgress(Tag.TalpexSDK, 0.25f, 0f);
         TalpexUI.HideSplash();
-        ReportProgress(SdkTag, 0.5f, 0f);
-        ReportProgress(SdkTag, 1f, 0f);
+        ReportProgress(Tag.TalpexSDK, 0.5f, 0f);
+        ReportProgress(Tag.TalpexSDK, 1f, 0f);
         IsReady = true;
         yield return StartAdapters();
-        TalpexCallbacks.RaiseSDKInitialized();
+        TalpexCallbacks.InvokeEvent(CallbackType.OnSDKInitialized);
     }
 
     private IEnumerator StartAdapters()

@@ -1,4 +1,3 @@
-using Drovane.Engine;
 using Newtonsoft.Json;
 
 namespace TalpexSdk;
@@ -13,23 +12,19 @@ public sealed class IdDatabase
 }
 
 /// <summary>
-/// The install's two ids, kept in "TalpexId.json" in the SDK's data folder. The client id is made on the
+/// The install's two ids, kept in the SDK file "TalpexId.json". The client id is made on the
 /// first run and never changes; until a backend assigns an SDK user id, the client id stands in for it.
 /// </summary>
 internal sealed class TalpexIds
 {
-    public const string FileName = "TalpexId.json";
-
-    private readonly string _path;
     private readonly TimeProvider _clock;
     private IdDatabase? _database;
     private string _clientId = "";
     private string _talpexId = "";
     private bool _clientIdStandsIn;
 
-    public TalpexIds(string folder, TimeProvider clock)
+    public TalpexIds(TimeProvider clock)
     {
-        _path = DataFiles.Resolve(folder, FileName);
         _clock = clock;
     }
 
@@ -73,7 +68,7 @@ internal sealed class TalpexIds
         _talpexId = ClientId;
         Database.talpexId = _talpexId;
         Save();
-        TalpexLogger.LogAlways("Using ClientId as TalpexId - server TalpexId not available", level: LogLevel.Warning);
+        TalpexLogger.LogAlways("Using ClientId as TalpexId - server TalpexId not available", TalpexLogType.Warning);
         TalpexLogger.LogAlways("ClientId being used: " + _clientId);
     }
 
@@ -81,23 +76,7 @@ internal sealed class TalpexIds
 
     private IdDatabase Load()
     {
-        IdDatabase? db = null;
-        if (File.Exists(_path))
-        {
-            try
-            {
-                db = JsonConvert.DeserializeObject<IdDatabase>(File.ReadAllText(_path));
-            }
-            catch (JsonException e)
-            {
-                DataFiles.MoveAside(_path, e.Message);
-            }
-            catch (IOException e)
-            {
-                TalpexLogger.LogAlways("Could not read the id file: " + e.Message, level: LogLevel.Warning);
-            }
-        }
-        db ??= new IdDatabase();
+        var db = FileUtils.ReadFromFile<IdDatabase>(FileType.TalpexId) ?? new IdDatabase();
         // A hand-edited file may hold nulls.
         db.talpexId ??= "";
         db.clientId ??= "";
@@ -105,15 +84,5 @@ internal sealed class TalpexIds
         return db;
     }
 
-    private void Save()
-    {
-        try
-        {
-            DataFiles.WriteAtomic(_path, JsonConvert.SerializeObject(Database));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TalpexLogger.LogException(e);
-        }
-    }
+    private void Save() => FileUtils.SaveToFile(FileType.TalpexId, Database);
 }

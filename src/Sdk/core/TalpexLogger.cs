@@ -2,38 +2,93 @@ using Drovane.Engine;
 
 namespace TalpexSdk;
 
+/// <summary>The settings' switch: ordinary SDK lines are written only at <see cref="Debug"/>.</summary>
+public enum TalpexLogLevel
+{
+    Debug = 0,
+    Suppress = 1,
+}
+
+/// <summary>The level of a line written whatever the settings say.</summary>
+public enum TalpexLogType
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
 /// <summary>
-/// The SDK's log: "[TalpexSDK]", the tag in angle brackets when there is one, then the message.
-/// Ordinary lines show only at the Debug log level; LogAlways ignores the level.
+/// The SDK's log: "[TalpexSDK]", the tag in angle brackets when there is one, a blank and the message.
+/// Ordinary lines show only while the settings' level is Debug; LogAlways ignores the level.
+/// The app secret never reaches the log: any line that holds it has it masked.
 /// </summary>
 public static class TalpexLogger
 {
-    public const string Prefix = "[TalpexSDK]";
+    public const string LogPrefix = "[TalpexSDK]";
+    private const string Masked = "***";
 
-    /// <summary>Set from the SDK settings; ordinary lines are dropped above Debug.</summary>
-    public static LogLevel Level { get; set; } = LogLevel.Info;
+    public static TalpexLogLevel Level => TalpexSettings.CurrentLogLevel;
 
-    public static string Format(string message, string? tag) =>
-        string.IsNullOrEmpty(tag) ? $"{Prefix} {message}" : $"{Prefix}<{tag}> {message}";
+    public static bool IsLoggingEnabled => Level == TalpexLogLevel.Debug;
 
-    public static void Log(string message, string? tag = null)
+    public static string AppendPrefix(string? tag) => tag is null ? LogPrefix : LogPrefix + "<" + tag + ">";
+
+    public static void Log(object? message, string? tag = null)
     {
-        if (Level == LogLevel.Debug) Drovane.Engine.Log.Write(LogLevel.Debug, Format(message, tag));
+        if (IsLoggingEnabled) Write(LogLevel.Info, tag, message);
     }
 
-    public static void LogWarning(string message, string? tag = null)
+    public static void LogWarning(object? message, string? tag = null)
     {
-        if (Level == LogLevel.Debug) Drovane.Engine.Log.Write(LogLevel.Warning, Format(message, tag));
+        if (IsLoggingEnabled) Write(LogLevel.Warning, tag, message);
     }
 
-    public static void LogError(string message, string? tag = null)
+    public static void LogError(object? message, string? tag = null)
     {
-        if (Level == LogLevel.Debug) Drovane.Engine.Log.Write(LogLevel.Error, Format(message, tag));
+        if (IsLoggingEnabled) Write(LogLevel.Error, tag, message);
     }
 
-    public static void LogAlways(string message, string? tag = null, LogLevel level = LogLevel.Info) =>
-        Drovane.Engine.Log.Write(level, Format(message, tag));
+    public static void LogAlways(object? message, TalpexLogType type = TalpexLogType.Info, string? tag = null)
+    {
+        var level = type switch
+        {
+            TalpexLogType.Info => LogLevel.Info,
+            TalpexLogType.Warning => LogLevel.Warning,
+            TalpexLogType.Error => LogLevel.Error,
+            _ => (LogLevel?)null,
+        };
+        if (level is { } l) Write(l, tag, message);
+    }
 
-    public static void LogException(Exception e, string? tag = null) =>
-        Drovane.Engine.Log.Write(LogLevel.Exception, Format($"{e.GetType().Name}: {e.Message}", tag));
+    /// <summary>The engine-level form some SDK code writes with; the same line as the typed form.</summary>
+    public static void LogAlways(string message, string? tag = null, LogLevel level = LogLevel.Info) => Write(level, tag, message);
+
+    /// <summary>The exception's message as an error line, then the exception itself to the engine's exception log.</summary>
+    public static void LogException(Exception exception, string? tag = null)
+    {
+        if (!IsLoggingEnabled) return;
+        LogError("Exception msg: " + exception.Message, tag ?? LogPrefix);
+        Drovane.Engine.Log.Write(LogLevel.Exception, Mask($"{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}"));
+    }
+
+    private static void Write(LogLevel level, string? tag, object? message)
+    {
+        try
+        {
+            Drovane.Engine.Log.Write(level, Mask(AppendPrefix(tag) + " " + message));
+        }
+        catch (Exception)
+        {
+            // Logging never fails the caller.
+        }
+    }
+
+    /// <summary>The line with every occurrence of the configured app secret replaced.</summary>
+    internal static string Mask(string line)
+    {
+        var secret = TalpexSettings.LoadedSecret;
+        return string.IsNullOrEmpty(secret) || !line.Contains(secret, StringComparison.Ordinal)
+            ? line
+            : line.Replace(secret, Masked, StringComparison.Ordinal);
+    }
 }

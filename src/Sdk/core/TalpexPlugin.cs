@@ -1,6 +1,4 @@
 using Drovane.Engine;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace TalpexSdk;
 
@@ -22,10 +20,6 @@ public sealed record DialogRequest(string Title, string Message, string OkText, 
 /// </summary>
 public abstract class TalpexPlugin
 {
-    public const string PluginInitializedEvent = "OnPluginInitialized";
-    public const string CmpCompletedEvent = "OnCmpCompleted";
-    public const string CallbackLogTag = "NativeCallbacks";
-
     // The shown dialog first, then the ones waiting their turn.
     private readonly Queue<DialogRequest> _dialogs = new();
 
@@ -109,49 +103,25 @@ public abstract class TalpexPlugin
         }
         catch (Exception e)
         {
-            TalpexLogger.LogException(e, CallbackLogTag);
+            TalpexLogger.LogException(e, TalpexCallbacks.LogPrefix);
         }
         if (_dialogs.Count > 0 && HasController) ShowNativeDialog(_dialogs.Peek());
     }
 
-    /// <summary>An event the native side pushes through its callback object.</summary>
+    /// <summary>An event the native side pushes through its callback object; a handler's failure is logged, not raised.</summary>
     public void HandleBackgroundCallback(string json)
     {
         try
         {
-            ForwardEvent(json);
+            TalpexCallbacks.ForwardEvent(json);
         }
         catch (Exception e)
         {
-            string name = "";
-            try
-            {
-                if (JToken.Parse(json) is JObject o) name = o.Value<string>("name") ?? "";
-            }
-            catch (JsonException) { }
+            var name = Json.TryDeserialize(json, out var value, out _) && value is Dictionary<string, object?> data
+                ? Utils.GetStringFromDictionary(data, "name", "")
+                : "";
             TalpexLogger.LogError("Unable to notify due to an error in the callback '" + name + "' due to exception: " + e.Message);
-            TalpexLogger.LogException(e, CallbackLogTag);
+            TalpexLogger.LogException(e, TalpexCallbacks.LogPrefix);
         }
-    }
-
-    private static void ForwardEvent(string json)
-    {
-        JObject? evt;
-        try
-        {
-            evt = JToken.Parse(json) as JObject;
-        }
-        catch (JsonException)
-        {
-            evt = null;
-        }
-        if (evt is null)
-        {
-            TalpexLogger.LogError("Failed to forward event due to invalid event data", CallbackLogTag);
-            return;
-        }
-        var name = evt.Value<string>("name") ?? "";
-        TalpexLogger.Log(name, CallbackLogTag);
-        if (name == PluginInitializedEvent) TalpexCallbacks.RaisePluginInitialized();
     }
 }

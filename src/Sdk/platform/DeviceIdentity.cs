@@ -23,7 +23,7 @@ public static class DeviceIdentity
             }
             catch (IOException e)
             {
-                TalpexLogger.LogAlways("Could not read the vendor id: " + e.Message, level: LogLevel.Warning);
+                TalpexLogger.LogAlways("Could not read the vendor id: " + e.Message, TalpexLogType.Warning);
                 return "";
             }
         }

@@ -5,28 +5,6 @@ using Drovane.Engine;
 namespace TalpexSdk.Platform;
 
 /// <summary>
-/// What the native side sends back: a named message to the core's object, or an event through the
-/// plugin's callback object. Posted from any thread, delivered on the main thread by <see cref="NativeMessagePump"/>.
-/// </summary>
-public readonly record struct NativeMessage(string Method, string Text, bool IsCallbackEvent);
-
-/// <summary>The native side's outbox, drained once per frame on the main thread.</summary>
-public sealed class NativeMessageQueue
-{
-    private readonly Queue<NativeMessage> _queue = new();
-
-    public void Post(NativeMessage message)
-    {
-        lock (_queue) _queue.Enqueue(message);
-    }
-
-    public bool TryTake(out NativeMessage message)
-    {
-        lock (_queue) return _queue.TryDequeue(out message);
-    }
-}
-
-/// <summary>
 /// The desktop stand-in of the native plugin. It reads the app's version from the running program, the
 /// locale from the environment, memory figures from the process, keeps the first install time in the SDK's
 /// folder, and shows dialogs as in-window modals on the SDK overlay. It answers on the main thread, in the
@@ -34,7 +12,7 @@ public sealed class NativeMessageQueue
 /// </summary>
 public sealed class TalpexDesktopPlugin : TalpexPlugin
 {
-    public const string FirstInstallTimeFileName = "FirstInstallTime.dat";
+    public static string FirstInstallTimeFileName => FileUtils.FileNames[FileType.FirstInstallTime];
     public const string ModeLine = "Talpex Desktop Mode";
 
     private const long BytesPerMegabyte = 1024 * 1024;
@@ -42,19 +20,34 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     private readonly string _folder;
     private readonly TimeProvider _clock;
     private readonly bool _limitAdTracking;
+    private readonly MainThreadDispatcher _mainThread;
+    private readonly Action<string, string> _sendMessage;
     private bool _initialized;
     private long _firstInstallTime;
 
     /// <param name="sdkFolder">The SDK's own folder under the data folder.</param>
+    /// <param name="mainThread">Where the native side's messages and events are handed to the engine.</param>
+    /// <param name="sendMessage">The named messages' receiver: the core's object, with the message's name and text.</param>
     /// <param name="limitAdTracking">The device limits ad tracking: consent reads as denied.</param>
-    public TalpexDesktopPlugin(string sdkFolder, TimeProvider clock, bool limitAdTracking = false)
+    public TalpexDesktopPlugin(string sdkFolder, TimeProvider clock, MainThreadDispatcher mainThread, Action<string, string> sendMessage,
+        bool limitAdTracking = false)
     {
         _folder = sdkFolder;
         _clock = clock;
+        _mainThread = mainThread;
+        _sendMessage = sendMessage;
         _limitAdTracking = limitAdTracking;
     }
 
-    public NativeMessageQueue Messages { get; } = new();
+    /// <summary>The native side sends a named message to the core's object; from any thread, it arrives on the main thread.</summary>
+    public void SendNativeMessage(string method, string text) => _mainThread.Enqueue(() => _sendMessage(method, text));
+
+    // The native side calls the plugin's callback object, handed to the main thread like its messages.
+    private void CallBack(string json) => _mainThread.Enqueue(() =>
+    {
+        TalpexLogger.Log("onEvent called with " + json);
+        HandleBackgroundCallback(json);
+    });
 
     public override bool HasController => _initialized;
 
@@ -70,11 +63,11 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
             {
                 // This run still has its time; the next one tries to keep it again.
                 _firstInstallTime = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-                TalpexLogger.LogAlways("Could not keep the first install time: " + e.Message, level: LogLevel.Warning);
+                TalpexLogger.LogWarning("Could not keep the first install time: " + e.Message);
             }
             _initialized = true;
         }
-        Messages.Post(new NativeMessage("onEvent", "{\"name\":\"" + PluginInitializedEvent + "\"}", IsCallbackEvent: true));
+        CallBack("{\"name\":\"" + TalpexCallbacks.PluginInitialized + "\"}");
     }
 
     // The first run writes the time; a later run reads it back. An unreadable file is kept aside and written anew.
@@ -152,9 +145,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
         if (!_initialized) return;
         // No consent form here: the completion still comes, so nothing waits for it.
         TalpexLogger.LogWarning("The consent form is not supported on the desktop.", "CMP");
-        Messages.Post(new NativeMessage("onEvent",
-            "{\"name\":\"" + CmpCompletedEvent + "\",\"error\":{\"code\":3,\"message\":\"No consent form on the desktop.\"}}",
-            IsCallbackEvent: true));
+        CallBack("{\"name\":\"" + TalpexCallbacks.CmpCompleted + "\",\"error\":{\"code\":3,\"message\":\"No consent form on the desktop.\"}}");
     }
 
     public override bool HasSupportedCmp() => false;
@@ -184,29 +175,8 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
 
     protected override void ShowNativeDialog(DialogRequest dialog) =>
         TalpexUI.Instance.ShowDialog(dialog, answer =>
-            Messages.Post(new NativeMessage("OnPopupResult", answer == PopupCallbackResult.Ok ? "ok" : "cancel", IsCallbackEvent: false)));
+            SendNativeMessage("OnPopupResult", answer == PopupCallbackResult.Ok ? "ok" : "cancel"));
 
     protected override void AnswerUnshown(DialogRequest dialog) =>
-        Messages.Post(new NativeMessage("OnPopupResult", "cancel", IsCallbackEvent: false));
-}
-
-/// <summary>Hands what the native side sent to the core, on the main thread, once per frame.</summary>
-[ExecutionOrder(-1000)]
-public sealed class NativeMessagePump : Component
-{
-    public TalpexCore core = null!;
-    public NativeMessageQueue messages = null!;
-
-    protected override void Tick()
-    {
-        while (messages.TryTake(out var message))
-        {
-            if (message.IsCallbackEvent)
-            {
-                TalpexLogger.Log("onEvent called with " + message.Text);
-                core.Plugin.HandleBackgroundCallback(message.Text);
-            }
-            else core.ReceiveNativeMessage(message.Method, message.Text);
-        }
-    }
+        SendNativeMessage("OnPopupResult", "cancel");
 }

@@ -13,6 +13,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
     public override int Order => 0;
     public override bool WaitForInitialize => true;
     protected override string Tag => AdapterTag;
+    protected override TalpexSdk.Tag ProgressTag => TalpexSdk.Tag.TalpexFirebase;
 
     public void SetRemoteConfigClass(Type? type)
     {

@@ -36,6 +36,7 @@ public sealed class TestGame : IDisposable
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
+        QuietSdk(dataDirectory);
         var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         return new TestGame(host, dataDirectory, owns);
@@ -54,6 +55,13 @@ public sealed class TestGame : IDisposable
     public static void WriteRemoteConfig(string dataDirectory, IReadOnlyDictionary<string, object> values) =>
         File.WriteAllText(Path.Combine(dataDirectory, TalpexSdk.Platform.RemoteConfigService.FileName),
             Newtonsoft.Json.JsonConvert.SerializeObject(values));
+
+    // The SDK's debug lines (its first-run "no data" warnings among them) would mix with the lines the game tests count.
+    private static void QuietSdk(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, TalpexSdk.TalpexSettings.FileName);
+        if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\"}");
+    }
 
     private static void MarkBanksRevealed(SaveStore saves)
     {

@@ -1,37 +1,62 @@
-using System.Numerics;
 using Drovane.Engine;
-using Microsoft.Extensions.Time.Testing;
+using TalpexSdk;
 
 namespace TalpexSdk.Tests.Support;
 
-/// <summary>A world on a data folder of its own, stepped at 1/60 s, for the SDK's own objects.</summary>
+/// <summary>
+/// A world on a temporary data folder with what the SDK sets up before the first scene (its folder and the
+/// main-thread dispatcher), stepped at 1/60 s; it records every log line written while it runs.
+/// </summary>
 public sealed class SdkWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     private readonly bool _ownsFolder;
 
-    public SdkWorld(string? dataPath = null, TimeProvider? clock = null)
+    private SdkWorld(string dataPath, TimeProvider? clock, bool ownsFolder)
     {
-        _ownsFolder = dataPath is null;
-        DataPath = dataPath ?? NewFolder();
-        Clock = clock ?? new FakeTimeProvider(new DateTimeOffset(2026, 12, 29, 10, 0, 0, TimeSpan.Zero));
-        World = new World(DataPath, Clock, randomSeed: 1);
+        DataPath = dataPath;
+        _ownsFolder = ownsFolder;
+        Log.Written += OnWritten;
+        World = new World(dataPath, clock, randomSeed: 1);
+        FileUtils.CreateDataFolder();
+        Dispatcher = MainThreadDispatcher.Instance;
     }
 
-    public static string NewFolder()
+    /// <summary>Starts a run; give the folder of an earlier run to see what it left (the folder then stays).</summary>
+    public static SdkWorld Start(string? dataPath = null, TimeProvider? clock = null, string? settingsJson = null)
+    {
+        bool owns = dataPath is null;
+        dataPath ??= NewDataFolder();
+        if (settingsJson is not null) File.WriteAllText(Path.Combine(dataPath, TalpexSettings.FileName), settingsJson);
+        return new SdkWorld(dataPath, clock, owns);
+    }
+
+    public static string NewDataFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drovane-sdk-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }
 
-    public string DataPath { get; }
-    public TimeProvider Clock { get; }
     public World World { get; }
-    public string SdkFolder => Path.Combine(DataPath, TalpexCore.DataFolderName);
+    public string DataPath { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public string SdkFolder => Path.Combine(DataPath, FileUtils.MainFolderName);
 
-    public void StepFrames(int n, float dt = Frame)
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    private void OnWritten(LogLevel level, string message)
+    {
+        lock (Lines) Lines.Add((level, message));
+    }
+
+    public List<string> LinesAt(LogLevel atLeast)
+    {
+        lock (Lines) return Lines.Where(l => l.Level >= atLeast).Select(l => l.Message).ToList();
+    }
+
+    public void StepFrames(int n = 1, float dt = Frame)
     {
         for (int i = 0; i < n; i++) World.Step(dt);
     }
@@ -48,14 +73,12 @@ public sealed class SdkWorld : IDisposable
     public void Click(UIButton button)
     {
         var rect = button.GetComponent<UIRect>()!;
-        var canvas = rect.Canvas!;
-        var screen = World.Input.ScreenSize;
-        var placement = CanvasPlacement.OnScreen(canvas, screen);
+        var placement = CanvasPlacement.OnScreen(rect.Canvas!, World.Input.ScreenSize);
         var (min, max) = rect.CanvasRect(placement.CanvasSize);
         ClickAt(placement.ToScreen((min + max) * 0.5f));
     }
 
-    public void ClickAt(Vector2 at)
+    public void ClickAt(System.Numerics.Vector2 at)
     {
         World.Input.SetPointer(at, held: true);
         StepFrames(1);
@@ -66,8 +89,21 @@ public sealed class SdkWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Log.Written -= OnWritten;
         if (!_ownsFolder) return;
-        try { Directory.Delete(DataPath, recursive: true); }
-        catch (IOException) { }
+        try
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    /// <summary>Deletes a folder made with <see cref="NewDataFolder"/>.</summary>
+    public static void DeleteFolder(string dataPath)
+    {
+        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Drovane.Engine;
+
+/// <summary>
+/// Keeps world labels readable on the screen: each plate stays inside the window and off the HUD's
+/// panels along the top and bottom edges, moved straight down from a top panel or up from a bottom one.
+/// Gathered once a frame into a fixed buffer.
+/// </summary>
+public sealed class LabelLayout
+{
+    public const int MaxPanels = 64;
+    /// <summary>Pixels kept between a plate and the window's edge or a panel.</summary>
+    public const float Margin = 4f;
+    /// <summary>How close to the top or bottom edge a panel must reach to count as a HUD bar, as a share of the height.</summary>
+    public const float EdgeBand = 0.1f;
+    /// <summary>Taller panels are popups or dimmers, not bars.</summary>
+    public const float MaxPanelHeight = 0.3f;
+
+    private readonly (Vector2 Min, Vector2 Max)[] _panels = new (Vector2, Vector2)[MaxPanels];
+    private int _count;
+    private Vector2 _screen;
+
+    public int PanelCount => _count;
+    public (Vector2 Min, Vector2 Max) Panel(int i) => _panels[i];
+
+    /// <summary>Finds the visible HUD bars of the screen-space canvases, in screen pixels (origin top left).</summary>
+    public void Gather(World world, Vector2 screen)
+    {
+        _count = 0;
+        _screen = screen;
+        var canvases = world.Registries.Of<Canvas>().Items;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsWorldSpace || !canvas.IsActiveAndEnabled) continue;
+            Visit(canvas.GameObject, canvas, CanvasPlacement.OnScreen(canvas, screen));
+        }
+    }
+
+    private void Visit(GameObject go, Canvas canvas, CanvasPlacement placement)
+    {
+        if (!go.ActiveInHierarchy || _count == MaxPanels) return;
+        if (go.GetComponent<UIImage>() is { } image && image.Color.A > 0.05f && go.GetComponent<UIRect>() is { } rect && rect.EffectiveAlpha > 0.05f)
+        {
+            var (min, max) = rect.CanvasRect(placement.CanvasSize);
+            var a = placement.ToScreen(min);
+            var b = placement.ToScreen(max);
+            var lo = Vector2.Min(a, b);
+            var hi = Vector2.Max(a, b);
+            float h = _screen.Y;
+            bool bar = hi.Y - lo.Y < h * MaxPanelHeight && (lo.Y < h * EdgeBand || hi.Y > h * (1f - EdgeBand));
+            if (bar) _panels[_count++] = (lo, hi);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, canvas, placement);
+    }
+
+    /// <summary>
+    /// The top-left corner for a plate of <paramref name="size"/> wanted centred on <paramref name="center"/>;
+    /// false for a label whose point lies further off the window than half its plate, which is not drawn.
+    /// </summary>
+    public bool TryPlace(Vector2 center, Vector2 size, out Vector2 corner)
+    {
+        corner = default;
+        var half = size * 0.5f;
+        if (center.X < -half.X || center.Y < -half.Y || center.X > _screen.X + half.X || center.Y > _screen.Y + half.Y) return false;
+        corner = Place(center, size);
+        return true;
+    }
+
+    /// <summary>The top-left corner for a plate of <paramref name="size"/> wanted centred on <paramref name="center"/>.</summary>
+    public Vector2 Place(Vector2 center, Vector2 size)
+    {
+        var at = Clamp(center - size * 0.5f, size);
+        // A plate pushed off one bar may land on another: a few rounds settle it.
+        for (int round = 0; round < 3; round++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _count; i++)
+            {
+                var (lo, hi) = _panels[i];
+                if (at.X + size.X <= lo.X || at.X >= hi.X || at.Y + size.Y <= lo.Y || at.Y >= hi.Y) continue;
+                bool fromTop = lo.Y + hi.Y < _screen.Y;
+                at.Y = fromTop ? hi.Y + Margin : lo.Y - size.Y - Margin;
+                moved = true;
+            }
+            at = Clamp(at, size);
+            if (!moved) break;
+        }
+        return at;
+    }
+
+    private Vector2 Clamp(Vector2 at, Vector2 size) => new(
+        Math.Clamp(at.X, Margin, MathF.Max(Margin, _screen.X - size.X - Margin)),
+        Math.Clamp(at.Y, Margin, MathF.Max(Margin, _screen.Y - size.Y - Margin)));
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using Drovane.Engine;
+
+namespace TalpexSdk;
+
+/// <summary>
+/// Hands work that arrives on other threads to the main thread: queued from any thread, run once per frame
+/// in queue order. Items run outside the queue's lock, so an item may wait for a thread that queues more
+/// work; what an item queues runs in the same drain, what other threads queue meanwhile in the next one.
+/// </summary>
+public sealed class MainThreadDispatcher : Component
+{
+    public const string ObjectName = "MainThreadDispatcher";
+
+    /// <summary>The queue of the next drain; also the lock of every access to it.</summary>
+    private static readonly Queue<Action> ExecutionQueue = new();
+
+    private static MainThreadDispatcher? _instance;
+    private static int _mainThreadId = -1;
+
+    // The items of the drain that is running, on the main thread only.
+    private readonly Queue<Action> _draining = new();
+    private bool _isDraining;
+
+    /// <summary>The dispatcher of this run; made when there is none.</summary>
+    public static MainThreadDispatcher Instance
+    {
+        get
+        {
+            if (_instance.Exists() && _instance.World == World.Current) return _instance;
+            var world = World.Current;
+            _instance = world.FindFirst<MainThreadDispatcher>() ?? new GameObject(ObjectName).AddComponent<MainThreadDispatcher>();
+            return _instance;
+        }
+    }
+
+    /// <summary>Whether the caller runs on the thread that made the dispatcher (the engine's main thread).</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
+    protected override void OnCreate()
+    {
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+        // The dispatcher is made before any other thread can reach it; what is queued now belongs to an earlier run.
+        lock (ExecutionQueue) ExecutionQueue.Clear();
+        _instance = this;
+        World.KeepAcrossScenes(GameObject);
+    }
+
+    /// <summary>Queues the start of a routine on the dispatcher object.</summary>
+    public void Enqueue(IEnumerator routine) => Add(() => StartRoutine(routine));
+
+    /// <summary>Queues an action; it runs within the next drain, in queue order.</summary>
+    public void Enqueue(Action action) => Enqueue(ActionWrapper(action));
+
+    /// <summary>A task that completes with true once the action has run on the main thread, or fails with its exception.</summary>
+    public Task<bool> EnqueueAsync(Action action)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Enqueue(() =>
+        {
+            try
+            {
+                action();
+                done.TrySetResult(true);
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+        });
+        return done.Task;
+    }
+
+    private static IEnumerator ActionWrapper(Action action)
+    {
+        action();
+        yield return null;
+    }
+
+    private void Add(Action item)
+    {
+        if (_isDraining && IsMainThread)
+        {
+            _draining.Enqueue(item);
+            return;
+        }
+        lock (ExecutionQueue) ExecutionQueue.Enqueue(item);
+    }
+
+    protected override void Tick()
+    {
+        lock (ExecutionQueue)
+        {
+            if (ExecutionQueue.Count == 0) return;
+            while (ExecutionQueue.Count > 0) _draining.Enqueue(ExecutionQueue.Dequeue());
+        }
+        _isDraining = true;
+        try
+        {
+            while (_draining.Count > 0)
+            {
+                var item = _draining.Dequeue();
+                try
+                {
+                    item();
+                }
+                catch (Exception e)
+                {
+                    Drovane.Engine.Log.Exception(e, "Main-thread action failed");
+                }
+            }
+        }
+        finally
+        {
+            _isDraining = false;
+        }
+    }
+}
