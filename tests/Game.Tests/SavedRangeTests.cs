@@ -29,6 +29,8 @@ public class SavedRangeTests
         { "game", "{\"quest_part_ui\": 2000000000}", "bucket", "the table's rest" },
         { "game", "{\"quest_part_ui\": -3}", "bucket", "0" },
         { "game", "{\"quest_part_ui\": 4}", "bucket", "4" },
+        { "money_piles", "{\"money_piles\": {\"bank_1xcheckout_1\": 2000000000}}", "pile", "10000" },
+        { "money_piles", "{\"money_piles\": {\"bank_1xcheckout_1\": -7}}", "pile", "0" },
     };
 
     private static string Probe(string what) => what switch
@@ -45,6 +47,8 @@ public class SavedRangeTests
         "second checkout" => DropZoneKit.Zone(BuildingType.Checkout2).IsUnlocked ? "bought" : "locked",
         "wallet" => $"{CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money)} {CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket)}",
         // Each point in the bucket is granted on its own: more than the table can take would only stall the start.
+        // A pile puts back one pooled note per saved note: a count no pile can hold is not a save.
+        "pile" => MoneyPileSaveManager.LoadCount(MoneyPileSaveManager.KeyOf(BankType.Bank1, BuildingType.Checkout1)).ToString(),
         "bucket" => XpManager.Instance!.XpBucket.Amount is var left && left == XpManager.XpLeftInTable ? "the table's rest" : left.ToString(),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };

@@ -18,6 +18,7 @@ public class UnsavedProgressNoticeTests
     public void A_data_folder_that_cannot_be_written_is_logged_once_shown_once_and_the_game_plays_on(bool playedBefore)
     {
         var dir = TestGame.NewDataFolder();
+        TestGame.QuietSdk(dir);
         if (playedBefore)
         {
             using var first = TestGame.StartInBank(dir);

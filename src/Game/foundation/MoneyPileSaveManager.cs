@@ -21,9 +21,9 @@ public sealed class MoneyPileSaveManager : ThrottledSaveManager<MoneyPileSaveMan
     /// <summary>The key of one building's pile: "bank_1xcheckout_1".</summary>
     public static string KeyOf(BankType bank, BuildingType building) => BankKeys.Of(bank, building);
 
-    /// <summary>The notes the pile held when last saved; 0 when it never was.</summary>
+    /// <summary>The notes the pile held when last saved, held to what a pile can ever hold; 0 when it never was.</summary>
     public static int LoadCount(string key) =>
-        Instance is { } m && m._counts.TryGetValue(key, out int count) ? Math.Max(0, count) : 0;
+        Instance is { } m && m._counts.TryGetValue(key, out int count) ? Math.Clamp(count, 0, (int)RemoteRecordChecks.Count.Max) : 0;
 
     /// <summary>Keeps the pile's count; piles of a bank that is no longer the current one are left out.</summary>
     public static void SaveCount(string key, BankType bank, int count)

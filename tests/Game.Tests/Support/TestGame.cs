@@ -56,8 +56,11 @@ public sealed class TestGame : IDisposable
         File.WriteAllText(Path.Combine(dataDirectory, TalpexSdk.Platform.RemoteConfigService.FileName),
             Newtonsoft.Json.JsonConvert.SerializeObject(values));
 
-    // The SDK's debug lines (its first-run "no data" warnings among them) would mix with the lines the game tests count.
-    private static void QuietSdk(string dataDirectory)
+    /// <summary>
+    /// Keeps the SDK's debug lines (its first-run "no data" warnings among them) out of the lines the game tests count.
+    /// Done at every start; a test that makes its folder unwritable calls it first.
+    /// </summary>
+    public static void QuietSdk(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, TalpexSdk.TalpexSettings.FileName);
         if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\"}");
