@@ -7,8 +7,11 @@ public sealed class Routine : IWaitable
 {
     private const double TimeEpsilon = 1e-6;
 
+    private readonly IEnumerator _body;
     private IEnumerator _current;
     private Stack<IEnumerator>? _outer;
+    private bool _stepping;
+    private bool _ended;
     private WaitKind _kind;
     private double _until;
     private Func<bool>? _predicate;
@@ -19,6 +22,7 @@ public sealed class Routine : IWaitable
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        _body = body;
         _current = body;
     }
 
@@ -26,6 +30,20 @@ public sealed class Routine : IWaitable
     public bool IsDone { get; private set; }
 
     internal int SteppedFrame = -1;
+
+    // Where the scheduler lists it; -1 while it is not listed.
+    internal int Slot = -1;
+
+    /// <summary>Stopped or paused, with a body that has not ended and is not running now: it can be resumed.</summary>
+    internal bool CanResume => IsDone && !_ended && !_stepping;
+
+    /// <summary>Makes a stopped routine live again on its body, which goes on from the yield where it was left.</summary>
+    internal void Rearm()
+    {
+        IsDone = false;
+        _current = _body;
+        _kind = WaitKind.NextFrame;
+    }
 
     internal void Finish()
     {
@@ -52,6 +70,19 @@ public sealed class Routine : IWaitable
     internal void Step(Clock clock, bool inEndOfFramePass)
     {
         SteppedFrame = clock.FrameCount;
+        _stepping = true;
+        try
+        {
+            StepUntilWait(clock, inEndOfFramePass);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void StepUntilWait(Clock clock, bool inEndOfFramePass)
+    {
         while (!IsDone)
         {
             bool more;
@@ -62,6 +93,7 @@ public sealed class Routine : IWaitable
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine of {Owner.Name} failed");
+                _ended = true;
                 Finish();
                 return;
             }
@@ -74,6 +106,7 @@ public sealed class Routine : IWaitable
                     _current = _outer.Pop();
                     continue;
                 }
+                _ended = true;
                 Finish();
                 return;
             }
@@ -143,13 +176,16 @@ public sealed class Routine : IWaitable
 /// <summary>Runs every live routine once per frame, in the order they were started.</summary>
 internal sealed class RoutineScheduler(World world)
 {
-    private readonly List<Routine> _routines = new();
+    // A slot is emptied when its routine is resumed and listed anew at the end, so the order stays the order of starts.
+    private readonly List<Routine?> _routines = new();
     private bool _inEndOfFrame;
 
     public int Count => _routines.Count;
 
     public void Start(Routine routine)
     {
+        if (routine.Slot >= 0) _routines[routine.Slot] = null;
+        routine.Slot = _routines.Count;
         _routines.Add(routine);
         routine.Step(world.Clock, _inEndOfFrame);
         if (routine.IsDone) routine.Owner.ForgetRoutine(routine);
@@ -163,7 +199,7 @@ internal sealed class RoutineScheduler(World world)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || r.SteppedFrame == frame || !r.IsDue(clock)) continue;
+            if (r is null || r.IsDone || r.SteppedFrame == frame || !r.IsDue(clock)) continue;
             r.Step(clock, inEndOfFramePass: false);
             if (r.IsDone) r.Owner.ForgetRoutine(r);
         }
@@ -178,14 +214,29 @@ internal sealed class RoutineScheduler(World world)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || !r.IsDueAtEndOfFrame(frame)) continue;
+            if (r is null || r.IsDone || !r.IsDueAtEndOfFrame(frame)) continue;
             r.Step(clock, inEndOfFramePass: true);
             if (r.IsDone) r.Owner.ForgetRoutine(r);
         }
         _inEndOfFrame = false;
     }
 
-    public void Compact() => _routines.RemoveAll(IsFinished);
-
-    private static readonly Predicate<Routine> IsFinished = r => r.IsDone;
+    /// <summary>Drops finished routines and empty slots, keeping the order of the rest.</summary>
+    public void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r is null) continue;
+            if (r.IsDone)
+            {
+                r.Slot = -1;
+                continue;
+            }
+            r.Slot = kept;
+            _routines[kept++] = r;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
+    }
 }

@@ -67,13 +67,16 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
         isMoving = true;
         Worker?.characterAnimatorController?.SetSpeed(1f);
         if (agent.Exists()) agent.SetDestination(destination);
+        // The check of the last walk is resumed, so walking allocates nothing.
+        _checkResumed = true;
+        if (TryResumeRoutine(_destinationCheckCor)) return;
+        _checkResumed = false;
         _destinationCheckCor = StartRoutine(DestinationCheck());
     }
 
     public override void Stop()
     {
         this.StopCoroutineSafely(_destinationCheckCor);
-        _destinationCheckCor = null;
         isMoving = false;
         if (agent.Exists())
         {
@@ -90,14 +93,21 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
 
     public override void SetCharacterRef(Character character) => Worker = character as Worker;
 
+    private bool _checkResumed;
+
+    /// <summary>One walk's check; stopped with the walk, and resumed by the next, when it waits for the end of the frame first.</summary>
     private IEnumerator DestinationCheck()
     {
         while (true)
         {
             yield return StaticWaits.EndOfFrame;
+            if (_checkResumed)
+            {
+                _checkResumed = false;
+                continue;
+            }
             if (agent.Exists() && !IsDestinationReached(agent)) continue;
             Stop();
-            yield break;
         }
     }
 
