@@ -27,12 +27,20 @@ public sealed class Routine : IWaitable
     }
 
     public Component Owner { get; }
+
+    /// <summary>The enumerator it was started with.</summary>
+    public IEnumerator Body => _body;
     public bool IsDone { get; private set; }
 
     internal int SteppedFrame = -1;
 
     // Where the scheduler lists it; -1 while it is not listed.
     internal int Slot = -1;
+
+    /// <summary>Ended at a <see cref="Wait.Park"/>, or stopped just before yielding one: resuming it begins its body's next run.</summary>
+    public bool IsParked => IsDone && _atPark;
+
+    private bool _atPark;
 
     /// <summary>Stopped or paused, with a body that has not ended and is not running now: it can be resumed.</summary>
     internal bool CanResume => IsDone && !_ended && !_stepping;
@@ -41,6 +49,7 @@ public sealed class Routine : IWaitable
     internal void Rearm()
     {
         IsDone = false;
+        _atPark = false;
         _current = _body;
         _kind = WaitKind.NextFrame;
     }
@@ -98,6 +107,7 @@ public sealed class Routine : IWaitable
                 return;
             }
 
+            _atPark = more && _current.Current is ParkWait;
             if (IsDone) return; // stopped from inside
             if (!more)
             {
@@ -140,6 +150,9 @@ public sealed class Routine : IWaitable
             case EndOfFrameWait:
                 _kind = WaitKind.EndOfFrame;
                 _endOfFrame = inEndOfFramePass ? clock.FrameCount + 1 : clock.FrameCount;
+                return true;
+            case ParkWait:
+                Finish();
                 return true;
             case PredicateWait p:
                 if (p.Condition() == p.ResumeWhenTrue) return false;

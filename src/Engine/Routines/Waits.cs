@@ -11,6 +11,12 @@ public abstract class Wait
 
     public static readonly EndOfFrameWait EndOfFrame = new();
 
+    /// <summary>
+    /// Ends the routine here but keeps its body where it is: <see cref="Component.TryResumeRoutine"/> goes on
+    /// after this yield, so one routine serves every run of an endless body.
+    /// </summary>
+    public static readonly ParkWait Park = new();
+
     public static GameSecondsWait Seconds(float seconds) => new(seconds);
     public static RealSecondsWait RealSeconds(float seconds) => new(seconds);
     public static PredicateWait Until(Func<bool> condition) => new(condition, until: true);
@@ -49,6 +55,12 @@ public sealed class RealSecondsWait(float seconds) : Wait
 public sealed class EndOfFrameWait : Wait
 {
     internal EndOfFrameWait() { }
+}
+
+/// <summary>See <see cref="Wait.Park"/>.</summary>
+public sealed class ParkWait : Wait
+{
+    internal ParkWait() { }
 }
 
 public sealed class PredicateWait(Func<bool> condition, bool until) : Wait

@@ -122,6 +122,8 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
 /// Runs one job routine at a time on its host and passes from state to state in declaration order,
 /// wrapping from the last to the first. A started job runs its first step inside the call that starts
 /// it, so a job may end by starting its successor and several jobs can follow each other at once.
+/// A job whose body is an endless loop that parks (<see cref="Wait.Park"/>) after each run can be handed out
+/// again while <see cref="IsParked"/>: its routine is resumed, so passing from job to job allocates nothing.
 /// </summary>
 public sealed class WorkerJobs<TState> where TState : struct, Enum
 {
@@ -129,6 +131,7 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
 
     private readonly Component _host;
     private readonly Func<TState, IEnumerator> _jobOf;
+    private readonly Routine?[] _kept = new Routine?[States.Length];
     private Routine? _currentWork;
     private int _startCount;
 
@@ -136,6 +139,17 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
     {
         _host = host;
         _jobOf = jobOf;
+    }
+
+    /// <summary>The state's job parked after its last run: handing out its body again resumes that routine.</summary>
+    public bool IsParked(TState state) => _kept[Array.IndexOf(States, state)] is { IsParked: true };
+
+    private Routine StartRoutineOf(TState state)
+    {
+        int i = Array.IndexOf(States, state);
+        var body = _jobOf(state);
+        if (_kept[i] is { IsParked: true } kept && ReferenceEquals(kept.Body, body) && _host.TryResumeRoutine(kept)) return kept;
+        return _kept[i] = _host.StartRoutine(body);
     }
 
     /// <summary>Empty before the first job and while none runs.</summary>
@@ -147,7 +161,7 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
         CurrentState = state;
         _host.StopCoroutineSafely(_currentWork);
         int start = ++_startCount;
-        var routine = _host.StartRoutine(_jobOf(state));
+        var routine = StartRoutineOf(state);
         // A job that started its successor in its first step has already stored the successor's handle.
         if (start == _startCount) _currentWork = routine;
     }
@@ -187,6 +201,9 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     private WorkerJobs<TState> Jobs => _jobs ??= new WorkerJobs<TState>(this, GetJobEnumerator);
 
+    /// <summary>The state's job parked after its last run, so its body can be handed out again.</summary>
+    protected bool IsJobParked(TState state) => Jobs.IsParked(state);
+
     public TState? CurrentState => _jobs?.CurrentState;
     public bool IsLogicStarted => _isLogicStarted;
 
@@ -201,7 +218,7 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     protected abstract void HandleStartLogic();
 
-    /// <summary>A fresh routine of the state's job.</summary>
+    /// <summary>The routine body of the state's job: a fresh one, or its parked one (<see cref="IsJobParked"/>).</summary>
     protected abstract IEnumerator GetJobEnumerator(TState state);
 
     public void SetRestPoint(Transform transform) => restPoint = transform;
