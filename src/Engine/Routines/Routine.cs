@@ -45,6 +45,8 @@ public sealed class Routine : IWaitable
     /// <summary>Stopped or paused, with a body that has not ended and is not running now: it can be resumed.</summary>
     internal bool CanResume => IsDone && !_ended && !_stepping;
 
+    internal bool IsStepping => _stepping;
+
     /// <summary>Makes a stopped routine live again on its body, which goes on from the yield where it was left.</summary>
     internal void Rearm()
     {
@@ -146,6 +148,10 @@ public sealed class Routine : IWaitable
             case RealSecondsWait r:
                 _kind = WaitKind.RealTime;
                 _until = clock.RealTimeAsDouble + r.Duration;
+                return true;
+            case VariableRealSecondsWait vr:
+                _kind = WaitKind.RealTime;
+                _until = clock.RealTimeAsDouble + vr.Duration;
                 return true;
             case EndOfFrameWait:
                 _kind = WaitKind.EndOfFrame;

@@ -51,6 +51,18 @@ public sealed class RealSecondsWait(float seconds) : Wait
     public float Duration { get; } = seconds;
 }
 
+/// <summary>Seconds of real time set afresh before each yield; see <see cref="VariableSecondsWait"/>.</summary>
+public sealed class VariableRealSecondsWait : Wait
+{
+    public float Duration { get; private set; }
+
+    public VariableRealSecondsWait Of(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
+}
+
 /// <summary>Resumes after every component's late tick of this frame.</summary>
 public sealed class EndOfFrameWait : Wait
 {
