@@ -183,7 +183,8 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
                 continue;
             }
             HandleAddItem(dropper);
-            StartRoutine(CoolDown(_isInCollectCdHashSet, dropper, collectCooldownWfs));
+            _nextCollectCd = dropper;
+            (_collectCds ??= new ParkedRoutines(this, CollectCoolDown)).Run();
         }
     }
 
@@ -198,16 +199,41 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
             }
             HandleRemoveItem(receiver);
             if (stack.IsEmpty) HandleObjects(false);
-            StartRoutine(CoolDown(_isInDropCdHashSet, receiver, dropCooldownWfs));
+            _nextDropCd = receiver;
+            (_dropCds ??= new ParkedRoutines(this, DropCoolDown)).Run();
         }
     }
 
-    /// <summary>Holds the partner in its cool-down set for one wait; its first step runs at once.</summary>
-    private static IEnumerator CoolDown<TPartner>(HashSet<TPartner> set, TPartner partner, GameSecondsWait? wait)
+    // Cool-downs run side by side, one routine each, kept and resumed; a run takes its partner in its first step.
+    private ParkedRoutines? _collectCds;
+    private ParkedRoutines? _dropCds;
+    private IItemDropper<T>? _nextCollectCd;
+    private IItemReceiver<T>? _nextDropCd;
+
+    private IEnumerator CollectCoolDown()
     {
-        set.Add(partner);
-        yield return wait;
-        set.Remove(partner);
+        while (true)
+        {
+            var partner = _nextCollectCd!;
+            _nextCollectCd = null;
+            _isInCollectCdHashSet.Add(partner);
+            yield return collectCooldownWfs;
+            _isInCollectCdHashSet.Remove(partner);
+            yield return Wait.Park;
+        }
+    }
+
+    private IEnumerator DropCoolDown()
+    {
+        while (true)
+        {
+            var partner = _nextDropCd!;
+            _nextDropCd = null;
+            _isInDropCdHashSet.Add(partner);
+            yield return dropCooldownWfs;
+            _isInDropCdHashSet.Remove(partner);
+            yield return Wait.Park;
+        }
     }
 
     private IEnumerator AnimatePile(Transform pile, bool show)
