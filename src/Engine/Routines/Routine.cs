@@ -42,8 +42,8 @@ public sealed class Routine : IWaitable
 
     private bool _atPark;
 
-    /// <summary>Stopped or paused, with a body that has not ended and is not running now: it can be resumed.</summary>
-    internal bool CanResume => IsDone && !_ended && !_stepping;
+    /// <summary>Stopped or parked, with a body that has not ended and is not running this moment: it can be resumed.</summary>
+    public bool CanResume => IsDone && !_ended && !_stepping;
 
     internal bool IsStepping => _stepping;
 
