@@ -45,7 +45,8 @@ public sealed class Routine : IWaitable
     /// <summary>Stopped or parked, with a body that has not ended and is not running this moment: it can be resumed.</summary>
     public bool CanResume => IsDone && !_ended && !_stepping;
 
-    internal bool IsStepping => _stepping;
+    /// <summary>Its body is running this moment (the routine may already be stopped from inside).</summary>
+    public bool IsStepping => _stepping;
 
     /// <summary>Makes a stopped routine live again on its body, which goes on from the yield where it was left.</summary>
     internal void Rearm()

@@ -80,15 +80,8 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
     public void StartNextJob() => Jobs.StartNextJob();
     public void KillCurrentJob() => Jobs.KillCurrentJob();
 
-    private readonly IEnumerator?[] _jobBodies = new IEnumerator?[6];
-
-    /// <summary>The routine body of the state's job: its parked one, which begins its next run where it parked, or a fresh one.</summary>
-    public IEnumerator GetJobEnumerator(CarrierWorkerStates state)
-    {
-        int i = (int)state;
-        if (_jobBodies[i] is { } kept && Jobs.IsParked(state)) return kept;
-        return _jobBodies[i] = NewJob(state);
-    }
+    /// <summary>The routine body of the state's job: a parked one, which begins its next run where it parked, or a fresh one.</summary>
+    public IEnumerator GetJobEnumerator(CarrierWorkerStates state) => Jobs.ParkedBody(state) ?? NewJob(state);
 
     private IEnumerator NewJob(CarrierWorkerStates state) => state switch
     {

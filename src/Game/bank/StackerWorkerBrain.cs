@@ -44,15 +44,8 @@ public abstract class StackerWorkerBrain<TReceiver, TWorker, TItem, TSpawner, TS
     protected override void HandleStartLogic() =>
         StartJob(Worker is { stacker.HasItem: true } ? StackerWorkerStates.SearchingToDrop : StackerWorkerStates.SearchingToCollect);
 
-    private readonly IEnumerator?[] _jobBodies = new IEnumerator?[6];
-
-    protected override IEnumerator GetJobEnumerator(StackerWorkerStates state)
-    {
-        // A parked job begins its next run where it parked; any other is made anew.
-        int i = (int)state;
-        if (_jobBodies[i] is { } kept && IsJobParked(state)) return kept;
-        return _jobBodies[i] = NewJob(state);
-    }
+    // A parked job begins its next run where it parked; otherwise one is made.
+    protected override IEnumerator GetJobEnumerator(StackerWorkerStates state) => ParkedJob(state) ?? NewJob(state);
 
     private IEnumerator NewJob(StackerWorkerStates state) => state switch
     {

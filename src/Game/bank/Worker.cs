@@ -123,7 +123,7 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
 /// wrapping from the last to the first. A started job runs its first step inside the call that starts
 /// it, so a job may end by starting its successor and several jobs can follow each other at once.
 /// A job whose body is an endless loop that parks (<see cref="Wait.Park"/>) after each run can be handed out
-/// again while <see cref="IsParked"/>: its routine is resumed, so passing from job to job allocates nothing.
+/// again (<see cref="ParkedBody"/>): its routine is resumed, so passing from job to job allocates nothing.
 /// </summary>
 public sealed class WorkerJobs<TState> where TState : struct, Enum
 {
@@ -131,7 +131,8 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
 
     private readonly Component _host;
     private readonly Func<TState, IEnumerator> _jobOf;
-    private readonly Routine?[] _kept = new Routine?[States.Length];
+    // Two routines a state: a job can come round again while its last run still steps (a chain of jobs in one frame).
+    private readonly Routine?[] _kept = new Routine?[States.Length * 2];
     private Routine? _currentWork;
     private int _startCount;
 
@@ -141,15 +142,23 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
         _jobOf = jobOf;
     }
 
-    /// <summary>The state's job parked after its last run: handing out its body again resumes that routine.</summary>
-    public bool IsParked(TState state) => _kept[Array.IndexOf(States, state)] is { IsParked: true };
+    /// <summary>The body of a parked routine of the state's job, to be handed out again (which resumes it); null when none is parked.</summary>
+    public IEnumerator? ParkedBody(TState state)
+    {
+        int i = Array.IndexOf(States, state) * 2;
+        if (_kept[i] is { IsParked: true } a) return a.Body;
+        return _kept[i + 1] is { IsParked: true } b ? b.Body : null;
+    }
 
     private Routine StartRoutineOf(TState state)
     {
-        int i = Array.IndexOf(States, state);
+        int i = Array.IndexOf(States, state) * 2;
         var body = _jobOf(state);
-        if (_kept[i] is { IsParked: true } kept && ReferenceEquals(kept.Body, body) && _host.TryResumeRoutine(kept)) return kept;
-        return _kept[i] = _host.StartRoutine(body);
+        for (int k = i; k < i + 2; k++)
+            if (_kept[k] is { IsParked: true } kept && ReferenceEquals(kept.Body, body) && _host.TryResumeRoutine(kept)) return kept;
+        // A new body takes the place of one that is neither running nor stepping.
+        int slot = _kept[i] is { IsDone: true, IsStepping: false } or null ? i : i + 1;
+        return _kept[slot] = _host.StartRoutine(body);
     }
 
     /// <summary>Empty before the first job and while none runs.</summary>
@@ -201,8 +210,8 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     private WorkerJobs<TState> Jobs => _jobs ??= new WorkerJobs<TState>(this, GetJobEnumerator);
 
-    /// <summary>The state's job parked after its last run, so its body can be handed out again.</summary>
-    protected bool IsJobParked(TState state) => Jobs.IsParked(state);
+    /// <summary>The body of a parked run of the state's job, which begins its next run where it parked; null when there is none.</summary>
+    protected IEnumerator? ParkedJob(TState state) => Jobs.ParkedBody(state);
 
     public TState? CurrentState => _jobs?.CurrentState;
     public bool IsLogicStarted => _isLogicStarted;
@@ -218,7 +227,7 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     protected abstract void HandleStartLogic();
 
-    /// <summary>The routine body of the state's job: a fresh one, or its parked one (<see cref="IsJobParked"/>).</summary>
+    /// <summary>The routine body of the state's job: a parked one (<see cref="ParkedJob"/>) or a fresh one.</summary>
     protected abstract IEnumerator GetJobEnumerator(TState state);
 
     public void SetRestPoint(Transform transform) => restPoint = transform;
