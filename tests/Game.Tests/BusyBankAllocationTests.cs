@@ -15,7 +15,8 @@ public class BusyBankAllocationTests
             using var game = TestGame.StartInBank(dir);
             BusyBank.WarmUpWalking(game.Host);
 
-            var saves = new SaveFileTimes(dir);
+            var saves = new DataFolderWrites(dir);
+            saves.Changed();
             var allocating = new List<string>();
             int start = (int)(BusyBank.WarmUpSeconds / BusyBank.Frame);
             for (int frame = start; frame < start + 30 * 60; frame++)
@@ -32,24 +33,6 @@ public class BusyBankAllocationTests
         finally
         {
             Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private sealed class SaveFileTimes(string dir)
-    {
-        private readonly Dictionary<string, DateTime> _times = new();
-
-        public bool Changed()
-        {
-            bool changed = false;
-            foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
-            {
-                var time = File.GetLastWriteTimeUtc(file);
-                if (_times.TryGetValue(file, out var known) && known == time) continue;
-                _times[file] = time;
-                changed = true;
-            }
-            return changed;
         }
     }
 }
