@@ -53,6 +53,7 @@ public class BusyBankBenchmark
         return (dir, host);
     }
 
+
     public static void Stop(string dir, GameHost host)
     {
         host.Dispose();
@@ -69,19 +70,30 @@ public class BusyBankBenchmark
             int earned = 0;
             Action<CurrencyType, int> count = (type, amount) => { if (type == CurrencyType.Money) earned += amount; };
             CurrencyManager.OnCurrencyEarned += count;
-            var clock = Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var saves = new DataFolderWrites(dir);
+            saves.Changed();
+            var clock = new Stopwatch();
+            long bytes = 0, savingBytes = 0;
+            int savingFrames = 0;
             for (int i = 0; i < frames; i++)
             {
+                clock.Start();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 if (walking) BusyBank.StepWalking(host, i);
                 else host.Step(Frame);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                clock.Stop();
+                bytes += frameBytes;
+                // Looked at outside the frame: what it allocates is not the frame's.
+                if (!saves.Changed()) continue;
+                savingBytes += frameBytes;
+                savingFrames++;
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            clock.Stop();
             CurrencyManager.OnCurrencyEarned -= count;
             int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
             Console.WriteLine($"busy bank{(walking ? ", walking" : ", still")}{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames, {earned} money paid into the vault");
             Console.WriteLine($"step {clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame; allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
+            Console.WriteLine($"of which {savingBytes} bytes in the {savingFrames} frames that wrote a save file, {bytes - savingBytes} bytes in the other {frames - savingFrames}");
             return bytes == 0 ? 0 : 1;
         }
         finally

@@ -82,6 +82,23 @@ public abstract class Component : EngineObject
         return r;
     }
 
+    /// <summary>
+    /// Starts a stopped routine of this component again on the body it was started with, so a routine run once
+    /// per event or per activation is kept instead of made anew. Its next step runs before this returns and goes
+    /// on from the yield where the body was left: such a body is an endless loop that begins its next run there.
+    /// False, and nothing done, when the routine is not this component's, still runs, is running this very
+    /// moment, its body has ended, or this component is inactive.
+    /// </summary>
+    public bool TryResumeRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this || !routine.CanResume) return false;
+        if (!GameObject.ActiveInHierarchy || IsDestroyed) return false;
+        routine.Rearm();
+        (_routines ??= new List<Routine>(2)).Add(routine);
+        World.Routines.Start(routine);
+        return true;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is null || routine.Owner != this) return;

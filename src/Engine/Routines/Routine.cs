@@ -7,8 +7,11 @@ public sealed class Routine : IWaitable
 {
     private const double TimeEpsilon = 1e-6;
 
+    private readonly IEnumerator _body;
     private IEnumerator _current;
     private Stack<IEnumerator>? _outer;
+    private bool _stepping;
+    private bool _ended;
     private WaitKind _kind;
     private double _until;
     private Func<bool>? _predicate;
@@ -19,13 +22,40 @@ public sealed class Routine : IWaitable
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        _body = body;
         _current = body;
     }
 
     public Component Owner { get; }
+
+    /// <summary>The enumerator it was started with.</summary>
+    public IEnumerator Body => _body;
     public bool IsDone { get; private set; }
 
     internal int SteppedFrame = -1;
+
+    // Where the scheduler lists it; -1 while it is not listed.
+    internal int Slot = -1;
+
+    /// <summary>Ended at a <see cref="Wait.Park"/>, or stopped just before yielding one: resuming it begins its body's next run.</summary>
+    public bool IsParked => IsDone && _atPark;
+
+    private bool _atPark;
+
+    /// <summary>Stopped or parked, with a body that has not ended and is not running this moment: it can be resumed.</summary>
+    public bool CanResume => IsDone && !_ended && !_stepping;
+
+    /// <summary>Its body is running this moment (the routine may already be stopped from inside).</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>Makes a stopped routine live again on its body, which goes on from the yield where it was left.</summary>
+    internal void Rearm()
+    {
+        IsDone = false;
+        _atPark = false;
+        _current = _body;
+        _kind = WaitKind.NextFrame;
+    }
 
     internal void Finish()
     {
@@ -52,6 +82,19 @@ public sealed class Routine : IWaitable
     internal void Step(Clock clock, bool inEndOfFramePass)
     {
         SteppedFrame = clock.FrameCount;
+        _stepping = true;
+        try
+        {
+            StepUntilWait(clock, inEndOfFramePass);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void StepUntilWait(Clock clock, bool inEndOfFramePass)
+    {
         while (!IsDone)
         {
             bool more;
@@ -62,10 +105,12 @@ public sealed class Routine : IWaitable
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine of {Owner.Name} failed");
+                _ended = true;
                 Finish();
                 return;
             }
 
+            _atPark = more && _current.Current is ParkWait;
             if (IsDone) return; // stopped from inside
             if (!more)
             {
@@ -74,6 +119,7 @@ public sealed class Routine : IWaitable
                     _current = _outer.Pop();
                     continue;
                 }
+                _ended = true;
                 Finish();
                 return;
             }
@@ -104,9 +150,16 @@ public sealed class Routine : IWaitable
                 _kind = WaitKind.RealTime;
                 _until = clock.RealTimeAsDouble + r.Duration;
                 return true;
+            case VariableRealSecondsWait vr:
+                _kind = WaitKind.RealTime;
+                _until = clock.RealTimeAsDouble + vr.Duration;
+                return true;
             case EndOfFrameWait:
                 _kind = WaitKind.EndOfFrame;
                 _endOfFrame = inEndOfFramePass ? clock.FrameCount + 1 : clock.FrameCount;
+                return true;
+            case ParkWait:
+                Finish();
                 return true;
             case PredicateWait p:
                 if (p.Condition() == p.ResumeWhenTrue) return false;
@@ -143,13 +196,16 @@ public sealed class Routine : IWaitable
 /// <summary>Runs every live routine once per frame, in the order they were started.</summary>
 internal sealed class RoutineScheduler(World world)
 {
-    private readonly List<Routine> _routines = new();
+    // A slot is emptied when its routine is resumed and listed anew at the end, so the order stays the order of starts.
+    private readonly List<Routine?> _routines = new();
     private bool _inEndOfFrame;
 
     public int Count => _routines.Count;
 
     public void Start(Routine routine)
     {
+        if (routine.Slot >= 0) _routines[routine.Slot] = null;
+        routine.Slot = _routines.Count;
         _routines.Add(routine);
         routine.Step(world.Clock, _inEndOfFrame);
         if (routine.IsDone) routine.Owner.ForgetRoutine(routine);
@@ -163,7 +219,7 @@ internal sealed class RoutineScheduler(World world)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || r.SteppedFrame == frame || !r.IsDue(clock)) continue;
+            if (r is null || r.IsDone || r.SteppedFrame == frame || !r.IsDue(clock)) continue;
             r.Step(clock, inEndOfFramePass: false);
             if (r.IsDone) r.Owner.ForgetRoutine(r);
         }
@@ -178,14 +234,29 @@ internal sealed class RoutineScheduler(World world)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || !r.IsDueAtEndOfFrame(frame)) continue;
+            if (r is null || r.IsDone || !r.IsDueAtEndOfFrame(frame)) continue;
             r.Step(clock, inEndOfFramePass: true);
             if (r.IsDone) r.Owner.ForgetRoutine(r);
         }
         _inEndOfFrame = false;
     }
 
-    public void Compact() => _routines.RemoveAll(IsFinished);
-
-    private static readonly Predicate<Routine> IsFinished = r => r.IsDone;
+    /// <summary>Drops finished routines and empty slots, keeping the order of the rest.</summary>
+    public void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r is null) continue;
+            if (r.IsDone)
+            {
+                r.Slot = -1;
+                continue;
+            }
+            r.Slot = kept;
+            _routines[kept++] = r;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
+    }
 }

@@ -11,6 +11,12 @@ public abstract class Wait
 
     public static readonly EndOfFrameWait EndOfFrame = new();
 
+    /// <summary>
+    /// Ends the routine here but keeps its body where it is: <see cref="Component.TryResumeRoutine"/> goes on
+    /// after this yield, so one routine serves every run of an endless body.
+    /// </summary>
+    public static readonly ParkWait Park = new();
+
     public static GameSecondsWait Seconds(float seconds) => new(seconds);
     public static RealSecondsWait RealSeconds(float seconds) => new(seconds);
     public static PredicateWait Until(Func<bool> condition) => new(condition, until: true);
@@ -45,10 +51,28 @@ public sealed class RealSecondsWait(float seconds) : Wait
     public float Duration { get; } = seconds;
 }
 
+/// <summary>Seconds of real time set afresh before each yield; see <see cref="VariableSecondsWait"/>.</summary>
+public sealed class VariableRealSecondsWait : Wait
+{
+    public float Duration { get; private set; }
+
+    public VariableRealSecondsWait Of(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
+}
+
 /// <summary>Resumes after every component's late tick of this frame.</summary>
 public sealed class EndOfFrameWait : Wait
 {
     internal EndOfFrameWait() { }
+}
+
+/// <summary>See <see cref="Wait.Park"/>.</summary>
+public sealed class ParkWait : Wait
+{
+    internal ParkWait() { }
 }
 
 public sealed class PredicateWait(Func<bool> condition, bool until) : Wait

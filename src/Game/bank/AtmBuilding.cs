@@ -162,13 +162,23 @@ public class AtmBuilding : UpgradeAbleBuilding, INoteDropTarget
         if (road.IsFull()) return;
         manager.SpawnAtmCustomer(road);
         var s = BankCustomerManager.CurrentSettings.customerSpawnInterval;
-        if (GameObject.ActiveInHierarchy) StartRoutine(SpawnLater(World.Random.Range(s.x, s.y)));
+        if (!GameObject.ActiveInHierarchy) return;
+        _spawnDelay.Of(World.Random.Range(s.x, s.y));
+        (_spawnTimers ??= new ParkedRoutines(this, SpawnLater)).Run();
     }
 
-    private IEnumerator SpawnLater(float seconds)
+    private readonly VariableRealSecondsWait _spawnDelay = new();
+    private ParkedRoutines? _spawnTimers;
+
+    // One call per run; the delay is read when the run yields it, in its first step.
+    private IEnumerator SpawnLater()
     {
-        yield return Wait.RealSeconds(seconds);
-        TrySpawnCustomer();
+        while (true)
+        {
+            yield return _spawnDelay;
+            TrySpawnCustomer();
+            yield return Wait.Park;
+        }
     }
 
     // ---- serving ----

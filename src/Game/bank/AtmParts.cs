@@ -8,6 +8,7 @@ namespace Drovane.Game.Bank;
 public sealed class AtmCircleFiller : CircleFiller
 {
     public const string MoneyIcon = "<sprite name=Money>";
+    private static readonly CountTexts CountTextsOfMoney = new(MoneyIcon, 1_000);
 
     public UIText? text;
     public GameObject? warningSign;
@@ -17,7 +18,7 @@ public sealed class AtmCircleFiller : CircleFiller
         warningSign?.SetActive(isFull);
         if (text is null) return;
         text.GameObject.SetActive(!isFull);
-        text.Text = MoneyIcon + currentCount.ToKiloFormat();
+        text.Text = CountTextsOfMoney.Of(currentCount);
     }
 }
 

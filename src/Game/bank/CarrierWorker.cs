@@ -80,7 +80,10 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
     public void StartNextJob() => Jobs.StartNextJob();
     public void KillCurrentJob() => Jobs.KillCurrentJob();
 
-    public IEnumerator GetJobEnumerator(CarrierWorkerStates state) => state switch
+    /// <summary>The routine body of the state's job: a parked one, which begins its next run where it parked, or a fresh one.</summary>
+    public IEnumerator GetJobEnumerator(CarrierWorkerStates state) => Jobs.ParkedBody(state) ?? NewJob(state);
+
+    private IEnumerator NewJob(CarrierWorkerStates state) => state switch
     {
         CarrierWorkerStates.SearchingToCollect => SearchToCollect(),
         CarrierWorkerStates.GoingToGetItems => GoToGetItems(),
@@ -102,95 +105,124 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
 
     private void WalkTo(Vector3 point) => Movement?.Move(point);
 
+    // Each job is an endless loop that parks after its run, so the brain keeps one routine per job.
+
     private IEnumerator SearchToCollect()
     {
-        if (!WorkerManager.TryGetAvailableCheckoutMoneyStacks(out _)) WalkTo(GetRestPoint());
         while (true)
         {
-            if (WorkerManager.TryGetAvailableCheckoutMoneyStacks(out var stack) && stack is not null)
+            if (!WorkerManager.TryGetAvailableCheckoutMoneyStacks(out _)) WalkTo(GetRestPoint());
+            while (true)
             {
-                _currentTargetedStack = stack;
-                WalkTo((stack.workerStackPosition ?? stack.Transform).Position);
-                StartNextJob();
-                yield break;
+                if (WorkerManager.TryGetAvailableCheckoutMoneyStacks(out var stack) && stack is not null)
+                {
+                    _currentTargetedStack = stack;
+                    WalkTo((stack.workerStackPosition ?? stack.Transform).Position);
+                    StartNextJob();
+                    break;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            yield return StaticWaits.HalfSecond;
+            yield return Wait.Park;
         }
     }
 
     private IEnumerator GoToGetItems()
     {
-        while (IsMoving)
+        while (true)
         {
-            if (IsTargetEmpty)
+            while (IsMoving)
             {
-                StartJob(CarrierWorkerStates.SearchingToCollect);
-                yield break;
+                if (IsTargetEmpty)
+                {
+                    StartJob(CarrierWorkerStates.SearchingToCollect);
+                    goto done;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            yield return StaticWaits.HalfSecond;
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        StartNextJob();
     }
 
     private IEnumerator CollectItems()
     {
-        MoneyCarrier?.StartCollecting(_currentTargetedStack);
         while (true)
         {
-            if (IsCarriedFull)
+            MoneyCarrier?.StartCollecting(_currentTargetedStack);
+            while (true)
             {
-                MoneyCarrier?.StopCollecting();
-                StartNextJob();
-                yield break;
+                if (IsCarriedFull)
+                {
+                    MoneyCarrier?.StopCollecting();
+                    StartNextJob();
+                    break;
+                }
+                if (IsTargetEmpty)
+                {
+                    MoneyCarrier?.StopCollecting();
+                    StartJob(IsCarriedEmpty ? CarrierWorkerStates.SearchingToCollect : CarrierWorkerStates.SearchingToDrop);
+                    break;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            if (IsTargetEmpty)
-            {
-                MoneyCarrier?.StopCollecting();
-                StartJob(IsCarriedEmpty ? CarrierWorkerStates.SearchingToCollect : CarrierWorkerStates.SearchingToDrop);
-                yield break;
-            }
-            yield return StaticWaits.HalfSecond;
+            yield return Wait.Park;
         }
     }
 
     private IEnumerator SearchToDrop()
     {
-        if (IsMoneyFull) WalkTo(GetRestPoint());
-        while (IsMoneyFull) yield return StaticWaits.HalfSecond;
-        var vault = WorkerManager.Instance!.vault!;
-        WalkTo((vault.workerStackPosition ?? vault.Transform).Position);
-        StartNextJob();
+        while (true)
+        {
+            if (IsMoneyFull) WalkTo(GetRestPoint());
+            while (IsMoneyFull) yield return StaticWaits.HalfSecond;
+            var vault = WorkerManager.Instance!.vault!;
+            WalkTo((vault.workerStackPosition ?? vault.Transform).Position);
+            StartNextJob();
+            yield return Wait.Park;
+        }
     }
 
     private IEnumerator GoToDropItems()
     {
-        while (IsMoving)
+        while (true)
         {
-            if (IsMoneyFull)
+            while (IsMoving)
             {
-                StartJob(CarrierWorkerStates.SearchingToDrop);
-                yield break;
+                if (IsMoneyFull)
+                {
+                    StartJob(CarrierWorkerStates.SearchingToDrop);
+                    goto done;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            yield return StaticWaits.HalfSecond;
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        StartNextJob();
     }
 
     private IEnumerator DropItems()
     {
-        MoneyCarrier?.StartDropping();
-        while (!IsCarriedEmpty)
+        while (true)
         {
-            if (IsMoneyFull)
+            MoneyCarrier?.StartDropping();
+            while (!IsCarriedEmpty)
             {
-                MoneyCarrier?.StopDropping();
-                StartJob(IsCarriedFull ? CarrierWorkerStates.SearchingToDrop : CarrierWorkerStates.SearchingToCollect);
-                yield break;
+                if (IsMoneyFull)
+                {
+                    MoneyCarrier?.StopDropping();
+                    StartJob(IsCarriedFull ? CarrierWorkerStates.SearchingToDrop : CarrierWorkerStates.SearchingToCollect);
+                    goto done;
+                }
+                yield return StaticWaits.QuarterSecond;
             }
-            yield return StaticWaits.QuarterSecond;
+            MoneyCarrier?.StopDropping();
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        MoneyCarrier?.StopDropping();
-        StartNextJob();
     }
 }
 

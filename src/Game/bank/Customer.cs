@@ -210,7 +210,7 @@ public sealed class CustomerMovement : CharacterMovement
             return;
         }
         _isCheckingDestination = true;
-        if (_destinationCheckCor is not { IsDone: false }) _destinationCheckCor = StartRoutine(DestinationCheck());
+        if (_destinationCheckCor is not { IsDone: false }) StartDestinationCheck();
     }
 
     /// <summary>With <paramref name="moveInstantly"/> the walk starts at the last stretch of the path, just outside the dot.</summary>
@@ -267,15 +267,31 @@ public sealed class CustomerMovement : CharacterMovement
 
     public Vector3? LastMovePoint => _lastMovePoint;
 
+    // The check of an earlier activation is resumed: a pooled customer coming back allocates nothing.
+    private void StartDestinationCheck()
+    {
+        _checkResumed = true;
+        if (TryResumeRoutine(_destinationCheckCor)) return;
+        _checkResumed = false;
+        _destinationCheckCor = StartRoutine(DestinationCheck());
+    }
+
+    private bool _checkResumed;
+
     /// <summary>
-    /// Checks at the end of every frame while the customer walks. One routine serves every walk of an
-    /// activation, so walking from dot to dot allocates nothing.
+    /// Checks at the end of every frame while the customer walks. One routine serves every walk, so walking
+    /// from dot to dot allocates nothing; resumed, it waits for the end of the frame first, as a new one would.
     /// </summary>
     private IEnumerator DestinationCheck()
     {
         while (true)
         {
             yield return Wait.EndOfFrame;
+            if (_checkResumed)
+            {
+                _checkResumed = false;
+                continue;
+            }
             if (_isCheckingDestination && (!agent.Exists() || IsReached(agent))) Arrive();
         }
     }
@@ -288,8 +304,6 @@ public sealed class CustomerMovement : CharacterMovement
         if (destroyOnReach && _customer.Exists()) BankCustomerManager.ReleaseCustomer(_customer);
     }
 
-    // Routines end with the deactivation; the next activation starts the check anew.
-    protected override void OnDeactivate() => _destinationCheckCor = null;
 
     private static bool IsReached(NavAgent a) =>
         !a.PathPending && a.RemainingDistance <= Math.Max(a.StoppingDistance, 0.001f) + 0.01f

@@ -82,8 +82,13 @@ public abstract class ItemSpawnerMachine<T> : BankBuilding, IItemDropper<T> wher
 
     public void StartLogic()
     {
-        if (!_isSpawningCorRunning && GameObject.ActiveInHierarchy) StartRoutine(SpawnItems());
+        if (_isSpawningCorRunning || !GameObject.ActiveInHierarchy) return;
+        // The routine of the last filling is resumed, so refilling allocates nothing.
+        if (_spawning is { IsParked: true } kept && TryResumeRoutine(kept)) return;
+        _spawning = StartRoutine(SpawnItems());
     }
+
+    private Routine? _spawning;
 
     public void TrySpawnItem()
     {
@@ -102,27 +107,38 @@ public abstract class ItemSpawnerMachine<T> : BankBuilding, IItemDropper<T> wher
 
     private void OnItemTaken() => StartLogic();
 
+    // One filling per run, parked in between.
     private IEnumerator SpawnItems()
     {
-        _isSpawningCorRunning = true;
-        while (!stack.IsFull)
+        while (true)
         {
-            yield return StaticWaits.OneSecond;
-            TrySpawnItem();
+            _isSpawningCorRunning = true;
+            while (!stack.IsFull)
+            {
+                yield return StaticWaits.OneSecond;
+                TrySpawnItem();
+            }
+            _isSpawningCorRunning = false;
+            yield return Wait.Park;
         }
-        _isSpawningCorRunning = false;
     }
+
+    private Transform? _pulsed;
+    private Action? _resetPulsed;
 
     private void Pulse()
     {
         if (animatingObject is not { } target) return;
+        // The last pulse's kill resets the object it pulsed, before this one takes its place.
         target.KillTweens();
+        _pulsed = target;
+        _resetPulsed ??= ResetPulsedScale;
         target.DoScale(PulseScale, PulseDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetLink(target.GameObject)
-            .OnKill(ResetScale).OnComplete(ResetScale);
+            .OnKill(_resetPulsed).OnComplete(_resetPulsed);
+    }
 
-        void ResetScale()
-        {
-            if (target.GameObject.Exists()) target.LocalScale = System.Numerics.Vector3.One;
-        }
+    private void ResetPulsedScale()
+    {
+        if (_pulsed is { } target && target.GameObject.Exists()) target.LocalScale = System.Numerics.Vector3.One;
     }
 }

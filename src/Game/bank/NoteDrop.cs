@@ -31,7 +31,13 @@ public sealed class NoteDrop
     private readonly VariableSecondsWait _interval = new();
     private Routine? _routine;
     private IServable? _customer;
+    private LayoutedStack<WorldMoney>? _pile;
     private int _owed;
+    private int _amount;
+    private float _total;
+    // Which body the kept routine runs: a body left behind by a newer one ends instead of parking.
+    private int _body;
+    private int _bodies;
     private int _run;
     private bool _running;
     private bool _waitingForRoom;
@@ -56,20 +62,27 @@ public sealed class NoteDrop
         Stop();
         int run = ++_run;
         _customer = customer;
+        _pile = pile;
         _owed = Math.Max(amount, 0);
+        _amount = _owed;
+        _total = totalDuration;
         _running = true;
         _waitingForRoom = false;
+        // The routine of the last drop begins this one, so paying allocates nothing; it cannot while it runs this very call.
+        if (_owner.TryResumeRoutine(_routine)) return;
+        int body = _body = ++_bodies;
         // The first step runs inside StartRoutine and may already have started the next drop.
-        var routine = _owner.StartRoutine(Run(run, customer, pile, _owed, totalDuration));
+        var routine = _owner.StartRoutine(Run(body));
         if (run == _run) _routine = routine;
     }
 
+    /// <summary>Ends the drop; its routine is kept for the next.</summary>
     public void Stop()
     {
         _running = false;
         _owner.StopRoutine(_routine);
-        _routine = null;
         _customer = null;
+        _pile = null;
     }
 
     /// <summary>A customer still in the scene.</summary>
@@ -77,43 +90,59 @@ public sealed class NoteDrop
 
     private bool IsCurrent(int run) => _running && run == _run;
 
-    private IEnumerator Run(int run, IServable customer, LayoutedStack<WorldMoney> pile, int amount, float total)
+    /// <summary>
+    /// One drop per run, parked in between. Resumed by <see cref="Start"/>, from its park or from a yield of a
+    /// drop that was stopped, it begins the drop asked for.
+    /// </summary>
+    private IEnumerator Run(int body)
     {
         var clock = _owner.World.Clock;
-        float interval = total / Math.Max(amount, 1);
-        if (interval >= clock.DeltaTime)
+        while (true)
         {
-            while (_owed > 0)
+            int run = _run;
+            var customer = _customer!;
+            var pile = _pile!;
+            int amount = _amount;
+            float total = _total;
+            float interval = total / Math.Max(amount, 1);
+            if (interval >= clock.DeltaTime)
             {
-                var step = DropOne(run, customer, pile);
-                if (step == Step.Ended) yield break;
-                if (step == Step.NoRoom) yield return null;
-                else yield return _interval.Of(interval);
-            }
-        }
-        else
-        {
-            // Several notes a frame, never more than are owed.
-            float elapsed = 0f;
-            int paid = 0;
-            while (_owed > 0)
-            {
-                elapsed += clock.DeltaTime;
-                int due = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
-                while (paid < due)
+                while (_owed > 0)
                 {
                     var step = DropOne(run, customer, pile);
-                    if (step == Step.Ended) yield break;
-                    if (step == Step.NoRoom) break;
-                    paid++;
+                    if (step == Step.Ended) goto done;
+                    if (step == Step.NoRoom) yield return null;
+                    else yield return _interval.Of(interval);
                 }
-                if (_owed > 0) yield return null;
             }
+            else
+            {
+                // Several notes a frame, never more than are owed.
+                float elapsed = 0f;
+                int paid = 0;
+                while (_owed > 0)
+                {
+                    elapsed += clock.DeltaTime;
+                    int due = total > 0f ? Math.Min(amount, (int)MathF.Floor(elapsed / total * amount)) : amount;
+                    while (paid < due)
+                    {
+                        var step = DropOne(run, customer, pile);
+                        if (step == Step.Ended) goto done;
+                        if (step == Step.NoRoom) break;
+                        paid++;
+                    }
+                    if (_owed > 0) yield return null;
+                }
+            }
+            if (!IsCurrent(run)) goto done;
+            _running = false;
+            _customer = null;
+            _pile = null;
+            _target.OnDropFinished(customer);
+        done:
+            if (body != _body) yield break;
+            if (run == _run) yield return Wait.Park;
         }
-        if (!IsCurrent(run)) yield break;
-        _running = false;
-        _customer = null;
-        _target.OnDropFinished(customer);
     }
 
     private Step DropOne(int run, IServable customer, LayoutedStack<WorldMoney> pile)

@@ -110,21 +110,32 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
         circleFiller?.CloseCircle();
     }
 
+    private Routine? _servePoll;
+
     private void TryStartPoll()
     {
         // One poll per building: while one runs, a second would end at once, after allocating.
-        if (!_isTryingToServe && GameObject.ActiveInHierarchy) StartRoutine(TryToServeCustomerTillItsDone());
+        if (_isTryingToServe || !GameObject.ActiveInHierarchy) return;
+        // The last poll is resumed, so serving allocates nothing.
+        if (TryResumeRoutine(_servePoll)) return;
+        _servePoll = StartRoutine(TryToServeCustomerTillItsDone());
     }
 
     private IEnumerator TryToServeCustomerTillItsDone()
     {
-        // One poll per building.
-        if (_isTryingToServe) yield break;
-        _isTryingToServe = true;
-        KillServeTweens();
-        while (!CanServe()) yield return StaticWaits.QuarterSecond;
-        _isTryingToServe = false;
-        ServeCustomer();
+        while (true)
+        {
+            // One poll per building.
+            if (!_isTryingToServe)
+            {
+                _isTryingToServe = true;
+                KillServeTweens();
+                while (!CanServe()) yield return StaticWaits.QuarterSecond;
+                _isTryingToServe = false;
+                ServeCustomer();
+            }
+            yield return Wait.Park;
+        }
     }
 
     public virtual bool CanServe() => isMachineStarted && currentCustomer is not null;

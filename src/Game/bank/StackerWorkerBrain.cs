@@ -44,7 +44,10 @@ public abstract class StackerWorkerBrain<TReceiver, TWorker, TItem, TSpawner, TS
     protected override void HandleStartLogic() =>
         StartJob(Worker is { stacker.HasItem: true } ? StackerWorkerStates.SearchingToDrop : StackerWorkerStates.SearchingToCollect);
 
-    protected override IEnumerator GetJobEnumerator(StackerWorkerStates state) => state switch
+    // A parked job begins its next run where it parked; otherwise one is made.
+    protected override IEnumerator GetJobEnumerator(StackerWorkerStates state) => ParkedJob(state) ?? NewJob(state);
+
+    private IEnumerator NewJob(StackerWorkerStates state) => state switch
     {
         StackerWorkerStates.SearchingToCollect => SearchToCollect(),
         StackerWorkerStates.GoingToGetItems => GoToGetItems(),
@@ -73,105 +76,134 @@ public abstract class StackerWorkerBrain<TReceiver, TWorker, TItem, TSpawner, TS
         Transform.DoLocalRotate(Vector3.Zero, TurnDuration).SetLink(GameObject);
     }
 
+    // Each job is an endless loop that parks after its run, so the brain keeps one routine per job.
+
     private IEnumerator SearchToCollect()
     {
-        if (!IsSpawnerAvailable) WalkToRest();
-        _isTurned = false;
         while (true)
         {
-            if (IsSpawnerAvailable)
+            if (!IsSpawnerAvailable) WalkToRest();
+            _isTurned = false;
+            while (true)
             {
-                WalkTo((spawner!.snapZone is { } zone ? zone.Transform : spawner.Transform).Position);
-                StartNextJob();
-                yield break;
+                if (IsSpawnerAvailable)
+                {
+                    WalkTo((spawner!.snapZone is { } zone ? zone.Transform : spawner.Transform).Position);
+                    StartNextJob();
+                    break;
+                }
+                TurnOnceStanding();
+                yield return StaticWaits.HalfSecond;
             }
-            TurnOnceStanding();
-            yield return StaticWaits.HalfSecond;
+            yield return Wait.Park;
         }
     }
 
     private IEnumerator GoToGetItems()
     {
-        while (IsMoving)
+        while (true)
         {
-            if (!spawner.Exists() || !spawner.HasItem)
+            while (IsMoving)
             {
-                StartJob(StackerWorkerStates.SearchingToCollect);
-                yield break;
+                if (!spawner.Exists() || !spawner.HasItem)
+                {
+                    StartJob(StackerWorkerStates.SearchingToCollect);
+                    goto done;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            yield return StaticWaits.HalfSecond;
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        StartNextJob();
     }
 
     private IEnumerator CollectItems()
     {
-        var dropper = spawner!;
-        Stacker?.StartCollectItemInteraction(dropper);
         while (true)
         {
-            if (Stacker is not { } stacker || stacker.stack.IsFull)
+            var dropper = spawner!;
+            Stacker?.StartCollectItemInteraction(dropper);
+            while (true)
             {
-                Stacker?.StopCollectItemInteraction(dropper);
-                StartNextJob();
-                yield break;
+                if (Stacker is not { } stacker || stacker.stack.IsFull)
+                {
+                    Stacker?.StopCollectItemInteraction(dropper);
+                    StartNextJob();
+                    break;
+                }
+                if (!dropper.Exists() || !dropper.HasItem)
+                {
+                    stacker.StopCollectItemInteraction(dropper);
+                    StartJob(stacker.HasItem ? StackerWorkerStates.SearchingToDrop : StackerWorkerStates.SearchingToCollect);
+                    break;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            if (!dropper.Exists() || !dropper.HasItem)
-            {
-                stacker.StopCollectItemInteraction(dropper);
-                StartJob(stacker.HasItem ? StackerWorkerStates.SearchingToDrop : StackerWorkerStates.SearchingToCollect);
-                yield break;
-            }
-            yield return StaticWaits.HalfSecond;
+            yield return Wait.Park;
         }
     }
 
     private IEnumerator SearchToDrop()
     {
-        if (!TryGetCurrentTarget(out currentTarget)) WalkToRest();
-        _isTurned = false;
         while (true)
         {
-            if (TryGetCurrentTarget(out currentTarget) && currentTarget is not null)
+            if (!TryGetCurrentTarget(out currentTarget)) WalkToRest();
+            _isTurned = false;
+            while (true)
             {
-                WalkTo(currentTarget.GetReceivePointForWorker().Position);
-                StartNextJob();
-                yield break;
+                if (TryGetCurrentTarget(out currentTarget) && currentTarget is not null)
+                {
+                    WalkTo(currentTarget.GetReceivePointForWorker().Position);
+                    StartNextJob();
+                    break;
+                }
+                TurnOnceStanding();
+                yield return StaticWaits.HalfSecond;
             }
-            TurnOnceStanding();
-            yield return StaticWaits.HalfSecond;
+            yield return Wait.Park;
         }
     }
 
     private IEnumerator GoToDropItems()
     {
-        while (IsMoving)
+        while (true)
         {
-            if (!IsTargetReceiving)
+            while (IsMoving)
             {
-                StartJob(StackerWorkerStates.SearchingToDrop);
-                yield break;
+                if (!IsTargetReceiving)
+                {
+                    StartJob(StackerWorkerStates.SearchingToDrop);
+                    goto done;
+                }
+                yield return StaticWaits.HalfSecond;
             }
-            yield return StaticWaits.HalfSecond;
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        StartNextJob();
     }
 
     private IEnumerator DropItems()
     {
-        var target = currentTarget;
-        if (target is not null) Stacker?.StartDropItemInteraction(target);
-        while (Stacker is { HasItem: true } stacker)
+        while (true)
         {
-            if (!IsTargetReceiving)
+            var target = currentTarget;
+            if (target is not null) Stacker?.StartDropItemInteraction(target);
+            while (Stacker is { HasItem: true } stacker)
             {
-                if (target is not null) stacker.StopDropItemInteraction(target);
-                StartJob(StackerWorkerStates.SearchingToDrop);
-                yield break;
+                if (!IsTargetReceiving)
+                {
+                    if (target is not null) stacker.StopDropItemInteraction(target);
+                    StartJob(StackerWorkerStates.SearchingToDrop);
+                    goto done;
+                }
+                yield return StaticWaits.QuarterSecond;
             }
-            yield return StaticWaits.QuarterSecond;
+            if (target is not null) Stacker?.StopDropItemInteraction(target);
+            StartNextJob();
+        done:
+            yield return Wait.Park;
         }
-        if (target is not null) Stacker?.StopDropItemInteraction(target);
-        StartNextJob();
     }
 }

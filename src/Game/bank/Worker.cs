@@ -67,13 +67,16 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
         isMoving = true;
         Worker?.characterAnimatorController?.SetSpeed(1f);
         if (agent.Exists()) agent.SetDestination(destination);
+        // The check of the last walk is resumed, so walking allocates nothing.
+        _checkResumed = true;
+        if (TryResumeRoutine(_destinationCheckCor)) return;
+        _checkResumed = false;
         _destinationCheckCor = StartRoutine(DestinationCheck());
     }
 
     public override void Stop()
     {
         this.StopCoroutineSafely(_destinationCheckCor);
-        _destinationCheckCor = null;
         isMoving = false;
         if (agent.Exists())
         {
@@ -90,14 +93,21 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
 
     public override void SetCharacterRef(Character character) => Worker = character as Worker;
 
+    private bool _checkResumed;
+
+    /// <summary>One walk's check; stopped with the walk, and resumed by the next, when it waits for the end of the frame first.</summary>
     private IEnumerator DestinationCheck()
     {
         while (true)
         {
             yield return StaticWaits.EndOfFrame;
+            if (_checkResumed)
+            {
+                _checkResumed = false;
+                continue;
+            }
             if (agent.Exists() && !IsDestinationReached(agent)) continue;
             Stop();
-            yield break;
         }
     }
 
@@ -112,6 +122,8 @@ public class WorkerMovement : CharacterMovement, IWorkerAttachment
 /// Runs one job routine at a time on its host and passes from state to state in declaration order,
 /// wrapping from the last to the first. A started job runs its first step inside the call that starts
 /// it, so a job may end by starting its successor and several jobs can follow each other at once.
+/// A job whose body is an endless loop that parks (<see cref="Wait.Park"/>) after each run can be handed out
+/// again (<see cref="ParkedBody"/>): its routine is resumed, so passing from job to job allocates nothing.
 /// </summary>
 public sealed class WorkerJobs<TState> where TState : struct, Enum
 {
@@ -119,6 +131,8 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
 
     private readonly Component _host;
     private readonly Func<TState, IEnumerator> _jobOf;
+    // Two routines a state: a job can come round again while its last run still steps (a chain of jobs in one frame).
+    private readonly Routine?[] _kept = new Routine?[States.Length * 2];
     private Routine? _currentWork;
     private int _startCount;
 
@@ -126,6 +140,25 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
     {
         _host = host;
         _jobOf = jobOf;
+    }
+
+    /// <summary>The body of a parked routine of the state's job, to be handed out again (which resumes it); null when none is parked.</summary>
+    public IEnumerator? ParkedBody(TState state)
+    {
+        int i = Array.IndexOf(States, state) * 2;
+        if (_kept[i] is { IsParked: true } a) return a.Body;
+        return _kept[i + 1] is { IsParked: true } b ? b.Body : null;
+    }
+
+    private Routine StartRoutineOf(TState state)
+    {
+        int i = Array.IndexOf(States, state) * 2;
+        var body = _jobOf(state);
+        for (int k = i; k < i + 2; k++)
+            if (_kept[k] is { IsParked: true } kept && ReferenceEquals(kept.Body, body) && _host.TryResumeRoutine(kept)) return kept;
+        // A new body takes the place of one that is neither running nor stepping.
+        int slot = _kept[i] is { IsDone: true, IsStepping: false } or null ? i : i + 1;
+        return _kept[slot] = _host.StartRoutine(body);
     }
 
     /// <summary>Empty before the first job and while none runs.</summary>
@@ -137,7 +170,7 @@ public sealed class WorkerJobs<TState> where TState : struct, Enum
         CurrentState = state;
         _host.StopCoroutineSafely(_currentWork);
         int start = ++_startCount;
-        var routine = _host.StartRoutine(_jobOf(state));
+        var routine = StartRoutineOf(state);
         // A job that started its successor in its first step has already stored the successor's handle.
         if (start == _startCount) _currentWork = routine;
     }
@@ -177,6 +210,9 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     private WorkerJobs<TState> Jobs => _jobs ??= new WorkerJobs<TState>(this, GetJobEnumerator);
 
+    /// <summary>The body of a parked run of the state's job, which begins its next run where it parked; null when there is none.</summary>
+    protected IEnumerator? ParkedJob(TState state) => Jobs.ParkedBody(state);
+
     public TState? CurrentState => _jobs?.CurrentState;
     public bool IsLogicStarted => _isLogicStarted;
 
@@ -191,7 +227,7 @@ public abstract class WorkerBrain<TState, TTarget, TItem> : Component, ICharacte
 
     protected abstract void HandleStartLogic();
 
-    /// <summary>A fresh routine of the state's job.</summary>
+    /// <summary>The routine body of the state's job: a parked one (<see cref="ParkedJob"/>) or a fresh one.</summary>
     protected abstract IEnumerator GetJobEnumerator(TState state);
 
     public void SetRestPoint(Transform transform) => restPoint = transform;

@@ -111,7 +111,8 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     public static Func<GameObject>? GetWorldTemplate(CurrencyType currencyType) =>
         Instance is { } m && m.currencyItemsMap.TryGetValue(currencyType, out var item) ? item.worldTemplate : null;
 
-    public override void SaveDataImmediately() => World.Saves.Save(SaveKey, new Dictionary<CurrencyType, int>(_currencyCounts), SaveKey);
+    // The store turns the value into its own copy at once, so the live counts are handed over as they are.
+    public override void SaveDataImmediately() => World.Saves.Save(SaveKey, _currencyCounts, SaveKey);
 
     public override void LoadData()
     {

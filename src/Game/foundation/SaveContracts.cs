@@ -16,6 +16,9 @@ public interface ISaveDataThrottled : ISaveData
 {
     IEnumerator SendRequest();
     bool HasRequestSent { get; set; }
+
+    /// <summary>The routine of the last deferred write, kept to be resumed by the next.</summary>
+    Routine? SaveRoutine { get; set; }
     RealSecondsWait SaveInterval { get; }
     void SaveDataImmediately();
 }
@@ -33,6 +36,7 @@ public abstract class ThrottledSaveManager<T> : Singleton<T>, ISaveDataThrottled
 {
     public abstract string DataKey { get; }
     public bool HasRequestSent { get; set; }
+    public Routine? SaveRoutine { get; set; }
     public RealSecondsWait SaveInterval { get; } = DeferredSave.NewInterval();
 
     protected override void OnCreate()
@@ -67,17 +71,26 @@ public static class DeferredSave
         }
         owner.HasRequestSent = true;
         PendingSaves.Of(owner.World).Add(owner);
-        owner.StartRoutine(owner.SendRequest());
+        // The routine of the last write is resumed, so a change now and then allocates nothing.
+        if (owner.SaveRoutine is { IsParked: true } kept && owner.TryResumeRoutine(kept)) return;
+        owner.SaveRoutine = owner.StartRoutine(owner.SendRequest());
     }
 
-    /// <summary>The routine of a pending write.</summary>
+    /// <summary>The routine of a pending write: one write per run, parked in between.</summary>
     public static IEnumerator Send<T>(T owner) where T : Component, ISaveDataThrottled
     {
-        yield return owner.SaveInterval;
-        if (!owner.HasRequestSent) yield break; // already written at quit
-        owner.HasRequestSent = false;
-        PendingSaves.Of(owner.World).Remove(owner);
-        owner.SaveDataImmediately();
+        while (true)
+        {
+            yield return owner.SaveInterval;
+            // Not sent any more: already written at quit.
+            if (owner.HasRequestSent)
+            {
+                owner.HasRequestSent = false;
+                PendingSaves.Of(owner.World).Remove(owner);
+                owner.SaveDataImmediately();
+            }
+            yield return Wait.Park;
+        }
     }
 
     /// <summary>Writes every pending deferred save of the world now.</summary>

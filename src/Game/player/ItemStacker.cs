@@ -120,7 +120,7 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
     }
 
     /// <summary>Registers the dropper and starts collecting from it; false when it is already registered.</summary>
-    public bool StartCollectItemInteraction(IItemDropper<T> dropper) => Start(_interactedItemDroppers, dropper, CollectItems(dropper));
+    public bool StartCollectItemInteraction(IItemDropper<T> dropper) => Start(_interactedItemDroppers, dropper, collect: true);
 
     public void StopCollectItemInteraction(IItemDropper<T> dropper)
     {
@@ -130,7 +130,7 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
     }
 
     /// <summary>Registers the receiver and starts handing items to it; false when it is already registered.</summary>
-    public bool StartDropItemInteraction(IItemReceiver<T> receiver) => Start(_interactedItemReceivers, receiver, DropItems(receiver));
+    public bool StartDropItemInteraction(IItemReceiver<T> receiver) => Start(_interactedItemReceivers, receiver, collect: false);
 
     /// <summary>Stopping a receiver leaves the pile shown.</summary>
     public void StopDropItemInteraction(IItemReceiver<T> receiver)
@@ -156,14 +156,65 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
         _handleParentOfItemsAnimCor = StartRoutine(AnimatePile(parentOfItems, state));
     }
 
-    private bool Start<TPartner>(Dictionary<TPartner, Routine?> partners, TPartner partner, IEnumerator routine) where TPartner : notnull
+    private bool Start<TPartner>(Dictionary<TPartner, Routine?> partners, TPartner partner, bool collect) where TPartner : notnull
     {
         if (partners.ContainsKey(partner) || !GameObject.ActiveInHierarchy) return false;
-        // Registered before the routine's first step, which runs inside StartRoutine.
+        // Registered before the routine's first step, which runs inside the start.
         partners.Add(partner, null);
-        var started = StartRoutine(routine);
+        var exchange = FreeExchange(collect);
+        exchange.Begin(partner as IItemDropper<T>, partner as IItemReceiver<T>);
+        Routine started;
+        if (exchange.Routine is { } kept && TryResumeRoutine(kept)) started = kept;
+        else started = exchange.Routine = StartRoutine(exchange);
+        exchange.Starting = false;
         if (partners.ContainsKey(partner)) partners[partner] = started;
         return true;
+    }
+
+    // The exchanges of past partners, kept: a new partner's exchange resumes one whose routine has ended.
+    private readonly List<Exchange> _exchanges = new();
+
+    private Exchange FreeExchange(bool collect)
+    {
+        foreach (var e in _exchanges)
+            if (e.Collects == collect && !e.Starting && e.Routine is { CanResume: true }) return e;
+        var made = new Exchange(this, collect);
+        _exchanges.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// One partner's exchange of items, as a routine body that begins afresh for each partner: resumed after it
+    /// parked or after it was stopped, it starts on the partner it was last given.
+    /// </summary>
+    private sealed class Exchange(ItemStacker<T> owner, bool collects) : IEnumerator
+    {
+        private bool _fresh;
+
+        public bool Collects { get; } = collects;
+        public bool Starting;
+        public Routine? Routine;
+        public IItemDropper<T>? Dropper;
+        public IItemReceiver<T>? Receiver;
+        public object? Current { get; set; }
+
+        public void Begin(IItemDropper<T>? dropper, IItemReceiver<T>? receiver)
+        {
+            Dropper = dropper;
+            Receiver = receiver;
+            Starting = true;
+            _fresh = true;
+        }
+
+        public bool MoveNext()
+        {
+            bool fresh = _fresh;
+            _fresh = false;
+            Current = Collects ? owner.CollectItems(Dropper!, fresh) : owner.DropItems(Receiver!);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private bool CanCollectItem(IItemDropper<T> dropper) =>
@@ -172,42 +223,64 @@ public abstract class ItemStacker<T> : Component, ICharacterAttachment, ICharact
     private bool CanDropItem(IItemReceiver<T> receiver) =>
         !stack.IsEmpty && receiver.CanReceiveItem() && IsHandsOpened && !_isParentObjAnimRunning;
 
-    private IEnumerator CollectItems(IItemDropper<T> dropper)
+    /// <summary>One step of collecting from the dropper: what to wait for, or a park once it is no partner any more.</summary>
+    private Wait CollectItems(IItemDropper<T> dropper, bool first)
     {
-        HandleObjects(true);
+        if (first) HandleObjects(true);
         while (_interactedItemDroppers.ContainsKey(dropper))
         {
-            if (!CanHoldItem() || !CanCollectItem(dropper) || _isInCollectCdHashSet.Contains(dropper))
-            {
-                yield return StaticWaits.EndOfFrame;
-                continue;
-            }
+            if (!CanHoldItem() || !CanCollectItem(dropper) || _isInCollectCdHashSet.Contains(dropper)) return StaticWaits.EndOfFrame;
             HandleAddItem(dropper);
-            StartRoutine(CoolDown(_isInCollectCdHashSet, dropper, collectCooldownWfs));
+            _nextCollectCd = dropper;
+            (_collectCds ??= new ParkedRoutines(this, CollectCoolDown)).Run();
         }
+        return Wait.Park;
     }
 
-    private IEnumerator DropItems(IItemReceiver<T> receiver)
+    /// <summary>One step of handing items to the receiver: what to wait for, or a park once it is no partner any more.</summary>
+    private Wait DropItems(IItemReceiver<T> receiver)
     {
         while (_interactedItemReceivers.ContainsKey(receiver))
         {
-            if (!CanHoldItem() || !CanDropItem(receiver) || _isInDropCdHashSet.Contains(receiver))
-            {
-                yield return StaticWaits.EndOfFrame;
-                continue;
-            }
+            if (!CanHoldItem() || !CanDropItem(receiver) || _isInDropCdHashSet.Contains(receiver)) return StaticWaits.EndOfFrame;
             HandleRemoveItem(receiver);
             if (stack.IsEmpty) HandleObjects(false);
-            StartRoutine(CoolDown(_isInDropCdHashSet, receiver, dropCooldownWfs));
+            _nextDropCd = receiver;
+            (_dropCds ??= new ParkedRoutines(this, DropCoolDown)).Run();
+        }
+        return Wait.Park;
+    }
+
+    // Cool-downs run side by side, one routine each, kept and resumed; a run takes its partner in its first step.
+    private ParkedRoutines? _collectCds;
+    private ParkedRoutines? _dropCds;
+    private IItemDropper<T>? _nextCollectCd;
+    private IItemReceiver<T>? _nextDropCd;
+
+    private IEnumerator CollectCoolDown()
+    {
+        while (true)
+        {
+            var partner = _nextCollectCd!;
+            _nextCollectCd = null;
+            _isInCollectCdHashSet.Add(partner);
+            yield return collectCooldownWfs;
+            _isInCollectCdHashSet.Remove(partner);
+            yield return Wait.Park;
         }
     }
 
-    /// <summary>Holds the partner in its cool-down set for one wait; its first step runs at once.</summary>
-    private static IEnumerator CoolDown<TPartner>(HashSet<TPartner> set, TPartner partner, GameSecondsWait? wait)
+    private IEnumerator DropCoolDown()
     {
-        set.Add(partner);
-        yield return wait;
-        set.Remove(partner);
+        while (true)
+        {
+            var partner = _nextDropCd!;
+            _nextDropCd = null;
+            _isInDropCdHashSet.Add(partner);
+            yield return dropCooldownWfs;
+            _isInDropCdHashSet.Remove(partner);
+            yield return Wait.Park;
+        }
     }
 
     private IEnumerator AnimatePile(Transform pile, bool show)

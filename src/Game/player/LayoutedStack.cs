@@ -7,6 +7,8 @@ namespace Drovane.Game.Player;
 /// <summary>A carried item with no behaviour of its own (cups, folders).</summary>
 public class StackableItem : Component
 {
+    /// <summary>The item is used up: destroyed, or back in its pool where it has one.</summary>
+    public virtual void Discard() => GameObject.Destroy();
 }
 
 /// <summary>A last-in-first-out pile of world items.</summary>
@@ -232,7 +234,8 @@ public class DestroyingItemStack<T> : AnimatedLayoutedStack<T> where T : Compone
     public override void OnItemReceived(T item)
     {
         base.OnItemReceived(item);
-        item.GameObject.Destroy();
+        if (item is StackableItem used) used.Discard();
+        else item.GameObject.Destroy();
         currentCapacity1 = 0;
         readyItems.Clear();
         IsEmpty = true;

@@ -35,7 +35,10 @@ public static class PlayerCarryBuilder
     }
 
     /// <summary>A coffee cup: a white cup with its brown lid.</summary>
-    public static WorldCoffee NewCup(Transform parent)
+    /// <summary>A cup under the parent, from the cups' pool when there is one.</summary>
+    public static WorldCoffee NewCup(Transform parent) => WorldCoffee.Get(parent, MakeCup);
+
+    private static WorldCoffee MakeCup(Transform parent)
     {
         var go = new GameObject("Coffee", parent);
         ShapeRenderer.Add(go, ShapeKind.Cylinder, Scenes.Palette.Cream, new Vector3(0.16f, 0.18f, 0.16f), new Vector3(0f, 0.09f, 0f));

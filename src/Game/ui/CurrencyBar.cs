@@ -46,7 +46,7 @@ public sealed class CurrencyBar : Component
         AnimateScale(up);
     }
 
-    private void SetText() => text.Text = CurrencyManager.GetCurrentCurrencyAmount(currencyType).ToKiloFormat();
+    private void SetText() => text.Text = CountTexts.Plain.Of(CurrencyManager.GetCurrentCurrencyAmount(currencyType));
 
     // One pulse at a time: changes during a pulse only rewrite the text.
     private void AnimateScale(bool up)
@@ -56,6 +56,8 @@ public sealed class CurrencyBar : Component
         iconTrans.DoScale(up ? PulseUpScale : PulseDownScale, PulseDuration)
             .SetLoops(2, LoopType.Yoyo)
             .SetLink(GameObject)
-            .OnKill(() => _animateScaleLock = false);
+            .OnKill(_unlockScale ??= () => _animateScaleLock = false);
     }
+
+    private Action? _unlockScale;
 }
