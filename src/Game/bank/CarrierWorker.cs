@@ -131,17 +131,10 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
     {
         while (true)
         {
-            while (IsMoving)
-            {
-                if (IsTargetEmpty)
-                {
-                    StartJob(CarrierWorkerStates.SearchingToCollect);
-                    goto done;
-                }
-                yield return StaticWaits.HalfSecond;
-            }
-            StartNextJob();
-        done:
+            while (IsMoving && !IsTargetEmpty) yield return StaticWaits.HalfSecond;
+            // Still on the way: the walk lost its point, so search again; arrived: go on.
+            if (IsMoving) StartJob(CarrierWorkerStates.SearchingToCollect);
+            else StartNextJob();
             yield return Wait.Park;
         }
     }
@@ -188,17 +181,10 @@ public class CarrierWorkerBrain : Component, ICharacterSetter, ICarrierWorkerAtt
     {
         while (true)
         {
-            while (IsMoving)
-            {
-                if (IsMoneyFull)
-                {
-                    StartJob(CarrierWorkerStates.SearchingToDrop);
-                    goto done;
-                }
-                yield return StaticWaits.HalfSecond;
-            }
-            StartNextJob();
-        done:
+            while (IsMoving && !IsMoneyFull) yield return StaticWaits.HalfSecond;
+            // Still on the way: the walk lost its point, so search again; arrived: go on.
+            if (IsMoving) StartJob(CarrierWorkerStates.SearchingToDrop);
+            else StartNextJob();
             yield return Wait.Park;
         }
     }
