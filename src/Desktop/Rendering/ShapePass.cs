@@ -278,6 +278,9 @@ internal sealed class ShapePass : IDisposable
     /// <summary>The frame's meshes to draw, kept from frame to frame so that filling it allocates nothing.</summary>
     private sealed class DrawList
     {
+        // A threaded rasterizer works on what is flushed while the rest is submitted; flushing more
+        // often keeps more of it in flight, at some memory in the driver.
+        private const int FlushEveryCalls = 100;
         private Mesh[] _meshes = new Mesh[256];
         private Matrix4x4[] _models = new Matrix4x4[256];
         private Color[] _colors = new Color[256];
@@ -318,6 +321,7 @@ internal sealed class ShapePass : IDisposable
         {
             pass.SetColor(_colors[i]);
             pass.DrawMesh(_meshes[i], _models[i]);
+            if (pass.Stats.Calls % FlushEveryCalls == 0) GpuFlush.Now();
         }
 
         private void Grow()

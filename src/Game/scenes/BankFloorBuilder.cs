@@ -20,8 +20,9 @@ public static class BankFloorBuilder
         foreach (var piece in GroundPieces(layout))
             ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(piece.Width, 0.1f, piece.Depth),
                 new Vector3(piece.Center.X, -0.12f, piece.Center.Z));
-        Slab(root.Transform, "Street", layout.Street, Palette.Asphalt, -0.06f);
         var sidewalk = new FloorRect(layout.Street.MinX, layout.Street.MaxZ - 2.5f, layout.Street.MaxX, layout.Street.MaxZ);
+        // The road stops where the sidewalk starts, rather than running on under it.
+        Slab(root.Transform, "Street", layout.Street with { MaxZ = sidewalk.MinZ }, Palette.Asphalt, -0.06f);
         Slab(root.Transform, "Sidewalk", sidewalk, Palette.Sidewalk, -0.03f);
         StreetMarkings(root.Transform, layout.Street);
 
