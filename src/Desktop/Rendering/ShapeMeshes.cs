@@ -21,7 +21,7 @@ internal sealed class ShapeMeshes : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     private readonly Matrix4x4[] _bases = new Matrix4x4[KindCount];
-    // Round shapes at each level of Tessellation, indexed; null where the library's mesh is used.
+    // Shapes at each level of Tessellation, indexed; null where the library's mesh is used.
     private readonly Mesh?[] _lean = new Mesh?[KindCount * Tessellation.Levels];
 
     public ShapeMeshes()
@@ -33,8 +33,10 @@ internal sealed class ShapeMeshes : IDisposable
         Set(ShapeKind.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         // The capsule is drawn as a body and two caps, sized per shape; see CapsuleParts.
         Set(ShapeKind.Capsule, Raylib.GenMeshHemiSphere(0.5f, Rings / 2, Slices), Matrix4x4.Identity);
+        var box = Tessellation.Box();
         for (int level = 0; level < Tessellation.Levels; level++)
         {
+            SetLean(ShapeKind.Cube, level, box);
             var (rings, slices) = Tessellation.SphereCut(level);
             SetLean(ShapeKind.Sphere, level, Tessellation.Sphere(rings, slices));
             SetLean(ShapeKind.Capsule, level, Tessellation.Hemisphere(Math.Max(2, (rings + 1) / 2), slices));

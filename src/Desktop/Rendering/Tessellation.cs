@@ -30,6 +30,8 @@ internal static class Tessellation
     public static (int Rings, int Slices) SphereCut(int level) => SphereCuts[level];
     public static int Slices(int level) => RoundSlices[level];
 
+    public const int BoxVertices = 8;
+    public const int BoxTriangles = 12;
     public static int SphereVertices(int rings, int slices) => slices * (rings - 1) + 2;
     public static int SphereTriangles(int rings, int slices) => 2 * slices * (rings - 1);
     public static int HemisphereVertices(int rings, int slices) => slices * rings + 1;
@@ -38,6 +40,21 @@ internal static class Tessellation
     public static int CylinderTriangles(int slices) => 2 * slices + 2 * (slices - 2);
     public static int ConeVertices(int slices) => slices + 1;
     public static int ConeTriangles(int slices) => 2 * slices - 2;
+
+    /// <summary>One unit across about the origin: eight corners, shared by the faces that meet there.</summary>
+    public static MeshData Box()
+    {
+        var b = new Builder(BoxVertices, BoxTriangles);
+        // Corner i has x, y, z = +0.5 where bit 0, 1, 2 of i is set.
+        for (int i = 0; i < BoxVertices; i++) b.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        ReadOnlySpan<int> faces = [1, 3, 7, 5, 0, 4, 6, 2, 2, 6, 7, 3, 0, 1, 5, 4, 4, 5, 7, 6, 0, 2, 3, 1];
+        for (int f = 0; f < faces.Length; f += 4)
+        {
+            b.Triangle(faces[f], faces[f + 1], faces[f + 2], Vector3.Zero);
+            b.Triangle(faces[f], faces[f + 2], faces[f + 3], Vector3.Zero);
+        }
+        return b.Done();
+    }
 
     /// <summary>Radius 0.5 about the origin; <paramref name="rings"/> bands from pole to pole.</summary>
     public static MeshData Sphere(int rings, int slices)
