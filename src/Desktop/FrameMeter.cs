@@ -1,31 +1,110 @@
 using System.Diagnostics;
+using Drovane.Desktop.Rendering;
 
 namespace Drovane.Desktop;
 
-/// <summary>Times whole frames of the window (step, draw and present) and reports them with the resident memory.</summary>
-internal sealed class FrameMeter(int frames)
+/// <summary>
+/// Times whole frames of the window (step, draw and present) and reports them with what was drawn,
+/// the bytes the frames allocated and the resident memory. Comparing, it alternates blocks of frames
+/// drawn the plain way and the usual way, and reports the ratio of their times.
+/// </summary>
+internal sealed class FrameMeter
 {
-    private readonly double[] _milliseconds = new double[frames];
-    private int _count;
+    // Long enough to average over the rasterizer's threads, short enough that both drawings see the same scene.
+    private const int BlockFrames = 24;
+    // The first frames after a switch still finish the other drawing's work.
+    private const int SettleFrames = 2;
+
+    private readonly Series _usual;
+    private readonly Series? _plain;
+    private readonly int _frames;
+    private int _seen;
     private long _start;
+    private long _allocatedAtStart;
 
-    public bool IsDone => _count >= _milliseconds.Length;
-
-    public void Begin() => _start = Stopwatch.GetTimestamp();
-
-    public void End()
+    public FrameMeter(int frames, bool comparePlain)
     {
-        if (!IsDone) _milliseconds[_count++] = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        _frames = frames;
+        _usual = new Series(frames);
+        _plain = comparePlain ? new Series(frames) : null;
+    }
+
+    public bool IsDone => _seen >= _frames;
+
+    /// <summary>Whether the coming frame is to be drawn the plain way.</summary>
+    public bool PlainNow => _plain is not null && _seen / BlockFrames % 2 == 1;
+
+    public void Begin()
+    {
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _start = Stopwatch.GetTimestamp();
+    }
+
+    public void End(DrawStats drawn)
+    {
+        double ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        if (IsDone) return;
+        bool settling = _plain is not null && _seen % BlockFrames < SettleFrames;
+        var series = PlainNow ? _plain! : _usual;
+        _seen++;
+        if (!settling) series.Add(ms, allocated, drawn);
     }
 
     /// <summary>Prints the figures on standard output, where scripts read them.</summary>
     public void Report(string what, int notes)
     {
-        var sorted = _milliseconds.AsSpan(0, _count).ToArray();
-        Array.Sort(sorted);
-        double mean = sorted.Length == 0 ? 0 : sorted.Average();
-        double p95 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
         using var self = Process.GetCurrentProcess();
-        Console.WriteLine($"{what}: {notes} notes drawn, {_count} frames, mean {mean:0.00} ms, p95 {p95:0.00} ms, resident memory {self.WorkingSet64 / (1024.0 * 1024.0):0} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed)");
+        string memory = $"resident memory {self.WorkingSet64 / (1024.0 * 1024.0):0} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed)";
+        if (_plain is null)
+        {
+            Console.WriteLine($"{what}: {notes} notes drawn, {_usual.Describe()}, {memory}");
+            return;
+        }
+        Console.WriteLine($"{what}, new drawing: {notes} notes drawn, {_usual.Describe()}");
+        Console.WriteLine($"{what}, plain drawing: {_plain.Describe()}");
+        Console.WriteLine($"{what}: new / plain frame time: mean {Ratio(_usual.Mean, _plain.Mean):0.000}, p95 {Ratio(_usual.P95, _plain.P95):0.000}; {memory}");
+    }
+
+    private static double Ratio(double a, double b) => b > 0 ? a / b : 0;
+
+    private sealed class Series(int capacity)
+    {
+        private readonly double[] _milliseconds = new double[capacity];
+        private int _count;
+        private long _allocated, _calls, _triangles, _vertices;
+
+        public void Add(double ms, long allocated, DrawStats drawn)
+        {
+            _milliseconds[_count++] = ms;
+            _allocated += allocated;
+            _calls += drawn.Calls;
+            _triangles += drawn.Triangles;
+            _vertices += drawn.Vertices;
+        }
+
+        private double[] Sorted()
+        {
+            var sorted = _milliseconds.AsSpan(0, _count).ToArray();
+            Array.Sort(sorted);
+            return sorted;
+        }
+
+        public double Mean => _count == 0 ? 0 : Sorted().Average();
+
+        public double P95
+        {
+            get
+            {
+                var sorted = Sorted();
+                return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+            }
+        }
+
+        private double PerFrame(long total) => _count == 0 ? 0 : (double)total / _count;
+
+        public string Describe() =>
+            $"{_count} frames, mean {Mean:0.00} ms, p95 {P95:0.00} ms, per frame {PerFrame(_calls):0} draw calls, "
+            + $"{PerFrame(_triangles):0} triangles, {PerFrame(_vertices):0} vertices, {PerFrame(_allocated):0} bytes allocated";
     }
 }

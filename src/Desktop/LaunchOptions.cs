@@ -14,6 +14,9 @@ internal sealed record LaunchOptions
           --bare-notes N      draw N notes with one instanced call and nothing else
           --bench-frames N    after a warm-up, time N frames, print the frame times and the
                               resident memory, then quit
+          --compare-plain     with --bench-frames: alternate blocks of frames between the usual
+                              drawing and the plain one (one call per shape in the order they
+                              come, blending on, full tessellation) and print their time ratio
           --autoplay DIR      the stick plays the first bank's loop by itself, from serving the first
                               customers to buying the cash machine, and a screenshot of each
                               stage is saved in DIR
@@ -33,6 +36,7 @@ internal sealed record LaunchOptions
     public bool HireWorkers { get; init; }
     public int? BareNotes { get; init; }
     public int? BenchFrames { get; init; }
+    public bool ComparePlain { get; init; }
     public string? AutoplayShots { get; init; }
     public bool SdkDialog { get; init; }
 
@@ -58,6 +62,9 @@ internal sealed record LaunchOptions
                     continue;
                 case "--sdk-dialog":
                     o = o with { SdkDialog = true };
+                    continue;
+                case "--compare-plain":
+                    o = o with { ComparePlain = true };
                     continue;
             }
             // Every other option takes a value.
@@ -100,6 +107,11 @@ internal sealed record LaunchOptions
         if (o.HireWorkers && !o.BusyBank)
         {
             error = "--hire-workers goes with --busy-bank.";
+            return null;
+        }
+        if (o.ComparePlain && o.BenchFrames is null)
+        {
+            error = "--compare-plain goes with --bench-frames.";
             return null;
         }
         if (o.BusyBank && o.BareNotes is not null)

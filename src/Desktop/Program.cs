@@ -131,16 +131,17 @@ internal static class Program
 
     private static void RunBare(World world, WorldRenderer renderer, int notes, LaunchOptions options)
     {
-        var meter = options.BenchFrames is { } n ? new FrameMeter(n) : null;
+        var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
             bool timed = meter is not null && frame >= BareWarmUpFrames;
             if (timed) meter!.Begin();
+            renderer.Plain = timed && meter!.PlainNow;
             Raylib.BeginDrawing();
             renderer.Draw(world);
             Raylib.EndDrawing();
-            if (timed) meter!.End();
+            if (timed) meter!.End(renderer.Stats);
         }
         meter?.Report("bare notes", notes);
     }
@@ -155,7 +156,7 @@ internal static class Program
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
-        var meter = options.BenchFrames is { } n ? new FrameMeter(n) : null;
+        var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
@@ -185,11 +186,12 @@ internal static class Program
             if (options.BusyBank && bankSince is not null && meter is null && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
             if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
             InputPump.Poll(host.World.Input);
+            renderer.Plain = timed && meter!.PlainNow;
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
             InputPump.Sample(host.World.Input);
-            if (timed) meter!.End();
+            if (timed) meter!.End(renderer.Stats);
             // Timed frames run flat out: the frame cap would time the wait, not the work.
             if (options.BenchFrames is null)
             {

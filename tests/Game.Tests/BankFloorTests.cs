@@ -26,6 +26,24 @@ public class BankFloorTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Banks))]
+    public void The_ground_lies_only_where_no_floor_or_street_covers_it_and_fills_the_rest(string bank)
+    {
+        var layout = LayoutOf(bank);
+        var pieces = BankFloorBuilder.GroundPieces(layout);
+        var b = layout.Bounds;
+        // Points off every edge of the layout's rectangles, the grass's margin included.
+        for (float x = b.MinX - 19.75f; x < b.MaxX + 20f; x += 0.5f)
+            for (float z = b.MinZ - 19.75f; z < b.MaxZ + 20f; z += 0.5f)
+            {
+                var p = new Vector3(x, 0f, z);
+                bool covered = layout.Street.Contains(p) || layout.RoomAt(p) is not null;
+                int under = pieces.Count(piece => piece.Contains(p));
+                Assert.True(under == (covered ? 0 : 1), $"{under} ground pieces at ({x}, {z}), covered: {covered}");
+            }
+    }
+
     private static BankFloorPlan PlanOf(string bank) => bank switch
     {
         "Bank2" => BankFloorPlan.Bank2,

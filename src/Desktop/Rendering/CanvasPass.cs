@@ -175,12 +175,17 @@ internal sealed class CanvasPass
         else Raylib.DrawRectangleRec(area, color);
     }
 
+    private static readonly Rgba RingBlue = Rgba.FromHex("#3498DB");
+    private static readonly Rgba RingGreen = Rgba.FromHex("#2ECC71");
+    private static readonly Rgba RingRed = Rgba.FromHex("#E74C3C");
+    private static readonly Rgba RingOrange = Rgba.FromHex("#F39C12");
+
     private static Rgba? RingColor(string? icon) => icon switch
     {
-        "ring_blue" => Rgba.FromHex("#3498DB"),
-        "ring_green" => Rgba.FromHex("#2ECC71"),
-        "ring_red" => Rgba.FromHex("#E74C3C"),
-        "ring_orange" => Rgba.FromHex("#F39C12"),
+        "ring_blue" => RingBlue,
+        "ring_green" => RingGreen,
+        "ring_red" => RingRed,
+        "ring_orange" => RingOrange,
         _ => null,
     };
 

@@ -32,7 +32,7 @@ internal static class HudGlyphs
         Raylib.DrawTriangle(a, b, c, color);
     }
 
-    private static void Poly(Color color, params Vector2[] points)
+    private static void Poly(Color color, params ReadOnlySpan<Vector2> points)
     {
         for (int i = 1; i < points.Length - 1; i++) Tri(points[0], points[i], points[i + 1], color);
     }
@@ -131,7 +131,7 @@ internal static class HudGlyphs
     public static void Speed(Rectangle area, Color tint, TextPainter text)
     {
         var f = new Frame(area);
-        foreach (float shift in new[] { -0.45f, 0.25f })
+        foreach (float shift in (ReadOnlySpan<float>)[-0.45f, 0.25f])
         {
             Stroke(f, shift - 0.2f, -0.6f, shift + 0.3f, 0f, 0.26f, tint);
             Stroke(f, shift + 0.3f, 0f, shift - 0.2f, 0.6f, 0.26f, tint);
@@ -169,7 +169,7 @@ internal static class HudGlyphs
         var f = new Frame(area);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(f.P(-0.34f, -0.8f), f.L(0.68f), f.L(1.6f)), 0.25f, 6, f.L(0.14f), tint);
         Box(f, -0.1f, 0.52f, 0.1f, 0.62f, 0.5f, tint);
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Stroke(f, side * 0.6f, -0.35f, side * 0.6f, 0.35f, 0.12f, tint);
             Stroke(f, side * 0.85f, -0.2f, side * 0.85f, 0.2f, 0.12f, tint);

@@ -179,7 +179,7 @@ internal static class IconGlyphs
     {
         var a = Square(area);
         float s = Side(a);
-        (float U, float V, float R)[] lumps = [(0.5f, 0.6f, 0.3f), (0.3f, 0.52f, 0.19f), (0.7f, 0.46f, 0.2f), (0.46f, 0.34f, 0.19f)];
+        ReadOnlySpan<(float U, float V, float R)> lumps = [(0.5f, 0.6f, 0.3f), (0.3f, 0.52f, 0.19f), (0.7f, 0.46f, 0.2f), (0.46f, 0.34f, 0.19f)];
         var rim = Own(Shade(OreGold, 0.55f), tint);
         foreach (var (u, v, r) in lumps) Raylib.DrawCircleV(At(a, u, v), s * r + 1.5f, rim);
         foreach (var (u, v, r) in lumps) Raylib.DrawCircleV(At(a, u, v), s * r, Own(OreGold, tint));

@@ -17,8 +17,11 @@ internal sealed class InstancedPass : IDisposable
     private Material _material;
     private Matrix4x4[] _matrices = new Matrix4x4[1024];
 
-    public InstancedPass()
+    private readonly DrawStats _stats;
+
+    public InstancedPass(DrawStats stats)
     {
+        _stats = stats;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -33,7 +36,9 @@ internal sealed class InstancedPass : IDisposable
             int n = Fill(prototype, instances);
             if (n == 0) continue;
             SetColor(prototype.Color);
-            Raylib.DrawMeshInstanced(_meshes.Mesh(prototype.Shape), _material, _matrices, n);
+            var mesh = _meshes.Mesh(prototype.Shape);
+            Raylib.DrawMeshInstanced(mesh, _material, _matrices, n);
+            _stats.Count(mesh, n);
         }
     }
 

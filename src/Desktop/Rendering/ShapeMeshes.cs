@@ -17,8 +17,12 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Raylib's cylinder and cone stand on y = 0.</summary>
     public static readonly Matrix4x4 StandingToCentred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
-    private readonly Matrix4x4[] _bases = new Matrix4x4[Enum.GetValues<ShapeKind>().Length];
+    private static readonly int KindCount = Enum.GetValues<ShapeKind>().Length;
+
+    private readonly Mesh[] _meshes = new Mesh[KindCount];
+    private readonly Matrix4x4[] _bases = new Matrix4x4[KindCount];
+    // Shapes at each level of Tessellation, indexed; null where the library's mesh is used.
+    private readonly Mesh?[] _lean = new Mesh?[KindCount * Tessellation.Levels];
 
     public ShapeMeshes()
     {
@@ -29,6 +33,35 @@ internal sealed class ShapeMeshes : IDisposable
         Set(ShapeKind.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         // The capsule is drawn as a body and two caps, sized per shape; see CapsuleParts.
         Set(ShapeKind.Capsule, Raylib.GenMeshHemiSphere(0.5f, Rings / 2, Slices), Matrix4x4.Identity);
+        var box = Tessellation.Box();
+        for (int level = 0; level < Tessellation.Levels; level++)
+        {
+            SetLean(ShapeKind.Cube, level, box);
+            var (rings, slices) = Tessellation.SphereCut(level);
+            SetLean(ShapeKind.Sphere, level, Tessellation.Sphere(rings, slices));
+            SetLean(ShapeKind.Capsule, level, Tessellation.Hemisphere(Math.Max(2, (rings + 1) / 2), slices));
+            SetLean(ShapeKind.Cylinder, level, Tessellation.Cylinder(Tessellation.Slices(level)));
+            SetLean(ShapeKind.Cone, level, Tessellation.Cone(Tessellation.Slices(level)));
+        }
+    }
+
+    /// <summary>
+    /// The shape's mesh at a level of <see cref="Tessellation"/>: as few faces as reads the same at
+    /// that size. Same frame and base matrix as <see cref="Mesh"/>; a capsule's is its cap.
+    /// </summary>
+    public Mesh Lean(ShapeKind kind, int level) => _lean[(int)kind * Tessellation.Levels + level] ?? _meshes[(int)kind];
+
+    private void SetLean(ShapeKind kind, int level, MeshData data) => _lean[(int)kind * Tessellation.Levels + level] = Upload(data);
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public Mesh Mesh(ShapeKind kind) => _meshes[(int)kind];
@@ -46,6 +79,8 @@ internal sealed class ShapeMeshes : IDisposable
     public void Dispose()
     {
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _lean)
+            if (mesh is { } m) Raylib.UnloadMesh(m);
     }
 }
 

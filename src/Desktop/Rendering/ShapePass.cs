@@ -4,26 +4,116 @@ using Raylib_cs;
 
 namespace Drovane.Desktop.Rendering;
 
-/// <summary>Draws every active shape and character: opaque ones first, then see-through shapes far to near.</summary>
+/// <summary>
+/// Draws every active shape and character in view: opaque ones nearest first without blending (the
+/// depth test then spares what they hide), then see-through shapes far to near. Round shapes are cut
+/// as finely as their size on the screen needs. <see cref="Plain"/> draws everything as it comes,
+/// fully cut and blended, to compare against.
+/// </summary>
 internal sealed class ShapePass : IDisposable
 {
+    // Half the diagonal of the unit box: a sphere round any unit shape.
+    private const float UnitBoxRadius = 0.8660254f;
+
     private readonly ShapeMeshes _meshes = new();
     private readonly LitShader _shader = new();
     private readonly List<(ShapeRenderer Shape, float Depth, float Alpha)> _transparent = new();
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _see = new();
     private Material _material;
+    private View _view;
 
-    public ShapePass()
+    public ShapePass(DrawStats stats)
     {
+        Stats = stats;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
+
+    public DrawStats Stats { get; }
+
+    /// <summary>One call per shape in the order they come, full tessellation, blending on, nothing skipped.</summary>
+    public bool Plain { get; set; }
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
     public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen)
     {
         _shader.SetLight(light);
+        if (Plain) DrawPlain(world, camera, screen);
+        else DrawLean(world, camera, screen);
+    }
 
+    private void DrawLean(World world, Camera camera, Vector2 screen)
+    {
+        _view = new View(camera, screen);
+        var shapes = world.Registries.Of<ShapeRenderer>().Items;
+        var target = SeeThroughTarget.First(world);
+        _opaque.Clear();
+        _see.Clear();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (!camera.Draws(shape.GameObject.Layer)) continue;
+            var matrix = shape.ShapeMatrix;
+            if (!_view.Sees(matrix, out float depth, out float radius, out float pixels)) continue;
+            float alpha = SeeThrough.AlphaOf(shape, _view.Eye, target);
+            if (alpha <= 0f) continue;
+            var list = alpha < 1f ? _see : _opaque;
+            // Opaque shapes go by their far side, so that a large slab (the ground under the floors) comes after what stands on it.
+            if (alpha >= 1f) depth += radius;
+            var color = Paint.ToColor(shape.Color.WithAlpha(alpha));
+            int level = Tessellation.LevelFor(pixels);
+            if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
+            else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
+        }
+        _opaque.DrawNearestFirst(this);
+        // The rasterizer starts on the room while the characters are posed and submitted.
+        GpuFlush.Now();
+
+        _opaque.Clear();
+        var rigs = world.Registries.Of<CharacterRig>().Items;
+        float time = world.Clock.Time;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            if (!camera.Draws(rigs[i].GameObject.Layer)) continue;
+            int n = CharacterRigPoser.Build(rigs[i], time, _rigParts);
+            for (int p = 0; p < n; p++)
+            {
+                ref var part = ref _rigParts[p];
+                if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
+                var mesh = _meshes.Lean(part.Shape, Tessellation.LevelFor(pixels));
+                _opaque.Add(mesh, _meshes.Base(part.Shape) * part.ShapeMatrix, Paint.ToColor(part.Color), depth + radius);
+            }
+        }
+        _opaque.DrawNearestFirst(this);
+        Rlgl.EnableColorBlend();
+
+        var emitters = world.Registries.Of<ParticleSystem>().Items;
+        if (_see.Count == 0 && emitters.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        _see.DrawFarthestFirst(this);
+        for (int i = 0; i < emitters.Count; i++)
+            if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i], lean: true);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        _opaque.Clear();
+        _see.Clear();
+    }
+
+    private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)
+    {
+        var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)
+            * Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.WorldMatrix;
+        var parts = new CapsuleParts(shape.Size, placement);
+        if (parts.HasBody) list.Add(_meshes.Lean(ShapeKind.Cylinder, level), parts.Body, color, depth);
+        list.Add(_meshes.Lean(ShapeKind.Capsule, level), parts.Top, color, depth);
+        list.Add(_meshes.Lean(ShapeKind.Capsule, level), parts.Bottom, color, depth);
+    }
+
+    private void DrawPlain(World world, Camera camera, Vector2 screen)
+    {
         _transparent.Clear();
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
         float aspect = Camera.AspectOf(screen);
@@ -47,23 +137,30 @@ internal sealed class ShapePass : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawShape(_transparent[i].Shape, _transparent[i].Alpha);
         for (int i = 0; i < emitters.Count; i++)
-            if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i]);
+            if (camera.Draws(emitters[i].GameObject.Layer)) DrawParticles(emitters[i], lean: false);
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         _transparent.Clear();
     }
 
-    private void DrawParticles(ParticleSystem emitter)
+    private void DrawParticles(ParticleSystem emitter, bool lean)
     {
-        var mesh = _meshes.Mesh(emitter.Shape == ShapeKind.Capsule ? ShapeKind.Sphere : emitter.Shape);
-        var unit = _meshes.Base(emitter.Shape == ShapeKind.Capsule ? ShapeKind.Sphere : emitter.Shape);
+        var kind = emitter.Shape == ShapeKind.Capsule ? ShapeKind.Sphere : emitter.Shape;
+        var unit = _meshes.Base(kind);
         foreach (ref readonly var p in emitter.Particles)
         {
             var color = emitter.ColorAt(p);
             float size = emitter.SizeAt(p);
             if (color.A <= 0f || size <= 0f) continue;
-            SetColor(color);
-            DrawMesh(mesh, unit * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position));
+            var model = unit * Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+            var mesh = _meshes.Mesh(kind);
+            if (lean)
+            {
+                if (!_view.Sees(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position), out _, out _, out float pixels)) continue;
+                mesh = _meshes.Lean(kind, Tessellation.LevelFor(pixels));
+            }
+            SetColor(Paint.ToColor(color));
+            DrawMesh(mesh, model);
         }
     }
 
@@ -81,17 +178,17 @@ internal sealed class ShapePass : IDisposable
             for (int p = 0; p < n; p++)
             {
                 ref var part = ref _rigParts[p];
-                SetColor(part.Color);
+                SetColor(Paint.ToColor(part.Color));
                 DrawMesh(_meshes.Mesh(part.Shape), _meshes.Base(part.Shape) * part.ShapeMatrix);
             }
         }
     }
 
-    private unsafe void SetColor(Rgba color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
+    private unsafe void SetColor(Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
     private void DrawShape(ShapeRenderer shape, float alpha)
     {
-        SetColor(shape.Color.WithAlpha(alpha));
+        SetColor(Paint.ToColor(shape.Color.WithAlpha(alpha)));
         if (shape.Shape == ShapeKind.Capsule)
         {
             var placement = Matrix4x4.CreateFromQuaternion(shape.LocalRotation)
@@ -105,12 +202,13 @@ internal sealed class ShapePass : IDisposable
         DrawMesh(_meshes.Mesh(shape.Shape), _meshes.Base(shape.Shape) * shape.ShapeMatrix);
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 model)
+    private void DrawMesh(in Mesh mesh, Matrix4x4 model)
     {
         // A mirroring transform turns front faces into back faces; draw both sides of those.
         bool mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _material, Space.ToRaylibModel(model));
+        Stats.Count(mesh);
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
 
@@ -118,5 +216,122 @@ internal sealed class ShapePass : IDisposable
     {
         Raylib.UnloadMaterial(_material); // frees the shader with it
         _meshes.Dispose();
+    }
+
+    /// <summary>The frame's camera as a culling volume and a pixel scale.</summary>
+    private readonly struct View
+    {
+        private readonly Plane _left, _right, _bottom, _top, _near, _far;
+        private readonly Vector3 _forward;
+        private readonly float _pixelsPerUnit;
+        private readonly bool _orthographic;
+
+        public readonly Vector3 Eye;
+
+        public View(Camera camera, Vector2 screen)
+        {
+            float aspect = Camera.AspectOf(screen);
+            var m = camera.ViewMatrix(aspect) * camera.ProjectionMatrix(aspect);
+            // Row vectors: clip = v * M, so each clip coordinate is a column of M.
+            var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _left = Normal(w + x);
+            _right = Normal(w - x);
+            _bottom = Normal(w + y);
+            _top = Normal(w - y);
+            _near = Normal(z);
+            _far = Normal(w - z);
+            Eye = camera.EyePosition(aspect);
+            _forward = camera.Transform.Forward;
+            _orthographic = camera.Orthographic;
+            float halfHeight = camera.Orthographic ? camera.OrthographicHalfHeight(aspect) : camera.TanHalfVerticalFov(aspect);
+            _pixelsPerUnit = halfHeight > 0f ? screen.Y / (2f * halfHeight) : 0f;
+        }
+
+        private static Plane Normal(Vector4 p) => Plane.Normalize(new Plane(p.X, p.Y, p.Z, p.W));
+
+        /// <summary>
+        /// Whether any of the unit shape <paramref name="matrix"/> places can be in view; if so its centre's depth,
+        /// the radius of a sphere round it and how many pixels across it is drawn.
+        /// </summary>
+        public bool Sees(in Matrix4x4 matrix, out float depth, out float radius, out float pixels)
+        {
+            var centre = matrix.Translation;
+            float scale = MathF.Sqrt(MathF.Max(LengthSquared(matrix.M11, matrix.M12, matrix.M13),
+                MathF.Max(LengthSquared(matrix.M21, matrix.M22, matrix.M23), LengthSquared(matrix.M31, matrix.M32, matrix.M33))));
+            radius = UnitBoxRadius * scale;
+            depth = Vector3.Dot(centre - Eye, _forward);
+            pixels = 0f;
+            if (Outside(_left, centre, radius) || Outside(_right, centre, radius) || Outside(_bottom, centre, radius)
+                || Outside(_top, centre, radius) || Outside(_near, centre, radius) || Outside(_far, centre, radius)) return false;
+            pixels = Tessellation.PixelsAcross(0.5f * scale, depth, _pixelsPerUnit, _orthographic);
+            return true;
+        }
+
+        private static float LengthSquared(float x, float y, float z) => x * x + y * y + z * z;
+
+        private static bool Outside(in Plane p, Vector3 centre, float radius) => Plane.DotCoordinate(p, centre) < -radius;
+    }
+
+    /// <summary>The frame's meshes to draw, kept from frame to frame so that filling it allocates nothing.</summary>
+    private sealed class DrawList
+    {
+        // A threaded rasterizer works on what is flushed while the rest is submitted; flushing more
+        // often keeps more of it in flight, at some memory in the driver.
+        private const int FlushEveryCalls = 100;
+        private Mesh[] _meshes = new Mesh[256];
+        private Matrix4x4[] _models = new Matrix4x4[256];
+        private Color[] _colors = new Color[256];
+        private float[] _keys = new float[256];
+        private int[] _order = new int[256];
+
+        public int Count { get; private set; }
+
+        public void Clear() => Count = 0;
+
+        public void Add(in Mesh mesh, in Matrix4x4 model, Color color, float depth)
+        {
+            if (Count == _keys.Length) Grow();
+            _meshes[Count] = mesh;
+            _models[Count] = model;
+            _colors[Count] = color;
+            _keys[Count] = depth;
+            _order[Count] = Count;
+            Count++;
+        }
+
+        public void DrawNearestFirst(ShapePass pass)
+        {
+            Array.Sort(_keys, _order, 0, Count);
+            // Opaque: nothing shows through, so blending would only cost.
+            Rlgl.DisableColorBlend();
+            for (int i = 0; i < Count; i++) Draw(pass, _order[i]);
+        }
+
+        public void DrawFarthestFirst(ShapePass pass)
+        {
+            for (int i = 0; i < Count; i++) _keys[i] = -_keys[i];
+            Array.Sort(_keys, _order, 0, Count);
+            for (int i = 0; i < Count; i++) Draw(pass, _order[i]);
+        }
+
+        private void Draw(ShapePass pass, int i)
+        {
+            pass.SetColor(_colors[i]);
+            pass.DrawMesh(_meshes[i], _models[i]);
+            if (pass.Stats.Calls % FlushEveryCalls == 0) GpuFlush.Now();
+        }
+
+        private void Grow()
+        {
+            int n = _keys.Length * 2;
+            Array.Resize(ref _meshes, n);
+            Array.Resize(ref _models, n);
+            Array.Resize(ref _colors, n);
+            Array.Resize(ref _keys, n);
+            Array.Resize(ref _order, n);
+        }
     }
 }

@@ -22,16 +22,27 @@ public sealed class WorldRenderer : IDisposable
     {
         var text = new TextPainter(Raylib.GetFontDefault());
         RichTextLayout.Measure = text.MeasureRun; // auto-size and layout measure with the font drawn
-        _instanced = new InstancedPass();
-        _shapes = new ShapePass();
+        _instanced = new InstancedPass(Stats);
+        _shapes = new ShapePass(Stats);
         _labels = new LabelPass(text);
         _cameraImages = new CameraImagePass(_shapes);
         _canvases = new CanvasPass(text, _cameraImages);
     }
 
+    /// <summary>The meshes submitted by the last <see cref="Draw"/>.</summary>
+    public DrawStats Stats { get; } = new();
+
+    /// <summary>Draws every shape as it comes, fully cut and blended: the reference the drawing is compared with.</summary>
+    public bool Plain
+    {
+        get => _shapes.Plain;
+        set => _shapes.Plain = value;
+    }
+
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
+        Stats.Reset();
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var camera = Camera.Main;
         Raylib.ClearBackground(Paint.ToColor((camera?.Background ?? NoCameraBackground).WithAlpha(1f)));
@@ -42,6 +53,7 @@ public sealed class WorldRenderer : IDisposable
             var lights = world.Registries.Of<DirectionalLight>().Items;
             var light = lights.Count > 0 ? lights[0] : null;
             // Opaque like the shapes, so drawn before the shape pass ends with the see-through ones.
+            if (!Plain) Rlgl.DisableColorBlend();
             _instanced.Draw(world, light);
             _shapes.Draw(world, camera, light, screen);
             Raylib.EndMode3D();

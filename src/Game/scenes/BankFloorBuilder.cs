@@ -16,10 +16,13 @@ public static class BankFloorBuilder
         var bounds = layout.Bounds;
 
         var ground = new GameObject("Ground", root.Transform);
-        ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(bounds.Width + 40, 0.1f, bounds.Depth + 40),
-            new Vector3(bounds.Center.X, -0.12f, bounds.Center.Z));
-        Slab(root.Transform, "Street", layout.Street, Palette.Asphalt, -0.06f);
+        // Only where no floor or street lies over it: what they hide would still cost the renderer its pixels.
+        foreach (var piece in GroundPieces(layout))
+            ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(piece.Width, 0.1f, piece.Depth),
+                new Vector3(piece.Center.X, -0.12f, piece.Center.Z));
         var sidewalk = new FloorRect(layout.Street.MinX, layout.Street.MaxZ - 2.5f, layout.Street.MaxX, layout.Street.MaxZ);
+        // The road stops where the sidewalk starts, rather than running on under it.
+        Slab(root.Transform, "Street", layout.Street with { MaxZ = sidewalk.MinZ }, Palette.Asphalt, -0.06f);
         Slab(root.Transform, "Sidewalk", sidewalk, Palette.Sidewalk, -0.03f);
         StreetMarkings(root.Transform, layout.Street);
 
@@ -62,6 +65,37 @@ public static class BankFloorBuilder
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
         spawn.Transform.LocalEulerAngles = new Vector3(0, layout.PlayerSpawnYaw, 0);
         return root;
+    }
+
+    /// <summary>The grass round the bank, forty units wider and deeper than it, less the rooms' floors and the street.</summary>
+    public static List<FloorRect> GroundPieces(BankLayout layout)
+    {
+        var b = layout.Bounds;
+        var pieces = new List<FloorRect> { new(b.MinX - 20f, b.MinZ - 20f, b.MaxX + 20f, b.MaxZ + 20f) };
+        var next = new List<FloorRect>();
+        foreach (var room in layout.Rooms) Cut(room.Area);
+        Cut(layout.Street);
+        return pieces;
+
+        void Cut(FloorRect hole)
+        {
+            next.Clear();
+            foreach (var p in pieces)
+            {
+                if (hole.MinX >= p.MaxX || hole.MaxX <= p.MinX || hole.MinZ >= p.MaxZ || hole.MaxZ <= p.MinZ)
+                {
+                    next.Add(p);
+                    continue;
+                }
+                // Full-width strips before and behind the hole, then what is left either side of it.
+                float minZ = MathF.Max(p.MinZ, hole.MinZ), maxZ = MathF.Min(p.MaxZ, hole.MaxZ);
+                if (p.MinZ < minZ) next.Add(p with { MaxZ = minZ });
+                if (maxZ < p.MaxZ) next.Add(p with { MinZ = maxZ });
+                if (p.MinX < hole.MinX) next.Add(new FloorRect(p.MinX, minZ, hole.MinX, maxZ));
+                if (hole.MaxX < p.MaxX) next.Add(new FloorRect(hole.MaxX, minZ, p.MaxX, maxZ));
+            }
+            (pieces, next) = (next, pieces);
+        }
     }
 
     public static readonly Rgba Threshold = Rgba.FromHex("#C8A24A");
