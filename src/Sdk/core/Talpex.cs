@@ -46,7 +46,7 @@ public static partial class Talpex
         "Talpex id is not ready yet!\nYou should listen `TalpexCallbacks.OnSDKInitialized` event before using " + member,
         TalpexLogType.Warning);
 
-    public static IFirebaseAdapter? FirebaseAdapter => AdapterLoader.Get<IFirebaseAdapter>();
+    public static IFirebaseAdapter? FirebaseAdapter => AdapterLoader.GetAdapter<IFirebaseAdapter>();
 }
 
 /// <summary>What the SDK does before the first scene loads.</summary>

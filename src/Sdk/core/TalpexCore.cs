@@ -11,6 +11,13 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 {
     public const string SdkTag = "TalpexSDK";
     public const string ObjectName = "Talpex";
+    public const string Platform = "android";
+    public const float OpenTimeout = 8.0f;
+    public const int OpenRetryDelaySeconds = 2;
+    public const int OpenMaxSafetyRetryAttempts = 1000;
+
+    private const float HealthFirstCheckSeconds = 1f;
+    private const string OfflineSessionEvent = "previous_offline_session";
 
     // The plugin initialises once per run; a run is one world.
     private static World? _pluginInitializedIn;
@@ -22,6 +29,8 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     private TalpexIds? _ids;
     private string? _vendorId;
+    private AppSettings? _appSettings;
+    private ITalpexBackend? _backend;
 
     private static string DataFolder => FileUtils.DataFolder;
     private TalpexIds Ids => _ids ??= new TalpexIds(World.WallClock);
@@ -31,7 +40,36 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     public bool IsFirstOpen => _ids?.IsFirstOpen ?? false;
 
     /// <summary>Read once per run.</summary>
-    public string VendorId => _vendorId ??= Platform.DeviceIdentity.ReadVendorId(DataFolder);
+    public string VendorId => _vendorId ??= TalpexSdk.Platform.DeviceIdentity.ReadVendorId(DataFolder);
+
+    public string? AdvertisementId { get; private set; }
+    public string? AppVersion { get; private set; }
+    public string? AppBuildNumber { get; private set; }
+    public long FirstInstallTime { get; private set; }
+    public AuthorizationStatus ConsentStatus { get; private set; }
+    public string CountryCode { get; private set; } = "";
+
+    /// <summary>The backend's settings in force; the default record until an answer set them.</summary>
+    public AppSettings AppSettings
+    {
+        get => _appSettings ??= new AppSettings();
+        private set => _appSettings = value;
+    }
+
+    /// <summary>The app-open answer in use; the default record until one came.</summary>
+    public OpenResponse OpenAnswer { get; set; } = OpenResponse.New();
+
+    public HealthResponse Health { get; set; } = new();
+
+    public bool IsOpenRequestWaiting { get; set; }
+    public bool IsOpenRequestSuccess { get; set; }
+
+    /// <summary>The backend start-up talks to; without a backend address, one where nothing answers.</summary>
+    public ITalpexBackend Backend
+    {
+        get => _backend ??= new OfflineBackend();
+        set => _backend = value;
+    }
 
     public void UseClientIdForTalpexId() => Ids.UseClientIdForTalpexId();
 
@@ -65,6 +103,14 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private void InitSdk()
     {
         ReportProgress(Tag.TalpexSDK, 0f, 0f);
+        AdvertisementId = Plugin.GetAdvertisementId();
+        AppVersion = Plugin.GetAppVersion();
+        AppBuildNumber = Plugin.GetAppBuildNumber();
+        FirstInstallTime = Plugin.GetFirstInstallTime();
+        ConsentStatus = Enum.TryParse<AuthorizationStatus>(Plugin.GetConsentStatus(), ignoreCase: true, out var status)
+                        && Enum.IsDefined(status)
+            ? status
+            : AuthorizationStatus.NotDetermined;
         StartRoutine(StartUp());
     }
 
@@ -74,24 +120,155 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private IEnumerator StartUp()
     {
         yield return null;
+
+        Health = new HealthResponse();
+        StartRoutine(HealthTimer());
+        TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId} useClientIdForBackend: {Ids.ClientIdStandsIn}", SdkTag);
+
+        OpenAnswer = OpenResponse.New();
+        IsOpenRequestWaiting = true;
+        IsOpenRequestSuccess = false;
+        var clock = World.Clock;
+        double openGameTime = clock.TimeAsDouble;
+        double openRealTime = clock.RealTimeAsDouble;
+        long openWallClock = Utils.TimestampMilliseconds;
+        StartRoutine(Backend.OpenApp(this));
         ReportProgress(Tag.TalpexSDK, 0.25f, 0f);
+
+        while (IsOpenRequestWaiting && clock.TimeAsDouble - openGameTime < OpenTimeout) yield return null;
+
         TalpexUI.HideSplash();
+        CountryCode = OpenAnswer.countryCode ?? "";
         ReportProgress(Tag.TalpexSDK, 0.5f, 0f);
+        Ids.Settle();
+
+        AppSettings = OpenAnswer.settings ?? new AppSettings();
+
+        TalpexCallbacks.InvokeEvent(CallbackType.OnSessionStarted);
+        SendActivityEvent(ActivityKind.Session, "session_start", null);
+        var openParameters = new Dictionary<string, object>
+        {
+            ["use_client_id_for_backend"] = Ids.ClientIdStandsIn,
+            ["client_id"] = ClientId,
+            ["real_duration"] = (double)(Utils.TimestampMilliseconds - openWallClock),
+            ["game_duration"] = (float)((clock.TimeAsDouble - openGameTime) * 1000.0),
+            ["real_time_since_startup"] = (float)((clock.RealTimeAsDouble - openRealTime) * 1000.0),
+            ["is_first_open"] = IsFirstOpen,
+            ["first_install_time"] = FirstInstallTime,
+        };
+        if (IsFirstOpen) SendActivityEvent(ActivityKind.Install, "app_open", openParameters);
+        else SendCustomEvent("app_open", openParameters);
+
+        SaveIdentity();
+
+        TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId}", SdkTag);
+        if (OpenAnswer.compliance?.IsBlocked == true)
+        {
+            TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
+            yield break;
+        }
+
+        SendPreviousOfflineSession();
+
         ReportProgress(Tag.TalpexSDK, 1f, 0f);
         IsReady = true;
         yield return StartAdapters();
         TalpexCallbacks.InvokeEvent(CallbackType.OnSDKInitialized);
     }
 
+    // Checks 1 s after start-up, then every default period of game time for the rest of the run.
+    private IEnumerator HealthTimer()
+    {
+        yield return Wait.Seconds(HealthFirstCheckSeconds);
+        float period = new HealthResponse().retryPeriod;
+        while (true)
+        {
+            Backend.CheckHealth(this);
+            yield return Wait.Seconds(period);
+        }
+    }
+
+    private void SaveIdentity()
+    {
+        try
+        {
+            Ids.Save();
+            FileUtils.SaveToFile(FileType.OpenResponseCache, OpenAnswer);
+        }
+        catch (Exception e)
+        {
+            TalpexLogger.LogException(e, SdkTag);
+        }
+    }
+
+    private void SendPreviousOfflineSession()
+    {
+        try
+        {
+            string path = FileUtils.GetPath(FileType.OfflineSession);
+            string sessionId = File.Exists(path) ? File.ReadAllText(path) : "";
+            if (sessionId.Length == 0) return;
+            SendCustomEvent(OfflineSessionEvent, new Dictionary<string, object> { ["sessionId"] = sessionId });
+            File.WriteAllText(path, "");
+        }
+        catch (IOException e)
+        {
+            TalpexLogger.LogException(e, SdkTag);
+        }
+    }
+
+    public void SendCustomEvent(string name, IReadOnlyDictionary<string, object>? parameters) =>
+        SendActivityEvent(ActivityKind.Event, name, parameters);
+
+    public void SendActivityEvent(ActivityKind kind, string name, IReadOnlyDictionary<string, object>? parameters)
+    {
+        if (CanSendEvent(name, kind)) Backend.EnqueueEvent(kind, name, parameters);
+    }
+
+    /// <summary>The event filter: keys set, collection on, and neither the kind nor (without a kind) the name disabled.</summary>
+    public bool CanSendEvent(string name, ActivityKind? kind = null)
+    {
+        var settings = TalpexSettings.Instance;
+        if (settings is null || settings.appId.Length == 0 || settings.appSecret.Length == 0)
+        {
+            TalpexLogger.LogWarning("App id or app secret is not filled, make sure you enter keys to Talpex settings.", SdkTag);
+            return false;
+        }
+        var app = AppSettings;
+        if (!app.isEventCollectionEnabled)
+        {
+            TalpexLogger.LogWarning("Event collection was disabled from app settings.", SdkTag);
+            return false;
+        }
+        if (kind is { } k)
+        {
+            if (k == ActivityKind.Event && name == "app_open") return true;
+            if (app.disabledActivityKinds.Contains(k.ToSnakeCaseString()))
+            {
+                TalpexLogger.LogWarning("Activity kind " + k + " was disabled from remote app settings.", SdkTag);
+                return false;
+            }
+            return true;
+        }
+        if (app.disabledEventNames.Contains(name))
+        {
+            TalpexLogger.LogWarning("Event " + name + " was disabled from remote app settings.", SdkTag);
+            return false;
+        }
+        return true;
+    }
+
     private IEnumerator StartAdapters()
     {
-        var adapters = AdapterLoader.All.OrderBy(a => a.Order).ToList();
-        if (adapters.Count == 0)
+        var registered = AdapterLoader.All;
+        if (registered.Count == 0)
         {
             TalpexLogger.LogAlways("There are no talpex adapters installed.");
             yield break;
         }
 
+        // OrderBy is stable: adapters of equal order start as they registered.
+        var adapters = registered.OrderBy(a => a.Order).ToList();
         int awaited = adapters.Count(a => a.WaitForInitialize);
         int succeeded = 0, failed = 0;
         float step = 0f, steps = adapters.Count;

@@ -30,6 +30,9 @@ internal sealed class TalpexIds
 
     public bool IsFirstOpen { get; private set; }
 
+    /// <summary>The client id stands in for an SDK user id the backend never assigned.</summary>
+    public bool ClientIdStandsIn => _clientIdStandsIn;
+
     public string ClientId
     {
         get
@@ -84,5 +87,8 @@ internal sealed class TalpexIds
         return db;
     }
 
-    private void Save() => FileUtils.SaveToFile(FileType.TalpexId, Database);
+    /// <summary>Without a new id from the backend, the stored one stays, or the client id stands in.</summary>
+    public void Settle() => TalpexId(isReady: true);
+
+    public void Save() => FileUtils.SaveToFile(FileType.TalpexId, Database);
 }

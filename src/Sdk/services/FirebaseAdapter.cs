@@ -41,7 +41,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
         ReportProgress(0.5f);
         service.Activate();
         ReportProgress(1f);
-        Finish(true, "");
+        InvokeOnInitialized(true, "");
     }
 }
 
@@ -53,6 +53,6 @@ public static class FirebaseLoader
     {
         JsonConventions.InstallAsProcessDefault();
         RemoteConfigService.Reset();
-        AdapterLoader.Register<IFirebaseAdapter>(new FirebaseAdapter());
+        AdapterLoader.AddAdapter<IFirebaseAdapter>(new FirebaseAdapter());
     }
 }

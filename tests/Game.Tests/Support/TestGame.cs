@@ -64,6 +64,25 @@ public sealed class TestGame : IDisposable
     {
         var path = Path.Combine(dataDirectory, TalpexSdk.TalpexSettings.FileName);
         if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\"}");
+        // An install seen before: its stored id keeps the SDK's first-run fallback warning out as well.
+        var sdkFolder = Path.Combine(dataDirectory, TalpexSdk.FileUtils.MainFolderName);
+        var ids = Path.Combine(sdkFolder, TalpexSdk.FileUtils.FileNames[TalpexSdk.FileType.TalpexId]);
+        if (File.Exists(ids)) return;
+        Directory.CreateDirectory(sdkFolder);
+        var id = InstallId();
+        File.WriteAllText(ids, "{\"talpexId\":\"" + id + "\",\"clientId\":\"" + id + "\"}");
+    }
+
+    // An id in the SDK's own form, different for each folder.
+    private static string InstallId()
+    {
+        const string alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
+        var bytes = Guid.NewGuid().ToByteArray();
+        var id = new char[26];
+        id[0] = '0';
+        id[1] = '1';
+        for (int i = 2; i < id.Length; i++) id[i] = alphabet[(bytes[i % bytes.Length] >> (i / bytes.Length * 3)) & 31];
+        return new string(id);
     }
 
     private static void MarkBanksRevealed(SaveStore saves)
