@@ -199,7 +199,7 @@ internal static class Program
                 InputPump.WaitUntil(host.World.Input, frameDue);
             }
         }
-        meter?.Report(options.BusyBank ? "busy bank" : "game", BusyBank.NoteCount(host.World));
+        meter?.Report(options.BusyBank ? $"busy bank, {Drovane.Game.Bank.BankCustomerManager.Instance?.CurrentCustomerCount ?? 0} customers" : "game", BusyBank.NoteCount(host.World));
     }
 
     /// <summary>Plays the core loop with the scripted stick and names a screenshot a moment into each stage.</summary>
