@@ -62,9 +62,8 @@ public class BusyBankBenchmark
 
     /// <summary>
     /// Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.
-    /// The same frames are timed pass after pass, for a few seconds, and the last pass is reported: the runtime
-    /// goes on recompiling the hot code for a second or more after the warm-up, so the first passes time
-    /// code that is not yet fully optimised (several times slower).
+    /// The same frames are timed pass after pass, for a few seconds, and the last pass is reported, so that
+    /// code the runtime recompiles late is timed once it has been.
     /// </summary>
     public static int Quick(bool staffed, bool walking)
     {
@@ -98,6 +97,25 @@ public class BusyBankBenchmark
         {
             Stop(dir, host);
         }
+    }
+
+    public const string TieringVariable = "DOTNET_TieredCompilation";
+
+    /// <summary>
+    /// Runs this program again with the same arguments, without tiered compilation and without the precompiled
+    /// framework code (which would then never be recompiled), and returns its exit code.
+    /// </summary>
+    public static int RunOptimised(string[] args)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("No path to this program.");
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BusyBankBenchmark).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment[TieringVariable] = "0";
+        start.Environment["DOTNET_ReadyToRun"] = "0";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not start the timed run.");
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private readonly record struct QuickPass(Stopwatch Clock, long Bytes, long SavingBytes, int SavingFrames);
