@@ -60,45 +60,85 @@ public class BusyBankBenchmark
         Directory.Delete(dir, recursive: true);
     }
 
-    /// <summary>Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.</summary>
+    /// <summary>
+    /// Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.
+    /// The same frames are timed pass after pass, for a few seconds, and the last pass is reported, so that
+    /// code the runtime recompiles late is timed once it has been.
+    /// </summary>
     public static int Quick(bool staffed, bool walking)
     {
-        const int frames = 600;
+        const int frames = 600, minPasses = 5;
+        var settle = TimeSpan.FromSeconds(4);
         var (dir, host) = StartWarm(staffed, walking);
         try
         {
             int earned = 0;
             Action<CurrencyType, int> count = (type, amount) => { if (type == CurrencyType.Money) earned += amount; };
-            CurrencyManager.OnCurrencyEarned += count;
             var saves = new DataFolderWrites(dir);
             saves.Changed();
-            var clock = new Stopwatch();
-            long bytes = 0, savingBytes = 0;
-            int savingFrames = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                clock.Start();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                if (walking) BusyBank.StepWalking(host, i);
-                else host.Step(Frame);
-                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                clock.Stop();
-                bytes += frameBytes;
-                // Looked at outside the frame: what it allocates is not the frame's.
-                if (!saves.Changed()) continue;
-                savingBytes += frameBytes;
-                savingFrames++;
-            }
+            // The bytes are counted in the first pass, the frames right after the warm-up; the time in the last.
+            int frame = 0, passes = 1;
+            var settling = Stopwatch.StartNew();
+            CurrencyManager.OnCurrencyEarned += count;
+            var first = TimePass(host, walking, saves, ref frame, frames);
             CurrencyManager.OnCurrencyEarned -= count;
+            for (; passes < minPasses || settling.Elapsed < settle; passes++) TimePass(host, walking, saves, ref frame, frames);
+            var last = TimePass(host, walking, saves, ref frame, frames);
+            passes++;
             int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
+            long bytes = first.Bytes, savingBytes = first.SavingBytes;
             Console.WriteLine($"busy bank{(walking ? ", walking" : ", still")}{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames, {earned} money paid into the vault");
-            Console.WriteLine($"step {clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame; allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
-            Console.WriteLine($"of which {savingBytes} bytes in the {savingFrames} frames that wrote a save file, {bytes - savingBytes} bytes in the other {frames - savingFrames}");
+            Console.WriteLine($"step {last.Clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame in the last of {passes} passes (the first: {first.Clock.Elapsed.TotalMicroseconds / frames:0.0} µs)");
+            Console.WriteLine($"first pass allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
+            Console.WriteLine($"of which {savingBytes} bytes in the {first.SavingFrames} frames that wrote a save file, {bytes - savingBytes} bytes in the other {frames - first.SavingFrames}");
             return bytes == 0 ? 0 : 1;
         }
         finally
         {
             Stop(dir, host);
         }
+    }
+
+    public const string TieringVariable = "DOTNET_TieredCompilation";
+
+    /// <summary>
+    /// Runs this program again with the same arguments, without tiered compilation and without the precompiled
+    /// framework code (which would then never be recompiled), and returns its exit code.
+    /// </summary>
+    public static int RunOptimised(string[] args)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("No path to this program.");
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BusyBankBenchmark).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment[TieringVariable] = "0";
+        start.Environment["DOTNET_ReadyToRun"] = "0";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not start the timed run.");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    private readonly record struct QuickPass(Stopwatch Clock, long Bytes, long SavingBytes, int SavingFrames);
+
+    private static QuickPass TimePass(GameHost host, bool walking, DataFolderWrites saves, ref int frame, int frames)
+    {
+        var clock = new Stopwatch();
+        long bytes = 0, savingBytes = 0;
+        int savingFrames = 0;
+        for (int i = 0; i < frames; i++, frame++)
+        {
+            clock.Start();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (walking) BusyBank.StepWalking(host, frame);
+            else host.Step(Frame);
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            clock.Stop();
+            bytes += frameBytes;
+            // Looked at outside the frame: what it allocates is not the frame's.
+            if (!saves.Changed()) continue;
+            savingBytes += frameBytes;
+            savingFrames++;
+        }
+        return new QuickPass(clock, bytes, savingBytes, savingFrames);
     }
 }

@@ -1,3 +1,5 @@
+using Drovane.Game.Foundation;
+
 namespace Drovane.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -11,6 +13,8 @@ internal sealed record LaunchOptions
           --busy-bank         the first bank with every building bought, 40 customers and full piles
                               (default save folder: a new temporary one)
           --hire-workers      with --busy-bank: every building that can hire a worker has one
+          --customers N       with --busy-bank: customers to keep in the bank instead of 40
+                              (as many as its open roads hold)
           --bare-notes N      draw N notes with one instanced call and nothing else
           --bench-frames N    after a warm-up, time N frames, print the frame times and the
                               resident memory, then quit
@@ -34,6 +38,7 @@ internal sealed record LaunchOptions
     public bool ShowHelp { get; init; }
     public bool BusyBank { get; init; }
     public bool HireWorkers { get; init; }
+    public int? Customers { get; init; }
     public int? BareNotes { get; init; }
     public int? BenchFrames { get; init; }
     public bool ComparePlain { get; init; }
@@ -102,11 +107,25 @@ internal sealed record LaunchOptions
                 case "--autoplay":
                     o = o with { AutoplayShots = Path.GetFullPath(value) };
                     break;
+                case "--customers":
+                    if (!TryCount(arg, value, out int customers, out error)) return null;
+                    if (customers > RemoteRecordChecks.Customers.Max)
+                    {
+                        error = $"--customers takes at most {RemoteRecordChecks.Customers.Max}, not {customers}.";
+                        return null;
+                    }
+                    o = o with { Customers = customers };
+                    break;
             }
         }
         if (o.HireWorkers && !o.BusyBank)
         {
             error = "--hire-workers goes with --busy-bank.";
+            return null;
+        }
+        if (o.Customers is not null && !o.BusyBank)
+        {
+            error = "--customers goes with --busy-bank.";
             return null;
         }
         if (o.ComparePlain && o.BenchFrames is null)
@@ -123,7 +142,7 @@ internal sealed record LaunchOptions
     }
 
     private static bool IsKnownWithValue(string arg) =>
-        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames" or "--autoplay";
+        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames" or "--autoplay" or "--customers";
 
     private static bool TryCount(string arg, string value, out int count, out string? error)
     {

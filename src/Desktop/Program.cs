@@ -88,7 +88,7 @@ internal static class Program
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
-            BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers);
+            BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers, customers: options.Customers ?? BusyBank.CustomerCount);
         }
         Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // No multisampling: on a software renderer it costs a fifth of a busy frame and some 30 MB of memory.
@@ -199,7 +199,7 @@ internal static class Program
                 InputPump.WaitUntil(host.World.Input, frameDue);
             }
         }
-        meter?.Report(options.BusyBank ? "busy bank" : "game", BusyBank.NoteCount(host.World));
+        meter?.Report(options.BusyBank ? $"busy bank, {Drovane.Game.Bank.BankCustomerManager.Instance?.CurrentCustomerCount ?? 0} customers" : "game", BusyBank.NoteCount(host.World));
     }
 
     /// <summary>Plays the core loop with the scripted stick and names a screenshot a moment into each stage.</summary>

@@ -41,6 +41,32 @@ public class BusyBankTests
         }
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(25)]
+    public void A_folder_prepared_for_a_customer_count_fills_the_bank_with_that_many(int customers)
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            BusyBank.Prepare(dir, customers: customers);
+            using var game = TestGame.StartInBank(dir);
+            game.StepFrames(5);
+            var manager = BankCustomerManager.Instance!;
+            Assert.Equal(customers, manager.customerSettings.maxCustomerCount);
+            for (int i = 0; i < 3; i++)
+            {
+                BusyBank.Fill(game.World);
+                game.StepFrames(30);
+            }
+            Assert.Equal(customers, manager.CurrentCustomerCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_bank_found_all_bought_at_load_opens_every_queue_and_lets_their_customers_in()
     {

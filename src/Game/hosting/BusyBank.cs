@@ -33,14 +33,16 @@ public static class BusyBank
     private static readonly FloatRange SpawnInterval = new(0.1f, 0.3f);
 
     /// <summary>
-    /// Makes the data folder a busy first bank: customer settings for <see cref="CustomerCount"/> in its
-    /// remote config, and every drop zone of the bank saved as bought; with <paramref name="hireWorkers"/>
-    /// every building that can hire a worker has one. Boots the game once, headless.
+    /// Makes the data folder a busy first bank: customer settings for <paramref name="customers"/> (by default
+    /// <see cref="CustomerCount"/>) in its remote config, and every drop zone of the bank saved as bought; with
+    /// <paramref name="hireWorkers"/> every building that can hire a worker has one. Boots the game once, headless.
     /// </summary>
-    public static void Prepare(string dataDirectory, bool hireWorkers = false)
+    public static void Prepare(string dataDirectory, bool hireWorkers = false, int customers = CustomerCount)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(customers, (int)RemoteRecordChecks.Customers.Min);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(customers, (int)RemoteRecordChecks.Customers.Max);
         Directory.CreateDirectory(dataDirectory);
-        WriteCustomerSettings(dataDirectory);
+        WriteCustomerSettings(dataDirectory, customers);
         using var host = GameHost.Start(new GameHostOptions(dataDirectory));
         StepToBank(host);
         var zones = new List<DropZone>();
@@ -180,7 +182,7 @@ public static class BusyBank
     }
 
     /// <summary>
-    /// Sends customers in until the bank holds <see cref="CustomerCount"/> or has no free place. The manager
+    /// Sends customers in until the bank holds the count its settings ask for or has no free place. The manager
     /// caps its count by the roads open when it was made, before the bought buildings open theirs, and
     /// nobody serves the ticket machines without the player; so customers come in here holding their
     /// ticket, sent on to the checkouts (or the idle area) while those have room.
@@ -189,7 +191,7 @@ public static class BusyBank
     {
         if (BankCustomerManager.Instance is not { customerRoadsHandler: { } roads } manager) return;
         var start = BankCustomerManager.GetStartRoadType();
-        while (manager.CurrentCustomerCount < CustomerCount && !roads.IsAllRoadsFull(start))
+        while (manager.CurrentCustomerCount < manager.customerSettings.maxCustomerCount && !roads.IsAllRoadsFull(start))
         {
             var customer = manager.SpawnCustomer();
             if (customer is null) return;
@@ -201,14 +203,14 @@ public static class BusyBank
     /// <summary>The notes lying in the world, shown or not.</summary>
     public static int NoteCount(World world) => world.Instanced.Count(CustomerMoneyBag.NotePrototype);
 
-    private static void WriteCustomerSettings(string dataDirectory)
+    private static void WriteCustomerSettings(string dataDirectory, int customers)
     {
         var settings = CustomerSettings.LoadDefaults();
-        settings.maxCustomerCount = CustomerCount;
+        settings.maxCustomerCount = customers;
         // Roads hold no more than their dots; asking for all of them lets the bank take its full count.
-        settings.ticketMachineMaxCustomerCount = CustomerCount;
-        settings.checkoutMaxCustomerCount = CustomerCount;
-        settings.atmMaxCustomerCount = CustomerCount;
+        settings.ticketMachineMaxCustomerCount = customers;
+        settings.checkoutMaxCustomerCount = customers;
+        settings.atmMaxCustomerCount = customers;
         settings.customerSpawnInterval = SpawnInterval;
 
         var path = Path.Combine(dataDirectory, RemoteConfigService.FileName);
