@@ -105,28 +105,21 @@ public class SettingsPopupTests
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { [DrovaneExtensions.ContactUsMailRemoteKey] = remote });
-        var links = new List<string>();
-        UrlOpener.Open = links.Add;
         try
         {
-            using var game = TestGame.StartInBank(dir);
-            OpenFully(game);
-            Click(game, Popup.contactUsButton);
-
-            var link = Assert.Single(links);
+            var link = MailedLink(dir);
             Assert.StartsWith(linkStart, link, StringComparison.Ordinal);
             Assert.DoesNotContain("victim", link, StringComparison.Ordinal);
             Assert.Contains("&body=", link, StringComparison.Ordinal);
         }
         finally
         {
-            UrlOpener.Open = null;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 
-    /// <summary>The body's "Talpex ID" and "IDFV" lines of a support mail opened in a fresh game in <paramref name="dir"/>.</summary>
-    private static (string TalpexId, string VendorId) MailedIds(string dir)
+    /// <summary>The one link the contact button of a fresh game in <paramref name="dir"/> opens.</summary>
+    private static string MailedLink(string dir)
     {
         var links = new List<string>();
         UrlOpener.Open = links.Add;
@@ -135,15 +128,21 @@ public class SettingsPopupTests
             using var game = TestGame.StartInBank(dir);
             OpenFully(game);
             Click(game, Popup.contactUsButton);
-            var link = Assert.Single(links);
-            var body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
-            string Line(string label) => body.Split('\n').Single(l => l.StartsWith(label, StringComparison.Ordinal))[label.Length..];
-            return (Line("Talpex ID: "), Line("IDFV: "));
+            return Assert.Single(links);
         }
         finally
         {
             UrlOpener.Open = null;
         }
+    }
+
+    /// <summary>The body's "Talpex ID" and "IDFV" lines of a support mail opened in a fresh game in <paramref name="dir"/>.</summary>
+    private static (string TalpexId, string VendorId) MailedIds(string dir)
+    {
+        var link = MailedLink(dir);
+        var body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+        string Line(string label) => body.Split('\n').Single(l => l.StartsWith(label, StringComparison.Ordinal))[label.Length..];
+        return (Line("Talpex ID: "), Line("IDFV: "));
     }
 
     [Fact]

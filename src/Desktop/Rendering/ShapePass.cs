@@ -72,20 +72,7 @@ internal sealed class ShapePass : IDisposable
         GpuFlush.Now();
 
         _opaque.Clear();
-        var rigs = world.Registries.Of<CharacterRig>().Items;
-        float time = world.Clock.Time;
-        for (int i = 0; i < rigs.Count; i++)
-        {
-            if (!camera.Draws(rigs[i].GameObject.Layer)) continue;
-            int n = CharacterRigPoser.Build(rigs[i], time, _rigParts);
-            for (int p = 0; p < n; p++)
-            {
-                ref var part = ref _rigParts[p];
-                if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
-                var mesh = _meshes.Lean(part.Shape, Tessellation.LevelFor(pixels));
-                _opaque.Add(mesh, _meshes.Base(part.Shape) * part.ShapeMatrix, Paint.ToColor(part.Color), depth + radius);
-            }
-        }
+        DrawRigs(world, camera, plain: false);
         _opaque.DrawNearestFirst(this);
         Rlgl.EnableColorBlend();
 
@@ -127,7 +114,7 @@ internal sealed class ShapePass : IDisposable
             if (alpha < 1f) _transparent.Add((shape, camera.DepthOf(shape.Transform.Position, aspect), alpha));
             else DrawShape(shape, alpha);
         }
-        DrawRigs(world, camera);
+        DrawRigs(world, camera, plain: true);
         var emitters = world.Registries.Of<ParticleSystem>().Items;
         if (_transparent.Count == 0 && emitters.Count == 0) return;
 
@@ -167,7 +154,11 @@ internal sealed class ShapePass : IDisposable
     private static readonly Comparison<(ShapeRenderer Shape, float Depth, float Alpha)> FarthestFirst =
         static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    private void DrawRigs(World world, Camera camera)
+    /// <summary>
+    /// Poses every character the camera draws. Plain drawing submits each part at once with its full mesh;
+    /// otherwise the parts in view join the opaque list with the mesh their size on screen calls for.
+    /// </summary>
+    private void DrawRigs(World world, Camera camera, bool plain)
     {
         var rigs = world.Registries.Of<CharacterRig>().Items;
         float time = world.Clock.Time;
@@ -178,8 +169,15 @@ internal sealed class ShapePass : IDisposable
             for (int p = 0; p < n; p++)
             {
                 ref var part = ref _rigParts[p];
-                SetColor(Paint.ToColor(part.Color));
-                DrawMesh(_meshes.Mesh(part.Shape), _meshes.Base(part.Shape) * part.ShapeMatrix);
+                var matrix = _meshes.Base(part.Shape) * part.ShapeMatrix;
+                if (plain)
+                {
+                    SetColor(Paint.ToColor(part.Color));
+                    DrawMesh(_meshes.Mesh(part.Shape), matrix);
+                    continue;
+                }
+                if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
+                _opaque.Add(_meshes.Lean(part.Shape, Tessellation.LevelFor(pixels)), matrix, Paint.ToColor(part.Color), depth + radius);
             }
         }
     }
