@@ -11,11 +11,24 @@ public sealed partial class TalpexCore
 
     private TalpexPlugin CreatePlugin()
     {
-        return new TalpexDesktopPlugin(DataFolder, World.WallClock, MainThreadDispatcher.Instance, ReceiveNativeMessage);
+        return new TalpexDesktopPlugin(DataFolder, World.WallClock, MainThreadDispatcher.Instance, ReceiveNativeMessage,
+            // The backend is read at each request: it may be chosen after the plugin was made.
+            (method, url, body, appId, authToken, tryCount) => Backend.SendNativeRequest(method, url, body, appId, authToken, tryCount));
     }
 
     public long GetFirstInstallTime() => Plugin.GetFirstInstallTime();
     public string? GetLocale() => Plugin.GetLocale();
+    public bool IsEditor() => false;
+
+    public void ShowCmp() => Plugin.ShowCmp();
+    public bool HasSupportedCmp() => Plugin.HasSupportedCmp();
+    public bool IsGdpr() => Plugin.IsGdpr();
+    public bool CanShowAds() => Plugin.CanShowAds();
+    public bool CanShowPersonalizedAds() => Plugin.CanShowPersonalizedAds();
+    public bool CanTrackAnalytics() => Plugin.CanTrackAnalytics();
+
+    /// <summary>The user record goes to the backend again.</summary>
+    public void RequestUserUpdate() => Backend.RequestUserUpdate(this);
 
     /// <summary>A message the native side addressed to the object "Talpex", on the main thread.</summary>
     public void ReceiveNativeMessage(string method, string text)
@@ -28,9 +41,51 @@ public sealed partial class TalpexCore
             case "OnForwardEvent":
                 Plugin.HandleBackgroundCallback(text);
                 break;
+            case "OnSetConsentResult":
+                OnSetConsentResult(text);
+                break;
+            case "OnUserConsentAction":
+                Backend.UserConsentAction(this, text);
+                break;
+            case "OnFailedRequest":
+                Backend.EnqueueFailedRequest(text);
+                break;
+            case "OnInstallReferrer":
+                OnInstallReferrer(text);
+                break;
             default:
                 TalpexLogger.LogWarning("Native message not handled: " + method, TalpexCallbacks.LogPrefix);
                 break;
         }
     }
+
+    private void OnSetConsentResult(string status)
+    {
+        TalpexLogger.Log("SetConsentResult called with " + status);
+        ConsentStatus = ParseConsentStatus(status);
+        AdvertisementId = Plugin.GetAdvertisementId();
+        SendActivityEvent(ActivityKind.AttUpdate, "set_consent_status", new Dictionary<string, object> { ["status"] = status ?? "" });
+        MainThreadDispatcher.Instance.Enqueue(RequestUserUpdate);
+        TalpexCallbacks.InvokeEvent(CallbackType.OnConsentResulted, ConsentStatus);
+    }
+
+    private void OnInstallReferrer(string referral)
+    {
+        try
+        {
+            TalpexLogger.Log("ReferralData: " + referral);
+            SendActivityEvent(ActivityKind.Event, "android_referral", -1, null, 0, null, referral ?? "");
+        }
+        catch (Exception e)
+        {
+            TalpexLogger.LogException(e, SdkTag);
+        }
+    }
+
+    /// <summary>A status named by the native side, any letter case; a text that names none is not determined.</summary>
+    internal static AuthorizationStatus ParseConsentStatus(string? text) =>
+        Enum.TryParse<AuthorizationStatus>(text, ignoreCase: true, out var status) && Enum.IsDefined(status)
+        && !int.TryParse(text, out _)
+            ? status
+            : AuthorizationStatus.NotDetermined;
 }

@@ -22,16 +22,19 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     private readonly bool _limitAdTracking;
     private readonly MainThreadDispatcher _mainThread;
     private readonly Action<string, string> _sendMessage;
+    private readonly NativeRequestSender? _sendRequest;
     private bool _initialized;
     private long _firstInstallTime;
 
     /// <param name="sdkFolder">The SDK's own folder under the data folder.</param>
     /// <param name="mainThread">Where the native side's messages and events are handed to the engine.</param>
     /// <param name="sendMessage">The named messages' receiver: the core's object, with the message's name and text.</param>
+    /// <param name="sendRequest">Carries the backend requests the SDK hands the native side; a failure comes back as "OnFailedRequest".</param>
     /// <param name="limitAdTracking">The device limits ad tracking: consent reads as denied.</param>
     public TalpexDesktopPlugin(string sdkFolder, TimeProvider clock, MainThreadDispatcher mainThread, Action<string, string> sendMessage,
-        bool limitAdTracking = false)
+        NativeRequestSender? sendRequest = null, bool limitAdTracking = false)
     {
+        _sendRequest = sendRequest;
         _folder = sdkFolder;
         _clock = clock;
         _mainThread = mainThread;
@@ -51,6 +54,20 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
 
     public override bool HasController => _initialized;
 
+    /// <summary>The settings handed over at initialisation: the consent flow runs at start.</summary>
+    public bool IsConsentFlowActive { get; private set; }
+
+    /// <summary>The settings handed over at initialisation: the player is taken to be in the GDPR region.</summary>
+    public bool IsCmpDebug { get; private set; }
+
+    // The settings JSON the native side is given; unreadable or absent, both switches stay off.
+    private void TakeSettings(string? json)
+    {
+        if (json is null || !Json.TryDeserialize(json, out var value, out _) || value is not Dictionary<string, object?> data) return;
+        IsConsentFlowActive = data.TryGetValue("isConsentFlowActive", out var flow) && flow is true;
+        IsCmpDebug = data.TryGetValue("isCmpDebug", out var debug) && debug is true;
+    }
+
     public override void InitializePlugin(string unused)
     {
         if (!_initialized)
@@ -65,6 +82,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
                 _firstInstallTime = _clock.GetUtcNow().ToUnixTimeMilliseconds();
                 TalpexLogger.LogWarning("Could not keep the first install time: " + e.Message);
             }
+            TakeSettings(TalpexSettings.Instance?.GetInternalJsonSettings());
             _initialized = true;
         }
         CallBack("{\"name\":\"" + TalpexCallbacks.PluginInitialized + "\"}");
@@ -149,7 +167,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     }
 
     public override bool HasSupportedCmp() => false;
-    public override bool IsGdpr() => false;
+    public override bool IsGdpr() => _initialized && IsCmpDebug;
     public override bool CanShowAds() => false;
     public override bool CanShowPersonalizedAds() => false;
     public override bool CanTrackAnalytics() => false;
@@ -158,6 +176,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     {
         if (!_initialized) return;
         TalpexLogger.Log(ModeLine + "\nNativeRequest");
+        _sendRequest?.Invoke(method, url, body, appId, authToken, tryCount);
     }
 
     /// <summary>The process's resident memory in megabytes.</summary>
@@ -180,3 +199,6 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     protected override void AnswerUnshown(DialogRequest dialog) =>
         SendNativeMessage("OnPopupResult", "cancel");
 }
+
+/// <summary>Sends one backend request for the native side: method, url, body, app id, signature and try count.</summary>
+public delegate void NativeRequestSender(string method, string url, string body, string appId, string authToken, int tryCount);
