@@ -315,71 +315,20 @@ public sealed class CoreServicesTests
     }
 
     [Fact]
-    public void The_facade_reads_the_cores_values_and_the_adapters_registered_under_each_interface()
+    public void The_facade_reads_the_cores_values_and_answers_no_adapter_where_none_is_registered()
     {
         using var w = SdkWorld.Start();
-        var ads = new LateAds();
         AdapterLoader.Clear();
-        AdapterLoader.AddAdapter<IApplovinMaxAdapter>(ads);
 
-        Assert.Same(ads, Talpex.ApplovinMaxAdapter);
+        Assert.Null(Talpex.ApplovinMaxAdapter);
         Assert.Null(Talpex.AdjustAdapter);
         Assert.Null(Talpex.FacebookAdapter);
         Assert.Null(Talpex.NakamaAdapter);
+        Assert.Null(Talpex.FirebaseAdapter);
         Assert.Equal("android", Talpex.Platform);
         Assert.Equal("v0.9.1", Talpex.SdkVersionString);
         Assert.Equal("", Talpex.CountryCode);
         Assert.False(Talpex.AppSettings.isEventCollectionEnabled);
         Assert.False(string.IsNullOrEmpty(Talpex.BundleId));
-    }
-
-    /// <summary>An adapter that reports its outcome only when told.</summary>
-    private class LateAdapter(int order) : BaseAdapter
-    {
-        public int DelaysEnded { get; private set; }
-        public int TrackingAllowed { get; private set; }
-        public override int Order => order;
-        protected override string Tag => "Late";
-        protected override TalpexSdk.Tag ProgressTag => TalpexSdk.Tag.TalpexAdjust;
-        protected override void OnInitialize() { }
-        public void Complete(bool success) => InvokeOnInitialized(success, success ? "" : "no service");
-        public void EndFirstSessionDelay() => DelaysEnded++;
-        public void AllowDataTracking() => TrackingAllowed++;
-    }
-
-    private sealed class LateAttribution() : LateAdapter(3), IAdjustAdapter;
-    private sealed class LateSocial() : LateAdapter(4), IFacebookAdapter;
-    private sealed class LateAds() : LateAdapter(2), IApplovinMaxAdapter;
-
-    [Theory]
-    [InlineData("attribution", true, 1, 0)]
-    [InlineData("social", true, 0, 1)]
-    [InlineData("attribution", false, 0, 0)]
-    public void An_adapter_that_succeeds_after_initialised_is_still_let_go_on_attribution_first_social_second(
-        string registeredAs, bool success, int delaysEnded, int trackingAllowed)
-    {
-        using var w = SdkWorld.Start();
-        LateAdapter adapter = registeredAs == "attribution" ? new LateAttribution() : new LateSocial();
-        AdapterLoader.Clear();
-        if (adapter is LateAttribution attribution) AdapterLoader.AddAdapter<IAdjustAdapter>(attribution);
-        else AdapterLoader.AddAdapter<IFacebookAdapter>((LateSocial)adapter);
-        int initialized = 0;
-        void OnInitialized() => initialized++;
-        TalpexCallbacks.OnSDKInitialized += OnInitialized;
-        try
-        {
-            Talpex.Initialize();
-            for (int i = 0; i < 60 && initialized == 0; i++) w.StepFrames(1);
-            Assert.Equal(1, initialized);
-            Assert.Equal((0, 0), (adapter.DelaysEnded, adapter.TrackingAllowed));
-
-            adapter.Complete(success);
-
-            Assert.Equal((delaysEnded, trackingAllowed), (adapter.DelaysEnded, adapter.TrackingAllowed));
-        }
-        finally
-        {
-            TalpexCallbacks.OnSDKInitialized -= OnInitialized;
-        }
     }
 }

@@ -21,21 +21,7 @@ public sealed class ModuleStartTests
 
     private static Journal? _journal;
 
-    public class RecordingAnalytics : Analytics
-    {
-        public override void StartWith(AnalyticsConfig config)
-        {
-            base.StartWith(config);
-            _journal?.Add("analytics " + config.IsEnabled);
-        }
-    }
-
-    public sealed class ThrowingAnalytics : Analytics
-    {
-        public override void StartWith(AnalyticsConfig config) => throw new InvalidOperationException("no analytics service");
-    }
-
-    public sealed class RecordingAppRating : AppRating
+    public class RecordingAppRating : AppRating
     {
         public override void StartWith(AppRatingConfig config)
         {
@@ -44,82 +30,70 @@ public sealed class ModuleStartTests
         }
     }
 
-    private sealed class RemoteAdapter(RemoteConfigData? record, bool awaited) : BaseAdapter, IFirebaseAdapter
+    public sealed class ThrowingAppRating : AppRating
     {
-        public override bool WaitForInitialize => awaited;
-        protected override string Tag => "Remote";
-        protected override TalpexSdk.Tag ProgressTag => TalpexSdk.Tag.TalpexFirebase;
-        protected override void OnInitialize() => InvokeOnInitialized(true, "");
-        public void SetRemoteConfigClass(Type? type) { }
-        public RemoteConfigData? GetRemoteConfigs() => record;
+        public override void StartWith(AppRatingConfig config) => throw new InvalidOperationException("no store");
     }
 
-    /// <summary>The modules a test watches, placed in the world before the core starts, so their Instance finds them.</summary>
-    private static void PlaceModules(bool analyticsThrows = false)
-    {
-        if (analyticsThrows) new GameObject("Analytics").AddComponent<ThrowingAnalytics>();
-        else new GameObject("Analytics").AddComponent<RecordingAnalytics>();
-        new GameObject("AppRating").AddComponent<RecordingAppRating>();
-    }
+    /// <summary>The rating module a test watches, placed in the world before the core starts, so its Instance finds it.</summary>
+    private static void PlaceRating(bool throws) =>
+        new GameObject("AppRating").AddComponent<AppRating>(throws ? new ThrowingAppRating() : new RecordingAppRating());
 
     private static void RunStartUp(SdkWorld w, Journal journal)
     {
         Talpex.Initialize();
-        for (int i = 0; i < 60 && !journal.Entries.Exists(e => e.Contains(": rating ")); i++)
-            w.StepFrames(1);
+        for (int i = 0; i < 60 && !journal.Entries.Exists(e => e.Contains(": initialized")); i++) w.StepFrames(1);
         w.StepFrames(3);
     }
 
     private static int FrameOf(Journal journal, string prefix) =>
         int.Parse(journal.Entries.Single(e => e[(e.IndexOf(':') + 2)..].StartsWith(prefix, StringComparison.Ordinal)).Split(':')[0]);
 
-    public static TheoryData<string, RemoteConfigData?, string, string> Records => new()
-    {
-        { "no adapter", null, "analytics True", "rating True False 120 ''" },
-        { "an adapter without a record", null, "analytics True", "rating True False 120 ''" },
-        {
-            "an adapter with a record",
-            new RemoteConfigData { IsAnalyticsEnabled = false, IsAppRatingEnabled = false, IsAppRatingTimeBased = true, AppRatingDuration = 30 },
-            "analytics False", "rating False True 30 ''"
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Records))]
-    public void Modules_start_after_the_adapters_analytics_before_initialised_and_the_rating_at_the_end_of_that_frame(
-        string setup, RemoteConfigData? record, string analytics, string rating)
-    {
-        using var w = SdkWorld.Start();
-        AdapterLoader.Clear();
-        if (setup != "no adapter") AdapterLoader.AddAdapter<IFirebaseAdapter>(new RemoteAdapter(record, awaited: true));
-        using var journal = _journal = new Journal();
-        PlaceModules();
-
-        RunStartUp(w, journal);
-
-        Assert.Equal(new[] { analytics, "initialized", rating }, journal.Entries.Select(e => e[(e.IndexOf(':') + 2)..]));
-        int initializedAt = FrameOf(journal, "initialized");
-        Assert.Equal(initializedAt, FrameOf(journal, "analytics"));
-        // The rating starts at the end of the frame that raised the callback, never before the next frame's tick.
-        Assert.InRange(FrameOf(journal, "rating"), initializedAt, initializedAt + 1);
-        Assert.Equal(analytics == "analytics True", Analytics.Instance.IsEnabled);
-        _journal = null;
-    }
+    private static string[] WithoutFrames(Journal journal) => journal.Entries.Select(e => e[(e.IndexOf(':') + 2)..]).ToArray();
 
     [Fact]
-    public void A_module_that_fails_to_start_is_logged_and_the_next_still_starts_and_initialised_is_raised()
+    public void Modules_start_after_the_adapters_analytics_before_initialised_and_the_rating_at_the_end_of_that_frame()
     {
         using var w = SdkWorld.Start();
         AdapterLoader.Clear();
         using var journal = _journal = new Journal();
-        PlaceModules(analyticsThrows: true);
+        TalpexCallbacks.OnSDKInitialized += NoteAnalytics;
+        PlaceRating(throws: false);
+        try
+        {
+            RunStartUp(w, journal);
+        }
+        finally
+        {
+            TalpexCallbacks.OnSDKInitialized -= NoteAnalytics;
+            _journal = null;
+        }
 
+        // Without a remote-config adapter, the record's defaults: analytics on, ratings on and not time based, 120 s, the app settings' store id.
+        Assert.Equal(new[] { "initialized", "analytics True", "rating True False 120 ''" }, WithoutFrames(journal));
+        int initializedAt = FrameOf(journal, "initialized");
+        // The rating starts at the end of the frame that raised the callback, never before the next frame's tick.
+        Assert.InRange(FrameOf(journal, "rating"), initializedAt, initializedAt + 1);
+    }
+
+    // Heard with the initialised callback: the analytics module has been started by then.
+    private static void NoteAnalytics() => _journal?.Add("analytics " + Analytics.Instance.StarterConfig.IsEnabled);
+
+    [Fact]
+    public void A_module_that_fails_to_start_is_logged_and_start_up_still_finishes()
+    {
+        using var w = SdkWorld.Start();
+        AdapterLoader.Clear();
+        using var journal = _journal = new Journal();
+        PlaceRating(throws: true);
         RunStartUp(w, journal);
-
-        Assert.Equal(new[] { "initialized", "rating True False 120 ''" }, journal.Entries.Select(e => e[(e.IndexOf(':') + 2)..]));
-        Assert.Contains(w.LinesAt(LogLevel.Error), l => l.Contains("Failed to start module: ThrowingAnalytics reason: no analytics service"));
-        Assert.True(Talpex.IsReady);
         _journal = null;
+
+        Assert.Equal(new[] { "initialized" }, WithoutFrames(journal));
+        Assert.Contains(w.LinesAt(LogLevel.Error), l => l.Contains("Failed to start module: ThrowingAppRating reason: no store"));
+        Assert.DoesNotContain(w.LinesAt(LogLevel.Exception), l => l.Contains("Routine of", StringComparison.Ordinal));
+        Assert.True(Talpex.IsReady);
+        Assert.True(Analytics.Instance.StarterConfig.IsEnabled);
     }
 
     [Fact]

@@ -1,10 +1,9 @@
 namespace TalpexSdk;
 
-/// <summary>Something started once with a configuration.</summary>
+/// <summary>A part of the SDK started with a configuration of its own.</summary>
 public interface IStarter<TConfig>
 {
-    TConfig StarterConfig { get; set; }
-
+    TConfig StarterConfig { get; }
     void StartWith(TConfig config);
 }
 

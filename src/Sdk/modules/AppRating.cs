@@ -8,7 +8,7 @@ public class AppRating : BaseModule<AppRating>, IStarter<AppRatingConfig>
 {
     public const string LogPrefix = "AppRating";
 
-    public AppRatingConfig StarterConfig { get; set; }
+    public AppRatingConfig StarterConfig { get; private set; }
 
     public bool IsEnabled => StarterConfig.IsEnabled;
 
