@@ -51,9 +51,6 @@ public sealed class CoreServicesTests
         public void EnqueueFailedRequest(string requestJson) => Calls.Add("failed " + requestJson);
         public void UserConsentAction(TalpexCore core, string action) => Calls.Add("consent action " + action);
         public void RequestUserUpdate(TalpexCore core) => Calls.Add("user update");
-
-        public void SendNativeRequest(string method, string url, string body, string appId, string authToken, int tryCount) =>
-            Calls.Add($"native {method} {url} {body} {appId} {authToken} {tryCount}");
     }
 
     private sealed class SwitchableNetwork : INetworkReachability
@@ -219,19 +216,6 @@ public sealed class CoreServicesTests
         w.StepFrames(1);
 
         Assert.Equal(new[] { expected }, backend.Calls);
-    }
-
-    [Fact]
-    public void A_native_request_goes_to_the_backend_with_its_six_values_once_the_plugin_is_up()
-    {
-        using var w = SdkWorld.Start();
-        var backend = new JournalBackend();
-        var core = Begin(w, backend);
-        w.StepFrames(1);
-
-        core.Plugin.NativeRequest("POST", "https://backend.test/v2/events", "{}", "app", "abc123", 3);
-
-        Assert.Equal(new[] { "native POST https://backend.test/v2/events {} app abc123 3" }, backend.Calls);
     }
 
     [Theory]

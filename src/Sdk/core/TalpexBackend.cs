@@ -59,9 +59,6 @@ public interface ITalpexBackend
     /// <summary>Seconds since the current level started.</summary>
     double CalculateCurrentLevelTime() => 0;
 
-    /// <summary>A backend request the native side carries.</summary>
-    void SendNativeRequest(string method, string url, string body, string appId, string authToken, int tryCount) { }
-
     /// <summary>"OnFailedRequest": a request the native side could not send, as its JSON record.</summary>
     void EnqueueFailedRequest(string requestJson) { }
 

@@ -11,9 +11,7 @@ public sealed partial class TalpexCore
 
     private TalpexPlugin CreatePlugin()
     {
-        return new TalpexDesktopPlugin(DataFolder, World.WallClock, MainThreadDispatcher.Instance, ReceiveNativeMessage,
-            // The backend is read at each request: it may be chosen after the plugin was made.
-            (method, url, body, appId, authToken, tryCount) => Backend.SendNativeRequest(method, url, body, appId, authToken, tryCount));
+        return new TalpexDesktopPlugin(DataFolder, World.WallClock, MainThreadDispatcher.Instance, ReceiveNativeMessage);
     }
 
     public long GetFirstInstallTime() => Plugin.GetFirstInstallTime();

@@ -22,19 +22,16 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     private readonly bool _limitAdTracking;
     private readonly MainThreadDispatcher _mainThread;
     private readonly Action<string, string> _sendMessage;
-    private readonly NativeRequestSender? _sendRequest;
     private bool _initialized;
     private long _firstInstallTime;
 
     /// <param name="sdkFolder">The SDK's own folder under the data folder.</param>
     /// <param name="mainThread">Where the native side's messages and events are handed to the engine.</param>
     /// <param name="sendMessage">The named messages' receiver: the core's object, with the message's name and text.</param>
-    /// <param name="sendRequest">Carries the backend requests the SDK hands the native side; a failure comes back as "OnFailedRequest".</param>
     /// <param name="limitAdTracking">The device limits ad tracking: consent reads as denied.</param>
     public TalpexDesktopPlugin(string sdkFolder, TimeProvider clock, MainThreadDispatcher mainThread, Action<string, string> sendMessage,
-        NativeRequestSender? sendRequest = null, bool limitAdTracking = false)
+        bool limitAdTracking = false)
     {
-        _sendRequest = sendRequest;
         _folder = sdkFolder;
         _clock = clock;
         _mainThread = mainThread;
@@ -176,7 +173,6 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     {
         if (!_initialized) return;
         TalpexLogger.Log(ModeLine + "\nNativeRequest");
-        _sendRequest?.Invoke(method, url, body, appId, authToken, tryCount);
     }
 
     /// <summary>The process's resident memory in megabytes.</summary>
@@ -199,6 +195,3 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     protected override void AnswerUnshown(DialogRequest dialog) =>
         SendNativeMessage("OnPopupResult", "cancel");
 }
-
-/// <summary>Sends one backend request for the native side: method, url, body, app id, signature and try count.</summary>
-public delegate void NativeRequestSender(string method, string url, string body, string appId, string authToken, int tryCount);
