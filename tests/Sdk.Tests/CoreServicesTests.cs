@@ -41,7 +41,7 @@ public sealed class CoreServicesTests
         private static string Text(IReadOnlyDictionary<string, object>? parameters) =>
             parameters is null ? "{}" : "{" + string.Join(",", parameters.Select(p => p.Key + "=" + p.Value)) + "}";
 
-        public void EnqueueDiagnosticEvent(string name) => Calls.Add("diagnostic " + name);
+        public void SendDiagnosticEvent(string name) => Calls.Add("diagnostic " + name);
         public void ProcessQueue(TalpexCore core) => QueueTicks++;
         public void SampleDiagnostics(int memoryUsage, int memoryUsagePercentage) => Samples++;
         public void OnFocusChanged(TalpexCore core, bool hasFocus) => Calls.Add("focus " + hasFocus);
@@ -50,7 +50,7 @@ public sealed class CoreServicesTests
         public double CalculateCurrentLevelTime() => LevelTime;
         public void EnqueueFailedRequest(string requestJson) => Calls.Add("failed " + requestJson);
         public void UserConsentAction(TalpexCore core, string action) => Calls.Add("consent action " + action);
-        public void RequestUserUpdate(TalpexCore core) => Calls.Add("user update");
+        public void RequestUserUpdate() => Calls.Add("user update");
     }
 
     private sealed class SwitchableNetwork : INetworkReachability

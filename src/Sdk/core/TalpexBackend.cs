@@ -21,8 +21,8 @@ public interface ITalpexBackend
     void EnqueueEvent(ActivityKind kind, string name, int level, string? levelName, double levelTime,
         IReadOnlyDictionary<string, object>? parameters, string customData = "") => EnqueueEvent(kind, name, parameters);
 
-    /// <summary>Takes a diagnostic event the filter accepted.</summary>
-    void EnqueueDiagnosticEvent(string name) { }
+    /// <summary>A diagnostic event: the backend puts it through the event filter and queues it.</summary>
+    void SendDiagnosticEvent(string name) { }
 
     /// <summary>When the core starts and at every focus gain: the failed requests come back from the queue file.</summary>
     void RebuildQueue(TalpexCore core) { }
@@ -66,7 +66,7 @@ public interface ITalpexBackend
     void UserConsentAction(TalpexCore core, string action) { }
 
     /// <summary>The user record is sent again, with the consent and ids as they are now.</summary>
-    void RequestUserUpdate(TalpexCore core) { }
+    void RequestUserUpdate() { }
 }
 
 /// <summary>No backend address: nothing answers, so an app-open attempt ends at once as a connection error would.</summary>

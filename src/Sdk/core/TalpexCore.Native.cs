@@ -25,9 +25,6 @@ public sealed partial class TalpexCore
     public bool CanShowPersonalizedAds() => Plugin.CanShowPersonalizedAds();
     public bool CanTrackAnalytics() => Plugin.CanTrackAnalytics();
 
-    /// <summary>The user record goes to the backend again.</summary>
-    public void RequestUserUpdate() => Backend.RequestUserUpdate(this);
-
     /// <summary>A message the native side addressed to the object "Talpex", on the main thread.</summary>
     public void ReceiveNativeMessage(string method, string text)
     {
@@ -63,7 +60,8 @@ public sealed partial class TalpexCore
         ConsentStatus = ParseConsentStatus(status);
         AdvertisementId = Plugin.GetAdvertisementId();
         SendActivityEvent(ActivityKind.AttUpdate, "set_consent_status", new Dictionary<string, object> { ["status"] = status ?? "" });
-        MainThreadDispatcher.Instance.Enqueue(RequestUserUpdate);
+        // The user update goes out on the dispatcher's next drain.
+        MainThreadDispatcher.Instance.Enqueue(Backend.RequestUserUpdate);
         TalpexCallbacks.InvokeEvent(CallbackType.OnConsentResulted, ConsentStatus);
     }
 

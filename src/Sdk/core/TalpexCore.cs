@@ -291,10 +291,8 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         if (CanSendEvent(name, kind)) Backend.EnqueueEvent(kind, name, level, levelName, levelTime, parameters, customData);
     }
 
-    public void SendDiagnosticEvent(string name)
-    {
-        if (CanSendEvent(name, ActivityKind.Event)) Backend.EnqueueDiagnosticEvent(name);
-    }
+    /// <summary>The backend filters diagnostic events itself, as it does those it reads back.</summary>
+    public void SendDiagnosticEvent(string name) => Backend.SendDiagnosticEvent(name);
 
     /// <summary>The event filter: keys set, collection on, and neither the kind nor (without a kind) the name disabled.</summary>
     public bool CanSendEvent(string name, ActivityKind? kind = null)
