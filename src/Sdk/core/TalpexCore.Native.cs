@@ -28,6 +28,9 @@ public sealed partial class TalpexCore
             case "OnForwardEvent":
                 Plugin.HandleBackgroundCallback(text);
                 break;
+            case "OnFailedRequest":
+                (Backend as HttpBackend)?.Queue.EnqueueFailRequest(text);
+                break;
             default:
                 TalpexLogger.LogWarning("Native message not handled: " + method, TalpexCallbacks.LogPrefix);
                 break;

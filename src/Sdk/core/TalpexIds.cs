@@ -87,6 +87,32 @@ internal sealed class TalpexIds
         return db;
     }
 
+    /// <summary>Switches the SDK user id; with updateFile it is the backend's and is stored.</summary>
+    public void UpdateTalpexId(string newId, bool updateFile)
+    {
+        var old = _talpexId;
+        _talpexId = newId;
+        Database.talpexId = newId;
+        if (updateFile)
+        {
+            _clientIdStandsIn = false;
+            try
+            {
+                Save();
+            }
+            catch (Exception e)
+            {
+                TalpexLogger.LogException(e);
+            }
+        }
+        if (newId == old) return;
+        TalpexLogger.LogAlways("TalpexId updated: " + old + " -> " + newId);
+        TalpexCallbacks.InvokeEvent(CallbackType.OnTalpexIdChanged, (old, newId, updateFile ? "server_response" : "client_id_fallback"));
+    }
+
+    /// <summary>The stored id is one the backend assigned, not the client id standing in.</summary>
+    public bool IsTalpexIdPermanentlyAssigned() => Database.talpexId.Length > 0 && Database.talpexId != Database.clientId;
+
     /// <summary>Without a new id from the backend, the stored one stays, or the client id stands in.</summary>
     public void Settle() => TalpexId(isReady: true);
 
