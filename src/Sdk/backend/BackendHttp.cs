@@ -39,9 +39,19 @@ public sealed class BackendHttp
 
     private static readonly MediaTypeHeaderValue Json = new("application/json");
 
+    private readonly HttpClient _client;
+
     public BackendHttp(TimeSpan timeout)
     {
         TimeoutSpan = timeout;
+        _client = SharedClient;
+    }
+
+    /// <summary>A client of its own over the given handler, with the same time-out rule.</summary>
+    public BackendHttp(TimeSpan timeout, HttpMessageHandler handler)
+    {
+        TimeoutSpan = timeout;
+        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public TimeSpan TimeoutSpan { get; }
@@ -58,7 +68,7 @@ public sealed class BackendHttp
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
             request.Headers.TryAddWithoutValidation("App-Id", appId);
 
-            using var answer = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var answer = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             long status = (long)answer.StatusCode;
             string text;
             try
