@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Microsoft.Extensions.Time.Testing;
 using TalpexSdk.Platform;
 
 namespace TalpexSdk.Tests.Support;
@@ -33,8 +34,9 @@ public sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler
 /// </summary>
 public sealed class BackendRun : IDisposable
 {
-    private BackendRun(LoopbackBackend server, SdkWorld sdk, TimeSpan timeout)
+    private BackendRun(LoopbackBackend server, SdkWorld sdk, TimeSpan timeout, FakeTimeProvider clock)
     {
+        Clock = clock;
         Server = server;
         Sdk = sdk;
         Handler = new CountingHandler();
@@ -47,9 +49,15 @@ public sealed class BackendRun : IDisposable
     public BackendHttp Http { get; }
     public World World => Sdk.World;
 
-    public static BackendRun Start(LoopbackBackend server, string? dataPath = null, TimeSpan? timeout = null, TimeProvider? clock = null,
-        string? settingsJson = null) =>
-        new(server, SdkWorld.Start(dataPath, clock, settingsJson ?? server.SettingsJson()), timeout ?? TimeSpan.FromSeconds(5));
+    /// <summary>The run's wall clock: it moves with the frames stepped.</summary>
+    public FakeTimeProvider Clock { get; }
+
+    public static BackendRun Start(LoopbackBackend server, string? dataPath = null, TimeSpan? timeout = null, FakeTimeProvider? clock = null,
+        string? settingsJson = null)
+    {
+        clock ??= new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        return new(server, SdkWorld.Start(dataPath, clock, settingsJson ?? server.SettingsJson()), timeout ?? TimeSpan.FromSeconds(5), clock);
+    }
 
     /// <summary>The core started on this run's backend, its start-up begun.</summary>
     public TalpexCore Begin()
@@ -76,12 +84,20 @@ public sealed class BackendRun : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            Clock.Advance(TimeSpan.FromSeconds(dt));
             Sdk.StepFrames(1, dt);
             Settle();
         }
     }
 
-    public void StepAhead(int frames = 1, float dt = SdkWorld.Frame) => Sdk.StepFrames(frames, dt);
+    public void StepAhead(int frames = 1, float dt = SdkWorld.Frame)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+            Sdk.StepFrames(1, dt);
+        }
+    }
 
     /// <summary>Waits (real time, bounded) until no transfer is in progress.</summary>
     public void Settle()

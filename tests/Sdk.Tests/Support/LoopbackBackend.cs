@@ -6,8 +6,8 @@ using System.Text;
 
 namespace TalpexSdk.Tests.Support;
 
-/// <summary>One scripted answer: a status with a body, given after a real-time delay, or a reset connection.</summary>
-public sealed record Answer(int Status, string? Body = null, int DelayMs = 0, bool Reset = false)
+/// <summary>One scripted answer: a status with a body, given after a real-time delay.</summary>
+public sealed record Answer(int Status, string? Body = null, int DelayMs = 0)
 {
     public static Answer Ok(string body) => new(200, body);
     public static readonly Answer Empty = new(200, "");
@@ -142,14 +142,9 @@ public sealed class LoopbackBackend : IDisposable
             var names = request.Headers.AllKeys.Where(k => k is not null).Select(k => k!).ToList();
             lock (_received)
                 _received.Add(new Received(request.HttpMethod, path, names, request.ContentType, request.Headers["App-Id"], auth,
-                    Encoding.UTF8.GetString(raw), signed, answer.Reset ? -1 : answer.Status));
+                    Encoding.UTF8.GetString(raw), signed, answer.Status));
 
             if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs);
-            if (answer.Reset)
-            {
-                context.Response.Abort();
-                return;
-            }
             context.Response.StatusCode = answer.Status;
             if (answer.Body is { Length: > 0 } body && answer.Status != 204)
             {
@@ -181,4 +176,49 @@ public sealed class LoopbackBackend : IDisposable
         {
         }
     }
+}
+
+/// <summary>A port on 127.0.0.1 that takes each connection, reads the request and resets the connection.</summary>
+public sealed class ResettingServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+
+    public ResettingServer()
+    {
+        _listener.Start();
+        Root = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        _ = Task.Run(Serve);
+    }
+
+    public string Root { get; }
+    public int Accepted;
+
+    private async Task Serve()
+    {
+        while (true)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener.AcceptSocketAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            Interlocked.Increment(ref Accepted);
+            try
+            {
+                var buffer = new byte[4096];
+                await socket.ReceiveAsync(buffer, SocketFlags.None);
+                socket.LingerState = new LingerOption(true, 0);
+            }
+            catch (SocketException)
+            {
+            }
+            socket.Close();
+        }
+    }
+
+    public void Dispose() => _listener.Stop();
 }
