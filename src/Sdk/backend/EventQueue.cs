@@ -20,6 +20,8 @@ public sealed class EventQueue
     private readonly List<Request> _failed = new();
     // Saved at a focus loss and taken back at the next focus gain; still undelivered, so still in the file.
     private readonly List<Request> _parked = new();
+    // Handed to the native side and not known delivered yet, by the body sent; kept in the file against a hard kill.
+    private readonly List<(Request Request, string Body)> _inFlight = new();
     private bool _fileRead;
     private bool _dirty;
     private int _lastWrittenFrame = -1;
@@ -28,6 +30,38 @@ public sealed class EventQueue
     {
         _core = core;
         Api = api(_failed);
+        // Only a native side that says what it delivered lets a request be kept until then.
+        if (core.Plugin is Platform.TalpexDesktopPlugin desktop)
+        {
+            Api.NativeSent += OnNativeSent;
+            desktop.RequestDelivered += OnDelivered;
+        }
+    }
+
+    /// <summary>Requests sent and not known delivered or failed yet.</summary>
+    public int InFlightCount => _inFlight.Count;
+
+    private void OnNativeSent(Request request, string body)
+    {
+        if (request.type is not (RequestType.Events or RequestType.UserUpdate)) return;
+        _inFlight.Add((request, body));
+        _dirty = true;
+    }
+
+    private void OnDelivered(string body)
+    {
+        if (RemoveInFlight(body)) _dirty = true;
+    }
+
+    private bool RemoveInFlight(string body)
+    {
+        for (int i = 0; i < _inFlight.Count; i++)
+        {
+            if (_inFlight[i].Body != body) continue;
+            _inFlight.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     public TalpexAPI Api { get; }
@@ -52,6 +86,17 @@ public sealed class EventQueue
     /// <summary>A failure report of the native side joins the failed list (within its cap).</summary>
     public void EnqueueFailRequest(string reqJson)
     {
+        if (_inFlight.Count > 0)
+        {
+            try
+            {
+                RemoveInFlight(RecordJson.Read<Request>(reqJson).data);
+            }
+            catch (Newtonsoft.Json.JsonException)
+            {
+                // The client logs and drops what it cannot read.
+            }
+        }
         Api.EnqueueFailRequest(reqJson);
         _dirty = true;
     }
@@ -142,7 +187,8 @@ public sealed class EventQueue
             _parked.AddRange(_failed);
             _failed.Clear();
             _dirty = true;
-            WriteFile();
+            // The flush just sent is not kept: a process that quits now would send it twice on its next start.
+            WriteFile(withInFlight: false);
         }
         catch (Exception e)
         {
@@ -209,11 +255,11 @@ public sealed class EventQueue
         if (!_dirty && !Api.HasNewFailures) return;
         int frame = World.Current.Clock.FrameCount;
         if (frame == _lastWrittenFrame) return;
-        WriteFile();
+        WriteFile(withInFlight: true);
         _lastWrittenFrame = frame;
     }
 
-    private void WriteFile()
+    private void WriteFile(bool withInFlight)
     {
         _dirty = false;
         Api.HasNewFailures = false;
@@ -221,6 +267,8 @@ public sealed class EventQueue
         data.queue.AddRange(_parked);
         data.queue.AddRange(_failed);
         data.queue.AddRange(_outgoing);
+        if (withInFlight)
+            foreach (var (request, _) in _inFlight) data.queue.Add(request);
         FileUtils.SaveToFile(FileType.TalpexDataQueue, data);
     }
 }

@@ -7,8 +7,9 @@ namespace TalpexSdk;
 /// </summary>
 public static class NativeHttpTransport
 {
+    /// <param name="delivered">Told the body of an attempt that the backend took, from the transfer's thread.</param>
     public static void Send(BackendHttp http, string method, string url, string body, string appId, string authorization, int tryCount,
-        Action<string, string> sendMessage)
+        Action<string, string> sendMessage, Action<string>? delivered = null)
     {
         // Everything the report needs of the SDK is read here, on the main thread.
         var report = new Request
@@ -25,7 +26,11 @@ public static class NativeHttpTransport
         async Task Run()
         {
             var result = await http.SendAsync(method, url, body, appId, authorization).ConfigureAwait(false);
-            if (result.Outcome == WebOutcome.Success) return;
+            if (result.Outcome == WebOutcome.Success)
+            {
+                delivered?.Invoke(body);
+                return;
+            }
             report.statusCode = (int)result.StatusCode;
             report.isOffline = result.Outcome == WebOutcome.ConnectionError;
             sendMessage("OnFailedRequest", RecordJson.Write(report));
