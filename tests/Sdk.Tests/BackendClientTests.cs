@@ -82,6 +82,7 @@ public sealed class BackendClientTests
         { "server error with a message", new Answer(500, "{\"message\":\"maintenance\"}"), false, true, "maintenance" },
         { "refused with a body that is not JSON", new Answer(401, "nope"), false, true, "HTTP/1.1 401 Unauthorized" },
         { "answer slower than the time-out", new Answer(200, "{}", DelayMs: 1500), true, false, "Request timeout" },
+        { "answer cut short", new Answer(200, "{\"avatars\":[\"x\"]}", Cut: true), true, false, "" },
     };
 
     [Theory]
@@ -211,5 +212,21 @@ public sealed class BackendClientTests
         run.Step(5);
         Assert.DoesNotContain(server.Received, r => r.Body.Contains(LoopbackBackend.AppSecret) || r.Authorization == LoopbackBackend.AppSecret);
         Assert.DoesNotContain(run.Sdk.Lines, l => l.Message.Contains(LoopbackBackend.AppSecret));
+    }
+
+    [Fact]
+    public void At_the_release_log_level_no_body_answer_or_id_is_logged()
+    {
+        using var server = new LoopbackBackend();
+        server.Script("/v2/user/open", new Answer(500, "{\"message\":\"maintenance\"}"));
+        using var run = BackendRun.Start(server, settingsJson: server.SettingsJson(logLevel: "Suppress"));
+        var core = run.BeginReady();
+        run.Step(130);
+        core.RequestUserUpdate();
+        core.SendCustomEvent("tap", null);
+        run.Step(5);
+        Assert.NotEmpty(server.At("/v2/events"));
+        var lines = run.Sdk.Lines.Select(l => l.Message).ToList();
+        Assert.DoesNotContain(lines, l => l.Contains(core.ClientId) || l.Contains("server-id-1") || l.Contains("\"platform\"") || l.Contains("maintenance"));
     }
 }

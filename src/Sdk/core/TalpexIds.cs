@@ -72,8 +72,12 @@ internal sealed class TalpexIds
         Database.talpexId = _talpexId;
         Save();
         TalpexLogger.LogAlways("Using ClientId as TalpexId - server TalpexId not available", TalpexLogType.Warning);
-        TalpexLogger.LogAlways("ClientId being used: " + _clientId);
+        LogAlwaysWithoutIds("ClientId being used: " + _clientId, "ClientId being used.");
     }
+
+    // A release build says that an id changed, never which ids.
+    private static void LogAlwaysWithoutIds(string withIds, string withoutIds) =>
+        TalpexLogger.LogAlways(TalpexLogger.IsLoggingEnabled ? withIds : withoutIds);
 
     private IdDatabase Database => _database ??= Load();
 
@@ -106,7 +110,7 @@ internal sealed class TalpexIds
             }
         }
         if (newId == old) return;
-        TalpexLogger.LogAlways("TalpexId updated: " + old + " -> " + newId);
+        LogAlwaysWithoutIds("TalpexId updated: " + old + " -> " + newId, "TalpexId updated.");
         TalpexCallbacks.InvokeEvent(CallbackType.OnTalpexIdChanged, (old, newId, updateFile ? "server_response" : "client_id_fallback"));
     }
 

@@ -6,8 +6,8 @@ using System.Text;
 
 namespace TalpexSdk.Tests.Support;
 
-/// <summary>One scripted answer: a status with a body, given after a real-time delay.</summary>
-public sealed record Answer(int Status, string? Body = null, int DelayMs = 0)
+/// <summary>One scripted answer: a status with a body, given after a real-time delay; a cut one ends before its announced length.</summary>
+public sealed record Answer(int Status, string? Body = null, int DelayMs = 0, bool Cut = false)
 {
     public static Answer Ok(string body) => new(200, body);
     public static readonly Answer Empty = new(200, "");
@@ -56,8 +56,8 @@ public sealed class LoopbackBackend : IDisposable
     public string Root { get; }
 
     /// <summary>The settings file of a run that talks to this server.</summary>
-    public string SettingsJson(string appSecret = AppSecret) =>
-        $"{{\"appId\":\"{AppId}\",\"appSecret\":\"{appSecret}\",\"useExplicitApiUrl\":true,\"explicitApiUrl\":\"{Root}\",\"logLevel\":\"Debug\"}}";
+    public string SettingsJson(string appSecret = AppSecret, string logLevel = "Debug") =>
+        $"{{\"appId\":\"{AppId}\",\"appSecret\":\"{appSecret}\",\"useExplicitApiUrl\":true,\"explicitApiUrl\":\"{Root}\",\"logLevel\":\"{logLevel}\"}}";
 
     /// <summary>Answers the route's next requests with these, in order; then the route's default.</summary>
     public void Script(string path, params Answer[] answers)
@@ -150,8 +150,14 @@ public sealed class LoopbackBackend : IDisposable
             {
                 var bytes = Encoding.UTF8.GetBytes(body);
                 context.Response.ContentType = "application/json";
-                context.Response.ContentLength64 = bytes.Length;
+                context.Response.ContentLength64 = answer.Cut ? bytes.Length + 100 : bytes.Length;
                 await context.Response.OutputStream.WriteAsync(bytes);
+                if (answer.Cut)
+                {
+                    await context.Response.OutputStream.FlushAsync();
+                    context.Response.Abort();
+                    return;
+                }
             }
             context.Response.Close();
         }
