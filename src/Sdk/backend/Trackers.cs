@@ -334,9 +334,9 @@ public sealed class DiagnosticUtils : RunSingleton<DiagnosticUtils>, IUtility
         return Utils.TimestampMilliseconds - CurrentLevel.levelTime;
     }
 
+    // The flush that follows a focus loss already says when the tracker is off.
     public void OnFocusChanged(bool hasFocus)
     {
-        Enabled();
     }
 
     public void OnPauseChanged(bool paused)
