@@ -278,7 +278,11 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
             current.Initialize(
                 (success, message) =>
                 {
-                    if (success) succeeded++;
+                    if (success)
+                    {
+                        succeeded++;
+                        ServiceStart.OnAdapterSucceeded(current);
+                    }
                     else
                     {
                         failed++;
@@ -295,5 +299,6 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         yield return Wait.Until(() => succeeded >= awaited || failed > 0);
         if (failed == 0) TalpexLogger.LogAlways("All adapters initialized successfully.");
         else TalpexLogger.LogAlways("One or more adapters failed to initialize.", level: LogLevel.Warning);
+        ServiceStart.AfterAdapters();
     }
 }

@@ -1,0 +1,40 @@
+namespace TalpexSdk;
+
+/// <summary>The attribution the attribution service gave this install; sent with every user update.</summary>
+public sealed class UaData
+{
+    public string? adId;
+    public string? network;
+    public string? adGroup;
+    public string? campaign;
+    public string? creative;
+    public string? clickLabel;
+    public string? trackerName;
+    public string? trackerToken;
+    public string? costType;
+    public string? costCurrency;
+    public double? costAmount;
+    public string? fbInstallReferrer;
+}
+
+/// <summary>A backend that can send the user update.</summary>
+public interface IUserUpdateBackend
+{
+    void RequestUserUpdate(TalpexCore core);
+}
+
+public sealed partial class TalpexCore
+{
+    /// <summary>The push service's registration token; empty until it arrives.</summary>
+    public string devicePushToken = "";
+
+    /// <summary>The attribution data; the empty record until the attribution service answers.</summary>
+    public UaData ua = new();
+
+    /// <summary>Sends the current user record to the backend, when the backend in use can.</summary>
+    public void RequestUserUpdate()
+    {
+        if (Backend is IUserUpdateBackend updater) updater.RequestUserUpdate(this);
+        else TalpexLogger.Log("User update asked for, but the backend in use sends none.", SdkTag);
+    }
+}
