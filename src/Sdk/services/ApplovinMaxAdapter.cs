@@ -75,6 +75,8 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     private bool _isShowingInterstitial;
     private bool _isShowingRewarded;
     private bool _hasRewarded;
+    // A rewarded ad stays on screen after it paid, until it is closed.
+    private bool _rewardedOnScreen;
     private int _interstitialRetryAttempt;
     private int _rewardedRetryAttempt;
     private float _interstitialFreqTimer;
@@ -358,7 +360,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
             onComplete?.Invoke(false);
             return;
         }
-        if (!byLogic && IsAnyAdShowing)
+        if (!byLogic && (IsAnyAdShowing || _rewardedOnScreen))
         {
             // The ad on screen keeps its completion; this request is simply not served.
             onComplete?.Invoke(false);
@@ -425,7 +427,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
             onComplete?.Invoke(false);
             return;
         }
-        if (!VerifyConditions(StarterConfig.IsRewardedAdsEnabled, _rewardedAdUnitId) || IsAnyAdShowing)
+        if (!VerifyConditions(StarterConfig.IsRewardedAdsEnabled, _rewardedAdUnitId) || IsAnyAdShowing || _rewardedOnScreen)
         {
             onComplete?.Invoke(false);
             return;
@@ -448,6 +450,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         _rewardedAd?.SetCategory(category).SetSource(source).SetItem(item);
         _adCompletionCallback = onComplete;
         _isShowingRewarded = true;
+        _rewardedOnScreen = true;
         TalpexLogger.Log("Rewarded ad displayed", Tag);
         _hasRewarded = false;
         if (ContainsAdStatus(AdStatus.Show)) _rewardedAd.Showed();
@@ -459,6 +462,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         TalpexLogger.Log("Rewarded ad failed to display with error code: " + error.CodeName, Tag);
         if (ContainsAdStatus(AdStatus.ShowFail)) _rewardedAd.ShowFailed(error);
         _isShowingRewarded = false;
+        _rewardedOnScreen = false;
         Complete(false);
         LoadRewardedAd();
     }
@@ -479,6 +483,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         if (_rewardedAd is not null) _rewardedAd.SetAdImpression(new AdImpression(_rewardedAd.Id, AdType.Rewarded, info));
         if (!_hasRewarded && ContainsAdStatus(AdStatus.Skip)) _rewardedAd.Skipped();
         _isShowingRewarded = false;
+        _rewardedOnScreen = false;
         Complete(false);
         _hasRewarded = false;
         LoadRewardedAd();
@@ -529,7 +534,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         if (!IsInitialized || StarterConfig.IsAdsOff || !StarterConfig.IsInterstitialTimeBased) return;
         if (IsPauseInterstitial) return;
         // No timed interstitial while any full-screen ad is up, a rewarded one included.
-        if (IsAnyAdShowing)
+        if (IsAnyAdShowing || _rewardedOnScreen)
         {
             _interstitialFreqTimer = 0f;
             return;
