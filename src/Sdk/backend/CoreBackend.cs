@@ -33,7 +33,7 @@ public sealed partial class TalpexCore
     public bool IsTalpexIdFromRemote => !string.IsNullOrEmpty(OpenAnswer.talpexId);
 
     /// <summary>Sends a user update at once, by the native transport.</summary>
-    public void RequestUserUpdate() => (Backend as HttpBackend)?.RequestUserUpdate();
+    public void RequestUserUpdate() => Backend.RequestUserUpdate();
 
     /// <summary>The avatar list from the backend; none without a backend.</summary>
     public Task<AvatarResponse?> GetAvatars() =>

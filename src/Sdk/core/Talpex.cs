@@ -127,7 +127,7 @@ public static class TalpexBootstrap
         TalpexLogger.Log("MainThreadDispatcher has been created");
         AdapterLoader.Clear();
         Platform.GameAnalyticsSdk.Reset();
-        FirebaseLoader.Load();
+        ServiceStart.LoadAdapters();
         TalpexUI.Instance.SplashView?.Show();
     }
 }
