@@ -75,6 +75,13 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
         LookAtBuilding(building);
         partsParent.Rebuild();
         if (card is not null) card.SizeDelta = card.SizeDelta with { Y = _cardChrome + partsParent.PreferredSize.Y };
+        UIManager.Instance?.questScreenButton?.MoveContainer(true);
+    }
+
+    public override void HandleClosing()
+    {
+        UIManager.Instance?.questScreenButton?.MoveContainer(false);
+        base.HandleClosing();
     }
 
     private void SortMaxedLast()
