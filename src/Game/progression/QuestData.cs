@@ -117,6 +117,11 @@ public sealed class MiniQuestProgressData
     public event Action? onQuestProgressed;
     public event Action? onQuestClaimed;
 
+    private string? _uniqueString;
+
+    /// <summary>The key's text, kept: the save record is updated on every accepted report.</summary>
+    public string UniqueString => _uniqueString ??= questKey.ToUniqueString();
+
     public int CurrentAmount
     {
         get => _currentAmount;
@@ -183,12 +188,12 @@ public sealed class QuestSaveData
         currentQuestIndex = index;
         isRewardPaid = false;
         questProgressions = new Dictionary<string, MiniQuestProgressSaveData>();
-        foreach (var (key, progress) in data.currentMiniQuestValues) questProgressions[key.ToUniqueString()] = new MiniQuestProgressSaveData(progress);
+        foreach (var progress in data.currentMiniQuestValues.Values) questProgressions[progress.UniqueString] = new MiniQuestProgressSaveData(progress);
     }
 
     public bool TryUpdateMiniQuestProgressSave(MiniQuestProgressData data)
     {
-        if (questProgressions is null || !questProgressions.TryGetValue(data.questKey.ToUniqueString(), out var record)) return false;
+        if (questProgressions is null || !questProgressions.TryGetValue(data.UniqueString, out var record)) return false;
         record.UpdateData(data);
         return true;
     }

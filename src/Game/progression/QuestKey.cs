@@ -39,7 +39,8 @@ public readonly record struct QuestKey(
         }
     }
 
-    private static int Part<T>(T? value) where T : struct, Enum => value is { } v ? Convert.ToInt32(v) : 0;
+    // Every part is an int enum; read as its value without boxing, since keys are hashed on every report.
+    private static int Part<T>(T? value) where T : struct, Enum => value is { } v ? System.Runtime.CompilerServices.Unsafe.As<T, int>(ref v) : 0;
 
     /// <summary>The key as the save record names it: the type and each part by identifier, "null" for an absent one.</summary>
     public string ToUniqueString() =>
