@@ -188,13 +188,13 @@ public static class QuestScreensBuilder
         UiBuild.Image(iconBack, Palette.Night, 32f).RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Gold);
         icon.RaycastTarget = false;
-        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(300f, 40f), new Vector2(0f, 0.5f), 24, Palette.Ink, TextAlign.Left);
+        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(236f, 40f), new Vector2(0f, 0.5f), 24, Palette.Ink, TextAlign.Left);
         var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(88f, -22f), new Vector2(200f, 28f), new Vector2(0f, 0.5f), 22, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
 
-        var xp = UiBuild.Rect("Xp", row.Transform, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(92f, 44f), new Vector2(1f, 0.5f));
+        var xp = UiBuild.Rect("Xp", row.Transform, new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(92f, 44f), new Vector2(1f, 0.5f));
         var xpIcon = UiBuild.Rect("XpIcon", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f), new Vector2(0f, 0.5f));
         UiBuild.Image(xpIcon, Xp, 18f).RaycastTarget = false;
-        UiBuild.Text(UiBuild.Stretch("Star", xpIcon.Transform), "XP", 14, Palette.Cream).RaycastTarget = false;
+        UiBuild.Text(UiBuild.Stretch("Star", xpIcon.Transform), "XP", 18, Palette.Cream).RaycastTarget = false;
         var xpText = Label(xp.Transform, "XpValue", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(52f, 36f), new Vector2(0f, 0.5f), 22, Xp, TextAlign.Left);
 
         var find = RowButton(row.Transform, "FindButton", Find, "FIND", out _);
@@ -255,7 +255,7 @@ public static class QuestScreensBuilder
         var root = UiBuild.Stretch("LevelUpPanel", canvas.Transform);
         var group = root.AddComponent<CanvasGroup>();
         var content = UiBuild.Stretch("Content", root.Transform);
-        UiBuild.Image(content, Rgba.Black.WithAlpha(0.72f));
+        UiBuild.Image(content, Rgba.Black.WithAlpha(0.82f));
         var tap = content.AddComponent(new TapArea());
 
         var title = Label(content.Transform, "Title", UiBuild.Center, new Vector2(0f, 230f), new Vector2(700f, 80f), UiBuild.Center, 64, Palette.Gold, TextAlign.Center);
