@@ -219,4 +219,19 @@ public class BuildingUpgradePanelTests
         Assert.DoesNotContain(Drovane.Game.Progression.QuestManager.ReceivedReports,
             r => r.Key.QuestType == Drovane.Game.Progression.QuestType.MakeBuildingUpgrade);
     }
+
+    [Fact]
+    public void The_quest_card_stays_in_sight_lifted_over_the_open_panel_and_comes_down_when_it_closes()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var card = UIManager.Instance!.questScreenButton!.container.GetComponent<UIRect>()!;
+        float home = card.AnchoredPosition.Y;
+        OpenFully(game, BuildingType.TicketMachine1);
+        Assert.Equal(home + QuestScreenButton.LiftedY, card.AnchoredPosition.Y, 1);
+        Assert.True(UIManager.Instance.questScreenButton.container.ActiveInHierarchy);
+        Panel.Close();
+        game.RunFor(0.6f);
+        Assert.Equal(home, card.AnchoredPosition.Y, 1);
+    }
 }

@@ -75,7 +75,11 @@ public sealed class QuestFindHandler
                 HandleSpotlightObjectFind(HudButton(BottomScreenButtonType.Stocks));
                 break;
             case QuestType.GiveCoffee:
-                HandleCamFollow(buildings?.GetBuilding(BuildingType.CoffeeMachine)?.lookPoint);
+                // Carrying coffee: to the nearest tired building; else to the machine to fetch some.
+                if (PlayerCoffeeStacker.OfPlayer() is { HasItem: true } carried && CoffeeManager.Instance is { } coffee
+                    && coffee.TryGetClosestTiredCoffeeNeedingBuilding(carried.Transform.Position, out var tired) && tired is not null)
+                    HandleCamFollow(tired.lookPoint ?? tired.Transform);
+                else HandleCamFollow(buildings?.GetBuilding(BuildingType.CoffeeMachine)?.lookPoint);
                 break;
             case QuestType.GetOffTheEscalator:
                 HandleCamFollow(buildings?.GetBuilding(BuildingType.Escalator)?.lookPoint);

@@ -118,7 +118,10 @@ public sealed class QuestScreenButton : Component, IOpenable
         redDot.SetIndicator(done, InstanceId);
     }
 
-    public void OnButtonClicked() => UIManager.Instance?.questPanel?.Open();
+    public void OnButtonClicked()
+    {
+        if (QuestManager.Instance is { } quests && !quests.IsQuestsDone()) UIManager.Instance?.questPanel?.Open();
+    }
 
     public void Open()
     {
