@@ -36,6 +36,18 @@ public static class AnalyticsManager
     public static void SendLevelUpEvent(int level) =>
         Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
 
+    public static void SendBankBuyEvent(BankType bankType) =>
+        Send(CurrentBank, bankType.GetEnumMemberValue(), "bank", "null", "buy");
+
+    public static void SendFarmBuyEvent(FarmType farmType, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue(), "farm", currencyType.GetEnumMemberValue(), "buy");
+
+    public static void SendFarmUpgradeEvent(FarmType farmType, FarmUpgradeType upgradeType, int level, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(), "lv" + level);
+
+    public static void SendAutoFarmRewardedEvent() =>
+        Send(CurrentBank, "autoFarm", "booster", "rwr", "buy");
+
     private static string CurrentBank => BankTransitionManager.GetCurrentBank().GetEnumMemberValue();
 
     private const int KeptEvents = 256;

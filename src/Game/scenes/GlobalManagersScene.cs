@@ -36,7 +36,10 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         new GameObject("MoneyPileSaveManager", managers.Transform).AddComponent<MoneyPileSaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
-        new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
+        new GameObject("CallCenterManager", managers.Transform).AddComponent<Features.CallCenterManager>();
+        new GameObject("BankTransitionManager", managers.Transform).AddComponent(new BankTransitionManager { localBankTransitionData = LocalBankTransitionData.LoadDefaults() });
+        var farmManager = new GameObject("FarmManager", managers.Transform).AddComponent(new FarmManager { farmSettings = FarmSettings.LoadDefaults() });
+        farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
         AudioManagersBuilder.Build(managers.Transform);
