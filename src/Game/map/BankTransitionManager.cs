@@ -95,9 +95,21 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     public void LoadData()
     {
         var saves = World.Saves;
-        _bankTransitionSaveData = saves.TryLoad<BankTransitionSaveData>(SaveKey, out var saved) && saved.currentBankStates is not null
-            ? saved
-            : BankTransitionSaveData.CreateDefault();
+        // A fresh install starts in the bank the scene names (the first, unless set otherwise).
+        var authored = _bankTransitionSaveData.currentBank;
+        if (saves.TryLoad<BankTransitionSaveData>(SaveKey, out var saved) && saved.currentBankStates is not null)
+        {
+            _bankTransitionSaveData = saved;
+        }
+        else
+        {
+            _bankTransitionSaveData = BankTransitionSaveData.CreateDefault();
+            if (authored.HasOwnScene())
+            {
+                _bankTransitionSaveData.currentBankStates[authored] = BankState.Bought;
+                _bankTransitionSaveData.currentBank = authored;
+            }
+        }
         var states = _bankTransitionSaveData.currentBankStates;
         // The first bank is where every game begins.
         states[BankType.Bank1] = BankState.Bought;

@@ -23,6 +23,7 @@ public sealed class GlobalManagersScene : SceneBuilder
                 new(SceneType.Bank1, BuildList.Bank1Index),
                 new(SceneType.Bank2, BuildList.Bank2Index),
                 new(SceneType.Bank3, BuildList.Bank3Index),
+                new(SceneType.MapSelection, BuildList.MapSelectionIndex),
             ],
         });
         new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
@@ -42,6 +43,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
+        new GameObject("GlobalMapSceneManager", managers.Transform).AddComponent<GlobalMapSceneManager>();
         AudioManagersBuilder.Build(managers.Transform);
     }
 }

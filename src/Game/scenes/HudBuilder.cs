@@ -72,7 +72,9 @@ public static class HudBuilder
             // The first button carries the row's red dot.
             buttons.Add(i == 0
                 ? BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x)
-                : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
+                : type == BottomScreenButtonType.Map
+                    ? BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x)
+                    : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
         }
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }
