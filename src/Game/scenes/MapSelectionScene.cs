@@ -46,6 +46,12 @@ public sealed class MapSelectionScene : SceneBuilder
 
     public override string Name => "MapSelection";
 
+    public static MapLook BoughtLookOf(BankType bank)
+    {
+        foreach (var (b, _, color) in Banks) if (b == bank) return new MapLook(color);
+        return new MapLook(LockedGrey);
+    }
+
     public static Vector3 BankPosition(BankType bank)
     {
         foreach (var (b, x, _) in Banks) if (b == bank) return Origin + new Vector3(x, 0f, 0f);
@@ -120,7 +126,7 @@ public sealed class MapSelectionScene : SceneBuilder
             uiFollowPosition = follow.Transform,
             meshFilter = body,
             lockedMesh = new MapLook(LockedGrey),
-            boughtMesh = new MapLook(color),
+            boughtMesh = BoughtLookOf(bank),
         });
     }
 
