@@ -75,10 +75,14 @@ public readonly record struct MapLook(Rgba Color, bool Visible = true)
         if (renderer is null || !renderer.Exists()) return;
         renderer.Color = Color;
         renderer.Enabled = Visible;
-        var children = new List<ShapeRenderer>();
-        renderer.GameObject.GetComponentsInChildren(children);
-        foreach (var child in children)
-            if (child != renderer) child.Enabled = Visible;
+        // The whole model shows or hides with its look; its parts keep their own colours.
+        var model = renderer.GameObject;
+        var shapes = new List<ShapeRenderer>();
+        model.GetComponentsInChildren(shapes);
+        foreach (var shape in shapes) shape.Enabled = Visible;
+        var labels = new List<WorldLabel>();
+        model.GetComponentsInChildren(labels);
+        foreach (var label in labels) label.Enabled = Visible;
     }
 }
 

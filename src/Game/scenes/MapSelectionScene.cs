@@ -94,7 +94,7 @@ public sealed class MapSelectionScene : SceneBuilder
     {
         var ground = new GameObject("Ground", parent);
         ground.Transform.Position = Origin + new Vector3(0f, -0.5f, 0f);
-        ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(110f, 1f, 70f));
+        ShapeRenderer.Add(ground, ShapeKind.Cube, Palette.Grass, new Vector3(170f, 1f, 90f));
         var road = new GameObject("Road", parent);
         road.Transform.Position = Origin + new Vector3(0f, 0.02f, 4.5f);
         ShapeRenderer.Add(road, ShapeKind.Cube, Palette.Asphalt, new Vector3(80f, 0.05f, 2.2f));
@@ -111,8 +111,9 @@ public sealed class MapSelectionScene : SceneBuilder
     {
         var go = new GameObject($"{bank}Model", parent);
         go.Transform.Position = BankPosition(bank);
-        var body = ShapeRenderer.Add(go, ShapeKind.Cube, color, new Vector3(9f, 5f, 7f), new Vector3(0f, 2.5f, 0f));
-        ShapeRenderer.Add(new GameObject("Roof", go.Transform), ShapeKind.Cube, Palette.Column, new Vector3(10f, 0.8f, 8f), new Vector3(0f, 5.4f, 0f));
+        ShapeRenderer.Add(new GameObject("Walls", go.Transform), ShapeKind.Cube, Palette.Wall, new Vector3(9f, 5f, 7f), new Vector3(0f, 2.5f, 0f));
+        // The roof is what the map camera sees: it carries the bank's locked or bought colour.
+        var body = ShapeRenderer.Add(new GameObject("Roof", go.Transform), ShapeKind.Cube, color, new Vector3(10f, 0.8f, 8f), new Vector3(0f, 5.4f, 0f));
         ShapeRenderer.Add(new GameObject("Door", go.Transform), ShapeKind.Cube, Palette.Night, new Vector3(2f, 2.6f, 0.2f), new Vector3(0f, 1.3f, -3.55f));
         for (int i = -1; i <= 1; i += 2)
             ShapeRenderer.Add(new GameObject("Column", go.Transform), ShapeKind.Cylinder, Palette.Column, new Vector3(0.6f, 5f, 0.6f), new Vector3(i * 2.2f, 2.5f, -3.8f));
@@ -134,13 +135,14 @@ public sealed class MapSelectionScene : SceneBuilder
     {
         var go = new GameObject($"{farm}Farm", parent);
         go.Transform.Position = at;
-        var body = ShapeRenderer.Add(go, ShapeKind.Cube, color, new Vector3(3.6f, 2.4f, 3f), new Vector3(0f, 1.2f, 0f));
-        ShapeRenderer.Add(new GameObject("Awning", go.Transform), ShapeKind.Cube, Palette.Cream, new Vector3(4f, 0.3f, 1.2f), new Vector3(0f, 2.1f, -1.9f));
-        ShapeRenderer.Add(new GameObject("Roof", go.Transform), ShapeKind.Cube, Palette.Ink, new Vector3(3.8f, 0.4f, 3.2f), new Vector3(0f, 2.6f, 0f));
+        // The roof carries the farm's colour: grey until it is bought.
+        var body = ShapeRenderer.Add(go, ShapeKind.Cube, color, new Vector3(4f, 0.5f, 3.4f), new Vector3(0f, 2.65f, 0f));
+        ShapeRenderer.Add(new GameObject("Walls", go.Transform), ShapeKind.Cube, Palette.Wall, new Vector3(3.6f, 2.4f, 3f), new Vector3(0f, 1.2f, 0f));
+        ShapeRenderer.Add(new GameObject("Awning", go.Transform), ShapeKind.Cube, Palette.Cream, new Vector3(4f, 0.3f, 1.2f), new Vector3(0f, 1.9f, -1.9f));
         var label = new GameObject("Name", go.Transform);
-        label.AddComponent(new WorldLabel { Text = FarmNames.Of(farm), FontSize = 16f, Offset = new Vector3(0f, 3.4f, 0f) });
+        label.AddComponent(new WorldLabel { Text = FarmNames.Of(farm), FontSize = 16f, Offset = new Vector3(0f, 0.3f, -2.6f) });
         var follow = new GameObject("IndicatorPoint", go.Transform);
-        follow.Transform.LocalPosition = new Vector3(0f, 4.5f, 0f);
+        follow.Transform.LocalPosition = new Vector3(0f, 5.5f, 1.5f);
         go.AddComponent(new FarmModelAdjuster
         {
             farmType = farm,
