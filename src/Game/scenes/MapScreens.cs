@@ -143,6 +143,54 @@ public static class MapScreens
         });
     }
 
+    /// <summary>The auto-collect offer at the lower left: an ad face with the boost length, a countdown face while it runs.</summary>
+    public static AutoCollectRewardedButton AutoCollectButton(Transform canvas)
+    {
+        var holder = UiBuild.Rect("AutoCollect", canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(254f, 96f), new Vector2(0f, 0f));
+        var body = UiBuild.Stretch("Body", holder.Transform);
+        var frame = UiBuild.Rect("Frame", body.Transform, new Vector2(0f, 0f), Vector2.Zero, new Vector2(254f, 96f), new Vector2(0f, 0f));
+        var button = Button(frame.Transform, "Button", Vector2.Zero, new Vector2(254f, 96f), Rgba.FromHex("#8E5BD0"));
+        var buttonRect = button.GetComponent<UIRect>()!;
+        buttonRect.AnchorMin = Vector2.Zero;
+        buttonRect.AnchorMax = Vector2.One;
+        buttonRect.SizeDelta = Vector2.Zero;
+        buttonRect.AnchoredPosition = Vector2.Zero;
+        var fill = UiBuild.Image(UiBuild.Stretch("Fill", button.Transform, 6f), Palette.Gold.WithAlpha(0.35f), 40f);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        var ad = UiBuild.Stretch("WatchAds", button.Transform);
+        var adGroup = ad.AddComponent<CanvasGroup>();
+        Label(ad.Transform, "Caption", new Vector2(0f, 16f), new Vector2(240f, 32f), "AUTO COLLECT", 24, Palette.Cream);
+        var duration = Label(ad.Transform, "Duration", new Vector2(0f, -18f), new Vector2(240f, 30f), "", 24, Palette.Gold);
+        var claimed = UiBuild.Stretch("Claimed", button.Transform);
+        var claimedGroup = claimed.AddComponent<CanvasGroup>();
+        var time = Label(claimed.Transform, "Time", Vector2.Zero, new Vector2(190f, 40f), "", 30, Palette.Cream);
+        return holder.AddComponent(new AutoCollectRewardedButton
+        {
+            button = button,
+            label = time,
+            fillImage = fill,
+            autoFarmDurationText = duration,
+            claimedCanvasGroup = claimedGroup,
+            watchAdsCanvasGroup = adGroup,
+            rectTransform = frame.GetComponent<UIRect>()!,
+            body = body,
+        });
+    }
+
+    /// <summary>The map's guide arrow: a stem and a tip pointing down, its tip at its pivot.</summary>
+    public static FarmUIArrowOnboarding FarmArrow(Transform layer)
+    {
+        var arrow = UiBuild.Rect("FarmArrow", layer, Vector2.Zero, Vector2.Zero, new Vector2(60f, 90f), new Vector2(0.5f, 0f));
+        UiBuild.Image(UiBuild.Rect("Stem", arrow.Transform, UiBuild.Center, new Vector2(0f, 18f), new Vector2(22f, 50f)), Palette.Gold, 6f).RaycastTarget = false;
+        var tip = UiBuild.Rect("Tip", arrow.Transform, UiBuild.Bottom, new Vector2(0f, 22f), new Vector2(40f, 40f));
+        tip.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        UiBuild.Image(tip, Palette.Gold, 4f).RaycastTarget = false;
+        var guide = layer.GameObject.AddComponent(new FarmUIArrowOnboarding { arrow = arrow.GetComponent<UIRect>()! });
+        return guide;
+    }
+
     private static FarmPanelUIPart UpgradeRow(Transform content, FarmUpgradeType type, float y)
     {
         var row = UiBuild.Rect($"{type}Row", content, UiBuild.Center, new Vector2(0f, y), new Vector2(540f, 86f));

@@ -88,6 +88,11 @@ public sealed class MapSelectionScene : SceneBuilder
             farmPopUp = popup,
         });
         root.AddComponent(new MapCloseButtonShower { manager = manager });
+        MapScreens.AutoCollectButton(canvas.Transform);
+
+        var arrowCanvas = UiBuild.Canvas("FarmArrowCanvas", PopupSortOrder + 2);
+        var arrow = MapScreens.FarmArrow(UiBuild.Stretch("ArrowLayer", arrowCanvas.Transform).Transform);
+        root.AddComponent(new FarmTutorial { farmArrow = arrow });
     }
 
     private static void Ground(Transform parent)
