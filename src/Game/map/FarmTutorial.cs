@@ -82,8 +82,9 @@ public sealed class FarmUIArrowOnboarding : Component
     private Vector2 TargetPoint()
     {
         if (_target?.GameObject.GetComponent<UIRect>() is not { } rect) return _at;
-        var c = UIFlyer.CanvasCentre(rect);
-        return new Vector2(c.X, c.Y + _yOffset);
+        // The tip rests on the target's upper edge, so the target stays readable.
+        var (min, max) = rect.CanvasRect(UIFlyer.CanvasSizeOf(rect));
+        return new Vector2((min.X + max.X) * 0.5f, max.Y + _yOffset);
     }
 
     private void Place() => arrow.AnchoredPosition = _at + new Vector2(0f, BobHeight * (1f + MathF.Sin(_time * BobSpeed)) * 0.5f);
