@@ -10,10 +10,7 @@ public sealed class AutoCollectTests
     [Fact]
     public void A_boost_collects_one_frame_after_it_starts_then_every_ten_seconds_for_five_minutes_in_the_bank()
     {
-        var dir = TestGame.NewDataFolder();
-        var clock = MapKit.ClockAt(MapKit.Noon);
-        MapKit.Player(dir, level: 4, money: 0);
-        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        var (dir, clock) = MapKit.MarketSave(4, 0, 0f);
         using var game = TestGame.StartInBank(dir, clock);
         var booster = FarmManager.Instance!.autoCollectRewarded!;
         var ticks = new List<double>();
@@ -61,10 +58,7 @@ public sealed class AutoCollectTests
     [MemberData(nameof(Jumps))]
     public void A_clock_jump_collects_no_more_than_the_store_holds(string @case, float capacity, double minutes, int collected)
     {
-        var dir = TestGame.NewDataFolder();
-        var clock = MapKit.ClockAt(MapKit.Noon);
-        MapKit.Player(dir, level: 4, money: 0);
-        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        var (dir, clock) = MapKit.MarketSave(4, 0, 0f);
         var market = Data.FarmSettingsFile.Market();
         market.farmData.defaultValues.Find(v => v.farmUpgradeType == FarmUpgradeType.Capacity)!.value = capacity;
         var record = Newtonsoft.Json.Linq.JToken.FromObject(market, Newtonsoft.Json.JsonSerializer.Create(Engine.JsonConventions.Create()));

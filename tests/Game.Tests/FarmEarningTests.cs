@@ -62,10 +62,7 @@ public sealed class FarmEarningTests
     [Fact]
     public void While_the_map_is_open_the_store_grows_by_the_frame_and_stops_once_at_the_capacity()
     {
-        var dir = TestGame.NewDataFolder();
-        var clock = MapKit.ClockAt(MapKit.Noon);
-        MapKit.Player(dir, level: 4, money: 0);
-        MapKit.BoughtMarket(dir, Capacity - 60f, MapKit.Noon.UtcDateTime);
+        var (dir, clock) = MapKit.MarketSave(4, 0, Capacity - 60f);
         using var game = TestGame.StartInBank(dir, clock);
         MapKit.OpenMap(game);
         var market = MapKit.MarketOnMap;
@@ -85,10 +82,7 @@ public sealed class FarmEarningTests
     [Fact]
     public void The_store_is_written_when_the_window_loses_focus_and_at_quit_not_on_every_frame()
     {
-        var dir = TestGame.NewDataFolder();
-        var clock = MapKit.ClockAt(MapKit.Noon);
-        MapKit.Player(dir, level: 4, money: 0);
-        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        var (dir, clock) = MapKit.MarketSave(4, 0, 0f);
         using (var game = TestGame.StartInBank(dir, clock))
         {
             MapKit.OpenMap(game);
@@ -127,10 +121,7 @@ public sealed class FarmEarningTests
     public void Collecting_credits_the_wallet_at_once_with_what_fits(float store, float room, float balance, int taken, float left)
     {
         _ = room;
-        var dir = TestGame.NewDataFolder();
-        var clock = MapKit.ClockAt(MapKit.Noon);
-        MapKit.Player(dir, level: 4, money: (int)balance);
-        MapKit.BoughtMarket(dir, store, MapKit.Noon.UtcDateTime);
+        var (dir, clock) = MapKit.MarketSave(4, (int)balance, store);
         using var game = TestGame.StartInBank(dir, clock);
         MapKit.OpenMap(game);
         // Game time stands still, so the store holds what was written; the popup animates in real time.
@@ -148,5 +139,25 @@ public sealed class FarmEarningTests
         game.RunFor(5f);
         Assert.Equal((int)balance + taken, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.Equal(balance + taken >= 600 ? "VAULT FULL" : "COLLECT", popup.farmPanelMoneyPart.buttonText.Text);
+    }
+
+    [Fact]
+    public void A_quit_while_the_collected_icons_fly_keeps_the_collection()
+    {
+        var (dir, clock) = MapKit.MarketSave(4, 100, 300f);
+        using (var game = TestGame.StartInBank(dir, clock))
+        {
+            MapKit.OpenMap(game);
+            var popup = MapSceneManager.Instance!.farmPopUp;
+            popup.OpenPanel(FarmType.Market);
+            game.RunFor(0.5f);
+            popup.farmPanelMoneyPart.collectButton.OnButtonPressed();
+            Assert.Equal(400, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            game.StepFrames(3);
+        }
+        using var again = TestGame.StartInBank(dir, clock);
+        Assert.Equal(400, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.True(Farm.TryReadEarnings(FarmType.Market, out var record));
+        Assert.True(record.currentCurrencyAmount < 1f);
     }
 }

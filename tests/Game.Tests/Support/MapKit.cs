@@ -38,6 +38,15 @@ public static class MapKit
         saves.Flush();
     }
 
+    /// <summary>A new folder with a save at <paramref name="level"/>, <paramref name="money"/> and the market bought with <paramref name="store"/> at noon; the clock stands at noon.</summary>
+    public static (string Dir, FakeTimeProvider Clock) MarketSave(int level, int money, float store)
+    {
+        var dir = TestGame.NewDataFolder();
+        Player(dir, level, money);
+        BoughtMarket(dir, store, Noon.UtcDateTime);
+        return (dir, ClockAt(Noon));
+    }
+
     public static void OpenMap(TestGame game)
     {
         var button = UIManager.Instance!.bottomScreenButtonsHandler!.GetScreenButton(UI.BottomScreenButtonType.Map)!;
