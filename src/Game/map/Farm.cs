@@ -123,8 +123,7 @@ public sealed class Farm : Component, ISaveData
     {
         if (World.Current.Saves.TryLoad<FarmEarningSaveData>(farm.ToString(), out var saved, FarmManager.SaveFile) && saved is not null)
         {
-            // A time written as local or unspecified is read as the UTC it was meant to be.
-            saved.exitTime = DateTime.SpecifyKind(saved.exitTime, DateTimeKind.Utc);
+            saved.exitTime = FarmEarnings.AsUtc(saved.exitTime);
             record = saved;
             return true;
         }

@@ -136,6 +136,21 @@ public static class FarmEarnings
         return (float)Math.Min(capacity, store + minutes * ratePerMinute);
     }
 
+    /// <summary>
+    /// A saved time as UTC: the save store hands times back in the machine's zone, and an unmarked one was
+    /// written as UTC. The largest date stays the largest ("never").
+    /// </summary>
+    public static DateTime AsUtc(DateTime time)
+    {
+        if (time >= DateTime.MaxValue.AddDays(-2)) return DateTime.MaxValue;
+        return time.Kind switch
+        {
+            DateTimeKind.Local => time.ToUniversalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(time, DateTimeKind.Utc),
+            _ => time,
+        };
+    }
+
     /// <summary>When a store is expected to be full: now when it is, never when it does not grow.</summary>
     public static DateTime EstimateFull(DateTime now, float store, float capacity, float ratePerMinute)
     {

@@ -100,6 +100,8 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
         _farmSaveDatas = World.Saves.TryLoad<Dictionary<FarmType, FarmSaveData>>(SaveKey, out var saved, SaveFile) && saved is not null
             ? saved
             : new Dictionary<FarmType, FarmSaveData>();
+        foreach (var record in _farmSaveDatas.Values)
+            if (record is not null) record.estimatedCompleteTime = FarmEarnings.AsUtc(record.estimatedCompleteTime);
         // A farm configured after the first save gets its fresh record too.
         foreach (var (farm, data) in _farmDatas)
             if (!_farmSaveDatas.TryGetValue(farm, out var record) || record is null)

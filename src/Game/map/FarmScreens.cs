@@ -295,7 +295,13 @@ public sealed class FarmMiniUIBoughtPart : FarmMiniUIPart
         _farm.onMaxStateChanged -= UpdateBg;
     }
 
-    private void UpdateText(float amount) => earnedText.Text = amount.ToKiloFormat();
+    private KiloTextKey _shown;
+
+    // The store changes every frame; its text only when what it reads changes.
+    private void UpdateText(float amount)
+    {
+        if (_shown.Update(amount)) earnedText.Text = amount.ToKiloFormat();
+    }
     private void UpdateBg(bool full) => bg.Color = full ? FulledBg : NormalBg;
 
     public void OnClicked() => MapSceneManager.Instance?.farmPopUp.OpenPanel(farmType);
@@ -542,10 +548,18 @@ public sealed class FarmPanelMoneyPart : FarmPanelPart
         OnValue(_farm?.GetCurrentAmount() ?? 0f);
     }
 
+    private KiloTextKey _shown;
+    private int _shownCapacity = -1;
+
     private void OnValue(float store)
     {
         capacityFill.FillAmount = _capacity > 0 ? Math.Clamp(store / _capacity, 0f, 1f) : 0f;
-        capacityText.Text = store.ToKiloFormat() + "/" + _capacity.ToKiloFormat();
+        // The store changes every frame; its text only when what it reads changes.
+        if (_shown.Update(store) | _shownCapacity != _capacity)
+        {
+            _shownCapacity = _capacity;
+            capacityText.Text = store.ToKiloFormat() + "/" + _capacity.ToKiloFormat();
+        }
         collectButton.SetButton(store >= 1f, StoreKey);
         HandleWallet();
     }
@@ -622,6 +636,23 @@ public sealed class FarmModelAdjuster : Component
     {
         CurrentLook = look;
         look.ApplyTo(meshFilter);
+    }
+}
+
+/// <summary>What a kilo-formatted amount reads, as a number: a new one means a new text.</summary>
+public struct KiloTextKey
+{
+    private long _key;
+    private bool _set;
+
+    /// <summary>True when <paramref name="amount"/> reads differently from the last amount given.</summary>
+    public bool Update(float amount)
+    {
+        long key = amount < 10_000f ? (long)MathF.Round(amount * 10f) : (long)MathF.Floor(amount / 10f) + 1_000_000L;
+        if (_set && key == _key) return false;
+        _set = true;
+        _key = key;
+        return true;
     }
 }
 
