@@ -50,6 +50,18 @@ public static class AnalyticsManager
     public static void SendDoubleRewardBuyEvent(BasicEventType eventType) =>
         Send(CurrentBank, "levelUpReward", "double", "rewarded", eventType == BasicEventType.Buy ? "buy" : "skip");
 
+    public static void SendBankBuyEvent(BankType bankType) =>
+        Send(CurrentBank, bankType.GetEnumMemberValue(), "bank", "null", "buy");
+
+    public static void SendFarmBuyEvent(FarmType farmType, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue(), "farm", currencyType.GetEnumMemberValue(), "buy");
+
+    public static void SendFarmUpgradeEvent(FarmType farmType, FarmUpgradeType upgradeType, int level, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(), "lv" + level);
+
+    public static void SendAutoFarmRewardedEvent() =>
+        Send(CurrentBank, "autoFarm", "booster", "rwr", "buy");
+
     private static string CurrentBank => BankTransitionManager.GetCurrentBank().GetEnumMemberValue();
 
     private const int KeptEvents = 256;

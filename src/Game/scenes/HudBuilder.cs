@@ -74,7 +74,9 @@ public static class HudBuilder
                 ? BottomButton<GlobalUpgradeScreenButton>(row.Transform, type, label, icon, color, x, unlocked: true)
                 : i == 0
                 ? BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x)
-                : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
+                : type == BottomScreenButtonType.Map
+                    ? BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x)
+                    : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
         }
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }
