@@ -167,4 +167,33 @@ public class LevelUpTests
         Assert.Equal($"0/{XpManager.MaxXp}", bar.xpText.Text);
         Assert.Equal(0f, bar.fill.FillAmount, 3);
     }
+
+    [Fact]
+    public void A_map_spotlight_asked_for_while_the_panel_is_open_is_shown_once_when_it_closes()
+    {
+        using var game = TestGame.StartInBank();
+        var closes = 0;
+        Screens.LevelUp.onPanelClosed += () => closes++;
+        XpManager.EarnXp(XpManager.MaxXp);
+        Screens.OpenLevelUpAndWaitForTap(game);
+        // The level-up's own reset of the panel counts as a close, with its requests left for later.
+        closes = 0;
+        Screens.LevelUp.spotlightMapButton = true;
+        Screens.TapLevelUp(game);
+        Assert.True(game.RunUntil(() => closes == 1, maxFrames: 120));
+        var lighter = Screens.Ui.uiObjectSpotLighter!;
+        var map = Screens.Ui.bottomScreenButtonsHandler!.GetScreenButton(BottomScreenButtonType.Map)!.GameObject;
+        Assert.True(lighter.IsOpened);
+        Assert.Same(map, lighter.SpotlightObject);
+        Assert.False(Screens.LevelUp.spotlightMapButton);
+
+        lighter.SetSpotLight(false, null);
+        game.RunFor(5f);
+        XpManager.EarnXp(XpManager.MaxXp);
+        Screens.OpenLevelUpAndWaitForTap(game);
+        closes = 0;
+        Screens.TapLevelUp(game);
+        Assert.True(game.RunUntil(() => closes == 1, maxFrames: 120));
+        Assert.False(lighter.IsOpened);
+    }
 }

@@ -104,4 +104,31 @@ public class QuestKeyTests
         Assert.Contains(VaultSecurity, keys);
         Assert.Contains(DigiMoney, keys);
     }
+
+    private static QuestIconKeyEntry Icon(string json, string sprite) => new()
+    {
+        serializableQuestKey = JsonConvert.DeserializeObject<SerializableQuestKey>(json, Drovane.Engine.JsonConventions.Create())!,
+        sprite = sprite,
+    };
+
+    [Fact]
+    public void An_icon_for_one_building_serves_its_whole_family_and_a_later_entry_it_cannot_add_goes_to_the_quest_type()
+    {
+        var icons = new QuestIconHandler(new QuestIconKeyData
+        {
+            defaultSprite = "quest",
+            questIconQuestKeyData =
+            [
+                Icon("{\"quest_type\": \"unlock\", \"building_type\": \"atm_2\"}", "atm"),
+                Icon("{\"quest_type\": \"unlock\", \"building_type\": \"atm_1\"}", "padlock"),
+                Icon("{\"quest_type\": \"earn_currency\", \"currency_type\": \"digi_money\"}", "digi"),
+            ],
+        });
+        icons.Init();
+        Assert.Equal("atm", icons.GetSprite(new QuestKey(QuestType.ServeCustomer, BuildingType.Atm1)));
+        Assert.Equal("atm", icons.GetSprite(new QuestKey(QuestType.Unlock, BuildingType.Atm3)));
+        Assert.Equal("padlock", icons.GetSprite(new QuestKey(QuestType.Unlock, BuildingType.Vault)));
+        Assert.Equal("digi", icons.GetSprite(DigiMoney));
+        Assert.Equal("quest", icons.GetSprite(new QuestKey(QuestType.EarnCurrency, CurrencyType: CurrencyType.Ticket)));
+    }
 }

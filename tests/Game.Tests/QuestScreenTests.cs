@@ -154,6 +154,9 @@ public class QuestScreenTests
         Assert.Equal(0, XpManager.Instance!.XpBucket.Amount);
     }
 
+    private static bool InMiddle(Vector3 onScreen) =>
+        MathF.Abs(onScreen.X - Screens.Screen.X / 2f) < 20f && MathF.Abs(onScreen.Y - Screens.Screen.Y / 2f) < Screens.Screen.Y / 6f;
+
     [Fact]
     public void Find_closes_the_panel_and_looks_at_the_target_unless_it_is_told_to_skip_once()
     {
@@ -168,6 +171,9 @@ public class QuestScreenTests
         Assert.True(Screens.Panel.IsOpened);
         Assert.False(finder.ignoreNextFindAction);
 
+        var zone = BuildingManager.Instance!.GetBuilding(BuildingType.Checkout2)!.dropZone!.dropzoneAnimator!.Transform;
+        var before = CameraManager.MainCamera!.WorldToScreenPoint(zone.Position, Screens.Screen);
+        Assert.False(InMiddle(before), $"the zone is already in the middle, at {before}");
         int blends = 0;
         void Blended() => blends++;
         QuestFindHandler.OnFindBlendFinished += Blended;
@@ -175,10 +181,13 @@ public class QuestScreenTests
         {
             Screens.Click(game, unlock.findButton);
             Assert.False(Screens.Panel.IsOpened);
-            var target = BuildingManager.Instance!.GetBuilding(BuildingType.Checkout2)!.dropZone!.dropzoneAnimator!.Transform;
-            Assert.Same(target, finder.LastLookTarget);
+            var target = zone;
             Assert.True(game.RunUntil(() => blends == 1, maxFrames: 200));
             Assert.True(CameraManager.IsCameraLooking);
+            // Blended onto the zone: it sits in the middle of the view, across and in the middle third down.
+            game.StepFrames(1);
+            var onScreen = CameraManager.MainCamera!.WorldToScreenPoint(target.Position, Screens.Screen);
+            Assert.True(InMiddle(onScreen), $"the zone is at {onScreen}");
             Assert.True(game.RunUntil(() => !CameraManager.IsCameraLooking, maxFrames: 400));
         }
         finally

@@ -21,9 +21,6 @@ public sealed class QuestFindHandler
     /// <summary>A Find camera look has blended onto its target.</summary>
     public static event Action? OnFindBlendFinished;
 
-    /// <summary>The target the last Find looked at, or null.</summary>
-    public Transform? LastLookTarget { get; private set; }
-
     public void Find(QuestKey key)
     {
         if (ignoreNextFindAction)
@@ -115,7 +112,6 @@ public sealed class QuestFindHandler
     private void HandleCamFollow(Transform? target)
     {
         if (target is null || !target.GameObject.Exists()) return;
-        LastLookTarget = target;
         var bars = UIManager.Instance?.cinematicEffectHandler?.movieEffect;
         CameraManager.LookTarget(new LookData(target), LookWait, LookBlend, zoom: false,
             onBlendFinished: () => OnFindBlendFinished?.Invoke(), isQueElement: false, shouldWaitBeforeComingBack: true,

@@ -372,7 +372,7 @@ public sealed class LevelUpPanel : UIPanel, IRemoteSettable, ISaveData
 
     private void PaySavedRewards()
     {
-        if (IsOpened || _safetyCurrencyContainer.Count == 0) return;
+        if (IsOpened || IsWaitingToOpen || _safetyCurrencyContainer.Count == 0) return;
         var groups = new List<CurrencyGroup>(_safetyCurrencyContainer);
         _safetyCurrencyContainer.Clear();
         SaveData();
