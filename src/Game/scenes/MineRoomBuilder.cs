@@ -161,7 +161,6 @@ public static class MineRoomBuilder
         var seatGo = new GameObject("Seat", go.Transform) { Layer = Layers.Zone };
         seatGo.Transform.LocalPosition = new Vector3(-0.4f, 0f, -1.7f);
         var facing = new GameObject("SeatFacing", seatGo.Transform);
-        facing.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
         var seat = seatGo.AddComponent(new SnapZone { zoneRadius = 0.6f, zoneCompleteDuration = 0.5f, directionObject = facing });
 
         var slot = CreateCartSlot(go.Transform, new Vector3(2.5f, 0f, -0.5f));
