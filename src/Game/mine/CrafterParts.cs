@@ -49,6 +49,13 @@ public sealed class GoldCrafterUIHandler : Component
         _getFill = () => fillImage?.FillAmount ?? 0f;
         _setFill = v => { if (fillImage is { } f) f.FillAmount = v; };
         _onFillCompleted = OnFillCompleted;
+        // Every countdown text of a craft is made up front, so crafting writes its seconds without new strings.
+        for (int tenths = 0; tenths <= 600; tenths++) SecondsText(tenths / 10f);
+        for (int n = 0; n <= 200; n++)
+        {
+            CountText(n, "{0}");
+            CountText(n + 1_000_000, "x{0}");
+        }
     }
 
     public void SetOreInside(int count)
@@ -258,7 +265,7 @@ public sealed class CrafterRewardedButtonHandler : Component, IRemoteSettable
 /// Holds a full cart at the transport point while the vault's gold bars are at capacity, telling a
 /// player who stands by that the vault is full, and lets it go as soon as there is room.
 /// </summary>
-public sealed class CarrierTransporterFullHandler : ManualUpdateComponent
+public sealed class CarrierTransporterFullHandler : Component
 {
     public const string FullText = "VAULT IS FULL";
     public const int MaxResults = 10;
@@ -268,18 +275,21 @@ public sealed class CarrierTransporterFullHandler : ManualUpdateComponent
     private readonly Collider[] _results = new Collider[MaxResults];
     private readonly List<Action> _onCanTransport = new();
     private bool _shown;
+    private bool _checking;
 
-    public bool IsChecking => IsWorking;
+    /// <summary>The per-frame check runs only while a cart waits.</summary>
+    public bool IsChecking => _checking;
     public bool IsFeedbackShown => _shown;
 
     public void StartCheckingHandler(Action onCanTransport)
     {
         _onCanTransport.Add(onCanTransport);
-        SetUpdate(true);
+        _checking = true;
     }
 
-    protected override void OnManuelUpdate()
+    protected override void Tick()
     {
+        if (!_checking) return;
         if (CurrencyManager.IsMaxed(CurrencyType.GoldBar))
         {
             int count = Drovane.Engine.Physics.OverlapSphereNonAlloc(Transform.Position, radius, _results, new LayerMask(1 << Layers.Player));
@@ -292,8 +302,7 @@ public sealed class CarrierTransporterFullHandler : ManualUpdateComponent
             SetFeedback(near);
             return;
         }
-        // Ends the loop after this frame; stopping the routine from inside its own step is not needed.
-        IsWorking = false;
+        _checking = false;
         SetFeedback(false);
         for (int i = 0; i < _onCanTransport.Count; i++) _onCanTransport[i]();
         _onCanTransport.Clear();
@@ -306,9 +315,6 @@ public sealed class CarrierTransporterFullHandler : ManualUpdateComponent
         UIManager.Instance?.uiTextFeedBacker?.SetDynamicFeedback(InstanceId, state, state ? FullText : "");
     }
 
-    protected override void OnDeactivate()
-    {
-        base.OnDeactivate();
-        SetFeedback(false);
-    }
+    /// <summary>A deactivated gate stops checking; the cart it holds goes on waiting until it is switched on again.</summary>
+    protected override void OnDeactivate() => SetFeedback(false);
 }

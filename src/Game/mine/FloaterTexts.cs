@@ -83,7 +83,13 @@ public sealed class FloaterTextCreator : Component
     private Action<FloaterUI>? _release;
     private static readonly Dictionary<(CurrencyType, int), string> Texts = new();
 
-    private ObjectPool<FloaterIncomeText> Pool => _pool ??= new ObjectPool<FloaterIncomeText>(Transform, incomeText);
+    private ObjectPool<FloaterIncomeText> Pool => _pool ??= new ObjectPool<FloaterIncomeText>(Transform, incomeText, prewarm: 12);
+
+    // The ore counts a hit can pop are written up front, so mining shows them without new strings.
+    protected override void OnCreate()
+    {
+        for (int i = 0; i <= 20; i++) IncomeText(CurrencyType.GoldOre, i);
+    }
 
     /// <summary>"{income}" followed by the currency's icon.</summary>
     public static string IncomeText(CurrencyType type, int income)

@@ -15,6 +15,8 @@ public static class GoldBars
     public static readonly Rgba BarColor = Rgba.FromHex("#F2C14E");
     public static readonly InstancePrototype BarPrototype = new("GoldBar", ShapeKind.Cube, BarColor, new Vector3(0.34f, 0.12f, 0.16f));
 
+    public const int Prewarm = 48;
+
     private static CurrencyManager? _poolOwner;
     private static ObjectPool<GoldBar>? _pool;
 
@@ -27,7 +29,8 @@ public static class GoldBars
             if (!ReferenceEquals(owner, _poolOwner) || _pool is null)
             {
                 _poolOwner = owner;
-                _pool = new ObjectPool<GoldBar>(owner.Transform, Make);
+                // Enough for the largest cart and a waiting bar, so a filling cart makes no new bars.
+                _pool = new ObjectPool<GoldBar>(owner.Transform, Make, prewarm: Prewarm);
             }
             return _pool;
         }
@@ -75,7 +78,7 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
     private GoldBar? _currentGoldBar;
     private Routine? _droppingOreCoroutine;
     private float _currentSpeedMultiplier = 0.19f;
-    private readonly Queue<GoldOre> _oresInFlight = new();
+    private readonly Queue<GoldOre> _oresInFlight = new(32);
     private Action? _onOreLanded;
     private Action<MineCarrier>? _onInserted;
     private Action<MineCarrier>? _onRemoved;
@@ -247,11 +250,12 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
     public void AddOre(GoldOre ore)
     {
         var t = ore.Transform;
-        t.SetParent(oreJumpPoint, keepWorldPose: true);
+        t.KillTweens();
         t.LocalScale = new Vector3(0.25f);
         t.DoScale(1f, OreJumpSeconds).SetEase(Ease.Linear).SetLink(ore.GameObject);
         _oresInFlight.Enqueue(ore);
-        t.DoLocalJump(Vector3.Zero, OreJumpHeight, 1, OreJumpSeconds).SetEase(Ease.Linear).SetLink(ore.GameObject).OnComplete(_onOreLanded!);
+        // In world space: the machine stands still, and the ore stays under its pool's parent.
+        t.DoJump(oreJumpPoint.Position, OreJumpHeight, 1, OreJumpSeconds).SetEase(Ease.Linear).SetLink(ore.GameObject).OnComplete(_onOreLanded!);
         // Paid for already: saved from now on, so a quit while it flies loses nothing.
         SaveData();
     }

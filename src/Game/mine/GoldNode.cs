@@ -72,8 +72,10 @@ public sealed class GoldNode : Component, IHittable
 
     protected override void OnCreate()
     {
-        _hideHitFx = () => hitFx?.SetActive(false);
-        _hideDieFx = () => dieFx?.SetActive(false);
+        Action hideHit = () => hitFx?.SetActive(false);
+        Action hideDie = () => dieFx?.SetActive(false);
+        _hideHitFx = () => Shrink(hitFx, hideHit);
+        _hideDieFx = () => Shrink(dieFx, hideDie);
         _onShrunk = OnShrunk;
         _onGrown = OnGrown;
         int most = 0;
@@ -130,18 +132,20 @@ public sealed class GoldNode : Component, IHittable
         meshFilter.DoShake(PoseChannel.Scale, new Vector3(0.3f), ShakeSeconds, 10, 90f).SetEase(Ease.InOutBack).SetLink(GameObject);
     }
 
-    private static void PlayFx(GameObject? fx, Action? hide)
+    /// <summary>The effect pops up and shrinks away: two tweens in a row rather than a sequence, so a hit allocates nothing.</summary>
+    private void PlayFx(GameObject? fx, Action? shrink)
     {
         if (!fx.Exists()) return;
         var t = fx.Transform;
         t.KillTweens();
         fx.SetActive(true);
         t.LocalScale = Vector3.Zero;
-        Tween.Sequence()
-            .Append(t.DoScale(1.1f, 0.12f).SetEase(Ease.OutBack))
-            .Append(t.DoScale(0f, 0.2f).SetEase(Ease.InBack))
-            .SetLink(fx)
-            .OnComplete(hide!);
+        t.DoScale(1.1f, 0.12f).SetEase(Ease.OutBack).SetLink(fx).OnComplete(shrink!);
+    }
+
+    private static void Shrink(GameObject? fx, Action hide)
+    {
+        if (fx.Exists()) fx.Transform.DoScale(0f, 0.2f).SetEase(Ease.InBack).SetLink(fx).OnComplete(hide);
     }
 
     // The countdown runs on the node's own tick rather than a routine, so hits allocate nothing.

@@ -20,9 +20,11 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     public const float SpinSeconds = 10f;
     public const float ColliderRadius = 0.3f;
 
+    public const int Prewarm = 40;
+
     private static CurrencyManager? _poolOwner;
     private static ObjectPool<GoldOre>? _pool;
-    private static readonly List<GoldOre> _active = new();
+    private static readonly List<GoldOre> _active = new(128);
     private static bool _listensToBankPurchase;
 
     /// <summary>The visible child that bobs and spins on the floor.</summary>
@@ -36,6 +38,9 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     private float _flightDuration;
     private float _flightPower;
     private bool _flying;
+    private bool _idle;
+    private float _idleTime;
+    private float _idleYaw;
 
     public bool CanTrack { get; set; }
     public bool CanCollect { get; set; }
@@ -53,20 +58,23 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
             {
                 _poolOwner = owner;
                 _active.Clear();
-                _pool = new ObjectPool<GoldOre>(owner.Transform, Make);
+                // A busy mine's ores in flight and on the floor, so mining makes no new ones.
+                _pool = new ObjectPool<GoldOre>(owner.Transform, Make, prewarm: Prewarm);
             }
             return _pool;
         }
     }
 
-    /// <summary>An ore from the pool (a new one without a wallet) under the holder, at its origin.</summary>
+    /// <summary>
+    /// An ore from the pool (a new one without a wallet) at the holder's place. Ores stay under the wallet and
+    /// move in world space: taking one from the pool under another parent would cost a new object every time.
+    /// </summary>
     public static GoldOre Get(Transform holder)
     {
-        var ore = Pool is { } pool ? pool.Get(holder) : Make(holder);
+        var ore = Pool is { } pool ? pool.Get() : Make(holder);
         var t = ore.Transform;
-        if (t.Parent != holder) t.SetParent(holder, keepWorldPose: false);
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
+        t.Position = holder.Position;
+        t.Rotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
         return ore;
     }
@@ -96,7 +104,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
             _listensToBankPurchase = true;
             BankTransitionManager.OnBankBought += ReturnAll;
         }
-        Track(true);
+        if (GameObject.ActiveSelf) Track(true);
     }
 
     private void Track(bool active)
@@ -130,11 +138,26 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         CanTrack = true;
     }
 
+    /// <summary>Bobbing and spinning are worked out on the ore's own tick, so a floor full of ores holds no tweens.</summary>
     private void AnimateIdle()
     {
-        model.DoLocalMove(new Vector3(0f, BobHeight, 0f), BobSeconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject);
-        model.DoLocalRotate(model.LocalEulerAngles + new Vector3(0f, 360f, 0f), SpinSeconds, RotateMode.FullAngles)
-            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetLink(GameObject);
+        _idle = true;
+        _idleTime = 0f;
+        _idleYaw = model.LocalEulerAngles.Y;
+    }
+
+    private void TickIdle()
+    {
+        _idleTime += World.Clock.DeltaTime;
+        float cycle = _idleTime / BobSeconds;
+        float phase = cycle - MathF.Floor(cycle);
+        // Up in one bob, down in the next: in-out-quad each way.
+        bool up = ((int)MathF.Floor(cycle) & 1) == 0;
+        float t = up ? phase : 1f - phase;
+        float eased = t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+        model.LocalPosition = new Vector3(0f, BobHeight * eased, 0f);
+        float spin = _idleTime / SpinSeconds;
+        model.LocalEulerAngles = new Vector3(0f, _idleYaw + 360f * (spin - MathF.Floor(spin)), 0f);
     }
 
     /// <summary>Claims the ore for a collector: only an ore lying on the floor can be claimed, and only once.</summary>
@@ -143,6 +166,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         if (!CanTrack) return;
         CanTrack = false;
         CanCollect = true;
+        _idle = false;
         model.KillTweens();
         model.DoLocalMove(Vector3.Zero, duration).SetLink(GameObject);
         Transform.KillTweens();
@@ -159,6 +183,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     /// <summary>The flight follows its target every frame, so a walking collector still catches it.</summary>
     protected override void LateTick()
     {
+        if (_idle) TickIdle();
         if (!_flying) return;
         _flightTime += World.Clock.DeltaTime;
         if (_flightTarget is null || !_flightTarget.GameObject.Exists())
@@ -193,6 +218,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         CanTrack = false;
         CanCollect = false;
         _flying = false;
+        _idle = false;
         _flightTarget = null;
         _onCollected = null;
         Transform.KillTweens();
@@ -225,10 +251,8 @@ public sealed class OrePopper : Component
 
     public GoldOre CreateOre()
     {
-        var holder = CurrencyManager.Instance.Exists() ? CurrencyManager.Instance.Transform : Transform;
-        var ore = GoldOre.Get(holder);
+        var ore = GoldOre.Get(lootPopPosition);
         var t = ore.Transform;
-        t.Position = lootPopPosition.Position;
         t.LocalScale = new Vector3(0.3f);
         var rng = World.Random;
         t.LocalEulerAngles = new Vector3(rng.Range(0, 360), rng.Range(0, 360), rng.Range(0, 360));

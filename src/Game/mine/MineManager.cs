@@ -40,7 +40,7 @@ public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IR
     /// <summary>Ores popped per hit.</summary>
     public int orePopCount = 1;
 
-    private readonly HashSet<GoldNode> _occupiedNodes = new();
+    private readonly HashSet<GoldNode> _occupiedNodes = new(8);
 
     public static Action? OnNodeDemolished;
 

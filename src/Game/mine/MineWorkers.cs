@@ -134,6 +134,7 @@ public sealed class MineWorkerStack : ICharacterSetter
     public void SetCharacterRef(Character character)
     {
         maxCapacity = MineWorkerManager.MineWorkerConfig.workerCapacity;
+        BackPack.PrewarmCountTexts(maxCapacity);
         _landed = () => OnStackSizeChanged?.Invoke();
     }
 
@@ -223,7 +224,7 @@ public sealed class WorkerBackpack : ICharacterSetter
         if (oreText is { } label)
         {
             label.Text = full ? BackPack.FullPlainText : BackPack.CountText(stack.collectedOreCount, stack.maxCapacity, rich: false);
-            label.Color = full ? Rgba.FromHex("#E74C3C") : Rgba.FromHex("#FFF6E5");
+            label.Color = full ? BackPack.FullColor : BackPack.CountColor;
             label.FontSize = full ? 18f : 14f;
         }
     }

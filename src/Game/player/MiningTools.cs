@@ -142,6 +142,8 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
     public const string FullPlainText = "MAX!";
     public static readonly Rgba NotMaxOutline = Rgba.FromHex("#1B2631");
     public static readonly Rgba MaxOutline = Rgba.FromHex("#922B21");
+    public static readonly Rgba FullColor = Rgba.FromHex("#E74C3C");
+    public static readonly Rgba CountColor = Rgba.FromHex("#FFF6E5");
 
     public float jumpPower = 1f;
     public float jumpDuration = 0.3f;
@@ -196,6 +198,7 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
     public void HandleUpgrade(float value)
     {
         CurrencyManager.Instance?.ChangeGoldOreCapacity((int)value);
+        PrewarmCountTexts((int)value);
         HandleVisuals();
     }
 
@@ -246,7 +249,7 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
         {
             label.Text = full ? FullPlainText : CountText(ore, capacity, rich: false);
             label.FontSize = full ? 24f : 16f;
-            label.Color = full ? Rgba.FromHex("#E74C3C") : Rgba.FromHex("#FFF6E5");
+            label.Color = full ? FullColor : CountColor;
             if (_wasFull != full) label.Background = (full ? MaxOutline : NotMaxOutline).WithAlpha(0.7f);
             // Hidden on the bank floor while the bag is empty.
             label.Enabled = ore > 0 || GameManager.Instance?.currentRoomType == RoomType.Mine;
@@ -260,6 +263,16 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
         int capacity = CurrencyManager.GetMaxCapacityAmount(CurrencyType.GoldOre);
         BagWeight = capacity <= 0 ? 100f : MathF.Min(100f, ore * 100f / capacity);
         if (backPackMesh is { } bag) bag.LocalScale = new Vector3(1f + BagWeight / 200f);
+    }
+
+    /// <summary>Makes every count text of a capacity at once, so that filling a bag writes its label without new strings.</summary>
+    public static void PrewarmCountTexts(int capacity)
+    {
+        for (int i = 0; i <= Math.Min(capacity, 500); i++)
+        {
+            CountText(i, capacity, rich: true);
+            CountText(i, capacity, rich: false);
+        }
     }
 
     /// <summary>"ore/capacity", made once per pair, so a busy mine writes its labels without new strings.</summary>

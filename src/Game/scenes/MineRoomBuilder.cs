@@ -186,6 +186,8 @@ public static class MineRoomBuilder
             lookPoint = look.Transform,
         });
         events.crafter = crafter;
+        // West of the seat, clear of the seat, the worker's drop spot and the cart slot.
+        crafter.upgradePopupZone = BankUpgradeZones.Create(model.Transform, at + new Vector3(-2.3f, 0f, -1.9f));
         go.GetComponent<CrafterPress>()!.crafter = crafter;
         return crafter;
     }
@@ -216,11 +218,14 @@ public static class MineRoomBuilder
         var load = new GameObject("Load", go.Transform);
         load.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var bars = load.AddComponent(new AnimatedLayoutedStack<GoldBar> { itemYOffset = 0.12f });
+        bars.readyItems.Capacity = GoldBars.Prewarm;
         for (int r = 0; r < CartRows; r++)
             for (int c = 0; c < CartColumns; c++)
             {
                 var slot = new GameObject($"Slot{r * CartColumns + c}", load.Transform);
                 slot.Transform.LocalPosition = new Vector3(-0.18f + 0.36f * c, 0f, -0.2f + 0.2f * r);
+                // A slot keeps a marker child, so the first bar it takes does not have to make its list of children.
+                _ = new GameObject("Mark", slot.Transform);
                 bars.itemPositions.Add(slot.Transform);
             }
         var cart = go.AddComponent(new MineCarrier { bars = bars });
