@@ -27,6 +27,7 @@ public sealed class UIManager : Singleton<UIManager>
     public LoadingScreen loadingScreen = null!;
     public WorldUIObjectsHandler? worldUIObjectsHandler;
     public UITextFeedBacker? uiTextFeedBacker;
+    public Mine.FloaterTextCreator? floaterTextCreator;
     public JoyStickHelper? joyStickHelper;
     public UIToUIObjectMover? uiToUIObjectMover;
     public UIObjectSpotLighter? uiObjectSpotLighter;

@@ -39,6 +39,8 @@ public static class AnalyticsManager
         Send(CurrentBank, buildingType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(),
             upgradeType == BuildingUpgradeType.BuyWorker ? "noLv" : "lv" + level);
 
+    public static void SendCrafterBuyRewardedEvent() => Send(CurrentBank, "crafter", "booster", "rwr", "buy");
+
     public static void SendLevelUpEvent(int level) =>
         Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
 

@@ -30,6 +30,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         WorldUIObjectsBuilder.View(barView, worldUIObjects);
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
         uiManager.uiTextFeedBacker.GameObject.AddComponent<UnsavedProgressNotice>();
+        uiManager.floaterTextCreator = FloaterTextsBuilder.Build();
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
         QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
