@@ -35,6 +35,8 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
     private const float StampScaleSeconds = 0.15f;
 
     public Transform? stampObject;
+    /// <summary>The paper prop torn off and thrown at a call desk.</summary>
+    public Features.CallPaperFlyer? callPaperFlyer;
     public bool isMoneyTransporterAnimCompletelyOpened;
 
     private readonly HashSet<int> _holdingHandsKeys = new();
@@ -69,6 +71,7 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
             stampObject.KillTweens();
             stampObject.GameObject.SetActive(false);
         }
+        callPaperFlyer?.TryDestroyPaper();
     }
 
     public void CarryObject(bool value)
@@ -173,8 +176,8 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
         switch (handler)
         {
             case "OnStamped": onStamped?.Invoke(); break;
-            case "OnTeared": onTeared?.Invoke(); break;
-            case "OnPaperThrowed": onPaperThrow?.Invoke(); break;
+            case "OnTeared": callPaperFlyer?.InitPaper(); onTeared?.Invoke(); break;
+            case "OnPaperThrowed": callPaperFlyer?.FlyPaper(); onPaperThrow?.Invoke(); break;
             case "OnEnableStamp": SetStamp(true); break;
             case "OnDisableStamp": SetStamp(false); break;
         }
