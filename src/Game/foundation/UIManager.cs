@@ -37,6 +37,7 @@ public sealed class UIManager : Singleton<UIManager>
     public SettingsPopup? settingsPopup;
     public BuildingUpgradePanel? buildingUpgradePanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
+    public Features.CallCenterCustomerUI? callCenterCustomerUI;
     public MachineSpeedUpButton? machineSpeedUpButton;
     public Canvas? generalCanvas;
     public UIRect? globalRecTransform;

@@ -27,6 +27,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         });
         new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
         new GameObject("GameManager", managers.Transform).AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
+        CallCenterHud.Manager(managers.Transform);
         new GameObject("InputManager", managers.Transform).AddComponent<InputManager>();
         new GameObject("ThrottleManager", managers.Transform).AddComponent<ThrottleManager>();
         var currencyManager = new GameObject("CurrencyManager", managers.Transform).AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });

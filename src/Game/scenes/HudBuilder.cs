@@ -50,6 +50,7 @@ public static class HudBuilder
         speedUp.fillImage = FillBar(speedUp.GameObject);
         uiManager.machineSpeedUpButton = speedUp;
 
+        uiManager.callCenterCustomerUI = CallCenterHud.SidePanel(hud.Transform);
         uiManager.settingsPopup = BuildSettingsPopup();
         uiManager.GameObject.AddComponent<PopupEscapeCloser>();
     }
@@ -72,7 +73,9 @@ public static class HudBuilder
             // The first button carries the row's red dot.
             buttons.Add(i == 0
                 ? BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x)
-                : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
+                : type == BottomScreenButtonType.CallCenterCustomer
+                    ? CallCenterHud.CountButton(BottomButton<Features.CallCenterBottomScreenButton>(row.Transform, type, label, icon, color, x))
+                    : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
         }
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }

@@ -14,8 +14,6 @@ namespace Drovane.Game.Features;
 public abstract class CallDesk : AutomatableBuilding
 {
     public bool isWorking;
-    /// <summary>Stands in the way of walkers while the desk is idle or a worker works it.</summary>
-    public GameObject? obstacle;
     public ParticleSystem? successFx;
     public bool shouldSkipNextHandleUpgradeListen;
 
@@ -68,7 +66,15 @@ public abstract class CallDesk : AutomatableBuilding
 
     public void SetCallProgress(bool state) => CallCenterManager.Instance?.SetActiveCallState(buildingType, state);
 
-    protected void SetObstacle(bool state) => obstacle?.SetActive(state);
+    public const float BurstSeconds = 0.25f;
+
+    /// <summary>A short puff of the effect.</summary>
+    public static void PlayBurst(ParticleSystem? fx)
+    {
+        if (!fx.Exists()) return;
+        fx.Play();
+        Tween.DelayedCall(BurstSeconds, fx.Stop);
+    }
 }
 
 /// <summary>A desk of the old call center: one circle per call, each call succeeding by its chance.</summary>
@@ -120,7 +126,6 @@ public sealed class OldCallDesk : CallDesk
             c.OpenCircle().SetId(LoopId);
             c.MakeFill().SetId(LoopId);
         }
-        SetObstacle(hasWorker);
         if (hasWorker && CallDeskWorkerAnimator is { } worker)
         {
             worker.SetCalling(true);
@@ -153,8 +158,7 @@ public sealed class OldCallDesk : CallDesk
 
     public void FireFx(bool success)
     {
-        var fx = success ? successFx : failFx;
-        if (fx.Exists()) fx.Play();
+        PlayBurst(success ? successFx : failFx);
     }
 
     public override void StopMachine()
@@ -163,7 +167,6 @@ public sealed class OldCallDesk : CallDesk
         isWorking = false;
         Tween.Kill(LoopId);
         circleFiller?.CloseCircle();
-        SetObstacle(true);
         SetCallProgress(false);
         GlobalObjectManager.Player?.characterAnimatorController?.SetBuildingAnimationType(BuildingAnimationType.None);
     }

@@ -52,7 +52,7 @@ public sealed class NewCallDesk : CallDesk, IItemReceiver<WorldFolder>
 
     public void FireFx()
     {
-        if (successFx.Exists()) successFx.Play();
+        PlayBurst(successFx);
     }
 
     // ---- upgrades ----
@@ -133,7 +133,6 @@ public sealed class NewCallDesk : CallDesk, IItemReceiver<WorldFolder>
     {
         if (isWorking) return;
         isWorking = true;
-        SetObstacle(hasWorker);
         SetCalling(HasCurrentFolderWithPaper);
         SetAnimation(true);
         var seq = Tween.Sequence().SetId(LoopId).SetLink(GameObject)
@@ -156,7 +155,6 @@ public sealed class NewCallDesk : CallDesk, IItemReceiver<WorldFolder>
         isWorking = false;
         Tween.Kill(LoopId);
         circleFiller?.CloseCircle();
-        SetObstacle(true);
     }
 
     private void SetAnimation(bool state)
