@@ -6,6 +6,8 @@ public static partial class SaveKeys
     public const string IsCallCenterTutorialCompleted = "is_call_center_tutorial_completed";
     public const string IsCallCenterUIEverOpened = "is_call_center_ui_ever_opened";
     public const string NoFolderShowedCount = "no_folder_showed_count";
+    /// <summary>When the cool-down of the last no-folder look ends, as wall-clock UTC ticks.</summary>
+    public const string NoFolderShowCoolDownEnd = "no_folder_show_cool_down_end";
 }
 
 /// <summary>Keys of remote values.</summary>

@@ -60,6 +60,16 @@ public static class CallCenterHud
         });
     }
 
+    /// <summary>The drop zone's line of the online customers it needs, under its price.</summary>
+    public static UIText CustomerLine(Transform parent)
+    {
+        var go = UiBuild.Rect("CustomerLine", parent, UiBuild.Center, Vector2.Zero, new Vector2(220f, 48f));
+        UiBuild.Image(go, Palette.Ink.WithAlpha(0.75f), cornerRadius: 12f);
+        var text = UiBuild.Text(UiBuild.Stretch("Text", go.Transform, 4f), "", 34f, Palette.Cream);
+        text.SpriteAsset = ["phone"];
+        return text;
+    }
+
     private static GameObject Arrow(Transform parent, string name, Rgba color)
     {
         var go = UiBuild.Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(26f), UiBuild.Center);

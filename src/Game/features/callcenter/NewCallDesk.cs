@@ -463,8 +463,9 @@ public sealed class NoFolderCameraShowerRemoteData
 }
 
 /// <summary>
-/// Limits the looks at desks that ran out of folders: a number of looks for good (saved) and a cool-down
-/// between two looks (in game time, for the run).
+/// Limits the looks at desks that ran out of folders: a number of looks for good, and a cool-down between
+/// two looks in game time. Both are saved, so quitting and starting again neither shows more looks nor
+/// cuts a cool-down short.
 /// </summary>
 public sealed class NoFolderCameraShowHandler : Component, IRemoteSettable, ISaveData
 {
@@ -472,7 +473,6 @@ public sealed class NoFolderCameraShowHandler : Component, IRemoteSettable, ISav
     private NoFolderCameraShowerRemoteData _noFolderCameraShowerRemoteData = new();
     private bool _isInCd;
     private GameSecondsWait? _cooldownWait;
-    private Routine? _cooldown;
 
     public int CurrentShowedCount => _currentShowedCount;
     public bool IsInCoolDown => _isInCd;
@@ -486,6 +486,17 @@ public sealed class NoFolderCameraShowHandler : Component, IRemoteSettable, ISav
         LoadRemoteData();
         LoadData();
         _cooldownWait = Wait.Seconds(_noFolderCameraShowerRemoteData.coolDownBetweenShows);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // A cool-down that was running when the game was left goes on for what is left of it.
+        if (!World.Saves.TryLoad<long>(SaveKeys.NoFolderShowCoolDownEnd, out long endTicks)) return;
+        double left = (new DateTimeOffset(endTicks, TimeSpan.Zero) - World.WallClock.GetUtcNow()).TotalSeconds;
+        left = Math.Min(left, _noFolderCameraShowerRemoteData.coolDownBetweenShows);
+        if (left <= 0) return;
+        _isInCd = true;
+        StartRoutine(CoolDown(Wait.Seconds((float)left)));
     }
 
     public void LoadRemoteData() =>
@@ -505,13 +516,15 @@ public sealed class NoFolderCameraShowHandler : Component, IRemoteSettable, ISav
     {
         _currentShowedCount++;
         SaveData();
+        var end = World.WallClock.GetUtcNow().AddSeconds(_noFolderCameraShowerRemoteData.coolDownBetweenShows);
+        World.Saves.Save(SaveKeys.NoFolderShowCoolDownEnd, end.UtcTicks);
         _isInCd = true;
-        _cooldown = StartRoutine(CoolDown());
+        StartRoutine(CoolDown(_cooldownWait));
     }
 
-    private IEnumerator CoolDown()
+    private IEnumerator CoolDown(Wait? wait)
     {
-        yield return _cooldownWait;
+        yield return wait;
         _isInCd = false;
     }
 }

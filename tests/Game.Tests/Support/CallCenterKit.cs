@@ -1,0 +1,41 @@
+using Drovane.Game.Bank;
+using Drovane.Game.Features;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
+using Drovane.Game.Progression;
+using Newtonsoft.Json.Linq;
+
+namespace Drovane.Game.Tests.Support;
+
+/// <summary>The real bank with its call center: remote settings, purchases and hires as the game makes them.</summary>
+public static class CallCenterKit
+{
+    public const string NewCallCenter = """{"is_new_call_center_active": true}""";
+
+    public static TestGame Start(string? callCenter = null, string? dir = null, Dictionary<string, object>? more = null)
+    {
+        dir ??= TestGame.NewDataFolder();
+        var remote = more ?? new Dictionary<string, object>();
+        if (callCenter is not null) remote[RemoteKeys.CallCenterConfigs] = JToken.Parse(callCenter);
+        if (remote.Count > 0) TestGame.WriteRemoteConfig(dir, remote);
+        return TestGame.StartInBank(dir);
+    }
+
+    public static T Building<T>(BuildingType type) where T : BankBuilding => BuildingManager.Instance!.GetBuilding<T>(type)!;
+
+    public static void Buy(BankBuilding building) => building.dropZone!.SetUnlocked();
+
+    public static void Hire(BuildingType type) => BuildingUpgradeManager.MakeUpgrade(type, BuildingUpgradeType.BuyWorker);
+
+    public static int Reported(QuestType quest, BuildingType? building = null) =>
+        QuestManager.ReceivedReports.Where(r => r.Key.QuestType == quest && (building is null || r.Key.BuildingType == building)).Sum(r => r.Amount);
+
+    public static Player.Player Player => GlobalObjectManager.Player!;
+
+    /// <summary>Puts the player at <paramref name="at"/> on the floor, as a walk there would.</summary>
+    public static void Warp(System.Numerics.Vector3 at)
+    {
+        if (Player.characterMovement is PlayerMovement { agent: { } agent }) agent.Warp(at);
+        else Player.Transform.Position = at;
+    }
+}
