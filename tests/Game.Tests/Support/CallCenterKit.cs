@@ -18,7 +18,50 @@ public static class CallCenterKit
         var remote = more ?? new Dictionary<string, object>();
         if (callCenter is not null) remote[RemoteKeys.CallCenterConfigs] = JToken.Parse(callCenter);
         if (remote.Count > 0) TestGame.WriteRemoteConfig(dir, remote);
-        return TestGame.StartInBank(dir);
+        QuestManager.ClearReports();
+        return Begin(TestGame.StartInBank(dir));
+    }
+
+    /// <summary>
+    /// Starts the game with <paramref name="bought"/> saved as paid for, as a player who bought them in an
+    /// earlier run: the bank then shows them from its first frame.
+    /// </summary>
+    public static TestGame StartWithBought(string? callCenter, params BuildingType[] bought) => StartWithBought(callCenter, null, bought);
+
+    public static TestGame StartWithBought(string? callCenter, string? dir, params BuildingType[] bought)
+    {
+        dir ??= TestGame.NewDataFolder();
+        using (var first = Start(callCenter, dir))
+        {
+            foreach (var type in bought)
+            {
+                var zone = BuildingManager.Instance!.GetBuilding(type)!.dropZone!;
+                zone.LoadRemoteData();
+                zone.CompleteAllReqs();
+            }
+            first.World.FlushStores();
+        }
+        QuestManager.ClearReports();
+        return Begin(TestGame.StartInBank(dir));
+    }
+
+    /// <summary>The stick the player is steered with.</summary>
+    public static FakeStick Stick { get; private set; } = new();
+
+    private static TestGame Begin(TestGame game)
+    {
+        Stick = new FakeStick();
+        InputManager.Joystick = Stick;
+        return game;
+    }
+
+    /// <summary>The player walks off whatever seat he is on, towards the camera, and stops.</summary>
+    public static void StandUp(TestGame game, float seconds = 0.6f)
+    {
+        Stick.Push(0f, -1f);
+        game.RunFor(seconds);
+        Stick.Release();
+        game.RunFor(0.2f);
     }
 
     public static T Building<T>(BuildingType type) where T : BankBuilding => BuildingManager.Instance!.GetBuilding<T>(type)!;

@@ -115,17 +115,18 @@ public sealed class OldCallDesk : CallDesk
 
     public void HandleSuccessRate(float value) => _workerSuccessRate = (int)value;
 
+    private Action? _makeFill;
+
+    private void MakeFill() => circleFiller?.MakeFill().SetId(LoopId);
+
     public override void StartMachine()
     {
         if (isWorking) return;
         isWorking = true;
         SetCallProgress(true);
+        Tween.Kill(LoopId);
         if (circleFiller is { } c)
-        {
-            Tween.Kill(LoopId);
-            c.OpenCircle().SetId(LoopId);
-            c.MakeFill().SetId(LoopId);
-        }
+            Tween.Sequence().SetId(LoopId).SetLink(GameObject).Append(c.OpenCircle()).AppendCallback(_makeFill ??= MakeFill);
         if (hasWorker && CallDeskWorkerAnimator is { } worker)
         {
             worker.SetCalling(true);
@@ -147,10 +148,7 @@ public sealed class OldCallDesk : CallDesk
         FireFx(success);
         Tween.Kill(LoopId);
         if (circleFiller is { } filler)
-        {
-            filler.ResetFillAfterShake().SetId(LoopId);
-            filler.MakeFill().SetId(LoopId);
-        }
+            Tween.Sequence().SetId(LoopId).SetLink(GameObject).Append(filler.ResetFillAfterShake()).AppendCallback(_makeFill ??= MakeFill);
         if (hasWorker) return;
         HapticManager.GenerateHaptic(success ? HapticType.Success : HapticType.Failure);
         SoundManager.Instance?.PlaySound(success ? SoundType.CallSuccess : SoundType.CallFail);
