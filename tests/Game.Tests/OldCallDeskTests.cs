@@ -12,13 +12,6 @@ namespace Drovane.Game.Tests;
 /// <summary>The old call desks: calls drawn against their chance, workers, and the copies to their twins.</summary>
 public class OldCallDeskTests
 {
-    /// <summary>The player sits down at the desk's seat, as walking onto it would.</summary>
-    private static void SitAt(CallDesk desk, TestGame game)
-    {
-        Warp(desk.snapZone!.Transform.Position);
-        Assert.True(game.RunUntil(() => desk.isWorking, maxFrames: 120), "the player did not sit down");
-    }
-
     /// <summary>The player's chance, how many calls; the fewest and most customers they may make.</summary>
     [Theory]
     [InlineData(0, 20, 0, 0)]

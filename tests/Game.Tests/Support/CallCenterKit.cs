@@ -26,12 +26,12 @@ public static class CallCenterKit
     /// Starts the game with <paramref name="bought"/> saved as paid for, as a player who bought them in an
     /// earlier run: the bank then shows them from its first frame.
     /// </summary>
-    public static TestGame StartWithBought(string? callCenter, params BuildingType[] bought) => StartWithBought(callCenter, null, bought);
+    public static TestGame StartWithBought(string? callCenter, params BuildingType[] bought) => StartWithBought(callCenter, null, null, bought);
 
-    public static TestGame StartWithBought(string? callCenter, string? dir, params BuildingType[] bought)
+    public static TestGame StartWithBought(string? callCenter, string? dir, Dictionary<string, object>? more, params BuildingType[] bought)
     {
         dir ??= TestGame.NewDataFolder();
-        using (var first = Start(callCenter, dir))
+        using (var first = Start(callCenter, dir, more))
         {
             foreach (var type in bought)
             {
@@ -55,14 +55,47 @@ public static class CallCenterKit
         return game;
     }
 
-    /// <summary>The player walks off whatever seat he is on, towards the camera, and stops.</summary>
+    /// <summary>The player walks off whatever seat he is on, sideways, and stops.</summary>
     public static void StandUp(TestGame game, float seconds = 0.6f)
     {
-        Stick.Push(0f, -1f);
+        Stick.Push(1f, 0f);
         game.RunFor(seconds);
         Stick.Release();
         game.RunFor(0.2f);
     }
+
+    /// <summary>The player walks from the hall through the call center's door into the room.</summary>
+    public static void EnterCallCenter(TestGame game)
+    {
+        Warp(new System.Numerics.Vector3(-8.5f, 0f, -4f));
+        game.StepFrames(2);
+        Stick.Push(-1f, 0f);
+        game.RunFor(0.8f);
+        Stick.Release();
+        game.RunFor(0.2f);
+    }
+
+    /// <summary>The player walks back out into the hall.</summary>
+    public static void LeaveCallCenter(TestGame game)
+    {
+        Warp(new System.Numerics.Vector3(-11.5f, 0f, -4f));
+        game.StepFrames(2);
+        Stick.Push(1f, 0f);
+        game.RunFor(0.8f);
+        Stick.Release();
+        game.RunFor(0.2f);
+    }
+
+    /// <summary>The player sits down at the desk's seat, as walking onto it would.</summary>
+    public static void SitAt(CallDesk desk, TestGame game)
+    {
+        Warp(desk.snapZone!.Transform.Position);
+        if (!game.RunUntil(() => desk.isWorking, maxFrames: 120)) throw new InvalidOperationException("the player did not sit down");
+    }
+
+    /// <summary>The remote switch that leaves the bank without an office worker.</summary>
+    public static Dictionary<string, object> NoOfficeWorker() =>
+        new() { [OfficeWorkerHandler.RemoteKey] = JToken.Parse("""{"is_system_active": false}""") };
 
     public static T Building<T>(BuildingType type) where T : BankBuilding => BuildingManager.Instance!.GetBuilding<T>(type)!;
 
