@@ -104,6 +104,9 @@ public class OldCallDeskTests
             Assert.True(desk.isWorking);
             Assert.Equal((int)BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(BuildingType.CallDesk1, BuildingUpgradeType.SuccessRatePercentage), desk.WorkerSuccessRate);
             Assert.Equal(desk.WorkerSuccessRate, desk.CurrentSuccessRate);
+            // The ring sets itself up closed at its first frame; the working desk shows it all the same.
+            game.RunFor(0.5f);
+            Assert.True(desk.circleFiller!.IsOpened);
         }
         Directory.Delete(dir, recursive: true);
     }

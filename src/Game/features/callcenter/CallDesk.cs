@@ -66,6 +66,21 @@ public abstract class CallDesk : AutomatableBuilding
 
     public void SetCallProgress(bool state) => CallCenterManager.Instance?.SetActiveCallState(buildingType, state);
 
+    private Action? _openWhenReady;
+
+    /// <summary>Opens the ring; a ring that has not set itself up yet (which closes it) is opened again once it has.</summary>
+    protected TweenHandle OpenRing()
+    {
+        if (circleFiller is not { } c) return TweenExtensions.GetNullTween();
+        if (!c.initializer.IsInitialized) c.initializer.OnInitialized += _openWhenReady ??= OpenRingIfWorking;
+        return c.OpenCircle();
+    }
+
+    private void OpenRingIfWorking()
+    {
+        if (isWorking) circleFiller?.OpenCircle();
+    }
+
     public const float BurstSeconds = 0.25f;
 
     /// <summary>A short puff of the effect.</summary>
@@ -125,8 +140,8 @@ public sealed class OldCallDesk : CallDesk
         isWorking = true;
         SetCallProgress(true);
         Tween.Kill(LoopId);
-        if (circleFiller is { } c)
-            Tween.Sequence().SetId(LoopId).SetLink(GameObject).Append(c.OpenCircle()).AppendCallback(_makeFill ??= MakeFill);
+        if (circleFiller is not null)
+            Tween.Sequence().SetId(LoopId).SetLink(GameObject).Append(OpenRing()).AppendCallback(_makeFill ??= MakeFill);
         if (hasWorker && CallDeskWorkerAnimator is { } worker)
         {
             worker.SetCalling(true);

@@ -137,7 +137,7 @@ public sealed class NewCallDesk : CallDesk, IItemReceiver<WorldFolder>
         SetAnimation(true);
         var seq = Tween.Sequence().SetId(LoopId).SetLink(GameObject)
             .AppendCallback(_handleCircleSprite ??= HandleCircleSprite);
-        if (circleFiller is { } c) seq.Append(c.OpenCircle());
+        if (circleFiller is not null) seq.Append(OpenRing());
         if (_currentFolder.Exists()) AppendNextStep(seq);
         else if (!folderStack.IsEmpty) seq.AppendCallback(_startJump ??= StartFolderJump);
     }
