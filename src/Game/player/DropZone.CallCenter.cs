@@ -16,7 +16,8 @@ public partial class DropZone
     private void HandleCallCenterRequirement()
     {
         var rule = _dropZoneOpeningRequirement;
-        if (!rule.hasRequiredCallCenterCustomerCount) return;
+        // A bought building waits for nothing.
+        if (!rule.hasRequiredCallCenterCustomerCount || rule.isDefaultUnlocked || IsAllReqsCompleted()) return;
         dropZoneUI?.InitCallCenterCustomerText(rule.requiredCallCenterCustomerCount, CallCenterManager.CustomerCount);
         if (CallCenterManager.CustomerCount >= rule.requiredCallCenterCustomerCount) return;
         SetDropLock(true, CustomerLockKey);
