@@ -101,25 +101,4 @@ public class CallCenterDropZoneTests
         Assert.False(Zone.HasDropLock(Zone.CustomerLockKey));
         Assert.True(StandOnZone(game) > 0);
     }
-
-    [Fact]
-    public void A_zone_bought_before_the_count_was_reached_neither_waits_nor_turns_the_camera_when_it_is()
-    {
-        var dir = TestGame.NewDataFolder();
-        using (var game = Start(dir: dir, more: Rule(2)))
-        {
-            Zone.LoadRemoteData();
-            Zone.CompleteAllReqs();
-            game.World.FlushStores();
-        }
-        using (var game = Start(dir: dir, more: Rule(2)))
-        {
-            Assert.True(Zone.IsUnlocked);
-            Assert.False(Zone.IsWaitingForCustomers);
-            CallCenterManager.IncreaseCustomerCount(2);
-            game.RunFor(0.3f);
-            Assert.False(CameraManager.IsCameraLooking);
-        }
-        Directory.Delete(dir, recursive: true);
-    }
 }

@@ -16,8 +16,7 @@ public partial class DropZone
     private void HandleCallCenterRequirement()
     {
         var rule = _dropZoneOpeningRequirement;
-        // A bought building waits for nothing.
-        if (!rule.hasRequiredCallCenterCustomerCount || rule.isDefaultUnlocked || IsAllReqsCompleted()) return;
+        if (!rule.hasRequiredCallCenterCustomerCount) return;
         dropZoneUI?.InitCallCenterCustomerText(rule.requiredCallCenterCustomerCount, CallCenterManager.CustomerCount);
         if (CallCenterManager.CustomerCount >= rule.requiredCallCenterCustomerCount) return;
         SetDropLock(true, CustomerLockKey);
