@@ -19,10 +19,10 @@ public sealed class CallCenterManager : Singleton<CallCenterManager>
         CustomerCount = 0;
     }
 
-    public static void IncreaseCustomerCount(int amount = 1)
+    public static void IncreaseCustomerCount(int increaseAmount)
     {
-        if (amount <= 0) return;
-        CustomerCount += amount;
+        if (increaseAmount <= 0) return;
+        CustomerCount += increaseAmount;
         OnCallCenterCustomerCountIncreased?.Invoke();
     }
 }
