@@ -33,7 +33,7 @@ public sealed partial class TalpexCore
     public bool IsTalpexIdFromRemote => !string.IsNullOrEmpty(OpenAnswer.talpexId);
 
     /// <summary>Sends a user update at once, by the native transport.</summary>
-    public void RequestUserUpdate() => (Backend as HttpBackend)?.RequestUserUpdate();
+    public void RequestUserUpdate() => Backend.RequestUserUpdate();
 
     /// <summary>The avatar list from the backend; none without a backend.</summary>
     public Task<AvatarResponse?> GetAvatars() =>
@@ -49,7 +49,6 @@ public sealed partial class TalpexCore
     /// <summary>The trackers take the settings in force: the session tracker unless sessions are disabled, diagnostics by their switches.</summary>
     internal void InitUtilities()
     {
-        if (GameObject.GetComponent<TalpexLifecycle>() is null) GameObject.AddComponent<TalpexLifecycle>();
         var app = AppSettings;
         SessionUtils.Instance.Init(!app.HasDisabledActivityKind(ActivityKind.Session));
         DiagnosticUtils.Instance.IsMemoryUsageEnabled = app.isMemoryUsageEnabled;

@@ -24,7 +24,6 @@ public sealed class HttpBackend : ITalpexBackend
         var settings = TalpexSettings.Instance ?? new TalpexSettings();
         var transport = http ?? BackendHttp.Shared;
         Queue = new EventQueue(core, failed => new TalpexAPI(settings.appId, settings.appSecret, core.Plugin, failed, transport));
-        Queue.RebuildQueue();
     }
 
     /// <summary>The backend when the settings give a root address; else null, and the SDK runs offline.</summary>
@@ -154,9 +153,10 @@ public sealed class HttpBackend : ITalpexBackend
         _core.IsOpenRequestWaiting = false;
     }
 
-    /// <summary>Start-up has put the open answer's settings in force: the identity events held so far meet them now.</summary>
-    public void OnAppSettingsApplied()
+    /// <summary>Start-up has put the open answer's settings in force: the trackers take them, and the identity events held so far meet them.</summary>
+    public void InitializeUtilities(TalpexCore core, AppSettings settings)
     {
+        core.InitUtilities();
         _settingsApplied = true;
         FlushIdentityEvents();
     }
@@ -174,6 +174,56 @@ public sealed class HttpBackend : ITalpexBackend
             if (_core.CanSendEvent(name, ActivityKind.Event)) Enqueue(ActivityKind.Event, name, -1, "", 0, parameters);
         _heldIdentityEvents.Clear();
     }
+
+    // ---- queue and lifecycle ----------------------------------------------------------------------
+
+    /// <summary>When the core starts and at every focus gain.</summary>
+    public void RebuildQueue(TalpexCore core) => Queue.RebuildQueue();
+
+    public void EnqueueFailedRequest(string requestJson) => Queue.EnqueueFailRequest(requestJson);
+
+    /// <summary>Every frame once ready: due failed requests and the queue go out, and the file follows what is undelivered.</summary>
+    public void ProcessQueue(TalpexCore core)
+    {
+        Queue.ProcessQueue(force: false, requestLogic: false);
+        Queue.WriteIfChanged();
+    }
+
+    public void SampleDiagnostics(int memoryUsage, int memoryUsagePercentage) =>
+        DiagnosticUtils.Instance.LogData(memoryUsage, memoryUsagePercentage);
+
+    public void SetCurrentLevel(int level, string? levelName) => DiagnosticUtils.Instance.SetCurrentLevel(level, levelName);
+
+    /// <summary>Milliseconds since the current level started.</summary>
+    public double CalculateCurrentLevelTime() => DiagnosticUtils.Instance.CalculateCurrentLevelTime();
+
+    private static IUtility[] Utilities => [SessionUtils.Instance, DiagnosticUtils.Instance];
+
+    public void OnPauseChanged(TalpexCore core, bool paused)
+    {
+        foreach (var u in Utilities) u.OnPauseChanged(paused);
+    }
+
+    /// <summary>A focus gain brings the saved requests back; a loss ends the session's reporting, flushes and saves.</summary>
+    public void OnFocusChanged(TalpexCore core, bool hasFocus)
+    {
+        foreach (var u in Utilities) u.OnFocusChanged(hasFocus);
+        if (hasFocus)
+        {
+            Queue.RebuildQueue();
+            return;
+        }
+        Queue.StopProcessing();
+        core.SendActivityEvent(ActivityKind.Session, "session_end",
+            new Dictionary<string, object> { ["duration"] = Math.Round(SessionUtils.Instance.SessionTimeSeconds, 2) });
+        SendDiagnosticEvent("diagnostic");
+        DiagnosticUtils.Instance.Flush();
+        Queue.ProcessQueue(force: true, requestLogic: core.AppSettings.isRequestLogicEnabled);
+        Queue.SaveQueue();
+    }
+
+    public void UserConsentAction(TalpexCore core, string action) =>
+        TalpexLogger.Log("OnUserConsentAction called with " + action, Tag);
 
     // ---- health -----------------------------------------------------------------------------------
 
@@ -201,6 +251,14 @@ public sealed class HttpBackend : ITalpexBackend
 
     public void EnqueueEvent(ActivityKind kind, string name, IReadOnlyDictionary<string, object>? parameters) =>
         Enqueue(kind, name, -1, "", 0, ToParams(parameters));
+
+    public void EnqueueEvent(ActivityKind kind, string name, int level, string? levelName, double levelTime,
+        IReadOnlyDictionary<string, object>? parameters, string customData = "")
+    {
+        var bag = ToParams(parameters);
+        if (customData.Length > 0) bag = (bag ?? Params.New()).Set(customData);
+        Enqueue(kind, name, level, levelName, (long)levelTime, bag);
+    }
 
     /// <summary>An event the filter accepted, with its level; its lifetime value is the one in force now.</summary>
     public void Enqueue(ActivityKind kind, string name, int level, string? levelName, long levelTime, Params? parameters)
