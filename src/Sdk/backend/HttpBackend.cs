@@ -17,6 +17,7 @@ public sealed class HttpBackend : ITalpexBackend
     // Identity events wait for the app settings that decide whether they may be sent.
     private readonly List<(string Name, Params Parameters)> _heldIdentityEvents = new();
     private bool _settingsApplied;
+    private TalpexComplianceHandler? _compliance;
 
     public HttpBackend(TalpexCore core, BackendHttp? http = null)
     {
@@ -222,8 +223,20 @@ public sealed class HttpBackend : ITalpexBackend
         Queue.SaveQueue();
     }
 
-    public void UserConsentAction(TalpexCore core, string action) =>
+    /// <summary>Made on first use with the open answer of that moment.</summary>
+    public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
+
+    public void HandleCompliance(TalpexCore core, OpenResponse answer)
+    {
+        ComplianceHandler.OpenResponse = answer;
+        if (answer.compliance?.IsBlocked == true) ComplianceHandler.ShowBlockedPopupView();
+    }
+
+    public void UserConsentAction(TalpexCore core, string action)
+    {
         TalpexLogger.Log("OnUserConsentAction called with " + action, Tag);
+        if (action == "TOS_ACCEPT") _ = ComplianceHandler;
+    }
 
     // ---- health -----------------------------------------------------------------------------------
 
