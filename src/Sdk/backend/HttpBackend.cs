@@ -154,10 +154,11 @@ public sealed class HttpBackend : ITalpexBackend
         _core.IsOpenRequestWaiting = false;
     }
 
-    /// <summary>Start-up has put the open answer's settings in force: the trackers take them, and the identity events held so far meet them.</summary>
-    public void InitializeUtilities(TalpexCore core, AppSettings settings)
+    public void InitializeUtilities(TalpexCore core, AppSettings settings) => OnAppSettingsApplied();
+
+    /// <summary>Start-up has put the open answer's settings in force: the identity events held so far meet them now.</summary>
+    public void OnAppSettingsApplied()
     {
-        core.InitUtilities();
         _settingsApplied = true;
         FlushIdentityEvents();
     }

@@ -197,6 +197,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         HandleTalpexIdAssignment();
 
         AppSettings = OpenAnswer.settings ?? new AppSettings();
+        InitUtilities();
         Backend.InitializeUtilities(this, AppSettings);
 
         SessionUtils.Instance.StartSession();
