@@ -90,6 +90,11 @@ public sealed class EventQueueTests
             var delivered = Delivered(server);
             foreach (var key in failedInFirstRun) Assert.Single(delivered, key);
             Assert.Equal(delivered.Count, delivered.Distinct().Count());
+            // Read back without its payload record, a request keeps its stored text but goes out under the new session.
+            var replayed = server.At("/v2/events").Where(r => r.AnsweredStatus == 200 && EventKey(r).StartsWith("session_end@")).ToList();
+            var envelope = JObject.Parse(Assert.Single(replayed).Body);
+            Assert.Equal(SessionUtils.Instance.SessionId, (long)envelope["sessionId"]!);
+            Assert.Contains(server.At("/v2/events"), r => r.AnsweredStatus == 500 && (string?)JObject.Parse(r.Body)["data"] == (string?)envelope["data"]);
             Assert.Empty(FileUtils.ReadFromFile<QueueData>(FileType.TalpexDataQueue)!.queue);
         }
         SdkWorld.DeleteFolder(folder);

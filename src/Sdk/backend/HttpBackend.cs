@@ -37,6 +37,8 @@ public sealed class HttpBackend : ITalpexBackend
             TalpexLogger.LogAlways("The backend address is not an http(s) address; the SDK runs offline.", TalpexLogType.Warning, Tag);
             return null;
         }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            TalpexLogger.LogAlways("The backend address is plain http: requests are signed but not encrypted.", TalpexLogType.Warning, Tag);
         return new HttpBackend(core);
     }
 
