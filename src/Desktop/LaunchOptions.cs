@@ -25,6 +25,8 @@ internal sealed record LaunchOptions
                               customers to buying the cash machine, and a screenshot of each
                               stage is saved in DIR
           --sdk-dialog        once in the bank, the SDK shows a two-button dialog and logs the answer
+          --show-ad KIND      once in the bank, show a stand-in ad (interstitial or rewarded) over the
+                              frozen game; a rewarded one watched to its end pays 100 money
           --help              show this text
         """;
 
@@ -44,6 +46,7 @@ internal sealed record LaunchOptions
     public bool ComparePlain { get; init; }
     public string? AutoplayShots { get; init; }
     public bool SdkDialog { get; init; }
+    public string? ShowAd { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -107,6 +110,14 @@ internal sealed record LaunchOptions
                 case "--autoplay":
                     o = o with { AutoplayShots = Path.GetFullPath(value) };
                     break;
+                case "--show-ad":
+                    if (value is not ("interstitial" or "rewarded"))
+                    {
+                        error = $"--show-ad takes interstitial or rewarded, not '{value}'.";
+                        return null;
+                    }
+                    o = o with { ShowAd = value };
+                    break;
                 case "--customers":
                     if (!TryCount(arg, value, out int customers, out error)) return null;
                     if (customers > RemoteRecordChecks.Customers.Max)
@@ -142,7 +153,7 @@ internal sealed record LaunchOptions
     }
 
     private static bool IsKnownWithValue(string arg) =>
-        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames" or "--autoplay" or "--customers";
+        arg is "--data-dir" or "--screenshot" or "--frames" or "--bare-notes" or "--bench-frames" or "--autoplay" or "--customers" or "--show-ad";
 
     private static bool TryCount(string arg, string value, out int count, out string? error)
     {

@@ -159,6 +159,7 @@ internal static class Program
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var lowMemory = new LowMemoryWatch();
+        var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
@@ -186,6 +187,7 @@ internal static class Program
             }
             // When nobody times it, the busy bank is topped up all along as the player empties the piles.
             if (options.BusyBank && bankSince is not null && meter is null && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
+            if (bankSince is not null) adShow?.Step();
             if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
             InputPump.Poll(host.World.Input);
             renderer.Plain = timed && meter!.PlainNow;

@@ -56,7 +56,8 @@ public class StartUpTests
             return game.IsBootFinished;
         }, maxFrames: 600));
 
-        int ready = recorder.Fills.IndexOf(0.5f);
+        // The SDK may fill its own half to the end before the game takes over at half way.
+        int ready = recorder.Fills.LastIndexOf(0.5f);
         Assert.True(ready >= 0, "the bar never reached half way");
         Assert.All(recorder.Fills.Take(ready), f => Assert.InRange(f, 0f, 0.5f));
         Assert.Equal(new[] { 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f }, recorder.Fills.Skip(ready));
@@ -69,7 +70,7 @@ public class StartUpTests
         Assert.Equal(SceneType.GlobalUIs, GameSceneManager.PreviousScene);
         Assert.True(GameSceneManager.Instance!.isUISceneLoaded);
         Assert.Null(game.World.FindFirst<GameInitializer>());
-        Assert.IsType<DrovaneRemoteConfig>(Talpex.FirebaseAdapter!.GetRemoteConfigs());
+        Assert.IsType<DrovaneRemoteConfig>(Talpex.FirebaseAdapter!.GetRemoteConfigs<RemoteConfigData>());
     }
 
     [Fact]

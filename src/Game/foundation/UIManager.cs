@@ -36,6 +36,11 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
     public SettingsPopup? settingsPopup;
     public BuildingUpgradePanel? buildingUpgradePanel;
+    public QuestPanel? questPanel;
+    public QuestScreenButton? questScreenButton;
+    public LevelBar? levelBar;
+    public LevelUpPanel? levelUpPanel;
+    public GlobalUpgradesPanel? globalUpgradesPanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
     public MachineSpeedUpButton? machineSpeedUpButton;
     public Canvas? generalCanvas;

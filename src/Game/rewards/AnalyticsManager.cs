@@ -8,6 +8,12 @@ namespace Drovane.Game.Rewards;
 /// The game's design events: five segments each. Until the analytics services are wired,
 /// events are kept in order so that their senders can be followed.
 /// </summary>
+public enum BasicEventType
+{
+    Buy = 0,
+    Skip = 1,
+}
+
 public static class AnalyticsManager
 {
     private static readonly List<string[]> Sent = new();
@@ -35,6 +41,14 @@ public static class AnalyticsManager
 
     public static void SendLevelUpEvent(int level) =>
         Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
+
+    /// <summary>A main quest finished: its ordinal within its bank's section.</summary>
+    public static void SendQuestEvent(int questOrdinal, BankType bank) =>
+        Send(bank.GetEnumMemberValue(), "quest" + questOrdinal, "null", "null", "complete");
+
+    /// <summary>The level-up rewards taken plainly (skip) or doubled by an ad (buy).</summary>
+    public static void SendDoubleRewardBuyEvent(BasicEventType eventType) =>
+        Send(CurrentBank, "levelUpReward", "double", "rewarded", eventType == BasicEventType.Buy ? "buy" : "skip");
 
     private static string CurrentBank => BankTransitionManager.GetCurrentBank().GetEnumMemberValue();
 

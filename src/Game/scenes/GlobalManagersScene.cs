@@ -39,6 +39,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
+        new GameObject("QuestManager", managers.Transform).AddComponent(new Progression.QuestManager { localQuestList = Progression.LocalQuestList.LoadDefaults(), questIconKeyData = Progression.QuestIconKeyData.LoadDefaults() });
         AudioManagersBuilder.Build(managers.Transform);
     }
 }

@@ -32,6 +32,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         uiManager.uiTextFeedBacker.GameObject.AddComponent<UnsavedProgressNotice>();
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
+        QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);

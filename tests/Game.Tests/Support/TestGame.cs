@@ -63,7 +63,7 @@ public sealed class TestGame : IDisposable
     public static void QuietSdk(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, TalpexSdk.TalpexSettings.FileName);
-        if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\"}");
+        if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\", " + StandInServiceKeys + "}");
         // An install seen before: its stored id keeps the SDK's first-run fallback warning out as well.
         var sdkFolder = Path.Combine(dataDirectory, TalpexSdk.FileUtils.MainFolderName);
         var ids = Path.Combine(sdkFolder, TalpexSdk.FileUtils.FileNames[TalpexSdk.FileType.TalpexId]);
@@ -72,6 +72,12 @@ public sealed class TestGame : IDisposable
         var id = InstallId();
         File.WriteAllText(ids, "{\"talpexId\":\"" + id + "\",\"clientId\":\"" + id + "\"}");
     }
+
+    /// <summary>Keys for the stand-in ad, attribution and app-events services, so that each starts as it does in a configured build.</summary>
+    public const string StandInServiceKeys =
+        "\"applovinMaxSdkKey\": \"stand-in\", \"applovinMaxAndroidInterstitialAdUnitId\": \"inter\", \"applovinMaxAndroidRewardedAdUnitId\": \"rewarded\", "
+        + "\"applovinMaxAndroidBannerAdUnitId\": \"banner\", \"applovinMaxAndroidMRecAdUnitId\": \"mrec\", \"adjustAndroidAppToken\": \"stand-in\", "
+        + "\"facebookAppId\": \"stand-in\", \"facebookClientToken\": \"stand-in\"";
 
     // An id in the SDK's own form, different for each folder.
     private static string InstallId()

@@ -1,0 +1,36 @@
+using Drovane.Engine;
+
+namespace TalpexSdk;
+
+/// <summary>An adapter's scene object: it carries the adapter's routines and per-frame work, and lives for the run.</summary>
+public sealed class AdapterHost : Component
+{
+    public Action? onTick;
+    public Action? onDeactivate;
+
+    /// <summary>The host named <paramref name="name"/> in this run, made when there is none.</summary>
+    public static AdapterHost For(string name)
+    {
+        var world = World.Current;
+        var hosts = new List<AdapterHost>();
+        world.FindAll(hosts);
+        foreach (var h in hosts)
+            if (h.GameObject.Name == name) return h;
+        var go = new GameObject(name);
+        var host = go.AddComponent<AdapterHost>();
+        world.KeepAcrossScenes(go);
+        return host;
+    }
+
+    protected override void Tick() => onTick?.Invoke();
+
+    protected override void OnDeactivate() => onDeactivate?.Invoke();
+}
+
+/// <summary>What the player agreed to, as the native side reports it; nothing without a native side.</summary>
+internal static class Consent
+{
+    public static bool CanTrackAnalytics => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.CanTrackAnalytics();
+    public static bool CanShowPersonalizedAds => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.CanShowPersonalizedAds();
+    public static bool HasSupportedCmp => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.HasSupportedCmp();
+}

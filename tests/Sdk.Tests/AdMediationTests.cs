@@ -1,0 +1,293 @@
+using Drovane.Engine;
+using Newtonsoft.Json.Linq;
+using TalpexSdk.Platform;
+using TalpexSdk.Tests.Support;
+
+namespace TalpexSdk.Tests;
+
+/// <summary>The ad adapter over the stand-in mediation service, with the analytics and attribution adapters it reports to.</summary>
+public sealed class AdMediationTests
+{
+    private const string Keys =
+        "\"applovinMaxSdkKey\": \"key\", \"applovinMaxAndroidInterstitialAdUnitId\": \"inter\", \"applovinMaxAndroidRewardedAdUnitId\": \"rewarded\", "
+        + "\"applovinMaxAndroidBannerAdUnitId\": \"banner\", \"applovinMaxAndroidMRecAdUnitId\": \"mrec\", \"adjustAndroidAppToken\": \"token\"";
+
+    /// <summary>A started SDK whose adapters are initialised, the ad adapter started with <see cref="AdConfig"/>.</summary>
+    private sealed class AdRun : IDisposable
+    {
+        public required SdkWorld W { get; init; }
+        public required ApplovinMaxAdapter Ads { get; init; }
+        public AdMediationSdk Sdk => AdMediationSdk.Instance;
+
+        public static AdRun Start(AdConfig? config = null, string mediation = "{\"load_seconds\": 0, \"ad_seconds\": 2}", bool analytics = true)
+        {
+            var w = SdkWorld.Start(settingsJson: "{" + Keys + "}");
+            File.WriteAllText(Path.Combine(w.DataPath, AdMediationOptions.FileName), mediation);
+            AdapterLoader.Clear();
+            ServiceStart.LoadAdapters();
+            w.StartCore();
+            foreach (var adapter in AdapterLoader.All.Where(a => a is not IApplovinMaxAdapter)) adapter.Initialize(null, null);
+            for (int i = 0; i < 120 && !Talpex.FirebaseAdapter!.IsFinishedInitialization; i++) w.StepFrames(1);
+            Analytics.Instance.StartWith(new AnalyticsConfig(analytics));
+            var ads = (ApplovinMaxAdapter)AdapterLoader.GetAdapter<IApplovinMaxAdapter>()!;
+            ads.Initialize(null, null);
+            ads.StartWith(config ?? Logged());
+            return new AdRun { W = w, Ads = ads };
+        }
+
+        public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (condition()) return true;
+                W.StepFrames(1);
+            }
+            return condition();
+        }
+
+        /// <summary>Steps until the condition holds, also giving notification threads time to deliver.</summary>
+        public bool WaitUntil(Func<bool> condition)
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                if (condition()) return true;
+                Thread.Sleep(1);
+                W.StepFrames(1);
+            }
+            return condition();
+        }
+
+        public List<JObject> AppAnalytics(string prefix = "ad_") =>
+            JsonLinesLog.ReadAll(Path.Combine(W.DataPath, RemoteConfigService.AnalyticsLogFileName))
+                .Where(l => (string?)l["type"] == "event" && ((string?)l["name"])!.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+        public List<JObject> Attribution(string type) =>
+            JsonLinesLog.ReadAll(Path.Combine(W.DataPath, AttributionSdk.LogFileName)).Where(l => (string?)l["type"] == type).ToList();
+
+        public void Dispose() => W.Dispose();
+    }
+
+    private static AdConfig Logged(Action<RemoteConfigData>? tune = null)
+    {
+        var record = new RemoteConfigData { IsAdCallbackLogsEnabled = true };
+        tune?.Invoke(record);
+        return AdConfig.From(record);
+    }
+
+    private static readonly string[] ContextKeys =
+    [
+        "tpx_ltv", "tpx_session_ltv", "tpx_ltv_ad", "tpx_total_inter_watch_count", "tpx_session_inter_watch_count",
+        "tpx_total_inter_watch_count_for_rewarded", "tpx_total_rewarded_watch_count", "tpx_session_rewarded_watch_count",
+        "tpx_total_session_count", "tpx_daily_session_count", "tpx_total_playtime", "tpx_session_playtime",
+    ];
+
+    [Fact]
+    public void Load_failures_retry_on_a_doubling_delay_capped_at_64_seconds_and_a_success_starts_it_again()
+    {
+        using var run = AdRun.Start(mediation: "{\"load_seconds\": 0, \"fill_rate\": 0, \"ad_seconds\": 1}");
+        var failures = new List<float>();
+        run.Sdk.Interstitial.OnAdLoadFailedEvent += (_, _) => failures.Add(run.W.World.Clock.Time);
+        Assert.True(run.StepUntil(() => failures.Count == 8, maxFrames: 60 * 200));
+        var gaps = failures.Zip(failures.Skip(1), (a, b) => b - a).ToList();
+        float[] expected = [2, 4, 8, 16, 32, 64, 64];
+        Assert.Equal(expected.Length, gaps.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i], expected[i] + 3 * SdkWorld.Frame);
+
+        // A success resets the count: the next failure waits 2 s again.
+        run.Sdk.Options.fillRate = 1;
+        Assert.True(run.StepUntil(() => run.Ads.IsInterstitialAdReady, maxFrames: 60 * 70));
+        run.Sdk.Options.fillRate = 0;
+        var done = new List<bool>();
+        run.Ads.ShowInterstitialAd(done.Add);
+        Assert.True(run.StepUntil(() => run.Sdk.Showing?.CloseButton.GameObject.ActiveSelf == true));
+        int before = failures.Count;
+        run.W.Click(run.Sdk.Showing!.CloseButton);
+        Assert.True(run.StepUntil(() => failures.Count == before + 2, maxFrames: 60 * 10));
+        Assert.InRange(failures[^1] - failures[^2], 2f, 2f + 3 * SdkWorld.Frame);
+        Assert.Equal([true], done);
+    }
+
+    public enum Ending { WatchedAndClosed, Skipped, DisplayFailed }
+
+    [Theory]
+    [InlineData(AdType.Rewarded, Ending.WatchedAndClosed, true)]
+    [InlineData(AdType.Rewarded, Ending.Skipped, false)]
+    [InlineData(AdType.Rewarded, Ending.DisplayFailed, false)]
+    [InlineData(AdType.Interstitial, Ending.WatchedAndClosed, true)]
+    [InlineData(AdType.Interstitial, Ending.DisplayFailed, false)]
+    public void A_shown_ad_completes_exactly_once_and_the_next_one_loads(AdType type, Ending ending, bool completed)
+    {
+        var failing = ending == Ending.DisplayFailed ? ", \"show_failure_rate\": 1" : "";
+        using var run = AdRun.Start(mediation: "{\"load_seconds\": 0, \"ad_seconds\": 2" + failing + "}");
+        bool rewarded = type == AdType.Rewarded;
+        Assert.True(run.StepUntil(() => rewarded ? run.Ads.IsRewardedAdReady : run.Ads.IsInterstitialAdReady));
+
+        var done = new List<bool>();
+        if (rewarded) run.Ads.ShowRewardedAd(done.Add, AdCategory.Booster, AdSource.InMeta, "magnet");
+        else run.Ads.ShowInterstitialAd(done.Add);
+        if (ending == Ending.Skipped) run.W.Click(run.Sdk.Showing!.SkipButton!);
+        if (ending == Ending.WatchedAndClosed)
+        {
+            Assert.True(run.StepUntil(() => run.Sdk.Showing!.CloseButton.GameObject.ActiveSelf));
+            run.W.Click(run.Sdk.Showing!.CloseButton);
+        }
+        run.W.StepFrames(2);
+
+        Assert.Equal([completed], done);
+        Assert.Null(run.Sdk.Showing);
+        Assert.False(run.Ads.IsAnyAdShowing);
+        Assert.True(run.StepUntil(() => rewarded ? run.Ads.IsRewardedAdReady : run.Ads.IsInterstitialAdReady));
+        Assert.Equal(completed ? 1 : 0, rewarded
+            ? MetadataTracker.GetRewardedWatchedCount(MetadataKind.Session)
+            : MetadataTracker.GetInterstitialWatchedCount(MetadataKind.Session));
+    }
+
+    [Fact]
+    public void Showing_before_the_service_has_started_answers_false_at_once_instead_of_throwing()
+    {
+        using var w = SdkWorld.Start(settingsJson: "{" + Keys + "}");
+        AdapterLoader.Clear();
+        ServiceStart.LoadAdapters();
+        var ads = AdapterLoader.GetAdapter<IApplovinMaxAdapter>()!;
+        var done = new List<bool>();
+        ads.ShowRewardedAd(done.Add);
+        ads.ShowInterstitialAd(done.Add);
+        Assert.Equal([false, false], done);
+        Assert.False(ads.IsAnyAdShowing);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_on_screen_keeps_its_completion_and_holds_the_timed_interstitial_back()
+    {
+        var config = Logged(r =>
+        {
+            r.IsInterstitialTimeBased = true;
+            r.InterstitialFrequency = 1;
+        });
+        using var run = AdRun.Start(config, "{\"load_seconds\": 0, \"ad_seconds\": 2}");
+        Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady && run.Ads.IsInterstitialAdReady));
+        // Let the timer start from nothing: the timed interstitial must not come first.
+        run.Ads.PauseInterstitialTimer();
+
+        var rewardedDone = new List<bool>();
+        var interDone = new List<bool>();
+        run.Ads.ShowRewardedAd(rewardedDone.Add);
+        run.Ads.ResumeInterstitialTimer();
+        run.Ads.ShowInterstitialAd(interDone.Add);
+        Assert.Equal([false], interDone);
+
+        // The reward comes after 2 s; the overlay stays up until closed, and no interstitial starts meanwhile.
+        run.W.StepFrames(60 * 4);
+        Assert.Equal([true], rewardedDone);
+        Assert.Equal(AdType.Rewarded, run.Sdk.Showing!.Type);
+        run.W.Click(run.Sdk.Showing.CloseButton);
+        Assert.Null(run.Sdk.Showing);
+        Assert.Equal([true], rewardedDone);
+
+        // Once it has gone the timer starts again from nothing.
+        run.W.StepFrames(30);
+        Assert.Null(run.Sdk.Showing);
+        Assert.True(run.StepUntil(() => run.Sdk.Showing is { Type: AdType.Interstitial }, maxFrames: 60 * 3));
+        Assert.Empty(run.AppAnalytics("ad_interstitial_show_fail"));
+    }
+
+    [Fact]
+    public void Notifications_from_another_thread_reach_the_caller_on_the_main_thread()
+    {
+        using var run = AdRun.Start(mediation: "{\"load_seconds\": 0, \"ad_seconds\": 1, \"off_thread_callbacks\": true}");
+        int main = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        run.Ads.OnRewardedAdReady += () => threads.Add(Environment.CurrentManagedThreadId);
+        Assert.True(run.WaitUntil(() => run.Ads.IsInitialized && run.Ads.IsRewardedAdReady));
+
+        var done = new List<bool>();
+        run.Ads.ShowRewardedAd(ok =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            done.Add(ok);
+        });
+        Assert.True(run.WaitUntil(() => run.Sdk.Showing?.CloseButton.GameObject.ActiveSelf == true));
+        run.W.Click(run.Sdk.Showing!.CloseButton);
+        Assert.True(run.WaitUntil(() => done.Count == 1 && threads.Count >= 3 && MetadataTracker.GetLtv(MetadataKind.Session) > 0));
+
+        Assert.Equal([true], done);
+        Assert.All(threads, t => Assert.Equal(main, t));
+    }
+
+    [Fact]
+    public void Status_events_carry_their_parameters_then_the_context_keys_in_order()
+    {
+        using var run = AdRun.Start();
+        Assert.True(run.StepUntil(() => run.Ads.IsInterstitialAdReady));
+        run.Ads.ShowInterstitialAd(null, AdCategory.Booster, AdSource.InMeta, "magnet");
+        Assert.True(run.StepUntil(() => run.Sdk.Showing?.CloseButton.GameObject.ActiveSelf == true));
+        run.W.Click(run.Sdk.Showing!.CloseButton);
+        run.W.StepFrames(2);
+
+        var events = run.AppAnalytics("ad_interstitial");
+        Assert.Equal(["ad_interstitial_load", "ad_interstitial_show", "ad_interstitial_close", "ad_interstitial_load"],
+            events.Select(e => (string)e["name"]!));
+        var show = (JObject)events[1]["parameters"]!;
+        Assert.Equal(
+            ((string[])["tpx_ad_status", "tpx_ad_revenue", "tpx_ad_duration", "tpx_ad_id", "tpx_ad_source", "tpx_ad_category", "tpx_ad_item",
+                "ad_platform", "ad_source", "ad_unit_name", "ad_format", "ad_placement", "ad_network_placement", "ad_creative_id"]).Concat(ContextKeys),
+            show.Properties().Select(p => p.Name));
+        Assert.Equal("show", (string)show["tpx_ad_status"]!);
+        Assert.Equal("in_meta", (string)show["tpx_ad_source"]!);
+        Assert.Equal("booster", (string)show["tpx_ad_category"]!);
+        Assert.Equal("magnet", (string)show["tpx_ad_item"]!);
+        Assert.Equal("AppLovin", (string)show["ad_platform"]!);
+        Assert.Equal("inter", (string)show["ad_unit_name"]!);
+
+        var load = (JObject)events[0]["parameters"]!;
+        Assert.Equal("load", (string)load["tpx_ad_status"]!);
+        Assert.Null(load["tpx_ad_source"]);
+        Assert.Equal(0d, (double)load["tpx_ad_duration"]!);
+        var close = (JObject)events[2]["parameters"]!;
+        Assert.Equal("success", (string)close["tpx_ad_status"]!);
+        Assert.Equal(1L, (long)close["tpx_total_inter_watch_count"]!);
+        Assert.Equal(0.012, (double)close["tpx_ltv"]!, 6);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_paid_impression_reaches_lifetime_value_attribution_and_app_analytics(bool logsEnabled, bool analyticsEnabled)
+    {
+        using var run = AdRun.Start(logsEnabled ? Logged() : AdConfig.From(new RemoteConfigData()), analytics: analyticsEnabled);
+        Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady));
+        run.Ads.ShowRewardedAd(null, AdCategory.Income, AdSource.Other, "bag");
+        run.W.StepFrames(2);
+
+        Assert.Equal(0.025, MetadataTracker.GetLtv(MetadataKind.Session), 9);
+        Assert.Equal(0.025, MetadataTracker.GetRevenue(RevenueType.Ad, MetadataKind.Persistent), 9);
+
+        var revenue = Assert.Single(run.Attribution("ad_revenue"));
+        Assert.Equal("applovin_max_sdk", (string)revenue["source"]!);
+        Assert.Equal(0.025, (double)revenue["revenue"]!, 9);
+        Assert.Equal("USD", (string)revenue["currency"]!);
+        Assert.Equal("DesktopHouseAds", (string)revenue["network"]!);
+        Assert.Equal("rewarded", (string)revenue["unit"]!);
+        var callback = ((JArray)revenue["callback_parameters"]!).Select(p => ((string)p["key"]!, (string?)p["value"])).ToList();
+        Assert.Equal(
+            ((string[])["ad_format", "network_placement", "creative_id", "tpx_ad_id", "tpx_ad_source", "tpx_ad_category", "tpx_ad_item"])
+                .Concat(ContextKeys).Append("talpex_id"),
+            callback.Select(p => p.Item1));
+        Assert.Equal("REWARDED", callback[0].Item2);
+        Assert.Null(callback[3].Item2);
+        Assert.Equal("other", callback[4].Item2);
+        Assert.Equal("income", callback[5].Item2);
+        Assert.Equal("bag", callback[6].Item2);
+        Assert.All(callback.Skip(7).Take(ContextKeys.Length), p => Assert.Null(p.Item2));
+        Assert.Equal(Talpex.TalpexId, callback[^1].Item2);
+
+        var impression = Assert.Single(run.AppAnalytics("ad_impression"));
+        var parameters = (JObject)impression["parameters"]!;
+        Assert.Equal(["ad_platform", "ad_source", "ad_unit_name", "ad_format", "currency", "value"], parameters.Properties().Select(p => p.Name));
+        Assert.Equal(0.025, (double)parameters["value"]!, 9);
+
+        // Status events need both switches; revenue needs neither.
+        Assert.Equal(logsEnabled && analyticsEnabled, run.AppAnalytics("ad_rewarded_show").Count == 1);
+    }
+}
