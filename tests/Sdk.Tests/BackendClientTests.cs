@@ -229,4 +229,20 @@ public sealed class BackendClientTests
         var lines = run.Sdk.Lines.Select(l => l.Message).ToList();
         Assert.DoesNotContain(lines, l => l.Contains(core.ClientId) || l.Contains("server-id-1") || l.Contains("\"platform\"") || l.Contains("maintenance"));
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("ftp://backend.example", false)]
+    [InlineData("not an address", false)]
+    [InlineData("https://backend.example/", true)]
+    [InlineData("http://127.0.0.1:9", true)]
+    public void Start_up_talks_over_http_only_to_an_http_address(string root, bool http)
+    {
+        var settings = "{\"appId\":\"a\",\"appSecret\":\"s\",\"useExplicitApiUrl\":true,\"explicitApiUrl\":\"" + root + "\"}";
+        using var sdk = SdkWorld.Start(settingsJson: settings);
+        var core = sdk.StartCore();
+        Assert.Equal(http, core.Backend is HttpBackend);
+        if (http) Assert.Equal(root.TrimEnd('/') + "/v2/user/open", TalpexAPIEnvironment.UrlOf(RequestType.UserOpen));
+    }
 }

@@ -90,6 +90,11 @@ public sealed class EventQueueTests
             var delivered = Delivered(server);
             foreach (var key in failedInFirstRun) Assert.Single(delivered, key);
             Assert.Equal(delivered.Count, delivered.Distinct().Count());
+            // Read back without its payload record, a request keeps its stored text but goes out under the new session.
+            var replayed = server.At("/v2/events").Where(r => r.AnsweredStatus == 200 && EventKey(r).StartsWith("session_end@")).ToList();
+            var envelope = JObject.Parse(Assert.Single(replayed).Body);
+            Assert.Equal(SessionUtils.Instance.SessionId, (long)envelope["sessionId"]!);
+            Assert.Contains(server.At("/v2/events"), r => r.AnsweredStatus == 500 && (string?)JObject.Parse(r.Body)["data"] == (string?)envelope["data"]);
             Assert.Empty(FileUtils.ReadFromFile<QueueData>(FileType.TalpexDataQueue)!.queue);
         }
         SdkWorld.DeleteFolder(folder);
@@ -191,5 +196,26 @@ public sealed class EventQueueTests
         run.Step(2);
         Assert.DoesNotContain(server.At("/v2/events"), r => r.Body.Contains("tap"));
         Assert.Contains(run.Sdk.LinesAt(LogLevel.Warning), l => l.Contains("Activity kind Event was disabled from remote app settings."));
+    }
+
+    [Fact]
+    public void A_malformed_queue_file_is_kept_aside_and_the_queue_starts_empty_and_working()
+    {
+        using var server = new LoopbackBackend();
+        var folder = SdkWorld.NewDataFolder();
+        var sdkFolder = Path.Combine(folder, FileUtils.MainFolderName);
+        Directory.CreateDirectory(sdkFolder);
+        File.WriteAllText(Path.Combine(sdkFolder, "TalpexDataQueue.json"), "{\"queue\":[{\"type\":3,");
+        using (var run = BackendRun.Start(server, folder))
+        {
+            run.BeginReady();
+            run.Step(3);
+            Assert.Empty(run.Backend.Queue.Failed);
+            Assert.True(run.Backend.Queue.IsProcessQueue);
+            Assert.Contains(Directory.GetFiles(sdkFolder), f => Path.GetFileName(f).StartsWith("TalpexDataQueue.json") && !f.EndsWith("TalpexDataQueue.json"));
+            Assert.Contains(run.Sdk.LinesAt(LogLevel.Warning), l => l.Contains("TalpexDataQueue.json is unreadable"));
+            Assert.Contains("app_open", server.At("/v2/events").Select(r => (string?)JObject.Parse((string)JObject.Parse(r.Body)["data"]!)["eventName"]));
+        }
+        SdkWorld.DeleteFolder(folder);
     }
 }

@@ -49,7 +49,6 @@ public sealed partial class TalpexCore
     /// <summary>The trackers take the settings in force: the session tracker unless sessions are disabled, diagnostics by their switches.</summary>
     internal void InitUtilities()
     {
-        if (GameObject.GetComponent<TalpexLifecycle>() is null) GameObject.AddComponent<TalpexLifecycle>();
         var app = AppSettings;
         SessionUtils.Instance.Init(!app.HasDisabledActivityKind(ActivityKind.Session));
         DiagnosticUtils.Instance.IsMemoryUsageEnabled = app.isMemoryUsageEnabled;

@@ -17,6 +17,7 @@ public sealed class HttpBackend : ITalpexBackend
     // Identity events wait for the app settings that decide whether they may be sent.
     private readonly List<(string Name, Params Parameters)> _heldIdentityEvents = new();
     private bool _settingsApplied;
+    private TalpexComplianceHandler? _compliance;
 
     public HttpBackend(TalpexCore core, BackendHttp? http = null)
     {
@@ -24,7 +25,6 @@ public sealed class HttpBackend : ITalpexBackend
         var settings = TalpexSettings.Instance ?? new TalpexSettings();
         var transport = http ?? BackendHttp.Shared;
         Queue = new EventQueue(core, failed => new TalpexAPI(settings.appId, settings.appSecret, core.Plugin, failed, transport));
-        Queue.RebuildQueue();
     }
 
     /// <summary>The backend when the settings give a root address; else null, and the SDK runs offline.</summary>
@@ -37,6 +37,8 @@ public sealed class HttpBackend : ITalpexBackend
             TalpexLogger.LogAlways("The backend address is not an http(s) address; the SDK runs offline.", TalpexLogType.Warning, Tag);
             return null;
         }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            TalpexLogger.LogAlways("The backend address is plain http: requests are signed but not encrypted.", TalpexLogType.Warning, Tag);
         return new HttpBackend(core);
     }
 
@@ -156,8 +158,6 @@ public sealed class HttpBackend : ITalpexBackend
 
     public void InitializeUtilities(TalpexCore core, AppSettings settings) => OnAppSettingsApplied();
 
-    public void EnqueueFailedRequest(string requestJson) => Queue.EnqueueFailRequest(requestJson);
-
     /// <summary>Start-up has put the open answer's settings in force: the identity events held so far meet them now.</summary>
     public void OnAppSettingsApplied()
     {
@@ -177,6 +177,68 @@ public sealed class HttpBackend : ITalpexBackend
         foreach (var (name, parameters) in _heldIdentityEvents)
             if (_core.CanSendEvent(name, ActivityKind.Event)) Enqueue(ActivityKind.Event, name, -1, "", 0, parameters);
         _heldIdentityEvents.Clear();
+    }
+
+    // ---- queue and lifecycle ----------------------------------------------------------------------
+
+    /// <summary>When the core starts and at every focus gain.</summary>
+    public void RebuildQueue(TalpexCore core) => Queue.RebuildQueue();
+
+    public void EnqueueFailedRequest(string requestJson) => Queue.EnqueueFailRequest(requestJson);
+
+    /// <summary>Every frame once ready: due failed requests and the queue go out, and the file follows what is undelivered.</summary>
+    public void ProcessQueue(TalpexCore core)
+    {
+        Queue.ProcessQueue(force: false, requestLogic: false);
+        Queue.WriteIfChanged();
+    }
+
+    public void SampleDiagnostics(int memoryUsage, int memoryUsagePercentage) =>
+        DiagnosticUtils.Instance.LogData(memoryUsage, memoryUsagePercentage);
+
+    public void SetCurrentLevel(int level, string? levelName) => DiagnosticUtils.Instance.SetCurrentLevel(level, levelName);
+
+    /// <summary>Milliseconds since the current level started.</summary>
+    public double CalculateCurrentLevelTime() => DiagnosticUtils.Instance.CalculateCurrentLevelTime();
+
+    private static IUtility[] Utilities => [SessionUtils.Instance, DiagnosticUtils.Instance];
+
+    public void OnPauseChanged(TalpexCore core, bool paused)
+    {
+        foreach (var u in Utilities) u.OnPauseChanged(paused);
+    }
+
+    /// <summary>A focus gain brings the saved requests back; a loss ends the session's reporting, flushes and saves.</summary>
+    public void OnFocusChanged(TalpexCore core, bool hasFocus)
+    {
+        foreach (var u in Utilities) u.OnFocusChanged(hasFocus);
+        if (hasFocus)
+        {
+            Queue.RebuildQueue();
+            return;
+        }
+        Queue.StopProcessing();
+        core.SendActivityEvent(ActivityKind.Session, "session_end",
+            new Dictionary<string, object> { ["duration"] = Math.Round(SessionUtils.Instance.SessionTimeSeconds, 2) });
+        SendDiagnosticEvent("diagnostic");
+        DiagnosticUtils.Instance.Flush();
+        Queue.ProcessQueue(force: true, requestLogic: core.AppSettings.isRequestLogicEnabled);
+        Queue.SaveQueue();
+    }
+
+    /// <summary>Made on first use with the open answer of that moment.</summary>
+    public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
+
+    public void HandleCompliance(TalpexCore core, OpenResponse answer)
+    {
+        ComplianceHandler.OpenResponse = answer;
+        if (answer.compliance?.IsBlocked == true) ComplianceHandler.ShowBlockedPopupView();
+    }
+
+    public void UserConsentAction(TalpexCore core, string action)
+    {
+        TalpexLogger.Log("OnUserConsentAction called with " + action, Tag);
+        if (action == "TOS_ACCEPT") _ = ComplianceHandler;
     }
 
     // ---- health -----------------------------------------------------------------------------------
@@ -205,6 +267,14 @@ public sealed class HttpBackend : ITalpexBackend
 
     public void EnqueueEvent(ActivityKind kind, string name, IReadOnlyDictionary<string, object>? parameters) =>
         Enqueue(kind, name, -1, "", 0, ToParams(parameters));
+
+    public void EnqueueEvent(ActivityKind kind, string name, int level, string? levelName, double levelTime,
+        IReadOnlyDictionary<string, object>? parameters, string customData = "")
+    {
+        var bag = ToParams(parameters);
+        if (customData.Length > 0) bag = (bag ?? Params.New()).Set(customData);
+        Enqueue(kind, name, level, levelName, (long)levelTime, bag);
+    }
 
     /// <summary>An event the filter accepted, with its level; its lifetime value is the one in force now.</summary>
     public void Enqueue(ActivityKind kind, string name, int level, string? levelName, long levelTime, Params? parameters)

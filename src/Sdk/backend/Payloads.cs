@@ -43,7 +43,7 @@ public class BasePayload : IJson
         var core = TalpexCore.Instance;
         gpsAdId = core.AdvertisementId ?? "";
         androidId = core.VendorId;
-        bundleId = DeviceFacts.BundleId;
+        bundleId = core.BundleId;
         talpexId = core.TalpexId;
         clientId = core.ClientId;
         appBuildNumber = core.AppBuildNumber ?? "";
@@ -87,7 +87,6 @@ public class BasePayload : IJson
 /// <summary>The desktop's answers to what a device reports about itself.</summary>
 internal static class DeviceFacts
 {
-    public static string BundleId => System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "";
     public static string OsVersion => RuntimeInformation.OSDescription;
     public static string Model => RuntimeInformation.OSArchitecture + " desktop";
 }

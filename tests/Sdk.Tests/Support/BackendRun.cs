@@ -8,8 +8,12 @@ namespace TalpexSdk.Tests.Support;
 public sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
 {
     private int _outstanding;
+    private int _finished;
 
     public int Outstanding => Volatile.Read(ref _outstanding);
+
+    /// <summary>Transfers ended so far.</summary>
+    public int Finished => Volatile.Read(ref _finished);
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
@@ -22,6 +26,7 @@ public sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler
         }
         finally
         {
+            Interlocked.Increment(ref _finished);
             Interlocked.Decrement(ref _outstanding);
         }
     }
@@ -104,9 +109,13 @@ public sealed class BackendRun : IDisposable
     {
         var until = Environment.TickCount64 + 15000;
         while (Handler.Outstanding > 0 && Environment.TickCount64 < until) Thread.Sleep(1);
-        // The transfer's own completion runs just after its answer is read.
-        Thread.Sleep(2);
+        // A transfer's own completion, and the report it may hand to the main thread, run just after its answer is read.
+        if (Handler.Finished == _settledAt) return;
+        _settledAt = Handler.Finished;
+        Thread.Sleep(5);
     }
+
+    private int _settledAt;
 
     public void Dispose() => Sdk.Dispose();
 }
