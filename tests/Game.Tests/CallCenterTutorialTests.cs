@@ -151,4 +151,37 @@ public class CallCenterTutorialTests
         Assert.True(arrow.IsShown);
         Assert.Same(machine.snapZone!.Transform, arrow.Target);
     }
+
+    [Fact]
+    public void With_the_number_merge_game_open_the_side_panel_is_shown_the_first_time_and_follows_the_calls_from_then_on()
+    {
+        var dir = TestGame.NewDataFolder();
+        using (var game = StartWithBought(SureCalls, dir, null, BuildingType.CallDesk1))
+        {
+            Merge.GlobalDigiManager.Activate();
+            var panel = UIManager.Instance!.callCenterCustomerUI!;
+            var tutorial = Tutorial<OldCallCenterTutorial>(game);
+            Assert.False(panel.IsOpened);
+            Assert.False(panel.CanOpen());
+            SitAt(Building<OldCallDesk>(BuildingType.CallDesk1), game);
+            Assert.True(panel.greenArrow!.ActiveSelf || game.RunUntil(() => panel.greenArrow.ActiveSelf, maxFrames: 60));
+            Assert.True(game.RunUntil(() => panel.IsOpened, maxFrames: 60 * 5));
+            Assert.True(panel.isButtonEverOpened);
+            Assert.True(game.World.Saves.Load(SaveKeys.IsCallCenterUIEverOpened, false));
+            Assert.True(game.RunUntil(() => tutorial.IsTutorialCompleted, maxFrames: 60 * 6));
+            game.RunFor(0.5f);
+            Assert.Equal(CallCenterManager.CustomerCount.ToKiloFormat(), panel.customerCountText!.Text);
+            StandUp(game);
+            Assert.True(game.RunUntil(() => panel.whiteArrow!.ActiveSelf && !panel.greenArrow.ActiveSelf, maxFrames: 60));
+            game.World.FlushStores();
+        }
+        using (var game = Start(SureCalls, dir))
+        {
+            var panel = UIManager.Instance!.callCenterCustomerUI!;
+            Assert.True(panel.IsOpened);
+            CallCenterManager.IncreaseCustomerCount(1000);
+            Assert.Equal(CallCenterManager.CustomerCount.ToKiloFormat(), panel.customerCountText!.Text);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
 }

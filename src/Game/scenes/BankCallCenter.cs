@@ -96,7 +96,7 @@ public static class BankCallCenter
         ShapeRenderer.AddFading(model, ShapeKind.Cube, DeskLegs, new Vector3(1.4f, 0.74f, 0.1f), new Vector3(0f, 0.37f, 0.3f));
         ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Ink, new Vector3(0.5f, 0.32f, 0.04f), new Vector3(-0.2f, 1.0f, 0.28f));
         model.AddComponent(new NavBlock { size = new Vector3(1.5f, 0f, 0.8f) });
-        model.AddComponent(new WorldLabel { Text = SignText.NameOf(type), FontSize = 11, Color = Palette.Cream, Offset = new Vector3(0f, 2.75f, 0f) });
+        model.AddComponent(new WorldLabel { Text = SignText.NameOf(type), FontSize = 11, Color = Palette.Cream, Offset = new Vector3(0f, 3.15f, 0f) });
         return (root, model);
     }
 
@@ -108,7 +108,7 @@ public static class BankCallCenter
         var facing = new GameObject("SeatFacing", seatGo.Transform);
         desk.snapZone = seatGo.AddComponent(new SnapZone { zoneRadius = BankMachines.SeatRadius, zoneCompleteDuration = BankMachines.SeatFillSeconds, directionObject = facing });
         desk.animatedObjectParent = seatGo.Transform;
-        desk.circleFiller = BankMachines.Ring(root.Transform, new Vector3(0f, 2.2f, 0.3f));
+        desk.circleFiller = BankMachines.Ring(root.Transform, new Vector3(0f, 2.1f, 0.45f));
         var look = new GameObject("LookPoint", root.Transform);
         look.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         desk.lookPoint = look.Transform;

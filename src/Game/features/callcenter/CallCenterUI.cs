@@ -85,15 +85,34 @@ public sealed class CallCenterBottomScreenButton : BottomScreenButton
         UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(true, GameObject);
     }
 
+    /// <summary>The spotlight shows a copy of the button over its darkness: a press there is a press of the button.</summary>
+    private void RelayPressesOfSpotlitCopy()
+    {
+        if (UIManager.Instance?.uiObjectSpotLighter?.CopyObject is { } copy && copy.GetComponent<SpotlightPressRelay>() is null)
+            copy.AddComponent(new SpotlightPressRelay { button = this });
+    }
+
     /// <summary>The unlock show, then a wait for the player's press.</summary>
     public IEnumerator UnlockCallCenterButtonIEnumerator()
     {
         UnlockButton();
-        while (!IsButtonEverClickedSession) yield return null;
+        while (!IsButtonEverClickedSession)
+        {
+            RelayPressesOfSpotlitCopy();
+            yield return null;
+        }
         var spot = UIManager.Instance?.uiObjectSpotLighter;
         spot?.SetSpotLight(false, GameObject);
         yield return Wait.Seconds(spot?.actionDuration ?? 0f);
     }
+}
+
+/// <summary>On the spotlit copy of a button: pressing the copy presses the button.</summary>
+public sealed class SpotlightPressRelay : Component, IPointerClickHandler
+{
+    public ScreenButton? button;
+
+    public void OnPointerClick(PointerEvent e) => button?.OnButtonClicked();
 }
 
 /// <summary>
