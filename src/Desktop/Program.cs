@@ -159,6 +159,7 @@ internal static class Program
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
+        var lowMemory = new LowMemoryWatch();
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
@@ -175,6 +176,7 @@ internal static class Program
             // The stick is the player's only once the first-entry ride has let go of it.
             if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer();
             host.Step(frame < 2 ? FirstFrameSeconds : Raylib.GetFrameTime());
+            lowMemory.Check(host.World, Raylib.GetTime());
             if (!reported && BusyBank.IsInBank(host.World))
             {
                 reported = true;

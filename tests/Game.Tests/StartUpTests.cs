@@ -100,6 +100,28 @@ public class StartUpTests
         Assert.Null(TalpexUI.Instance.SplashView);
     }
 
+    [Fact]
+    public void The_bank_is_the_players_once_the_sdk_splash_has_gone_while_the_loading_screen_fades_out_over_it()
+    {
+        using var game = TestGame.Start();
+        game.StepFrames(1);
+        var loading = game.World.FindFirst<SplashScreen>()!;
+        var group = loading.canvasGroup!;
+        Assert.True(game.RunUntil(() => !TalpexUI.IsSplashShowing, maxFrames: 600));
+
+        // One frame for the boot scene's unload; the bar is still up, now over the live bank.
+        Assert.True(game.RunUntil(() => game.IsBootFinished, maxFrames: 2));
+        Assert.False(loading.IsDestroyed);
+        Assert.InRange(group.Alpha, 0.5f, 1f);
+        Assert.Equal(1f, loading.Fill);
+        Assert.False(group.BlocksRaycasts);
+
+        game.StepFrames((int)MathF.Ceiling(loading.actionDuration / TestGame.Frame) + 1);
+        Assert.True(loading.IsDestroyed);
+        Assert.Null(game.World.FindFirst<SplashScreen>());
+        Assert.Null(game.World.FindFirst<GameInitializer>());
+    }
+
     [Theory]
     [InlineData(BankType.Bank1, "Bank1")]
     [InlineData(BankType.Bank2, "Bank2")]

@@ -48,9 +48,10 @@ public sealed class AdMediationTests
         /// <summary>Steps until the condition holds, also giving notification threads time to deliver.</summary>
         public bool WaitUntil(Func<bool> condition)
         {
-            for (int i = 0; i < 2000; i++)
+            // Worker threads may be slow to come on a loaded machine: the bound is in wall time, not frames.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
             {
-                if (condition()) return true;
                 Thread.Sleep(1);
                 W.StepFrames(1);
             }

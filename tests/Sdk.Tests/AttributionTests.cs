@@ -43,7 +43,9 @@ public sealed class AttributionTests
 
     private static bool WaitUntil(SdkWorld w, Func<bool> condition)
     {
-        for (int i = 0; i < 2000 && !condition(); i++)
+        // Worker threads may be slow to come on a loaded machine: the bound is in wall time, not frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(1);
             w.StepFrames(1);
@@ -53,6 +55,13 @@ public sealed class AttributionTests
 
     private static List<JObject> Lines(SdkWorld w, string file, string type) =>
         JsonLinesLog.ReadAll(Path.Combine(w.DataPath, file)).Where(l => (string?)l["type"] == type).ToList();
+
+    // What the core does when these adapters report success.
+    private static void AfterSuccess(IAdapter adapter)
+    {
+        if (adapter is IFacebookAdapter facebook) facebook.AllowDataTracking();
+        else if (adapter is IAdjustAdapter adjust) adjust.EndFirstSessionDelay();
+    }
 
     [Fact]
     public void Each_attribution_answer_replaces_the_users_record_and_sends_a_user_update_from_the_main_thread()
@@ -67,7 +76,7 @@ public sealed class AttributionTests
             adjust.Initialize((ok, _) =>
             {
                 outcomes.Add(ok);
-                if (ok) ServiceStart.OnAdapterSucceeded(adjust);
+                if (ok) adjust.EndFirstSessionDelay();
             }, null);
             Assert.Equal([true], outcomes);
             Assert.True(WaitUntil(w, () => backend.Updates.Count == 1));
@@ -97,7 +106,7 @@ public sealed class AttributionTests
         using (w)
         {
             foreach (var adapter in AdapterLoader.All.Where(a => a is IAdjustAdapter or IFacebookAdapter))
-                adapter.Initialize((ok, _) => { if (ok) ServiceStart.OnAdapterSucceeded(adapter); }, null);
+                adapter.Initialize((ok, _) => { if (ok) AfterSuccess(adapter); }, null);
 
             var start = Assert.Single(Lines(w, AttributionSdk.LogFileName, "start"));
             Assert.Equal(JTokenType.Null, start["external_device_id"]!.Type);

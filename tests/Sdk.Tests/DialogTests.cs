@@ -58,6 +58,31 @@ public sealed class DialogTests
         Assert.Empty(Views(w));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_opened_by_the_answer_of_another_is_shown_once_after_those_already_waiting(bool another)
+    {
+        using var w = SdkWorld.Start();
+        w.StartCore();
+        Talpex.ShowPopup("First", "one", "Ok", null, _ => Talpex.ShowPopup("Reopened", "again", "Ok", null, null));
+        if (another) Talpex.ShowPopup("Waiting", "two", "Ok", null, null);
+
+        w.Click(OnlyView(w).OkButton!);
+        w.StepFrames(2);
+
+        if (another)
+        {
+            Assert.Equal("Waiting", OnlyView(w).Request.Title);
+            w.Click(OnlyView(w).OkButton!);
+            w.StepFrames(2);
+        }
+        Assert.Equal("Reopened", OnlyView(w).Request.Title);
+        w.Click(OnlyView(w).OkButton!);
+        w.StepFrames(2);
+        Assert.Empty(Views(w));
+    }
+
     [Fact]
     public void A_dialog_whose_view_is_gone_answers_cancel_and_lets_the_next_one_show()
     {

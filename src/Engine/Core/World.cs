@@ -457,6 +457,15 @@ public sealed class World : IDisposable
             if (c.Created && !c.IsDestroyed) Guard(c, x => x.InvokeFocus(hasFocus), "focus");
     }
 
+    /// <summary>The platform is short of memory; listeners may free or report.</summary>
+    public event Action? LowMemory;
+
+    public void NotifyLowMemory()
+    {
+        try { LowMemory?.Invoke(); }
+        catch (Exception e) { Log.Error("A low-memory listener failed: " + e); }
+    }
+
     public void NotifyPause(bool paused)
     {
         foreach (var c in _all.ToArray())

@@ -10,7 +10,8 @@ namespace Drovane.Game.Foundation;
 
 /// <summary>
 /// Starts the service SDK behind the splash screen, then loads the global scenes and the
-/// current bank one after another, and finally removes the boot scene with itself.
+/// current bank one after another, and finally removes the boot scene with itself while the
+/// splash screen fades out over the bank.
 /// </summary>
 public sealed class GameInitializer : Component
 {
@@ -66,10 +67,10 @@ public sealed class GameInitializer : Component
         yield return LoadOnManager(sceneManager, bankScene);
 
         splashScreen.SetFill(1f);
-        // The loading screen stays until the SDK's splash above it has gone.
+        // The loading screen stays until the SDK's splash above it has gone, then fades out over the
+        // bank, which is the player's from that frame: the splash's minimum is all the wait there is.
         yield return Wait.Until(() => !TalpexUI.IsSplashShowing);
-        splashScreen.Close();
-        yield return Wait.Seconds(splashScreen.actionDuration);
+        splashScreen.CloseAndLeave();
 
         World.UnloadSceneAsync(BuildList.BootIndex);
     }

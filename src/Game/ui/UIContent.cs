@@ -323,6 +323,25 @@ public sealed class SplashScreen : UIPanel
         fillImage.FillAmount = Math.Clamp(amount, 0f, 1f);
         FillChanged?.Invoke(fillImage.FillAmount);
     }
+
+    private bool _goesWhenClosed;
+
+    /// <summary>Fades out over whatever follows, outliving its scene, and takes its canvas with it once closed.</summary>
+    public void CloseAndLeave()
+    {
+        World.KeepAcrossScenes(GameObject);
+        _goesWhenClosed = true;
+        Close();
+    }
+
+    public override void OnCompletelyClosed()
+    {
+        base.OnCompletelyClosed();
+        if (!_goesWhenClosed) return;
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        root.GameObject.Destroy();
+    }
 }
 
 /// <summary>The open/close feedback of screens: a sound and a light haptic.</summary>

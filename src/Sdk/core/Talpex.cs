@@ -47,6 +47,74 @@ public static partial class Talpex
         TalpexLogType.Warning);
 
     public static IFirebaseAdapter? FirebaseAdapter => AdapterLoader.GetAdapter<IFirebaseAdapter>();
+    public static IApplovinMaxAdapter? ApplovinMaxAdapter => AdapterLoader.GetAdapter<IApplovinMaxAdapter>();
+    public static IAdjustAdapter? AdjustAdapter => AdapterLoader.GetAdapter<IAdjustAdapter>();
+    public static IFacebookAdapter? FacebookAdapter => AdapterLoader.GetAdapter<IFacebookAdapter>();
+    public static INakamaAdapter? NakamaAdapter => AdapterLoader.GetAdapter<INakamaAdapter>();
+
+    public const string SdkVersionString = "v" + SdkVersion;
+    public static string Platform => TalpexCore.Platform;
+
+    /// <summary>The application identifier.</summary>
+    public static string BundleId => TalpexCore.Instance.BundleId;
+
+    public static bool IsFirstOpen => TalpexCore.Instance.IsFirstOpen;
+
+    /// <summary>The country the backend placed the player in; "" until it answered.</summary>
+    public static string CountryCode => TalpexCore.Instance.CountryCode;
+
+    /// <summary>The backend's settings in force; the default record until an answer set them.</summary>
+    public static AppSettings AppSettings => TalpexCore.Instance.AppSettings;
+
+    public static TalpexSettings? Settings => TalpexSettings.Instance;
+
+    /// <summary>
+    /// Opens a mail to the support address with the subject and, below the body, the player's and the
+    /// device's ids. Every part is escaped, so no text adds recipients or link parameters.
+    /// </summary>
+    public static bool ShowSupportView(string subject, string body)
+    {
+        var address = Settings?.SupportMail ?? "";
+        int at = address.IndexOf('@');
+        if (at <= 0 || at == address.Length - 1 || address.IndexOfAny(MailBreakers) >= 0)
+        {
+            TalpexLogger.LogAlways("No support mail address is set.", TalpexLogType.Warning);
+            return false;
+        }
+        var fullBody = body + "\n\nQuilvo ID: " + TalpexId + "\nIDFV: " + VendorId;
+        var link = "mailto:" + Utils.ReplaceEscapeCharsForUrl(address[..at]) + "@" + Utils.ReplaceEscapeCharsForUrl(address[(at + 1)..])
+                   + "?subject=" + Utils.ReplaceEscapeCharsForUrl(subject ?? "") + "&body=" + Utils.ReplaceEscapeCharsForUrl(fullBody);
+        return UrlOpener.OpenUrl(link);
+    }
+
+    private static readonly char[] MailBreakers = ['?', '&', '#', ',', ';', ' ', '\n', '\r', '<', '>', '/', '\\', ':'];
+
+    /// <summary>The player began a level; its time counts from now.</summary>
+    public static void LevelStarted(int level, string? levelName, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+        var core = TalpexCore.Instance;
+        core.Backend.SetCurrentLevel(level, levelName);
+        core.SendCustomEvent("start", level, levelName, 0, parameters);
+    }
+
+    public static void LevelSucceeded(int level, string? levelName, IReadOnlyDictionary<string, object>? parameters = null) =>
+        LevelEnded("success", level, levelName, parameters);
+
+    public static void LevelFailed(int level, string? levelName, IReadOnlyDictionary<string, object>? parameters = null) =>
+        LevelEnded("fail", level, levelName, parameters);
+
+    private static void LevelEnded(string status, int level, string? levelName, IReadOnlyDictionary<string, object>? parameters)
+    {
+        var core = TalpexCore.Instance;
+        core.SendCustomEvent(status, level, levelName, core.Backend.CalculateCurrentLevelTime(), parameters);
+    }
+
+    /// <summary>A custom event of the game's, refused while event collection is off.</summary>
+    public static void Event(string name, int level, IReadOnlyDictionary<string, object>? parameters = null) =>
+        TalpexCore.Instance.SendCustomEvent(name, level, null, 0, parameters);
+
+    public static void AdImpression(string name, IReadOnlyDictionary<string, object>? parameters = null) =>
+        TalpexCore.Instance.SendActivityEvent(ActivityKind.AdImpression, name, -1, null, 0, parameters);
 }
 
 /// <summary>What the SDK does before the first scene loads.</summary>

@@ -31,6 +31,8 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private string? _vendorId;
     private AppSettings? _appSettings;
     private ITalpexBackend? _backend;
+    private INetworkReachability? _reachability;
+    private string? _bundleId;
 
     private static string DataFolder => FileUtils.DataFolder;
     private TalpexIds Ids => _ids ??= new TalpexIds(World.WallClock);
@@ -41,6 +43,9 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     /// <summary>Read once per run.</summary>
     public string VendorId => _vendorId ??= TalpexSdk.Platform.DeviceIdentity.ReadVendorId(DataFolder);
+
+    /// <summary>The application identifier, read once.</summary>
+    public string BundleId => _bundleId ??= ReadBundleId();
 
     public string? AdvertisementId { get; private set; }
     public string? AppVersion { get; private set; }
@@ -71,6 +76,13 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         set => _backend = value;
     }
 
+    /// <summary>Whether the device can reach the internet; on the desktop, whether a network is up.</summary>
+    public INetworkReachability Reachability
+    {
+        get => _reachability ??= new NetworkReachability();
+        set => _reachability = value;
+    }
+
     public void UseClientIdForTalpexId() => Ids.UseClientIdForTalpexId();
 
     private static bool PluginInitialized => _pluginInitializedIn is not null && _pluginInitializedIn == World.Current;
@@ -90,7 +102,46 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         Plugin.InitializePlugin("");
     }
 
-    protected override void OnDestroyed() => TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
+    protected override void OnDestroyed()
+    {
+        TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
+        World.LowMemory -= OnLowMemory;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Backend.RebuildQueue(this);
+        World.LowMemory += OnLowMemory;
+    }
+
+    private void OnLowMemory()
+    {
+        if (IsReady && AppSettings.isMemoryUsageEnabled) SendDiagnosticEvent("diagnostic_low_memory");
+    }
+
+    protected override void Tick()
+    {
+        if (IsReady && AppSettings.isDiagnosticsEnabled)
+            Backend.SampleDiagnostics(Plugin.GetMemoryUsage(), Plugin.GetMemoryUsagePercentage());
+    }
+
+    protected override void LateTick()
+    {
+        if (IsReady) Backend.ProcessQueue(this);
+    }
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (IsReady) Backend.OnFocusChanged(this, hasFocus);
+    }
+
+    protected override void OnPauseChanged(bool paused)
+    {
+        if (IsReady) Backend.OnPauseChanged(this, paused);
+    }
+
+    private static string ReadBundleId() =>
+        (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(TalpexCore).Assembly).GetName().Name ?? "";
 
     private void OnPluginReady()
     {
@@ -103,14 +154,14 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private void InitSdk()
     {
         ReportProgress(Tag.TalpexSDK, 0f, 0f);
+        _ = BundleId;
+        _ = VendorId;
         AdvertisementId = Plugin.GetAdvertisementId();
         AppVersion = Plugin.GetAppVersion();
         AppBuildNumber = Plugin.GetAppBuildNumber();
         FirstInstallTime = Plugin.GetFirstInstallTime();
-        ConsentStatus = Enum.TryParse<AuthorizationStatus>(Plugin.GetConsentStatus(), ignoreCase: true, out var status)
-                        && Enum.IsDefined(status)
-            ? status
-            : AuthorizationStatus.NotDetermined;
+        ConsentStatus = ParseConsentStatus(Plugin.GetConsentStatus());
+        Backend.SetUtilities(this);
         StartRoutine(StartUp());
     }
 
@@ -120,6 +171,9 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private IEnumerator StartUp()
     {
         yield return null;
+
+        if (TalpexSettings.Instance?.useForcedInternetConnection == true)
+            yield return OfflinePlay.WaitUntilConnectionProvided();
 
         Health = new HealthResponse();
         StartRoutine(HealthTimer());
@@ -143,6 +197,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         Ids.Settle();
 
         AppSettings = OpenAnswer.settings ?? new AppSettings();
+        Backend.InitializeUtilities(this, AppSettings);
 
         TalpexCallbacks.InvokeEvent(CallbackType.OnSessionStarted);
         SendActivityEvent(ActivityKind.Session, "session_start", null);
@@ -162,6 +217,8 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         SaveIdentity();
 
         TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId}", SdkTag);
+        Backend.HandleCompliance(this, OpenAnswer);
+        yield return Backend.CheckForUpdate(this);
         if (OpenAnswer.compliance?.IsBlocked == true)
         {
             TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
@@ -220,10 +277,22 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     public void SendCustomEvent(string name, IReadOnlyDictionary<string, object>? parameters) =>
         SendActivityEvent(ActivityKind.Event, name, parameters);
 
+    public void SendCustomEvent(string name, int level, string? levelName, double levelTime, IReadOnlyDictionary<string, object>? parameters) =>
+        SendActivityEvent(ActivityKind.Event, name, level, levelName, levelTime, parameters);
+
     public void SendActivityEvent(ActivityKind kind, string name, IReadOnlyDictionary<string, object>? parameters)
     {
         if (CanSendEvent(name, kind)) Backend.EnqueueEvent(kind, name, parameters);
     }
+
+    public void SendActivityEvent(ActivityKind kind, string name, int level, string? levelName, double levelTime,
+        IReadOnlyDictionary<string, object>? parameters, string customData = "")
+    {
+        if (CanSendEvent(name, kind)) Backend.EnqueueEvent(kind, name, level, levelName, levelTime, parameters, customData);
+    }
+
+    /// <summary>The backend filters diagnostic events itself, as it does those it reads back.</summary>
+    public void SendDiagnosticEvent(string name) => Backend.SendDiagnosticEvent(name);
 
     /// <summary>The event filter: keys set, collection on, and neither the kind nor (without a kind) the name disabled.</summary>
     public bool CanSendEvent(string name, ActivityKind? kind = null)
@@ -264,6 +333,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         if (registered.Count == 0)
         {
             TalpexLogger.LogAlways("There are no talpex adapters installed.");
+            StartRoutine(StartModules(null));
             yield break;
         }
 
@@ -281,7 +351,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
                     if (success)
                     {
                         succeeded++;
-                        ServiceStart.OnAdapterSucceeded(current);
+                        AfterAdapterStarted(current);
                     }
                     else
                     {
@@ -299,6 +369,9 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         yield return Wait.Until(() => succeeded >= awaited || failed > 0);
         if (failed == 0) TalpexLogger.LogAlways("All adapters initialized successfully.");
         else TalpexLogger.LogAlways("One or more adapters failed to initialize.", level: LogLevel.Warning);
-        ServiceStart.AfterAdapters();
+
+        var record = RemoteRecord();
+        StartRoutine(StartModules(record));
+        StartServices(record);
     }
 }

@@ -90,6 +90,8 @@ public abstract class TalpexPlugin
             return;
         }
         var dialog = _dialogs.Dequeue();
+        // The next one waiting is shown before the answer runs, so a dialog the answer opens waits its turn.
+        if (_dialogs.Count > 0 && HasController) ShowNativeDialog(_dialogs.Peek());
         PopupCallbackResult? answer = result?.ToLowerInvariant() switch
         {
             "ok" => PopupCallbackResult.Ok,
@@ -105,7 +107,6 @@ public abstract class TalpexPlugin
         {
             TalpexLogger.LogException(e, TalpexCallbacks.LogPrefix);
         }
-        if (_dialogs.Count > 0 && HasController) ShowNativeDialog(_dialogs.Peek());
     }
 
     /// <summary>An event the native side pushes through its callback object; a handler's failure is logged, not raised.</summary>

@@ -74,6 +74,11 @@ public sealed class TalpexSettings
     public string explicitApiUrl = "";
     public bool isDebug;
 
+    /// <summary>The maker's support address, where the support view's mail goes.</summary>
+    public string supportMail = "";
+
+    public string SupportMail => Trim(supportMail);
+
     public string AdjustAppToken => Trim(adjustAndroidAppToken);
 
     public string ApplovinMaxSdkKey

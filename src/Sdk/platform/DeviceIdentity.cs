@@ -34,7 +34,8 @@ public static class DeviceIdentity
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TalpexLogger.LogException(e);
+            // This run still has its id; the next one tries to keep one again.
+            TalpexLogger.LogAlways("Could not keep the vendor id: " + e.Message, TalpexLogType.Warning);
         }
         return made;
     }

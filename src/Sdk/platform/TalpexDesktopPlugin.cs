@@ -51,6 +51,20 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
 
     public override bool HasController => _initialized;
 
+    /// <summary>The settings handed over at initialisation: the consent flow runs at start.</summary>
+    public bool IsConsentFlowActive { get; private set; }
+
+    /// <summary>The settings handed over at initialisation: the player is taken to be in the GDPR region.</summary>
+    public bool IsCmpDebug { get; private set; }
+
+    // The settings JSON the native side is given; unreadable or absent, both switches stay off.
+    private void TakeSettings(string? json)
+    {
+        if (json is null || !Json.TryDeserialize(json, out var value, out _) || value is not Dictionary<string, object?> data) return;
+        IsConsentFlowActive = data.TryGetValue("isConsentFlowActive", out var flow) && flow is true;
+        IsCmpDebug = data.TryGetValue("isCmpDebug", out var debug) && debug is true;
+    }
+
     public override void InitializePlugin(string unused)
     {
         if (!_initialized)
@@ -65,6 +79,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
                 _firstInstallTime = _clock.GetUtcNow().ToUnixTimeMilliseconds();
                 TalpexLogger.LogWarning("Could not keep the first install time: " + e.Message);
             }
+            TakeSettings(TalpexSettings.Instance?.GetInternalJsonSettings());
             _initialized = true;
         }
         CallBack("{\"name\":\"" + TalpexCallbacks.PluginInitialized + "\"}");
@@ -149,7 +164,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     }
 
     public override bool HasSupportedCmp() => false;
-    public override bool IsGdpr() => false;
+    public override bool IsGdpr() => _initialized && IsCmpDebug;
     public override bool CanShowAds() => false;
     public override bool CanShowPersonalizedAds() => false;
     public override bool CanTrackAnalytics() => false;

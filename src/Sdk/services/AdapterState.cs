@@ -31,6 +31,8 @@ public sealed partial class TalpexCore
     /// <summary>The attribution data; the empty record until the attribution service answers.</summary>
     public UaData ua = new();
 
+    partial void StartAdMediation(IApplovinMaxAdapter adapter, RemoteConfigData record) => adapter.StartWith(AdConfig.From(record));
+
     /// <summary>Sends the current user record to the backend, when the backend in use can.</summary>
     public void RequestUserUpdate()
     {

@@ -2,14 +2,7 @@ using Drovane.Engine;
 
 namespace TalpexSdk;
 
-/// <summary>A part of the SDK started with a configuration of its own.</summary>
-public interface IStarter<TConfig>
-{
-    TConfig StarterConfig { get; }
-    void StartWith(TConfig config);
-}
-
-/// <summary>The analytics module's start configuration.</summary>
+/// <summary>Whether the analytics module forwards events.</summary>
 public readonly record struct AnalyticsConfig(bool IsEnabled);
 
 /// <summary>The analytics fan-out's operations.</summary>
@@ -24,7 +17,7 @@ public interface IEvent
 /// The SDK's fan-out point for ad analytics: status events get the install's lifetime context and go to
 /// the app-analytics service; paid impressions go to attribution and as "ad_impression" to app analytics.
 /// </summary>
-public sealed class Analytics : SceneSingleton<Analytics>, IStarter<AnalyticsConfig>, IEvent
+public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>, IEvent
 {
     public const string LogPrefix = "AnalyticsModule";
 
@@ -77,7 +70,11 @@ public sealed class Analytics : SceneSingleton<Analytics>, IStarter<AnalyticsCon
 
     private void OnSessionStarted() => _sessionStartedAt = World.Clock.RealTime;
 
-    public void StartWith(AnalyticsConfig config) => StarterConfig = config;
+    public void StartWith(AnalyticsConfig config)
+    {
+        StarterConfig = config;
+        TalpexLogger.Log("Started, enabled: " + config.IsEnabled, LogPrefix);
+    }
 
     public void TrackEvent(string eventName, Dictionary<string, object?>? parameters)
     {

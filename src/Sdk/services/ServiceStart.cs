@@ -11,19 +11,4 @@ public static class ServiceStart
         AdjustLoader.Load();
         FacebookLoader.Load();
     }
-
-    /// <summary>An adapter reported success: app events may track, attribution ends its first-session delay.</summary>
-    public static void OnAdapterSucceeded(IAdapter adapter)
-    {
-        if (adapter is IFacebookAdapter facebook) facebook.AllowDataTracking();
-        else if (adapter is IAdjustAdapter adjust) adjust.EndFirstSessionDelay();
-    }
-
-    /// <summary>After the adapters have started: the remote record starts the analytics module and the ad adapter.</summary>
-    public static void AfterAdapters()
-    {
-        var record = Talpex.FirebaseAdapter?.GetRemoteConfigs<RemoteConfigData>() ?? new RemoteConfigData();
-        Analytics.Instance.StartWith(new AnalyticsConfig(record.IsAnalyticsEnabled));
-        AdapterLoader.GetAdapter<IApplovinMaxAdapter>()?.StartWith(AdConfig.From(record));
-    }
 }

@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Net.NetworkInformation;
+using Drovane.Engine;
+
+namespace TalpexSdk;
+
+/// <summary>Whether the device can reach the internet.</summary>
+public interface INetworkReachability
+{
+    bool IsInternetReachable { get; }
+}
+
+/// <summary>The desktop's answer: some network interface other than the loopback is up.</summary>
+public sealed class NetworkReachability : INetworkReachability
+{
+    public bool IsInternetReachable
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable();
+            }
+            catch (NetworkInformationException)
+            {
+                return false;
+            }
+        }
+    }
+}
+
+/// <summary>Holds the SDK's start-up behind a "no connection" popup until the device is online.</summary>
+public static class OfflinePlay
+{
+    public const string Title = "NO CONNECTION";
+    public const string Description = "Please check your connection and try again.";
+    public const string OkButtonText = "Try Again";
+
+    private static int _tries;
+    private static World? _world;
+
+    /// <summary>The remote switch "offline_play_enabled", set once the adapters have started.</summary>
+    public static bool IsOfflinePlayEnabledFromRemote { get; set; } = true;
+
+    public static bool IsInternetConnected => TalpexCore.Instance.Reachability.IsInternetReachable;
+
+    /// <summary>Ends on the first frame it finds the device online; while offline, the popup comes back after each try.</summary>
+    public static IEnumerator WaitUntilConnectionProvided()
+    {
+        // Each run counts its own popups.
+        if (_world != World.Current)
+        {
+            _world = World.Current;
+            _tries = 0;
+        }
+        if (!IsInternetConnected)
+        {
+            _tries++;
+            Show();
+        }
+        do yield return null;
+        while (!IsInternetConnected);
+    }
+
+    public static void Show() => Talpex.ShowPopup(Title, Description, OkButtonText, null, CheckConnection);
+
+    private static void CheckConnection(PopupCallbackResult result)
+    {
+        if (IsInternetConnected) return;
+        TalpexLogger.LogWarning("Call:" + _tries);
+        _tries++;
+        Show();
+    }
+}
