@@ -68,6 +68,12 @@ public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>
 
     protected override void OnDestroyed() => TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
 
+    protected override void OnQuit()
+    {
+        base.OnQuit();
+        TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
+    }
+
     private void OnSessionStarted() => _sessionStartedAt = World.Clock.RealTime;
 
     public void StartWith(AnalyticsConfig config)
