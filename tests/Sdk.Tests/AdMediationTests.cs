@@ -431,4 +431,23 @@ public sealed class AdMediationTests
         Assert.Equal(AdUnitStatus.Hidden, run.Ads.BannerStatus);
         Assert.Equal(AdUnitStatus.Destroyed, run.Ads.MRecStatus);
     }
+
+    [Fact]
+    public void The_game_analytics_service_hears_every_paid_impression_once_subscribed()
+    {
+        using var run = AdRun.Start();
+        GameAnalyticsSdk.Initialize();
+        GameAnalyticsSdk.SubscribeToMediationImpressions();
+        GameAnalyticsSdk.SubscribeToMediationImpressions();
+        GameAnalyticsSdk.NewDesignEvent("bank1:atm1:unlock:mny:buy");
+        Assert.True(run.StepUntil(() => run.Ads.IsInterstitialAdReady));
+        run.Ads.ShowInterstitialAd(null);
+        run.Ads.ShowBannerAd();
+
+        var lines = JsonLinesLog.ReadAll(Path.Combine(run.W.DataPath, GameAnalyticsSdk.LogFileName));
+        Assert.Equal(["design", "impression", "impression"], lines.Select(l => (string)l["type"]!));
+        Assert.Equal("bank1:atm1:unlock:mny:buy", (string)lines[0]["id"]!);
+        Assert.Equal(["INTER", "BANNER"], lines.Skip(1).Select(l => (string)l["format"]!));
+        Assert.Equal(0.012, (double)lines[1]["revenue"]!, 9);
+    }
 }
