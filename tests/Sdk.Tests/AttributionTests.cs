@@ -9,7 +9,7 @@ namespace TalpexSdk.Tests;
 public sealed class AttributionTests
 {
     /// <summary>A backend that records each user update with the attribution it carried.</summary>
-    private sealed class UpdateRecorder : ITalpexBackend, IUserUpdateBackend
+    private sealed class UpdateRecorder : ITalpexBackend
     {
         public List<UaData> Updates { get; } = new();
 
@@ -23,10 +23,10 @@ public sealed class AttributionTests
 
         public void EnqueueEvent(ActivityKind kind, string name, IReadOnlyDictionary<string, object>? parameters) { }
 
-        public void RequestUserUpdate(TalpexCore core)
+        public void RequestUserUpdate()
         {
             Assert.True(MainThreadDispatcher.IsMainThread);
-            Updates.Add(core.ua);
+            Updates.Add(TalpexCore.Instance.ua);
         }
     }
 

@@ -17,12 +17,6 @@ public sealed class UaData
     public string? fbInstallReferrer;
 }
 
-/// <summary>A backend that can send the user update.</summary>
-public interface IUserUpdateBackend
-{
-    void RequestUserUpdate(TalpexCore core);
-}
-
 public sealed partial class TalpexCore
 {
     /// <summary>The push service's registration token; empty until it arrives.</summary>
@@ -33,10 +27,6 @@ public sealed partial class TalpexCore
 
     partial void StartAdMediation(IApplovinMaxAdapter adapter, RemoteConfigData record) => adapter.StartWith(AdConfig.From(record));
 
-    /// <summary>Sends the current user record to the backend, when the backend in use can.</summary>
-    public void RequestUserUpdate()
-    {
-        if (Backend is IUserUpdateBackend updater) updater.RequestUserUpdate(this);
-        else TalpexLogger.Log("User update asked for, but the backend in use sends none.", SdkTag);
-    }
+    /// <summary>Sends the current user record, its attribution included, to the backend.</summary>
+    public void RequestUserUpdate() => Backend.RequestUserUpdate();
 }
