@@ -26,7 +26,7 @@ public sealed class AttributionTests
         public void RequestUserUpdate()
         {
             Assert.True(MainThreadDispatcher.IsMainThread);
-            Updates.Add(TalpexCore.Instance.ua);
+            Updates.Add(TalpexCore.Instance.Ua);
         }
     }
 
@@ -88,14 +88,14 @@ public sealed class AttributionTests
             Assert.Equal("abc", first.trackerToken);
             // No cost data still gives a cost of 0.
             Assert.Equal(0d, first.costAmount);
-            Assert.False(string.IsNullOrEmpty(first.adId));
+            Assert.NotEqual("", first.adId);
 
             File.WriteAllText(Path.Combine(w.DataPath, AttributionSdk.AttributionFileName), "{\"network\": \"Search\", \"cost_amount\": 0.4}");
             AttributionSdk.Current.Reattribute();
             Assert.True(WaitUntil(w, () => backend.Updates.Count == 2));
-            Assert.Equal("Search", TalpexCore.Instance.ua.network);
-            Assert.Equal(0.4, TalpexCore.Instance.ua.costAmount);
-            Assert.Same(backend.Updates[1], TalpexCore.Instance.ua);
+            Assert.Equal("Search", TalpexCore.Instance.Ua.network);
+            Assert.Equal(0.4, TalpexCore.Instance.Ua.costAmount);
+            Assert.Same(backend.Updates[1], TalpexCore.Instance.Ua);
         }
     }
 

@@ -131,29 +131,29 @@ public sealed class AdjustAdapter : BaseAdapter, IAdjustAdapter
         TalpexLogger.Log("OnAttributionChanged is called", Tag);
         var ua = new UaData
         {
-            network = info.network,
-            adGroup = info.adgroup,
-            campaign = info.campaign,
-            creative = info.creative,
-            clickLabel = info.clickLabel,
-            trackerName = info.trackerName,
-            trackerToken = info.trackerToken,
-            costType = info.costType,
-            costCurrency = info.costCurrency,
+            network = info.network ?? "",
+            adGroup = info.adgroup ?? "",
+            campaign = info.campaign ?? "",
+            creative = info.creative ?? "",
+            clickLabel = info.clickLabel ?? "",
+            trackerName = info.trackerName ?? "",
+            trackerToken = info.trackerToken ?? "",
+            costType = info.costType ?? "",
+            costCurrency = info.costCurrency ?? "",
             costAmount = info.costAmount ?? 0,
-            fbInstallReferrer = info.fbInstallReferrer,
+            fbInstallReferrer = info.fbInstallReferrer ?? "",
         };
         var dispatcher = _dispatcher;
         if (dispatcher is null) return;
         dispatcher.Enqueue(() =>
         {
             if (!TalpexCore.HasInstance) return;
-            TalpexCore.Instance.ua = ua;
+            TalpexCore.Instance.Ua = ua;
             Sdk.GetAdid(adId => dispatcher.Enqueue(() =>
             {
                 if (!TalpexCore.HasInstance) return;
                 var core = TalpexCore.Instance;
-                core.ua.adId = adId;
+                core.Ua.adId = adId;
                 core.RequestUserUpdate();
             }));
         });

@@ -332,7 +332,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
     {
         // The token identifies the device: it is kept, never logged.
         TalpexLogger.LogAlways("Received a push registration token.", TalpexLogType.Info, Tag);
-        if (TalpexCore.HasInstance) TalpexCore.Instance.devicePushToken = token;
+        if (TalpexCore.HasInstance) TalpexCore.Instance.DevicePushToken = token;
     }
 
     private void OnMessageReceived(string from) => TalpexLogger.LogAlways("Received a new message from: " + from, TalpexLogType.Info, Tag);
