@@ -158,8 +158,8 @@ internal static class Program
         float? bankSince = null;
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
-        var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         var lowMemory = new LowMemoryWatch();
+        var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
             if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;

@@ -163,4 +163,75 @@ public class BuildingUpgradePanelTests
         player.Transform.Position = new Vector3(0f, 0f, -5f);
         Assert.True(game.RunUntil(() => !Panel.IsOpened, maxFrames: 30));
     }
+
+    private static void StartLook(TestGame game)
+    {
+        CameraManager.LookTarget(new LookData(DropZoneKit.Building(BuildingType.Vault).Transform), waitDuration: 0.5f, blendDuration: 0.3f, lockInput: false);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 30));
+    }
+
+    [Fact]
+    public void An_opening_held_back_by_a_camera_look_opens_for_its_building_once_the_look_is_over()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        StartLook(game);
+        Panel.OpenPanel(BuildingType.TicketMachine1);
+        Assert.False(Panel.IsOpened);
+
+        Assert.True(game.RunUntil(() => Panel.IsOpened, maxFrames: 300));
+        game.RunFor(0.6f);
+        Assert.True(Panel.IsOpened);
+        Assert.Equal(BuildingType.TicketMachine1, Panel.CurrentBuildingType);
+        Assert.Equal(3, Panel.Parts.Count);
+    }
+
+    [Fact]
+    public void Leaving_the_upgrade_pad_before_a_held_back_opening_drops_it()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var machine = (TicketBuilding)DropZoneKit.Building(BuildingType.TicketMachine1);
+        StartLook(game);
+        machine.OnUpgradeZoneInteracted();
+        machine.OnUpgradeZoneUnInteracted();
+        Assert.True(game.RunUntil(() => !CameraManager.IsCameraLooking, maxFrames: 300));
+        game.RunFor(0.5f);
+        Assert.False(Panel.IsOpened);
+        Assert.Null(Panel.CurrentBuildingType);
+    }
+
+    [Fact]
+    public void A_purchase_that_finds_nothing_to_apply_gives_the_price_back()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        OpenFully(game, BuildingType.TicketMachine1);
+        DropZoneKit.SetMoney(1000);
+        var row = Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        // A row whose building has no such ladder (any more): the upgrade manager ignores it.
+        row.buildingType = BuildingType.CoffeeMachine;
+        Drovane.Game.Progression.QuestManager.ClearReports();
+        row.switchableButton.buyButton.OnButtonPressed();
+
+        Assert.Equal(1000, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(0, BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker));
+        Assert.DoesNotContain(Drovane.Game.Progression.QuestManager.ReceivedReports,
+            r => r.Key.QuestType == Drovane.Game.Progression.QuestType.MakeBuildingUpgrade);
+    }
+
+    [Fact]
+    public void The_quest_card_stays_in_sight_lifted_over_the_open_panel_and_comes_down_when_it_closes()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var card = UIManager.Instance!.questScreenButton!.container.GetComponent<UIRect>()!;
+        float home = card.AnchoredPosition.Y;
+        OpenFully(game, BuildingType.TicketMachine1);
+        Assert.Equal(home + QuestScreenButton.LiftedY, card.AnchoredPosition.Y, 1);
+        Assert.True(UIManager.Instance.questScreenButton.container.ActiveInHierarchy);
+        Panel.Close();
+        game.RunFor(0.6f);
+        Assert.Equal(home, card.AnchoredPosition.Y, 1);
+    }
 }

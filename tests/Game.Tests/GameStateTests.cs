@@ -79,7 +79,11 @@ public class GameStateTests
         }
         finally { UIManager.OnUIPartSet -= Part; }
         Assert.False(InputManager.IsJoystickLocked);
-        Assert.Equal(new[] { (UIPartType.BottomButtons, false, 5123), (UIPartType.BottomButtons, true, 5123) }, regions);
+        Assert.Equal(new[]
+        {
+            (UIPartType.BankSpecificUI, false, GlobalMapSceneManager.BankUIKey), (UIPartType.BottomButtons, false, 5123),
+            (UIPartType.BankSpecificUI, true, GlobalMapSceneManager.BankUIKey), (UIPartType.BottomButtons, true, 5123),
+        }, regions);
     }
 
     [Fact]

@@ -376,8 +376,13 @@ public class HudButtonTests
         using var game = TestGame.StartInBank();
         var ui = UIManager.Instance!;
         var handler = ui.bottomScreenButtonsHandler!;
+        // The global-upgrade screen is there from the start.
+        var upgrades = handler.GetScreenButton(BottomScreenButtonType.GlobalUpgrade)!;
+        Assert.True(upgrades.IsOpened);
+        Assert.False(upgrades.lockedObject!.ActiveInHierarchy);
         foreach (var type in Enum.GetValues<BottomScreenButtonType>())
         {
+            if (type == BottomScreenButtonType.GlobalUpgrade) continue;
             var button = handler.GetScreenButton(type)!;
             Assert.False(button.IsOpened);
             Assert.True(button.lockedObject!.ActiveInHierarchy);

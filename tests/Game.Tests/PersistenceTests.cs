@@ -47,9 +47,14 @@ public class PersistenceTests
             SaveManager.SaveDropZone(BuildingType.Checkout1, CurrencyType.Money, new DropZoneProgression(true, 40), saveImmediately: false);
             game.RunFor(4f);
         }
+        int levelTwoMoney = 0;
         using (var game = TestGame.StartInBank(dir))
         {
-            Assert.Equal(1234, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            // The level-up rewards left unclaimed at quit are paid when the bank loads.
+            game.RunFor(0.5f);
+            foreach (var reward in XpManager.Instance!.GetLevelUpRewards(2))
+                if (reward.currencyType == CurrencyType.Money) levelTwoMoney += reward.value;
+            Assert.Equal(1234 + levelTwoMoney, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
             Assert.Equal(5, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
             Assert.Equal(9990, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Rewarded));
             Assert.Equal((2, 3), (XpManager.CurrentLevel, XpManager.CurrentXp));

@@ -126,7 +126,9 @@ public class PlayerMovementTests
         using var __ = game;
         float expected = remote is double value ? (float)value : GameManager.Instance!.allSettings.otherSettings.playerSpeed;
         Assert.Equal(expected, player.PlayerMovement!.BaseSpeed);
-        Assert.Equal(expected, player.PlayerMovement.moveSpeed);
+        // The pet's speed bonus rides on top of the base speed.
+        float pet = Drovane.Game.Map.PetPurchaseListener.Instance!.purchasedPet.adoptMeConfigs.extraMovementSpeed;
+        Assert.Equal(expected * pet, player.PlayerMovement.moveSpeed, 4);
     }
 
     [Theory]

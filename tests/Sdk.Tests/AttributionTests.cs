@@ -56,13 +56,6 @@ public sealed class AttributionTests
     private static List<JObject> Lines(SdkWorld w, string file, string type) =>
         JsonLinesLog.ReadAll(Path.Combine(w.DataPath, file)).Where(l => (string?)l["type"] == type).ToList();
 
-    // What the core does when these adapters report success.
-    private static void AfterSuccess(IAdapter adapter)
-    {
-        if (adapter is IFacebookAdapter facebook) facebook.AllowDataTracking();
-        else if (adapter is IAdjustAdapter adjust) adjust.EndFirstSessionDelay();
-    }
-
     [Fact]
     public void Each_attribution_answer_replaces_the_users_record_and_sends_a_user_update_from_the_main_thread()
     {
@@ -76,7 +69,7 @@ public sealed class AttributionTests
             adjust.Initialize((ok, _) =>
             {
                 outcomes.Add(ok);
-                if (ok) adjust.EndFirstSessionDelay();
+                if (ok) ServiceStart.OnAdapterSucceeded(adjust);
             }, null);
             Assert.Equal([true], outcomes);
             Assert.True(WaitUntil(w, () => backend.Updates.Count == 1));
@@ -106,7 +99,7 @@ public sealed class AttributionTests
         using (w)
         {
             foreach (var adapter in AdapterLoader.All.Where(a => a is IAdjustAdapter or IFacebookAdapter))
-                adapter.Initialize((ok, _) => { if (ok) AfterSuccess(adapter); }, null);
+                adapter.Initialize((ok, _) => { if (ok) ServiceStart.OnAdapterSucceeded(adapter); }, null);
 
             var start = Assert.Single(Lines(w, AttributionSdk.LogFileName, "start"));
             Assert.Equal(JTokenType.Null, start["external_device_id"]!.Type);

@@ -51,6 +51,20 @@ public sealed class CoreServicesTests
         public void EnqueueFailedRequest(string requestJson) => Calls.Add("failed " + requestJson);
         public void UserConsentAction(TalpexCore core, string action) => Calls.Add("consent action " + action);
         public void RequestUserUpdate() => Calls.Add("user update");
+        public void RebuildQueue(TalpexCore core) => Calls.Add("rebuild queue");
+        public void SetUtilities(TalpexCore core) => Calls.Add("set utilities");
+        public void InitializeUtilities(TalpexCore core, AppSettings settings) => Calls.Add("initialize utilities " + settings.isDiagnosticsEnabled);
+        public void HandleCompliance(TalpexCore core, OpenResponse answer) => Calls.Add("compliance");
+
+        /// <summary>The update check ends once this is set.</summary>
+        public bool UpdateChecked { get; set; } = true;
+
+        public IEnumerator CheckForUpdate(TalpexCore core)
+        {
+            Calls.Add("update check");
+            while (!UpdateChecked) yield return null;
+            Calls.Add("update checked");
+        }
     }
 
     private sealed class SwitchableNetwork : INetworkReachability
@@ -144,6 +158,39 @@ public sealed class CoreServicesTests
         Assert.Equal(queueAtReady + 5, backend.QueueTicks);
         Assert.Equal(samplesAtReady + 5, backend.Samples);
         Assert.Equal(new[] { "focus False", "focus True", "pause True" }, backend.Calls.Where(c => c.StartsWith("focus") || c.StartsWith("pause")));
+    }
+
+    [Fact]
+    public void Start_up_hands_the_trackers_and_compliance_their_turn_and_waits_for_the_update_check_before_it_is_ready()
+    {
+        using var w = SdkWorld.Start();
+        var backend = new JournalBackend(new AppSettings { isDiagnosticsEnabled = true }) { UpdateChecked = false };
+        int initialized = 0;
+        void OnInitialized() => initialized++;
+        TalpexCallbacks.OnSDKInitialized += OnInitialized;
+        try
+        {
+            // The backend is chosen before the core's first frame, as the game's first frame does.
+            AdapterLoader.Clear();
+            Talpex.Initialize();
+            TalpexCore.Instance.Backend = backend;
+            w.StepFrames(120);
+
+            Assert.Equal(new[] { "rebuild queue", "set utilities", "initialize utilities True", "compliance", "update check" },
+                backend.Calls.Where(c => !c.StartsWith("event", StringComparison.Ordinal)));
+            Assert.False(Talpex.IsReady);
+            Assert.Equal(0, initialized);
+
+            backend.UpdateChecked = true;
+            w.StepFrames(3);
+            Assert.True(Talpex.IsReady);
+            Assert.Equal(1, initialized);
+            Assert.Equal("update checked", backend.Calls.Last(c => !c.StartsWith("event", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            TalpexCallbacks.OnSDKInitialized -= OnInitialized;
+        }
     }
 
     [Theory]

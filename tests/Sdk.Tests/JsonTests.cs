@@ -89,8 +89,9 @@ public class JsonTests
 
     public sealed class Holder
     {
-        [JsonConverter(typeof(BasicConverter))] public List<string>? premiumUsers;
-        [JsonConverter(typeof(StringListConverter))] public int[]? values;
+        // Named outright: the remote loader makes snake_case the process default, and this test must not depend on whether it ran first.
+        [JsonProperty("premiumUsers"), JsonConverter(typeof(BasicConverter))] public List<string>? premiumUsers;
+        [JsonProperty("values"), JsonConverter(typeof(StringListConverter))] public int[]? values;
     }
 
     [Theory]

@@ -21,7 +21,10 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
 
     public virtual void OnUpgradeZoneUnInteracted()
     {
-        if (UIManager.Instance?.buildingUpgradePanel is { IsOpened: true } panel) panel.Close();
+        if (UIManager.Instance?.buildingUpgradePanel is not { } panel) return;
+        if (panel.IsOpened) panel.Close();
+        // Left before a held-back opening came: it must not open behind the player.
+        else if (panel.IsWaitingToOpen && panel.CurrentBuildingType == buildingType) panel.CancelWaitingToOpen();
     }
 
     protected override void OnFirstFrame()

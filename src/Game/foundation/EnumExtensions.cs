@@ -88,3 +88,9 @@ public static partial class EnumExtensions
     public static bool IsSideScene(this SceneType scene) =>
         scene is SceneType.MapSelection or SceneType.DigiMerge;
 }
+
+public static partial class EnumExtensions
+{
+    /// <summary>Only the first three banks have scenes; a later bank is not played in another's.</summary>
+    public static bool HasOwnScene(this BankType bank) => bank is BankType.Bank1 or BankType.Bank2 or BankType.Bank3;
+}

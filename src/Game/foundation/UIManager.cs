@@ -27,6 +27,7 @@ public sealed class UIManager : Singleton<UIManager>
     public LoadingScreen loadingScreen = null!;
     public WorldUIObjectsHandler? worldUIObjectsHandler;
     public UITextFeedBacker? uiTextFeedBacker;
+    public Mine.FloaterTextCreator? floaterTextCreator;
     public JoyStickHelper? joyStickHelper;
     public UIToUIObjectMover? uiToUIObjectMover;
     public UIObjectSpotLighter? uiObjectSpotLighter;
@@ -36,6 +37,11 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly Dictionary<CurrencyType, CurrencyBar> _defaultCurrencyBarsMap = new();
     public SettingsPopup? settingsPopup;
     public BuildingUpgradePanel? buildingUpgradePanel;
+    public QuestPanel? questPanel;
+    public QuestScreenButton? questScreenButton;
+    public LevelBar? levelBar;
+    public LevelUpPanel? levelUpPanel;
+    public GlobalUpgradesPanel? globalUpgradesPanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
     public MachineSpeedUpButton? machineSpeedUpButton;
     public Canvas? generalCanvas;

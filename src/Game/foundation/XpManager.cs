@@ -67,6 +67,9 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
 
+    /// <summary>Hears every level-up before the listeners already subscribed.</summary>
+    public static void SubscribeToLevelUpAsFirst(Action handler) => EventExtensions.SubscribeAsFirst(ref OnLevelUpgraded, handler);
+
     public static int CurrentLevel => Instance?._currentXpData.level ?? 1;
     public static int CurrentXp => Instance?._currentXpData.xp ?? 0;
 

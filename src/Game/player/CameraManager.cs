@@ -32,6 +32,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     public CameraZoomer? mainZoomer;
     public List<AvailableCamData> availableCams = new();
     public CameraHandlerForSelection? cameraHandlerForSelection;
+    public Map.BankTransitionCameraMover? bankTransitionCameraMover;
 
     /// <summary>Stands in as the target of looks at a point.</summary>
     public Transform cacheTarget = null!;

@@ -35,6 +35,8 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
     private const float StampScaleSeconds = 0.15f;
 
     public Transform? stampObject;
+    /// <summary>Hits at the impact of each swing.</summary>
+    public PickAxe? pickAxe;
     public bool isMoneyTransporterAnimCompletelyOpened;
 
     private readonly HashSet<int> _holdingHandsKeys = new();
@@ -177,6 +179,7 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
             case "OnPaperThrowed": onPaperThrow?.Invoke(); break;
             case "OnEnableStamp": SetStamp(true); break;
             case "OnDisableStamp": SetStamp(false); break;
+            case "OnMeleeHit": pickAxe?.OnMeleeAttacked(); break;
         }
     }
 

@@ -8,6 +8,12 @@ namespace Drovane.Game.Rewards;
 /// The game's design events: five segments each. Until the analytics services are wired,
 /// events are kept in order so that their senders can be followed.
 /// </summary>
+public enum BasicEventType
+{
+    Buy = 0,
+    Skip = 1,
+}
+
 public static class AnalyticsManager
 {
     private static readonly List<string[]> Sent = new();
@@ -33,8 +39,30 @@ public static class AnalyticsManager
         Send(CurrentBank, buildingType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(),
             upgradeType == BuildingUpgradeType.BuyWorker ? "noLv" : "lv" + level);
 
+    public static void SendCrafterBuyRewardedEvent() => Send(CurrentBank, "crafter", "booster", "rwr", "buy");
+
     public static void SendLevelUpEvent(int level) =>
         Send("progress", string.Format("{0}{1}", "level", level), "null", "null", "complete");
+
+    /// <summary>A main quest finished: its ordinal within its bank's section.</summary>
+    public static void SendQuestEvent(int questOrdinal, BankType bank) =>
+        Send(bank.GetEnumMemberValue(), "quest" + questOrdinal, "null", "null", "complete");
+
+    /// <summary>The level-up rewards taken plainly (skip) or doubled by an ad (buy).</summary>
+    public static void SendDoubleRewardBuyEvent(BasicEventType eventType) =>
+        Send(CurrentBank, "levelUpReward", "double", "rewarded", eventType == BasicEventType.Buy ? "buy" : "skip");
+
+    public static void SendBankBuyEvent(BankType bankType) =>
+        Send(CurrentBank, bankType.GetEnumMemberValue(), "bank", "null", "buy");
+
+    public static void SendFarmBuyEvent(FarmType farmType, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue(), "farm", currencyType.GetEnumMemberValue(), "buy");
+
+    public static void SendFarmUpgradeEvent(FarmType farmType, FarmUpgradeType upgradeType, int level, CurrencyType currencyType) =>
+        Send(CurrentBank, farmType.GetEnumMemberValue() + upgradeType.GetEnumMemberValue(), "upgrade", currencyType.GetEnumMemberValue(), "lv" + level);
+
+    public static void SendAutoFarmRewardedEvent() =>
+        Send(CurrentBank, "autoFarm", "booster", "rwr", "buy");
 
     private static string CurrentBank => BankTransitionManager.GetCurrentBank().GetEnumMemberValue();
 

@@ -13,6 +13,7 @@ public sealed class Bank1Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank1);
         BankManagersBuilder.Build(BankType.Bank1);
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
+        MineRoomBuilder.Build(scene, BankType.Bank1, BankLayouts.Bank1);
         BankRevealBuilder.Build(BankLayouts.Bank1);
     }
 }

@@ -13,6 +13,7 @@ public sealed class Bank2Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank2);
         BankManagersBuilder.Build(BankType.Bank2);
         BankFloorContent.Build(scene, BankFloorPlan.Bank2);
+        MineRoomBuilder.Build(scene, BankType.Bank2, BankLayouts.Bank2);
         BankRevealBuilder.Build(BankLayouts.Bank2);
     }
 }

@@ -13,6 +13,7 @@ public sealed class Bank3Scene : SceneBuilder
         BankFloorBuilder.Build(BankLayouts.Bank3);
         BankManagersBuilder.Build(BankType.Bank3);
         BankFloorContent.Build(scene, BankFloorPlan.Bank3);
+        MineRoomBuilder.Build(scene, BankType.Bank3, BankLayouts.Bank3);
         BankRevealBuilder.Build(BankLayouts.Bank3);
     }
 }

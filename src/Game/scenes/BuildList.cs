@@ -12,6 +12,7 @@ public static class BuildList
     public const int Bank1Index = 4;
     public const int Bank2Index = 5;
     public const int Bank3Index = 6;
+    public const int MapSelectionIndex = 7;
 
     public static IReadOnlyList<SceneBuilder> Create() =>
     [
@@ -22,5 +23,6 @@ public static class BuildList
         new Bank1Scene(),
         new Bank2Scene(),
         new Bank3Scene(),
+        new MapSelectionScene(),
     ];
 }

@@ -32,8 +32,9 @@ public static class CameraRigBuilder
         var panPinch = cameraGo.AddComponent(new PanPinchCameraController
         {
             Enabled = false,
-            BoundsMin = new Vector2(-40f, -60f),
-            BoundsMax = new Vector2(40f, 20f),
+            // Over the map's island, which lies far from the bank floors.
+            BoundsMin = new Vector2(-40f, 440f),
+            BoundsMax = new Vector2(40f, 500f),
             MinSize = 8f,
             MaxSize = 30f,
         });
@@ -65,7 +66,20 @@ public static class CameraRigBuilder
             mainZoomer = mainZoomer,
             availableCams = looks,
             cameraHandlerForSelection = selection,
+            bankTransitionCameraMover = root.AddComponent(new Map.BankTransitionCameraMover { bankTypePosMatchers = MapCameraPositions() }),
             cacheTarget = new GameObject("LookPoint", root.Transform).Transform,
         });
+    }
+
+    /// <summary>Where the map camera stands to show each bank: above and in front of it, as the map's default view.</summary>
+    private static List<Map.BankTypePosMatcher> MapCameraPositions()
+    {
+        var list = new List<Map.BankTypePosMatcher>();
+        foreach (var (bank, _, _) in MapSelectionScene.Banks)
+        {
+            var at = MapSelectionScene.BankPosition(bank);
+            list.Add(new Map.BankTypePosMatcher { bankType = bank, pos = new Vector3(at.X, 40f, 470f) });
+        }
+        return list;
     }
 }

@@ -23,6 +23,7 @@ public sealed class GlobalManagersScene : SceneBuilder
                 new(SceneType.Bank1, BuildList.Bank1Index),
                 new(SceneType.Bank2, BuildList.Bank2Index),
                 new(SceneType.Bank3, BuildList.Bank3Index),
+                new(SceneType.MapSelection, BuildList.MapSelectionIndex),
             ],
         });
         new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
@@ -36,9 +37,14 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         new GameObject("MoneyPileSaveManager", managers.Transform).AddComponent<MoneyPileSaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
-        new GameObject("BankTransitionManager", managers.Transform).AddComponent<BankTransitionManager>();
+        new GameObject("CallCenterManager", managers.Transform).AddComponent<Features.CallCenterManager>();
+        new GameObject("BankTransitionManager", managers.Transform).AddComponent(new BankTransitionManager { localBankTransitionData = LocalBankTransitionData.LoadDefaults() });
+        var farmManager = new GameObject("FarmManager", managers.Transform).AddComponent(new FarmManager { farmSettings = FarmSettings.LoadDefaults() });
+        farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
+        new GameObject("QuestManager", managers.Transform).AddComponent(new Progression.QuestManager { localQuestList = Progression.LocalQuestList.LoadDefaults(), questIconKeyData = Progression.QuestIconKeyData.LoadDefaults() });
+        new GameObject("GlobalMapSceneManager", managers.Transform).AddComponent<GlobalMapSceneManager>();
         AudioManagersBuilder.Build(managers.Transform);
     }
 }

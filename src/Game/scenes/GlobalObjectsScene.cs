@@ -21,5 +21,6 @@ public sealed class GlobalObjectsScene : SceneBuilder
         sun.AddComponent(new DirectionalLight { Color = Rgba.FromHex("#FFF4E0"), Intensity = 0.75f, Ambient = new Rgba(0.42f, 0.44f, 0.5f) });
 
         PlayerBuilder.Build();
+        PetBuilder.Build();
     }
 }

@@ -30,8 +30,10 @@ public sealed class GlobalUIsScene : SceneBuilder
         WorldUIObjectsBuilder.View(barView, worldUIObjects);
         uiManager.uiTextFeedBacker = FeedbackBuilder.Build();
         uiManager.uiTextFeedBacker.GameObject.AddComponent<UnsavedProgressNotice>();
+        uiManager.floaterTextCreator = FloaterTextsBuilder.Build();
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
+        QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);

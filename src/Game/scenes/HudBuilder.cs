@@ -70,14 +70,18 @@ public static class HudBuilder
             var (type, label, icon, color) = BottomButtons[i];
             float x = (i - (n - 1) / 2f) * (BottomButtonSize + BottomSpacing);
             // The first button carries the row's red dot.
-            buttons.Add(i == 0
+            buttons.Add(type == BottomScreenButtonType.GlobalUpgrade
+                ? BottomButton<GlobalUpgradeScreenButton>(row.Transform, type, label, icon, color, x, unlocked: true)
+                : i == 0
                 ? BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x)
-                : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
+                : type == BottomScreenButtonType.Map
+                    ? BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x)
+                    : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
         }
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }
 
-    private static T BottomButton<T>(Transform row, BottomScreenButtonType type, string label, string icon, Rgba color, float x)
+    private static T BottomButton<T>(Transform row, BottomScreenButtonType type, string label, string icon, Rgba color, float x, bool unlocked = false)
         where T : BottomScreenButton, new()
     {
         var (root, animated) = Pressable($"{type}Button", row, UiBuild.Center, new Vector2(x, 4f), new Vector2(BottomButtonSize), color, icon, iconSize: 54f, iconY: 12f);
@@ -90,7 +94,7 @@ public static class HudBuilder
         var glyph = UiBuild.Rect("Glyph", padlock.Transform, UiBuild.Center, Vector2.Zero, new Vector2(40f));
         Glyph(glyph, "padlock", Palette.Gold);
 
-        var button = root.AddComponent(new T { animatedButton = animated, bottomScreenButtonType = type, lockedObject = padlock });
+        var button = root.AddComponent(new T { animatedButton = animated, bottomScreenButtonType = type, lockedObject = padlock, isUnLocked = unlocked });
         if (button is IndicatableButton indicatable)
         {
             var dot = UiBuild.Rect("RedDot", root.Transform, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(30f), UiBuild.Center);

@@ -66,6 +66,7 @@ public static class PlayerBuilder
         var placement = go.AddComponent(new PlayerTransformHandlerForBankType { bankTypePlayerTransformMatcher = SpawnPoints() });
         var moneyGun = MoneyGunBuilder.Build(go, model.Transform);
         PlayerCarryBuilder.Build(go, model.Transform);
+        PlayerMining.Build(go, model.Transform);
         return go.AddComponent(new PlayerCharacter
         {
             moneyTransporterHandler = moneyGun,
@@ -128,6 +129,7 @@ public static class PlayerBuilder
         hands.AddTransition(free, caseOpened, 0.2f).WhenTrue("IsCaseOpened").WhenTrue("HasCase");
         hands.AddTransition(gunOpened, free, 0.2f).WhenFalse("IsCaseOpened");
         hands.AddTransition(caseOpened, free, 0.2f).WhenFalse("IsCaseOpened");
+        MineWorkerBuilder.AddSwing(c);
         return c;
     }
 

@@ -40,12 +40,25 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
     /// <summary>The live rows in list order, maxed ones last.</summary>
     public IReadOnlyList<BuildingUpgradeUIPart> Parts => _parts;
 
-    /// <summary>Opens for <paramref name="buildingType"/> when the panel may open now; otherwise nothing happens.</summary>
+    /// <summary>
+    /// Opens for <paramref name="buildingType"/> now, or, while a camera look or another screen holds it back, as soon
+    /// as the way is free.
+    /// </summary>
     public void OpenPanel(BuildingType buildingType)
     {
-        if (!CanOpen()) return;
+        if (!CanOpen())
+        {
+            if (IsWaitingToOpen) _currentBuildingType = buildingType;
+            return;
+        }
         _currentBuildingType = buildingType;
         Open();
+    }
+
+    public override void CancelWaitingToOpen()
+    {
+        base.CancelWaitingToOpen();
+        if (!IsOpened) _currentBuildingType = null;
     }
 
     public bool TryGetBuildingUpgradeUIPart(BuildingType buildingType, BuildingUpgradeType upgradeType, out BuildingUpgradeUIPart? part)
@@ -75,6 +88,13 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
         LookAtBuilding(building);
         partsParent.Rebuild();
         if (card is not null) card.SizeDelta = card.SizeDelta with { Y = _cardChrome + partsParent.PreferredSize.Y };
+        UIManager.Instance?.questScreenButton?.MoveContainer(true);
+    }
+
+    public override void HandleClosing()
+    {
+        UIManager.Instance?.questScreenButton?.MoveContainer(false);
+        base.HandleClosing();
     }
 
     private void SortMaxedLast()
@@ -179,6 +199,19 @@ public sealed class BuildingUpgradeUIPart : Component
         HandleOverLay();
     }
 
+    private static void Refund(CurrencyGroup? price)
+    {
+        if (price is not { value: > 0 }) return;
+        var money = new Progression.QuestKey(Progression.QuestType.EarnMoney);
+        var earned = new Progression.QuestKey(Progression.QuestType.EarnCurrency, CurrencyType: price.currencyType);
+        bool moneyFrozen = Progression.QuestManager.IsFrozen(money), earnedFrozen = Progression.QuestManager.IsFrozen(earned);
+        Progression.QuestManager.FreezeSpecificQuestProgressions(money);
+        Progression.QuestManager.FreezeSpecificQuestProgressions(earned);
+        CurrencyManager.EarnCurrency(price);
+        if (!moneyFrozen) Progression.QuestManager.UnFreezeSpecificQuestProgressions(money);
+        if (!earnedFrozen) Progression.QuestManager.UnFreezeSpecificQuestProgressions(earned);
+    }
+
     /// <summary>A value written with as many decimals as the pair needs (at most two), with the upgrade's unit.</summary>
     public static string FormatValue(float shown, float other, BuildingUpgradeType upgrade) =>
         shown.HandleDecimalDueValueString(other) + (upgrade == BuildingUpgradeType.WorkerWorkDuration ? DurationSuffix : "");
@@ -221,12 +254,15 @@ public sealed class BuildingUpgradeUIPart : Component
     private void OnButtonPressed(bool isRewarded)
     {
         CurrencyType currency = CurrencyType.Rewarded;
-        if (BuildingUpgradeManager.TryGetCostValuesOfAnNextUpgrade(buildingType, buildingUpgradeType, out var next, out bool isMax) && !isMax)
+        if (!BuildingUpgradeManager.TryGetCostValuesOfAnNextUpgrade(buildingType, buildingUpgradeType, out var next, out bool isMax) || isMax)
         {
-            if (!isRewarded) currency = next!.cost.currencyType;
-            AnalyticsManager.SendBuildingUpgradeEvent(buildingType, buildingUpgradeType,
-                BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(buildingType, buildingUpgradeType) + 1, currency);
+            // Nothing to apply: the price the button took goes back, and does not count as earned.
+            if (!isRewarded) Refund(switchableButton.GetCurrentCost());
+            return;
         }
+        if (!isRewarded) currency = next!.cost.currencyType;
+        AnalyticsManager.SendBuildingUpgradeEvent(buildingType, buildingUpgradeType,
+            BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(buildingType, buildingUpgradeType) + 1, currency);
         BuildingUpgradeManager.MakeUpgrade(buildingType, buildingUpgradeType);
         SetPart(buildingType, buildingUpgradeType, _buildingUpgradeUIData, isFreshlyOpened: false);
         if (!_isMax) uiCurrencyClickParticleHandler?.PlayFx(currency);

@@ -83,6 +83,13 @@ public class ConditionalUIContent : UIContent
         return false;
     }
 
+    /// <summary>Drops an opening that waits for the way to be free.</summary>
+    public virtual void CancelWaitingToOpen()
+    {
+        StopRoutine(_waitingCor);
+        _waitingCor = null;
+    }
+
     /// <summary>Whether a waiting screen may open now; the screen-show blockers count here.</summary>
     public virtual bool ConditionalCanOpen() => !IsBlockedNow && !GameManager.IsScreenBlocked;
 

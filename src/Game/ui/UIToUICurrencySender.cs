@@ -60,6 +60,16 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         StartRoutine(Launch(reward, target, startPosition, scaleFactor, count, settings, onComplete));
     }
 
+    /// <summary>Flies the icons of a group the wallet already holds: they land without crediting anything.</summary>
+    public void ShowCurrencies(CurrencyGroup group, Vector3 startPosition, float scaleFactor)
+    {
+        var target = UIManager.GetActiveCurrencyBarIcon(group.currencyType);
+        int count = Math.Min(group.value, UISettingsOrDefault.maxCurrencySendAmount);
+        if (!target.Exists() || !GameObject.ActiveInHierarchy || count <= 0) return;
+        var shown = new FlyingReward(group.currencyType, group.value) { Left = 0 };
+        StartRoutine(Launch(shown, target, startPosition, scaleFactor, count, UISettingsOrDefault, null));
+    }
+
     private static UISettings UISettingsOrDefault => GameManager.Instance?.allSettings.uiSettings ?? new UISettings();
 
     private IEnumerator Launch(FlyingReward reward, UIImage target, Vector3 start, float scaleFactor, int count,

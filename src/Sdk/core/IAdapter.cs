@@ -1,3 +1,5 @@
+using Drovane.Engine;
+
 namespace TalpexSdk;
 
 /// <summary>A service adapter the SDK starts during its start-up, in ascending order.</summary>
@@ -110,9 +112,39 @@ public static class AdapterLoader
 {
     private const string LogTag = "Adapters";
 
-    private static readonly Dictionary<Type, IAdapter> Adapters = new();
+    private static readonly Dictionary<Type, IAdapter> ByType = new();
     // Registration order, so adapters of equal order start as they registered.
-    private static readonly List<IAdapter> Registered = new();
+    private static readonly List<IAdapter> InOrder = new();
+    private static World? _world;
+
+    // The adapters belong to the run that loaded them: a new world never starts those of an earlier one,
+    // whose hosts and subscriptions went with it.
+    private static Dictionary<Type, IAdapter> Adapters
+    {
+        get
+        {
+            OwnCurrentWorld();
+            return ByType;
+        }
+    }
+
+    private static List<IAdapter> Registered
+    {
+        get
+        {
+            OwnCurrentWorld();
+            return InOrder;
+        }
+    }
+
+    private static void OwnCurrentWorld()
+    {
+        var world = World.HasCurrent ? World.Current : null;
+        if (world == _world) return;
+        _world = world;
+        ByType.Clear();
+        InOrder.Clear();
+    }
 
     /// <summary>Registers <paramref name="adapter"/> under <typeparamref name="T"/>; a second adapter under the same type is ignored.</summary>
     public static void AddAdapter<T>(T adapter) where T : class, IAdapter

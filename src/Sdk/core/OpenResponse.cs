@@ -13,10 +13,18 @@ public sealed class AppSettings
     [JsonProperty("isReachabilityCheckEnabled")] public bool isReachabilityCheckEnabled = true;
     [JsonProperty("isMemoryUsageEnabled")] public bool isMemoryUsageEnabled;
     [JsonProperty("focusInterval")] public int focusInterval = 300;
+    [JsonProperty("appUpdate")] public AppUpdate appUpdate = new();
     [JsonProperty("disabledActivityKinds")] public List<string> disabledActivityKinds = new();
     [JsonProperty("disabledEventNames")] public List<string> disabledEventNames = new();
     [JsonProperty("storeId")] public string? storeId;
     [JsonProperty("remoteConfigCacheExpireInHours")] public double remoteConfigCacheExpireInHours = 12;
+
+    public bool HasDisabledEventName(string eventName) => disabledEventNames.Contains(eventName);
+
+    /// <summary>Looks for the kind's snake-case name ("ad_impression"), as the backend lists them.</summary>
+    public bool HasDisabledActivityKind(ActivityKind activityKind) => HasDisabledActivityKind(activityKind.ToSnakeCaseString());
+
+    public bool HasDisabledActivityKind(string activityKind) => disabledActivityKinds.Contains(activityKind);
 }
 
 /// <summary>One compliance notice; a required <c>blocked</c> one stops the SDK's start-up for good.</summary>

@@ -78,7 +78,7 @@ public static partial class Talpex
         int at = address.IndexOf('@');
         if (at <= 0 || at == address.Length - 1 || address.IndexOfAny(MailBreakers) >= 0)
         {
-            TalpexLogger.LogAlways("No support mail address is set.", TalpexLogType.Warning);
+            TalpexLogger.LogAlways("The support mail address is not set, or is not a plain address.", TalpexLogType.Warning);
             return false;
         }
         var fullBody = body + "\n\nQuilvo ID: " + TalpexId + "\nIDFV: " + VendorId;

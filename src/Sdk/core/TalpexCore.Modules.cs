@@ -12,11 +12,7 @@ public sealed partial class TalpexCore
         AdapterLoader.GetAdapter<IFirebaseAdapter>()?.GetRemoteConfigs<RemoteConfigData>() ?? new RemoteConfigData();
 
     // Runs where an adapter reports success, however late that is.
-    private static void AfterAdapterStarted(IAdapter adapter)
-    {
-        if (adapter is IFacebookAdapter facebook) facebook.AllowDataTracking();
-        else if (adapter is IAdjustAdapter adjust) adjust.EndFirstSessionDelay();
-    }
+    private static void AfterAdapterStarted(IAdapter adapter) => ServiceStart.OnAdapterSucceeded(adapter);
 
     // What the remote record switches once the adapters have started.
     private void StartServices(RemoteConfigData record)

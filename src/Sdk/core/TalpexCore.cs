@@ -72,7 +72,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     /// <summary>The backend start-up talks to; without a backend address, one where nothing answers.</summary>
     public ITalpexBackend Backend
     {
-        get => _backend ??= new OfflineBackend();
+        get => _backend ??= HttpBackend.ForSettings(this) ?? new OfflineBackend();
         set => _backend = value;
     }
 
@@ -194,12 +194,13 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         TalpexUI.HideSplash();
         CountryCode = OpenAnswer.countryCode ?? "";
         ReportProgress(Tag.TalpexSDK, 0.5f, 0f);
-        Ids.Settle();
+        HandleTalpexIdAssignment();
 
         AppSettings = OpenAnswer.settings ?? new AppSettings();
+        InitUtilities();
         Backend.InitializeUtilities(this, AppSettings);
 
-        TalpexCallbacks.InvokeEvent(CallbackType.OnSessionStarted);
+        SessionUtils.Instance.StartSession();
         SendActivityEvent(ActivityKind.Session, "session_start", null);
         var openParameters = new Dictionary<string, object>
         {

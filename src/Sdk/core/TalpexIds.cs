@@ -72,8 +72,12 @@ internal sealed class TalpexIds
         Database.talpexId = _talpexId;
         Save();
         TalpexLogger.LogAlways("Using ClientId as TalpexId - server TalpexId not available", TalpexLogType.Warning);
-        TalpexLogger.LogAlways("ClientId being used: " + _clientId);
+        LogAlwaysWithoutIds("ClientId being used: " + _clientId, "ClientId being used.");
     }
+
+    // A release build says that an id changed, never which ids.
+    private static void LogAlwaysWithoutIds(string withIds, string withoutIds) =>
+        TalpexLogger.LogAlways(TalpexLogger.IsLoggingEnabled ? withIds : withoutIds);
 
     private IdDatabase Database => _database ??= Load();
 
@@ -86,6 +90,32 @@ internal sealed class TalpexIds
         TalpexLogger.Log("Loaded id database\n" + db);
         return db;
     }
+
+    /// <summary>Switches the SDK user id; with updateFile it is the backend's and is stored.</summary>
+    public void UpdateTalpexId(string newId, bool updateFile)
+    {
+        var old = _talpexId;
+        _talpexId = newId;
+        Database.talpexId = newId;
+        if (updateFile)
+        {
+            _clientIdStandsIn = false;
+            try
+            {
+                Save();
+            }
+            catch (Exception e)
+            {
+                TalpexLogger.LogException(e);
+            }
+        }
+        if (newId == old) return;
+        LogAlwaysWithoutIds("TalpexId updated: " + old + " -> " + newId, "TalpexId updated.");
+        TalpexCallbacks.InvokeEvent(CallbackType.OnTalpexIdChanged, (old, newId, updateFile ? "server_response" : "client_id_fallback"));
+    }
+
+    /// <summary>The stored id is one the backend assigned, not the client id standing in.</summary>
+    public bool IsTalpexIdPermanentlyAssigned() => Database.talpexId.Length > 0 && Database.talpexId != Database.clientId;
 
     /// <summary>Without a new id from the backend, the stored one stays, or the client id stands in.</summary>
     public void Settle() => TalpexId(isReady: true);

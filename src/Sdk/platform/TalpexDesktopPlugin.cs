@@ -172,8 +172,15 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount)
     {
         if (!_initialized) return;
-        TalpexLogger.Log(ModeLine + "\nNativeRequest");
+        NativeHttpTransport.Send(Http, method, url, body, appId, authToken, tryCount, SendNativeMessage,
+            delivered => _mainThread.Enqueue(() => RequestDelivered?.Invoke(delivered)));
     }
+
+    /// <summary>A native request the backend took, by the body it sent; on the main thread.</summary>
+    public event Action<string>? RequestDelivered;
+
+    /// <summary>The HTTP side of the native requests.</summary>
+    public BackendHttp Http { get; set; } = BackendHttp.Shared;
 
     /// <summary>The process's resident memory in megabytes.</summary>
     public override int GetMemoryUsage() => _initialized ? (int)(Environment.WorkingSet / BytesPerMegabyte) : 1;

@@ -11,4 +11,16 @@ public static class ServiceStart
         AdjustLoader.Load();
         FacebookLoader.Load();
     }
+
+    /// <summary>An adapter reported success: app events may track, attribution ends its first-session delay.</summary>
+    public static void OnAdapterSucceeded(IAdapter adapter)
+    {
+        if (adapter is IFacebookAdapter facebook) facebook.AllowDataTracking();
+        else if (adapter is IAdjustAdapter adjust) adjust.EndFirstSessionDelay();
+    }
+}
+
+public sealed partial class TalpexCore
+{
+    partial void StartAdMediation(IApplovinMaxAdapter adapter, RemoteConfigData record) => adapter.StartWith(AdConfig.From(record));
 }

@@ -1,0 +1,136 @@
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+/// <summary>The farm tutorial on the map, and the auto-collect offer beside it.</summary>
+public sealed class FarmTutorialTests
+{
+    private static FarmTutorial Tutorial(TestGame game) => game.World.FindFirst<FarmTutorial>()!;
+    private static FarmIndicator Indicator(FarmType farm) => MapSceneManager.Instance!.farmIndicatorHandler.GetFarmIndicator(farm)!;
+
+    [Fact]
+    public void It_guides_the_market_purchase_and_collection_then_the_restaurant_and_takes_its_arrow_away_at_the_end()
+    {
+        var dir = TestGame.NewDataFolder();
+        // After the market's price, the vault has room for its earnings.
+        MapKit.Player(dir, level: 6, money: 2300);
+        using (var game = TestGame.StartInBank(dir))
+        {
+            MapKit.OpenMap(game);
+            var tutorial = Tutorial(game);
+            var arrow = tutorial.farmArrow;
+            var market = Indicator(FarmType.Market);
+
+            // The tutorial taps the market's ready card for the player and points at the price.
+            Assert.True(game.RunUntil(() => arrow.IsShown, maxFrames: 300));
+            Assert.Equal(market.farmMiniUIBuyPart.arrowPoint, arrow.Target);
+            Assert.True(market.farmMiniUIBuyPart.IsOpened);
+
+            market.farmMiniUIBuyPart.costButton.OnButtonPressed();
+            Assert.Equal(FarmState.Bought, FarmManager.GetFarmState(FarmType.Market));
+            Assert.True(game.RunUntil(() => !arrow.IsShown, maxFrames: 3));
+            var popup = MapSceneManager.Instance!.farmPopUp;
+            var opened = game.RunUntil(() => popup.isCompletelyOpened && arrow.Target == popup.arrowPoint, maxFrames: 300);
+            Assert.True(opened, $"{popup.IsOpened} {popup.isCompletelyOpened} {arrow.IsShown} {arrow.Target?.GameObject.Name}");
+
+            game.RunFor(2f);
+            popup.farmPanelMoneyPart.collectButton.OnButtonPressed();
+            Assert.True(tutorial.IsCollectButtonClicked);
+            Assert.True(game.RunUntil(() => arrow.Target == popup.closeButtonArrowPoint && arrow.IsLerping, maxFrames: 120));
+
+            popup.Close();
+            var restaurant = Indicator(FarmType.Restaurant);
+            Assert.True(game.RunUntil(() => arrow.Target == restaurant.farmMiniUIReadyToBuyPart.arrowPoint, maxFrames: 300));
+            restaurant.farmMiniUIReadyToBuyPart.OnClicked();
+            Assert.True(game.RunUntil(() => arrow.Target == restaurant.farmMiniUIBuyPart.arrowPoint2, maxFrames: 120));
+            Assert.True(game.RunUntil(() => tutorial.IsTutorialCompleted, maxFrames: 600));
+
+            Assert.False(arrow.IsShown);
+        }
+
+        var saves = MapKit.Saves(dir);
+        Assert.True(saves.Load(FarmTutorial.SaveKey, false));
+        Assert.True(saves.Load(FarmTutorial.SaveKey2, false));
+    }
+
+    [Fact]
+    public void With_the_market_bought_and_collected_before_it_goes_straight_to_the_restaurant()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, level: 6, money: 0);
+        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        var saves = MapKit.Saves(dir);
+        saves.Save(FarmTutorial.SaveKey2, true);
+        saves.Flush();
+        using var game = TestGame.StartInBank(dir, MapKit.ClockAt(MapKit.Noon));
+        MapKit.OpenMap(game);
+        var arrow = Tutorial(game).farmArrow;
+
+        game.RunFor(0.9f);
+        Assert.False(arrow.IsShown);
+        Assert.True(game.RunUntil(() => arrow.IsShown, maxFrames: 120));
+        Assert.Equal(Indicator(FarmType.Restaurant).farmMiniUIReadyToBuyPart.arrowPoint, arrow.Target);
+    }
+
+    [Fact]
+    public void A_completed_tutorial_does_not_run_again()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, level: 6, money: 5000);
+        var saves = MapKit.Saves(dir);
+        saves.Save(FarmTutorial.SaveKey, true);
+        saves.Flush();
+        using var game = TestGame.StartInBank(dir);
+        MapKit.OpenMap(game);
+        game.RunFor(3f);
+        Assert.False(Tutorial(game).IsRunning);
+        Assert.False(Tutorial(game).farmArrow.IsShown);
+        Assert.True(Indicator(FarmType.Market).farmMiniUIReadyToBuyPart.IsOpened);
+    }
+
+    public static TheoryData<float, string, string> Times => new()
+    {
+        { 300f, "05:00", "5min 00 sec" },
+        { 299.2f, "05:00", "5min 00 sec" },
+        { 298.9f, "04:59", "4min 59 sec" },
+        { 61f, "01:01", "1min 01 sec" },
+        { 0f, "00:00", "0min 00 sec" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Times))]
+    public void The_booster_times_read_in_minutes_and_seconds_rounded_up(float seconds, string clock, string words)
+    {
+        Assert.Equal(clock, AutoCollectRewardedButton.FormatTime(seconds));
+        Assert.Equal(words, AutoCollectRewardedButton.FormatTimeMin(seconds));
+    }
+
+    [Fact]
+    public void The_auto_collect_offer_shows_from_its_second_opening_and_counts_down_once_watched()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, level: 4, money: 0);
+        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        var saves = MapKit.Saves(dir);
+        saves.Save(FarmTutorial.SaveKey, true);
+        saves.Flush();
+        using var game = TestGame.StartInBank(dir, MapKit.ClockAt(MapKit.Noon));
+        MapKit.OpenMap(game);
+        Assert.False(game.World.FindFirst<AutoCollectRewardedButton>()!.IsShown);
+        MapSceneManager.Instance!.mapCloseButton!.OnButtonClicked();
+        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection), maxFrames: 600));
+
+        MapKit.OpenMap(game);
+        var offer = game.World.FindFirst<AutoCollectRewardedButton>()!;
+        Assert.True(offer.IsShown);
+        Assert.Equal("05:00", offer.autoFarmDurationText.Text);
+        offer.OnClick();
+        Assert.True(FarmManager.Instance!.autoCollectRewarded!.IsRunning);
+        game.RunFor(1.5f);
+        Assert.Equal("04:59", offer.label.Text);
+        Assert.False(offer.button.IsEnabled);
+        Assert.InRange(offer.fillImage.FillAmount, 0.99f, 1f);
+    }
+}

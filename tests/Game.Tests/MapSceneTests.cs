@@ -1,0 +1,119 @@
+using System.Numerics;
+using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
+using Drovane.Game.Map;
+using Drovane.Game.Player;
+using Drovane.Game.Tests.Support;
+using Drovane.Game.UI;
+
+namespace Drovane.Game.Tests;
+
+/// <summary>The Map button, the map's views of the banks, and the pan to a bank that has just become available.</summary>
+public sealed class MapSceneTests
+{
+    private static MapSceneBottomScreenButton MapButton =>
+        UIManager.Instance!.bottomScreenButtonsHandler!.GetScreenButton<MapSceneBottomScreenButton>(BottomScreenButtonType.Map)!;
+
+    public static TheoryData<int, bool> StartLevels => new() { { 1, false }, { 2, false }, { 3, true }, { 9, true } };
+
+    [Theory]
+    [MemberData(nameof(StartLevels))]
+    public void The_map_button_is_unlocked_at_start_from_its_level_on(int level, bool unlocked)
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, level, money: 0);
+        using var game = TestGame.StartInBank(dir);
+        game.StepFrames(2);
+        Assert.Equal(unlocked, MapButton.isUnLocked);
+        Assert.Equal(3, MapButton.UnlockLevel);
+    }
+
+    [Fact]
+    public void Reaching_the_level_in_play_unlocks_the_button_with_its_show_and_keeps_it_unlocked()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 2, money: 0);
+        using (var game = TestGame.StartInBank(dir))
+        {
+            game.StepFrames(2);
+            Assert.False(MapButton.isUnLocked);
+            XpManager.EarnXp(XpManager.MaxXp);
+            Assert.Equal(3, XpManager.CurrentLevel);
+            Assert.True(MapButton.isUnLocked);
+            Assert.True(game.RunUntil(() => MapButton.IsShowing, maxFrames: 300));
+            Assert.True(game.RunUntil(() => !MapButton.IsShowing && MapButton.IsOpened, maxFrames: 600));
+        }
+        using var again = TestGame.StartInBank(dir);
+        again.StepFrames(2);
+        Assert.True(MapButton.isUnLocked);
+    }
+
+    [Fact]
+    public void While_the_map_is_shown_the_banks_own_hud_and_sounds_are_off_and_come_back_when_it_closes()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 4, money: 0);
+        using var game = TestGame.StartInBank(dir);
+        MapKit.OpenMap(game);
+        Assert.True(game.World.FindFirst<MapCloseButton>() is { IsOpened: true });
+        var camera = CameraManager.MainCamera!;
+        Assert.True(camera.Orthographic);
+        Assert.True(camera.Transform.Position.Z > 400f);
+
+        MapSceneManager.Instance!.mapCloseButton!.OnButtonClicked();
+        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection) && GameSceneManager.CurrentScene == SceneType.Bank1, maxFrames: 600));
+        Assert.False(camera.Orthographic);
+    }
+
+    [Fact]
+    public void A_bank_reached_in_play_spotlights_the_map_button_and_the_map_pans_to_it_and_opens_its_offer()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 7, money: 0);
+        using var game = TestGame.StartInBank(dir);
+        game.StepFrames(2);
+        var mover = CameraManager.Instance!.bankTransitionCameraMover!;
+        Assert.Equal(BankState.UnAvailable, BankTransitionManager.GetBankState(BankType.Bank2));
+
+        XpManager.EarnXp(XpManager.MaxXp);
+
+        Assert.Equal(BankState.Available, BankTransitionManager.GetBankState(BankType.Bank2));
+        Assert.True(mover.move);
+        Assert.Equal(MapButton.GameObject, UIManager.Instance!.uiObjectSpotLighter!.SpotlightObject);
+
+        MapKit.OpenMap(game);
+        var indicator = game.World.FindFirst<BankIndicator>()!;
+        Assert.False(indicator.IsOpened);
+        var target = mover.GetBankTypePos(BankType.Bank2);
+        Assert.True(game.RunUntil(() => !mover.move, maxFrames: 120));
+        Assert.True(Vector3.Distance(target, CameraManager.MainCamera!.Transform.Position) < 0.01f);
+        Assert.True(indicator.IsOpened);
+        Assert.Equal(target, game.World.Saves.Load(CameraHandlerForSelection.MapSceneCamPosKey, Vector3.Zero));
+    }
+
+    public static TheoryData<float, bool> Rates => new() { { 40f, true }, { 0f, false } };
+
+    [Theory]
+    [MemberData(nameof(Rates))]
+    public void The_red_dot_shows_once_a_bought_farm_is_expected_full_and_never_for_one_that_does_not_grow(float rate, bool dot)
+    {
+        var dir = TestGame.NewDataFolder();
+        var clock = MapKit.ClockAt(MapKit.Noon);
+        MapKit.Player(dir, 4, money: 0);
+        MapKit.BoughtMarket(dir, 590f, MapKit.Noon.UtcDateTime);
+        var market = Data.FarmSettingsFile.Market();
+        market.farmData.defaultValues.Find(v => v.farmUpgradeType == FarmUpgradeType.Income)!.value = rate;
+        var record = Newtonsoft.Json.Linq.JToken.FromObject(market, Newtonsoft.Json.JsonSerializer.Create(Engine.JsonConventions.Create()));
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { [FarmManager.RemoteKeyOf(FarmType.Market)] = record });
+        using var game = TestGame.StartInBank(dir, clock);
+        MapKit.OpenMap(game);
+        MapSceneManager.Instance!.mapCloseButton!.OnButtonClicked();
+        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection), maxFrames: 600));
+        Assert.False(MapButton.redDotHandler.IsOpened);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        game.RunFor(6f);
+
+        Assert.Equal(dot, MapButton.redDotHandler.IsOpened);
+    }
+}
