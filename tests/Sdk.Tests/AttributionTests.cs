@@ -136,4 +136,30 @@ public sealed class AttributionTests
             Assert.Equal([(false, message)], outcomes);
         }
     }
+
+    [Fact]
+    public void An_attribution_answer_reaches_the_backend_as_a_user_update_carrying_it()
+    {
+        using var server = new LoopbackBackend();
+        var settings = JObject.Parse(server.SettingsJson());
+        settings["adjustAndroidAppToken"] = "token";
+        using var run = BackendRun.Start(server, settingsJson: settings.ToString());
+        File.WriteAllText(Path.Combine(run.Sdk.DataPath, AttributionSdk.AttributionFileName), "{\"network\": \"Video Net\", \"campaign\": \"spring\"}");
+        AdapterLoader.Clear();
+        ServiceStart.LoadAdapters();
+        run.BeginReady();
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (server.At("/v2/user/update").Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+            run.Step();
+        }
+        var update = Assert.Single(server.At("/v2/user/update"));
+        var ua = JObject.Parse((string)JObject.Parse(update.Body)["data"]!)["ua"]!;
+        Assert.Equal("Video Net", (string?)ua["network"]);
+        Assert.Equal("spring", (string?)ua["campaign"]);
+        Assert.Equal(0d, (double)ua["costAmount"]!);
+        Assert.StartsWith("desktop-", (string?)ua["adId"]);
+    }
 }
