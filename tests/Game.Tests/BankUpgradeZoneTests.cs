@@ -35,13 +35,14 @@ public class BankUpgradeZoneTests
         using var w = new SceneWorld(("Bank", builder.Build));
         var scene = w.Load(0);
         var registry = BankDropZones.FindRegistry(scene)!;
-        var upgradable = registry.bankBuildings.OfType<UpgradeAbleBuilding>().ToList();
+        // The call center's other kind is switched off for the run, its desks on the same spots.
+        var upgradable = registry.bankBuildings.OfType<UpgradeAbleBuilding>().Where(b => b.Transform.Parent?.GameObject.ActiveInHierarchy ?? true).ToList();
         // Shown with the building: at once for those bought from the start, not before for the others.
         Assert.All(upgradable, b => Assert.True(b.upgradePopupZone!.GameObject.ActiveInHierarchy == b.IsUnlocked, $"{b.buildingType}'s pad"));
         Assert.Contains(upgradable, b => !b.IsUnlocked);
 
         // Every building shown, as if all were bought: bodies take their floor.
-        foreach (var b in registry.bankBuildings)
+        foreach (var b in registry.bankBuildings.Where(b => b.Transform.Parent?.GameObject.ActiveInHierarchy ?? true))
         {
             b.GameObject.SetActive(true);
             b.Transform.Find("Model")?.GameObject.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
@@ -39,7 +40,11 @@ public sealed class MapSceneTests
             Assert.False(MapButton.isUnLocked);
             XpManager.EarnXp(XpManager.MaxXp);
             Assert.Equal(3, XpManager.CurrentLevel);
-            Assert.True(MapButton.isUnLocked);
+            // The level-up panel takes the unlock over and shows it once the player has closed it.
+            Screens.OpenLevelUpAndWaitForTap(game);
+            Assert.False(MapButton.isUnLocked);
+            Screens.TapLevelUp(game);
+            Assert.True(game.RunUntil(() => MapButton.isUnLocked, maxFrames: 300));
             Assert.True(game.RunUntil(() => MapButton.IsShowing, maxFrames: 300));
             Assert.True(game.RunUntil(() => !MapButton.IsShowing && MapButton.IsOpened, maxFrames: 600));
         }
@@ -54,15 +59,28 @@ public sealed class MapSceneTests
         var dir = TestGame.NewDataFolder();
         MapKit.Player(dir, 4, money: 0);
         using var game = TestGame.StartInBank(dir);
-        MapKit.OpenMap(game);
-        Assert.True(game.World.FindFirst<MapCloseButton>() is { IsOpened: true });
-        var camera = CameraManager.MainCamera!;
-        Assert.True(camera.Orthographic);
-        Assert.True(camera.Transform.Position.Z > 400f);
+        var bankSounds = GameMixer.VolumeKey(AudioGroupType.PlayableScene);
+        var regions = new List<(UIPartType, bool)>();
+        void Part(UIPartType part, bool shown, int key) { if (key == GlobalMapSceneManager.BankUIKey) regions.Add((part, shown)); }
+        UIManager.OnUIPartSet += Part;
+        try
+        {
+            MapKit.OpenMap(game);
+            Assert.True(game.World.FindFirst<MapCloseButton>() is { IsOpened: true });
+            var camera = CameraManager.MainCamera!;
+            Assert.True(camera.Orthographic);
+            Assert.True(camera.Transform.Position.Z > 400f);
+            Assert.True(SoundManager.Instance!.audioMixer!.GetFloat(bankSounds, out float muted));
+            Assert.Equal(AudioMixer.SilentDb, muted);
 
-        MapSceneManager.Instance!.mapCloseButton!.OnButtonClicked();
-        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection) && GameSceneManager.CurrentScene == SceneType.Bank1, maxFrames: 600));
-        Assert.False(camera.Orthographic);
+            MapSceneManager.Instance!.mapCloseButton!.OnButtonClicked();
+            Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection) && GameSceneManager.CurrentScene == SceneType.Bank1, maxFrames: 600));
+            Assert.False(camera.Orthographic);
+            Assert.True(SoundManager.Instance!.audioMixer!.GetFloat(bankSounds, out float back));
+            Assert.Equal(0f, back);
+        }
+        finally { UIManager.OnUIPartSet -= Part; }
+        Assert.Equal([(UIPartType.BankSpecificUI, false), (UIPartType.BankSpecificUI, true)], regions);
     }
 
     [Fact]
@@ -79,7 +97,11 @@ public sealed class MapSceneTests
 
         Assert.Equal(BankState.Available, BankTransitionManager.GetBankState(BankType.Bank2));
         Assert.True(mover.move);
-        Assert.Equal(MapButton.GameObject, UIManager.Instance!.uiObjectSpotLighter!.SpotlightObject);
+        // The spotlight waits for the level-up panel to close.
+        Screens.OpenLevelUpAndWaitForTap(game);
+        Assert.Null(UIManager.Instance!.uiObjectSpotLighter!.SpotlightObject);
+        Screens.TapLevelUp(game);
+        Assert.True(game.RunUntil(() => UIManager.Instance!.uiObjectSpotLighter!.SpotlightObject == MapButton.GameObject, maxFrames: 300));
 
         MapKit.OpenMap(game);
         var indicator = game.World.FindFirst<BankIndicator>()!;

@@ -43,6 +43,18 @@ public sealed class OtherSettings : Settings
     public Player.MoneyGunRemoteData offlineMoneyGunRemoteData = new();
     public Bank.BankCapacityControllerData bankCapacityControllerData = new();
     public Bank.CheckoutMoneyStackData checkoutMoneyStackData = new();
+    public Features.CallCenterConfigs callCenterConfigs = DefaultCallCenterConfigs();
+
+    /// <summary>A playable call center for settings that leave it out.</summary>
+    public static Features.CallCenterConfigs DefaultCallCenterConfigs() => new()
+    {
+        oldCallCenterConfigs = new Features.OldCallCenterConfigs { playerCallSuccessRate = 60 },
+        newCallCenterConfigs = new Features.NewCallCenterConfigs
+        {
+            playerFolderDurations = new Player.BasicItemAddRemoveDurationContainer { addItemInterval = 0.15f, addItemDuration = 0.35f, removeItemInterval = 0.15f },
+            paperCountPerFolder = 3,
+        },
+    };
 }
 
 /// <summary>The local default settings that components fall back to when a remote value is absent.</summary>

@@ -43,6 +43,7 @@ public sealed class UIManager : Singleton<UIManager>
     public LevelUpPanel? levelUpPanel;
     public GlobalUpgradesPanel? globalUpgradesPanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
+    public Features.CallCenterCustomerUI? callCenterCustomerUI;
     public MachineSpeedUpButton? machineSpeedUpButton;
     public Canvas? generalCanvas;
     public UIRect? globalRecTransform;

@@ -157,13 +157,14 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
             var scene = GameSceneManager.CurrentScene;
             if (scene.IsPlayableScene())
             {
-                // The level-up panel, once it exists, spotlights the button itself when it has closed.
-                if (MapButton is { } button) UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(true, button.GameObject);
+                if (!LevelUpPanelHooks.TryDeferMapSpotlight() && MapButton is { } button)
+                    UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(true, button.GameObject);
                 if (CameraManager.Instance?.bankTransitionCameraMover is { } mover) mover.move = true;
             }
             else if (scene == SceneType.MapSelection)
             {
-                CameraManager.Instance?.bankTransitionCameraMover?.Move(bank);
+                var reached = bank;
+                LevelUpPanelHooks.WhenPanelClosed(() => CameraManager.Instance?.bankTransitionCameraMover?.Move(reached));
             }
         }
     }

@@ -325,12 +325,11 @@ public sealed class MapSceneBottomScreenButton : IndicatableButton, IRemoteSetta
         if (!isUnLocked) UnlockButtonWithoutAnim();
     }
 
-    // Until the level-up panel takes this over at its closing, the button shows its unlock at once.
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _mapButtonUnlockLevel) return;
         StopListeningToLevels();
-        UnlockButton();
+        if (!LevelUpPanelHooks.TryDeferMapUnlock()) UnlockButton();
     }
 
     private void OnSceneSet(SceneType scene, bool isSet)

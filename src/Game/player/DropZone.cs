@@ -112,10 +112,16 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     // Condition events are not heard while hidden: on showing again, catch up and listen again.
     protected override void OnActivate()
     {
-        if (_isInit) HandleOpeningConditions();
+        if (!_isInit) return;
+        HandleOpeningConditions();
+        ResumeCallCenterRequirement();
     }
 
-    protected override void OnDeactivate() => UnsubscribeConditions();
+    protected override void OnDeactivate()
+    {
+        UnsubscribeConditions();
+        UnsubscribeCustomers();
+    }
 
     public void Init()
     {
@@ -131,6 +137,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
             _dropZoneOpeningRequirementControllers[req.currencyType] =
                 new DropZoneOpeningRequirementController(req, SaveManager.LoadDropZoneProgression(key, req.currencyType));
         BuildDisplay();
+        HandleCallCenterRequirement();
         _isInit = true;
     }
 

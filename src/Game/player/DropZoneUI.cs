@@ -26,6 +26,7 @@ public sealed class DropZoneUI : Component
     public bool IsOpened { get; private set; } = true;
     public bool IsShaking => _isShaking;
     public IReadOnlyDictionary<CurrencyType, DropZoneUIContainer> Lines => _dropZoneUIMap;
+    public UIText? CallCenterCustomerText => _currentCallCenterCustomerText;
 
     public void ClearEditorVisuals()
     {

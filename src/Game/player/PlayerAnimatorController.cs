@@ -37,6 +37,8 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
     public Transform? stampObject;
     /// <summary>Hits at the impact of each swing.</summary>
     public PickAxe? pickAxe;
+    /// <summary>The paper prop torn off and thrown at a call desk.</summary>
+    public Features.CallPaperFlyer? callPaperFlyer;
     public bool isMoneyTransporterAnimCompletelyOpened;
 
     private readonly HashSet<int> _holdingHandsKeys = new();
@@ -71,6 +73,7 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
             stampObject.KillTweens();
             stampObject.GameObject.SetActive(false);
         }
+        callPaperFlyer?.TryDestroyPaper();
     }
 
     public void CarryObject(bool value)
@@ -175,8 +178,8 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
         switch (handler)
         {
             case "OnStamped": onStamped?.Invoke(); break;
-            case "OnTeared": onTeared?.Invoke(); break;
-            case "OnPaperThrowed": onPaperThrow?.Invoke(); break;
+            case "OnTeared": callPaperFlyer?.InitPaper(); onTeared?.Invoke(); break;
+            case "OnPaperThrowed": callPaperFlyer?.FlyPaper(); onPaperThrow?.Invoke(); break;
             case "OnEnableStamp": SetStamp(true); break;
             case "OnDisableStamp": SetStamp(false); break;
             case "OnMeleeHit": pickAxe?.OnMeleeAttacked(); break;

@@ -143,7 +143,7 @@ public static class BankDropZones
         preparation.FillAmount = 0f;
         var parent = UiBuild.Rect("Lines", canvasGo.Transform, UiBuild.Top, Vector2.Zero, new Vector2(220, 120), UiBuild.Top);
         parent.AddComponent(new VerticalLayoutGroup { ChildAlignment = ChildAlignment.MiddleCenter, ControlChildWidth = true, Spacing = 4 });
-        return canvasGo.AddComponent(new DropZoneUI { parent = parent.Transform, lootContainer = CreateLine, isSingleLine = true });
+        return canvasGo.AddComponent(new DropZoneUI { parent = parent.Transform, lootContainer = CreateLine, callCenterCustomerTextTemplate = CallCenterHud.CustomerLine, isSingleLine = true });
     }
 
     private static DropZoneUIContainer CreateLine(Transform parent)

@@ -13,6 +13,7 @@ public static class BankFloorContent
         // Coffee, carts and staff find the serving buildings in the registry; the upgrade pads keep clear of all of them.
         BankCoffee.Build(scene);
         BankCarts.Build(plan);
+        BankCallCenter.Build(scene, plan);
         BankStaff.Build(scene, plan);
         BankUpgradeZones.Build(scene);
         return roads;

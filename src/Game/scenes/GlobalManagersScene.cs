@@ -28,6 +28,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         });
         new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
         new GameObject("GameManager", managers.Transform).AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
+        CallCenterHud.Manager(managers.Transform);
         new GameObject("InputManager", managers.Transform).AddComponent<InputManager>();
         new GameObject("ThrottleManager", managers.Transform).AddComponent<ThrottleManager>();
         var currencyManager = new GameObject("CurrencyManager", managers.Transform).AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });
@@ -37,7 +38,6 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("SaveManager", managers.Transform).AddComponent<SaveManager>();
         new GameObject("MoneyPileSaveManager", managers.Transform).AddComponent<MoneyPileSaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
-        new GameObject("CallCenterManager", managers.Transform).AddComponent<Features.CallCenterManager>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent(new BankTransitionManager { localBankTransitionData = LocalBankTransitionData.LoadDefaults() });
         var farmManager = new GameObject("FarmManager", managers.Transform).AddComponent(new FarmManager { farmSettings = FarmSettings.LoadDefaults() });
         farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();

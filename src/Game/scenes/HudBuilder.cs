@@ -50,6 +50,7 @@ public static class HudBuilder
         speedUp.fillImage = FillBar(speedUp.GameObject);
         uiManager.machineSpeedUpButton = speedUp;
 
+        uiManager.callCenterCustomerUI = CallCenterHud.SidePanel(hud.Transform);
         uiManager.settingsPopup = BuildSettingsPopup();
         uiManager.GameObject.AddComponent<PopupEscapeCloser>();
     }
@@ -69,14 +70,16 @@ public static class HudBuilder
         {
             var (type, label, icon, color) = BottomButtons[i];
             float x = (i - (n - 1) / 2f) * (BottomButtonSize + BottomSpacing);
-            // The first button carries the row's red dot.
-            buttons.Add(type == BottomScreenButtonType.GlobalUpgrade
-                ? BottomButton<GlobalUpgradeScreenButton>(row.Transform, type, label, icon, color, x, unlocked: true)
-                : i == 0
-                ? BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x)
-                : type == BottomScreenButtonType.Map
-                    ? BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x)
-                    : BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x));
+            buttons.Add(type switch
+            {
+                BottomScreenButtonType.GlobalUpgrade => BottomButton<GlobalUpgradeScreenButton>(row.Transform, type, label, icon, color, x, unlocked: true),
+                BottomScreenButtonType.Map => BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x),
+                BottomScreenButtonType.CallCenterCustomer =>
+                    CallCenterHud.CountButton(BottomButton<Features.CallCenterBottomScreenButton>(row.Transform, type, label, icon, color, x)),
+                // Otherwise the first button carries the row's red dot.
+                _ when i == 0 => BottomButton<IndicatedFeatureScreenButton>(row.Transform, type, label, icon, color, x),
+                _ => BottomButton<FeatureScreenButton>(row.Transform, type, label, icon, color, x),
+            });
         }
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }

@@ -67,6 +67,7 @@ public static class PlayerBuilder
         var moneyGun = MoneyGunBuilder.Build(go, model.Transform);
         PlayerCarryBuilder.Build(go, model.Transform);
         PlayerMining.Build(go, model.Transform);
+        BankCallCenter.BuildPlayerParts(go, model.Transform, animatorController);
         return go.AddComponent(new PlayerCharacter
         {
             moneyTransporterHandler = moneyGun,
@@ -130,6 +131,7 @@ public static class PlayerBuilder
         hands.AddTransition(gunOpened, free, 0.2f).WhenFalse("IsCaseOpened");
         hands.AddTransition(caseOpened, free, 0.2f).WhenFalse("IsCaseOpened");
         MineWorkerBuilder.AddSwing(c);
+        BankCallCenter.AddDeskLayer(c);
         return c;
     }
 

@@ -7,7 +7,7 @@ namespace Drovane.Game.UI;
 /// A side drawer that slides its rectangle along the anchored x, from 0 (closed) to <see cref="openedAnchorPos"/>
 /// (open). A slide turned round midway takes only the time of the distance left.
 /// </summary>
-public sealed class AnchoredSideContent : UIContent
+public class AnchoredSideContent : UIContent
 {
     public float openedAnchorPos = -333f;
     public float animDuration = 0.35f;
