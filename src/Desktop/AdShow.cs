@@ -12,6 +12,9 @@ internal sealed class AdShow(bool rewarded)
 {
     private const int PauseKey = 5124125;
     private const int Reward = 100;
+    // The loading screen fades out over the bank first.
+    private const int FramesInBank = 90;
+    private int _framesInBank;
     private bool _asked;
     private bool _told;
     private bool? _completed;
@@ -27,7 +30,7 @@ internal sealed class AdShow(bool rewarded)
             if (rewarded && completed) CurrencyManager.EarnCurrency(CurrencyType.Money, Reward);
             Log.Info($"The {(rewarded ? "rewarded" : "interstitial")} ad ended: {(completed ? "completed" : "not completed")}{(rewarded && completed ? $", {Reward} money paid" : "")}");
         }
-        if (_asked) return;
+        if (_asked || ++_framesInBank < FramesInBank) return;
         var ads = AdapterLoader.GetAdapter<IApplovinMaxAdapter>();
         if (ads is not { IsInitialized: true })
         {

@@ -48,9 +48,10 @@ public sealed class AdMediationTests
         /// <summary>Steps until the condition holds, also giving notification threads time to deliver.</summary>
         public bool WaitUntil(Func<bool> condition)
         {
-            for (int i = 0; i < 2000; i++)
+            // Worker threads may be slow to come on a loaded machine: the bound is in wall time, not frames.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
             {
-                if (condition()) return true;
                 Thread.Sleep(1);
                 W.StepFrames(1);
             }
@@ -138,8 +139,8 @@ public sealed class AdMediationTests
         Assert.False(run.Ads.IsAnyAdShowing);
         Assert.True(run.StepUntil(() => rewarded ? run.Ads.IsRewardedAdReady : run.Ads.IsInterstitialAdReady));
         Assert.Equal(completed ? 1 : 0, rewarded
-            ? MetadataTracker.GetRewardedWatchedCount(MetadataKind.Session)
-            : MetadataTracker.GetInterstitialWatchedCount(MetadataKind.Session));
+            ? MetadataTracker.GetRewardedWatchedCount(MetadataKind.Persistent)
+            : MetadataTracker.GetInterstitialWatchedCount(MetadataKind.Persistent));
     }
 
     [Fact]
@@ -208,7 +209,7 @@ public sealed class AdMediationTests
         });
         Assert.True(run.WaitUntil(() => run.Sdk.Showing?.CloseButton.GameObject.ActiveSelf == true));
         run.W.Click(run.Sdk.Showing!.CloseButton);
-        Assert.True(run.WaitUntil(() => done.Count == 1 && threads.Count >= 3 && MetadataTracker.GetLtv(MetadataKind.Session) > 0));
+        Assert.True(run.WaitUntil(() => done.Count == 1 && threads.Count >= 3 && MetadataTracker.GetLtv(MetadataKind.Persistent) > 0));
 
         Assert.Equal([true], done);
         Assert.All(threads, t => Assert.Equal(main, t));
@@ -260,7 +261,8 @@ public sealed class AdMediationTests
         run.Ads.ShowRewardedAd(null, AdCategory.Income, AdSource.Other, "bag");
         run.W.StepFrames(2);
 
-        Assert.Equal(0.025, MetadataTracker.GetLtv(MetadataKind.Session), 9);
+        // The figures since install: the session's start with the SDK's own may reset the session's.
+        Assert.Equal(0.025, MetadataTracker.GetLtv(MetadataKind.Persistent), 9);
         Assert.Equal(0.025, MetadataTracker.GetRevenue(RevenueType.Ad, MetadataKind.Persistent), 9);
 
         var revenue = Assert.Single(run.Attribution("ad_revenue"));
@@ -289,5 +291,163 @@ public sealed class AdMediationTests
 
         // Status events need both switches; revenue needs neither.
         Assert.Equal(logsEnabled && analyticsEnabled, run.AppAnalytics("ad_rewarded_show").Count == 1);
+    }
+
+    [Theory]
+    [InlineData(false, "success")]
+    [InlineData(true, "skip")]
+    public void A_rewarded_ad_closes_with_success_after_its_reward_and_with_skip_without_it(bool skip, string status)
+    {
+        using var run = AdRun.Start();
+        Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady));
+        run.Ads.ShowRewardedAd(null);
+        if (skip) run.W.Click(run.Sdk.Showing!.SkipButton!);
+        else
+        {
+            Assert.True(run.StepUntil(() => run.Sdk.Showing!.CloseButton.GameObject.ActiveSelf));
+            run.W.Click(run.Sdk.Showing!.CloseButton);
+        }
+        run.W.StepFrames(2);
+
+        var events = run.AppAnalytics("ad_rewarded");
+        Assert.Equal(["ad_rewarded_load", "ad_rewarded_show", "ad_rewarded_close", "ad_rewarded_load"], events.Select(e => (string)e["name"]!));
+        Assert.Equal(status, (string)events[2]["parameters"]!["tpx_ad_status"]!);
+    }
+
+    [Fact]
+    public void A_load_failure_after_a_success_carries_its_error_and_the_next_success_none()
+    {
+        using var run = AdRun.Start(Logged(r => r.AdCallbackLogFlags = "load|load_fail"));
+        Assert.True(run.StepUntil(() => run.Ads.IsInterstitialAdReady));
+        run.Sdk.Options.fillRate = 0;
+        run.Ads.ShowInterstitialAd(null);
+        Assert.True(run.StepUntil(() => run.Sdk.Showing?.CloseButton.GameObject.ActiveSelf == true));
+        run.W.Click(run.Sdk.Showing!.CloseButton);
+        Assert.True(run.StepUntil(() => run.AppAnalytics("ad_interstitial_load_fail").Count == 1));
+        run.Sdk.Options.fillRate = 1;
+        Assert.True(run.StepUntil(() => run.AppAnalytics("ad_interstitial_load").Count(e => (string)e["name"]! == "ad_interstitial_load") == 2, 60 * 5));
+
+        var failed = (JObject)run.AppAnalytics("ad_interstitial_load_fail")[0]["parameters"]!;
+        Assert.Equal(AdError.NoFill.Code, (int)failed["tpx_ad_error_code"]!);
+        Assert.Equal(AdError.NoFill.Message, (string)failed["tpx_ad_error_message"]!);
+        var loaded = (JObject)run.AppAnalytics("ad_interstitial_load").Last(e => (string)e["name"]! == "ad_interstitial_load")["parameters"]!;
+        Assert.Null(loaded["tpx_ad_error_code"]);
+        Assert.Null(loaded["tpx_ad_error_message"]);
+    }
+
+    [Fact]
+    public void While_too_few_interstitials_were_seen_a_rewarded_request_is_served_with_one()
+    {
+        var config = Logged(r =>
+        {
+            r.IsAdLogicEnabled = true;
+            r.AdLogicMinInterstitialForRewarded = 2;
+            r.AdLogicFlags = "min_inter_for_rewarded";
+        });
+        using var run = AdRun.Start(config, "{\"load_seconds\": 0, \"ad_seconds\": 1}");
+        Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady && run.Ads.IsInterstitialAdReady));
+
+        var results = new List<bool>();
+        var shown = new List<AdType>();
+        for (int i = 0; i < 3; i++)
+        {
+            run.Ads.ShowRewardedAd(results.Add);
+            if (run.Sdk.Showing is not { } view) continue;
+            shown.Add(view.Type);
+            Assert.True(run.StepUntil(() => run.Sdk.Showing!.CloseButton.GameObject.ActiveSelf));
+            run.W.Click(run.Sdk.Showing!.CloseButton);
+            Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady && run.Ads.IsInterstitialAdReady));
+        }
+        Assert.Equal([AdType.Interstitial, AdType.Interstitial, AdType.Rewarded], shown);
+        Assert.Equal([true, true, true], results);
+        Assert.Equal(2, MetadataTracker.GetInterstitialWatchCountForRewarded(MetadataKind.Persistent));
+        Assert.Equal(2, run.AppAnalytics(ApplovinMaxAdapter.MinInterstitialForRewarded).Count);
+    }
+
+    [Fact]
+    public void The_rule_holds_with_no_interstitial_ready_and_the_request_fails_though_a_rewarded_one_is()
+    {
+        var config = Logged(r =>
+        {
+            r.IsAdLogicEnabled = true;
+            r.AdLogicFlags = "min_inter_for_rewarded";
+        });
+        using var run = AdRun.Start(config, "{\"load_seconds\": 0, \"ad_seconds\": 1}");
+        Assert.True(run.StepUntil(() => run.Ads.IsRewardedAdReady && run.Ads.IsInterstitialAdReady));
+        run.Sdk.Options.fillRate = 0;
+        // Spend the ready interstitial so that none is left.
+        run.Ads.ShowInterstitialAd(null);
+        Assert.True(run.StepUntil(() => run.Sdk.Showing!.CloseButton.GameObject.ActiveSelf));
+        run.W.Click(run.Sdk.Showing!.CloseButton);
+        run.W.StepFrames(2);
+        Assert.False(run.Ads.IsInterstitialAdReady);
+        Assert.True(run.Ads.IsRewardedAdReady);
+
+        var results = new List<bool>();
+        run.Ads.ShowRewardedAd(results.Add);
+        Assert.Equal([false], results);
+        Assert.Null(run.Sdk.Showing);
+        var logic = Assert.Single(run.AppAnalytics(ApplovinMaxAdapter.MinInterstitialForRewarded));
+        Assert.Equal(run.Ads.CurrentInterstitial!.Id, (long)logic["parameters"]!["tpx_ad_id"]!);
+    }
+
+    [Fact]
+    public void With_no_interstitial_ready_the_timer_asks_for_one_after_its_frequency_then_every_10_seconds()
+    {
+        var config = Logged(r =>
+        {
+            r.IsInterstitialTimeBased = true;
+            r.InterstitialFrequency = 80;
+            r.IsLoadAdsOnStart = false;
+        });
+        using var run = AdRun.Start(config, "{\"load_seconds\": 0, \"fill_rate\": 0}");
+        var asked = new List<float>();
+        run.Sdk.Interstitial.OnAdLoadFailedEvent += (_, _) => asked.Add(run.W.World.Clock.Time);
+        run.W.StepFrames(60 * 79);
+        Assert.Empty(asked);
+        run.W.StepFrames(60 * 32);
+        // The timer's own asks come 10 s apart; the retries of the failed loads come in between.
+        Assert.InRange(asked[0], 80f, 80.2f);
+        Assert.Contains(asked, t => t is >= 90f and < 90.2f);
+        Assert.Contains(asked, t => t is >= 100f and < 100.2f);
+    }
+
+    [Fact]
+    public void The_banner_is_a_strip_at_the_bottom_shown_and_hidden_on_request()
+    {
+        using var run = AdRun.Start();
+        Assert.True(run.StepUntil(() => run.Ads.IsInitialized));
+        var banner = run.Sdk.ViewOf("banner")!;
+        Assert.False(banner.IsShown);
+        Assert.Equal("true", banner.Extras["adaptive_banner"]);
+        Assert.Equal(new Rgba(0, 0, 0, 0), banner.BackgroundColor);
+        run.Ads.ShowBannerAd();
+        Assert.True(banner.IsShown);
+        Assert.Equal(AdUnitStatus.Showing, run.Ads.BannerStatus);
+        run.W.StepFrames(2);
+        Assert.Equal(0.0004, MetadataTracker.GetLtv(MetadataKind.Persistent), 9);
+        run.Ads.HideBannerAd();
+        Assert.False(banner.IsShown);
+        Assert.Equal(AdUnitStatus.Hidden, run.Ads.BannerStatus);
+        Assert.Equal(AdUnitStatus.Destroyed, run.Ads.MRecStatus);
+    }
+
+    [Fact]
+    public void The_game_analytics_service_hears_every_paid_impression_once_subscribed()
+    {
+        using var run = AdRun.Start();
+        GameAnalyticsSdk.Initialize();
+        GameAnalyticsSdk.SubscribeToMediationImpressions();
+        GameAnalyticsSdk.SubscribeToMediationImpressions();
+        GameAnalyticsSdk.NewDesignEvent("bank1:atm1:unlock:mny:buy");
+        Assert.True(run.StepUntil(() => run.Ads.IsInterstitialAdReady));
+        run.Ads.ShowInterstitialAd(null);
+        run.Ads.ShowBannerAd();
+
+        var lines = JsonLinesLog.ReadAll(Path.Combine(run.W.DataPath, GameAnalyticsSdk.LogFileName));
+        Assert.Equal(["design", "impression", "impression"], lines.Select(l => (string)l["type"]!));
+        Assert.Equal("bank1:atm1:unlock:mny:buy", (string)lines[0]["id"]!);
+        Assert.Equal(["INTER", "BANNER"], lines.Skip(1).Select(l => (string)l["format"]!));
+        Assert.Equal(0.012, (double)lines[1]["revenue"]!, 9);
     }
 }

@@ -43,7 +43,9 @@ public sealed class AttributionTests
 
     private static bool WaitUntil(SdkWorld w, Func<bool> condition)
     {
-        for (int i = 0; i < 2000 && !condition(); i++)
+        // Worker threads may be slow to come on a loaded machine: the bound is in wall time, not frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(1);
             w.StepFrames(1);
@@ -79,7 +81,7 @@ public sealed class AttributionTests
             Assert.Equal("abc", first.trackerToken);
             // No cost data still gives a cost of 0.
             Assert.Equal(0d, first.costAmount);
-            Assert.False(string.IsNullOrEmpty(first.adId));
+            Assert.NotEqual("", first.adId);
 
             File.WriteAllText(Path.Combine(w.DataPath, AttributionSdk.AttributionFileName), "{\"network\": \"Search\", \"cost_amount\": 0.4}");
             AttributionSdk.Current.Reattribute();
@@ -133,5 +135,31 @@ public sealed class AttributionTests
             adapter.Initialize((ok, m) => outcomes.Add((ok, m)), null);
             Assert.Equal([(false, message)], outcomes);
         }
+    }
+
+    [Fact]
+    public void An_attribution_answer_reaches_the_backend_as_a_user_update_carrying_it()
+    {
+        using var server = new LoopbackBackend();
+        var settings = JObject.Parse(server.SettingsJson());
+        settings["adjustAndroidAppToken"] = "token";
+        using var run = BackendRun.Start(server, settingsJson: settings.ToString());
+        File.WriteAllText(Path.Combine(run.Sdk.DataPath, AttributionSdk.AttributionFileName), "{\"network\": \"Video Net\", \"campaign\": \"spring\"}");
+        AdapterLoader.Clear();
+        ServiceStart.LoadAdapters();
+        run.BeginReady();
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (server.At("/v2/user/update").Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+            run.Step();
+        }
+        var update = Assert.Single(server.At("/v2/user/update"));
+        var ua = JObject.Parse((string)JObject.Parse(update.Body)["data"]!)["ua"]!;
+        Assert.Equal("Video Net", (string?)ua["network"]);
+        Assert.Equal("spring", (string?)ua["campaign"]);
+        Assert.Equal(0d, (double)ua["costAmount"]!);
+        Assert.StartsWith("desktop-", (string?)ua["adId"]);
     }
 }

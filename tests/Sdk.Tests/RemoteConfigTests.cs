@@ -93,6 +93,16 @@ public sealed class RemoteConfigTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"nakama\": \"{\\\"enabled\\\": true, \\\"scheme\\\": \\\"https\\\", \\\"host\\\": \\\"game.example\\\", \\\"port\\\": 7350}\"}", "game.example")]
+    [InlineData("{\"nakama\": {\"enabled\": true, \"host\": \"game.example\", \"port\": 7350}}", "game.example")]
+    [InlineData("{\"nakama\": \"not json\"}", null)]
+    public void The_game_server_record_arrives_as_json_text_and_an_unreadable_one_is_absent(string remote, string? host)
+    {
+        var (w, adapter, _) = Start(remote);
+        using (w) Assert.Equal(host, adapter.GetRemoteConfigs<RemoteConfigData>()!.NakamaConfig?.host);
+    }
+
     [Fact]
     public void A_key_left_out_of_a_later_copy_takes_its_constructor_default_again()
     {

@@ -365,6 +365,7 @@ public sealed class AdOverlayView : Component
     private bool _leavesEarly;
     private float _leaveAt;
     private UIText _countdown = null!;
+    private int _shownSecond = -1;
     private bool _closed;
 
     public string Unit { get; private set; } = "";
@@ -398,7 +399,13 @@ public sealed class AdOverlayView : Component
         }
         if (_remaining > 0f)
         {
-            _countdown.Text = MathF.Ceiling(_remaining).ToString(CultureInfo.InvariantCulture);
+            // The text changes once a second, not every frame.
+            int second = (int)MathF.Ceiling(_remaining);
+            if (second != _shownSecond)
+            {
+                _shownSecond = second;
+                _countdown.Text = second.ToString(CultureInfo.InvariantCulture);
+            }
             return;
         }
         if (CloseButton.GameObject.ActiveSelf) return;

@@ -25,6 +25,10 @@ public sealed class AdapterHost : Component
     protected override void Tick() => onTick?.Invoke();
 
     protected override void OnDeactivate() => onDeactivate?.Invoke();
+
+    // The run is over: the adapter stops hearing the SDK's process-wide callbacks.
+    protected override void OnDestroyed() => onDeactivate?.Invoke();
+    protected override void OnQuit() => onDeactivate?.Invoke();
 }
 
 /// <summary>What the player agreed to, as the native side reports it; nothing without a native side.</summary>

@@ -2,7 +2,7 @@ using Drovane.Engine;
 
 namespace TalpexSdk;
 
-/// <summary>The analytics module's start configuration.</summary>
+/// <summary>Whether the analytics module forwards events.</summary>
 public readonly record struct AnalyticsConfig(bool IsEnabled);
 
 /// <summary>The analytics fan-out's operations.</summary>
@@ -68,9 +68,19 @@ public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>
 
     protected override void OnDestroyed() => TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
 
+    protected override void OnQuit()
+    {
+        base.OnQuit();
+        TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
+    }
+
     private void OnSessionStarted() => _sessionStartedAt = World.Clock.RealTime;
 
-    public void StartWith(AnalyticsConfig config) => StarterConfig = config;
+    public void StartWith(AnalyticsConfig config)
+    {
+        StarterConfig = config;
+        TalpexLogger.Log("Started, enabled: " + config.IsEnabled, LogPrefix);
+    }
 
     public void TrackEvent(string eventName, Dictionary<string, object?>? parameters)
     {

@@ -23,6 +23,11 @@ public class RemoteConfigData
     [JsonProperty("app_rating_time_based")] public bool IsAppRatingTimeBased { get; set; }
     [JsonProperty("app_rating_duration")] public long AppRatingDuration { get; set; } = 120;
     [JsonProperty("offline_play_enabled")] public bool IsOfflinePlayEnabled { get; set; } = true;
+
+    /// <summary>The game-server connection; arrives as JSON text. No game-server adapter is registered here.</summary>
+    [JsonProperty("nakama"), JsonConverter(typeof(BasicConverter))]
+    public NakamaConfig? NakamaConfig { get; set; }
+
     [JsonProperty("analytics_enabled")] public bool IsAnalyticsEnabled { get; set; } = true;
     [JsonProperty("ad_callback_logs_enabled")] public bool IsAdCallbackLogsEnabled { get; set; }
 
@@ -34,4 +39,13 @@ public class RemoteConfigData
     [JsonProperty("ad_callback_log_flags")] public string AdCallbackLogFlags { get; set; } = DefaultAdCallbackLogFlags;
     [JsonProperty("ad_logic_flags")] public string AdLogicFlags { get; set; } = DefaultAdLogicFlags;
     [JsonProperty("ad_logic_min_inter_for_rewarded")] public int AdLogicMinInterstitialForRewarded { get; set; } = 5;
+}
+
+/// <summary>Where the game server is and whether to use it.</summary>
+public sealed class NakamaConfig
+{
+    [JsonProperty("enabled")] public bool enabled;
+    [JsonProperty("scheme")] public string scheme = "";
+    [JsonProperty("host")] public string host = "";
+    [JsonProperty("port")] public int port;
 }
