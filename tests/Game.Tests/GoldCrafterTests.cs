@@ -215,3 +215,26 @@ public class GoldCrafterTests
         Assert.True(crafter.crafterCarrierHandler.HasCarrier);
     }
 }
+
+public class MineCartTests
+{
+    [Theory]
+    [InlineData("pickaxe")]
+    [InlineData("room")]
+    public void A_mine_cart_the_player_pushes_goes_back_to_the_crafter_when_the_pickaxe_comes_out_or_the_room_changes(string how)
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var crafter = MineKit.Crafter;
+        var player = Bank.PlayerCarrierHandler.OfPlayer()!;
+        player.AddCarrier(crafter.crafterCarrierHandler.RemoveCarrier()!);
+        Assert.False(crafter.crafterCarrierHandler.HasCarrier);
+        if (how == "pickaxe") MineKit.Player.PlayerAnimatorController!.pickAxe!.SetPickAxe(true);
+        else
+        {
+            GameManager.ChangeRoomType(RoomType.Mine);
+            GameManager.ChangeRoomType(RoomType.Bank);
+        }
+        Assert.False(player.HasCarrier);
+        Assert.Same(crafter.PassedCarrier, crafter.crafterCarrierHandler.currentCarrier);
+    }
+}
