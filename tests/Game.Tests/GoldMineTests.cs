@@ -158,3 +158,46 @@ public class GoldMineTests
         Assert.Null(none);
     }
 }
+
+public class BackPackTests
+{
+    [Fact]
+    public void A_bag_one_short_of_full_takes_one_of_three_ores_in_reach_and_then_reads_max()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var workers = new List<MineWorker>();
+        kit.Game.World.FindAll(workers);
+        foreach (var w in workers) w.GameObject.SetActive(false);
+        var bag = MineKit.Player.GetComponent<Player.BackPack>()!;
+        int capacity = CurrencyManager.GetMaxCapacityAmount(CurrencyType.GoldOre);
+        CurrencyManager.EarnCurrency(CurrencyType.GoldOre, capacity - 1);
+        var node = MineKit.Mine.nodes[0];
+        var ores = new List<GoldOre>();
+        for (int i = 0; i < 3; i++)
+        {
+            var ore = node.orePopper!.CreateOre();
+            ore.Jump(ore.Transform.Parent!.InverseTransformPoint(MineKit.Player.Transform.Position), 1f, 0.1f);
+            ores.Add(ore);
+        }
+        kit.Game.RunFor(1f);
+        Assert.Equal(capacity, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.GoldOre));
+        Assert.Equal(2, ores.Count(o => o.CanTrack));
+        Assert.Equal(Player.BackPack.FullText, bag.OreText);
+        Assert.Equal(100f, bag.BagWeight);
+
+        // Emptying one ore at the crafter makes room, and the bag reads its count again.
+        Assert.True(bag.TryDropOre(out var dropped));
+        Assert.NotNull(dropped);
+        Assert.Equal(Player.BackPack.CountText(capacity - 1, capacity, rich: true), bag.OreText);
+    }
+
+    [Fact]
+    public void An_empty_bag_gives_no_ore_and_changes_nothing()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var bag = MineKit.Player.GetComponent<Player.BackPack>()!;
+        Assert.False(bag.TryDropOre(out var ore));
+        Assert.Null(ore);
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.GoldOre));
+    }
+}
