@@ -201,3 +201,37 @@ public class BackPackTests
         Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.GoldOre));
     }
 }
+
+public class MineFeedbackTests
+{
+    [Fact]
+    public void An_income_text_without_follow_or_randomness_starts_exactly_its_offset_below_the_target_and_goes_back_to_its_pool()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var creator = UIManager.Instance!.floaterTextCreator!;
+        var target = MineKit.Mine.nodes[0].Transform;
+        var text = creator.CreateIncomeText(target, new CurrencyGroup(CurrencyType.DigiMoney, 12), followPosition: false, yOffset1: -55f, useRandomness: false);
+        var expected = UIManager.GetUIPositionFromWorld(target.Position) + new System.Numerics.Vector2(0f, -55f);
+        Assert.Equal(expected, text.GetComponent<Engine.UIRect>()!.AnchoredPosition);
+        Assert.Equal("12<sprite name=DigiMoney>", text.text.Text);
+        Assert.False(text.followerFromUI.Enabled);
+        kit.Game.RunFor(2.5f);
+        Assert.False(text.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Walking_away_from_a_rock_puts_the_pickaxe_away_even_within_the_swing_cool_down()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var workers = new List<MineWorker>();
+        kit.Game.World.FindAll(workers);
+        foreach (var w in workers) w.GameObject.SetActive(false);
+        var node = MineKit.Mine.nodes[0];
+        var pickAxe = MineKit.Player.PlayerAnimatorController!.pickAxe!;
+        var searcher = MineKit.Player.GameObject.GetComponentInChildren<Player.MineSearcher>()!;
+        Assert.True(kit.WalkTo(MineKit.MiningSpot(node)));
+        Assert.True(kit.Game.RunUntil(() => pickAxe.IsShown && searcher.IsInAttackCoolDown, maxFrames: 120));
+        Assert.True(kit.WalkTo(MineKit.MiningSpot(node) + new System.Numerics.Vector3(0f, 0f, -3f), maxFrames: 40));
+        Assert.False(pickAxe.IsShown);
+    }
+}
