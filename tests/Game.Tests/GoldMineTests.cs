@@ -235,3 +235,28 @@ public class MineFeedbackTests
         Assert.False(pickAxe.IsShown);
     }
 }
+
+public class OreBankPurchaseTests
+{
+    [Fact]
+    public void Buying_a_bank_sends_every_ore_on_the_floor_back_to_the_pool()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var workers = new List<MineWorker>();
+        kit.Game.World.FindAll(workers);
+        foreach (var w in workers) w.GameObject.SetActive(false);
+        var node = MineKit.Mine.nodes[0];
+        var ores = new List<GoldOre>();
+        for (int i = 0; i < 3; i++)
+        {
+            var ore = node.orePopper!.CreateOre();
+            ore.Jump(ore.Transform.Parent!.InverseTransformPoint(node.orePopper.GetRandomPosition()), 1f, 0.35f);
+            ores.Add(ore);
+        }
+        kit.Game.RunFor(1f);
+        Assert.All(ores, o => Assert.True(o.CanTrack));
+        Map.BankTransitionManager.RaiseBankBought(Bank.BankType.Bank1);
+        Assert.All(ores, o => Assert.False(o.GameObject.ActiveSelf));
+        Assert.Equal(0, GoldOre.ActiveCount);
+    }
+}
