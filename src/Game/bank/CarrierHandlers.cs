@@ -63,16 +63,28 @@ public sealed class PlayerCarrierHandler : CarrierHandler<Carrier>, IPlayerAttac
 
     protected override void OnCreate() => Player ??= GetComponent<PlayerCharacter>();
 
+    private PickAxe? _pickAxe;
+
     protected override void OnActivate()
     {
         GameManager.OnRoomChanged += OnRoomChanged;
         BankTransitionManager.OnBeforeBankBought += OnBeforeBankBought;
+        _pickAxe = Player?.PlayerAnimatorController?.pickAxe;
+        if (_pickAxe is { } tool) tool.onPickAxeSet += OnPickAxeSet;
     }
 
     protected override void OnDeactivate()
     {
         GameManager.OnRoomChanged -= OnRoomChanged;
         BankTransitionManager.OnBeforeBankBought -= OnBeforeBankBought;
+        if (_pickAxe is { } tool) tool.onPickAxeSet -= OnPickAxeSet;
+        _pickAxe = null;
+    }
+
+    /// <summary>Mining needs both hands: taking up the pickaxe gives a pushed mine cart back.</summary>
+    private void OnPickAxeSet(bool state)
+    {
+        if (state) TryRemoveGoldCarrier();
     }
 
     protected override void HandleAddingCarrier(Carrier carrier)
@@ -92,7 +104,9 @@ public sealed class PlayerCarrierHandler : CarrierHandler<Carrier>, IPlayerAttac
     /// <summary>A mine cart never leaves the mine room with the player: it goes back to the gold crafter's spot.</summary>
     public void TryRemoveGoldCarrier()
     {
-        if (currentCarrier is not MineCarrier || World.FindFirst<CrafterCarrierHandler>() is not { } crafterSpot) return;
+        if (currentCarrier is not MineCarrier) return;
+        var crafterSpot = Mine.MineManager.Instance?.goldCrafter?.crafterCarrierHandler ?? World.FindFirst<CrafterCarrierHandler>();
+        if (crafterSpot is null) return;
         if (RemoveCarrier() is MineCarrier cart) crafterSpot.AddCarrier(cart);
     }
 

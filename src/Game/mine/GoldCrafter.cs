@@ -75,6 +75,7 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
     private int _requiredOreToCraftBar = DefaultOresPerBar;
     private int _currentOreInside;
     private bool _isCrafting;
+    private int _craftStartFrame = -1;
     private GoldBar? _currentGoldBar;
     private Routine? _droppingOreCoroutine;
     private float _currentSpeedMultiplier = 0.19f;
@@ -290,6 +291,7 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
 
     public void Craft()
     {
+        _craftStartFrame = World.Clock.FrameCount;
         SetCrafting(true);
         float duration = 0f;
         if (animator.Exists())
@@ -299,7 +301,7 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
         }
         goldCrafterUIHandler?.CraftOne(duration, _currentSpeedMultiplier);
         // Without an animation nothing would end the craft.
-        if (!animator.Exists() || duration <= 0f) OnCraftingAnimEnded();
+        if (!animator.Exists() || duration <= 0f) FinishCraft();
     }
 
     public void SetCrafting(bool state)
@@ -313,11 +315,17 @@ public sealed class GoldCrafter : UpgradeAbleBuilding, ISaveDataThrottled
 
     /// <summary>
     /// The end of a craft. Both the animation's end event and the animator leaving the crafting state
-    /// report it; only the first one of a craft makes its bar.
+    /// report it, in the same frame; only the first one makes the bar. The next craft may start in that
+    /// frame, and a craft never ends in the frame it began, so the second report cannot end it.
     /// </summary>
     public void OnCraftingAnimEnded()
     {
-        if (!_isCrafting) return;
+        if (!_isCrafting || World.Clock.FrameCount == _craftStartFrame) return;
+        FinishCraft();
+    }
+
+    private void FinishCraft()
+    {
         SetCrafting(false);
         CraftOneBar();
     }

@@ -108,7 +108,6 @@ public sealed class GoldNode : Component, IHittable
 
     private void ChangeMesh(int index)
     {
-        if (index < 0 || index >= meshesPerHit.Count) return;
         MeshIndex = index;
         var pieces = meshesPerHit[index].Pieces;
         for (int i = 0; i < _renderers.Count; i++)

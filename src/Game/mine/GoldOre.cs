@@ -46,7 +46,15 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     public bool CanCollect { get; set; }
 
     /// <summary>Ores handed out and not yet back.</summary>
-    public static int ActiveCount => _active.Count;
+    public static int ActiveCount
+    {
+        get
+        {
+            // The list belongs to the pool of this run's wallet.
+            _ = Pool;
+            return _active.Count;
+        }
+    }
 
     public static ObjectPool<GoldOre>? Pool
     {
@@ -104,7 +112,6 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
             _listensToBankPurchase = true;
             BankTransitionManager.OnBankBought += ReturnAll;
         }
-        if (GameObject.ActiveSelf) Track(true);
     }
 
     private void Track(bool active)

@@ -537,7 +537,8 @@ public sealed class MineWorkerBrain : Component, ICharacterSetter
             yield return StaticWaits.QuarterSecond;
             if (MineWorker?.mineWorkerCarrierHandler.RemoveCarrier() is { } cart)
             {
-                if (MineManager.Instance?.mineCarrierRemover is { } remover) remover.carrierTransportingHandler.AddCarrier(cart);
+                // A cart the transport point cannot take goes back to the crafter rather than stay with the worker.
+                if (MineManager.Instance?.mineCarrierRemover is { carrierTransportingHandler.HasCarrier: false } remover) remover.carrierTransportingHandler.AddCarrier(cart);
                 else Crafter?.crafterCarrierHandler.AddCarrier(cart);
             }
             StartJob(MineWorkerStates.SearchTask);

@@ -15,7 +15,8 @@ public static class FloaterTextsBuilder
     {
         var canvas = UiBuild.Canvas("FloaterTextCanvas", SortOrder);
         var area = UiBuild.Stretch("FloaterTexts", canvas.Transform);
-        return area.AddComponent(new FloaterTextCreator { incomeText = CreateIncomeText });
+        // Just over a rock's top on the screen; the text rises from there.
+        return area.AddComponent(new FloaterTextCreator { incomeText = CreateIncomeText, yOffset = 40f });
     }
 
     public static FloaterIncomeText CreateIncomeText(Transform parent)
