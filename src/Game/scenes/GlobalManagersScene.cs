@@ -40,5 +40,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
         AudioManagersBuilder.Build(managers.Transform);
+        new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();
+        new GameObject("AdsManager", managers.Transform).AddComponent<Rewards.AdsManager>();
     }
 }
