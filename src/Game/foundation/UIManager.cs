@@ -94,6 +94,12 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
+    public Rewards.RewardedPopupController? rewardedPopupController;
+
+    /// <summary>The popup registered for <paramref name="type"/>, when it is of class <typeparamref name="T"/>.</summary>
+    public static T? GetRewardedPopUp<T>(Rewards.RewardedType type) where T : Rewards.RewardedPopUp =>
+        Instance?.rewardedPopupController?.GetRewardedPopup<T>(type);
+
     public static bool IsScreenEmptyWithoutButtons => !IsAnyNonConflictAbleContentsOpened;
 
     public static void SetUIPart(UIPartType uiPartType, bool state, int key) => OnUIPartSet?.Invoke(uiPartType, state, key);

@@ -14,5 +14,6 @@ public sealed class Bank1Scene : SceneBuilder
         BankManagersBuilder.Build(BankType.Bank1);
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
         BankRevealBuilder.Build(BankLayouts.Bank1);
+        BankRewardedBuilder.Build(BankLayouts.Bank1);
     }
 }

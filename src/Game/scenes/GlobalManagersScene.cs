@@ -42,5 +42,6 @@ public sealed class GlobalManagersScene : SceneBuilder
         AudioManagersBuilder.Build(managers.Transform);
         new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();
         new GameObject("AdsManager", managers.Transform).AddComponent<Rewards.AdsManager>();
+        new GameObject("RewardedManager", managers.Transform).AddComponent<Rewards.RewardedManager>();
     }
 }

@@ -35,6 +35,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);
+        RewardedPopupsBuilder.Build(uiManager);
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);
