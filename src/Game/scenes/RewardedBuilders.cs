@@ -167,18 +167,19 @@ public static class BankRewardedBuilder
 {
     public const float ZoneRadius = 0.8f;
 
+    /// <summary>Spots as shares of the hall's width and depth.</summary>
+    private static readonly Vector2[] SpotShares = [new(0.3f, 0.5f), new(0.72f, 0.5f), new(0.3f, 0.88f), new(0.2f, 0.25f)];
+
     public static void Build(BankLayout layout)
     {
         var root = new GameObject("RewardedPickups");
         var hall = layout.Rooms.First(r => r.Name == "Bank Hall").Area;
         var points = new GameObject("WorldAvailablePoints", root.Transform).AddComponent(new WorldAvailablePointsHandler());
-        // Open floor in the hall's front half, away from the buildings along its back.
-        float[] xs = [hall.MinX + 3f, hall.Center.X, hall.MaxX - 3f];
-        float z = hall.MinZ + 3f;
-        foreach (float x in xs)
+        // Open floor between the rows of machines, clear of the queues.
+        foreach (var share in SpotShares)
         {
             var p = new GameObject("Point", root.Transform);
-            p.Transform.Position = new Vector3(x, 0f, z);
+            p.Transform.Position = new Vector3(hall.MinX + share.X * hall.Width, 0f, hall.MinZ + share.Y * hall.Depth);
             points.availablePoints.Add(p.Transform);
         }
         var vault = layout.Rooms.First(r => r.Name == "Vault").Area;
