@@ -1,0 +1,141 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Rewards;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class RewardedOfferTests
+{
+    private static MoneyBagRewardedPopUp BagPopup => UIManager.GetRewardedPopUp<MoneyBagRewardedPopUp>(RewardedType.MoneyBag)!;
+
+    private static TestGame StartWithBagOut(out MoneyBagRewardedHandler handler)
+    {
+        AnalyticsManager.ClearSentEvents();
+        var game = TestGame.StartInBank();
+        var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
+        Assert.True(game.RunUntil(() => bag.IsRewardedActive && bag.CurrentPickup!.zone.Enabled, maxFrames: 60 * 20), "no money bag came");
+        handler = bag;
+        return game;
+    }
+
+    private static void StandOn(TestGame game, RewardedWorldObject pickup)
+    {
+        GlobalObjectManager.Player!.Transform.Position = pickup.zone.Transform.Position;
+        bool opened = game.RunUntil(() => BagPopup.isCompletelyOpened, maxFrames: 600);
+        Assert.True(opened, $"the popup did not open: interacted {pickup.zone.isInteracted} fill {pickup.zone.FillAmount} looking {Player.CameraManager.IsCameraLooking} open {BagPopup.IsOpened} at {pickup.zone.Transform.Position} player {GlobalObjectManager.Player!.Transform.Position}");
+    }
+
+    private static int Count(string ga) => AnalyticsManager.SentGaEvents.Count(e => e == ga);
+
+    [Fact]
+    public void Standing_on_a_money_bag_opens_its_popup_and_tickets_pay_the_reward_into_the_wallet()
+    {
+        using var game = StartWithBagOut(out var handler);
+        var pickup = handler.CurrentPickup!;
+        Assert.Equal(1, Count("bank1:moneyBag:offer:null:show"));
+        // The popup made at start closed itself without a skip.
+        Assert.Equal(0, Count("bank1:moneyBag:offer:null:skip"));
+        StandOn(game, pickup);
+        Assert.Equal("+100<sprite name=Money>", BagPopup.description.Text);
+
+        CurrencyManager.EarnCurrency(CurrencyType.Ticket, 1 - CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+        game.StepFrames(1);
+        BagPopup.ticketButton.OnButtonPressed();
+        Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
+        Assert.False(pickup.zone.Enabled);
+        Assert.True(game.RunUntil(() => BagPopup.isCompletelyClosed, maxFrames: 300));
+        Assert.Equal(money + 100, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(1, Count("bank1:moneyBag:offer:tkt:buy"));
+        Assert.Equal(0, Count("bank1:moneyBag:offer:null:skip"));
+        // Stepping off, the bag goes once the popup has closed.
+        GlobalObjectManager.Player!.Transform.Position += new Vector3(4f, 0f, 0f);
+        Assert.True(game.RunUntil(() => !pickup.Exists(), maxFrames: 120));
+    }
+
+    [Theory]
+    [InlineData(true, 1, 100)]
+    [InlineData(false, 0, 0)]
+    public void The_ad_button_buys_only_when_the_ad_was_watched(bool watched, int buys, int paid)
+    {
+        using var game = StartWithBagOut(out var handler);
+        var ads = new FakeAdMediation { Answer = watched };
+        AdsManager.Instance!.adMediation = ads;
+        StandOn(game, handler.CurrentPickup!);
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+        BagPopup.adButton.OnButtonPressed();
+        game.RunFor(3f);
+        Assert.Equal(buys, Count("bank1:moneyBag:offer:rwr:buy"));
+        Assert.Equal(money + paid, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(!watched, BagPopup.IsOpened);
+        Assert.False(GameManager.IsPaused);
+        if (!watched) Assert.True(BagPopup.adButton.IsEnabled);
+    }
+
+    [Fact]
+    public void Closing_without_a_claim_sends_a_skip_with_the_place_of_that_opening()
+    {
+        AnalyticsManager.ClearSentEvents();
+        using var game = TestGame.StartInBank();
+        BagPopup.OpenPopUp(RewardedPlaceType.Booster, sendShowEvent: true);
+        game.RunFor(0.5f);
+        BagPopup.closeButton.OnButtonPressed();
+        game.RunFor(0.5f);
+        Assert.Equal(1, Count("bank1:moneyBag:booster:null:show"));
+        Assert.Equal(1, Count("bank1:moneyBag:booster:null:skip"));
+    }
+
+    [Fact]
+    public void Money_at_capacity_withdraws_the_bag_closes_its_popup_and_sells_nothing()
+    {
+        using var game = StartWithBagOut(out var handler);
+        var pickup = handler.CurrentPickup!;
+        StandOn(game, pickup);
+        CurrencyManager.EarnCurrency(CurrencyType.Ticket, 5);
+        int tickets = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket);
+        CurrencyManager.EarnCurrency(CurrencyType.Money, CurrencyManager.GetLeftAmount(CurrencyType.Money));
+        Assert.True(CurrencyManager.IsMaxed(CurrencyType.Money));
+        game.StepFrames(1);
+        Assert.False(BagPopup.ticketButton.IsEnabled);
+        Assert.False(BagPopup.adButton.IsEnabled);
+
+        game.RunFor(1.1f);
+        Assert.False(BagPopup.IsOpened);
+        Assert.Equal(tickets, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
+        Assert.True(game.RunUntil(() => !pickup.Exists(), maxFrames: 120));
+        // No new bag while the wallet is full.
+        game.RunFor(40f);
+        Assert.False(handler.IsRewardedActive);
+    }
+
+    [Fact]
+    public void A_kind_listed_twice_keeps_its_first_price_and_an_unlisted_kind_costs_one_ticket()
+    {
+        using var world = new SceneWorld(("Managers", _ =>
+            new GameObject("RewardedManager").AddComponent(new RewardedManager
+            {
+                rewardedTicketCostsLocalRemoteData =
+                [
+                    new() { rewardedType = RewardedType.GoldCase, costAmount = 3 },
+                    new() { rewardedType = RewardedType.GoldCase, costAmount = 7 },
+                ],
+            })));
+        world.Load(0);
+        Assert.Equal(3, RewardedManager.GetTicketCost(RewardedType.GoldCase));
+        Assert.Equal(1, RewardedManager.GetTicketCost(RewardedType.MoneyBag));
+    }
+
+    [Theory]
+    [InlineData(new[] { 100, 200, 300 }, 1, 100)]
+    [InlineData(new[] { 100, 200, 300 }, 3, 300)]
+    [InlineData(new[] { 100, 200, 300 }, 10, 300)]
+    [InlineData(new int[0], 4, 100)]
+    public void The_reward_follows_the_level_and_stops_at_the_list_end(int[] list, int level, int reward)
+    {
+        var table = new Dictionary<Bank.BankType, List<int>> { [Bank.BankType.Bank1] = [.. list] };
+        Assert.Equal(reward, BasicCurrencyRewardedPopUp.RewardFor(table, Bank.BankType.Bank1, level));
+        Assert.Equal(100, BasicCurrencyRewardedPopUp.RewardFor(table, Bank.BankType.Bank2, level));
+    }
+}
