@@ -36,6 +36,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);
         RewardedPopupsBuilder.Build(uiManager);
+        TimeBasedRewardsBuilder.Build(uiManager);
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);
