@@ -168,7 +168,7 @@ public static class BankRewardedBuilder
     public const float ZoneRadius = 0.8f;
 
     /// <summary>Spots as shares of the hall's width and depth.</summary>
-    private static readonly Vector2[] SpotShares = [new(0.3f, 0.5f), new(0.72f, 0.5f), new(0.3f, 0.88f), new(0.2f, 0.25f)];
+    private static readonly Vector2[] SpotShares = [new(0.22f, 0.62f), new(0.72f, 0.5f), new(0.3f, 0.88f), new(0.2f, 0.25f)];
 
     public static void Build(BankLayout layout)
     {

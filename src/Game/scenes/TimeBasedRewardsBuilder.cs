@@ -100,9 +100,12 @@ public static class TimeBasedRewardsBuilder
     private static TimeBaseReward Slot(Transform parent, int index, Vector2 at)
     {
         var go = UiBuild.Rect($"Slot{index + 1}", parent, UiBuild.Center, at, new Vector2(140f, 170f));
+        // A clear root takes the presses; the highlight frame rings the card from behind it.
+        UiBuild.Image(go, Rgba.Clear);
         var frame = UiBuild.Image(UiBuild.Stretch("Frame", go.Transform, -8f), TimeBaseReward.ClaimableFrame, 28f);
         frame.RaycastTarget = false;
-        var background = UiBuild.Image(go, Card, 22f);
+        var background = UiBuild.Image(UiBuild.Stretch("Card", go.Transform), Card, 22f);
+        background.RaycastTarget = false;
         UiBuild.Text(UiBuild.Rect("Day", go.Transform, UiBuild.Top, new Vector2(0f, -8f), new Vector2(130f, 30f), UiBuild.Top), $"#{index + 1}", 24, Palette.Ink.WithAlpha(0.6f))
             .RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", go.Transform, UiBuild.Center, new Vector2(0f, 10f), new Vector2(70f)), Rgba.White);
