@@ -15,7 +15,7 @@ public class RewardedOfferTests
         AnalyticsManager.ClearSentEvents();
         var game = TestGame.StartInBank();
         var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
-        Assert.True(game.RunUntil(() => bag.IsRewardedActive && bag.CurrentPickup!.zone.Enabled, maxFrames: 60 * 20), "no money bag came");
+        Assert.True(game.RunUntil(() => bag.IsRewardedActive && bag.CurrentPickup!.zone.IsOn, maxFrames: 60 * 20), "no money bag came");
         handler = bag;
         return game;
     }
@@ -45,14 +45,14 @@ public class RewardedOfferTests
         game.StepFrames(1);
         BagPopup.ticketButton.OnButtonPressed();
         Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
-        Assert.False(pickup.zone.Enabled);
+        Assert.False(pickup.zone.IsOn);
         Assert.True(game.RunUntil(() => BagPopup.isCompletelyClosed, maxFrames: 300));
         Assert.Equal(money + 100, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.Equal(1, Count("bank1:moneyBag:offer:tkt:buy"));
         Assert.Equal(0, Count("bank1:moneyBag:offer:null:skip"));
         // Stepping off, the bag goes once the popup has closed.
         GlobalObjectManager.Player!.Transform.Position += new Vector3(4f, 0f, 0f);
-        Assert.True(game.RunUntil(() => !pickup.Exists(), maxFrames: 120));
+        Assert.True(game.RunUntil(() => !pickup.IsOpened && !pickup.IsHiding, maxFrames: 120));
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class RewardedOfferTests
         game.RunFor(1.1f);
         Assert.False(BagPopup.IsOpened);
         Assert.Equal(tickets, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Ticket));
-        Assert.True(game.RunUntil(() => !pickup.Exists(), maxFrames: 120));
+        Assert.True(game.RunUntil(() => !pickup.IsOpened && !pickup.IsHiding, maxFrames: 120));
         // No new bag while the wallet is full.
         game.RunFor(40f);
         Assert.False(handler.IsRewardedActive);

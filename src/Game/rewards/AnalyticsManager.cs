@@ -132,9 +132,22 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void SendBuyInventoryDigiSlotEvent(int index, CurrencyType currencyType) =>
         Send(CurrentBank, "digiBox" + index, "unlock", currencyType.ConvertToEventString(), "buy");
 
-    public static void SendRewardedEvent(RewardedType rewardedType, BasicEventType outcome, CurrencyType? currencyType, RewardedPlaceType placeType) =>
-        Send(CurrentBank, rewardedType.ConvertToEventString(), placeType.ConvertToEventString(),
-            currencyType?.ConvertToEventString() ?? "null", outcome.ConvertToEventString());
+    /// <summary>Sent each time a pickup comes out: its texts are built once per combination.</summary>
+    public static void SendRewardedEvent(RewardedType rewardedType, BasicEventType outcome, CurrencyType? currencyType, RewardedPlaceType placeType)
+    {
+        if (IsEventSendingLocked) return;
+        var bank = BankTransitionManager.GetCurrentBank();
+        int key = ((((int)bank * 64 + (int)rewardedType) * 64 + (int)outcome) * 64 + (currencyType is { } c ? (int)c + 1 : 0)) * 64 + (int)placeType;
+        if (!RewardedKeys.TryGetValue(key, out var built))
+        {
+            string[] segments = [bank.ConvertToEventString(), rewardedType.ConvertToEventString(), placeType.ConvertToEventString(),
+                currencyType?.ConvertToEventString() ?? "null", outcome.ConvertToEventString()];
+            RewardedKeys[key] = built = (segments, BuildEventSegmentGa(segments), BuildEventSegmentFb(segments));
+        }
+        Keep(built.Segments, built.Ga, built.Fb);
+    }
+
+    private static readonly Dictionary<int, (string[] Segments, string Ga, string Fb)> RewardedKeys = new();
 
     public static void SendAutoFarmRewardedEvent() => Send(CurrentBank, "autoFarm", "booster", "rwr", "buy");
 
@@ -163,7 +176,6 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     {
         if (IsEventSendingLocked) return;
         Keep(SentGa, key);
-        Log.Debug($"design event {key}");
     }
 
     public static void SendFbEvent(string key)
@@ -178,9 +190,14 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     {
         if (IsEventSendingLocked) return;
         string[] segments = [s1, s2, s3, s4, s5];
+        Keep(segments, BuildEventSegmentGa(segments), BuildEventSegmentFb(segments));
+    }
+
+    private static void Keep(string[] segments, string ga, string fb)
+    {
         if (Sent.Count == KeptEvents) Sent.RemoveAt(0);
         Sent.Add(segments);
-        SendEvents(BuildEventSegmentGa(segments), BuildEventSegmentFb(segments));
+        SendEvents(ga, fb);
     }
 
     private static void Keep(List<string> list, string key)

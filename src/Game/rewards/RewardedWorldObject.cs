@@ -15,7 +15,7 @@ public class RewardedWorldObject : Component
     public const float ShowSeconds = 0.35f;
 
     public RewardedType rewardedType;
-    public FillingZone zone = null!;
+    public PickupZone zone = null!;
     public Transform model = null!;
     /// <summary>The part that floats; none for a pickup that lies still.</summary>
     public Transform? transformAnimatingObject;
@@ -23,15 +23,23 @@ public class RewardedWorldObject : Component
 
     public bool IsOpened { get; private set; }
 
+    /// <summary>Its hiding show is still playing.</summary>
+    public bool IsHiding { get; private set; }
+
     private int AnimationId => InstanceId;
+    private Action? _onShown;
+    private Action? _onHidden;
 
     protected override void OnCreate()
     {
         model.LocalScale = Vector3.Zero;
         zone.Transform.LocalScale = Vector3.Zero;
-        zone.Enabled = false;
+        zone.SetOn(false);
         title?.SetActive(false);
         zone.onZoneInteracted += OnZoneInteracted;
+        _onShown = () => { if (IsOpened) zone.SetOn(true); };
+        // Hidden, it stays active at zero scale: waking its ring again would start a new routine.
+        _onHidden = () => IsHiding = false;
     }
 
     protected override void OnDestroyed() => zone.onZoneInteracted -= OnZoneInteracted;
@@ -42,30 +50,30 @@ public class RewardedWorldObject : Component
         UIManager.GetRewardedPopUp<RewardedPopUp>(rewardedType)?.OpenPopUp(RewardedPlaceType.Offer, false);
     }
 
-    /// <summary>Shows or hides the pickup; returns how long that takes (0 when it is already so). Hidden, it destroys itself.</summary>
+    /// <summary>Shows or hides the pickup; returns how long that takes (0 when it is already so). Hidden, it stays at zero scale until shown again.</summary>
     public float SetRewarded(bool state)
     {
         if (IsOpened == state) return 0f;
         IsOpened = state;
         Tween.KillTarget(model);
         Tween.KillTarget(zone.Transform);
-        zone.Enabled = false;
+        zone.SetOn(false);
         title?.SetActive(state);
         if (state)
         {
             AnalyticsManager.SendRewardedEvent(rewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
             model.DoScale(1f, ShowSeconds).SetEase(Ease.OutBack).SetLink(GameObject);
             model.DoLocalRotate(new Vector3(0f, 360f, 0f), ShowSeconds, RotateMode.FullAngles).SetLink(GameObject);
-            zone.Transform.DoScale(1f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.OutBack).SetLink(GameObject)
-                .OnComplete(() => { if (IsOpened) zone.Enabled = true; });
+            IsHiding = false;
+            zone.Transform.DoScale(1f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.OutBack).SetLink(GameObject).OnComplete(_onShown!);
             Animate();
         }
         else
         {
             StopAnimate();
             zone.Transform.DoScale(0f, ShowSeconds).SetEase(Ease.InBack).SetLink(GameObject);
-            model.DoScale(0f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.InBack).SetLink(GameObject)
-                .OnComplete(() => GameObject.Destroy());
+            IsHiding = true;
+            model.DoScale(0f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.InBack).SetLink(GameObject).OnComplete(_onHidden!);
         }
         return 2f * ShowSeconds;
     }
@@ -88,4 +96,21 @@ public class RewardedWorldObject : Component
             t.LocalRotation = Quaternion.Identity;
         }
     }
+}
+
+/// <summary>
+/// The ring of a pickup. It keeps polling while switched off and only refuses the player then, so that
+/// switching it on and off builds nothing.
+/// </summary>
+public sealed class PickupZone : FillingZone
+{
+    public bool IsOn { get; private set; }
+
+    public void SetOn(bool state)
+    {
+        IsOn = state;
+        if (!state) SetInteractState(false);
+    }
+
+    public override bool CanInteract(IZoneInteractable interactable) => IsOn && base.CanInteract(interactable);
 }

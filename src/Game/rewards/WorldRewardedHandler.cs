@@ -18,13 +18,24 @@ public abstract class WorldRewardedHandler : RewardedHandler
     public Func<Transform, RewardedWorldObject> rewardedWorldObjectTemplate = null!;
 
     protected RewardedWorldObject? _currentRewardedWorldObject;
+    // One pickup per source, hidden between its appearances, so that coming and going builds nothing.
+    private RewardedWorldObject? _pooled;
     private Routine? _manualCor;
     private bool _isShown;
     private bool _isTaken;
+    private bool _isListening;
     private RewardedPopUp? _popup;
-    private readonly Action _onTaken;
+    private readonly VariableSecondsWait _wait = new();
+    private readonly VariableSecondsWait _manualWait = new();
+    private readonly Func<bool> _isShownOrGone;
+    private readonly Action _onBlendDone;
+    private bool _blended;
 
-    protected WorldRewardedHandler() => _onTaken = OnTaken;
+    protected WorldRewardedHandler()
+    {
+        _isShownOrGone = () => _isShown || !CurrentPickup.Exists();
+        _onBlendDone = () => _blended = true;
+    }
 
     public abstract CurrencyType EarningCurrency { get; }
 
@@ -39,9 +50,17 @@ public abstract class WorldRewardedHandler : RewardedHandler
 
     private static WorldAvailablePointsHandler? Points => BankManager.Instance?.worldAvailablePointsHandler.OrNull();
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        onRewardGained += OnTaken;
+    }
+
     public void CreateRewarded(Transform point)
     {
-        var pickup = rewardedWorldObjectTemplate(point);
+        var pickup = _pooled.OrNull();
+        if (pickup is null) _pooled = pickup = rewardedWorldObjectTemplate(point);
+        else pickup.Transform.SetParent(point, false);
         pickup.Transform.LocalPosition = Vector3.Zero;
         _currentRewardedWorldObject = pickup;
     }
@@ -49,84 +68,88 @@ public abstract class WorldRewardedHandler : RewardedHandler
     protected override IEnumerator StartRewardSeq(bool isFirstShow)
     {
         while (!TutorialManager.IsTutorialDone) yield return StaticWaits.OneSecond;
-        float first = !isFirstRewardedShowed ? GetFirstSpawnDelay() : isFirstShow ? rewardedRemoteData.spawnDelay : rewardedRemoteData.respawnInterval;
-        yield return Wait.Seconds(first);
+        yield return _wait.Of(!isFirstRewardedShowed ? GetFirstSpawnDelay() : isFirstShow ? rewardedRemoteData.spawnDelay : rewardedRemoteData.respawnInterval);
         while (true)
         {
             while (GetWaitingCondition()) yield return StaticWaits.OneSecond;
             _isShown = false;
             _isTaken = false;
+            _isListening = false;
             _popup = UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType);
-            this.ResetCoroutine(ref _controlCor, CapacityWatcher());
-            var point = Points?.GetClosestPointToPlayer(PointKey) ?? Transform;
-            CreateRewarded(point);
+            CreateRewarded(Points?.GetClosestPointToPlayer(PointKey) ?? Transform);
             var pickup = _currentRewardedWorldObject!;
+            float sinceCheck = 0f;
 
             if (!isFirstRewardedShowed)
             {
                 if (!IsRewardedEverShowedWithCam)
                 {
-                    bool blended = false;
+                    _blended = false;
                     CameraManager.LookTarget(new LookData(pickup.zone.Transform), 0.85f, 1f, zoom: false, zoomValue: 0.65f,
-                        onBlendFinished: () => blended = true, onComplete: () => blended = true,
-                        waitOnBlendTillThisCondition: () => _isShown || !CurrentPickup.Exists());
-                    while (!blended) yield return null;
+                        onBlendFinished: _onBlendDone, onComplete: _onBlendDone, waitOnBlendTillThisCondition: _isShownOrGone);
+                    while (!_blended) yield return null;
                 }
                 isFirstRewardedShowed = true;
                 IsRewardedEverShowedWithCam = true;
                 SaveData();
             }
 
-            yield return Wait.Seconds(pickup.SetRewarded(true));
+            yield return _wait.Of(pickup.SetRewarded(true));
             OnRewardedShowed();
             _isShown = true;
-            onRewardGained += _onTaken;
+            _isListening = true;
             float elapsed = 0f;
+            bool withdrawn = false;
             while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || pickup.zone.isInteracted || (_popup?.IsOpened ?? false))
             {
                 elapsed += World.Clock.DeltaTime;
+                // The capacity watch: once a second, whatever holds the offer back withdraws it.
+                sinceCheck += World.Clock.DeltaTime;
+                if (sinceCheck >= 1f)
+                {
+                    sinceCheck -= 1f;
+                    if (GetWaitingCondition())
+                    {
+                        withdrawn = true;
+                        break;
+                    }
+                }
                 yield return null;
             }
 
-            StopRoutine(_controlCor);
-            onRewardGained -= _onTaken;
-            if (_isTaken && _popup is not null) yield return Wait.Seconds(_popup.actionDuration);
-            yield return Wait.Seconds(pickup.SetRewarded(false));
-            _currentRewardedWorldObject = null;
-            Points?.GivePoint(PointKey);
-            yield return Wait.Seconds(rewardedRemoteData.respawnInterval);
+            _isListening = false;
+            if (withdrawn) Withdraw();
+            else
+            {
+                if (_isTaken && _popup is not null) yield return _wait.Of(_popup.actionDuration);
+                yield return _wait.Of(pickup.SetRewarded(false));
+                _currentRewardedWorldObject = null;
+                Points?.GivePoint(PointKey);
+            }
+            yield return _wait.Of(rewardedRemoteData.respawnInterval);
         }
     }
 
     private void OnTaken()
     {
-        onRewardGained -= _onTaken;
-        if (CurrentPickup is { } pickup) pickup.zone.Enabled = false;
+        if (!_isListening) return;
+        _isListening = false;
+        if (CurrentPickup is { } pickup) pickup.zone.SetOn(false);
         _isTaken = true;
     }
 
-    /// <summary>Withdraws the pickup the moment it must not be out any more.</summary>
-    private IEnumerator CapacityWatcher()
-    {
-        while (true)
-        {
-            yield return StaticWaits.OneSecond;
-            if (!GetWaitingCondition()) continue;
-            Withdraw();
-            ResetSeq();
-            yield break;
-        }
-    }
-
+    /// <summary>Takes the pickup away at once: its popup closes, its zone goes off, its spot is free again.</summary>
     private void Withdraw()
     {
-        onRewardGained -= _onTaken;
+        _isListening = false;
         if (_popup is { IsOpened: true }) _popup.Close();
         if (CurrentPickup is { } pickup)
         {
-            pickup.zone.Enabled = false;
+            CameraManager.CancelCameraLook(new LookData(pickup.zone.Transform));
+            pickup.zone.SetOn(false);
             pickup.SetRewarded(false);
         }
+        _currentRewardedWorldObject = null;
         Points?.GivePoint(PointKey);
     }
 
@@ -143,29 +166,41 @@ public abstract class WorldRewardedHandler : RewardedHandler
     public void ShowRewardedManually(Transform point)
     {
         if (!isFirstRewardedShowed || !rewardedRemoteData.isEnabled || GetWaitingCondition()) return;
-        if (CurrentPickup is { IsOpened: true }) Withdraw();
+        if (CurrentPickup is not null) Withdraw();
         StopRoutines();
         _manualCor = StartRoutine(ManualShow(point));
     }
 
     private IEnumerator ManualShow(Transform point)
     {
+        // A pickup still hiding finishes before it is shown again.
+        if (_pooled is { IsHiding: true }) yield return _manualWait.Of(RewardedWorldObject.ShowSeconds * 2f);
         CreateRewarded(point);
         var pickup = _currentRewardedWorldObject!;
         _isTaken = false;
         _popup = UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType);
-        onRewardGained += _onTaken;
-        _controlCor = StartRoutine(CapacityWatcher());
-        yield return Wait.Seconds(pickup.SetRewarded(true));
+        _isListening = true;
+        yield return _manualWait.Of(pickup.SetRewarded(true));
         OnRewardedShowed();
-        float elapsed = 0f;
+        float elapsed = 0f, sinceCheck = 0f;
         while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || pickup.zone.isInteracted || (_popup?.IsOpened ?? false))
         {
             elapsed += World.Clock.DeltaTime;
+            sinceCheck += World.Clock.DeltaTime;
+            if (sinceCheck >= 1f)
+            {
+                sinceCheck -= 1f;
+                if (GetWaitingCondition()) break;
+            }
             yield return null;
         }
-        onRewardGained -= _onTaken;
-        yield return Wait.Seconds(pickup.SetRewarded(false));
+        _isListening = false;
+        if (_popup is { IsOpened: true } && GetWaitingCondition()) _popup.Close();
+        pickup.zone.SetOn(false);
+        yield return _manualWait.Of(pickup.SetRewarded(false));
+        _currentRewardedWorldObject = null;
+        Points?.GivePoint(PointKey);
+        _manualCor = null;
         ResetSeq();
     }
 }

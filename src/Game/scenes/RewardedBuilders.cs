@@ -217,7 +217,7 @@ public static class BankRewardedBuilder
         ShapeRenderer.Add(zoneGo, Engine.ShapeKind.Cylinder, OverLappedZone.RimColor, new Vector3(2f * ZoneRadius, 0.03f, 2f * ZoneRadius), new Vector3(0f, 0.015f, 0f));
         ShapeRenderer.Add(zoneGo, Engine.ShapeKind.Cylinder, OverLappedZone.InsideColor, new Vector3(1.8f * ZoneRadius, 0.04f, 1.8f * ZoneRadius), new Vector3(0f, 0.02f, 0f));
         ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
-        var zone = zoneGo.AddComponent(new FillingZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
+        var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
 
         return go.AddComponent(new RewardedWorldObject
         {
