@@ -139,3 +139,64 @@ public class RewardedOfferTests
         Assert.Equal(100, BasicCurrencyRewardedPopUp.RewardFor(table, Bank.BankType.Bank2, level));
     }
 }
+
+public class RewardedPickupCameraTests
+{
+    [Fact]
+    public void The_camera_shows_a_pickup_kind_once_in_the_whole_game()
+    {
+        var dir = TestGame.NewDataFolder();
+        using (var game = TestGame.StartInBank(dir, rewardedLooks: true))
+        {
+            var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
+            bool looked = false;
+            Assert.True(game.RunUntil(() =>
+            {
+                looked |= Player.CameraManager.IsCameraLooking && bag.CurrentPickup is not null;
+                return bag.IsRewardedActive;
+            }, maxFrames: 60 * 20));
+            Assert.True(looked);
+            Assert.True(bag.IsRewardedEverShowedWithCam);
+            // The looks let go once the pickups are out.
+            Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, maxFrames: 60 * 15));
+        }
+        using (var game = TestGame.StartInBank(dir, rewardedLooks: true))
+        {
+            var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
+            bool looked = false;
+            Assert.True(game.RunUntil(() =>
+            {
+                looked |= Player.CameraManager.IsCameraLooking && bag.CurrentPickup is not null;
+                return bag.IsRewardedActive;
+            }, maxFrames: 60 * 90));
+            Assert.False(looked);
+        }
+    }
+}
+
+public class GoldCaseAtVaultTests
+{
+    [Fact]
+    public void The_vault_calls_a_gold_case_only_after_one_came_in_this_bank_and_not_while_gold_is_full()
+    {
+        using var game = TestGame.StartInBank();
+        var gold = game.World.FindFirst<GoldCaseRewardedHandler>()!;
+        var vault = BankManager.Instance!.worldAvailablePointsHandler!.vaultPosition!;
+        Assert.False(gold.isFirstRewardedShowed);
+        gold.ShowRewardedManually(vault);
+        game.StepFrames(2);
+        Assert.NotSame(vault, gold.PickupPoint);
+
+        Assert.True(game.RunUntil(() => gold.IsRewardedActive, maxFrames: 60 * 20));
+        gold.ShowRewardedManually(vault);
+        Assert.True(game.RunUntil(() => gold.IsRewardedActive && gold.PickupPoint == vault, maxFrames: 120));
+
+        // Out of its stay, it goes, and the next comes after the pause at a floor spot.
+        game.RunFor(31f);
+        Assert.False(gold.IsRewardedActive);
+        CurrencyManager.EarnCurrency(CurrencyType.GoldBar, CurrencyManager.GetLeftAmount(CurrencyType.GoldBar));
+        gold.ShowRewardedManually(vault);
+        game.RunFor(2f);
+        Assert.False(gold.IsRewardedActive);
+    }
+}

@@ -193,13 +193,16 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
 
     // ---- requests ------------------------------------------------------------------------------------
 
-    /// <summary>The rewarded entry point; <paramref name="onComplete"/> gets true when the reward is earned.</summary>
+    /// <summary>
+    /// The rewarded entry point; <paramref name="onComplete"/> gets true when the reward is earned. A world
+    /// without the ad policy (a screen or a building on its own) has no ad network: there the ad counts as watched.
+    /// </summary>
     public static void ShowRewardedAd(Action<bool>? onComplete)
     {
         var m = Instance;
         if (m is null)
         {
-            onComplete?.Invoke(false);
+            onComplete?.Invoke(true);
             return;
         }
         if (m.byPassRewarded)

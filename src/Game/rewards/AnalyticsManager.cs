@@ -136,6 +136,17 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void SendRewardedEvent(RewardedType rewardedType, BasicEventType outcome, CurrencyType? currencyType, RewardedPlaceType placeType)
     {
         if (IsEventSendingLocked) return;
+        var built = RewardedEventTexts(rewardedType, outcome, currencyType, placeType);
+        Keep(built.Segments, built.Ga, built.Fb);
+    }
+
+    /// <summary>Builds the texts of a rewarded event in the current bank ahead of its first sending.</summary>
+    public static void PrepareRewardedEvent(RewardedType rewardedType, BasicEventType outcome, CurrencyType? currencyType, RewardedPlaceType placeType) =>
+        RewardedEventTexts(rewardedType, outcome, currencyType, placeType);
+
+    private static (string[] Segments, string Ga, string Fb) RewardedEventTexts(RewardedType rewardedType, BasicEventType outcome, CurrencyType? currencyType,
+        RewardedPlaceType placeType)
+    {
         var bank = BankTransitionManager.GetCurrentBank();
         int key = ((((int)bank * 64 + (int)rewardedType) * 64 + (int)outcome) * 64 + (currencyType is { } c ? (int)c + 1 : 0)) * 64 + (int)placeType;
         if (!RewardedKeys.TryGetValue(key, out var built))
@@ -144,7 +155,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
                 currencyType?.ConvertToEventString() ?? "null", outcome.ConvertToEventString()];
             RewardedKeys[key] = built = (segments, BuildEventSegmentGa(segments), BuildEventSegmentFb(segments));
         }
-        Keep(built.Segments, built.Ga, built.Fb);
+        return built;
     }
 
     private static readonly Dictionary<int, (string[] Segments, string Ga, string Fb)> RewardedKeys = new();

@@ -40,15 +40,23 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
 
     public bool IsRewardedEverShowedWithCam
     {
-        get => World.Prefs.HasKey(CameraFlagPrefix + DataKey);
+        get => World.Prefs.HasKey(CameraFlagKey);
         set
         {
-            if (value) World.Prefs.SetInt(CameraFlagPrefix + DataKey, 1);
-            else World.Prefs.DeleteKey(CameraFlagPrefix + DataKey);
+            if (value == IsRewardedEverShowedWithCam) return;
+            if (value) World.Prefs.SetInt(CameraFlagKey, 1);
+            else World.Prefs.DeleteKey(CameraFlagKey);
         }
     }
 
-    private string BankDataKey => DataKey + BankTransitionManager.GetCurrentBank();
+    private string CameraFlagKey => _cameraFlagKey ??= CameraFlagPrefix + DataKey;
+    private string? _cameraFlagKey;
+
+    /// <summary>The first-show flag's key in the current bank: <see cref="DataKey"/> then the bank's enum name.</summary>
+    public static string FirstShowKey(string dataKey, Bank.BankType bank) => dataKey + bank;
+
+    private string BankDataKey => _bankDataKey ??= FirstShowKey(DataKey, BankTransitionManager.GetCurrentBank());
+    private string? _bankDataKey;
 
     internal void InvokeRewardGained() => onRewardGained?.Invoke();
 

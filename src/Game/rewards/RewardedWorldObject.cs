@@ -13,6 +13,9 @@ namespace Drovane.Game.Rewards;
 public class RewardedWorldObject : Component
 {
     public const float ShowSeconds = 0.35f;
+    public const float BobHeight = 0.45f;
+    public const float BobSeconds = 2f;
+    public const float SwayDegrees = 45f;
 
     public RewardedType rewardedType;
     public PickupZone zone = null!;
@@ -26,9 +29,9 @@ public class RewardedWorldObject : Component
     /// <summary>Its hiding show is still playing.</summary>
     public bool IsHiding { get; private set; }
 
-    private int AnimationId => InstanceId;
-    private Action? _onShown;
-    private Action? _onHidden;
+    // Shown and hidden by its own clock rather than by tweens: pickups come and go all game long.
+    private float _showTime = -1f;
+    private float _floatTime;
 
     protected override void OnCreate()
     {
@@ -37,9 +40,6 @@ public class RewardedWorldObject : Component
         zone.SetOn(false);
         title?.SetActive(false);
         zone.onZoneInteracted += OnZoneInteracted;
-        _onShown = () => { if (IsOpened) zone.SetOn(true); };
-        // Hidden, it stays active at zero scale: waking its ring again would start a new routine.
-        _onHidden = () => IsHiding = false;
     }
 
     protected override void OnDestroyed() => zone.onZoneInteracted -= OnZoneInteracted;
@@ -55,45 +55,67 @@ public class RewardedWorldObject : Component
     {
         if (IsOpened == state) return 0f;
         IsOpened = state;
-        Tween.KillTarget(model);
-        Tween.KillTarget(zone.Transform);
+        IsHiding = !state;
         zone.SetOn(false);
         title?.SetActive(state);
+        _showTime = 0f;
         if (state)
         {
             AnalyticsManager.SendRewardedEvent(rewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
-            model.DoScale(1f, ShowSeconds).SetEase(Ease.OutBack).SetLink(GameObject);
-            model.DoLocalRotate(new Vector3(0f, 360f, 0f), ShowSeconds, RotateMode.FullAngles).SetLink(GameObject);
-            IsHiding = false;
-            zone.Transform.DoScale(1f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.OutBack).SetLink(GameObject).OnComplete(_onShown!);
-            Animate();
-        }
-        else
-        {
-            StopAnimate();
-            zone.Transform.DoScale(0f, ShowSeconds).SetEase(Ease.InBack).SetLink(GameObject);
-            IsHiding = true;
-            model.DoScale(0f, ShowSeconds).SetDelay(ShowSeconds).SetEase(Ease.InBack).SetLink(GameObject).OnComplete(_onHidden!);
+            _floatTime = 0f;
         }
         return 2f * ShowSeconds;
     }
 
-    /// <summary>Floats and sways while out.</summary>
-    protected virtual void Animate()
+    protected override void Tick()
     {
-        if (transformAnimatingObject is not { } t) return;
-        StopAnimate();
-        t.DoLocalMove(new Vector3(0f, 0.45f, 0f), 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(AnimationId).SetLink(GameObject);
-        t.DoLocalRotate(new Vector3(0f, 45f, 0f), 2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(AnimationId).SetLink(GameObject);
-    }
-
-    protected void StopAnimate()
-    {
-        Tween.Kill(AnimationId);
+        float dt = World.Clock.DeltaTime;
+        if (_showTime >= 0f)
+        {
+            _showTime += dt;
+            // Showing: the model turns and grows, then the ring. Hiding: the ring goes, then the model.
+            float first = Math.Clamp(_showTime / ShowSeconds, 0f, 1f);
+            float second = Math.Clamp((_showTime - ShowSeconds) / ShowSeconds, 0f, 1f);
+            if (IsOpened)
+            {
+                float m = Easing.Evaluate(Ease.OutBack, first);
+                model.LocalScale = new Vector3(m);
+                model.LocalRotation = Angles.Euler(0f, 360f * first, 0f);
+                zone.Transform.LocalScale = new Vector3(Easing.Evaluate(Ease.OutBack, second));
+                if (second >= 1f)
+                {
+                    _showTime = -1f;
+                    zone.SetOn(true);
+                }
+            }
+            else
+            {
+                zone.Transform.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, first));
+                model.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, second));
+                if (second >= 1f)
+                {
+                    _showTime = -1f;
+                    IsHiding = false;
+                    model.LocalScale = Vector3.Zero;
+                    zone.Transform.LocalScale = Vector3.Zero;
+                }
+            }
+        }
         if (transformAnimatingObject is { } t)
         {
-            t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = Quaternion.Identity;
+            if (IsOpened)
+            {
+                _floatTime += dt;
+                float phase = _floatTime * MathF.PI / BobSeconds;
+                t.LocalPosition = new Vector3(0f, BobHeight * 0.5f * (1f - MathF.Cos(phase)), 0f);
+                t.LocalRotation = Angles.Euler(0f, SwayDegrees * MathF.Sin(phase * 0.5f), 0f);
+            }
+            else if (_floatTime != 0f)
+            {
+                _floatTime = 0f;
+                t.LocalPosition = Vector3.Zero;
+                t.LocalRotation = Quaternion.Identity;
+            }
         }
     }
 }

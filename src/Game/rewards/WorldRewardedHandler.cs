@@ -20,13 +20,20 @@ public abstract class WorldRewardedHandler : RewardedHandler
     protected RewardedWorldObject? _currentRewardedWorldObject;
     // One pickup per source, hidden between its appearances, so that coming and going builds nothing.
     private RewardedWorldObject? _pooled;
-    private Routine? _manualCor;
+    private bool _manualPending;
+    // The first-show look at the pickup, while it may still be queued or playing.
+    private LookData? _look;
+    private Transform? _pickupPoint;
+
+    /// <summary>The spot the current pickup stands on.</summary>
+    public Transform? PickupPoint => CurrentPickup is null ? null : _pickupPoint;
+
+    private Transform? _manualPoint;
     private bool _isShown;
     private bool _isTaken;
     private bool _isListening;
     private RewardedPopUp? _popup;
     private readonly VariableSecondsWait _wait = new();
-    private readonly VariableSecondsWait _manualWait = new();
     private readonly Func<bool> _isShownOrGone;
     private readonly Action _onBlendDone;
     private bool _blended;
@@ -54,38 +61,51 @@ public abstract class WorldRewardedHandler : RewardedHandler
     {
         base.OnCreate();
         onRewardGained += OnTaken;
+        // Made once, hidden, with the texts of its event, so that its first appearance builds nothing either.
+        _pooled = rewardedWorldObjectTemplate(Transform);
+        AnalyticsManager.PrepareRewardedEvent(RewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
     }
 
     public void CreateRewarded(Transform point)
     {
         var pickup = _pooled.OrNull();
-        if (pickup is null) _pooled = pickup = rewardedWorldObjectTemplate(point);
-        else pickup.Transform.SetParent(point, false);
-        pickup.Transform.LocalPosition = Vector3.Zero;
+        if (pickup is null) _pooled = pickup = rewardedWorldObjectTemplate(Transform);
+        // Moved onto the spot rather than hung under it: a spot's first child would build its child list.
+        pickup.Transform.Position = point.Position;
+        _pickupPoint = point;
         _currentRewardedWorldObject = pickup;
     }
 
     protected override IEnumerator StartRewardSeq(bool isFirstShow)
     {
-        while (!TutorialManager.IsTutorialDone) yield return StaticWaits.OneSecond;
-        yield return _wait.Of(!isFirstRewardedShowed ? GetFirstSpawnDelay() : isFirstShow ? rewardedRemoteData.spawnDelay : rewardedRemoteData.respawnInterval);
+        while (!TutorialManager.IsTutorialDone && !_manualPending) yield return StaticWaits.OneSecond;
+        float wait = !isFirstRewardedShowed ? GetFirstSpawnDelay() : isFirstShow ? rewardedRemoteData.spawnDelay : rewardedRemoteData.respawnInterval;
         while (true)
         {
-            while (GetWaitingCondition()) yield return StaticWaits.OneSecond;
+            // A manual show (the gold case at the vault) cuts any wait short.
+            for (float t = 0f; t < wait && !_manualPending; t += World.Clock.DeltaTime) yield return null;
+            float sinceCheck = 0f;
+            while (!_manualPending && GetWaitingCondition())
+            {
+                for (sinceCheck = 0f; sinceCheck < 1f && !_manualPending; sinceCheck += World.Clock.DeltaTime) yield return null;
+            }
+            bool manual = _manualPending;
+            _manualPending = false;
+            wait = rewardedRemoteData.respawnInterval;
             _isShown = false;
             _isTaken = false;
-            _isListening = false;
+            _isListening = manual;
             _popup = UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType);
-            CreateRewarded(Points?.GetClosestPointToPlayer(PointKey) ?? Transform);
+            CreateRewarded(manual && _manualPoint is { } at ? at : Points?.GetClosestPointToPlayer(PointKey) ?? Transform);
             var pickup = _currentRewardedWorldObject!;
-            float sinceCheck = 0f;
 
-            if (!isFirstRewardedShowed)
+            if (!manual && !isFirstRewardedShowed)
             {
                 if (!IsRewardedEverShowedWithCam)
                 {
                     _blended = false;
-                    CameraManager.LookTarget(new LookData(pickup.zone.Transform), 0.85f, 1f, zoom: false, zoomValue: 0.65f,
+                    _look = new LookData(pickup.zone.Transform);
+                    CameraManager.LookTarget(_look, 0.85f, 1f, zoom: false, zoomValue: 0.65f,
                         onBlendFinished: _onBlendDone, onComplete: _onBlendDone, waitOnBlendTillThisCondition: _isShownOrGone);
                     while (!_blended) yield return null;
                 }
@@ -94,14 +114,20 @@ public abstract class WorldRewardedHandler : RewardedHandler
                 SaveData();
             }
 
-            yield return _wait.Of(pickup.SetRewarded(true));
+            for (float t = 0f, show = pickup.SetRewarded(true); t < show; t += World.Clock.DeltaTime) yield return null;
             OnRewardedShowed();
             _isShown = true;
             _isListening = true;
             float elapsed = 0f;
             bool withdrawn = false;
+            sinceCheck = 0f;
             while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || pickup.zone.isInteracted || (_popup?.IsOpened ?? false))
             {
+                if (_manualPending)
+                {
+                    withdrawn = true;
+                    break;
+                }
                 elapsed += World.Clock.DeltaTime;
                 // The capacity watch: once a second, whatever holds the offer back withdraws it.
                 sinceCheck += World.Clock.DeltaTime;
@@ -118,15 +144,15 @@ public abstract class WorldRewardedHandler : RewardedHandler
             }
 
             _isListening = false;
-            if (withdrawn) Withdraw();
-            else
+            if (withdrawn)
             {
-                if (_isTaken && _popup is not null) yield return _wait.Of(_popup.actionDuration);
-                yield return _wait.Of(pickup.SetRewarded(false));
-                _currentRewardedWorldObject = null;
-                Points?.GivePoint(PointKey);
+                Withdraw();
+                continue;
             }
-            yield return _wait.Of(rewardedRemoteData.respawnInterval);
+            if (_isTaken && _popup is not null) yield return _wait.Of(_popup.actionDuration);
+            yield return _wait.Of(pickup.SetRewarded(false));
+            _currentRewardedWorldObject = null;
+            Points?.GivePoint(PointKey);
         }
     }
 
@@ -143,9 +169,9 @@ public abstract class WorldRewardedHandler : RewardedHandler
     {
         _isListening = false;
         if (_popup is { IsOpened: true }) _popup.Close();
+        CancelLook();
         if (CurrentPickup is { } pickup)
         {
-            CameraManager.CancelCameraLook(new LookData(pickup.zone.Transform));
             pickup.zone.SetOn(false);
             pickup.SetRewarded(false);
         }
@@ -153,55 +179,28 @@ public abstract class WorldRewardedHandler : RewardedHandler
         Points?.GivePoint(PointKey);
     }
 
-    public override void StopRoutines()
+    private void CancelLook()
     {
-        if (CurrentPickup is { } pickup) CameraManager.CancelCameraLook(new LookData(pickup.zone.Transform));
-        _currentRewardedWorldObject = null;
-        base.StopRoutines();
-        StopRoutine(_manualCor);
-        _manualCor = null;
+        if (_look is null) return;
+        CameraManager.CancelCameraLook(_look);
+        _look = null;
     }
 
-    /// <summary>Shows the pickup at once under <paramref name="point"/>, once the offer has come in this bank.</summary>
+    public override void StopRoutines()
+    {
+        CancelLook();
+        _currentRewardedWorldObject = null;
+        base.StopRoutines();
+        _manualPending = false;
+    }
+
+    /// <summary>Shows the pickup at once under <paramref name="point"/>, once the offer has come in this bank; its loop then goes on from there.</summary>
     public void ShowRewardedManually(Transform point)
     {
         if (!isFirstRewardedShowed || !rewardedRemoteData.isEnabled || GetWaitingCondition()) return;
-        if (CurrentPickup is not null) Withdraw();
-        StopRoutines();
-        _manualCor = StartRoutine(ManualShow(point));
-    }
-
-    private IEnumerator ManualShow(Transform point)
-    {
-        // A pickup still hiding finishes before it is shown again.
-        if (_pooled is { IsHiding: true }) yield return _manualWait.Of(RewardedWorldObject.ShowSeconds * 2f);
-        CreateRewarded(point);
-        var pickup = _currentRewardedWorldObject!;
-        _isTaken = false;
-        _popup = UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType);
-        _isListening = true;
-        yield return _manualWait.Of(pickup.SetRewarded(true));
-        OnRewardedShowed();
-        float elapsed = 0f, sinceCheck = 0f;
-        while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || pickup.zone.isInteracted || (_popup?.IsOpened ?? false))
-        {
-            elapsed += World.Clock.DeltaTime;
-            sinceCheck += World.Clock.DeltaTime;
-            if (sinceCheck >= 1f)
-            {
-                sinceCheck -= 1f;
-                if (GetWaitingCondition()) break;
-            }
-            yield return null;
-        }
-        _isListening = false;
-        if (_popup is { IsOpened: true } && GetWaitingCondition()) _popup.Close();
-        pickup.zone.SetOn(false);
-        yield return _manualWait.Of(pickup.SetRewarded(false));
-        _currentRewardedWorldObject = null;
-        Points?.GivePoint(PointKey);
-        _manualCor = null;
-        ResetSeq();
+        _manualPoint = point;
+        _manualPending = true;
+        if (_appearanceCor is not { IsDone: false }) _appearanceCor = StartRoutine(StartRewardSeq(false));
     }
 }
 

@@ -19,7 +19,7 @@ public class WorldAvailablePointsHandler : Component
     /// <summary>A spot by the vault, for the pickups that fly there.</summary>
     public Transform? vaultPosition;
 
-    private readonly Dictionary<int, Transform> _givenPoints = new();
+    private readonly Dictionary<int, Transform> _givenPoints = new(4);
 
     /// <summary>The free spot nearest the player that is not under its feet (the farthest when all are).</summary>
     public Transform GetClosestPointToPlayer(int key)
