@@ -200,3 +200,26 @@ public class GoldCaseAtVaultTests
         Assert.False(gold.IsRewardedActive);
     }
 }
+
+public class MagnetPayoutTests
+{
+    [Fact]
+    public void A_claimed_magnet_empties_the_money_stacks_and_the_vault_pays_their_notes_as_money()
+    {
+        using var game = TestGame.StartInBank();
+        var stack = BankManager.GetAllMoneyStacks()[0];
+        for (int i = 0; i < 8; i++) stack.moneys!.TryAddItem(Bank.CustomerMoneyBag.NewNote(stack.Transform));
+        Assert.Equal(8, BankManager.GetStackedMoneyCount());
+        var popup = UIManager.GetRewardedPopUp<MagnetRewardedPopup>(RewardedType.Magnet)!;
+        popup.OpenPopUp(RewardedPlaceType.Offer, sendShowEvent: false);
+        Assert.True(game.RunUntil(() => popup.isCompletelyOpened, maxFrames: 120));
+        CurrencyManager.EarnCurrency(CurrencyType.Ticket, 1);
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+
+        popup.ticketButton.OnButtonPressed();
+        Assert.Equal(0, BankManager.GetStackedMoneyCount());
+        game.RunFor(10f);
+        Assert.Equal(money + 8 * EconomyManager.WorldMoneyValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.False(Player.CameraManager.IsCameraLooking);
+    }
+}

@@ -242,3 +242,82 @@ public sealed class MagnetRewardedHandler : WorldRewardedHandler
 
     public override bool GetWaitingCondition() => base.GetWaitingCondition() || BankManager.GetStackedMoneyCount() <= 0;
 }
+
+/// <summary>
+/// The magnet's payout at the vault: once a magnet is claimed, the camera goes to the vault, the magnet pops up
+/// there and the notes it collected fly to the wallet as money.
+/// </summary>
+public sealed class MagnetVault : Component
+{
+    public Transform container = null!;
+
+    private int _earnCount;
+    private MagnetRewardedHandler? _source;
+    private bool _isFinished = true;
+    private readonly Func<bool> _finished;
+
+    public MagnetVault() => _finished = () => _isFinished;
+
+    protected override void OnCreate() => container.LocalScale = Vector3.Zero;
+
+    protected override void OnActivate()
+    {
+        MagnetRewardedPopup.OnRewardedGainWithValue += OnGainWithValue;
+        if (!TrySubscribe()) RewardedManager.OnRewardedRegistered += OnRegistered;
+    }
+
+    protected override void OnDeactivate()
+    {
+        MagnetRewardedPopup.OnRewardedGainWithValue -= OnGainWithValue;
+        RewardedManager.OnRewardedRegistered -= OnRegistered;
+        if (_source is not null) _source.onRewardGained -= OnMagnetClaimed;
+        _source = null;
+    }
+
+    private bool TrySubscribe()
+    {
+        if (RewardedManager.Instance is not { } m || !m.TryGetRewardedHandler(RewardedType.Magnet, out var h) || h is not MagnetRewardedHandler magnet) return false;
+        _source = magnet;
+        magnet.onRewardGained += OnMagnetClaimed;
+        return true;
+    }
+
+    private void OnRegistered(RewardedType type)
+    {
+        if (type != RewardedType.Magnet || !TrySubscribe()) return;
+        RewardedManager.OnRewardedRegistered -= OnRegistered;
+    }
+
+    private void OnGainWithValue(int count) => _earnCount = count;
+
+    private void OnMagnetClaimed()
+    {
+        _isFinished = false;
+        bool started = false;
+        CameraManager.LookTarget(new LookData(container), 0f, 1f, zoom: false, zoomValue: 0.65f,
+            onBlendFinished: () => { started = true; StartRoutine(Payout()); },
+            onComplete: () => { if (!started) StartRoutine(Payout()); },
+            waitOnBlendTillThisCondition: _finished);
+    }
+
+    private IEnumerator Payout()
+    {
+        Tween.KillTarget(container);
+        container.DoScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(GameObject);
+        yield return StaticWaits.HalfSecond;
+        yield return StaticWaits.OneSecond;
+        yield return StaticWaits.HalfSecond;
+        container.DoScale(0f, 0.35f).SetEase(Ease.InBack).SetLink(GameObject);
+        var money = new CurrencyGroup(CurrencyType.Money, _earnCount * EconomyManager.WorldMoneyValue);
+        _earnCount = 0;
+        if (money.value > 0)
+        {
+            var from = UIManager.Instance?.exampleRectTransform is { } middle ? UI.UIFlyer.CanvasCentre(middle) : Vector3.Zero;
+            if (UIToUICurrencySender.Instance is { } sender) sender.SendCurrencies(money, from, 1.5f);
+            else CurrencyManager.EarnCurrency(money);
+        }
+        float send = GameManager.Instance?.allSettings.uiSettings.currencySendDuration ?? 1f;
+        yield return Wait.Seconds(send / 2f);
+        _isFinished = true;
+    }
+}

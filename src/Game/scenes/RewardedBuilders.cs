@@ -186,6 +186,10 @@ public static class BankRewardedBuilder
         var vaultPoint = new GameObject("VaultPoint", root.Transform);
         vaultPoint.Transform.Position = new Vector3(vault.MinX + 1.5f, 0f, vault.MinZ + 1.5f);
         points.vaultPosition = vaultPoint.Transform;
+        var magnetAtVault = new GameObject("MagnetVault", vaultPoint.Transform);
+        magnetAtVault.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        RewardedPopupsBuilder.MagnetModel(magnetAtVault.Transform);
+        root.AddComponent(new MagnetVault { container = magnetAtVault.Transform });
         root.AddComponent(new PointsBinder { points = points });
 
         new GameObject("MoneyBagRewardedHandler", root.Transform).AddComponent(new MoneyBagRewardedHandler
