@@ -13,7 +13,10 @@ public class RewardedOfferTests
     private static TestGame StartWithBagOut(out MoneyBagRewardedHandler handler)
     {
         AnalyticsManager.ClearSentEvents();
-        var game = TestGame.StartInBank();
+        var dir = TestGame.NewDataFolder();
+        // No investor: its visit would withdraw the bag.
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { ["money_investor_values"] = new Dictionary<string, object> { ["is_enabled"] = false } });
+        var game = TestGame.StartInBank(dir);
         var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
         Assert.True(game.RunUntil(() => bag.IsRewardedActive && bag.CurrentPickup!.zone.IsOn, maxFrames: 60 * 20), "no money bag came");
         handler = bag;
@@ -221,5 +224,51 @@ public class MagnetPayoutTests
         game.RunFor(10f);
         Assert.Equal(money + 8 * EconomyManager.WorldMoneyValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.False(Player.CameraManager.IsCameraLooking);
+    }
+}
+
+public class MoneyInvestorTests
+{
+    [Fact]
+    public void The_investor_walks_in_throws_the_case_and_its_ring_sells_money_while_no_money_bag_comes()
+    {
+        AnalyticsManager.ClearSentEvents();
+        using var game = TestGame.StartInBank();
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
+        Assert.True(game.RunUntil(() => handler.currentInvestor is { IsVisiting: true }, maxFrames: 60 * 10));
+        var investor = handler.currentInvestor!;
+        var spawn = investor.Transform.Position;
+        Assert.True(game.RunUntil(() => handler.IsRewardedActive && investor.zone.IsOn, maxFrames: 60 * 20), "the ring did not open");
+        Assert.True(System.Numerics.Vector3.Distance(spawn, investor.Transform.Position) > 1f);
+        Assert.Contains("bank1:investor:offer:null:show", AnalyticsManager.SentGaEvents);
+        Assert.True(bag.GetWaitingCondition());
+
+        var popup = UIManager.GetRewardedPopUp<MoneyInvestorRewardedPopup>(RewardedType.Investor)!;
+        GlobalObjectManager.Player!.Transform.Position = investor.zone.Transform.Position;
+        Assert.True(game.RunUntil(() => popup.isCompletelyOpened, maxFrames: 600));
+        CurrencyManager.EarnCurrency(CurrencyType.Ticket, 1);
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+        popup.ticketButton.OnButtonPressed();
+        Assert.False(investor.zone.IsOn);
+        game.RunFor(4f);
+        Assert.Equal(money + 100, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.False(handler.IsRewardedActive);
+        Assert.True(game.RunUntil(() => !investor.IsVisiting, maxFrames: 60 * 30), "the investor did not leave");
+    }
+
+    [Fact]
+    public void The_first_look_at_the_investor_ends_even_when_the_case_never_lands()
+    {
+        using var game = TestGame.StartInBank(rewardedLooks: true);
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        // The look starts once the investor stands at its spot; the case is in the air right after the blend.
+        Assert.True(game.RunUntil(() => Player.CameraManager.IsCameraLooking && handler.currentInvestor is { IsCaseThrown: true }, maxFrames: 60 * 40),
+            "no look at the investor");
+        // Money fills up before the case lands: the investor picks it up and goes.
+        CurrencyManager.EarnCurrency(CurrencyType.Money, CurrencyManager.GetLeftAmount(CurrencyType.Money));
+        handler.currentInvestor!.PickUpCase();
+        Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, maxFrames: 60 * 8), "the look never ended");
+        Assert.False(handler.IsRewardedActive);
     }
 }

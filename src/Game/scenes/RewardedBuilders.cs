@@ -192,6 +192,13 @@ public static class BankRewardedBuilder
         root.AddComponent(new MagnetVault { container = magnetAtVault.Transform });
         root.AddComponent(new PointsBinder { points = points });
 
+        var movePos = new GameObject("InvestorSpot", root.Transform);
+        movePos.Transform.Position = new Vector3(hall.MinX + 0.62f * hall.Width, 0f, hall.MinZ + 0.1f * hall.Depth);
+        new GameObject("MoneyInvestorHandler", root.Transform).AddComponent(new MoneyInvestorHandler
+        {
+            investorTemplate = Investor,
+            movePos = movePos.Transform,
+        });
         new GameObject("MoneyBagRewardedHandler", root.Transform).AddComponent(new MoneyBagRewardedHandler
         {
             rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.MoneyBag, RewardedPopupsBuilder.MoneyBagModel, floats: true),
@@ -203,6 +210,46 @@ public static class BankRewardedBuilder
         new GameObject("MagnetRewardedHandler", root.Transform).AddComponent(new MagnetRewardedHandler
         {
             rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.Magnet, RewardedPopupsBuilder.MagnetModel, floats: true),
+        });
+    }
+
+    /// <summary>The investor: a suited visitor with a dark case in hand and a ring in front for the case.</summary>
+    public static MoneyInvestor Investor(Transform parent)
+    {
+        var go = new GameObject("MoneyInvestor", parent);
+        var model = new GameObject("Model", go.Transform);
+        model.AddComponent(new CharacterRig
+        {
+            SkinColor = Rgba.FromHex("#E0AC69"),
+            ShirtColor = Palette.Night,
+            TrouserColor = Palette.Ink,
+            HairColor = Rgba.FromHex("#A0A0A0"),
+        });
+        var animator = model.AddComponent(new Animator { Controller = Bank.CustomerFactory.AnimatorController });
+        var agent = go.AddComponent(new NavAgent { StoppingDistance = 0.05f, Speed = 2.5f });
+        var hand = new GameObject("Hand", go.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.35f, 0.55f, 0.15f);
+        var moneyCase = new GameObject("Case", hand.Transform);
+        var caseShape = new GameObject("Shape", moneyCase.Transform);
+        caseShape.Transform.LocalScale = new Vector3(0.45f);
+        RewardedPopupsBuilder.GoldCaseModel(caseShape.Transform, Palette.Night);
+        var floor = new GameObject("FloorSpot", go.Transform);
+        floor.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        var zoneGo = new GameObject("Zone", floor.Transform) { Layer = Layers.Zone };
+        var fill = new GameObject("Fill", zoneGo.Transform);
+        ShapeRenderer.Add(zoneGo, Engine.ShapeKind.Cylinder, OverLappedZone.RimColor, new Vector3(2f * ZoneRadius, 0.03f, 2f * ZoneRadius), new Vector3(0f, 0.015f, 0f));
+        ShapeRenderer.Add(zoneGo, Engine.ShapeKind.Cylinder, OverLappedZone.InsideColor, new Vector3(1.8f * ZoneRadius, 0.04f, 1.8f * ZoneRadius), new Vector3(0f, 0.02f, 0f));
+        ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
+        var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
+        return go.AddComponent(new MoneyInvestor
+        {
+            agent = agent,
+            animator = animator,
+            moneyCase = moneyCase.Transform,
+            handTransform = hand.Transform,
+            floorSpot = floor.Transform,
+            zone = zone,
         });
     }
 
