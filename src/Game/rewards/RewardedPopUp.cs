@@ -82,8 +82,14 @@ public abstract class RewardedPopUp : UIPopup
     {
         base.OnCompletelyOpened();
         SetButtons(true);
+        // The price turns red now if the wallet is short: while the popup held the button it stayed white.
+        ticketButton.HandleClickAbility();
         HandleCapacity();
     }
+
+    /// <summary>Where flying rewards start: the centre of <paramref name="t"/> on its canvas.</summary>
+    public static System.Numerics.Vector3 FlightStart(Transform t) =>
+        t.GameObject.GetComponent<UIRect>() is { } rect ? UIFlyer.CanvasCentre(rect) : t.Position;
 
     public override void HandleClosing()
     {
@@ -242,7 +248,7 @@ public abstract class BasicCurrencyRewardedPopUp : RenderTextureContainedRewarde
             Close();
             return;
         }
-        sender.SendCurrencies(reward, description.Transform.Position, 1.5f, Close);
+        sender.SendCurrencies(reward, FlightStart(description.Transform), 1.5f, Close);
     }
 }
 

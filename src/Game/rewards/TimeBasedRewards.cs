@@ -383,7 +383,7 @@ public sealed class TimeBaseReward : Component
     {
         HapticManager.GenerateHaptic(HapticType.SoftImpact);
         var prize = RewardCurrencyGroup;
-        if (UIToUICurrencySender.Instance is { } sender) sender.SendCurrencies(new CurrencyGroup(prize.currencyType, prize.value), Transform.Position, 1.5f);
+        if (UIToUICurrencySender.Instance is { } sender) sender.SendCurrencies(new CurrencyGroup(prize.currencyType, prize.value), RewardedPopUp.FlightStart(Transform), 1.5f);
         else CurrencyManager.EarnCurrency(prize);
         Tween.KillTarget(Transform);
         Transform.LocalScale = System.Numerics.Vector3.One;

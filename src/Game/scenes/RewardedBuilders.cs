@@ -98,7 +98,8 @@ public static class RewardedPopupsBuilder
     private static void AddPreview(WorldUIObjectsHandler handler, WorldUIObjectType type, Action<Transform> model)
     {
         var go = new GameObject($"{type}Preview", handler.Transform) { Layer = Layers.WorldUI };
-        go.Transform.LocalPosition = Vector3.Zero;
+        // The models stand on their origin: lowered, they sit in the middle of the picture.
+        go.Transform.LocalPosition = new Vector3(0f, -0.55f, 0f);
         model(go.Transform);
         go.AddComponent(new PreviewTurner());
         SetLayer(go);
