@@ -114,7 +114,7 @@ public class RewardedOfferTests
     }
 
     [Fact]
-    public void A_kind_listed_twice_keeps_its_first_price_and_an_unlisted_kind_costs_one_ticket()
+    public void A_kind_listed_twice_keeps_its_first_price_the_rest_is_read_and_an_unlisted_kind_costs_one_ticket()
     {
         using var world = new SceneWorld(("Managers", _ =>
             new GameObject("RewardedManager").AddComponent(new RewardedManager
@@ -123,10 +123,13 @@ public class RewardedOfferTests
                 [
                     new() { rewardedType = RewardedType.GoldCase, costAmount = 3 },
                     new() { rewardedType = RewardedType.GoldCase, costAmount = 7 },
+                    new() { rewardedType = RewardedType.Magnet, costAmount = 4 },
                 ],
             })));
         world.Load(0);
         Assert.Equal(3, RewardedManager.GetTicketCost(RewardedType.GoldCase));
+        // The list is read on past the repeat.
+        Assert.Equal(4, RewardedManager.GetTicketCost(RewardedType.Magnet));
         Assert.Equal(1, RewardedManager.GetTicketCost(RewardedType.MoneyBag));
     }
 
