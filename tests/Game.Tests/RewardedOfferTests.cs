@@ -268,10 +268,10 @@ public class MoneyInvestorTests
         // The look starts once the investor stands at its spot; the case is in the air right after the blend.
         Assert.True(game.RunUntil(() => Player.CameraManager.IsCameraLooking && handler.currentInvestor is { IsCaseThrown: true }, maxFrames: 60 * 40),
             "no look at the investor");
-        // Money fills up before the case lands: the investor picks it up and goes.
-        CurrencyManager.EarnCurrency(CurrencyType.Money, CurrencyManager.GetLeftAmount(CurrencyType.Money));
+        // The case is caught back before it lands: it never reaches the floor.
         handler.currentInvestor!.PickUpCase();
         Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, maxFrames: 60 * 8), "the look never ended");
+        Assert.True(handler.currentInvestor!.IsVisiting);
         Assert.False(handler.IsRewardedActive);
     }
 }
