@@ -211,6 +211,24 @@ public class AdPolicyTests
         Assert.Equal(0, late.RewardedAsked);
     }
 
+    [Fact]
+    public void An_outcome_reported_before_the_manager_was_made_is_still_heard()
+    {
+        using var game = TestGame.StartInBank();
+        AdsManager.Instance!.GameObject.Destroy();
+        game.StepFrames(1);
+        var failed = new FakeAdMediation();
+        failed.ReportInitialized(false);
+        var manager = new GameObject("AdsManager").AddComponent(new AdsManager { adMediation = failed });
+        game.StepFrames(2);
+        Assert.Same(manager, AdsManager.Instance);
+        Assert.True(manager.CanShowInter);
+        bool? result = null;
+        AdsManager.ShowInterstitialAd(x => result = x);
+        Assert.False(result);
+        Assert.False(GameManager.IsPaused);
+    }
+
     private sealed class ThrowingAds : IAdMediation
     {
         public bool IsInitialized => true;
