@@ -170,6 +170,34 @@ public class AdPolicyTests
         Assert.Equal(2, ads.InterstitialsAsked);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_watched_rewarded_ad_restarts_the_interval_and_game_time_stops_while_paused(bool realTime, int asked)
+    {
+        var (game, ads) = StartWithAds();
+        using var _ = game;
+        ads.Answer = true;
+        var manager = AdsManager.Instance!;
+        manager.Values.useRealTimeForInterFreq = realTime;
+        manager.Values.firstInterDelay = 120;
+        manager.ResetInterSeq();
+        game.RunFor(100f);
+        AdsManager.ShowRewardedAd(null);
+        game.StepFrames(2);
+        // 100 s into the interval a watched ad starts it again; a pause then holds game time but not real time.
+        GameManager.PauseGame(77);
+        game.RunFor(60f);
+        GameManager.ResumeGame(77);
+        game.RunFor(55f);
+        Assert.Equal(0, ads.InterstitialsAsked);
+        game.RunFor(10f);
+        Assert.Equal(asked, ads.InterstitialsAsked);
+        // In game time the pause is made up afterwards.
+        game.RunFor(60f);
+        Assert.Equal(1, ads.InterstitialsAsked);
+    }
+
     [Fact]
     public void The_loop_holds_its_interstitial_while_a_rewarded_ad_is_on_screen_so_the_reward_still_arrives()
     {
