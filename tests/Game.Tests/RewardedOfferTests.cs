@@ -261,6 +261,27 @@ public class MoneyInvestorTests
     }
 
     [Fact]
+    public void A_money_bag_out_when_the_investor_opens_its_ring_goes_within_a_second()
+    {
+        var dir = TestGame.NewDataFolder();
+        // The investor comes well after the bag.
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            ["money_investor_values"] = new Dictionary<string, object>
+            {
+                ["rewarded_first_opening_conditions_per_bank"] = new Dictionary<string, object> { ["bank_1"] = new Dictionary<string, object> { ["first_spawn_delay"] = 12 } },
+            },
+        });
+        using var game = TestGame.StartInBank(dir);
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        var bag = game.World.FindFirst<MoneyBagRewardedHandler>()!;
+        Assert.True(game.RunUntil(() => bag.IsRewardedActive, maxFrames: 60 * 12), "no bag came first");
+        Assert.True(game.RunUntil(() => handler.IsRewardedActive, maxFrames: 60 * 30), "no investor came");
+        game.RunFor(1.05f);
+        Assert.False(bag.IsRewardedActive);
+    }
+
+    [Fact]
     public void The_first_look_at_the_investor_ends_even_when_the_case_never_lands()
     {
         using var game = TestGame.StartInBank(rewardedLooks: true);
