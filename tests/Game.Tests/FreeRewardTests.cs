@@ -189,3 +189,45 @@ public class FreeRewardTests
         Assert.Equal("+20", t2.System.timeBaseRewards[1].rewardAmount.Text);
     }
 }
+
+public class FreeRewardGuideTests
+{
+    [Fact]
+    public void Buying_the_named_building_spotlights_the_free_button_until_its_copy_is_pressed_which_opens_the_screen()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            [TimeBasedRewardedSystem.RemoteKey] = new Dictionary<string, object>
+            {
+                ["is_system_active"] = true, ["tutorial_building"] = "atm_1", ["tutorial_invoke_delay"] = 2,
+            },
+            ["bank_1xatm_1"] = DropZoneKit.Rule(100),
+        });
+        using var kit = DropZoneKit.Start(dir);
+        var game = kit.Game;
+        var guide = game.World.FindFirst<TimeBasedOfferTutorial>()!;
+        var zone = DropZoneKit.Zone(Bank.BuildingType.Atm1);
+        DropZoneKit.SetMoney(300);
+        kit.StandOn(zone);
+        Assert.True(game.RunUntil(() => zone.IsUnlocked, maxFrames: 600), "the machine was not bought");
+        game.RunFor(1.5f);
+        Assert.False(guide.IsGuiding);
+        Assert.True(game.RunUntil(() => guide.IsGuiding, maxFrames: 60 * 20),
+            $"unlocked {zone.IsUnlocked} looking {Player.CameraManager.IsCameraLooking} open {UIManager.IsAnyNonConflictAbleContentsOpened} blocked {GameManager.IsScreenBlocked} available {UIManager.Instance!.timeBasedRewardedSystem!.IsAvailableToClaim}");
+        var spotlight = UIManager.Instance!.uiObjectSpotLighter!;
+        Assert.True(spotlight.IsOpened);
+
+        game.RunFor(0.5f);
+        var rect = spotlight.CopyObject!.GetComponent<UIRect>()!;
+        var (min, max) = rect.CanvasRect(new System.Numerics.Vector2(1280f, 720f));
+        var at = (min + max) / 2f;
+        game.World.Input.SetPointer(new System.Numerics.Vector2(at.X, 720f - at.Y), true);
+        game.StepFrames(1);
+        game.World.Input.SetPointer(new System.Numerics.Vector2(at.X, 720f - at.Y), false);
+        game.StepFrames(30);
+        Assert.False(guide.IsGuiding);
+        Assert.False(spotlight.IsOpened);
+        Assert.True(game.World.FindFirst<TimeBasedRewardsScreen>()!.IsOpened);
+    }
+}

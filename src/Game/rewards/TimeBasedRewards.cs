@@ -434,3 +434,77 @@ public sealed class TimeBasedRewardsScreenButton : IndicatableButton
         }
     }
 }
+
+/// <summary>
+/// A one-time pointer at the free-reward button: once the remotely named building of the bank is bought and a
+/// reward is waiting, the button is spotlit until it is pressed. Without its remote record it stays off.
+/// </summary>
+public sealed class TimeBasedOfferTutorial : Component, IRemoteSettable
+{
+    private TimeBasedRewardConfigs _configs = new();
+    private Player.DropZone? _zone;
+    private UIButton? _copyButton;
+
+    public string RemoteDataKey => TimeBasedRewardedSystem.RemoteKey;
+
+    /// <summary>The guide is pointing at the button now.</summary>
+    public bool IsGuiding { get; private set; }
+
+    public void LoadRemoteData()
+    {
+        if (RemoteManager.TryGetRemoteObject<TimeBasedRewardConfigs>(RemoteDataKey, out var remote, TimeBasedRewardConfigs.FindProblem) && remote is not null)
+            _configs = remote;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        LoadRemoteData();
+        if (!_configs.isSystemActive) return;
+        // A building bought before this bank was entered never starts the guide.
+        if (BuildingManager.Instance?.GetBuilding(_configs.building)?.dropZone.OrNull() is not { IsUnlocked: false } zone) return;
+        _zone = zone;
+        zone.onDropZoneUnlocked += OnUnlocked;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_zone is not null) _zone.onDropZoneUnlocked -= OnUnlocked;
+        if (_copyButton is not null) _copyButton.onClick -= OnPressed;
+    }
+
+    private void OnUnlocked()
+    {
+        if (_zone is not null) _zone.onDropZoneUnlocked -= OnUnlocked;
+        _zone = null;
+        StartRoutine(Guide());
+    }
+
+    private IEnumerator Guide()
+    {
+        yield return Wait.RealSeconds(_configs.tutorialInvokeDelay);
+        var system = UIManager.Instance?.timeBasedRewardedSystem;
+        if (system is null || !system.IsAvailableToClaim) yield break;
+        while (Player.CameraManager.IsCameraLooking || UIManager.IsAnyNonConflictAbleContentsOpened || GameManager.IsScreenBlocked) yield return null;
+        if (!system.IsAvailableToClaim) yield break;
+        var button = UIManager.Instance?.bottomScreenButtonsHandler?.GetScreenButton(BottomScreenButtonType.FreeRewards);
+        var spotlight = UIManager.Instance?.uiObjectSpotLighter;
+        if (button is null || spotlight is null) yield break;
+        spotlight.SetSpotLight(true, button.GameObject);
+        IsGuiding = true;
+        // The copy over the darkness is what the player presses.
+        if (spotlight.CopyObject is { } copy)
+        {
+            _copyButton = copy.GetComponent<UIButton>() ?? copy.AddComponent(new UIButton());
+            _copyButton.onClick += OnPressed;
+        }
+    }
+
+    private void OnPressed()
+    {
+        if (_copyButton is not null) _copyButton.onClick -= OnPressed;
+        _copyButton = null;
+        IsGuiding = false;
+        UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(false, null);
+        UIManager.Instance?.bottomScreenButtonsHandler?.GetScreenButton(BottomScreenButtonType.FreeRewards)?.OnButtonClicked();
+    }
+}

@@ -193,6 +193,7 @@ public static class BankRewardedBuilder
         root.AddComponent(new MagnetVault { container = magnetAtVault.Transform });
         root.AddComponent(new PointsBinder { points = points });
 
+        root.AddComponent<TimeBasedOfferTutorial>();
         var movePos = new GameObject("InvestorSpot", root.Transform);
         movePos.Transform.Position = new Vector3(hall.MinX + 0.62f * hall.Width, 0f, hall.MinZ + 0.1f * hall.Depth);
         new GameObject("MoneyInvestorHandler", root.Transform).AddComponent(new MoneyInvestorHandler
