@@ -246,6 +246,7 @@ public static class BankRewardedBuilder
         var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
         return go.AddComponent(new MoneyInvestor
         {
+            title = Title(go.Transform, "INVESTOR", 2.4f),
             agent = agent,
             animator = animator,
             moneyCase = moneyCase.Transform,
@@ -253,6 +254,23 @@ public static class BankRewardedBuilder
             floorSpot = floor.Transform,
             zone = zone,
         });
+    }
+
+    private static string TitleOf(RewardedType type) => type switch
+    {
+        RewardedType.MoneyBag => "MONEY BAG",
+        RewardedType.GoldCase => "GOLD CASE",
+        RewardedType.Magnet => "MAGNET",
+        _ => type.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>The camera-facing bubble over an offer, shown while the offer is out.</summary>
+    private static GameObject Title(Transform parent, string text, float height)
+    {
+        var go = new GameObject("Title", parent);
+        go.AddComponent(new WorldLabel { Text = text, FontSize = 16, Color = Palette.Gold, Background = Palette.Night.WithAlpha(0.8f), Offset = new Vector3(0f, height, 0f) });
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>A pickup: its model over a filling ring, with a title over it.</summary>
@@ -278,6 +296,7 @@ public static class BankRewardedBuilder
             zone = zone,
             model = modelGo.Transform,
             transformAnimatingObject = floats ? floating.Transform : null,
+            title = Title(go.Transform, TitleOf(type), 1.9f),
         });
     }
 }
