@@ -127,7 +127,8 @@ public sealed class FarmTutorialTests
         Assert.True(offer.IsShown);
         Assert.Equal("05:00", offer.autoFarmDurationText.Text);
         offer.OnClick();
-        Assert.True(FarmManager.Instance!.autoCollectRewarded!.IsRunning);
+        // The ad's result comes back through the main thread's queue, a frame later.
+        Assert.True(game.RunUntil(() => FarmManager.Instance!.autoCollectRewarded!.IsRunning, maxFrames: 10));
         game.RunFor(1.5f);
         Assert.Equal("04:59", offer.label.Text);
         Assert.False(offer.button.IsEnabled);

@@ -384,8 +384,10 @@ public class HudButtonTests
         {
             if (type == BottomScreenButtonType.GlobalUpgrade) continue;
             var button = handler.GetScreenButton(type)!;
-            Assert.False(button.IsOpened);
-            Assert.True(button.lockedObject!.ActiveInHierarchy);
+            // The free rewards are there from the first minute.
+            bool open = type == BottomScreenButtonType.FreeRewards;
+            Assert.Equal(open, button.IsOpened);
+            Assert.Equal(!open, button.lockedObject!.ActiveInHierarchy);
         }
         Assert.True(ui.generalCanvas!.SortOrder > 0);
         Assert.False(ui.machineSpeedUpButton!.GameObject.ActiveSelf);

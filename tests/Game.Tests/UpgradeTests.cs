@@ -368,7 +368,7 @@ public class UpgradeTests
         Assert.Equal(Gun, GlobalUpgradesManager.GetCurrentGlobalUpgradeType());
         Assert.Equal(3, GlobalUpgradesManager.GetRequiredLevelOfAnCurrentUpgrade());
         Assert.Equal(800, GlobalUpgradesManager.GetCostOfAnNextUpgrade(Gun)!.value);
-        Assert.Equal(["bank_1", "lv2", "globalUpgrade", "money", "complete"], AnalyticsManager.SentEvents.Single());
+        Assert.Equal(["bank1", "lv2", "globalUpgrade", "mny", "complete"], AnalyticsManager.SentEvents.Single());
 
         GlobalUpgradesManager.MakeUpgrade();
         GlobalUpgradesManager.MakeUpgrade();

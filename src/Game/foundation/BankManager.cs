@@ -60,5 +60,23 @@ public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
         }
     }
 
-    public static int GetStackedMoneyCount() => GetAllMoneyStacks().Sum(s => s.NoteCount);
+    /// <summary>The notes on every stack of <see cref="GetAllMoneyStacks"/>; polled, so it builds no list.</summary>
+    public static int GetStackedMoneyCount()
+    {
+        var buildings = BuildingManager.Instance;
+        if (buildings is null) return 0;
+        int count = 0;
+        foreach (var b in buildings.bankBuildings)
+        {
+            var stack = b switch
+            {
+                CheckOut c => c.moneyStack,
+                AtmBuilding a => a.moneyStack,
+                PrivateBank p => p.moneyStack,
+                _ => null,
+            };
+            if (b.Exists() && stack.Exists()) count += stack.NoteCount;
+        }
+        return count;
+    }
 }

@@ -68,6 +68,9 @@ public sealed class GameManager : Singleton<GameManager>
         if (m._pauseLocks.IsOn) m.World.Clock.TimeScale = 1f;
     }
 
+    /// <summary>Whether <paramref name="key"/> is among the keys holding the game paused.</summary>
+    public static bool IsPausedBy(int key) => Instance is { } m && m._pauseLocks.Holds(key);
+
     public static bool IsPaused => Instance is { } m && !m._pauseLocks.IsOn;
 
     public static void ChangeRoomType(RoomType roomType)

@@ -101,6 +101,13 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
+    public Rewards.RewardedPopupController? rewardedPopupController;
+    public Rewards.TimeBasedRewardedSystem? timeBasedRewardedSystem;
+
+    /// <summary>The popup registered for <paramref name="type"/>, when it is of class <typeparamref name="T"/>.</summary>
+    public static T? GetRewardedPopUp<T>(Rewards.RewardedType type) where T : Rewards.RewardedPopUp =>
+        Instance?.rewardedPopupController?.GetRewardedPopup<T>(type);
+
     public static bool IsScreenEmptyWithoutButtons => !IsAnyNonConflictAbleContentsOpened;
 
     public static void SetUIPart(UIPartType uiPartType, bool state, int key) => OnUIPartSet?.Invoke(uiPartType, state, key);

@@ -54,7 +54,21 @@ public static class BusyBank
             zone.CompleteAllReqs();
         }
         if (hireWorkers) HireEveryWorker();
+        MarkOffersSeen(host.World);
         host.World.FlushStores();
+    }
+
+    /// <summary>A bank played this far has seen each rewarded pickup come at least once.</summary>
+    private static void MarkOffersSeen(World world)
+    {
+        var handlers = new List<Rewards.RewardedHandler>();
+        world.FindAll(handlers, includeInactive: true);
+        foreach (var handler in handlers)
+        {
+            handler.isFirstRewardedShowed = true;
+            handler.SaveData();
+            handler.IsRewardedEverShowedWithCam = true;
+        }
     }
 
     private static void HireEveryWorker()

@@ -37,6 +37,8 @@ public sealed class GlobalUIsScene : SceneBuilder
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);
+        RewardedPopupsBuilder.Build(uiManager);
+        TimeBasedRewardsBuilder.Build(uiManager);
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);

@@ -14,8 +14,8 @@ public static class HudBuilder
     public const int SortOrder = 30;
     public const int PopupSortOrder = 50;
 
-    private const float BottomButtonSize = 112f;
-    private const float BottomSpacing = 18f;
+    internal const float BottomButtonSize = 112f;
+    internal const float BottomSpacing = 18f;
     private const float SideButtonSize = 84f;
     private const float EdgeMargin = 24f;
 
@@ -84,7 +84,7 @@ public static class HudBuilder
         return row.AddComponent(new BottomScreenButtonsHandler { screenButtons = buttons });
     }
 
-    private static T BottomButton<T>(Transform row, BottomScreenButtonType type, string label, string icon, Rgba color, float x, bool unlocked = false)
+    internal static T BottomButton<T>(Transform row, BottomScreenButtonType type, string label, string icon, Rgba color, float x, bool unlocked = false)
         where T : BottomScreenButton, new()
     {
         var (root, animated) = Pressable($"{type}Button", row, UiBuild.Center, new Vector2(x, 4f), new Vector2(BottomButtonSize), color, icon, iconSize: 54f, iconY: 12f);
@@ -238,7 +238,7 @@ public static class HudBuilder
         return row.AddComponent(new SettingsPart { settingsType = type, settingsToggle = toggle, icon = iconImage });
     }
 
-    private static SmartButton PopupButton(string name, Transform parent, Vector2 position, Vector2 size, Rgba color, string caption, float fontSize, Rgba textColor)
+    internal static SmartButton PopupButton(string name, Transform parent, Vector2 position, Vector2 size, Rgba color, string caption, float fontSize, Rgba textColor)
     {
         var go = UiBuild.Rect(name, parent, UiBuild.Center, position, size);
         var background = UiBuild.Image(go, color, MathF.Min(size.X, size.Y) / 2f);

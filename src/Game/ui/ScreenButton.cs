@@ -71,6 +71,7 @@ public enum BottomScreenButtonType
     Stocks = 3,
     CallCenterCustomer = 4,
     DigiMergeOpener = 5,
+    FreeRewards = 6,
 }
 
 /// <summary>

@@ -19,7 +19,7 @@ public class WorldAvailablePointsHandler : Component
     /// <summary>A spot by the vault, for the pickups that fly there.</summary>
     public Transform? vaultPosition;
 
-    private readonly Dictionary<int, Transform> _givenPoints = new();
+    private readonly Dictionary<int, Transform> _givenPoints = new(4);
 
     /// <summary>The free spot nearest the player that is not under its feet (the farthest when all are).</summary>
     public Transform GetClosestPointToPlayer(int key)
@@ -27,11 +27,17 @@ public class WorldAvailablePointsHandler : Component
         if (!CanGive(key)) return Transform;
         // Without a player (a bank scene on its own) the spots are ordered from the handler.
         var from = GlobalObjectManager.Player?.Transform.Position ?? Transform.Position;
-        // Nearest first; of equally near spots the one listed first.
-        var byDistance = availablePoints.OrderBy(p => Vector3.DistanceSquared(p.Position, from)).ToList();
-        var chosen = byDistance.FirstOrDefault(p => Vector3.DistanceSquared(p.Position, from) > MinDistanceFromPlayer * MinDistanceFromPlayer)
-            ?? byDistance[^1];
-        return Give(key, chosen);
+        const float tooNear = MinDistanceFromPlayer * MinDistanceFromPlayer;
+        // Nearest first; of equally near spots the one listed first. Asked again and again, so no list is built.
+        Transform? nearest = null, farthest = null;
+        float nearestD = float.MaxValue, farthestD = float.MinValue;
+        foreach (var p in availablePoints)
+        {
+            float d = Vector3.DistanceSquared(p.Position, from);
+            if (d > tooNear && d < nearestD) (nearest, nearestD) = (p, d);
+            if (d >= farthestD) (farthest, farthestD) = (p, d);
+        }
+        return Give(key, nearest ?? farthest!);
     }
 
     public Transform GetRandomPoint(int key)

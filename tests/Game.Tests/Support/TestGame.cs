@@ -32,20 +32,25 @@ public sealed class TestGame : IDisposable
     /// Starts the game. Banks count as already revealed unless <paramref name="revealBanks"/>, so that the
     /// first-entry ride does not hold the joystick and hide the UI in tests about other things.
     /// </summary>
-    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
+    /// <remarks>
+    /// The camera has shown every rewarded pickup once unless <paramref name="rewardedLooks"/>, so that the first
+    /// pickup's look does not take the camera and the stick in tests about other things.
+    /// </remarks>
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         QuietSdk(dataDirectory);
         var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
+        if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
         return new TestGame(host, dataDirectory, owns);
     }
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
-    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false)
     {
-        var game = Start(dataDirectory, wallClock, revealBanks);
+        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;
@@ -97,6 +102,15 @@ public sealed class TestGame : IDisposable
         {
             var key = bank + Player.BankRevealer.DataKeySuffix;
             if (!saves.KeyExists(key)) saves.Save(key, true);
+        }
+    }
+
+    private static void MarkRewardedLooksSeen(PreferenceStore prefs)
+    {
+        foreach (var key in (string[])["is_first_money_bag_came", "is_first_gold_case_came", "is_first_magnet_came", "is_first_investor_came"])
+        {
+            var flag = Rewards.RewardedHandler.CameraFlagPrefix + key;
+            if (!prefs.HasKey(flag)) prefs.SetInt(flag, 1);
         }
     }
 

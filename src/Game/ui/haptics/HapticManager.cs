@@ -51,6 +51,11 @@ public sealed class HapticManager : Singleton<HapticManager>, ISaveData
         SaveData();
     }
 
+    /// <summary>False while a full-screen ad holds the window.</summary>
+    public static bool HasApplicationFocus { get; private set; } = true;
+
+    public static void SetApplicationFocus(bool hasFocus) => HasApplicationFocus = hasFocus;
+
     public static void GenerateHaptic(HapticType type)
     {
         if (IsHapticsEnabled) Instance?.backend.PlayPreset(type);

@@ -1,0 +1,22 @@
+namespace Drovane.Game.Merge;
+
+/// <summary>The two kinds of number in the merge game.</summary>
+public enum DigiType
+{
+    Increase = 0,
+    Multiplier = 1,
+}
+
+public enum DigiBoosterType
+{
+    EarnMoneyMult = 0,
+    SpeedMult = 1,
+    StartingMoneyMult = 2,
+}
+
+public enum DigiUpgradeType
+{
+    StartValue = 0,
+    DropInterval = 1,
+    DropSpeed = 2,
+}
