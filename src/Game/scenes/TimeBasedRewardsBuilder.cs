@@ -23,7 +23,8 @@ public static class TimeBasedRewardsBuilder
 
         var handler = uiManager.bottomScreenButtonsHandler!;
         var row = handler.Transform;
-        float x = -(handler.screenButtons.Count + 1) / 2f * (HudBuilder.BottomButtonSize + HudBuilder.BottomSpacing);
+        // At the right end of the row: the quest card holds the lower left.
+        float x = (handler.screenButtons.Count + 1) / 2f * (HudBuilder.BottomButtonSize + HudBuilder.BottomSpacing);
         var button = HudBuilder.BottomButton<TimeBasedRewardsScreenButton>(row, BottomScreenButtonType.FreeRewards, "Free", "coin", ButtonTeal, x);
         button.isUnLocked = true;
         button.screen = screen;
