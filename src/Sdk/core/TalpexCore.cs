@@ -225,6 +225,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId}", SdkTag);
         Backend.HandleCompliance(this, OpenAnswer);
         yield return Backend.CheckForUpdate(this);
+        yield return AppUpdateModule.Instance.HandleUpdateAsync();
         if (OpenAnswer.compliance?.IsBlocked == true)
         {
             TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
