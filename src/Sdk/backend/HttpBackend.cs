@@ -221,11 +221,9 @@ public sealed class HttpBackend : ITalpexBackend
     /// <summary>Made on first use with the open answer of that moment.</summary>
     public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
 
-    public void HandleCompliance(TalpexCore core, OpenResponse answer)
-    {
-        ComplianceHandler.OpenResponse = answer;
-        if (answer.compliance?.IsBlocked == true) ComplianceHandler.ShowBlockedPopupView();
-    }
+    public void HandleCompliance(TalpexCore core, OpenResponse answer) => ComplianceHandler.OpenResponse = answer;
+
+    public void ShowBlockedView(TalpexCore core) => ComplianceHandler.ShowBlockedPopupView();
 
     public void UserConsentAction(TalpexCore core, string action)
     {

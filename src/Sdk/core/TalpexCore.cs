@@ -229,6 +229,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         if (OpenAnswer.compliance?.IsBlocked == true)
         {
             TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
+            Backend.ShowBlockedView(this);
             yield break;
         }
 
