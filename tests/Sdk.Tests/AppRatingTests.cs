@@ -193,4 +193,22 @@ public sealed class AppRatingTests : IDisposable
         Assert.Null(rating.StoreUrl);
         Assert.Empty(_opened);
     }
+
+    [Fact]
+    public void The_remote_switches_reach_the_module_through_the_start_up_and_the_time_based_prompt_follows_them()
+    {
+        using var w = SdkWorld.Start(settingsJson: Settings);
+        File.WriteAllText(Path.Combine(w.DataPath, RemoteConfigService.FileName), "{\"app_rating_time_based\": true, \"app_rating_duration\": 3}");
+        AdapterLoader.Clear();
+        FirebaseLoader.Load();
+        Talpex.Initialize();
+        ((FirebaseAdapter)Talpex.FirebaseAdapter!).SetRemoteConfigClass(typeof(RemoteConfigData));
+        for (int i = 0; i < 60 * 15 && AppRating.Instance.TimeBased is null; i++) w.StepFrames();
+        Assert.Equal(new AppRatingConfig(true, true, 3, ""), AppRating.Instance.StarterConfig);
+
+        w.StepFrames(60 * 2);
+        Assert.False(ReviewShown(w));
+        w.StepFrames(60 * 2);
+        Assert.True(ReviewShown(w));
+    }
 }
