@@ -135,6 +135,7 @@ public sealed class AppUpdateTests
     [InlineData("https://store.example/app?id=1", "https://store.example/app?id=1")]
     [InlineData("http://store.example/a b", "http://store.example/a%20b")]
     [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://store.example/app", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("--help", null)]
     [InlineData("https://user:pw@store.example/", null)]
