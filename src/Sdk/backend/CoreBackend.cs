@@ -46,6 +46,9 @@ public sealed partial class TalpexCore
         InitUtilities();
     }
 
+    /// <summary>The session tracker then the diagnostics tracker, in the order they hear focus and pause.</summary>
+    internal static IUtility[] Utilities => [SessionUtils.Instance, DiagnosticUtils.Instance];
+
     /// <summary>The trackers take the settings in force: the session tracker unless sessions are disabled, diagnostics by their switches.</summary>
     internal void InitUtilities()
     {

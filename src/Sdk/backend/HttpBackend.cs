@@ -201,17 +201,9 @@ public sealed class HttpBackend : ITalpexBackend
     /// <summary>Milliseconds since the current level started.</summary>
     public double CalculateCurrentLevelTime() => DiagnosticUtils.Instance.CalculateCurrentLevelTime();
 
-    private static IUtility[] Utilities => [SessionUtils.Instance, DiagnosticUtils.Instance];
-
-    public void OnPauseChanged(TalpexCore core, bool paused)
-    {
-        foreach (var u in Utilities) u.OnPauseChanged(paused);
-    }
-
-    /// <summary>A focus gain brings the saved requests back; a loss ends the session's reporting, flushes and saves.</summary>
+    /// <summary>After the trackers heard it: a focus gain brings the saved requests back; a loss ends the session's reporting, flushes and saves.</summary>
     public void OnFocusChanged(TalpexCore core, bool hasFocus)
     {
-        foreach (var u in Utilities) u.OnFocusChanged(hasFocus);
         if (hasFocus)
         {
             Queue.RebuildQueue();
@@ -229,11 +221,9 @@ public sealed class HttpBackend : ITalpexBackend
     /// <summary>Made on first use with the open answer of that moment.</summary>
     public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
 
-    public void HandleCompliance(TalpexCore core, OpenResponse answer)
-    {
-        ComplianceHandler.OpenResponse = answer;
-        if (answer.compliance?.IsBlocked == true) ComplianceHandler.ShowBlockedPopupView();
-    }
+    public void HandleCompliance(TalpexCore core, OpenResponse answer) => ComplianceHandler.OpenResponse = answer;
+
+    public void ShowBlockedView(TalpexCore core) => ComplianceHandler.ShowBlockedPopupView();
 
     public void UserConsentAction(TalpexCore core, string action)
     {

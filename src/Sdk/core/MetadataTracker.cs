@@ -200,6 +200,17 @@ public sealed class MetadataTracker : Singleton<MetadataTracker>
     public static int GetSessionCount(MetadataKind kind) => Read(kind, r => r.sessionCount);
     public static int GetDailySessionCount(MetadataKind kind) => Read(kind, r => r.dailySessionCount);
 
+    /// <summary>The session's play time, or the stored one; before the first focus loss of an install, the session's.</summary>
+    public static double GetPlaytime(MetadataKind kind)
+    {
+        double session = SessionUtils.Instance.PlaytimeSeconds;
+        if (kind == MetadataKind.Session) return session;
+        double stored = Read(kind, r => r.playtime);
+        if (stored != 0) return stored;
+        TalpexLogger.Log("Persistent playtime hasn't been saved before, returning session playtime", LogPrefix);
+        return session;
+    }
+
     private static TValue Read<TValue>(MetadataKind kind, Func<MetadataSaveData, TValue> field) where TValue : struct
     {
         var tracker = Instance;

@@ -33,8 +33,11 @@ public interface ITalpexBackend
     /// <summary>Once the app settings are in force: the trackers take their switches from them.</summary>
     void InitializeUtilities(TalpexCore core, AppSettings settings) { }
 
-    /// <summary>The answer's compliance records; a required block shows its view here.</summary>
+    /// <summary>The answer's compliance records, handed over before the update check.</summary>
     void HandleCompliance(TalpexCore core, OpenResponse answer) { }
+
+    /// <summary>Start-up stops for a required block: its view is shown.</summary>
+    void ShowBlockedView(TalpexCore core) { }
 
     /// <summary>The app-update check; start-up waits until it ends, and a required update never ends.</summary>
     IEnumerator CheckForUpdate(TalpexCore core)

@@ -192,6 +192,7 @@ public static class TalpexCallbacks
                 InvokeEvent(CallbackType.OnPluginInitialized);
                 break;
             case CmpCompleted:
+                CmpService.Instance.NotifyCompletedIfNeeded(data.TryGetValue("error", out var error) ? error as Dictionary<string, object?> : null);
                 break;
         }
     }

@@ -130,14 +130,19 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         if (IsReady) Backend.ProcessQueue(this);
     }
 
+    // The trackers hear focus and pause from the core, so sessions and play time count with or without a backend.
     protected override void OnFocusChanged(bool hasFocus)
     {
-        if (IsReady) Backend.OnFocusChanged(this, hasFocus);
+        if (!IsReady) return;
+        foreach (var u in Utilities) u.OnFocusChanged(hasFocus);
+        Backend.OnFocusChanged(this, hasFocus);
     }
 
     protected override void OnPauseChanged(bool paused)
     {
-        if (IsReady) Backend.OnPauseChanged(this, paused);
+        if (!IsReady) return;
+        foreach (var u in Utilities) u.OnPauseChanged(paused);
+        Backend.OnPauseChanged(this, paused);
     }
 
     private static string ReadBundleId() =>
@@ -220,9 +225,11 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId}", SdkTag);
         Backend.HandleCompliance(this, OpenAnswer);
         yield return Backend.CheckForUpdate(this);
+        yield return AppUpdateModule.Instance.HandleUpdateAsync();
         if (OpenAnswer.compliance?.IsBlocked == true)
         {
             TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
+            Backend.ShowBlockedView(this);
             yield break;
         }
 

@@ -79,6 +79,9 @@ public sealed class TalpexSettings
 
     public string SupportMail => Trim(supportMail);
 
+    /// <summary>The store's web page of an app, with "{0}" where its store id goes.</summary>
+    public string storePageUrl = "";
+
     public string AdjustAppToken => Trim(adjustAndroidAppToken);
 
     public string ApplovinMaxSdkKey

@@ -54,27 +54,7 @@ public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>
         public const string SessionPlaytime = "tpx_session_playtime";
     }
 
-    private float _sessionStartedAt;
-
     public AnalyticsConfig StarterConfig { get; private set; }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        if (IsDestroyed) return;
-        _sessionStartedAt = World.Clock.RealTime;
-        TalpexCallbacks.OnSessionStarted += OnSessionStarted;
-    }
-
-    protected override void OnDestroyed() => TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
-
-    protected override void OnQuit()
-    {
-        base.OnQuit();
-        TalpexCallbacks.OnSessionStarted -= OnSessionStarted;
-    }
-
-    private void OnSessionStarted() => _sessionStartedAt = World.Clock.RealTime;
 
     public void StartWith(AnalyticsConfig config)
     {
@@ -136,8 +116,6 @@ public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>
 
     public Dictionary<string, object?> GetMetadataContext()
     {
-        double sessionPlaytime = Math.Max(0f, World.Clock.RealTime - _sessionStartedAt);
-        double stored = TalpexPlayerPref.LoadData<MetadataSaveData>(MetadataTracker.SaveKey)?.playtime ?? 0;
         return new Dictionary<string, object?>
         {
             [Params.Ltv] = MetadataTracker.GetLtv(MetadataKind.Persistent),
@@ -150,8 +128,8 @@ public sealed class Analytics : BaseModule<Analytics>, IStarter<AnalyticsConfig>
             [Params.SessionRewardedWatchCount] = MetadataTracker.GetRewardedWatchedCount(MetadataKind.Session),
             [Params.TotalSessionCount] = MetadataTracker.GetSessionCount(MetadataKind.Persistent),
             [Params.DailySessionCount] = MetadataTracker.GetDailySessionCount(MetadataKind.Persistent),
-            [Params.TotalPlaytime] = stored > 0 ? stored : sessionPlaytime,
-            [Params.SessionPlaytime] = sessionPlaytime,
+            [Params.TotalPlaytime] = MetadataTracker.GetPlaytime(MetadataKind.Persistent),
+            [Params.SessionPlaytime] = MetadataTracker.GetPlaytime(MetadataKind.Session),
         };
     }
 }
