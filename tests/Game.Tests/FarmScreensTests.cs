@@ -108,7 +108,7 @@ public sealed class FarmScreensTests
 
         Assert.Equal(completed, top.completedPart.ActiveSelf);
         Assert.Equal(!completed, top.nonCompletedPart.ActiveSelf);
-        Assert.All(top.iconImages, icon => Assert.Equal("farm_market", icon.Icon));
+        Assert.All(top.iconImages, icon => Assert.Equal("market", icon.Icon));
         if (completed) return;
         Assert.Equal(filled, Shown(top.currentStars));
         Assert.Equal(slots, Shown(top.nextStars));
