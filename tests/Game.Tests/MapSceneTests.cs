@@ -113,6 +113,31 @@ public sealed class MapSceneTests
         Assert.Equal(target, game.World.Saves.Load(CameraHandlerForSelection.MapSceneCamPosKey, Vector3.Zero));
     }
 
+    [Fact]
+    public void A_real_press_on_the_spotlit_map_button_opens_the_map_and_pans_to_the_new_bank()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 7, money: 0);
+        using var game = TestGame.StartInBank(dir);
+        game.StepFrames(2);
+        var mover = CameraManager.Instance!.bankTransitionCameraMover!;
+        XpManager.EarnXp(XpManager.MaxXp);
+        Screens.OpenLevelUpAndWaitForTap(game);
+        Screens.TapLevelUp(game);
+        var lighter = UIManager.Instance!.uiObjectSpotLighter!;
+        Assert.True(game.RunUntil(() => lighter.SpotlightObject == MapButton.GameObject && lighter.CopyObject is not null, maxFrames: 300));
+        game.RunFor(0.5f);
+
+        // The darkness covers the HUD; the press lands on the copy drawn over the button.
+        Screens.Click(game, MapButton);
+
+        Assert.True(game.RunUntil(() => GameSceneManager.CurrentScene == SceneType.MapSelection && GameSceneManager.IsSceneLoaded(SceneType.MapSelection), maxFrames: 600));
+        Assert.True(game.RunUntil(() => !lighter.IsOpened && lighter.CopyObject is null, maxFrames: 120));
+        var target = mover.GetBankTypePos(BankType.Bank2);
+        Assert.True(game.RunUntil(() => !mover.move, maxFrames: 240));
+        Assert.True(Vector3.Distance(target, CameraManager.MainCamera!.Transform.Position) < 0.01f);
+    }
+
     public static TheoryData<float, bool> Rates => new() { { 40f, true }, { 0f, false } };
 
     [Theory]

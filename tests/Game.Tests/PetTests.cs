@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
+using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
@@ -54,5 +55,49 @@ public class PetTests
         Assert.True(game.RunUntil(() => pet.petState == Pet.PetState.Moving, maxFrames: (int)(60 * (pet.minMaxIdleDuration.Y + 0.2f))));
         float d = Vector2.Distance(new Vector2(agent.Destination.X, agent.Destination.Z), new Vector2(player.Transform.Position.X, player.Transform.Position.Z));
         Assert.InRange(d, pet.minMaxPlayerRadius.X - 0.01f, pet.minMaxPlayerRadius.Y + 0.01f);
+    }
+
+    [Fact]
+    public void After_bank_two_is_bought_the_pet_stands_at_its_spawn_point_there_and_follows_the_player_in_it()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 8, money: 25_000);
+        var (game, player, stick) = PlayerKit.StartInBank(dir);
+        using var _ = game;
+        var pet = PetPurchaseListener.Instance!.purchasedPet;
+        var spawns = pet.petTransformHandlerForBankType!;
+        var bank2Spawn = spawns.GetBankTransformContainer(BankType.Bank2).position;
+        game.StepFrames(2);
+        Features.CallCenterManager.IncreaseCustomerCount(3);
+        MapKit.OpenMap(game);
+        var indicator = game.World.FindFirst<BankIndicator>()!;
+        Assert.True(game.RunUntil(() => indicator.IsOpened && indicator.buyButton.IsEnabled, maxFrames: 120));
+
+        // Where the pet stands the moment bank 2 has loaded, before it takes a step.
+        Vector3? placed = null;
+        void Loaded(SceneType scene) { if (scene == SceneType.Bank2) placed = pet.Transform.Position; }
+        GameSceneManager.OnSceneLoaded += Loaded;
+        try
+        {
+            // The pet is elsewhere in bank 1, so only a placement puts it on bank 2's spot.
+            Assert.True(Vector3.Distance(bank2Spawn, pet.Transform.Position) > 0.5f, $"pet at {pet.Transform.Position}");
+            indicator.buyButton.OnButtonPressed();
+            Assert.True(game.RunUntil(() => GameSceneManager.CurrentScene == SceneType.Bank2 && !GameSceneManager.IsSceneLoaded(SceneType.MapSelection)
+                && !BankTransitionManager.Instance!.IsBuyingBank, maxFrames: 1200));
+        }
+        finally { GameSceneManager.OnSceneLoaded -= Loaded; }
+        Assert.NotNull(placed);
+        Assert.True(Vector3.Distance(bank2Spawn, placed.Value) < 0.25f, $"placed at {placed}, spawn {bank2Spawn}");
+        Assert.True(pet.GameObject.ActiveInHierarchy);
+
+        game.RunFor(1f);
+        stick.Push(1f, 0f);
+        game.RunFor(1.5f);
+        Assert.Equal(Pet.PetState.Moving, pet.petState);
+        var agent = pet.PetCharacterMovement!.agent!;
+        Assert.Equal(player.Transform.Position.X + Pet.FollowOffsetX, agent.Destination.X, 1);
+        stick.Release();
+        Assert.True(game.RunUntil(() => pet.petState == Pet.PetState.Waiting, maxFrames: 60 * 5));
+        Assert.InRange(Vector3.Distance(pet.Transform.Position, player.Transform.Position), 0f, pet.minMaxPlayerRadius.Y + 1f);
     }
 }

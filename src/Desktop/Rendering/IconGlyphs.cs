@@ -28,6 +28,7 @@ internal static class IconGlyphs
         ["haptic"] = HudGlyphs.Haptic,
         ["mail"] = HudGlyphs.Mail,
         ["coin"] = Coin,
+        ["star"] = Star,
         [Drovane.Engine.Joystick.BackgroundIcon] = StickBase,
         [Drovane.Engine.Joystick.KnobIcon] = StickKnob,
         ["Money"] = Money,
@@ -61,6 +62,20 @@ internal static class IconGlyphs
         Raylib.DrawCircleV(centre, radius, tint);
         Raylib.DrawRing(centre, radius * 0.72f, radius * 0.8f, 0f, 360f, 0, rim with { A = (byte)(tint.A / 2) });
         text.DrawCentred('$', centre, radius * 1.0f, rim);
+    }
+
+    /// <summary>A five-pointed star, point up, in the tint.</summary>
+    private static void Star(Rectangle area, Color tint, TextPainter text)
+    {
+        var (centre, radius) = Disc(area);
+        Span<Vector2> rim = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? radius : radius * 0.45f;
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            rim[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        for (int i = 0; i < 10; i++) Triangle(centre, rim[i], rim[(i + 1) % 10], tint);
     }
 
     /// <summary>The stick's well: a faint disc inside a rim.</summary>

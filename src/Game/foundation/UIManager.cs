@@ -50,6 +50,7 @@ public sealed class UIManager : Singleton<UIManager>
     public UIRect? exampleRectTransform;
     public GameObject? mapTouchController;
     public List<UIContent> nonConflictAbleContents = new();
+    public Map.FarmingUIElementsHelper farmingUIElementsHelper = new(Map.FarmingUIData.LoadDefaults());
 
     /// <summary>(region, state, key): show switch of a UI region.</summary>
     public static event Action<UIPartType, bool, int>? OnUIPartSet;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
@@ -230,7 +231,7 @@ public sealed class FarmMiniUIBuyPart : FarmMiniUIPart
     public override void HandlePart()
     {
         earningText.Text = string.Format("${0:#0} / min", FarmManager.GetCurrentValueOfAnUpgrade(farmType, FarmUpgradeType.Income));
-        headerText.Text = FarmNames.Of(farmType);
+        headerText.Text = FarmingUIElementsHelper.Current?.GetName(farmType) ?? "";
         int required = FarmManager.GetRequiredCustomerCountOfAnFarm(farmType);
         bool met = CallCenterManager.CustomerCount >= required;
         callCenterCustomerText.Text = string.Format("<sprite name=phone>{0}{1}", '\u00A0', required);
@@ -340,7 +341,7 @@ public sealed class FarmPopUp : UIPopup
     private void HandleUIs(FarmType farm)
     {
         ShownFarm = farm;
-        header.Text = FarmNames.Of(farm).ToUpperInvariant();
+        header.Text = FarmingUIElementsHelper.Current?.GetName(farm) ?? "";
         panelTopPart.SetPart(farm);
         farmPanelMoneyPart.SetPart(farm);
         foreach (var row in farmPanelUIPart) row.SetPart(farm);
@@ -412,26 +413,57 @@ public abstract class FarmPanelPart : Component
 
 public sealed class FarmPanelTopPart : FarmPanelPart
 {
-    public UIText starsText = null!;
+    public List<GameObject> currentStars = new();
+    public List<GameObject> nextStars = new();
     public UIImage totalQuestsFillImage = null!;
     public UIText totalQuestText = null!;
+    public List<UIImage> iconImages = new();
+    public GameObject completedPart = null!;
+    public GameObject nonCompletedPart = null!;
+    private bool _isFarmCompleted;
+
+    protected override void OnActivate()
+    {
+        base.OnActivate();
+        FarmManager.OnFarmFinished += OnFarmFinished;
+    }
+
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        FarmManager.OnFarmFinished -= OnFarmFinished;
+    }
 
     public override void HandleUIs()
     {
         if (farmType is not { } farm) return;
-        if (FarmManager.IsFarmCompleted(farm))
-        {
-            starsText.Text = "COMPLETED";
-            totalQuestsFillImage.FillAmount = 1f;
-            totalQuestText.Text = "";
-            return;
-        }
+        SetCompleted(FarmManager.IsFarmCompleted(farm));
+        string? sprite = FarmingUIElementsHelper.Current?.GetSprite(farm);
+        foreach (var icon in iconImages) icon.Icon = sprite;
+        if (_isFarmCompleted) return;
+        // The tier reached is filled; the slots run one star past it, to the tier being worked on.
         int s = FarmManager.GetCurrentStarLevel(farm);
-        starsText.Text = $"STAR {s}/{FarmManager.GetMaxStarLevel(farm)}";
+        for (int i = 0; i < currentStars.Count; i++) currentStars[i].SetActive(i < s);
+        int next = Math.Min(s + 1, nextStars.Count);
+        for (int i = 0; i < nextStars.Count; i++) nextStars[i].SetActive(i < next);
         int sum = FarmManager.GetSumCurrentUpgradeLevelOfFarm(farm);
         int max = FarmManager.GetSumMaxUpgradeLevelOfFarm(farm);
         totalQuestsFillImage.FillAmount = max > 0 ? (float)sum / max : 1f;
-        totalQuestText.Text = $"{sum}/{max}";
+        totalQuestText.Text = string.Format("{0}/{1}", sum, max);
+    }
+
+    public void HandleCompleteState() => SetCompleted(true);
+
+    private void SetCompleted(bool completed)
+    {
+        _isFarmCompleted = completed;
+        nonCompletedPart.SetActive(!completed);
+        completedPart.SetActive(completed);
+    }
+
+    private void OnFarmFinished(FarmType farm)
+    {
+        if (farmType == farm && !_isFarmCompleted) HandleCompleteState();
     }
 }
 
@@ -469,9 +501,10 @@ public sealed class FarmPanelUIPart : FarmPanelPart
         bool atTop = FarmManager.IsUpgradeAtTop(farm, farmUpgradeType);
         int current = (int)FarmManager.GetCurrentValueOfAnUpgrade(farm, farmUpgradeType);
         int next = (int)FarmManager.GetNextValueOfAnUpgrade(farm, farmUpgradeType);
-        string unit = farmUpgradeType == FarmUpgradeType.Income ? " / min" : "";
-        string name = farmUpgradeType == FarmUpgradeType.Income ? "Income" : "Capacity";
-        description.Text = atTop ? $"{name} is {current}{unit}" : $"{name} from {current} to {next}{unit}";
+        string text = (FarmingUIElementsHelper.Current?.GetDescription(farmUpgradeType) ?? "").ReplaceTValues(current, next);
+        // At the top there is no next value: "from A to B" reads "is A".
+        if (atTop) text = text.Replace("from", "is", StringComparison.Ordinal).TruncateAfterWord("is " + current.ToString(CultureInfo.InvariantCulture));
+        description.Text = text;
         levelText.Text = string.Format("Level {0}/{1}", level, top);
         if (atTop)
         {
@@ -654,15 +687,4 @@ public struct KiloTextKey
         _key = key;
         return true;
     }
-}
-
-/// <summary>The farms' display names.</summary>
-public static class FarmNames
-{
-    public static string Of(FarmType farm) => farm switch
-    {
-        FarmType.HairSalon => "Hair Salon",
-        FarmType.Any => "Arcade",
-        _ => farm.ToString(),
-    };
 }

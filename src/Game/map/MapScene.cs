@@ -367,4 +367,12 @@ public sealed class MapSceneBottomScreenButton : IndicatableButton, IRemoteSetta
     }
 
     protected override void OnCameBackFromMiddle() => UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(true, GameObject);
+
+    // The spotlight draws a copy of the button over its darkness, whoever lit it: a press on the copy is a press of the button.
+    protected override void Tick()
+    {
+        if (UIManager.Instance?.uiObjectSpotLighter is { } lighter && lighter.SpotlightObject == GameObject
+            && lighter.CopyObject is { } copy && copy.GetComponent<SpotlightPressRelay>() is null)
+            copy.AddComponent(new SpotlightPressRelay { button = this });
+    }
 }

@@ -96,14 +96,23 @@ public static class MapScreens
         Label(close.Transform, "X", Vector2.Zero, new Vector2(60f), "<sprite name=close>", 36, Palette.Cream);
 
         var top = UiBuild.Rect("TopPart", content.Transform, UiBuild.Center, new Vector2(0f, 160f), new Vector2(540f, 60f));
-        var stars = Label(top.Transform, "Stars", new Vector2(-150f, 0f), new Vector2(220f, 40f), "", 28, Palette.Ink);
-        var track = UiBuild.Rect("Progress", top.Transform, UiBuild.Center, new Vector2(110f, 0f), new Vector2(260f, 28f));
+        var farmIcon = UiBuild.Image(UiBuild.Rect("FarmIcon", top.Transform, UiBuild.Center, new Vector2(-236f, 0f), new Vector2(56f)), Palette.Gold);
+        farmIcon.RaycastTarget = false;
+        var nonCompleted = UiBuild.Stretch("NonCompleted", top.Transform);
+        var completed = UiBuild.Stretch("Completed", top.Transform);
+        Label(completed.Transform, "Text", new Vector2(40f, 0f), new Vector2(420f, 44f), "COMPLETED", 32, Palette.Gold);
+        var (currentStars, nextStars) = Stars(nonCompleted.Transform, StarSlots(), new Vector2(-170f, 0f));
+        var track = UiBuild.Rect("Progress", nonCompleted.Transform, UiBuild.Center, new Vector2(110f, 0f), new Vector2(260f, 28f));
         UiBuild.Image(track, Palette.BarTrack.WithAlpha(0.3f), 14f).RaycastTarget = false;
         var fill = UiBuild.Image(UiBuild.Stretch("Fill", track.Transform), Palette.Gold, 14f);
         fill.Fill = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         var progress = Label(track.Transform, "Count", Vector2.Zero, new Vector2(260f, 28f), "", 22, Palette.Ink);
-        var topPart = top.AddComponent(new FarmPanelTopPart { starsText = stars, totalQuestsFillImage = fill, totalQuestText = progress });
+        var topPart = top.AddComponent(new FarmPanelTopPart
+        {
+            currentStars = currentStars, nextStars = nextStars, totalQuestsFillImage = fill, totalQuestText = progress,
+            iconImages = [farmIcon], completedPart = completed, nonCompletedPart = nonCompleted,
+        });
 
         var rows = new List<FarmPanelUIPart>
         {
@@ -198,6 +207,40 @@ public static class MapScreens
             UiBuild.Image(UiBuild.Rect("Tip" + i, arrow.Transform, UiBuild.Bottom, new Vector2(0f, y), new Vector2(widths[i], 11f), UiBuild.Bottom), Palette.Gold, 2f).RaycastTarget = false;
         }
         return layer.GameObject.AddComponent(new FarmUIArrowOnboarding { arrow = arrow.GetComponent<UIRect>()! });
+    }
+
+    public const string StarIcon = "star";
+    private static readonly Rgba EmptyStar = Palette.Ink.WithAlpha(0.25f);
+
+    /// <summary>As many star slots as the farm with the most tiers needs.</summary>
+    private static int StarSlots()
+    {
+        int most = 1;
+        foreach (var farm in Enum.GetValues<FarmType>()) most = Math.Max(most, FarmManager.GetMaxStarLevel(farm));
+        return most;
+    }
+
+    /// <summary>A row of star slots: an empty star in each, with a filled star over it, the first at <paramref name="first"/>.</summary>
+    private static (List<GameObject> Filled, List<GameObject> Empty) Stars(Transform parent, int count, Vector2 first)
+    {
+        var filled = new List<GameObject>(count);
+        var empty = new List<GameObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = first + new Vector2(i * 46f, 0f);
+            var slot = UiBuild.Rect("NextStar" + i, parent, UiBuild.Center, at, new Vector2(44f));
+            slot.AddComponent(new UIImage { Icon = StarIcon, Color = EmptyStar, RaycastTarget = false });
+            empty.Add(slot);
+        }
+        // Built after the empty stars, so each filled one draws over its slot.
+        for (int i = 0; i < count; i++)
+        {
+            var at = first + new Vector2(i * 46f, 0f);
+            var star = UiBuild.Rect("CurrentStar" + i, parent, UiBuild.Center, at, new Vector2(44f));
+            star.AddComponent(new UIImage { Icon = StarIcon, Color = Palette.Gold, RaycastTarget = false });
+            filled.Add(star);
+        }
+        return (filled, empty);
     }
 
     private static FarmPanelUIPart UpgradeRow(Transform content, FarmUpgradeType type, float y)

@@ -145,7 +145,7 @@ public sealed class MapSelectionScene : SceneBuilder
         ShapeRenderer.Add(new GameObject("Walls", go.Transform), ShapeKind.Cube, Palette.Wall, new Vector3(3.6f, 2.4f, 3f), new Vector3(0f, 1.2f, 0f));
         ShapeRenderer.Add(new GameObject("Awning", go.Transform), ShapeKind.Cube, Palette.Cream, new Vector3(4f, 0.3f, 1.2f), new Vector3(0f, 1.9f, -1.9f));
         var label = new GameObject("Name", go.Transform);
-        label.AddComponent(new WorldLabel { Text = FarmNames.Of(farm), FontSize = 16f, Offset = new Vector3(0f, 0.3f, -2.6f) });
+        label.AddComponent(new WorldLabel { Text = FarmingUIElementsHelper.Current?.GetName(farm) ?? "", FontSize = 16f, Offset = new Vector3(0f, 0.3f, -2.6f) });
         var follow = new GameObject("IndicatorPoint", go.Transform);
         follow.Transform.LocalPosition = new Vector3(0f, 5.5f, 1.5f);
         go.AddComponent(new FarmModelAdjuster

@@ -38,6 +38,23 @@ public static class MapKit
         saves.Flush();
     }
 
+    /// <summary>The market bought, at star tier <paramref name="star"/> with its two upgrades at the given positions.</summary>
+    public static void MarketAt(string dataDirectory, int star, int capacity, int income, bool completed = false)
+    {
+        var saves = Saves(dataDirectory);
+        saves.Save(FarmManager.SaveKey, new Dictionary<FarmType, FarmSaveData>
+        {
+            [FarmType.Market] = new()
+            {
+                farmState = FarmState.Bought,
+                currentStarIndex = star,
+                isCompleted = completed,
+                currentFarmUpgradeTypeIndex = new() { [FarmUpgradeType.Capacity] = capacity, [FarmUpgradeType.Income] = income },
+            },
+        }, FarmManager.SaveFile);
+        saves.Flush();
+    }
+
     /// <summary>A new folder with a save at <paramref name="level"/>, <paramref name="money"/> and the market bought with <paramref name="store"/> at noon; the clock stands at noon.</summary>
     public static (string Dir, FakeTimeProvider Clock) MarketSave(int level, int money, float store)
     {
