@@ -109,9 +109,10 @@ public sealed class BackendClientTests
     public async Task An_unreachable_or_resetting_backend_gives_a_connection_error_to_the_awaiting_caller_without_throwing(bool resets)
     {
         using var resetting = new ResettingServer();
+        // The stand-in takes its port first, so the closed one cannot be handed to it again.
+        using var stand = new LoopbackBackend();
         int closedPort;
         using (var gone = new LoopbackBackend()) closedPort = gone.Port;
-        using var stand = new LoopbackBackend();
         var root = resets ? resetting.Root : $"http://127.0.0.1:{closedPort}";
         using var run = BackendRun.Start(stand, settingsJson: stand.SettingsJson().Replace(stand.Root, root));
         var core = run.Begin();
