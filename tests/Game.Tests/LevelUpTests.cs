@@ -54,7 +54,8 @@ public class LevelUpTests
         XpManager.EarnXp(XpManager.MaxXp);
         Screens.OpenLevelUpAndWaitForTap(game);
         Screens.Click(game, Screens.LevelUp.rwrButton);
-        Assert.False(Screens.LevelUp.IsOpened);
+        // The screen closes once the ad has answered.
+        Assert.True(game.RunUntil(() => !Screens.LevelUp.IsOpened, maxFrames: 30));
         Assert.True(game.RunUntil(() => Screens.Money == 2 * LevelTwoMoney, maxFrames: 400));
         game.RunFor(1f);
         Assert.Equal(2 * LevelTwoMoney, Screens.Money);
