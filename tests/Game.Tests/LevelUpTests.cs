@@ -8,7 +8,7 @@ namespace Drovane.Game.Tests;
 /// <summary>The default table: reaching level 2 pays 400 money; level 3 pays 900 money and 3 tickets.</summary>
 public class LevelUpTests
 {
-    private const int LevelTwoMoney = 400;
+    internal const int LevelTwoMoney = 400;
     private const int LevelThreeMoney = 900;
     private static readonly QuestKey EarnMoney = new(QuestType.EarnMoney);
 
