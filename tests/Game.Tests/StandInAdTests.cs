@@ -68,6 +68,24 @@ public sealed class StandInAdTests
         Assert.DoesNotContain(AdsManager.NotReadyText, Feedbacks());
     }
 
+    [Fact]
+    public void A_manager_made_after_the_adapter_started_hears_the_start_and_its_rewarded_ad_plays()
+    {
+        using var game = StartWith("\"load_seconds\": 0, \"ad_seconds\": 0");
+        Assert.True(game.RunUntil(() => Talpex.ApplovinMaxAdapter!.IsRewardedAdReady, maxFrames: 120));
+        AdsManager.Instance!.GameObject.Destroy();
+        game.StepFrames(1);
+        var manager = new GameObject("AdsManager").AddComponent<AdsManager>();
+        game.StepFrames(2);
+        Assert.True(manager.CanShowInter);
+        bool? result = null;
+        AdsManager.ShowRewardedAd(x => result = x);
+        Assert.NotNull(game.ShowingAd);
+        Assert.True(game.RunUntil(() => result is not null, maxFrames: 30));
+        Assert.True(result);
+        Assert.False(GameManager.IsPaused);
+    }
+
     public static TheoryData<string, string, bool, bool> NotReadyCases => new()
     {
         // case, stand-in switches, settings with keys, pauses for the adapter's answer
