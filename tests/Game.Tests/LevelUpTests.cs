@@ -8,7 +8,7 @@ namespace Drovane.Game.Tests;
 /// <summary>The default table: reaching level 2 pays 400 money; level 3 pays 900 money and 3 tickets.</summary>
 public class LevelUpTests
 {
-    private const int LevelTwoMoney = 400;
+    internal const int LevelTwoMoney = 400;
     private const int LevelThreeMoney = 900;
     private static readonly QuestKey EarnMoney = new(QuestType.EarnMoney);
 
@@ -54,7 +54,8 @@ public class LevelUpTests
         XpManager.EarnXp(XpManager.MaxXp);
         Screens.OpenLevelUpAndWaitForTap(game);
         Screens.Click(game, Screens.LevelUp.rwrButton);
-        Assert.False(Screens.LevelUp.IsOpened);
+        // The screen closes once the ad has answered.
+        Assert.True(game.RunUntil(() => !Screens.LevelUp.IsOpened, maxFrames: 30));
         Assert.True(game.RunUntil(() => Screens.Money == 2 * LevelTwoMoney, maxFrames: 400));
         game.RunFor(1f);
         Assert.Equal(2 * LevelTwoMoney, Screens.Money);

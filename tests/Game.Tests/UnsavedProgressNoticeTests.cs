@@ -28,7 +28,8 @@ public class UnsavedProgressNoticeTests
         // Debug lines are off in the window; each further file that fails leaves one there.
         void Listen(LogLevel level, string message)
         {
-            if (level > LogLevel.Debug) lines.Add((level, message));
+            // A stand-in service's own record (the design events' among them) says once that it cannot be kept.
+            if (level > LogLevel.Debug && !message.EndsWith("the service goes on without its record.", StringComparison.Ordinal)) lines.Add((level, message));
         }
         int shown = 0;
         bool up = false;

@@ -23,19 +23,23 @@ public interface IAdMediation
     void HideBannerAd();
 }
 
-/// <summary>The desktop without an ad network: started at once, and every ad counts as watched the moment it is asked.</summary>
-public sealed class InstantAdMediation : IAdMediation
+/// <summary>No ad network at all: its start is over and failed, so every ad answers "not ready" and nothing pauses.</summary>
+public sealed class NoAdMediation : IAdMediation
 {
-    public bool IsInitialized => true;
+    public bool IsInitialized => false;
     public bool IsFinishedInitialization => true;
 
-    public event Action<bool>? OnInitialized { add { } remove { } }
+    public event Action<bool>? OnInitialized
+    {
+        add => value?.Invoke(false);
+        remove { }
+    }
 
-    public bool IsRewardedAdReady => true;
+    public bool IsRewardedAdReady => false;
     public bool IsAnyAdShowing => false;
 
-    public void ShowRewardedAd(Action<bool> onComplete) => onComplete(true);
-    public void ShowInterstitialAd(Action<bool> onComplete) => onComplete(true);
+    public void ShowRewardedAd(Action<bool> onComplete) => onComplete(false);
+    public void ShowInterstitialAd(Action<bool> onComplete) => onComplete(false);
     public void ShowBannerAd() { }
     public void HideBannerAd() { }
 }

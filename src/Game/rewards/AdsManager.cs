@@ -23,7 +23,7 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
     public const string SkippedText = "Ad skipped, no reward";
     public const string BypassedText = "ad bypassed";
 
-    /// <summary>The adapter the ads go through; the desktop's own when the scene sets none.</summary>
+    /// <summary>The adapter the ads go through; the SDK's when the scene sets none.</summary>
     public IAdMediation? adMediation;
 
     // Debug switches of the debug panel; a release build never starts with them on.
@@ -50,8 +50,9 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
 
     private IAdMediation Mediation => adMediation ??= CreateDefaultMediation();
 
-    /// <summary>The one place the adapter is chosen.</summary>
-    private static IAdMediation CreateDefaultMediation() => new InstantAdMediation();
+    /// <summary>The one place the adapter is chosen: the SDK's ad mediation, or none at all when the SDK has not registered it.</summary>
+    private static IAdMediation CreateDefaultMediation() =>
+        TalpexSdk.Talpex.ApplovinMaxAdapter is { } adapter ? new SdkAdMediation(adapter) : new NoAdMediation();
 
     protected override void OnCreate()
     {

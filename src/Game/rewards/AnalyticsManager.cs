@@ -186,12 +186,14 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void SendGaEvent(string key)
     {
         if (IsEventSendingLocked) return;
+        GameAnalyticsSdk.NewDesignEvent(key);
         Keep(SentGa, key);
     }
 
     public static void SendFbEvent(string key)
     {
         if (IsEventSendingLocked) return;
+        TalpexSdk.Talpex.FirebaseAdapter?.SendEvent(key, null);
         Keep(SentFb, key);
     }
 

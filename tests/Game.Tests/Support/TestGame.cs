@@ -70,6 +70,7 @@ public sealed class TestGame : IDisposable
         var path = Path.Combine(dataDirectory, TalpexSdk.TalpexSettings.FileName);
         if (!File.Exists(path)) File.WriteAllText(path, "{\"logLevel\": \"Suppress\", " + StandInServiceKeys + "}");
         // An install seen before: its stored id keeps the SDK's first-run fallback warning out as well.
+        WriteAdMediationOptions(dataDirectory);
         var sdkFolder = Path.Combine(dataDirectory, TalpexSdk.FileUtils.MainFolderName);
         var ids = Path.Combine(sdkFolder, TalpexSdk.FileUtils.FileNames[TalpexSdk.FileType.TalpexId]);
         if (File.Exists(ids)) return;
@@ -83,6 +84,16 @@ public sealed class TestGame : IDisposable
         "\"applovinMaxSdkKey\": \"stand-in\", \"applovinMaxAndroidInterstitialAdUnitId\": \"inter\", \"applovinMaxAndroidRewardedAdUnitId\": \"rewarded\", "
         + "\"applovinMaxAndroidBannerAdUnitId\": \"banner\", \"applovinMaxAndroidMRecAdUnitId\": \"mrec\", \"adjustAndroidAppToken\": \"stand-in\", "
         + "\"facebookAppId\": \"stand-in\", \"facebookClientToken\": \"stand-in\"";
+
+    /// <summary>
+    /// The stand-in ad service with loads that take no time and ads that may be closed on their first frame, so that
+    /// a rewarded flow answers within a few frames; a test that wants other switches writes the file first.
+    /// </summary>
+    public static void WriteAdMediationOptions(string dataDirectory, string switches = "\"load_seconds\": 0, \"ad_seconds\": 0")
+    {
+        var path = Path.Combine(dataDirectory, TalpexSdk.Platform.AdMediationOptions.FileName);
+        if (!File.Exists(path)) File.WriteAllText(path, "{" + switches + "}");
+    }
 
     // An id in the SDK's own form, different for each folder.
     private static string InstallId()
@@ -127,9 +138,59 @@ public sealed class TestGame : IDisposable
         && GameSceneManager.CurrentScene.IsPlayableScene()
         && World.GetLoadedScene(Scenes.BuildList.BootIndex) is null;
 
+    /// <summary>
+    /// While on (the default), the player watches every stand-in ad to its end and presses its close control the
+    /// frame it shows. A test that leaves ads to the player itself turns this off.
+    /// </summary>
+    public bool WatchAdsToEnd { get; set; } = true;
+
+    private TalpexSdk.Platform.AdMediationSdk? _adService;
+
+    /// <summary>The stand-in ad on screen, if any.</summary>
+    public TalpexSdk.Platform.AdOverlayView? ShowingAd
+    {
+        get
+        {
+            if (!_adService.Exists()) _adService = World.FindFirst<TalpexSdk.Platform.AdMediationSdk>();
+            return _adService.Exists() ? _adService!.Showing : null;
+        }
+    }
+
+    // The headless window's size, as the screen tests click it.
+    private static readonly System.Numerics.Vector2 ScreenSize = new(1280f, 720f);
+
+    private bool _holdingAdClose;
+    private System.Numerics.Vector2 _adClosePoint;
+
+    /// <summary>Where on the screen a click lands on <paramref name="element"/>: its centre, y down.</summary>
+    public static System.Numerics.Vector2 ScreenPointOf(Component element)
+    {
+        var (min, max) = element.GetComponent<UIRect>()!.CanvasRect(ScreenSize);
+        var at = (min + max) / 2f;
+        return new(at.X, ScreenSize.Y - at.Y);
+    }
+
+    // The press and the release go through the real pointer, a frame each, as a player's click does.
+    private void Step(float delta)
+    {
+        Host.Step(delta);
+        if (_holdingAdClose)
+        {
+            _holdingAdClose = false;
+            World.Input.SetPointer(_adClosePoint, false);
+            return;
+        }
+        if (WatchAdsToEnd && ShowingAd is { } ad && ad.CloseButton.GameObject.ActiveInHierarchy)
+        {
+            _adClosePoint = ScreenPointOf(ad.CloseButton);
+            _holdingAdClose = true;
+            World.Input.SetPointer(_adClosePoint, true);
+        }
+    }
+
     public void StepFrames(int frames, float delta = Frame)
     {
-        for (int i = 0; i < frames; i++) Host.Step(delta);
+        for (int i = 0; i < frames; i++) Step(delta);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -140,7 +201,7 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Host.Step(delta);
+            Step(delta);
         }
         return condition();
     }
