@@ -32,20 +32,21 @@ public sealed class TestGame : IDisposable
     /// Starts the game. Banks count as already revealed unless <paramref name="revealBanks"/>, so that the
     /// first-entry ride does not hold the joystick and hide the UI in tests about other things.
     /// </summary>
-    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool tutorial = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         QuietSdk(dataDirectory);
         var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
+        if (!tutorial) MarkTutorialDone(host.World.Saves);
         return new TestGame(host, dataDirectory, owns);
     }
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
-    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false)
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool tutorial = false)
     {
-        var game = Start(dataDirectory, wallClock, revealBanks);
+        var game = Start(dataDirectory, wallClock, revealBanks, tutorial);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;
@@ -98,6 +99,24 @@ public sealed class TestGame : IDisposable
             var key = bank + Player.BankRevealer.DataKeySuffix;
             if (!saves.KeyExists(key)) saves.Save(key, true);
         }
+    }
+
+    /// <summary>
+    /// A player past the starter tutorial, as its saved index records, unless the folder already holds one:
+    /// tests about other things are not led around by its arrow.
+    /// </summary>
+    private static void MarkTutorialDone(SaveStore saves)
+    {
+        if (saves.KeyExists(Progression.TutorialManager.SaveKey)) return;
+        saves.Save(Progression.TutorialManager.SaveKey, int.MaxValue / 2);
+    }
+
+    /// <summary>Saves the starter tutorial's index the next start in <paramref name="dataDirectory"/> resumes at.</summary>
+    public static void SaveTutorialLevel(string dataDirectory, int level)
+    {
+        var store = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        store.Save(Progression.TutorialManager.SaveKey, level);
+        store.Flush();
     }
 
     public static string NewDataFolder()
