@@ -128,7 +128,10 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
     {
         var key = BankTransitionManager.GetCurrentBank() + "_" + type;
         if (_toppedUp.Contains(key) || BuildingManager.Instance is not { } buildings) return;
-        var rule = buildings.GetDropZoneOpeningRequirements(type);
+        // The zone's own rule holds the remote prices; the local table stands in for a zone not built yet.
+        var zone = buildings.GetBuilding(type)?.dropZone;
+        if (zone is not null && zone.Rule.dropZoneOpeningRequirements is null) zone.LoadRemoteData();
+        var rule = zone?.Rule ?? buildings.GetDropZoneOpeningRequirements(type);
         if (rule.dropZoneOpeningRequirements is null) return;
         foreach (var req in rule.dropZoneOpeningRequirements)
         {
