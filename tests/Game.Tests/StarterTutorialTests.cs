@@ -236,7 +236,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     // ---- playing by the arrow ----------------------------------------------------------------------
 
     [Fact]
-    public void A_new_player_who_follows_the_arrow_alone_gets_through_the_bank_floor_steps()
+    public void A_new_player_who_follows_the_arrow_alone_serves_collects_pays_in_and_claims_the_first_quests()
     {
         using var game = TestGame.StartInBank(tutorial: true);
         var stick = new FakeStick();
@@ -245,21 +245,35 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         var player = GlobalObjectManager.Player!;
         Assert.False(TutorialManager.IsTutorialDone);
         float time = 0f;
-        float? firstPurchase = null;
-        const int goal = (int)TutorialStepType.ClaimEarnMoneyQuest;
-        for (int frame = 0; frame < 60 * 240 && Tutorial.currentTutorialLevel < goal; frame++)
+        float? firstVaultDrop = null;
+        int pressCooldown = 0;
+        const int floorDone = (int)TutorialStepType.ClaimEarnMoneyQuest;
+        var earnMoney = new QuestKey(QuestType.EarnMoney);
+        // As far as the arrow leads: the earn-money claim waits, as its quest does, for money the player earns alone.
+        bool Reached() => Tutorial.currentTutorialLevel >= floorDone && QuestManager.Instance!.TryGetActiveMiniQuest(earnMoney, out _);
+        for (int frame = 0; frame < 60 * 300 && !Reached(); frame++)
         {
             var target = Arrow.IsOpened ? Arrow.Target : null;
-            if (target is not null && !Arrow.IsTargetUI && !walker.WalkTo(player.Transform.Position, target.Position))
+            if (target is not null && Arrow.IsTargetUI)
+            {
+                // A button: press it, then give the screen time to answer.
+                stick.Release();
+                if (--pressCooldown <= 0 && target.GameObject.ActiveInHierarchy)
+                {
+                    Screens.Click(game, target.GameObject.GetComponent<UIRect>()!);
+                    pressCooldown = 45;
+                }
+            }
+            else if (target is not null && !walker.WalkTo(player.Transform.Position, target.Position))
                 stick.Push(walker.Direction.X, walker.Direction.Y);
             else
                 stick.Release();
-            if (firstPurchase is null && Tutorial.currentTutorialLevel > (int)TutorialStepType.DropMoneys) firstPurchase = time;
             game.StepFrames(1);
             time += TestGame.Frame;
+            if (firstVaultDrop is null && Tutorial.currentTutorialLevel > (int)TutorialStepType.DropMoneys) firstVaultDrop = time;
         }
-        output.WriteLine($"Level {Tutorial.currentTutorialLevel} after {time:F1} s; the first notes reached the vault after {firstPurchase:F1} s.");
-        Assert.True(Tutorial.currentTutorialLevel >= goal, $"stuck at {Tutorial.CurrentStep}");
+        output.WriteLine($"Reached {Tutorial.CurrentStep?.ToString() ?? "the end"} (level {Tutorial.currentTutorialLevel}) after {time:F1} s; the first notes reached the vault after {firstVaultDrop:F1} s.");
+        Assert.True(Reached(), $"stuck at {Tutorial.CurrentStep}");
         Assert.True(CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money) > 0);
     }
 }

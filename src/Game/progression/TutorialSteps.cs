@@ -180,29 +180,69 @@ public sealed partial class TutorialManager
 
     // ---- quests ------------------------------------------------------------------------------------
 
-    /// <summary>Waits until <paramref name="key"/> is an active mini quest; gives up (null) when it is not even next.</summary>
+    /// <summary>
+    /// Waits until <paramref name="key"/> is an active mini quest; gives up (null) when it is not even next.
+    /// While it is next, the arrow leads to claiming the current quests that are done: the next main quest
+    /// only starts once they are claimed, and a player who follows the arrow alone would wait for ever.
+    /// </summary>
     private IEnumerator WaitForQuest(QuestKey key, Action<MiniQuestProgressData?> found)
     {
-        while (true)
+        Action? unwatch = null;
+        QuestKey? leading = null;
+        try
         {
-            var quests = QuestManager.Instance;
-            if (quests is not null && quests.TryGetActiveMiniQuest(key, out var data) && data is not null)
+            while (true)
             {
-                found(data);
-                yield break;
+                var quests = QuestManager.Instance;
+                if (quests is not null && quests.TryGetActiveMiniQuest(key, out var data) && data is not null)
+                {
+                    found(data);
+                    yield break;
+                }
+                if (quests is null || !quests.HasThisQuestOnNextQuests(key))
+                {
+                    found(null);
+                    yield break;
+                }
+                var claimable = FirstClaimable(quests);
+                if (claimable != leading)
+                {
+                    unwatch?.Invoke();
+                    unwatch = null;
+                    ArrowOff();
+                    leading = claimable;
+                    if (claimable is { } k) unwatch = WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(k)?.completeButton.Transform);
+                }
+                // Nothing to claim yet: lead to where a current quest is served.
+                if (claimable is null && UnfinishedServePoint(quests) is { } servePoint) ArrowOn(servePoint, 0f);
+                yield return Wait.Seconds(QuestPollSeconds);
             }
-            if (quests is null || !quests.HasThisQuestOnNextQuests(key))
-            {
-                found(null);
-                yield break;
-            }
-            yield return Wait.Seconds(QuestPollSeconds);
+        }
+        finally
+        {
+            unwatch?.Invoke();
+            ArrowOff();
         }
     }
 
-    private void WatchQuestPanel(Func<Transform?> rowButton)
+    private static Transform? UnfinishedServePoint(QuestManager quests)
     {
-        if (UIManager.Instance is not { questPanel: { } panel, questScreenButton: { } screenButton }) return;
+        foreach (var mini in quests.GetActiveMainQuests().MiniQuests)
+            if (!mini.isCompleted && mini.questKey is { QuestType: QuestType.ServeCustomer, BuildingType: { } type } && Building(type) is ServeBuilding { snapZone: { } zone })
+                return zone.Transform;
+        return null;
+    }
+
+    private static QuestKey? FirstClaimable(QuestManager quests)
+    {
+        foreach (var mini in quests.GetActiveMainQuests().MiniQuests)
+            if (mini is { isCompleted: true, isClaimed: false }) return mini.questKey;
+        return null;
+    }
+
+    private Action? WatchQuestPanel(Func<Transform?> rowButton)
+    {
+        if (UIManager.Instance is not { questPanel: { } panel, questScreenButton: { } screenButton }) return null;
         var hudButton = screenButton.button.Transform;
         void Off() => ArrowOff();
         void OnRow() => ArrowOn(rowButton(), YOffsetForQuestClaimButton);
@@ -211,15 +251,17 @@ public sealed partial class TutorialManager
         panel.onClosed += Off;
         panel.onCompletelyOpened += OnRow;
         panel.onCompletelyClosed += OnHud;
-        OnCleanup(() =>
+        void Unwatch()
         {
             panel.onOpened -= Off;
             panel.onClosed -= Off;
             panel.onCompletelyOpened -= OnRow;
             panel.onCompletelyClosed -= OnHud;
-        });
+        }
+        OnCleanup(Unwatch);
         if (panel.IsOpened) OnRow();
         else OnHud();
+        return Unwatch;
     }
 
     private IEnumerator HandleClaimQuest(int run, QuestKey key)
