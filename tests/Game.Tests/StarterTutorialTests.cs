@@ -3,6 +3,7 @@ using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
+using Drovane.Game.Map;
 using Drovane.Game.Player;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
@@ -171,21 +172,43 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         finally { Log.Written -= Listen; }
     }
 
-    [Fact]
-    public void A_stopped_step_leaves_no_handler_that_advances_the_next_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stopped_step_leaves_no_handler_that_advances_the_tutorial(bool skipThen)
     {
         using var game = StartAt(TutorialStepType.CollectMoneys);
         var notes = Building<CheckOut>(BuildingType.Checkout1).moneyStack!.moneys!;
         Assert.True(game.RunUntil(() => Arrow.Target == ExpectedTarget(TutorialStepType.CollectMoneys), maxFrames: 180));
-        // The debug panel's skip: stop, then advance.
         Tutorial.StopCurrentTutorial();
-        Tutorial.TryStartNewTutorial();
-        Assert.Equal((int)TutorialStepType.DropMoneys, Tutorial.currentTutorialLevel);
-        notes.TryAddItem(WorldMoney.Get(notes.Transform));
+        // The debug panel's skip goes on to the next step; a plain stop stays.
+        if (skipThen) Tutorial.TryStartNewTutorial();
+        TakeOneNote(game, notes);
+        Assert.Equal((int)TutorialStepType.CollectMoneys + (skipThen ? 1 : 0), Tutorial.currentTutorialLevel);
+        Assert.False(Arrow.IsOpened && Arrow.Target == ExpectedTarget(TutorialStepType.CollectMoneys));
+    }
+
+    [Fact]
+    public void A_step_stopped_by_a_bank_load_leaves_no_handler_so_one_note_into_the_vault_advances_one_step()
+    {
+        using var game = StartAt(TutorialStepType.DropMoneys);
+        Assert.True(game.RunUntil(() => Arrow.Target == ExpectedTarget(TutorialStepType.DropMoneys), maxFrames: 180));
+        // A bank load stops the step and starts it afresh; the player and the money tool stay.
+        PlayerKit.GoToBank(game, BankType.Bank1);
+        Assert.True(game.RunUntil(() => Arrow.Target == ExpectedTarget(TutorialStepType.DropMoneys), maxFrames: 180));
+        var tool = (PlayerMoneyTransporterHandler)GlobalObjectManager.Player!.moneyTransporterHandler!;
+        TakeOneNote(game, tool.moneyGun!.moneys);
+        Assert.Equal((int)TutorialStepType.DropMoneys + 1, Tutorial.currentTutorialLevel);
+    }
+
+    private static void TakeOneNote<T>(TestGame game, T stack) where T : LayoutedStack<WorldMoney>
+    {
+        var note = WorldMoney.Get(stack.Transform);
+        if (stack is AnimatedLayoutedStack<WorldMoney> animated) animated.AddItemWithoutAnim(note);
+        else stack.TryAddItem(note);
         game.StepFrames(2);
-        notes.RemoveItem();
+        Assert.NotNull(stack.RemoveItem());
         game.StepFrames(2);
-        Assert.Equal((int)TutorialStepType.DropMoneys, Tutorial.currentTutorialLevel);
     }
 
     [Fact]
