@@ -220,9 +220,35 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void An_upgrade_step_whose_ladder_is_too_short_is_skipped()
+    public void The_vault_security_step_waits_for_level_five_on_the_game_s_ladder()
     {
         using var game = StartAt(TutorialStepType.UpgradeVaultSecurity);
+        Assert.True(BuildingUpgradeManager.GetMaxLevelOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.VaultSecurity) >= 5);
+        game.RunFor(2f);
+        Assert.Equal((int)TutorialStepType.UpgradeVaultSecurity, Tutorial.currentTutorialLevel);
+    }
+
+    [Fact]
+    public void An_upgrade_step_whose_ladder_is_too_short_is_skipped()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            ["bank_1xvaultxbuilding_upgrades"] = new object[]
+            {
+                new Dictionary<string, object>
+                {
+                    ["building_upgrade_type"] = "vault_security",
+                    ["default_value"] = 0,
+                    ["cost_values"] = new object[]
+                    {
+                        new Dictionary<string, object> { ["cost"] = new Dictionary<string, object> { ["currency_type"] = "money", ["value"] = 10 }, ["value"] = 1 },
+                        new Dictionary<string, object> { ["cost"] = new Dictionary<string, object> { ["currency_type"] = "money", ["value"] = 20 }, ["value"] = 2 },
+                    },
+                },
+            },
+        });
+        using var game = StartAt(TutorialStepType.UpgradeVaultSecurity, dir);
         Assert.True(BuildingUpgradeManager.GetMaxLevelOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.VaultSecurity) < 5);
         Assert.True(game.RunUntil(() => Tutorial.currentTutorialLevel > (int)TutorialStepType.UpgradeVaultSecurity, maxFrames: 240));
     }
