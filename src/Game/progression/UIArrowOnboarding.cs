@@ -69,7 +69,7 @@ public class UIArrowOnboarding : Component
     private float _shapeAngle = float.NaN;
 
     public bool IsOpened => _isOpened;
-    /// <summary>Open and not hidden by the player standing at the target.</summary>
+    /// <summary>The logical state, as the feature tutorials ask it; a distance hide leaves it true.</summary>
     public bool IsShown => _isOpened;
     public Transform? Target => _target;
     public bool IsTargetUI => _isTargetUI;
