@@ -71,4 +71,15 @@ public sealed class StarterTutorialMineTests
         kit.Game.StepFrames(2);
         Assert.Equal((int)TutorialStepType.GoToCraftMachine, TutorialManager.Instance!.currentTutorialLevel);
     }
+
+    [Fact]
+    public void A_skipped_craft_quest_find_advances_the_tutorial_once_and_leaves_the_find_button_working()
+    {
+        using var kit = StartAt(TutorialStepType.FindCraftGoldBars, MineKit.PrepareMineBought());
+        Assert.False(QuestManager.Instance!.TryGetActiveMiniQuest(new QuestKey(QuestType.CraftGoldBar), out _));
+        kit.Game.RunFor(2f);
+        Assert.Equal((int)TutorialStepType.BreakThreeNode, TutorialManager.Instance!.currentTutorialLevel);
+        Assert.False(QuestManager.Instance.questFindHandler.ignoreNextFindAction);
+        Assert.NotNull(TutorialHelper.Instance?.mineRoadPathAnimator);
+    }
 }

@@ -25,6 +25,40 @@ public sealed partial class TutorialManager
         _ => null,
     };
 
+    public const float MineRoadBlend = 1.5f;
+    public const float MineRoadWait = 1f;
+
+    private IEnumerator FindCraftBarsQuestTutorial(int run)
+    {
+        // The tap on the quest's find button is the tutorial's: no find look of its own.
+        if (QuestManager.Instance?.questFindHandler is { } finder)
+        {
+            finder.ignoreNextFindAction = true;
+            OnCleanup(() => finder.ignoreNextFindAction = false);
+        }
+        bool skipped = false;
+        yield return HandleFindQuest(run, CraftGoldBarKey, startNextTutorialManually: true, onSkipped: () => skipped = true);
+        // A skipped find has advanced the tutorial already; the ride would advance it a second time.
+        if (skipped) yield break;
+        if (OpenMine() is null || TutorialHelper.Instance?.mineRoadPathAnimator is not { } road || CameraManager.Instance is null)
+        {
+            FinishStep(run);
+            yield break;
+        }
+        bool rideOver = false, done = false;
+        void OnRideOver() => rideOver = true;
+        road.Completed += OnRideOver;
+        OnCleanup(() => road.Completed -= OnRideOver);
+        road.Restart();
+        var bars = UIManager.Instance?.cinematicEffectHandler?.movieEffect.OrNull();
+        bars?.Open();
+        OnCleanup(() => bars?.Close());
+        CameraManager.LookTarget(new LookData(road.Transform), MineRoadWait, MineRoadBlend, onBlendFinished: road.Play,
+            waitOnBlendTillThisCondition: () => rideOver, onWaitFinished: () => bars?.Close(), onComplete: () => done = true);
+        while (!done) yield return null;
+        FinishStep(run);
+    }
+
     private static MineManager? OpenMine() =>
         BuildingManager.Instance?.IsBuildingUnlocked(BuildingType.GoldCrafter) == true && MineManager.Instance is { } mine ? mine : null;
 

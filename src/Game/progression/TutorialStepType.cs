@@ -35,3 +35,9 @@ public sealed class LocalTutorialList
     /// <summary>The game's play order: every step, in the enum's order.</summary>
     public static LocalTutorialList LoadDefaults() => new() { tutorialList = new List<TutorialStepType>(Enum.GetValues<TutorialStepType>()) };
 }
+
+/// <summary>A scene singleton: the path laid along the road into the gold mine, ridden by the tutorial's camera.</summary>
+public sealed class TutorialHelper : Foundation.Singleton<TutorialHelper>
+{
+    public Engine.SplineAnimator? mineRoadPathAnimator;
+}

@@ -37,7 +37,7 @@ public sealed partial class TutorialManager
         TutorialStepType.FindHireWorkerFirstTicketMachineQuest => HandleFindQuest(run, HireTicketWorkerKey),
         TutorialStepType.HireFirstTicketMachineWorker => HandleMakeUpgradeTutorial(run, BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker, 1),
         TutorialStepType.ClaimFirstTicketMachineWorkerQuest => HandleClaimQuest(run, HireTicketWorkerKey),
-        TutorialStepType.FindCraftGoldBars => HandleFindQuest(run, CraftGoldBarKey),
+        TutorialStepType.FindCraftGoldBars => FindCraftBarsQuestTutorial(run),
         TutorialStepType.ClaimCraftBarsQuest => HandleClaimQuest(run, CraftGoldBarKey),
         TutorialStepType.FindUpgradeVaultSecurity => HandleFindQuest(run, VaultSecurityKey),
         TutorialStepType.UpgradeVaultSecurity => HandleMakeUpgradeTutorial(run, BuildingType.Vault, BuildingUpgradeType.VaultSecurity, 5),
@@ -280,13 +280,14 @@ public sealed partial class TutorialManager
         FinishStep(run);
     }
 
-    private IEnumerator HandleFindQuest(int run, QuestKey key)
+    private IEnumerator HandleFindQuest(int run, QuestKey key, bool startNextTutorialManually = false, Action? onSkipped = null)
     {
         MiniQuestProgressData? quest = null;
         yield return WaitForQuest(key, q => quest = q);
         if (quest is null || quest.isCompleted)
         {
             OpenQuestBuildingZone(key, animate: true);
+            onSkipped?.Invoke();
             FinishStep(run);
             yield break;
         }
@@ -327,7 +328,7 @@ public sealed partial class TutorialManager
             yield return null;
         }
         if (!blendFinished) OpenQuestBuildingZone(key, animate: true);
-        FinishStep(run);
+        if (!startNextTutorialManually) FinishStep(run);
     }
 
     public const float FindBlendTimeout = 5f;
