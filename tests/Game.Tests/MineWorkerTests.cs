@@ -57,22 +57,18 @@ public class MineWorkerTests(ITestOutputHelper output)
     public void Before_the_starter_tutorial_is_done_the_workers_wait_and_then_start_within_five_seconds()
     {
         var dir = MineKit.PrepareMineBought();
-        TutorialManager.SetTutorialDone(false);
-        try
-        {
-            using var kit = MineKit.Start(dir);
-            var workers = new List<MineWorker>();
-            kit.Game.World.FindAll(workers);
-            kit.Game.RunFor(12f);
-            Assert.All(workers, w => Assert.Null(w.mineWorkerBrain.CurrentTargetGoldNode));
-            TutorialManager.SetTutorialDone(true);
-            kit.Game.RunFor(5.1f);
-            Assert.All(workers, w => Assert.NotNull(w.mineWorkerBrain.CurrentTargetGoldNode));
-        }
-        finally
-        {
-            TutorialManager.SetTutorialDone(true);
-        }
+        // A player still at the rock-breaking step, with nobody else breaking rocks for them.
+        TestGame.SaveTutorialLevel(dir, (int)TutorialStepType.BreakThreeNode);
+        using var kit = MineKit.Start(dir);
+        var workers = new List<MineWorker>();
+        kit.Game.World.FindAll(workers);
+        kit.Game.RunFor(12f);
+        Assert.False(TutorialManager.IsTutorialDone);
+        Assert.All(workers, w => Assert.Null(w.mineWorkerBrain.CurrentTargetGoldNode));
+        var tutorial = TutorialManager.Instance!;
+        while (!TutorialManager.IsTutorialDone) tutorial.TryStartNewTutorial();
+        kit.Game.RunFor(5.1f);
+        Assert.All(workers, w => Assert.NotNull(w.mineWorkerBrain.CurrentTargetGoldNode));
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class UIManager : Singleton<UIManager>
     public BuildingUpgradePanel? buildingUpgradePanel;
     public QuestPanel? questPanel;
     public QuestScreenButton? questScreenButton;
+    /// <summary>The starter tutorial's guide arrow.</summary>
+    public Progression.UIArrowOnboarding? generalTutorialOnboarding;
     public LevelBar? levelBar;
     public LevelUpPanel? levelUpPanel;
     public GlobalUpgradesPanel? globalUpgradesPanel;

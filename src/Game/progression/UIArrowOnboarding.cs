@@ -1,64 +1,405 @@
+using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Foundation;
+using Drovane.Game.Player;
 
 namespace Drovane.Game.Progression;
 
-/// <summary>The tutorials' guide arrow: it hovers over its target, bobbing, until told to hide.</summary>
-public sealed class UIArrowOnboarding : Component
+/// <summary>
+/// The tutorials' guide arrow, drawn on a canvas of its own. Over a target on screen it hovers above it
+/// pointing down; for a world target off screen it stands beside the player and turns toward the target;
+/// while the player stands at the target it hides. It bobs while shown.
+/// </summary>
+public class UIArrowOnboarding : Component
 {
-    public const float BobHeight = 0.25f;
-    public const float BobSpeed = 4f;
+    public const float ArrowOffset = 150f;
+    public const float DistanceToHide = 1f;
+    public const float TopOffset = 400f;
+    public const float BottomOffset = 225f;
+    // The margins were chosen for a tall phone screen; they shrink with the window's height.
+    public const float MarginReferenceHeight = 1920f;
+    public const float OnScreenScale = 0.8f;
+    public const float OffScreenScale = 0.4f;
+    public const float PlacementSeconds = 0.5f;
+    public const float ScaleSeconds = 0.35f;
+    public const float BobMoveSeconds = 0.5f;
+    public const float BobSquashSeconds = 0.1f;
 
-    /// <summary>The arrow's look, scaled 1 while shown and 0 while hidden.</summary>
-    public Transform arrow = null!;
+    /// <summary>The pivot: at the player (the screen centre for a screen target), turned toward the target.</summary>
+    public UIRect playerFollower = null!;
+    /// <summary>Placed at the target's screen point.</summary>
+    public UIRect targetFollower = null!;
+    /// <summary>The visible arrow, child of whichever follower its placement uses.</summary>
+    public UIRect mainFollower = null!;
+    /// <summary>The bobbing part of the arrow.</summary>
+    public UIRect animatingObject = null!;
+    /// <summary>Scaled between 0 and 1 to show and hide the whole arrow.</summary>
+    public Transform scaleObject = null!;
+    public Canvas canvas = null!;
+    public UIImage? handImage;
+    /// <summary>The dots that draw the arrow, in its own frame pointing up; laid out along its heading.</summary>
+    public UIRect[] shape = [];
+    public Vector2[] shapePoints = [];
 
+    private Routine? _distanceCheckCor;
+    private bool? _isOffScreened;
+    private bool _isDistanceControlling;
+    private bool _isScaleObjectOpened;
+    private bool _isTargetUI;
+    private float _arrowYOffset;
+    private bool _isOpened;
+    private bool _isCompletelyClosed = true;
     private Transform? _target;
-    private float _yOffset;
-    private float _time;
+    private bool _isDistanceControlLocked;
+    private bool _isUsingCameraSystemToUpdate;
+    private bool _placedThisFrame;
 
-    public bool IsShown { get; private set; }
+    // The arrow's pose in its parent's frame, and the running placement and scale animations.
+    private Vector2 _mainPos;
+    private float _mainAngle;
+    private float _mainScale = OnScreenScale;
+    private float _pivotAngle;
+    private Vector2 _fromPos, _toPos;
+    private float _fromAngle, _toAngle, _fromScale, _toScale;
+    private float _placementTime = -1f;
+    private float _scaleFrom, _scaleTo, _scaleTime = -1f;
+    private bool _bobbing;
+    private float _bobTime;
+    private float _shapeAngle = float.NaN;
+
+    public bool IsOpened => _isOpened;
+    /// <summary>The logical state, as the feature tutorials ask it; a distance hide leaves it true.</summary>
+    public bool IsShown => _isOpened;
     public Transform? Target => _target;
+    public bool IsTargetUI => _isTargetUI;
+    /// <summary>The placement last applied: null after closing.</summary>
+    public bool? IsOffScreened => _isOffScreened;
+    public bool IsDistanceControlling => _isDistanceControlling;
+    /// <summary>The screen point the arrow aims at (pixels, origin bottom left), as last placed.</summary>
+    public Vector3 TargetScreenPoint { get; private set; }
+    /// <summary>Where the arrow's heading points, in degrees counter-clockwise from up.</summary>
+    public float Heading => (mainFollower.Transform.Parent == playerFollower.Transform ? _pivotAngle : 0f) + _mainAngle;
 
-    protected override void OnCreate() => Hide();
+    public bool IsCompletelyClosed() => !mainFollower.GameObject.ActiveSelf;
 
-    /// <summary>On: aims at <paramref name="target"/> raised by <paramref name="yOffset"/> and shows, unless already shown or the target is gone. Off: hides and forgets the target.</summary>
+    protected override void OnCreate()
+    {
+        mainFollower.GameObject.SetActive(false);
+        scaleObject.LocalScale = Vector3.Zero;
+    }
+
+    protected override void OnActivate()
+    {
+        _isUsingCameraSystemToUpdate = CameraManager.IsBrainEnabled;
+        CameraManager.OnBrainEnableSet += OnBrainEnableSet;
+        CameraManager.OnCameraUpdate += OnCameraUpdate;
+        GameSceneManager.OnSceneSet += OnSceneSetHandler;
+    }
+
+    protected override void OnDeactivate()
+    {
+        CameraManager.OnBrainEnableSet -= OnBrainEnableSet;
+        CameraManager.OnCameraUpdate -= OnCameraUpdate;
+        GameSceneManager.OnSceneSet -= OnSceneSetHandler;
+    }
+
+    private void OnBrainEnableSet(bool enabled) => _isUsingCameraSystemToUpdate = enabled;
+
+    private void OnSceneSetHandler(SceneType scene, bool isSet) => OnSceneSet(scene, isSet);
+
+    protected virtual void OnSceneSet(SceneType scene, bool isSet)
+    {
+        if (scene == SceneType.MapSelection && handImage is { } hand) hand.GameObject.SetActive(!isSet);
+    }
+
+    protected virtual void SetTargetFollowerPos(Vector3 screenPosition) =>
+        targetFollower.AnchoredPosition = ToCanvas(new Vector2(screenPosition.X, screenPosition.Y));
+
+    protected virtual void SetMainFollowerPos(Vector3 localPosition) => _mainPos = new Vector2(localPosition.X, localPosition.Y);
+
+    protected virtual int GetCanvasSortingOrder(Transform target)
+    {
+        if (target.GameObject.GetComponent<UIRect>() is null) return 0;
+        return target.GameObject.GetComponentInParent<Canvas>() is { } c ? c.SortOrder + 2 : 0;
+    }
+
+    // ---- public operations -------------------------------------------------------------------------
+
+    /// <summary>On: opens on <paramref name="target"/> unless already open or the target is gone. Off: closes.</summary>
     public void SetArrow(bool state, Transform? target, float yOffset)
     {
         if (!state)
         {
-            Hide();
+            Close();
             return;
         }
-        if (IsShown || target is null || !target.GameObject.Exists()) return;
+        if (_isOpened || target is null || !target.GameObject.Exists()) return;
+        SetTargetInternal(target, yOffset);
+        _isOpened = true;
+        SetScaleObject(true);
+    }
+
+    /// <summary>Moves an open arrow to a new target at once; opens a closed one.</summary>
+    public void SetTarget(Transform target, float yOffset)
+    {
+        if (!_isOpened)
+        {
+            SetArrow(true, target, yOffset);
+            return;
+        }
+        if (!target.GameObject.Exists()) return;
+        SetTargetInternal(target, yOffset);
+    }
+
+    /// <summary>Shows or hides with the scale animation, leaving the logical state alone.</summary>
+    public void SetScaleObject(bool state)
+    {
+        if (state == _isScaleObjectOpened) return;
+        _isScaleObjectOpened = state;
+        _scaleFrom = scaleObject.LocalScale.X;
+        _scaleTo = state ? 1f : 0f;
+        _scaleTime = 0f;
+        if (state)
+        {
+            _isCompletelyClosed = false;
+            mainFollower.GameObject.SetActive(true);
+            _bobbing = true;
+            _bobTime = 0f;
+        }
+    }
+
+    public void LockDistanceControl(bool state) => _isDistanceControlLocked = state;
+
+    // ---- placement ---------------------------------------------------------------------------------
+
+    private void SetTargetInternal(Transform target, float yOffset)
+    {
+        _isTargetUI = target.GameObject.GetComponent<UIRect>() is not null;
+        canvas.SortOrder = GetCanvasSortingOrder(target);
         _target = target;
-        _yOffset = yOffset;
-        _time = 0f;
-        IsShown = true;
-        arrow.GameObject.SetActive(true);
-        arrow.LocalScale = Vector3.One;
-        Follow();
+        _arrowYOffset = yOffset;
+        var point = ProjectTarget();
+        TargetScreenPoint = point;
+        SetTargetFollowerPos(point);
+        bool off = !_isTargetUI && IsOffScreen(point, ScreenSize);
+        Reparent(off);
+        _placementTime = -1f;
+        _mainPos = _toPos;
+        _mainAngle = _toAngle;
+        _mainScale = _toScale;
+        Apply();
+    }
+
+    private void Reparent(bool off)
+    {
+        mainFollower.Transform.SetParent(off ? playerFollower.Transform : targetFollower.Transform, keepWorldPose: false);
+        _toPos = off ? new Vector2(0f, ArrowOffset) : new Vector2(0f, 0.8f * mainFollower.SizeDelta.Y);
+        _toAngle = off ? 0f : 180f;
+        _toScale = off ? OffScreenScale : OnScreenScale;
+    }
+
+    /// <summary>The off-screen test on a projected point (pixels, origin bottom left), margins scaled to the screen.</summary>
+    public static bool IsOffScreen(Vector3 point, Vector2 screen)
+    {
+        float k = screen.Y / MarginReferenceHeight;
+        return point.Y > screen.Y - TopOffset * k || point.X > screen.X || point.Y < BottomOffset * k || point.X < 0f;
+    }
+
+    /// <summary>
+    /// A world point as the camera sees it, in pixels with the origin at the bottom left; a point behind the
+    /// camera comes back with every component negated, so the arrow turns toward its mirror image.
+    /// </summary>
+    public static Vector3 Project(Camera camera, Vector3 world, Vector2 screen)
+    {
+        var p = camera.WorldToScreenPoint(world, screen);
+        var up = new Vector3(p.X, screen.Y - p.Y, p.Z);
+        return up.Z < 0f ? -up : up;
+    }
+
+    private Vector3 ProjectTarget()
+    {
+        var target = _target!;
+        if (_isTargetUI)
+        {
+            var rect = target.GameObject.GetComponent<UIRect>()!;
+            var screen = ScreenSize;
+            var c = rect.Canvas;
+            float k = c?.ScaleFactor(screen) ?? 1f;
+            var (min, max) = rect.CanvasRect(c?.CanvasSize(screen) ?? screen);
+            var centre = (min + max) * 0.5f * k;
+            return new Vector3(centre.X, centre.Y + _arrowYOffset, 0f);
+        }
+        return CameraManager.MainCamera is { } cam ? Project(cam, target.Position + new Vector3(0f, _arrowYOffset, 0f), ScreenSize) : Vector3.Zero;
+    }
+
+    private Vector2 ScreenSize => World.Input.ScreenSize;
+
+    private Vector2 ToCanvas(Vector2 pixels)
+    {
+        float k = canvas.ScaleFactor(ScreenSize);
+        return pixels / k;
+    }
+
+    private void OnCameraUpdate()
+    {
+        if (_isUsingCameraSystemToUpdate) Place();
     }
 
     protected override void LateTick()
     {
-        if (!IsShown) return;
-        if (_target is null || !_target.GameObject.Exists())
-        {
-            Hide();
-            return;
-        }
-        _time += World.Clock.DeltaTime;
-        Follow();
+        float dt = World.Clock.DeltaTime;
+        if (!_isUsingCameraSystemToUpdate || !_placedThisFrame) Place();
+        _placedThisFrame = false;
+        Animate(dt);
     }
 
-    private void Follow() =>
-        arrow.Position = _target!.Position + new Vector3(0f, _yOffset + BobHeight * (1f + MathF.Sin(_time * BobSpeed)) * 0.5f, 0f);
-
-    private void Hide()
+    private void Place()
     {
-        IsShown = false;
+        if (_isCompletelyClosed) return;
+        _placedThisFrame = true;
+        if (_target is null || !_target.GameObject.Exists())
+        {
+            SetArrow(false, null, 0f);
+            return;
+        }
+        var player = GlobalObjectManager.Player?.Transform;
+        if (!_isDistanceControlling && player is not null && !_isTargetUI
+            && Vector3.Distance(player.Position, _target.Position) <= DistanceToHide)
+        {
+            StopRoutine(_distanceCheckCor);
+            _distanceCheckCor = StartRoutine(DistanceCheck());
+        }
+        var point = ProjectTarget();
+        TargetScreenPoint = point;
+        SetTargetFollowerPos(point);
+        var screen = ScreenSize;
+        Vector3 pivot = _isTargetUI || player is null || CameraManager.MainCamera is not { } cam
+            ? new Vector3(screen.X / 2f, screen.Y / 2f, 0f)
+            : Project(cam, player.Position + Vector3.UnitY, screen);
+        _pivotAngle = MathF.Atan2(point.Y - pivot.Y, point.X - pivot.X) * Angles.Rad2Deg - 90f;
+        playerFollower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _pivotAngle * Angles.Deg2Rad);
+        playerFollower.AnchoredPosition = ToCanvas(new Vector2(pivot.X, pivot.Y));
+        bool off = !_isTargetUI && IsOffScreen(point, screen);
+        if (_isDistanceControlling) return;
+        if (_isOffScreened == off) return;
+        _isOffScreened = off;
+        // Keep the arrow where it stands on screen, in the new parent's frame, then glide to the new pose.
+        var wasUnderPlayer = mainFollower.Transform.Parent == playerFollower.Transform;
+        var canvasPos = ParentOrigin(wasUnderPlayer) + (wasUnderPlayer ? Rotate(_mainPos, _pivotAngle) : _mainPos);
+        float heading = (wasUnderPlayer ? _pivotAngle : 0f) + _mainAngle;
+        Reparent(off);
+        _fromPos = canvasPos - ParentOrigin(off);
+        if (off) _fromPos = Rotate(_fromPos, -_pivotAngle);
+        _fromAngle = heading - (off ? _pivotAngle : 0f);
+        _fromScale = _mainScale;
+        _placementTime = 0f;
+    }
+
+    private Vector2 ParentOrigin(bool underPlayer) => underPlayer ? playerFollower.AnchoredPosition : targetFollower.AnchoredPosition;
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * Angles.Deg2Rad;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private void Animate(float dt)
+    {
+        if (_placementTime >= 0f)
+        {
+            _placementTime += dt;
+            float t = Math.Clamp(_placementTime / PlacementSeconds, 0f, 1f);
+            _mainPos = Vector2.Lerp(_fromPos, _toPos, t);
+            _mainAngle = _fromAngle + ShortestDelta(_fromAngle, _toAngle) * t;
+            _mainScale = _fromScale + (_toScale - _fromScale) * t;
+            if (t >= 1f) _placementTime = -1f;
+        }
+        if (_scaleTime >= 0f)
+        {
+            _scaleTime += dt;
+            float t = Math.Clamp(_scaleTime / ScaleSeconds, 0f, 1f);
+            float e = Easing.Evaluate(_scaleTo > _scaleFrom ? Ease.OutBack : Ease.InBack, t);
+            scaleObject.LocalScale = new Vector3(_scaleFrom + (_scaleTo - _scaleFrom) * e);
+            if (t >= 1f)
+            {
+                _scaleTime = -1f;
+                if (_scaleTo == 0f)
+                {
+                    _isCompletelyClosed = true;
+                    _bobbing = false;
+                    mainFollower.GameObject.SetActive(false);
+                }
+            }
+        }
+        if (_bobbing) Bob(dt);
+        if (!_isCompletelyClosed) Apply();
+    }
+
+    private void Bob(float dt)
+    {
+        _bobTime += dt;
+        const float cycle = 2f * BobMoveSeconds + 2f * BobSquashSeconds;
+        float t = _bobTime % cycle;
+        float depth = animatingObject.SizeDelta.Y / 3.5f;
+        float y = 0f, sy = 1f;
+        if (t < BobMoveSeconds) y = -depth * Easing.Evaluate(Ease.OutSine, t / BobMoveSeconds);
+        else if (t < 2f * BobMoveSeconds) y = -depth * (1f - Easing.Evaluate(Ease.InSine, (t - BobMoveSeconds) / BobMoveSeconds));
+        else if (t < 2f * BobMoveSeconds + BobSquashSeconds) sy = 1f - 0.15f * Easing.Evaluate(Ease.OutSine, (t - 2f * BobMoveSeconds) / BobSquashSeconds);
+        else sy = 0.85f + 0.15f * Easing.Evaluate(Ease.InSine, (t - 2f * BobMoveSeconds - BobSquashSeconds) / BobSquashSeconds);
+        animatingObject.AnchoredPosition = Rotate(new Vector2(0f, y), Heading);
+        animatingObject.Transform.LocalScale = new Vector3(1f, sy, 1f);
+    }
+
+    private static float ShortestDelta(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    // The canvas draws rectangles upright, so the heading is drawn by laying the dots out along it.
+    private void Apply()
+    {
+        bool underPlayer = mainFollower.Transform.Parent == playerFollower.Transform;
+        mainFollower.AnchoredPosition = underPlayer ? Rotate(_mainPos, _pivotAngle) : _mainPos;
+        mainFollower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _mainAngle * Angles.Deg2Rad);
+        mainFollower.Transform.LocalScale = new Vector3(_mainScale, _mainScale, 1f);
+        float heading = Heading;
+        if (heading == _shapeAngle) return;
+        _shapeAngle = heading;
+        for (int i = 0; i < shape.Length && i < shapePoints.Length; i++) shape[i].AnchoredPosition = Rotate(shapePoints[i], heading);
+    }
+
+    private IEnumerator DistanceCheck()
+    {
+        _isDistanceControlling = true;
+        SetScaleObject(false);
+        while (true)
+        {
+            var player = GlobalObjectManager.Player?.Transform;
+            if (!_isDistanceControlLocked && (_target is null || player is null
+                || Vector3.Distance(player.Position, _target.Position) > DistanceToHide))
+            {
+                _isDistanceControlling = false;
+                SetScaleObject(true);
+                yield break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    private void Close()
+    {
+        StopRoutine(_distanceCheckCor);
+        _distanceCheckCor = null;
+        _isOffScreened = null;
+        _isDistanceControlling = false;
         _target = null;
-        arrow.LocalScale = Vector3.Zero;
-        arrow.GameObject.SetActive(false);
+        _isTargetUI = false;
+        _isOpened = false;
+        SetScaleObject(false);
     }
 }

@@ -389,10 +389,7 @@ public static class BankCallCenter
     private static void CreateTutorials(Transform parent)
     {
         var root = new GameObject("CallCenterTutorials", parent);
-        var arrow = new GameObject("GuideArrow", root.Transform);
-        ShapeRenderer.Add(arrow, ShapeKind.Cone, Palette.Gold, new Vector3(0.5f, 0.7f, 0.5f), new Vector3(0f, 0.35f, 0f));
-        arrow.Transform.EulerAngles = new Vector3(180f, 0f, 0f);
-        var guide = root.AddComponent(new UIArrowOnboarding { arrow = arrow.Transform });
+        var guide = TutorialArrowBuilder.Create<UIArrowOnboarding>("GuideArrow", root.Transform, TutorialArrowBuilder.SortOrder);
         root.AddComponent(new OldCallCenterTutorial { uiArrowOnboarding = guide });
         root.AddComponent(new NewCallCenterTutorial { uiArrowOnboarding = guide });
     }

@@ -168,10 +168,7 @@ public static class BankCoffee
     public static CoffeeTutorial CreateTutorial()
     {
         var root = new GameObject("CoffeeTutorial");
-        var arrow = new GameObject("GuideArrow", root.Transform);
-        ShapeRenderer.Add(arrow, ShapeKind.Cone, Palette.Gold, new Vector3(0.5f, 0.7f, 0.5f), new Vector3(0f, 0.35f, 0f));
-        arrow.Transform.EulerAngles = new Vector3(180f, 0f, 0f);
-        var guide = root.AddComponent(new UIArrowOnboarding { arrow = arrow.Transform });
+        var guide = TutorialArrowBuilder.Create<UIArrowOnboarding>("GuideArrow", root.Transform, TutorialArrowBuilder.SortOrder);
         return root.AddComponent(new CoffeeTutorial { uiArrowOnboarding = guide });
     }
 }

@@ -3,6 +3,7 @@ using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Mine;
+using Drovane.Game.Progression;
 using Drovane.Game.Player;
 using Drovane.Game.UI;
 
@@ -36,6 +37,19 @@ public static class MineRoomBuilder
 
     public static Vector3 At(FloorRect mine, float dx, float dz) => new(mine.MinX + dx, 0f, mine.MinZ + dz);
 
+    /// <summary>World units a second the tutorial's camera rides the mine road at.</summary>
+    public const float MineRoadSpeed = 6f;
+
+    // From the hall, in through the mine's door, past the rocks to the crafter.
+    private static void BuildMineRoad(Transform parent, BankLayout layout, FloorRect mine, Vector3 crafterAt)
+    {
+        var hall = layout.Rooms.First(r => r.Name == "Bank Hall").Area.Center;
+        var path = new SplinePath([hall, new Vector3(mine.Center.X, 0f, mine.MinZ - 1f), At(mine, 6.5f, 4f), At(mine, 10f, 7f), crafterAt + new Vector3(-2f, 0f, -2f)]);
+        var rider = new GameObject("MineRoad", path.PositionAt(0f), parent);
+        var animator = rider.AddComponent(new SplineAnimator { Path = path, Duration = path.Length / MineRoadSpeed, Ease = Ease.InOutSine });
+        parent.GameObject.AddComponent(new TutorialHelper { mineRoadPathAnimator = animator });
+    }
+
     public static MineManager Build(Scene scene, BankType bank, BankLayout layout)
     {
         var mine = layout.Rooms.First(r => r.Room == RoomType.Mine).Area;
@@ -55,6 +69,7 @@ public static class MineRoomBuilder
         manager.goldCrafter = crafter;
         manager.mineCarrierRemover = CreateTransport(crafter.Transform, At(mine, 19f, 1.6f), At(mine, 19f, -2.5f));
         MineWorkerBuilder.Build(crafter.Transform, rest.Transform, At(mine, 8f, 2.5f));
+        BuildMineRoad(root.Transform, layout, mine, crafterAt);
         return manager;
     }
 

@@ -36,7 +36,7 @@ public sealed class TestGame : IDisposable
     /// The camera has shown every rewarded pickup once unless <paramref name="rewardedLooks"/>, so that the first
     /// pickup's look does not take the camera and the stick in tests about other things.
     /// </remarks>
-    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false)
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
@@ -44,13 +44,14 @@ public sealed class TestGame : IDisposable
         var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
+        if (!tutorial) MarkTutorialDone(host.World.Saves);
         return new TestGame(host, dataDirectory, owns);
     }
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
-    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false)
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false)
     {
-        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks);
+        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;
@@ -123,6 +124,24 @@ public sealed class TestGame : IDisposable
             var flag = Rewards.RewardedHandler.CameraFlagPrefix + key;
             if (!prefs.HasKey(flag)) prefs.SetInt(flag, 1);
         }
+    }
+
+    /// <summary>
+    /// A player past the starter tutorial, as its saved index records, unless the folder already holds one:
+    /// tests about other things are not led around by its arrow.
+    /// </summary>
+    private static void MarkTutorialDone(SaveStore saves)
+    {
+        if (saves.KeyExists(Progression.TutorialManager.SaveKey)) return;
+        saves.Save(Progression.TutorialManager.SaveKey, int.MaxValue / 2);
+    }
+
+    /// <summary>Saves the starter tutorial's index the next start in <paramref name="dataDirectory"/> resumes at.</summary>
+    public static void SaveTutorialLevel(string dataDirectory, int level)
+    {
+        var store = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        store.Save(Progression.TutorialManager.SaveKey, level);
+        store.Flush();
     }
 
     public static string NewDataFolder()
