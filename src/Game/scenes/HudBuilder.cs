@@ -44,8 +44,8 @@ public static class HudBuilder
         uiManager.bottomScreenButtonsHandler = BuildBottomRow(hud.Transform);
 
         SideButton<SettingsButton>("SettingsButton", hud.Transform, new Vector2(1f, 1f), -1, -EdgeMargin, "settings", Palette.Night);
-        // Shown by the map scene.
-        SideButton<MapCloseButton>("MapCloseButton", hud.Transform, new Vector2(0f, 1f), 1, -EdgeMargin, "close", Palette.Night, active: false);
+        // Shown by the map scene, below the level bar that holds the top left corner.
+        SideButton<MapCloseButton>("MapCloseButton", hud.Transform, new Vector2(0f, 1f), 1, -EdgeMargin - 80f, "close", Palette.Night, active: false);
         var speedUp = SideButton<MachineSpeedUpButton>("MachineSpeedUpButton", hud.Transform, new Vector2(1f, 0f), -1, 190f, "speed", Rgba.FromHex("#F2A93B"));
         speedUp.fillImage = FillBar(speedUp.GameObject);
         uiManager.machineSpeedUpButton = speedUp;
