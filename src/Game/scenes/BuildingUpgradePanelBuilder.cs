@@ -22,7 +22,6 @@ public static class BuildingUpgradePanelBuilder
     public const float RowSpacing = 8f;
     public const float Padding = 14f;
 
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
     // Dark, so that both the white and the red price read on it.
     private static readonly Rgba BuyColor = Rgba.FromHex("#2C3E50");
     private static readonly Rgba RewardedColor = Rgba.FromHex("#8E5BD0");
@@ -41,7 +40,7 @@ public static class BuildingUpgradePanelBuilder
         var card = UiBuild.Rect("Card", container.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(Width, Height), UiBuild.Bottom);
         var shadow = UiBuild.Stretch("Shadow", card.Transform);
         shadow.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, -8f);
-        UiBuild.Image(shadow, Shadow, 30f).RaycastTarget = false;
+        UiBuild.Image(shadow, Palette.Shadow, 30f).RaycastTarget = false;
         // The card takes the presses that land on it, so they never reach the stick beneath.
         UiBuild.Image(UiBuild.Stretch("Face", card.Transform), Palette.Cream, 30f);
 

@@ -20,7 +20,6 @@ public static class HudBuilder
     private const float EdgeMargin = 24f;
 
     private static readonly Rgba Locked = Rgba.FromHex("#5B6573");
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
     private static readonly Rgba RedDot = Rgba.FromHex("#E8505B");
     private static readonly Rgba ToggleOn = Rgba.FromHex("#4CAF50");
     private static readonly Rgba ToggleOff = Rgba.FromHex("#C9C1B1");
@@ -146,7 +145,7 @@ public static class HudBuilder
         var root = UiBuild.Rect(name, parent, anchor, position, size, pivot ?? UiBuild.Center);
         UiBuild.Image(root, Rgba.Clear);
         float radius = size.X * 0.24f;
-        UiBuild.Image(UiBuild.Rect("Shadow", root.Transform, UiBuild.Center, new Vector2(0f, -6f), size), Shadow, radius).RaycastTarget = false;
+        UiBuild.Image(UiBuild.Rect("Shadow", root.Transform, UiBuild.Center, new Vector2(0f, -6f), size), Palette.Shadow, radius).RaycastTarget = false;
         var face = UiBuild.Image(UiBuild.Stretch("Face", root.Transform), color, radius);
         face.RaycastTarget = false;
         Glyph(UiBuild.Rect("Icon", root.Transform, UiBuild.Center, new Vector2(0f, iconY), new Vector2(iconSize)), icon, Palette.Cream);
@@ -177,7 +176,7 @@ public static class HudBuilder
         UiBuild.Image(UiBuild.Stretch("Dim", root.Transform), Rgba.Black.WithAlpha(0.6f));
 
         var content = UiBuild.Rect("Content", root.Transform, UiBuild.Center, Vector2.Zero, new Vector2(560f, 600f));
-        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(560f, 600f)), Shadow, 36f);
+        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(560f, 600f)), Palette.Shadow, 36f);
         UiBuild.Image(UiBuild.Stretch("Panel", content.Transform), Palette.Cream, 36f);
         var header = UiBuild.Rect("Header", content.Transform, UiBuild.Top, Vector2.Zero, new Vector2(560f, 96f), UiBuild.Top);
         UiBuild.Image(header, Palette.Night, 36f);

@@ -11,7 +11,6 @@ public static class MapScreens
 {
     private static readonly Rgba Card = Rgba.FromHex("#2E3B4E");
     private static readonly Rgba Buy = Rgba.FromHex("#43A047");
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
 
     public static BankIndicator BankIndicator(Transform layer, BankType bank)
     {
@@ -87,7 +86,7 @@ public static class MapScreens
         var group = root.AddComponent<CanvasGroup>();
         UiBuild.Image(UiBuild.Stretch("Dim", root.Transform), Rgba.Black.WithAlpha(0.6f));
         var content = UiBuild.Rect("Content", root.Transform, UiBuild.Center, Vector2.Zero, new Vector2(600f, 560f));
-        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(600f, 560f)), Shadow, 36f);
+        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(600f, 560f)), Palette.Shadow, 36f);
         UiBuild.Image(UiBuild.Stretch("Panel", content.Transform), Palette.Cream, 36f);
         var headerBar = UiBuild.Rect("Header", content.Transform, UiBuild.Top, Vector2.Zero, new Vector2(600f, 90f), UiBuild.Top);
         UiBuild.Image(headerBar, Palette.Night, 36f);

@@ -10,6 +10,8 @@ public static class Palette
     public static readonly Rgba Gold = Rgba.FromHex("#F2C14E");
     public static readonly Rgba Cream = Rgba.FromHex("#FFF6E5");
     public static readonly Rgba BarTrack = Rgba.FromHex("#0F1A24");
+    /// <summary>The drop shadow under cards and buttons.</summary>
+    public static readonly Rgba Shadow = BarTrack.WithAlpha(0.45f);
     public static readonly Rgba Sky = Rgba.FromHex("#8EC5E8");
     public static readonly Rgba Wall = Rgba.FromHex("#F1EBDD");
     public static readonly Rgba WallTrim = Rgba.FromHex("#B9A98C");

@@ -24,7 +24,6 @@ public static class QuestScreensBuilder
     public const float LadderPartHeight = 64f;
     public const float LadderSpacing = 10f;
 
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
     private static readonly Rgba Xp = Rgba.FromHex("#5AB0F0");
     private static readonly Rgba Done = Rgba.FromHex("#43A047");
     private static readonly Rgba Find = Rgba.FromHex("#3D8BD9");
@@ -76,7 +75,7 @@ public static class QuestScreensBuilder
         var group = holder.AddComponent<CanvasGroup>();
         holder.AddComponent(new UIPartDisappearer { uiPartType = UIPartType.CurrentQuestUI, canvasGroup = group });
         var container = UiBuild.Rect("QuestCard", holder.Transform, UiBuild.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
-        UiBuild.Image(UiBuild.Rect("Shadow", container.Transform, UiBuild.Center, new Vector2(0f, -6f), new Vector2(CardWidth, CardHeight)), Shadow, 24f)
+        UiBuild.Image(UiBuild.Rect("Shadow", container.Transform, UiBuild.Center, new Vector2(0f, -6f), new Vector2(CardWidth, CardHeight)), Palette.Shadow, 24f)
             .RaycastTarget = false;
         var bg = UiBuild.Image(UiBuild.Stretch("Background", container.Transform), Palette.Cream, 24f);
         var shine = UiBuild.Stretch("Shine", container.Transform, 4f);
@@ -128,7 +127,7 @@ public static class QuestScreensBuilder
         var container = UiBuild.Rect("Container", root.Transform, UiBuild.Bottom, new Vector2(0f, PanelHeight + 24f), new Vector2(PanelWidth, PanelHeight), UiBuild.Top);
         var shadow = UiBuild.Stretch("Shadow", container.Transform);
         shadow.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, -8f);
-        UiBuild.Image(shadow, Shadow, 30f).RaycastTarget = false;
+        UiBuild.Image(shadow, Palette.Shadow, 30f).RaycastTarget = false;
         UiBuild.Image(UiBuild.Stretch("Face", container.Transform), Palette.Cream, 30f);
 
         var head = UiBuild.Rect("Header", container.Transform, UiBuild.Top, Vector2.Zero, new Vector2(PanelWidth, 76f), UiBuild.Top);
@@ -307,7 +306,7 @@ public static class QuestScreensBuilder
         var content = UiBuild.Stretch("Content", root.Transform);
         UiBuild.Image(content, Rgba.Black.WithAlpha(0.6f));
         var card = UiBuild.Rect("Card", content.Transform, UiBuild.Center, Vector2.Zero, new Vector2(width, height));
-        UiBuild.Image(UiBuild.Rect("Shadow", card.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(width, height)), Shadow, 36f).RaycastTarget = false;
+        UiBuild.Image(UiBuild.Rect("Shadow", card.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(width, height)), Palette.Shadow, 36f).RaycastTarget = false;
         UiBuild.Image(UiBuild.Stretch("Face", card.Transform), Palette.Cream, 36f);
         var head = UiBuild.Rect("Header", card.Transform, UiBuild.Top, Vector2.Zero, new Vector2(width, 80f), UiBuild.Top);
         UiBuild.Image(head, Palette.Night, 36f).RaycastTarget = false;

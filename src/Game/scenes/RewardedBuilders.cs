@@ -15,7 +15,6 @@ public static class RewardedPopupsBuilder
     public static readonly Rgba CaseGold = Rgba.FromHex("#E0A526");
     public static readonly Rgba MagnetRed = Rgba.FromHex("#D9443F");
     public static readonly Rgba AdBlue = Rgba.FromHex("#3D8BD9");
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
 
     public static void Build(UIManager uiManager)
     {
@@ -44,7 +43,7 @@ public static class RewardedPopupsBuilder
         UiBuild.Image(UiBuild.Stretch("Dim", root.Transform), Rgba.Black.WithAlpha(0.6f));
         var size = new Vector2(520f, 560f);
         var content = UiBuild.Rect("Content", root.Transform, UiBuild.Center, Vector2.Zero, size);
-        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), size), Shadow, 36f);
+        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), size), Palette.Shadow, 36f);
         UiBuild.Image(UiBuild.Stretch("Panel", content.Transform), Palette.Cream, 36f);
         var header = UiBuild.Rect("Header", content.Transform, UiBuild.Top, Vector2.Zero, new Vector2(size.X, 88f), UiBuild.Top);
         UiBuild.Image(header, Palette.Night, 36f);

@@ -7,13 +7,12 @@ using Transform = Drovane.Engine.Transform;
 
 namespace Drovane.Game.Scenes;
 
-/// <summary>The free-reward screen with its five slots, and its button at the left end of the bottom row.</summary>
+/// <summary>The free-reward screen with its five slots, and its button at the right end of the bottom row.</summary>
 public static class TimeBasedRewardsBuilder
 {
     private static readonly Rgba Card = Rgba.FromHex("#FFFFFF");
     private static readonly Rgba ClaimGreen = Rgba.FromHex("#43A047");
     private static readonly Rgba ButtonTeal = Rgba.FromHex("#1FA89C");
-    private static readonly Rgba Shadow = Rgba.FromHex("#0F1A24").WithAlpha(0.45f);
 
     public static void Build(UIManager uiManager)
     {
@@ -39,7 +38,7 @@ public static class TimeBasedRewardsBuilder
         UiBuild.Image(UiBuild.Stretch("Dim", root.Transform), Rgba.Black.WithAlpha(0.6f));
         var size = new Vector2(900f, 540f);
         var content = UiBuild.Rect("Content", root.Transform, UiBuild.Center, Vector2.Zero, size);
-        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), size), Shadow, 36f);
+        UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), size), Palette.Shadow, 36f);
         UiBuild.Image(UiBuild.Stretch("Panel", content.Transform), Palette.Cream, 36f);
         var header = UiBuild.Rect("Header", content.Transform, UiBuild.Top, Vector2.Zero, new Vector2(size.X, 88f), UiBuild.Top);
         UiBuild.Image(header, Palette.Night, 36f);
