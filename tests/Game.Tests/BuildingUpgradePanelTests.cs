@@ -45,7 +45,7 @@ public class BuildingUpgradePanelTests
         Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker).switchableButton.buyButton.OnButtonPressed();
 
         Assert.True(Panel.IsOpened);
-        Assert.Equal(750, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(850, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.False(Covered(BuildingUpgradeType.WorkerWorkDuration));
         // Energy stays covered: this bank has no coffee yet.
         Assert.True(Covered(BuildingUpgradeType.WorkerEnergy));
@@ -158,7 +158,7 @@ public class BuildingUpgradePanelTests
         game.StepFrames(1);
         Assert.True(machine.hasWorker);
         Assert.True(machine.workerModel!.ActiveInHierarchy);
-        Assert.Equal(50, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(150, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
 
         player.Transform.Position = new Vector3(0f, 0f, -5f);
         Assert.True(game.RunUntil(() => !Panel.IsOpened, maxFrames: 30));

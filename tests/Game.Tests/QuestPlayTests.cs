@@ -85,10 +85,15 @@ public class QuestPlayTests(ITestOutputHelper output)
             {
                 if (type == CurrencyType.Money && QuestManager.IsFrozen(new QuestKey(QuestType.EarnMoney))) paidAsReward += amount;
             }
+            // The second quest also asks for the ticket machine's worker: earn its price, then hire as the panel's button does.
+            var hire = BuildingUpgradeManager.GetNextCostOfAnUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker)!;
+            Assert.True(PlayUntil(game, BuildingType.GoldCrafter, () => CurrencyManager.HasCurrency(hire), claimed, 60 * 900), $"{Screens.Money} money");
+            CurrencyManager.SpendCurrency(hire);
+            BuildingUpgradeManager.MakeUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
             CurrencyManager.OnCurrencyEarned += Earned;
             try
             {
-                Assert.True(PlayUntil(game, BuildingType.TicketMachine2, () => quests.currentMainQuestIndex >= 2 && !Screens.LevelUp.IsOpened,
+                Assert.True(PlayUntil(game, BuildingType.GoldCrafter, () => quests.currentMainQuestIndex >= 2 && !Screens.LevelUp.IsOpened,
                     claimed, 60 * 900), $"stuck at quest {quests.currentMainQuestIndex} after {string.Join(", ", claimed)}");
             }
             finally
@@ -100,7 +105,7 @@ public class QuestPlayTests(ITestOutputHelper output)
             output.WriteLine($"claimed in order: {string.Join(", ", claimed)}");
 
             Assert.Equal([QuestType.ServeCustomer, QuestType.ServeCustomer], claimed.Take(2));
-            Assert.Equal([QuestType.Unlock, QuestType.EarnMoney], claimed.Skip(2).Take(2).Order());
+            Assert.Equal([QuestType.MakeBuildingUpgrade, QuestType.EarnMoney], claimed.Skip(2).Take(2).Order());
             Assert.Equal(2, XpManager.CurrentLevel);
             Assert.Empty(Screens.LevelUp.SavedRewards);
             moneyBefore = Screens.Money;

@@ -285,7 +285,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     // ---- playing by the arrow ----------------------------------------------------------------------
 
     [Fact]
-    public void A_new_player_who_follows_the_arrow_alone_serves_collects_pays_in_and_claims_the_first_quests()
+    public void A_new_player_who_follows_the_arrow_alone_plays_the_whole_tutorial_to_its_end()
     {
         using var game = TestGame.StartInBank(tutorial: true);
         var stick = new FakeStick();
@@ -294,35 +294,58 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         var player = GlobalObjectManager.Player!;
         Assert.False(TutorialManager.IsTutorialDone);
         float time = 0f;
-        float? firstVaultDrop = null;
+        float? firstVaultDrop = null, firstPurchase = null;
+        void Spent(CurrencyType type, int amount) => firstPurchase ??= time;
+        CurrencyManager.OnCurrencySpend += Spent;
+        var reached = new Dictionary<TutorialStepType, float>();
         int pressCooldown = 0;
-        const int floorDone = (int)TutorialStepType.ClaimEarnMoneyQuest;
-        var earnMoney = new QuestKey(QuestType.EarnMoney);
-        // As far as the arrow leads: the earn-money claim waits, as its quest does, for money the player earns alone.
-        bool Reached() => Tutorial.currentTutorialLevel >= floorDone && QuestManager.Instance!.TryGetActiveMiniQuest(earnMoney, out _);
-        for (int frame = 0; frame < 60 * 300 && !Reached(); frame++)
+        try
         {
-            var target = Arrow.IsOpened ? Arrow.Target : null;
-            if (target is not null && Arrow.IsTargetUI)
+            for (int frame = 0; frame < 60 * 1800 && !TutorialManager.IsTutorialDone; frame++)
             {
-                // A button: press it, then give the screen time to answer.
-                stick.Release();
-                if (--pressCooldown <= 0 && target.GameObject.ActiveInHierarchy)
+                if (Tutorial.CurrentStep is { } step) reached.TryAdd(step, time);
+                var target = Arrow.IsOpened ? Arrow.Target : null;
+                if (Screens.LevelUp.IsOpened)
                 {
-                    Screens.Click(game, target.GameObject.GetComponent<UIRect>()!);
-                    pressCooldown = 45;
+                    // A level reached opens its card over everything: a player taps it away.
+                    stick.Release();
+                    if (--pressCooldown <= 0)
+                    {
+                        Screens.TapLevelUp(game);
+                        pressCooldown = 45;
+                    }
                 }
+                else if (target is not null && Arrow.IsTargetUI)
+                {
+                    // A button: press it, then give the screen time to answer.
+                    stick.Release();
+                    if (--pressCooldown <= 0 && target.GameObject.ActiveInHierarchy)
+                    {
+                        Screens.Click(game, target.GameObject.GetComponent<UIRect>()!);
+                        pressCooldown = 45;
+                    }
+                }
+                else if (target is not null && !walker.WalkTo(player.Transform.Position, target.Position))
+                    stick.Push(walker.Direction.X, walker.Direction.Y);
+                else
+                    stick.Release();
+                game.StepFrames(1);
+                time += TestGame.Frame;
+                if (firstVaultDrop is null && Tutorial.currentTutorialLevel > (int)TutorialStepType.DropMoneys) firstVaultDrop = time;
             }
-            else if (target is not null && !walker.WalkTo(player.Transform.Position, target.Position))
-                stick.Push(walker.Direction.X, walker.Direction.Y);
-            else
-                stick.Release();
-            game.StepFrames(1);
-            time += TestGame.Frame;
-            if (firstVaultDrop is null && Tutorial.currentTutorialLevel > (int)TutorialStepType.DropMoneys) firstVaultDrop = time;
         }
-        output.WriteLine($"Reached {Tutorial.CurrentStep?.ToString() ?? "the end"} (level {Tutorial.currentTutorialLevel}) after {time:F1} s; the first notes reached the vault after {firstVaultDrop:F1} s.");
-        Assert.True(Reached(), $"stuck at {Tutorial.CurrentStep}");
-        Assert.True(CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money) > 0);
+        finally
+        {
+            CurrencyManager.OnCurrencySpend -= Spent;
+        }
+        foreach (var (step, at) in reached) output.WriteLine($"{at,6:F1} s  {step}");
+        output.WriteLine($"Reached {Tutorial.CurrentStep?.ToString() ?? "the end"} after {time:F1} s; the first notes reached the vault after {firstVaultDrop:F1} s, the first purchase after {firstPurchase:F1} s.");
+        Assert.True(TutorialManager.IsTutorialDone, $"stuck at {Tutorial.CurrentStep}");
+        // Every step was played, none skipped for want of what it teaches; the first ticket machine and
+        // checkout come bought, so their unlock steps pass at once.
+        var missed = Enum.GetValues<TutorialStepType>().Except(reached.Keys).ToList();
+        Assert.True(missed.All(s => s is TutorialStepType.UnlockFirstTicketMachine or TutorialStepType.UnlockFirstCheckout), $"never played: {string.Join(", ", missed)}");
+        Assert.True(BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.VaultSecurity) >= 5);
+        Assert.True(Screens.Ui.questScreenButton!.GameObject.ActiveInHierarchy);
     }
 }

@@ -213,9 +213,12 @@ public sealed partial class TutorialManager
                     leading = claimable;
                     if (claimable is { } k) unwatch = WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(k)?.completeButton.Transform);
                 }
-                // Nothing to claim yet: lead to where a current quest is served.
-                if (claimable is null && UnfinishedServePoint(quests) is { } servePoint) ArrowOn(servePoint, 0f);
-                yield return Wait.Seconds(QuestPollSeconds);
+                // Nothing to claim yet: lead toward finishing a current quest, re-aimed every frame until the next poll.
+                for (float waited = 0f; waited < QuestPollSeconds; waited += World.Clock.DeltaTime)
+                {
+                    if (claimable is null) LeadTowardActiveQuests(quests);
+                    yield return null;
+                }
             }
         }
         finally
@@ -225,12 +228,11 @@ public sealed partial class TutorialManager
         }
     }
 
-    private static Transform? UnfinishedServePoint(QuestManager quests)
+    private void LeadTowardActiveQuests(QuestManager quests)
     {
         foreach (var mini in quests.GetActiveMainQuests().MiniQuests)
-            if (!mini.isCompleted && mini.questKey is { QuestType: QuestType.ServeCustomer, BuildingType: { } type } && Building(type) is ServeBuilding { snapZone: { } zone })
-                return zone.Transform;
-        return null;
+            if (!mini.isCompleted && LeadToward(mini)) return;
+        StopLeading();
     }
 
     private static QuestKey? FirstClaimable(QuestManager quests)
@@ -273,7 +275,12 @@ public sealed partial class TutorialManager
             FinishStep(run);
             yield break;
         }
-        while (!quest.isCompleted) yield return null;
+        while (!quest.isCompleted)
+        {
+            if (!LeadToward(quest)) StopLeading();
+            yield return null;
+        }
+        StopLeading();
         WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(key)?.completeButton.Transform);
         while (!quest.isClaimed) yield return null;
         ArrowOff();
@@ -392,12 +399,18 @@ public sealed partial class TutorialManager
             if (can != hasEnoughMoney)
             {
                 hasEnoughMoney = can;
+                StopLeading();
                 if (can) ArrowOn(TargetNow(), OffsetNow());
                 else ArrowOff();
             }
+            // Short of the price: lead through earning it.
+            if (!can) LeadToEarning();
             yield return Wait.EndOfFrame;
         }
+        StopLeading();
         ArrowOff();
+        // The next step points at the quest button, which the open panel would cover.
+        if (panel is { IsOpened: true }) panel.Close();
         FinishStep(run);
     }
 }

@@ -62,7 +62,8 @@ public static class MineRoomBuilder
         var rest = new GameObject("MineWorkerRest", At(mine, 6.5f, 2.5f), root.Transform);
 
         var crafterAt = At(mine, 16f, 7f);
-        var zone = BankDropZones.CreateZone(root.Transform, BuildingType.GoldCrafter, crafterAt + new Vector3(0f, 0f, -2.2f), isDefaultEnabled: false);
+        // Shown from the start: its own level rule keeps it locked until the player may buy it.
+        var zone = BankDropZones.CreateZone(root.Transform, BuildingType.GoldCrafter, crafterAt + new Vector3(0f, 0f, -2.2f), isDefaultEnabled: true);
         var crafter = CreateCrafter(root.Transform, bank, crafterAt, zone);
         zone.openingSceneObjects.Add(crafter.GameObject);
         BankDropZones.FindRegistry(scene)?.bankBuildings.Add(crafter);
