@@ -2,6 +2,7 @@ using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Mine;
+using Drovane.Game.Player;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Xunit;
@@ -81,5 +82,39 @@ public sealed class StarterTutorialMineTests
         Assert.Equal((int)TutorialStepType.BreakThreeNode, TutorialManager.Instance!.currentTutorialLevel);
         Assert.False(QuestManager.Instance.questFindHandler.ignoreNextFindAction);
         Assert.NotNull(TutorialHelper.Instance?.mineRoadPathAnimator);
+    }
+
+    [Fact]
+    public void Pressing_find_on_the_craft_quest_rides_the_mine_road_with_the_arrow_away_then_points_at_a_rock()
+    {
+        var dir = MineKit.PrepareMineBought();
+        using (var before = TestGame.StartInBank(dir))
+        {
+            // The craft quest is the third main quest: the first two are over, as for a player who got there.
+            QuestLists.Quests.ProgressNextMainQuest();
+            QuestLists.Quests.ProgressNextMainQuest();
+            before.World.FlushStores();
+        }
+        using var kit = StartAt(TutorialStepType.FindCraftGoldBars, dir);
+        var game = kit.Game;
+        Assert.True(QuestManager.Instance!.TryGetActiveMiniQuest(new QuestKey(QuestType.CraftGoldBar), out _));
+        var arrow = TutorialManager.Arrow!;
+        Assert.Same(Screens.Ui.questScreenButton!.button.Transform, arrow.Target);
+
+        Screens.OpenQuestPanel(game);
+        var row = Screens.Panel.GetQuestPart(new QuestKey(QuestType.CraftGoldBar))!;
+        Assert.True(game.RunUntil(() => arrow.Target == row.findButton.Transform, maxFrames: 120));
+        Screens.Click(game, row.findButton);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 120));
+        // Closing the panel for the ride must not send the arrow back to the quest button under the bars.
+        bool shownDuringRide = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            shownDuringRide |= arrow.IsOpened;
+            return TutorialManager.Instance!.currentTutorialLevel == (int)TutorialStepType.BreakThreeNode;
+        }, maxFrames: 60 * 30));
+        Assert.False(shownDuringRide);
+        game.RunFor(0.5f);
+        Assert.IsType<GoldNode>(arrow.Target!.GameObject.GetComponent<GoldNode>());
     }
 }

@@ -281,8 +281,9 @@ public sealed partial class TutorialManager
             yield return null;
         }
         StopLeading();
-        WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(key)?.completeButton.Transform);
+        var unwatch = WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(key)?.completeButton.Transform);
         while (!quest.isClaimed) yield return null;
+        unwatch?.Invoke();
         ArrowOff();
         FinishStep(run);
     }
@@ -303,7 +304,7 @@ public sealed partial class TutorialManager
         QuestPartUI? row = null;
         void OnClicked() => clicked = true;
         // The row shows its find button while the quest is unfinished: that is what the player must press.
-        WatchQuestPanel(() =>
+        var unwatch = WatchQuestPanel(() =>
         {
             if (row.Exists()) row!.onButtonClicked -= OnClicked;
             row = UIManager.Instance?.questPanel?.GetQuestPart(key);
@@ -325,6 +326,8 @@ public sealed partial class TutorialManager
             OnCleanup(() => QuestFindHandler.OnFindBlendFinished -= OnBlend);
         }
         while (!clicked && !quest.isCompleted) yield return Wait.EndOfFrame;
+        // The panel's handlers go first: closing it must not aim the arrow back at the quest button.
+        unwatch?.Invoke();
         ArrowOff();
         if (UIManager.Instance?.questPanel is { IsOpened: true } panel) panel.Close();
         // A find look that never comes (no target for it) must not hold the step: the zone opens anyway.
