@@ -17,6 +17,11 @@ public class DropZoneStoreTests
         Assert.True(SaveManager.Instance!.HasRequestSent);
     }
 
+    private static bool SavedHasCheckout2(string dir) =>
+        new Engine.SaveStore(Path.Combine(dir, "saves"))
+            .Load<Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>?>(SaveManager.SaveKey, null, SaveManager.SaveKey)
+            ?.ContainsKey(BuildingType.Checkout2) == true;
+
     [Fact]
     public void Progress_is_written_three_seconds_after_the_first_change_and_read_at_the_next_start()
     {
@@ -25,16 +30,16 @@ public class DropZoneStoreTests
         using (var game = TestGame.Start(dir))
         {
             Assert.True(game.RunUntil(GameSceneManager.IsAnyPlayableSceneLoaded));
-            SaveManager.LoadDropZoneProgression(BuildingType.TicketMachine1, CurrencyType.Money);
-            SaveManager.SaveDropZone(BuildingType.TicketMachine1, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
+            SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money);
+            SaveManager.SaveDropZone(BuildingType.Checkout2, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
             game.RunFor(2.5f);
-            Assert.False(new Engine.SaveStore(Path.Combine(dir, "saves")).KeyExists(SaveManager.SaveKey, SaveManager.SaveKey));
+            Assert.False(SavedHasCheckout2(dir));
             game.RunFor(1f);
-            Assert.True(new Engine.SaveStore(Path.Combine(dir, "saves")).KeyExists(SaveManager.SaveKey, SaveManager.SaveKey));
+            Assert.True(SavedHasCheckout2(dir));
         }
         using (var game = TestGame.StartInBank(dir))
         {
-            Assert.Equal(12, SaveManager.LoadDropZoneProgression(BuildingType.TicketMachine1, CurrencyType.Money).currentCount);
+            Assert.Equal(12, SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money).currentCount);
         }
     }
 

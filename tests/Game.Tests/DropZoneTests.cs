@@ -58,7 +58,8 @@ public class DropZoneTests
             ["is_default_unlocked"] = true,
             ["drop_zone_opening_requirements"] = new[] { new Dictionary<string, object> { ["currency_type"] = "money", ["requested_count"] = 40 } },
         };
-        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["checkout_1"] = pricedDefault });
+        var plainDefault = new Dictionary<string, object> { ["is_default_unlocked"] = true, ["drop_zone_opening_requirements"] = Array.Empty<object>() };
+        using var kit = DropZoneKit.Start(rules: new Dictionary<string, object> { ["ticket_machine_1"] = plainDefault, ["checkout_1"] = pricedDefault });
         foreach (var type in new[] { BuildingType.TicketMachine1, BuildingType.Checkout1, BuildingType.Vault })
         {
             var zone = DropZoneKit.Zone(type);

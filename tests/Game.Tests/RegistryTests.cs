@@ -286,7 +286,7 @@ public class RegistryTests
         Assert.NotEqual(workers.carrierWorkerPos!.Position, workers.superCarrierWorkerPos!.Position);
 
         var registry = BuildingManager.Instance!;
-        Assert.True(registry.GetDropZoneOpeningRequirements(BuildingType.Checkout1).isDefaultUnlocked);
+        Assert.True(registry.GetDropZoneOpeningRequirements(BuildingType.Vault).isDefaultUnlocked);
         var first = registry.GetDropZoneOpeningRequirements(BuildingType.Atm1);
         Assert.False(first.isDefaultUnlocked);
         Assert.Equal([new DropZoneOpeningRequirement(CurrencyType.Money, 40)], first.dropZoneOpeningRequirements);

@@ -14,10 +14,10 @@ namespace Drovane.Game.Tests;
 
 public sealed class StarterTutorialTests(ITestOutputHelper output)
 {
-    private static TestGame StartAt(TutorialStepType step, string? dir = null)
+    private static TestGame StartAt(TutorialStepType step, string? dir = null, bool buyPassedZones = true)
     {
         dir ??= TestGame.NewDataFolder();
-        TestGame.SaveTutorialLevel(dir, (int)step);
+        TestGame.SaveTutorialLevel(dir, (int)step, buyPassedZones);
         var game = TestGame.StartInBank(dir, tutorial: true);
         InputManager.Joystick = new FakeStick();
         return game;
@@ -214,7 +214,10 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     [Fact]
     public void A_step_whose_zone_is_already_bought_completes_instead_of_waiting()
     {
-        using var game = StartAt(TutorialStepType.UnlockFirstCheckout);
+        // Bought, but the game quit before the step's end was saved.
+        var dir = TestGame.NewDataFolder();
+        TestGame.SaveTutorialLevel(dir, (int)TutorialStepType.UnlockFirstCheckout + 1);
+        using var game = StartAt(TutorialStepType.UnlockFirstCheckout, dir);
         Assert.True(Building<CheckOut>(BuildingType.Checkout1).IsUnlocked);
         Assert.True(game.RunUntil(() => Tutorial.currentTutorialLevel > (int)TutorialStepType.UnlockFirstCheckout, maxFrames: 180));
     }
@@ -266,7 +269,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
                 ["required_level"] = 0,
             },
         });
-        using (var game = StartAt(TutorialStepType.CollectMoneys, dir))
+        using (var game = StartAt(TutorialStepType.CollectMoneys, dir, buyPassedZones: false))
         {
             game.RunFor(0.5f);
             Assert.False(Building<CheckOut>(BuildingType.Checkout1).IsUnlocked);
@@ -288,12 +291,18 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     public void A_new_player_who_follows_the_arrow_alone_plays_the_whole_tutorial_to_its_end()
     {
         using var game = TestGame.StartInBank(tutorial: true);
+        // The first zone's camera look holds the stick; the scripted stick takes over once it is given back.
+        float time = 0f;
+        Assert.True(game.RunUntil(() =>
+        {
+            time += TestGame.Frame;
+            return Arrow.IsOpened && !InputManager.IsJoystickLocked;
+        }, maxFrames: 600));
         var stick = new FakeStick();
         InputManager.Joystick = stick;
         var walker = new PathWalker();
         var player = GlobalObjectManager.Player!;
         Assert.False(TutorialManager.IsTutorialDone);
-        float time = 0f;
         float? firstVaultDrop = null, firstPurchase = null;
         void Spent(CurrencyType type, int amount) => firstPurchase ??= time;
         CurrencyManager.OnCurrencySpend += Spent;

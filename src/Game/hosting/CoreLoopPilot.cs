@@ -63,6 +63,12 @@ public sealed class CoreLoopPilot : IJoystick
         var zone = buildings.GetBuilding(_goal)?.dropZone;
         var vault = buildings.GetBuilding<Vault>(BuildingType.Vault);
         if (ticket?.snapZone is null || checkout?.snapZone is null || checkout.moneyStack is not { } stack || vault is null || zone is null) return;
+        // A new bank's first counters are bought first: their zones are the loop's way in.
+        if ((Unbought(ticket) ?? Unbought(checkout)) is { } first)
+        {
+            WalkTo(player, first.Transform.Position);
+            return;
+        }
         var gun = (player.moneyTransporterHandler as PlayerMoneyTransporterHandler)?.moneyGun;
         int carried = gun?.moneys.BarCount ?? 0;
 
@@ -101,6 +107,9 @@ public sealed class CoreLoopPilot : IJoystick
                 break;
         }
     }
+
+    private static DropZone? Unbought(ServeBuilding counter) =>
+        !counter.IsUnlocked && counter.dropZone is { IsLocked: false } zone && zone.CanCoverAllOfCurrencies() ? zone : null;
 
     private void Enter(Stage stage, ServeBuilding? serving)
     {

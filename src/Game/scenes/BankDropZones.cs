@@ -27,7 +27,8 @@ public static class BankDropZones
         var zones = new Dictionary<BuildingType, DropZone>();
         foreach (var (type, at) in plan.Spots)
         {
-            var zone = CreateZone(root.Transform, type, at, isDefaultEnabled: type == chain[0]);
+            // The first zones stand outside the chain and are there from the start.
+            var zone = CreateZone(root.Transform, type, at, isDefaultEnabled: type == chain[0] || !chain.Contains(type));
             // Zones later in the chain wait inactive until the zone before them opens them.
             zone.GameObject.SetActive(type == chain[0] || !chain.Contains(type));
             var building = CreatePlaceholder(root.Transform, type, at);

@@ -1,6 +1,8 @@
 using Drovane.Engine;
 using Drovane.Game.Foundation;
+using Drovane.Game.Bank;
 using Drovane.Game.Hosting;
+using Drovane.Game.Player;
 
 namespace Drovane.Game.Tests.Support;
 
@@ -134,14 +136,29 @@ public sealed class TestGame : IDisposable
     {
         if (saves.KeyExists(Progression.TutorialManager.SaveKey)) return;
         saves.Save(Progression.TutorialManager.SaveKey, int.MaxValue / 2);
+        MarkTutorialZonesBought(saves, int.MaxValue / 2);
     }
 
-    /// <summary>Saves the starter tutorial's index the next start in <paramref name="dataDirectory"/> resumes at.</summary>
-    public static void SaveTutorialLevel(string dataDirectory, int level)
+    /// <summary>
+    /// Saves the starter tutorial's index the next start in <paramref name="dataDirectory"/> resumes at, with the
+    /// first bank's zones that the passed steps had the player buy.
+    /// </summary>
+    public static void SaveTutorialLevel(string dataDirectory, int level, bool buyPassedZones = true)
     {
         var store = new SaveStore(Path.Combine(dataDirectory, "saves"));
         store.Save(Progression.TutorialManager.SaveKey, level);
+        if (buyPassedZones) MarkTutorialZonesBought(store, level);
         store.Flush();
+    }
+
+    private static void MarkTutorialZonesBought(SaveStore saves, int level)
+    {
+        var zones = saves.Load<Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>?>(SaveManager.SaveKey, null, SaveManager.SaveKey)
+            ?? new Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>();
+        foreach (var (type, step) in new[] { (BuildingType.TicketMachine1, Progression.TutorialStepType.UnlockFirstTicketMachine), (BuildingType.Checkout1, Progression.TutorialStepType.UnlockFirstCheckout) })
+            if (level > (int)step && !zones.ContainsKey(type))
+                zones[type] = new Dictionary<CurrencyType, DropZoneProgression> { [CurrencyType.Money] = new(true, int.MaxValue) };
+        saves.Save(SaveManager.SaveKey, zones, SaveManager.SaveKey);
     }
 
     public static string NewDataFolder()
