@@ -60,6 +60,22 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bob_started_again_mid_swing_eases_back_to_rest_instead_of_jumping()
+    {
+        using var game = StartAt(TutorialStepType.FirstTicketMachineServe);
+        Assert.True(game.RunUntil(() => Arrow.IsOpened, maxFrames: 180));
+        // Deep in a swing: the arrow sits well below its rest.
+        float swing = 0f;
+        Assert.True(game.RunUntil(() => (swing = Arrow.animatingObject.AnchoredPosition.Length()) > 5f, maxFrames: 240), $"{swing}");
+        Arrow.SetScaleObject(false);
+        Arrow.SetScaleObject(true);
+        game.StepFrames(1);
+        Assert.InRange(Arrow.animatingObject.AnchoredPosition.Length(), swing * 0.8f, swing * 1.05f);
+        game.RunFor(UIArrowOnboarding.BobResetSeconds - TestGame.Frame);
+        Assert.InRange(Arrow.animatingObject.AnchoredPosition.Length(), 0f, swing * 0.15f);
+    }
+
+    [Fact]
     public void The_arrow_swings_to_the_player_for_a_target_off_screen_and_reparents_only_when_that_flips()
     {
         using var game = StartAt(TutorialStepType.FirstTicketMachineServe);

@@ -25,6 +25,7 @@ public class UIArrowOnboarding : Component
     public const float ScaleSeconds = 0.35f;
     public const float BobMoveSeconds = 0.5f;
     public const float BobSquashSeconds = 0.1f;
+    public const float BobResetSeconds = 0.25f;
 
     /// <summary>The pivot: at the player (the screen centre for a screen target), turned toward the target.</summary>
     public UIRect playerFollower = null!;
@@ -66,6 +67,8 @@ public class UIArrowOnboarding : Component
     private float _scaleFrom, _scaleTo, _scaleTime = -1f;
     private bool _bobbing;
     private float _bobTime;
+    private float _bobY, _bobResetY;
+    private float _bobSy = 1f, _bobResetSy = 1f;
     private float _shapeAngle = float.NaN;
 
     public bool IsOpened => _isOpened;
@@ -164,8 +167,7 @@ public class UIArrowOnboarding : Component
         {
             _isCompletelyClosed = false;
             mainFollower.GameObject.SetActive(true);
-            _bobbing = true;
-            _bobTime = 0f;
+            StartBob();
         }
     }
 
@@ -337,17 +339,34 @@ public class UIArrowOnboarding : Component
         if (!_isCompletelyClosed) Apply();
     }
 
+    // A bob restarted mid-swing first eases back to rest, so the arrow does not jump.
+    private void StartBob()
+    {
+        _bobbing = true;
+        _bobTime = 0f;
+        _bobResetY = _bobY;
+        _bobResetSy = _bobSy;
+    }
+
     private void Bob(float dt)
     {
         _bobTime += dt;
         const float cycle = 2f * BobMoveSeconds + 2f * BobSquashSeconds;
-        float t = _bobTime % cycle;
         float depth = animatingObject.SizeDelta.Y / 3.5f;
         float y = 0f, sy = 1f;
-        if (t < BobMoveSeconds) y = -depth * Easing.Evaluate(Ease.OutSine, t / BobMoveSeconds);
+        float t = (_bobTime - BobResetSeconds) % cycle;
+        if (_bobTime < BobResetSeconds)
+        {
+            float k = _bobTime / BobResetSeconds;
+            y = _bobResetY * (1f - k);
+            sy = _bobResetSy + (1f - _bobResetSy) * k;
+        }
+        else if (t < BobMoveSeconds) y = -depth * Easing.Evaluate(Ease.OutSine, t / BobMoveSeconds);
         else if (t < 2f * BobMoveSeconds) y = -depth * (1f - Easing.Evaluate(Ease.InSine, (t - BobMoveSeconds) / BobMoveSeconds));
         else if (t < 2f * BobMoveSeconds + BobSquashSeconds) sy = 1f - 0.15f * Easing.Evaluate(Ease.OutSine, (t - 2f * BobMoveSeconds) / BobSquashSeconds);
         else sy = 0.85f + 0.15f * Easing.Evaluate(Ease.InSine, (t - 2f * BobMoveSeconds - BobSquashSeconds) / BobSquashSeconds);
+        _bobY = y;
+        _bobSy = sy;
         animatingObject.AnchoredPosition = Rotate(new Vector2(0f, y), Heading);
         animatingObject.Transform.LocalScale = new Vector3(1f, sy, 1f);
     }
