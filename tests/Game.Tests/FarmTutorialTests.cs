@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Tests.Support;
@@ -72,6 +73,19 @@ public sealed class FarmTutorialTests
         Assert.False(arrow.IsShown);
         Assert.True(game.RunUntil(() => arrow.IsShown, maxFrames: 120));
         Assert.Equal(Indicator(FarmType.Restaurant).farmMiniUIReadyToBuyPart.arrowPoint, arrow.Target);
+
+        // With its glide on, the arrow slides to a new target over several frames instead of jumping.
+        game.RunFor(0.5f);
+        var from = arrow.targetFollower.AnchoredPosition;
+        arrow.SetLerp(true);
+        arrow.SetTarget(Indicator(FarmType.Market).farmMiniUIBoughtPart.arrowPoint!, 0f);
+        game.RunFor(1f);
+        var goal = arrow.targetFollower.AnchoredPosition;
+        Assert.True(Vector2.Distance(from, goal) > 20f);
+        arrow.SetTarget(Indicator(FarmType.Restaurant).farmMiniUIReadyToBuyPart.arrowPoint!, 0f);
+        game.StepFrames(1);
+        float step = Vector2.Distance(goal, arrow.targetFollower.AnchoredPosition);
+        Assert.InRange(step, 1f, Vector2.Distance(goal, from) * 0.5f);
     }
 
     [Fact]

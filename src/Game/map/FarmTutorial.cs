@@ -9,91 +9,32 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Map;
 
 /// <summary>
-/// The map's guide arrow: it points down at a screen element, bobbing, and with its glide on it slides to a
-/// new target instead of jumping there.
+/// The map's guide arrow: the guide arrow with a glide that, while on, slides it toward a new target instead of
+/// jumping there. Its hand stays shown on the map.
 /// </summary>
-public sealed class FarmUIArrowOnboarding : Component
+public sealed class FarmUIArrowOnboarding : UIArrowOnboarding
 {
-    public const float BobHeight = 14f;
-    public const float BobSpeed = 5f;
     public const float GlideSpeed = 10f;
 
-    /// <summary>The arrow, anchored at the canvas's lower left corner with its tip as pivot.</summary>
-    public UIRect arrow = null!;
+    public float lerpSpeed = GlideSpeed;
+    private bool _lerpIt;
 
-    private Transform? _target;
-    private float _yOffset;
-    private bool _lerp;
-    private float _time;
-    private Vector2 _at;
+    public bool IsLerping => _lerpIt;
 
-    public bool IsShown { get; private set; }
-    public Transform? Target => _target;
-    public bool IsLerping => _lerp;
+    public void SetLerp(bool state) => _lerpIt = state;
 
-    protected override void OnCreate() => Hide();
+    protected override void OnSceneSet(SceneType scene, bool isSet) { }
 
-    public void SetLerp(bool state) => _lerp = state;
-
-    public void SetArrow(bool state, Transform? target, float yOffset = 0f)
+    protected override void SetTargetFollowerPos(Vector3 screenPosition)
     {
-        if (!state)
+        if (!_lerpIt)
         {
-            Hide();
+            base.SetTargetFollowerPos(screenPosition);
             return;
         }
-        if (target is null || !target.GameObject.Exists()) return;
-        _target = target;
-        _yOffset = yOffset;
-        if (IsShown) return;
-        IsShown = true;
-        arrow.GameObject.SetActive(true);
-        _at = TargetPoint();
-        Place();
-    }
-
-    /// <summary>Points at a new target; a hidden arrow opens there.</summary>
-    public void SetTarget(Transform target)
-    {
-        if (!IsShown)
-        {
-            SetArrow(true, target);
-            return;
-        }
-        _target = target;
-        if (!_lerp) _at = TargetPoint();
-    }
-
-    protected override void LateTick()
-    {
-        if (!IsShown) return;
-        if (_target is null || !_target.GameObject.Exists())
-        {
-            Hide();
-            return;
-        }
-        float dt = World.Clock.UnscaledDeltaTime;
-        _time += dt;
-        var goal = TargetPoint();
-        _at = _lerp ? Vector2.Lerp(_at, goal, Math.Clamp(GlideSpeed * dt, 0f, 1f)) : goal;
-        Place();
-    }
-
-    private Vector2 TargetPoint()
-    {
-        if (_target?.GameObject.GetComponent<UIRect>() is not { } rect) return _at;
-        // The tip rests on the target's upper edge, so the target stays readable.
-        var (min, max) = rect.CanvasRect(UIFlyer.CanvasSizeOf(rect));
-        return new Vector2((min.X + max.X) * 0.5f, max.Y + _yOffset);
-    }
-
-    private void Place() => arrow.AnchoredPosition = _at + new Vector2(0f, BobHeight * (1f + MathF.Sin(_time * BobSpeed)) * 0.5f);
-
-    private void Hide()
-    {
-        IsShown = false;
-        _target = null;
-        if (arrow.Exists()) arrow.GameObject.SetActive(false);
+        var goal = ToCanvas(new Vector2(screenPosition.X, screenPosition.Y));
+        var at = targetFollower.AnchoredPosition;
+        targetFollower.AnchoredPosition = Vector2.Lerp(at, goal, Math.Clamp(lerpSpeed * World.Clock.DeltaTime, 0f, 1f));
     }
 }
 
@@ -132,7 +73,7 @@ public sealed class FarmTutorial : BaseTutorial, ISaveData2
     // The arrow goes with the tutorial: nothing is left pointing once it is over.
     protected override void CloseArrowWhenTutorialCompleted()
     {
-        farmArrow.SetArrow(false, null);
+        farmArrow.SetArrow(false, null, 0f);
         farmArrow.SetLerp(false);
     }
 
@@ -171,9 +112,9 @@ public sealed class FarmTutorial : BaseTutorial, ISaveData2
             while (!(buy.IsOpened && CallCenterManager.CustomerCount >= FarmManager.GetRequiredCustomerCountOfAnFarm(FarmType.Market)
                      && (price is null || CurrencyManager.HasCurrency(price))))
                 yield return null;
-            farmArrow.SetArrow(true, buy.arrowPoint);
+            farmArrow.SetArrow(true, buy.arrowPoint, 0f);
             while (FarmManager.GetFarmState(FarmType.Market) != FarmState.Bought) yield return null;
-            farmArrow.SetArrow(false, null);
+            farmArrow.SetArrow(false, null, 0f);
             yield return Wait.Seconds(popup.actionDuration + 2f * buy.actionDuration);
         }
 
@@ -189,25 +130,25 @@ public sealed class FarmTutorial : BaseTutorial, ISaveData2
                 if (popup.IsOpened)
                 {
                     farmArrow.SetLerp(true);
-                    if (popup.closeButtonArrowPoint is { } close) farmArrow.SetTarget(close);
+                    if (popup.closeButtonArrowPoint is { } close) farmArrow.SetTarget(close, 0f);
                     while (popup.IsOpened) yield return null;
-                    farmArrow.SetArrow(false, null);
+                    farmArrow.SetArrow(false, null, 0f);
                     farmArrow.SetLerp(false);
                 }
-                else farmArrow.SetArrow(false, null);
+                else farmArrow.SetArrow(false, null, 0f);
                 break;
             }
             if (popup.IsOpened && farmArrow.Target != popup.arrowPoint)
             {
-                farmArrow.SetArrow(false, null);
+                farmArrow.SetArrow(false, null, 0f);
                 if (!popup.isCompletelyOpened) yield return Wait.Seconds(popup.actionDuration);
-                if (popup.IsOpened) farmArrow.SetArrow(true, popup.arrowPoint);
+                if (popup.IsOpened) farmArrow.SetArrow(true, popup.arrowPoint, 0f);
             }
             else if (!popup.IsOpened && farmArrow.Target != bought.arrowPoint)
             {
-                farmArrow.SetArrow(false, null);
+                farmArrow.SetArrow(false, null, 0f);
                 if (!popup.isCompletelyClosed) yield return Wait.Seconds(popup.actionDuration);
-                if (!popup.IsOpened) farmArrow.SetArrow(true, bought.arrowPoint);
+                if (!popup.IsOpened) farmArrow.SetArrow(true, bought.arrowPoint, 0f);
             }
             yield return QuarterSecond;
         }
@@ -222,10 +163,10 @@ public sealed class FarmTutorial : BaseTutorial, ISaveData2
             var ready = restaurantIndicator.farmMiniUIReadyToBuyPart;
             if (restaurantIndicator.currentMiniUIType == FarmMiniUIType.ReadyToBuy && ready.IsOpened)
             {
-                farmArrow.SetArrow(true, ready.arrowPoint);
+                farmArrow.SetArrow(true, ready.arrowPoint, 0f);
                 while (ready.IsOpened) yield return null;
                 farmArrow.SetLerp(true);
-                if (restaurantIndicator.farmMiniUIBuyPart.arrowPoint2 is { } buyPoint) farmArrow.SetTarget(buyPoint);
+                if (restaurantIndicator.farmMiniUIBuyPart.arrowPoint2 is { } buyPoint) farmArrow.SetTarget(buyPoint, 0f);
                 yield return Wait.Seconds(1.25f);
             }
         }
@@ -233,7 +174,7 @@ public sealed class FarmTutorial : BaseTutorial, ISaveData2
         var closePoint = map.mapCloseButton?.arrowPoint ?? map.mapCloseButton?.Transform;
         if (closePoint is not null)
         {
-            farmArrow.SetTarget(closePoint);
+            farmArrow.SetTarget(closePoint, 0f);
             yield return Wait.Seconds(ClosingPointSeconds);
         }
         CompleteTutorial();

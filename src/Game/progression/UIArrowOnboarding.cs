@@ -237,7 +237,7 @@ public class UIArrowOnboarding : Component
 
     private Vector2 ScreenSize => World.Input.ScreenSize;
 
-    private Vector2 ToCanvas(Vector2 pixels)
+    protected Vector2 ToCanvas(Vector2 pixels)
     {
         float k = canvas.ScaleFactor(ScreenSize);
         return pixels / k;

@@ -187,27 +187,6 @@ public static class MapScreens
         });
     }
 
-    /// <summary>The map's guide arrow: a stem over a stepped tip that points down, its tip at its pivot.</summary>
-    public static FarmUIArrowOnboarding FarmArrow(Transform layer)
-    {
-        var arrow = UiBuild.Rect("FarmArrow", layer, Vector2.Zero, Vector2.Zero, new Vector2(64f, 96f), new Vector2(0.5f, 0f));
-        var outline = Palette.Night;
-        UiBuild.Image(UiBuild.Rect("StemEdge", arrow.Transform, UiBuild.Bottom, new Vector2(0f, 44f), new Vector2(30f, 52f), UiBuild.Bottom), outline, 6f).RaycastTarget = false;
-        UiBuild.Image(UiBuild.Rect("Stem", arrow.Transform, UiBuild.Bottom, new Vector2(0f, 47f), new Vector2(22f, 46f), UiBuild.Bottom), Palette.Gold, 5f).RaycastTarget = false;
-        float[] widths = [60f, 44f, 28f, 12f];
-        for (int i = 0; i < widths.Length; i++)
-        {
-            float y = 34f - i * 11f;
-            UiBuild.Image(UiBuild.Rect("TipEdge" + i, arrow.Transform, UiBuild.Bottom, new Vector2(0f, y - 2f), new Vector2(widths[i] + 6f, 15f), UiBuild.Bottom), outline, 3f).RaycastTarget = false;
-        }
-        for (int i = 0; i < widths.Length; i++)
-        {
-            float y = 34f - i * 11f;
-            UiBuild.Image(UiBuild.Rect("Tip" + i, arrow.Transform, UiBuild.Bottom, new Vector2(0f, y), new Vector2(widths[i], 11f), UiBuild.Bottom), Palette.Gold, 2f).RaycastTarget = false;
-        }
-        return layer.GameObject.AddComponent(new FarmUIArrowOnboarding { arrow = arrow.GetComponent<UIRect>()! });
-    }
-
     public const string StarIcon = "star";
     private static readonly Rgba EmptyStar = Palette.Ink.WithAlpha(0.25f);
 

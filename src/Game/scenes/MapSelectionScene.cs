@@ -90,8 +90,7 @@ public sealed class MapSelectionScene : SceneBuilder
         root.AddComponent(new MapCloseButtonShower { manager = manager });
         MapScreens.AutoCollectButton(canvas.Transform);
 
-        var arrowCanvas = UiBuild.Canvas("FarmArrowCanvas", PopupSortOrder + 2);
-        var arrow = MapScreens.FarmArrow(UiBuild.Stretch("ArrowLayer", arrowCanvas.Transform).Transform);
+        var arrow = TutorialArrowBuilder.Create<FarmUIArrowOnboarding>("FarmArrowCanvas", null, PopupSortOrder + 2);
         root.AddComponent(new FarmTutorial { farmArrow = arrow });
     }
 
