@@ -304,7 +304,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     // ---- playing by the arrow ----------------------------------------------------------------------
 
     [Fact]
-    public void A_new_player_who_follows_the_arrow_alone_plays_the_whole_tutorial_to_its_end()
+    public void A_new_player_who_follows_the_arrow_alone_plays_the_whole_tutorial_to_its_end_and_a_quit_mid_step_resumes_that_step()
     {
         using var game = TestGame.StartInBank(tutorial: true);
         // The first zone's camera look holds the stick; the scripted stick takes over once it is given back.
@@ -323,12 +323,24 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         void Spent(CurrencyType type, int amount) => firstPurchase ??= time;
         CurrencyManager.OnCurrencySpend += Spent;
         var reached = new Dictionary<TutorialStepType, float>();
+        // Half a second into every step the game is saved aside, as a player quitting there would leave it.
+        var quits = new List<(TutorialStepType Step, bool Arrow, string Folder)>();
         int pressCooldown = 0;
         try
         {
             for (int frame = 0; frame < 60 * 1800 && !TutorialManager.IsTutorialDone; frame++)
             {
-                if (Tutorial.CurrentStep is { } step) reached.TryAdd(step, time);
+                if (Tutorial.CurrentStep is { } step)
+                {
+                    reached.TryAdd(step, time);
+                    if (time - reached[step] >= 0.5f && quits.All(q => q.Step != step))
+                    {
+                        game.World.FlushStores();
+                        var folder = TestGame.NewDataFolder();
+                        CopyFolder(game.DataDirectory, folder);
+                        quits.Add((step, Arrow.IsOpened, folder));
+                    }
+                }
                 var target = Arrow.IsOpened ? Arrow.Target : null;
                 if (Screens.LevelUp.IsOpened)
                 {
@@ -366,11 +378,29 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         foreach (var (step, at) in reached) output.WriteLine($"{at,6:F1} s  {step}");
         output.WriteLine($"Reached {Tutorial.CurrentStep?.ToString() ?? "the end"} after {time:F1} s; the first notes reached the vault after {firstVaultDrop:F1} s, the first purchase after {firstPurchase:F1} s.");
         Assert.True(TutorialManager.IsTutorialDone, $"stuck at {Tutorial.CurrentStep}");
-        // Every step was played, none skipped for want of what it teaches; the first ticket machine and
-        // checkout come bought, so their unlock steps pass at once.
-        var missed = Enum.GetValues<TutorialStepType>().Except(reached.Keys).ToList();
-        Assert.True(missed.All(s => s is TutorialStepType.UnlockFirstTicketMachine or TutorialStepType.UnlockFirstCheckout), $"never played: {string.Join(", ", missed)}");
+        // Every step was played, none skipped for want of what it teaches.
+        Assert.Equal(Enum.GetValues<TutorialStepType>(), reached.Keys.Order());
         Assert.True(BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.Vault, BuildingUpgradeType.VaultSecurity) >= 5);
         Assert.True(Screens.Ui.questScreenButton!.GameObject.ActiveInHierarchy);
+        game.Dispose();
+
+        Assert.True(quits.Count >= 15, $"only {quits.Count} steps lasted half a second");
+        foreach (var (step, arrowShown, folder) in quits)
+        {
+            using var again = TestGame.StartInBank(folder, tutorial: true);
+            Assert.Equal((int)step, Tutorial.currentTutorialLevel);
+            // The step starts again from its first line: its arrow, or its camera look, comes back.
+            bool resumed = again.RunUntil(() => arrowShown ? Arrow.IsOpened : Arrow.IsOpened || CameraManager.IsCameraLooking, maxFrames: 60 * 4);
+            Assert.True(resumed || Tutorial.currentTutorialLevel > (int)step, $"{step} did not resume: arrow then {arrowShown}, q={QuestManager.Instance!.currentMainQuestIndex} minis={string.Join(",", QuestManager.Instance.GetActiveMainQuests().MiniQuests.Select(m => $"{m.questKey.QuestType}:{m.isCompleted}/{m.isClaimed}"))} panel={Screens.Panel.IsOpened} rewardflying={Screens.Panel.IsRewardFlying}");
+            Assert.True(Tutorial.currentTutorialLevel <= (int)step + 1, $"{step} ran on to {Tutorial.CurrentStep} by itself");
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 }

@@ -181,10 +181,16 @@ public sealed partial class TutorialManager
         }
     }
 
+    private static Transform? CartLead(GoldCrafter crafter, MineCarrierRemover remover)
+    {
+        if (PlayerCarrierHandler.OfPlayer()?.currentCarrier is MineCarrier) return remover.carrierTransportingHandler.snapZone?.Transform;
+        return crafter.crafterCarrierHandler.HasCarrier ? crafter.crafterCarrierHandler.zone?.Transform : null;
+    }
+
     private IEnumerator ShowGoldBarSpawnsTutorial(int run)
     {
         yield return null;
-        if (OpenMine()?.mineCarrierRemover is not { } remover)
+        if (OpenMine() is not { mineCarrierRemover: { } remover, goldCrafter: { } crafter })
         {
             FinishStep(run);
             yield break;
@@ -207,7 +213,13 @@ public sealed partial class TutorialManager
         }
         remover.onBeforeCarrierVanished += OnCarrierVanished;
         OnCleanup(() => remover.onBeforeCarrierVanished -= OnCarrierVanished);
-        while (!complete) yield return null;
+        while (!complete)
+        {
+            // No cart on its way (the game was left during the ride, and the cart came back): lead it there again.
+            Lead(remover.CurrentCarrier is null ? CartLead(crafter, remover) : null, 0f);
+            yield return null;
+        }
+        StopLeading();
         FinishStep(run);
     }
 }

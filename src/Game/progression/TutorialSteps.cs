@@ -189,6 +189,7 @@ public sealed partial class TutorialManager
     {
         Action? unwatch = null;
         QuestKey? leading = null;
+        bool ledToReward = false;
         try
         {
             while (true)
@@ -205,18 +206,23 @@ public sealed partial class TutorialManager
                     yield break;
                 }
                 var claimable = FirstClaimable(quests);
-                if (claimable != leading)
+                // Every part claimed but the main quest not moved on (a quit while its reward flew): opening the panel does it.
+                bool rewardDue = claimable is null && AllClaimed(quests);
+                if (claimable != leading || rewardDue != ledToReward)
                 {
                     unwatch?.Invoke();
                     unwatch = null;
+                    StopLeading();
                     ArrowOff();
                     leading = claimable;
+                    ledToReward = rewardDue;
                     if (claimable is { } k) unwatch = WatchQuestPanel(() => UIManager.Instance?.questPanel?.GetQuestPart(k)?.completeButton.Transform);
+                    else if (rewardDue) unwatch = WatchQuestPanel(() => null);
                 }
                 // Nothing to claim yet: lead toward finishing a current quest, re-aimed every frame until the next poll.
                 for (float waited = 0f; waited < QuestPollSeconds; waited += World.Clock.DeltaTime)
                 {
-                    if (claimable is null) LeadTowardActiveQuests(quests);
+                    if (claimable is null && !rewardDue) LeadTowardActiveQuests(quests);
                     yield return null;
                 }
             }
@@ -230,14 +236,23 @@ public sealed partial class TutorialManager
 
     private void LeadTowardActiveQuests(QuestManager quests)
     {
-        foreach (var mini in quests.GetActiveMainQuests().MiniQuests)
+        // The dictionary's own enumerator: this runs every frame of the wait.
+        foreach (var mini in quests.GetActiveMainQuests().currentMiniQuestValues.Values)
             if (!mini.isCompleted && LeadToward(mini)) return;
         StopLeading();
     }
 
+    private static bool AllClaimed(QuestManager quests)
+    {
+        var minis = quests.GetActiveMainQuests().currentMiniQuestValues.Values;
+        foreach (var mini in minis)
+            if (!mini.isClaimed) return false;
+        return minis.Count > 0;
+    }
+
     private static QuestKey? FirstClaimable(QuestManager quests)
     {
-        foreach (var mini in quests.GetActiveMainQuests().MiniQuests)
+        foreach (var mini in quests.GetActiveMainQuests().currentMiniQuestValues.Values)
             if (mini is { isCompleted: true, isClaimed: false }) return mini.questKey;
         return null;
     }
