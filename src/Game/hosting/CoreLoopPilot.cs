@@ -66,6 +66,8 @@ public sealed class CoreLoopPilot : IJoystick
         // A new bank's first counters are bought first: their zones are the loop's way in.
         if ((Unbought(ticket) ?? Unbought(checkout)) is { } first)
         {
+            // The round starts again from the ticket machine once the zone is bought.
+            if (Current != Stage.WalkToTicketMachine) Enter(Stage.WalkToTicketMachine, null);
             WalkTo(player, first.Transform.Position);
             return;
         }
