@@ -23,6 +23,8 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly Matrix4x4[] _bases = new Matrix4x4[KindCount];
     // Shapes at each level of Tessellation, indexed; null where the library's mesh is used.
     private readonly Mesh?[] _lean = new Mesh?[KindCount * Tessellation.Levels];
+    // Boxes with some faces left out, by the faces kept; made when first asked for.
+    private readonly Mesh?[] _boxes = new Mesh?[(int)BoxFaces.All + 1];
 
     public ShapeMeshes()
     {
@@ -65,6 +67,13 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     public Mesh Mesh(ShapeKind kind) => _meshes[(int)kind];
+
+    /// <summary>The unit box with only <paramref name="faces"/>, in the frame of <see cref="Mesh"/>'s cube.</summary>
+    public Mesh Box(BoxFaces faces)
+    {
+        int i = (int)(faces & BoxFaces.All);
+        return _boxes[i] ??= Upload(Tessellation.Box(faces));
+    }
     public Matrix4x4 Base(ShapeKind kind) => _bases[(int)kind];
 
     /// <summary>The half sphere (radius 0.5, flat side on y = 0) the capsule caps are made of.</summary>
@@ -80,6 +89,8 @@ internal sealed class ShapeMeshes : IDisposable
     {
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         foreach (var mesh in _lean)
+            if (mesh is { } m) Raylib.UnloadMesh(m);
+        foreach (var mesh in _boxes)
             if (mesh is { } m) Raylib.UnloadMesh(m);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drovane.Engine;
 
 namespace Drovane.Desktop.Rendering;
 
@@ -42,16 +43,24 @@ internal static class Tessellation
     public static int ConeTriangles(int slices) => 2 * slices - 2;
 
     /// <summary>One unit across about the origin: eight corners, shared by the faces that meet there.</summary>
-    public static MeshData Box()
+    public static MeshData Box() => Box(BoxFaces.All);
+
+    /// <summary><see cref="Box()"/> with only the <paramref name="faces"/> named (sides in game space).</summary>
+    public static MeshData Box(BoxFaces faces)
     {
-        var b = new Builder(BoxVertices, BoxTriangles);
+        int count = System.Numerics.BitOperations.PopCount((uint)(faces & BoxFaces.All));
+        var b = new Builder(BoxVertices, 2 * count);
         // Corner i has x, y, z = +0.5 where bit 0, 1, 2 of i is set.
         for (int i = 0; i < BoxVertices; i++) b.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
-        ReadOnlySpan<int> faces = [1, 3, 7, 5, 0, 4, 6, 2, 2, 6, 7, 3, 0, 1, 5, 4, 4, 5, 7, 6, 0, 2, 3, 1];
-        for (int f = 0; f < faces.Length; f += 4)
+        ReadOnlySpan<int> corners = [1, 3, 7, 5, 0, 4, 6, 2, 2, 6, 7, 3, 0, 1, 5, 4, 4, 5, 7, 6, 0, 2, 3, 1];
+        // The mesh's +z is the game's back: the renderer mirrors z.
+        ReadOnlySpan<BoxFaces> sides = [BoxFaces.Right, BoxFaces.Left, BoxFaces.Top, BoxFaces.Bottom, BoxFaces.Back, BoxFaces.Front];
+        for (int f = 0; f < sides.Length; f++)
         {
-            b.Triangle(faces[f], faces[f + 1], faces[f + 2], Vector3.Zero);
-            b.Triangle(faces[f], faces[f + 2], faces[f + 3], Vector3.Zero);
+            if ((faces & sides[f]) == 0) continue;
+            int c = 4 * f;
+            b.Triangle(corners[c], corners[c + 1], corners[c + 2], Vector3.Zero);
+            b.Triangle(corners[c], corners[c + 2], corners[c + 3], Vector3.Zero);
         }
         return b.Done();
     }
