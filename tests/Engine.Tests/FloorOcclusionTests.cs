@@ -140,6 +140,31 @@ public class FloorOcclusionTests
         Assert.False(floors.Cut(Floor, 0f, new Vector3(0f, -3f, -18f), 30f, new List<GroundRect>()));
     }
 
+    /// <summary>The four corners of the floor's front edge, from its bottom at y = -0.1 to its top.</summary>
+    private static Vector3[] FrontEdge(float z) =>
+        [new(-10f, -0.1f, z), new(10f, -0.1f, z), new(-10f, 0f, z), new(10f, 0f, z)];
+
+    [Theory]
+    [InlineData(0f, 0.6f, -8.15f, true)]     // a low wall standing on the edge
+    [InlineData(-0.05f, 0.6f, -8.15f, false)] // a wall sunk into the floor is not above what it would hide
+    [InlineData(0f, 0.6f, -7.95f, false)]    // a wall standing just behind the edge
+    public void A_side_of_the_slab_is_hidden_whole_only_behind_one_box_standing_on_it(float bottom, float top, float front, bool hidden)
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(-10.15f, bottom, front), new Vector3(10.15f, top, front + 0.3f));
+        Assert.Equal(hidden, floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+    }
+
+    [Fact]
+    public void Two_boxes_that_each_hide_part_of_a_side_do_not_hide_it_together()
+    {
+        var floors = new FloorOcclusion();
+        // Each covers one half: together the whole edge, but neither hides all four corners.
+        floors.AddOccluder(new Vector3(-10.15f, 0f, -8.15f), new Vector3(0.2f, 0.6f, -7.85f));
+        floors.AddOccluder(new Vector3(-0.2f, 0f, -8.15f), new Vector3(10.15f, 0.6f, -7.85f));
+        Assert.False(floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+    }
+
     public static TheoryData<string, Matrix4x4, bool, Vector3, Vector3> Placements => new()
     {
         { "scaled and moved", Matrix4x4.CreateScale(2f, 0.1f, 4f) * Matrix4x4.CreateTranslation(1f, -0.05f, 3f), true, new(0f, -0.1f, 1f), new(2f, 0f, 5f) },

@@ -7,6 +7,8 @@ namespace Drovane.Desktop.Rendering;
 internal struct RigPart
 {
     public ShapeKind Shape;
+    /// <summary>Faces of a box part that other parts always cover.</summary>
+    public BoxFaces Hidden;
     public Rgba Color;
     public Matrix4x4 ShapeMatrix;
 }
@@ -112,7 +114,8 @@ internal static class CharacterRigPoser
         n = Leg(parts, n, rig, root, new Vector3(-HipHalfWidth, hip, 0f), -thigh - 90f * sit, kneeLeft);
         n = Leg(parts, n, rig, root, new Vector3(HipHalfWidth, hip, 0f), thigh - 90f * sit, kneeRight);
 
-        parts[n++] = Box(ShapeKind.Cube, rig.TrouserColor, new Vector3(0.34f, 0.16f, 0.22f), new Vector3(0f, hip + 0.02f, 0f), root);
+        // The hips' top is inside the torso.
+        parts[n++] = Box(ShapeKind.Cube, rig.TrouserColor, new Vector3(0.34f, 0.16f, 0.22f), new Vector3(0f, hip + 0.02f, 0f), root) with { Hidden = BoxFaces.Top };
         float torsoHeight = 0.52f * (1f + 0.025f * breath);
         parts[n++] = Box(ShapeKind.Cube, rig.ShirtColor, new Vector3(0.38f, torsoHeight, 0.22f), new Vector3(0f, hip + 0.06f + torsoHeight * 0.5f, 0f), root);
 

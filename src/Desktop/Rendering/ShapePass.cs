@@ -21,7 +21,7 @@ internal sealed class ShapePass : IDisposable
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private readonly DrawList _opaque = new();
     private readonly DrawList _see = new();
-    private readonly List<(Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
+    private readonly List<(Matrix4x4 Whole, Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
     private readonly FloorOcclusion _floors = new();
     private readonly List<GroundRect> _pieces = new();
     private Material _material;
@@ -74,12 +74,14 @@ internal sealed class ShapePass : IDisposable
                 if (depth - 2f * radius > camera.Near) _floors.AddOccluder(min, max);
                 if (IsSlab(min, max))
                 {
-                    _slabs.Add((min, max, color, depth, depth - radius));
+                    _slabs.Add((matrix, min, max, color, depth, depth - radius));
                     continue;
                 }
             }
             int level = Tessellation.LevelFor(pixels);
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
+            else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
+                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth);
             else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
         }
         AddSlabs();
@@ -120,17 +122,17 @@ internal sealed class ShapePass : IDisposable
     {
         for (int i = 0; i < _slabs.Count; i++)
         {
-            var (min, max, color, depth, centreDepth) = _slabs[i];
+            var (whole, min, max, color, depth, centreDepth) = _slabs[i];
             var size = max - min;
             var centre = (min + max) * 0.5f;
-            var whole = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
             var area = new GroundRect(min.X, min.Z, max.X, max.Z);
+            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~HiddenSides(min, max);
             if (_view.Orthographic || !_floors.Cut(area, max.Y, _view.Eye, _view.PixelsPerUnitAt(centreDepth), _pieces))
             {
-                _opaque.Add(_meshes.Box(BoxFaces.All), whole, color, depth);
+                _opaque.Add(_meshes.Box(faces), whole, color, depth);
                 continue;
             }
-            _opaque.Add(_meshes.Box(BoxFaces.All & ~BoxFaces.Top), whole, color, depth);
+            _opaque.Add(_meshes.Box(faces & ~BoxFaces.Top), whole, color, depth);
             var top = _meshes.Box(BoxFaces.Top);
             for (int p = 0; p < _pieces.Count; p++)
             {
@@ -140,6 +142,37 @@ internal sealed class ShapePass : IDisposable
                 _opaque.Add(top, model, color, depth, back: true);
             }
         }
+    }
+
+    /// <summary>Whether the object's other shapes, which cover the shape's hidden faces, are all drawn opaque.</summary>
+    private bool CoveredFacesHold(ShapeRenderer shape, SeeThroughTarget? target)
+    {
+        var components = shape.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ShapeRenderer other && other != shape
+                && (!other.IsActiveAndEnabled || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f)) return false;
+        return true;
+    }
+
+    /// <summary>The slab's sides that one of the frame's boxes standing on it hides whole.</summary>
+    private BoxFaces HiddenSides(Vector3 min, Vector3 max)
+    {
+        var hidden = BoxFaces.None;
+        Span<Vector3> c = stackalloc Vector3[4];
+        for (int side = 0; side < 4; side++)
+        {
+            var face = side switch { 0 => BoxFaces.Right, 1 => BoxFaces.Left, 2 => BoxFaces.Front, _ => BoxFaces.Back };
+            bool alongZ = side < 2;
+            float at = side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
+            for (int k = 0; k < 4; k++)
+            {
+                float y = (k & 1) == 0 ? min.Y : max.Y;
+                float along = (k & 2) == 0 ? (alongZ ? min.Z : min.X) : (alongZ ? max.Z : max.X);
+                c[k] = alongZ ? new Vector3(at, y, along) : new Vector3(along, y, at);
+            }
+            if (_floors.HidesAll(c, max.Y, _view.Eye)) hidden |= face;
+        }
+        return hidden;
     }
 
     private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)
@@ -230,7 +263,9 @@ internal sealed class ShapePass : IDisposable
                     continue;
                 }
                 if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
-                _opaque.Add(_meshes.Lean(part.Shape, Tessellation.LevelFor(pixels)), matrix, Paint.ToColor(part.Color), depth + radius);
+                var mesh = part.Hidden != BoxFaces.None && part.Shape == ShapeKind.Cube
+                    ? _meshes.Box(BoxFaces.All & ~part.Hidden) : _meshes.Lean(part.Shape, Tessellation.LevelFor(pixels));
+                _opaque.Add(mesh, matrix, Paint.ToColor(part.Color), depth + radius);
             }
         }
     }

@@ -115,6 +115,46 @@ public sealed class FloorOcclusion
     }
 
     /// <summary>
+    /// Whether one occluder standing wholly above y = <paramref name="top"/> hides every corner of a convex
+    /// shape that lies wholly below it from <paramref name="eye"/>, and so the whole shape.
+    /// </summary>
+    public bool HidesAll(ReadOnlySpan<Vector3> corners, float top, Vector3 eye)
+    {
+        const float Eps = 1e-4f;
+        if (eye.Y <= top) return false;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (min, max) = _occluders[i];
+            if (min.Y < top - Eps || max.Y >= eye.Y - Eps) continue;
+            bool all = true;
+            for (int c = 0; c < corners.Length && all; c++) all = corners[c].Y <= top + Eps && SegmentHits(eye, corners[c], min, max);
+            if (all) return true;
+        }
+        return false;
+    }
+
+    private static bool SegmentHits(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        var d = to - from;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], v = d[axis];
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < min[axis] || o > max[axis]) return false;
+                continue;
+            }
+            float t0 = (min[axis] - o) / v, t1 = (max[axis] - o) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// A rectangle on the plane y = <paramref name="top"/> every point of which the box hides from the eye;
     /// empty when the box does not stand wholly above the plane and below the eye.
     /// </summary>
