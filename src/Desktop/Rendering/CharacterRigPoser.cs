@@ -7,7 +7,10 @@ namespace Drovane.Desktop.Rendering;
 internal struct RigPart
 {
     public ShapeKind Shape;
-    /// <summary>Faces of a box part that other parts always cover.</summary>
+    /// <summary>
+    /// What other parts always cover: faces of a box, or for a sphere <see cref="BoxFaces.Top"/>, the cap
+    /// within <see cref="Tessellation.CoveredCapDegrees"/> of its top.
+    /// </summary>
     public BoxFaces Hidden;
     public Rgba Color;
     public Matrix4x4 ShapeMatrix;
@@ -131,7 +134,9 @@ internal static class CharacterRigPoser
         n = Arm(parts, n, rig, root, new Vector3(ShoulderHalfWidth, shoulder, 0f), armBase - armSwing, splay);
 
         var head = new Vector3(0f, hip + 0.58f + HeadSize * 0.6f + lift, 0f);
-        parts[n++] = Box(ShapeKind.Sphere, rig.SkinColor, new Vector3(HeadSize), head, root);
+        // A hat or the hair covers the top of the head.
+        parts[n++] = Box(ShapeKind.Sphere, rig.SkinColor, new Vector3(HeadSize), head, root)
+            with { Hidden = rig.HatColor is not null || rig.HairColor is not null ? BoxFaces.Top : BoxFaces.None };
         parts[n++] = Box(ShapeKind.Sphere, EyeColor, new Vector3(0.045f), head + new Vector3(-0.062f, 0.02f, HeadSize * 0.46f), root);
         parts[n++] = Box(ShapeKind.Sphere, EyeColor, new Vector3(0.045f), head + new Vector3(0.062f, 0.02f, HeadSize * 0.46f), root);
         if (rig.HatColor is Rgba hat)

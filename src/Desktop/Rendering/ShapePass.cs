@@ -263,8 +263,11 @@ internal sealed class ShapePass : IDisposable
                     continue;
                 }
                 if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
-                var mesh = part.Hidden != BoxFaces.None && part.Shape == ShapeKind.Cube
-                    ? _meshes.Box(BoxFaces.All & ~part.Hidden) : _meshes.Lean(part.Shape, Tessellation.LevelFor(pixels));
+                int level = Tessellation.LevelFor(pixels);
+                var mesh = part.Hidden == BoxFaces.None ? _meshes.Lean(part.Shape, level)
+                    : part.Shape == ShapeKind.Cube ? _meshes.Box(BoxFaces.All & ~part.Hidden)
+                    : part.Shape == ShapeKind.Sphere && part.Hidden == BoxFaces.Top ? _meshes.OpenTopSphere(level)
+                    : _meshes.Lean(part.Shape, level);
                 _opaque.Add(mesh, matrix, Paint.ToColor(part.Color), depth + radius);
             }
         }

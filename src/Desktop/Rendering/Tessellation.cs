@@ -65,15 +65,25 @@ internal static class Tessellation
         return b.Done();
     }
 
-    /// <summary>Radius 0.5 about the origin; <paramref name="rings"/> bands from pole to pole.</summary>
-    public static MeshData Sphere(int rings, int slices)
+    /// <summary>
+    /// How many bands from the top pole a sphere at <paramref name="level"/> may leave out when the cap
+    /// within 54 degrees of that pole is covered: those whose corners all lie within it.
+    /// </summary>
+    public static int CoveredTopBands(int level) => level switch { 0 => 0, 1 => 1, _ => 3 };
+
+    /// <summary>The polar angle, from the top pole, of the cap <see cref="CoveredTopBands"/> may leave out.</summary>
+    public const float CoveredCapDegrees = 54f;
+
+    /// <summary>Radius 0.5 about the origin; <paramref name="rings"/> bands from pole to pole, less the first <paramref name="openTop"/> from the top.</summary>
+    public static MeshData Sphere(int rings, int slices, int openTop = 0)
     {
-        var b = new Builder(SphereVertices(rings, slices), SphereTriangles(rings, slices));
+        int dropped = openTop == 0 ? 0 : slices + 2 * slices * (openTop - 1);
+        var b = new Builder(SphereVertices(rings, slices), SphereTriangles(rings, slices) - dropped);
         int top = b.Add(new Vector3(0f, 0.5f, 0f));
         for (int r = 1; r < rings; r++) Ring(ref b, slices, 0.5f * MathF.Sin(MathF.PI * r / rings), 0.5f * MathF.Cos(MathF.PI * r / rings));
         int bottom = b.Add(new Vector3(0f, -0.5f, 0f));
-        Fan(ref b, top, 1, slices, Vector3.Zero);
-        for (int r = 0; r < rings - 2; r++) Band(ref b, 1 + r * slices, 1 + (r + 1) * slices, slices, Vector3.Zero);
+        if (openTop == 0) Fan(ref b, top, 1, slices, Vector3.Zero);
+        for (int r = Math.Max(0, openTop - 1); r < rings - 2; r++) Band(ref b, 1 + r * slices, 1 + (r + 1) * slices, slices, Vector3.Zero);
         Fan(ref b, bottom, 1 + (rings - 2) * slices, slices, Vector3.Zero);
         return b.Done();
     }
