@@ -44,6 +44,36 @@ public class BankFloorTests
             }
     }
 
+    [Theory]
+    [MemberData(nameof(Banks))]
+    public void Every_face_a_wall_leaves_out_is_inside_an_opaque_shape_of_the_same_wall(string bank)
+    {
+        var layout = LayoutOf(bank);
+        using var w = new SceneWorld(("Floor", _ => BankFloorBuilder.Build(layout)));
+        w.Load(0);
+        var shapes = w.World.Registries.Of<ShapeRenderer>().Items.Where(s => s.GameObject.Name == "Wall").ToList();
+        var leaving = shapes.Where(s => s.HiddenFaces != BoxFaces.None).ToList();
+        Assert.NotEmpty(leaving);
+        foreach (var wall in leaving)
+        {
+            Assert.Equal(BoxFaces.Top, wall.HiddenFaces);
+            var (min, max) = Bounds(wall);
+            // Some other shape of the wall holds the whole top face inside it, not merely touching it.
+            bool covered = wall.GameObject.Components.OfType<ShapeRenderer>().Where(o => o != wall).Any(o =>
+            {
+                var (lo, hi) = Bounds(o);
+                return lo.X <= min.X && hi.X >= max.X && lo.Z <= min.Z && hi.Z >= max.Z && lo.Y < max.Y && hi.Y > max.Y && o.Color.A >= 1f;
+            });
+            Assert.True(covered, $"the top of the wall at {wall.Transform.Position} shows");
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(ShapeRenderer shape)
+    {
+        Assert.True(FloorOcclusion.TryAxisAligned(shape.ShapeMatrix, out var min, out var max));
+        return (min, max);
+    }
+
     private static BankFloorPlan PlanOf(string bank) => bank switch
     {
         "Bank2" => BankFloorPlan.Bank2,

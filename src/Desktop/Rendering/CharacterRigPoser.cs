@@ -7,6 +7,11 @@ namespace Drovane.Desktop.Rendering;
 internal struct RigPart
 {
     public ShapeKind Shape;
+    /// <summary>
+    /// What other parts always cover: faces of a box, or for a sphere <see cref="BoxFaces.Top"/>, the cap
+    /// within <see cref="Tessellation.CoveredCapDegrees"/> of its top.
+    /// </summary>
+    public BoxFaces Hidden;
     public Rgba Color;
     public Matrix4x4 ShapeMatrix;
 }
@@ -112,7 +117,8 @@ internal static class CharacterRigPoser
         n = Leg(parts, n, rig, root, new Vector3(-HipHalfWidth, hip, 0f), -thigh - 90f * sit, kneeLeft);
         n = Leg(parts, n, rig, root, new Vector3(HipHalfWidth, hip, 0f), thigh - 90f * sit, kneeRight);
 
-        parts[n++] = Box(ShapeKind.Cube, rig.TrouserColor, new Vector3(0.34f, 0.16f, 0.22f), new Vector3(0f, hip + 0.02f, 0f), root);
+        // The hips' top is inside the torso.
+        parts[n++] = Box(ShapeKind.Cube, rig.TrouserColor, new Vector3(0.34f, 0.16f, 0.22f), new Vector3(0f, hip + 0.02f, 0f), root) with { Hidden = BoxFaces.Top };
         float torsoHeight = 0.52f * (1f + 0.025f * breath);
         parts[n++] = Box(ShapeKind.Cube, rig.ShirtColor, new Vector3(0.38f, torsoHeight, 0.22f), new Vector3(0f, hip + 0.06f + torsoHeight * 0.5f, 0f), root);
 
@@ -128,7 +134,9 @@ internal static class CharacterRigPoser
         n = Arm(parts, n, rig, root, new Vector3(ShoulderHalfWidth, shoulder, 0f), armBase - armSwing, splay);
 
         var head = new Vector3(0f, hip + 0.58f + HeadSize * 0.6f + lift, 0f);
-        parts[n++] = Box(ShapeKind.Sphere, rig.SkinColor, new Vector3(HeadSize), head, root);
+        // A hat or the hair covers the top of the head.
+        parts[n++] = Box(ShapeKind.Sphere, rig.SkinColor, new Vector3(HeadSize), head, root)
+            with { Hidden = rig.HatColor is not null || rig.HairColor is not null ? BoxFaces.Top : BoxFaces.None };
         parts[n++] = Box(ShapeKind.Sphere, EyeColor, new Vector3(0.045f), head + new Vector3(-0.062f, 0.02f, HeadSize * 0.46f), root);
         parts[n++] = Box(ShapeKind.Sphere, EyeColor, new Vector3(0.045f), head + new Vector3(0.062f, 0.02f, HeadSize * 0.46f), root);
         if (rig.HatColor is Rgba hat)

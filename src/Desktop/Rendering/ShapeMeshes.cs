@@ -23,6 +23,10 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly Matrix4x4[] _bases = new Matrix4x4[KindCount];
     // Shapes at each level of Tessellation, indexed; null where the library's mesh is used.
     private readonly Mesh?[] _lean = new Mesh?[KindCount * Tessellation.Levels];
+    // Spheres without the top cap, by level; null where the level leaves nothing out.
+    private readonly Mesh?[] _openTop = new Mesh?[Tessellation.Levels];
+    // Boxes with some faces left out, by the faces kept; made when first asked for.
+    private readonly Mesh?[] _boxes = new Mesh?[(int)BoxFaces.All + 1];
 
     public ShapeMeshes()
     {
@@ -39,6 +43,7 @@ internal sealed class ShapeMeshes : IDisposable
             SetLean(ShapeKind.Cube, level, box);
             var (rings, slices) = Tessellation.SphereCut(level);
             SetLean(ShapeKind.Sphere, level, Tessellation.Sphere(rings, slices));
+            if (Tessellation.CoveredTopBands(level) is > 0 and var open) _openTop[level] = Upload(Tessellation.Sphere(rings, slices, open));
             SetLean(ShapeKind.Capsule, level, Tessellation.Hemisphere(Math.Max(2, (rings + 1) / 2), slices));
             SetLean(ShapeKind.Cylinder, level, Tessellation.Cylinder(Tessellation.Slices(level)));
             SetLean(ShapeKind.Cone, level, Tessellation.Cone(Tessellation.Slices(level)));
@@ -65,6 +70,16 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     public Mesh Mesh(ShapeKind kind) => _meshes[(int)kind];
+
+    /// <summary>The sphere at <paramref name="level"/> without the cap another shape covers (see <see cref="Tessellation.CoveredTopBands"/>).</summary>
+    public Mesh OpenTopSphere(int level) => _openTop[level] ?? Lean(ShapeKind.Sphere, level);
+
+    /// <summary>The unit box with only <paramref name="faces"/>, in the frame of <see cref="Mesh"/>'s cube.</summary>
+    public Mesh Box(BoxFaces faces)
+    {
+        int i = (int)(faces & BoxFaces.All);
+        return _boxes[i] ??= Upload(Tessellation.Box(faces));
+    }
     public Matrix4x4 Base(ShapeKind kind) => _bases[(int)kind];
 
     /// <summary>The half sphere (radius 0.5, flat side on y = 0) the capsule caps are made of.</summary>
@@ -80,6 +95,10 @@ internal sealed class ShapeMeshes : IDisposable
     {
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         foreach (var mesh in _lean)
+            if (mesh is { } m) Raylib.UnloadMesh(m);
+        foreach (var mesh in _boxes)
+            if (mesh is { } m) Raylib.UnloadMesh(m);
+        foreach (var mesh in _openTop)
             if (mesh is { } m) Raylib.UnloadMesh(m);
     }
 }

@@ -21,6 +21,9 @@ internal sealed class ShapePass : IDisposable
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private readonly DrawList _opaque = new();
     private readonly DrawList _see = new();
+    private readonly List<(Matrix4x4 Whole, Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
+    private readonly FloorOcclusion _floors = new();
+    private readonly List<GroundRect> _pieces = new();
     private Material _material;
     private View _view;
 
@@ -51,6 +54,8 @@ internal sealed class ShapePass : IDisposable
         var target = SeeThroughTarget.First(world);
         _opaque.Clear();
         _see.Clear();
+        _slabs.Clear();
+        _floors.ClearOccluders();
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -63,10 +68,23 @@ internal sealed class ShapePass : IDisposable
             // Opaque shapes go by their far side, so that a large slab (the ground under the floors) comes after what stands on it.
             if (alpha >= 1f) depth += radius;
             var color = Paint.ToColor(shape.Color.WithAlpha(alpha));
+            if (alpha >= 1f && shape.Shape == ShapeKind.Cube && FloorOcclusion.TryAxisAligned(matrix, out var min, out var max))
+            {
+                // A box cut by the near plane hides nothing there.
+                if (depth - 2f * radius > camera.Near) _floors.AddOccluder(min, max);
+                if (IsSlab(min, max))
+                {
+                    _slabs.Add((matrix, min, max, color, depth, depth - radius));
+                    continue;
+                }
+            }
             int level = Tessellation.LevelFor(pixels);
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
+            else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
+                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth);
             else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
         }
+        AddSlabs();
         _opaque.DrawNearestFirst(this);
         // The rasterizer starts on the room while the characters are posed and submitted.
         GpuFlush.Now();
@@ -87,6 +105,74 @@ internal sealed class ShapePass : IDisposable
         Raylib.EndBlendMode();
         _opaque.Clear();
         _see.Clear();
+    }
+
+    // Flat and wide enough that boxes standing on it hide whole pieces of it.
+    private const float SlabMaxHeight = 0.25f;
+    private const float SlabMinArea = 4f;
+
+    private static bool IsSlab(Vector3 min, Vector3 max) =>
+        max.Y - min.Y <= SlabMaxHeight && (max.X - min.X) * (max.Z - min.Z) >= SlabMinArea;
+
+    /// <summary>
+    /// The slabs, less what the frame's opaque boxes hide of their tops: the pieces' tops, and the
+    /// slab's sides whole.
+    /// </summary>
+    private void AddSlabs()
+    {
+        for (int i = 0; i < _slabs.Count; i++)
+        {
+            var (whole, min, max, color, depth, centreDepth) = _slabs[i];
+            var size = max - min;
+            var centre = (min + max) * 0.5f;
+            var area = new GroundRect(min.X, min.Z, max.X, max.Z);
+            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~HiddenSides(min, max);
+            if (_view.Orthographic || !_floors.Cut(area, max.Y, _view.Eye, _view.PixelsPerUnitAt(centreDepth), _pieces))
+            {
+                _opaque.Add(_meshes.Box(faces), whole, color, depth);
+                continue;
+            }
+            _opaque.Add(_meshes.Box(faces & ~BoxFaces.Top), whole, color, depth);
+            var top = _meshes.Box(BoxFaces.Top);
+            for (int p = 0; p < _pieces.Count; p++)
+            {
+                var piece = _pieces[p];
+                var model = Matrix4x4.CreateScale(piece.Width, size.Y, piece.Depth)
+                    * Matrix4x4.CreateTranslation((piece.MinX + piece.MaxX) * 0.5f, centre.Y, (piece.MinZ + piece.MaxZ) * 0.5f);
+                _opaque.Add(top, model, color, depth, back: true);
+            }
+        }
+    }
+
+    /// <summary>Whether the object's other shapes, which cover the shape's hidden faces, are all drawn opaque.</summary>
+    private bool CoveredFacesHold(ShapeRenderer shape, SeeThroughTarget? target)
+    {
+        var components = shape.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ShapeRenderer other && other != shape
+                && (!other.IsActiveAndEnabled || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f)) return false;
+        return true;
+    }
+
+    /// <summary>The slab's sides that one of the frame's boxes standing on it hides whole.</summary>
+    private BoxFaces HiddenSides(Vector3 min, Vector3 max)
+    {
+        var hidden = BoxFaces.None;
+        Span<Vector3> c = stackalloc Vector3[4];
+        for (int side = 0; side < 4; side++)
+        {
+            var face = side switch { 0 => BoxFaces.Right, 1 => BoxFaces.Left, 2 => BoxFaces.Front, _ => BoxFaces.Back };
+            bool alongZ = side < 2;
+            float at = side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
+            for (int k = 0; k < 4; k++)
+            {
+                float y = (k & 1) == 0 ? min.Y : max.Y;
+                float along = (k & 2) == 0 ? (alongZ ? min.Z : min.X) : (alongZ ? max.Z : max.X);
+                c[k] = alongZ ? new Vector3(at, y, along) : new Vector3(along, y, at);
+            }
+            if (_floors.HidesAll(c, max.Y, _view.Eye)) hidden |= face;
+        }
+        return hidden;
     }
 
     private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)
@@ -177,7 +263,12 @@ internal sealed class ShapePass : IDisposable
                     continue;
                 }
                 if (!_view.Sees(part.ShapeMatrix, out float depth, out float radius, out float pixels)) continue;
-                _opaque.Add(_meshes.Lean(part.Shape, Tessellation.LevelFor(pixels)), matrix, Paint.ToColor(part.Color), depth + radius);
+                int level = Tessellation.LevelFor(pixels);
+                var mesh = part.Hidden == BoxFaces.None ? _meshes.Lean(part.Shape, level)
+                    : part.Shape == ShapeKind.Cube ? _meshes.Box(BoxFaces.All & ~part.Hidden)
+                    : part.Shape == ShapeKind.Sphere && part.Hidden == BoxFaces.Top ? _meshes.OpenTopSphere(level)
+                    : _meshes.Lean(part.Shape, level);
+                _opaque.Add(mesh, matrix, Paint.ToColor(part.Color), depth + radius);
             }
         }
     }
@@ -225,6 +316,11 @@ internal sealed class ShapePass : IDisposable
         private readonly bool _orthographic;
 
         public readonly Vector3 Eye;
+
+        public bool Orthographic => _orthographic;
+
+        /// <summary>Pixels per world unit at <paramref name="depth"/> in front of the eye.</summary>
+        public float PixelsPerUnitAt(float depth) => _orthographic ? _pixelsPerUnit : _pixelsPerUnit / MathF.Max(depth, 1e-3f);
 
         public View(Camera camera, Vector2 screen)
         {
@@ -276,6 +372,8 @@ internal sealed class ShapePass : IDisposable
     /// <summary>The frame's meshes to draw, kept from frame to frame so that filling it allocates nothing.</summary>
     private sealed class DrawList
     {
+        // Half a step of the depth buffer: enough for contact ties to come out as they did for the whole slab.
+        private const float PushedBackUnits = 0.5f;
         // A threaded rasterizer works on what is flushed while the rest is submitted; flushing more
         // often keeps more of it in flight, at some memory in the driver.
         private const int FlushEveryCalls = 100;
@@ -284,14 +382,16 @@ internal sealed class ShapePass : IDisposable
         private Color[] _colors = new Color[256];
         private float[] _keys = new float[256];
         private int[] _order = new int[256];
+        private bool[] _back = new bool[256];
 
         public int Count { get; private set; }
 
         public void Clear() => Count = 0;
 
-        public void Add(in Mesh mesh, in Matrix4x4 model, Color color, float depth)
+        public void Add(in Mesh mesh, in Matrix4x4 model, Color color, float depth, bool back = false)
         {
             if (Count == _keys.Length) Grow();
+            _back[Count] = back;
             _meshes[Count] = mesh;
             _models[Count] = model;
             _colors[Count] = color;
@@ -318,7 +418,10 @@ internal sealed class ShapePass : IDisposable
         private void Draw(ShapePass pass, int i)
         {
             pass.SetColor(_colors[i]);
+            bool back = _back[i];
+            if (back) GpuFlush.PushBack(PushedBackUnits);
             pass.DrawMesh(_meshes[i], _models[i]);
+            if (back) GpuFlush.PushBack(0f);
             if (pass.Stats.Calls % FlushEveryCalls == 0) GpuFlush.Now();
         }
 
@@ -330,6 +433,7 @@ internal sealed class ShapePass : IDisposable
             Array.Resize(ref _colors, n);
             Array.Resize(ref _keys, n);
             Array.Resize(ref _order, n);
+            Array.Resize(ref _back, n);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drovane.Engine;
 
 namespace Drovane.Desktop.Rendering;
 
@@ -42,29 +43,47 @@ internal static class Tessellation
     public static int ConeTriangles(int slices) => 2 * slices - 2;
 
     /// <summary>One unit across about the origin: eight corners, shared by the faces that meet there.</summary>
-    public static MeshData Box()
+    public static MeshData Box() => Box(BoxFaces.All);
+
+    /// <summary><see cref="Box()"/> with only the <paramref name="faces"/> named (sides in game space).</summary>
+    public static MeshData Box(BoxFaces faces)
     {
-        var b = new Builder(BoxVertices, BoxTriangles);
+        int count = System.Numerics.BitOperations.PopCount((uint)(faces & BoxFaces.All));
+        var b = new Builder(BoxVertices, 2 * count);
         // Corner i has x, y, z = +0.5 where bit 0, 1, 2 of i is set.
         for (int i = 0; i < BoxVertices; i++) b.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
-        ReadOnlySpan<int> faces = [1, 3, 7, 5, 0, 4, 6, 2, 2, 6, 7, 3, 0, 1, 5, 4, 4, 5, 7, 6, 0, 2, 3, 1];
-        for (int f = 0; f < faces.Length; f += 4)
+        ReadOnlySpan<int> corners = [1, 3, 7, 5, 0, 4, 6, 2, 2, 6, 7, 3, 0, 1, 5, 4, 4, 5, 7, 6, 0, 2, 3, 1];
+        // The mesh's +z is the game's back: the renderer mirrors z.
+        ReadOnlySpan<BoxFaces> sides = [BoxFaces.Right, BoxFaces.Left, BoxFaces.Top, BoxFaces.Bottom, BoxFaces.Back, BoxFaces.Front];
+        for (int f = 0; f < sides.Length; f++)
         {
-            b.Triangle(faces[f], faces[f + 1], faces[f + 2], Vector3.Zero);
-            b.Triangle(faces[f], faces[f + 2], faces[f + 3], Vector3.Zero);
+            if ((faces & sides[f]) == 0) continue;
+            int c = 4 * f;
+            b.Triangle(corners[c], corners[c + 1], corners[c + 2], Vector3.Zero);
+            b.Triangle(corners[c], corners[c + 2], corners[c + 3], Vector3.Zero);
         }
         return b.Done();
     }
 
-    /// <summary>Radius 0.5 about the origin; <paramref name="rings"/> bands from pole to pole.</summary>
-    public static MeshData Sphere(int rings, int slices)
+    /// <summary>
+    /// How many bands from the top pole a sphere at <paramref name="level"/> may leave out when the cap
+    /// within 54 degrees of that pole is covered: those whose corners all lie within it.
+    /// </summary>
+    public static int CoveredTopBands(int level) => level switch { 0 => 0, 1 => 1, _ => 3 };
+
+    /// <summary>The polar angle, from the top pole, of the cap <see cref="CoveredTopBands"/> may leave out.</summary>
+    public const float CoveredCapDegrees = 54f;
+
+    /// <summary>Radius 0.5 about the origin; <paramref name="rings"/> bands from pole to pole, less the first <paramref name="openTop"/> from the top.</summary>
+    public static MeshData Sphere(int rings, int slices, int openTop = 0)
     {
-        var b = new Builder(SphereVertices(rings, slices), SphereTriangles(rings, slices));
+        int dropped = openTop == 0 ? 0 : slices + 2 * slices * (openTop - 1);
+        var b = new Builder(SphereVertices(rings, slices), SphereTriangles(rings, slices) - dropped);
         int top = b.Add(new Vector3(0f, 0.5f, 0f));
         for (int r = 1; r < rings; r++) Ring(ref b, slices, 0.5f * MathF.Sin(MathF.PI * r / rings), 0.5f * MathF.Cos(MathF.PI * r / rings));
         int bottom = b.Add(new Vector3(0f, -0.5f, 0f));
-        Fan(ref b, top, 1, slices, Vector3.Zero);
-        for (int r = 0; r < rings - 2; r++) Band(ref b, 1 + r * slices, 1 + (r + 1) * slices, slices, Vector3.Zero);
+        if (openTop == 0) Fan(ref b, top, 1, slices, Vector3.Zero);
+        for (int r = Math.Max(0, openTop - 1); r < rings - 2; r++) Band(ref b, 1 + r * slices, 1 + (r + 1) * slices, slices, Vector3.Zero);
         Fan(ref b, bottom, 1 + (rings - 2) * slices, slices, Vector3.Zero);
         return b.Done();
     }

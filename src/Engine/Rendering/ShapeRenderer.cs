@@ -27,6 +27,12 @@ public sealed class ShapeRenderer : RegisteredComponent<ShapeRenderer>
     /// <summary>Drawn see-through while it stands between the camera and the <see cref="SeeThroughTarget"/>.</summary>
     public bool FadesWhenBlocking { get; set; }
 
+    /// <summary>
+    /// Faces of a box that the object's other shapes always cover, like a wall's top under its cap: left
+    /// out while all of them are drawn opaque.
+    /// </summary>
+    public BoxFaces HiddenFaces { get; set; }
+
     public Matrix4x4 ShapeMatrix =>
         Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
 

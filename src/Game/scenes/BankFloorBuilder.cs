@@ -51,7 +51,8 @@ public static class BankFloorBuilder
                 ? new Vector3(WallThickness, height, length + WallThickness)
                 : new Vector3(length + WallThickness, height, WallThickness);
             seg.Transform.LocalPosition = center;
-            ShapeRenderer.AddFading(seg, ShapeKind.Cube, Palette.Wall, size);
+            // Its top is under the cap.
+            ShapeRenderer.AddFading(seg, ShapeKind.Cube, Palette.Wall, size).HiddenFaces = BoxFaces.Top;
             // A darker cap reads the wall's line from above.
             ShapeRenderer.AddFading(seg, ShapeKind.Cube, Palette.WallTrim, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), new Vector3(0, height / 2f, 0));
         }

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Drovane.Engine.Tests;
+
+public class FloorOcclusionTests
+{
+    // A 20 x 18 floor with its top at y = 0, seen from an eye high in front of it as the bank's camera sits.
+    private static readonly GroundRect Floor = new(-10f, -8f, 10f, 10f);
+    private static readonly Vector3 Eye = new(0f, 16f, -18f);
+
+    /// <summary>Whether the segment from the eye to the floor point passes through the box.</summary>
+    private static bool RayHits(Vector3 eye, Vector3 point, Vector3 min, Vector3 max)
+    {
+        var d = point - eye;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = eye[axis], v = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / v, t2 = (hi - o) / v;
+            enter = MathF.Max(enter, MathF.Min(t1, t2));
+            leave = MathF.Min(leave, MathF.Max(t1, t2));
+        }
+        return enter <= leave;
+    }
+
+    private static IEnumerable<Vector3> Samples(GroundRect r, float top, int n = 24)
+    {
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++)
+                yield return new Vector3(r.MinX + r.Width * i / n, top, r.MinZ + r.Depth * j / n);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3> Boxes => new()
+    {
+        // A wall across the view, the eye in front of its middle: hides a strip behind it.
+        { "wall ahead", new(-6f, 0f, 2f), new(6f, 2.2f, 2.3f), Eye },
+        // The same wall well to one side: the strip behind it slants away from the eye.
+        { "wall aside", new(4f, 0f, 2f), new(9f, 2.2f, 2.3f), Eye },
+        // A wall along z, beside the eye's line.
+        { "wall along z", new(-7.15f, 0f, -6f), new(-6.85f, 2.2f, 9f), Eye },
+        // A cap raised off the floor, like the trim on a wall.
+        { "raised cap", new(-6f, 2.16f, 1.99f), new(6f, 2.24f, 2.31f), Eye },
+        // A flat rug lying on the floor: hides its own footprint.
+        { "rug", new(-2.5f, 0f, -8f), new(2.5f, 0.02f, -2f), Eye },
+        // An eye behind the wall looking back.
+        { "eye behind", new(-6f, 0f, 2f), new(6f, 2.2f, 2.3f), new Vector3(3f, 9f, 20f) },
+        // A wall almost as high as the eye hides far more.
+        { "tall wall", new(-6f, 0f, 2f), new(6f, 12f, 2.3f), Eye },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void Every_point_of_the_hidden_rectangle_is_behind_the_box(string name, Vector3 min, Vector3 max, Vector3 eye)
+    {
+        var hidden = FloorOcclusion.Hidden(min, max, 0f, eye);
+        Assert.False(hidden.IsEmpty, name);
+        foreach (var p in Samples(hidden, 0f))
+            Assert.True(RayHits(eye, p, min, max), $"{name}: {p} is not hidden");
+        // Not merely the footprint: a box that stands up hides floor beyond its foot as well.
+        if (max.Y > 1f) Assert.True(hidden.Area > (max.X - min.X) * (max.Z - min.Z) * 1.2f, name);
+    }
+
+    [Theory]
+    [InlineData(-0.05f, 2.2f)]   // sunk into the floor: its foot is not on top of the floor
+    [InlineData(0f, 16f)]        // as high as the eye
+    [InlineData(0f, 20f)]        // above the eye
+    public void A_box_that_does_not_stand_between_the_floor_and_the_eye_hides_nothing(float bottom, float top)
+    {
+        Assert.True(FloorOcclusion.Hidden(new Vector3(-6f, bottom, 2f), new Vector3(6f, top, 2.3f), 0f, Eye).IsEmpty);
+    }
+
+    [Fact]
+    public void The_pieces_cover_every_point_no_box_hides_and_leave_out_what_a_wall_hides()
+    {
+        var floors = new FloorOcclusion();
+        var boxes = new (Vector3 Min, Vector3 Max)[]
+        {
+            (new(-10.15f, 0f, 9.85f), new(10.15f, 2.2f, 10.15f)),  // back wall
+            (new(-10.15f, 0f, -8f), new(-9.85f, 2.2f, 10f)),       // side wall
+            (new(-2.5f, 0f, -8f), new(2.5f, 0.02f, -2f)),         // rug
+            (new(4f, 0f, 3f), new(5.5f, 1.6f, 4f)),               // a machine
+        };
+        foreach (var (min, max) in boxes) floors.AddOccluder(min, max);
+        var pieces = new List<GroundRect>();
+
+        Assert.True(floors.Cut(Floor, 0f, Eye, 30f, pieces));
+        Assert.InRange(pieces.Count, 2, FloorOcclusion.MaxPieces);
+        foreach (var piece in pieces) Assert.Equal(piece, piece.Intersect(Floor));
+        float drawn = pieces.Sum(p => p.Area);
+        // The walls hide only what lies beyond this floor; the rug and the machine hide some of it.
+        Assert.True(drawn < Floor.Area - 28f, $"{drawn} of {Floor.Area} drawn");
+
+        foreach (var p in Samples(Floor, 0f, 60))
+        {
+            bool covered = pieces.Any(r => r.Contains(p.X, p.Z));
+            bool hidden = boxes.Any(b => RayHits(Eye, p, b.Min, b.Max));
+            Assert.True(covered || hidden, $"{p} is neither drawn nor hidden");
+        }
+    }
+
+    [Fact]
+    public void Pieces_overlap_where_they_meet_so_no_pixel_falls_between_them()
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(-2.5f, 0f, -2f), new Vector3(2.5f, 0.02f, 4f));
+        var pieces = new List<GroundRect>();
+        Assert.True(floors.Cut(Floor, 0f, Eye, 30f, pieces));
+        // Every point of a seam lies inside two pieces, not on the edge of both.
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+            {
+                var o = pieces[i].Intersect(pieces[j]);
+                if (o.Width >= -1e-6f && o.Depth >= -1e-6f)
+                    Assert.True(MathF.Min(o.Width, o.Depth) >= FloorOcclusion.Overlap, $"{pieces[i]} meets {pieces[j]} edge to edge");
+            }
+    }
+
+    [Theory]
+    [InlineData(30f, false)]   // a small box in the middle of a big floor: the seams round it cost more than it hides
+    [InlineData(400f, true)]   // seen up close the same box hides enough pixels to be worth it
+    public void A_hole_is_cut_only_where_it_saves_more_than_its_seams_cost(float pixelsPerUnit, bool cut)
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(0f, 0f, 0f), new Vector3(0.6f, 0.5f, 0.6f));
+        var pieces = new List<GroundRect>();
+        Assert.Equal(cut, floors.Cut(Floor, 0f, Eye, pixelsPerUnit, pieces));
+        Assert.Equal(cut, pieces.Count > 0);
+    }
+
+    [Fact]
+    public void An_eye_below_the_slab_sees_no_hidden_top()
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(-6f, 0f, 2f), new Vector3(6f, 2.2f, 2.3f));
+        Assert.False(floors.Cut(Floor, 0f, new Vector3(0f, -3f, -18f), 30f, new List<GroundRect>()));
+    }
+
+    /// <summary>The four corners of the floor's front edge, from its bottom at y = -0.1 to its top.</summary>
+    private static Vector3[] FrontEdge(float z) =>
+        [new(-10f, -0.1f, z), new(10f, -0.1f, z), new(-10f, 0f, z), new(10f, 0f, z)];
+
+    [Theory]
+    [InlineData(0f, 0.6f, -8.15f, true)]     // a low wall standing on the edge
+    [InlineData(-0.05f, 0.6f, -8.15f, false)] // a wall sunk into the floor is not above what it would hide
+    [InlineData(0f, 0.6f, -7.95f, false)]    // a wall standing just behind the edge
+    public void A_side_of_the_slab_is_hidden_whole_only_behind_one_box_standing_on_it(float bottom, float top, float front, bool hidden)
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(-10.15f, bottom, front), new Vector3(10.15f, top, front + 0.3f));
+        Assert.Equal(hidden, floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+    }
+
+    [Fact]
+    public void Two_boxes_that_each_hide_part_of_a_side_do_not_hide_it_together()
+    {
+        var floors = new FloorOcclusion();
+        // Each covers one half: together the whole edge, but neither hides all four corners.
+        floors.AddOccluder(new Vector3(-10.15f, 0f, -8.15f), new Vector3(0.2f, 0.6f, -7.85f));
+        floors.AddOccluder(new Vector3(-0.2f, 0f, -8.15f), new Vector3(10.15f, 0.6f, -7.85f));
+        Assert.False(floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+    }
+
+    public static TheoryData<string, Matrix4x4, bool, Vector3, Vector3> Placements => new()
+    {
+        { "scaled and moved", Matrix4x4.CreateScale(2f, 0.1f, 4f) * Matrix4x4.CreateTranslation(1f, -0.05f, 3f), true, new(0f, -0.1f, 1f), new(2f, 0f, 5f) },
+        { "quarter turn", Matrix4x4.CreateScale(2f, 1f, 4f) * Matrix4x4.CreateRotationY(MathF.PI / 2f), true, new(-2f, -0.5f, -1f), new(2f, 0.5f, 1f) },
+        { "turned 30 degrees", Matrix4x4.CreateScale(2f, 1f, 4f) * Matrix4x4.CreateRotationY(MathF.PI / 6f), false, default, default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Only_a_box_that_stays_axis_aligned_has_bounds_to_hide_with(string name, Matrix4x4 m, bool aligned, Vector3 min, Vector3 max)
+    {
+        Assert.Equal(aligned, FloorOcclusion.TryAxisAligned(m, out var lo, out var hi));
+        if (!aligned) return;
+        Assert.True(Vector3.Distance(min, lo) < 1e-4f && Vector3.Distance(max, hi) < 1e-4f, $"{name}: {lo} {hi}");
+    }
+}
