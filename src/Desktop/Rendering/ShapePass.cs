@@ -81,8 +81,8 @@ internal sealed class ShapePass : IDisposable
             int level = Tessellation.LevelFor(pixels);
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
             else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
-                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth);
-            else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
+                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth, FragProbe.On ? "wallbody@" + shape.Transform.Position.ToString("0.0", null) + shape.Size.ToString("0.0", null) : null);
+            else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth, FragProbe.On ? PathOf(shape.GameObject) + ":" + shape.Shape + (shape.GameObject.Name == "Wall" ? "@" + shape.Transform.Position.ToString("0.0", null) + shape.Size.ToString("0.0", null) : "") : null);
         }
         AddSlabs();
         _opaque.DrawNearestFirst(this);
@@ -154,24 +154,15 @@ internal sealed class ShapePass : IDisposable
         return true;
     }
 
-    /// <summary>The slab's sides that one of the frame's boxes standing on it hides whole.</summary>
+    /// <summary>The slab's sides that the frame's boxes standing on it hide whole.</summary>
     private BoxFaces HiddenSides(Vector3 min, Vector3 max)
     {
         var hidden = BoxFaces.None;
-        Span<Vector3> c = stackalloc Vector3[4];
-        for (int side = 0; side < 4; side++)
-        {
-            var face = side switch { 0 => BoxFaces.Right, 1 => BoxFaces.Left, 2 => BoxFaces.Front, _ => BoxFaces.Back };
-            bool alongZ = side < 2;
-            float at = side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
-            for (int k = 0; k < 4; k++)
-            {
-                float y = (k & 1) == 0 ? min.Y : max.Y;
-                float along = (k & 2) == 0 ? (alongZ ? min.Z : min.X) : (alongZ ? max.Z : max.X);
-                c[k] = alongZ ? new Vector3(at, y, along) : new Vector3(along, y, at);
-            }
-            if (_floors.HidesAll(c, max.Y, _view.Eye)) hidden |= face;
-        }
+        var eye = _view.Eye;
+        if (_floors.HidesSide(true, max.X, 1, min.Z, max.Z, min.Y, max.Y, eye)) hidden |= BoxFaces.Right;
+        if (_floors.HidesSide(true, min.X, -1, min.Z, max.Z, min.Y, max.Y, eye)) hidden |= BoxFaces.Left;
+        if (_floors.HidesSide(false, max.Z, 1, min.X, max.X, min.Y, max.Y, eye)) hidden |= BoxFaces.Front;
+        if (_floors.HidesSide(false, min.Z, -1, min.X, max.X, min.Y, max.Y, eye)) hidden |= BoxFaces.Back;
         return hidden;
     }
 
@@ -372,8 +363,8 @@ internal sealed class ShapePass : IDisposable
     /// <summary>The frame's meshes to draw, kept from frame to frame so that filling it allocates nothing.</summary>
     private sealed class DrawList
     {
-        // Half a step of the depth buffer: enough for contact ties to come out as they did for the whole slab.
-        private const float PushedBackUnits = 0.5f;
+        // A couple of steps of the depth buffer: what stands on the slab wins the depth tie at its foot, as it did against the whole slab.
+        private const float PushedBackUnits = 2f;
         // A threaded rasterizer works on what is flushed while the rest is submitted; flushing more
         // often keeps more of it in flight, at some memory in the driver.
         private const int FlushEveryCalls = 100;

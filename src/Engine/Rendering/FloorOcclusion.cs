@@ -38,8 +38,10 @@ public sealed class FloorOcclusion
     private List<GroundRect> _pieces = new();
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
+    private readonly List<(float Lo, float Hi)> _spans = new();
 
     public int OccluderCount => _occluders.Count;
+    public static System.IO.TextWriter? Debug;
 
     public void ClearOccluders() => _occluders.Clear();
 
@@ -101,6 +103,7 @@ public sealed class FloorOcclusion
             if (_next.Count > MaxPieces) continue;
             float saved = Area(_pieces) - Area(_next);
             float seams = Seams(_next) - Seams(_pieces);
+            if (Debug is not null) Debug.WriteLine($"area {area} hole {hole} saved {saved:0.00} seams {seams:0.0} ppu {pixelsPerUnit:0.0} -> {(saved * pixelsPerUnit > FragmentsPerSeamPixel * seams && _next.Count <= MaxPieces)}");
             if (saved * pixelsPerUnit <= FragmentsPerSeamPixel * seams) continue;
             (_pieces, _next) = (_next, _pieces);
             cut = true;
@@ -115,43 +118,60 @@ public sealed class FloorOcclusion
     }
 
     /// <summary>
-    /// Whether one occluder standing wholly above y = <paramref name="top"/> hides every corner of a convex
-    /// shape that lies wholly below it from <paramref name="eye"/>, and so the whole shape.
+    /// Whether the occluders hide all of an upright side of the slab: the face over the line x = <paramref name="at"/>
+    /// (<paramref name="alongZ"/>) or z = <paramref name="at"/>, from <paramref name="from"/> to <paramref name="to"/>
+    /// along it, between heights <paramref name="bottom"/> and <paramref name="top"/>. Each occluder standing on the
+    /// slab hides a stretch of it whose four corners it hides, and so does a box right against it on the side
+    /// it faces (<paramref name="outward"/>: +1 or -1 along the axis); together the stretches must cover the side.
     /// </summary>
-    public bool HidesAll(ReadOnlySpan<Vector3> corners, float top, Vector3 eye)
+    public bool HidesSide(bool alongZ, float at, int outward, float from, float to, float bottom, float top, Vector3 eye)
     {
-        const float Eps = 1e-4f;
         if (eye.Y <= top) return false;
+        _spans.Clear();
+        const float Eps = 1e-4f;
+        // A box right against the side, on the side it faces, such as the next room's floor: the sight line
+        // to the side passes through the box just before it.
+        float eyeAt = alongZ ? eye.X : eye.Z;
+        bool facesEye = outward > 0 ? eyeAt > at : eyeAt < at;
+        for (int i = 0; i < _occluders.Count && facesEye; i++)
+        {
+            var (min, max) = _occluders[i];
+            float lo = alongZ ? min.X : min.Z, hi = alongZ ? max.X : max.Z;
+            bool against = outward > 0 ? lo <= at + Eps && hi > at + Eps : hi >= at - Eps && lo < at - Eps;
+            if (!against || min.Y > bottom + Eps || max.Y < top - Eps) continue;
+            float a = alongZ ? min.Z : min.X, b = alongZ ? max.Z : max.X;
+            if (b > from && a < to) _spans.Add((a, b));
+        }
+        Span<GroundRect> uppers = stackalloc GroundRect[Kinds];
+        Span<GroundRect> lowers = stackalloc GroundRect[Kinds];
         for (int i = 0; i < _occluders.Count; i++)
         {
             var (min, max) = _occluders[i];
-            if (min.Y < top - Eps || max.Y >= eye.Y - Eps) continue;
-            bool all = true;
-            for (int c = 0; c < corners.Length && all; c++) all = corners[c].Y <= top + Eps && SegmentHits(eye, corners[c], min, max);
-            if (all) return true;
+            if (!Candidates(min, max, top, eye, uppers) || !Candidates(min, max, bottom, eye, lowers)) continue;
+            for (int k = 0; k < Kinds; k++) AddSpan(alongZ, at, from, to, uppers[k], lowers[k]);
         }
-        return false;
+        if (_spans.Count == 0) return false;
+        _spans.Sort(static (a, b) => a.Lo.CompareTo(b.Lo));
+        float reached = from;
+        for (int i = 0; i < _spans.Count && reached < to; i++)
+        {
+            if (_spans[i].Lo > reached) return false;
+            reached = MathF.Max(reached, _spans[i].Hi);
+        }
+        return reached >= to;
     }
 
-    private static bool SegmentHits(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    /// <summary>The stretch of the side's line both rectangles hold, if any.</summary>
+    private void AddSpan(bool alongZ, float at, float from, float to, GroundRect upper, GroundRect lower)
     {
-        var d = to - from;
-        float enter = 0f, leave = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = from[axis], v = d[axis];
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (o < min[axis] || o > max[axis]) return false;
-                continue;
-            }
-            float t0 = (min[axis] - o) / v, t1 = (max[axis] - o) / v;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave) return false;
-        }
-        return true;
+            if (upper.IsEmpty || lower.IsEmpty) return;
+            var (lo, hi) = alongZ
+                ? (MathF.Max(upper.MinZ, lower.MinZ), MathF.Min(upper.MaxZ, lower.MaxZ))
+                : (MathF.Max(upper.MinX, lower.MinX), MathF.Min(upper.MaxX, lower.MaxX));
+            bool crosses = alongZ
+                ? at >= MathF.Max(upper.MinX, lower.MinX) && at <= MathF.Min(upper.MaxX, lower.MaxX)
+                : at >= MathF.Max(upper.MinZ, lower.MinZ) && at <= MathF.Min(upper.MaxZ, lower.MaxZ);
+            if (crosses && lo < hi && hi > from && lo < to) _spans.Add((lo, hi));
     }
 
     /// <summary>
@@ -160,23 +180,44 @@ public sealed class FloorOcclusion
     /// </summary>
     public static GroundRect Hidden(Vector3 min, Vector3 max, float top, Vector3 eye)
     {
+        Span<GroundRect> rects = stackalloc GroundRect[Kinds];
+        if (!Candidates(min, max, top, eye, rects)) return default;
+        var best = default(GroundRect);
+        float area = 0f;
+        // The two that span the box's whole height are the larger ones.
+        for (int k = 0; k < 2; k++)
+            if (!rects[k].IsEmpty && rects[k].Area > area) (best, area) = (rects[k], rects[k].Area);
+        return best;
+    }
+
+    private const int Kinds = 4;
+
+    /// <summary>
+    /// Rectangles on the plane y = <paramref name="top"/> every point of which the box hides from the eye
+    /// (some may be empty); false when the box does not stand wholly above the plane and below the eye.
+    /// </summary>
+    private static bool Candidates(Vector3 min, Vector3 max, float top, Vector3 eye, Span<GroundRect> rects)
+    {
         const float Eps = 1e-4f;
-        if (min.Y < top - Eps || max.Y >= eye.Y - Eps) return default;
+        if (min.Y < top - Eps || max.Y >= eye.Y - Eps) return false;
         // Seen from the eye, the box's level slice at height y lies on the plane scaled about the point
         // under the eye by 1/s, s = (eye.y - y) / (eye.y - top). Points inside the slice's image for some
         // y between the box's bottom and top are hidden. Along one axis take the span every slice covers,
         // along the other the span some slice covers: every point of that rectangle is then inside the
-        // image of one slice.
+        // image of one slice. The images of the bottom and the top slice are hidden whole too.
         float h = eye.Y - top;
         float near = h / (eye.Y - MathF.Max(min.Y, top)), far = h / (eye.Y - max.Y);
         var (xAll, xAny) = Spans(min.X, max.X, eye.X, near, far);
         var (zAll, zAny) = Spans(min.Z, max.Z, eye.Z, near, far);
-        var a = new GroundRect(xAll.Lo, zAny.Lo, xAll.Hi, zAny.Hi);
-        var b = new GroundRect(xAny.Lo, zAll.Lo, xAny.Hi, zAll.Hi);
-        float areaA = a.IsEmpty ? 0f : a.Area, areaB = b.IsEmpty ? 0f : b.Area;
-        if (areaA <= 0f && areaB <= 0f) return default;
-        return areaA >= areaB ? a : b;
+        rects[0] = new GroundRect(xAll.Lo, zAny.Lo, xAll.Hi, zAny.Hi);
+        rects[1] = new GroundRect(xAny.Lo, zAll.Lo, xAny.Hi, zAll.Hi);
+        rects[2] = Slice(min, max, eye, near);
+        rects[3] = Slice(min, max, eye, far);
+        return true;
     }
+
+    private static GroundRect Slice(Vector3 min, Vector3 max, Vector3 eye, float k) =>
+        new(eye.X + (min.X - eye.X) * k, eye.Z + (min.Z - eye.Z) * k, eye.X + (max.X - eye.X) * k, eye.Z + (max.Z - eye.Z) * k);
 
     /// <param name="near">1/s of the lowest slice.</param>
     /// <param name="far">1/s of the highest slice.</param>
