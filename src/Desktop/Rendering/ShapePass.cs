@@ -81,8 +81,8 @@ internal sealed class ShapePass : IDisposable
             int level = Tessellation.LevelFor(pixels);
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
             else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
-                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth, FragProbe.On ? "wallbody@" + shape.Transform.Position.ToString("0.0", null) + shape.Size.ToString("0.0", null) : null);
-            else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth, FragProbe.On ? PathOf(shape.GameObject) + ":" + shape.Shape + (shape.GameObject.Name == "Wall" ? "@" + shape.Transform.Position.ToString("0.0", null) + shape.Size.ToString("0.0", null) : "") : null);
+                list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth);
+            else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
         }
         AddSlabs();
         _opaque.DrawNearestFirst(this);
