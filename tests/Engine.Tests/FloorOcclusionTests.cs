@@ -4,6 +4,10 @@ namespace Drovane.Engine.Tests;
 
 public class FloorOcclusionTests
 {
+    /// <summary>Whether the side of the slab (a 20 x 18 floor, 0.1 thick) the face names is hidden.</summary>
+    private static bool Hides(FloorOcclusion floors, BoxFaces face, Vector3 min, Vector3 max) =>
+        (floors.HiddenSides(min, max, Eye) & face) != 0;
+
     // A 20 x 18 floor with its top at y = 0, seen from an eye high in front of it as the bank's camera sits.
     private static readonly GroundRect Floor = new(-10f, -8f, 10f, 10f);
     private static readonly Vector3 Eye = new(0f, 16f, -18f);
@@ -148,7 +152,7 @@ public class FloorOcclusionTests
     {
         var floors = new FloorOcclusion();
         floors.AddOccluder(new Vector3(-10.15f, bottom, front), new Vector3(10.15f, top, front + 0.3f));
-        Assert.Equal(hidden, floors.HidesSide(false, -8f, -1, -10f, 10f, -0.1f, 0f, Eye));
+        Assert.Equal(hidden, Hides(floors, BoxFaces.Back, new(-10f, -0.1f, -8f), new(10f, 0f, 10f)));
     }
 
     [Theory]
@@ -159,7 +163,7 @@ public class FloorOcclusionTests
         var floors = new FloorOcclusion();
         floors.AddOccluder(new Vector3(-10.15f, 0f, -8.15f), new Vector3(leftEnd, 0.6f, -7.85f));
         floors.AddOccluder(new Vector3(0.3f, 0f, -8.15f), new Vector3(10.15f, 0.6f, -7.85f));
-        Assert.Equal(hidden, floors.HidesSide(false, -8f, -1, -10f, 10f, -0.1f, 0f, Eye));
+        Assert.Equal(hidden, Hides(floors, BoxFaces.Back, new(-10f, -0.1f, -8f), new(10f, 0f, 10f)));
         // Every point of the edge the verdict covers is behind one of the walls.
         if (!hidden) return;
         for (float x = -10f; x <= 10f; x += 0.05f)
@@ -175,12 +179,12 @@ public class FloorOcclusionTests
         var wall = (Min: new Vector3(-10.15f, 0f, -8.15f), Max: new Vector3(-9.85f, 2.2f, -5.35f));
         var floors = new FloorOcclusion();
         floors.AddOccluder(wall.Min, wall.Max);
-        Assert.True(floors.HidesSide(true, -10f, 1, -8f, -5.5f, -0.1f, 0f, Eye));
+        Assert.True(Hides(floors, BoxFaces.Right, new(-18f, -0.1f, -8f), new(-10f, 0f, -5.5f)));
         for (float z = -8f; z <= -5.5f; z += 0.05f)
             foreach (float y in new[] { -0.1f, 0f })
                 Assert.True(RayHits(Eye, new Vector3(-10f, y, z), wall.Min, wall.Max), $"{z}, {y} shows");
         // Past the wall's end the edge shows.
-        Assert.False(floors.HidesSide(true, -10f, 1, -8f, -4f, -0.1f, 0f, Eye));
+        Assert.False(Hides(floors, BoxFaces.Right, new(-18f, -0.1f, -8f), new(-10f, 0f, -4f)));
     }
 
     [Theory]
@@ -195,7 +199,7 @@ public class FloorOcclusionTests
         floors.AddOccluder(hall.Min, hall.Max);
         floors.AddOccluder(room.Min, room.Max);
         // Facing -z it is the room's edge; facing +z, the hall's.
-        Assert.Equal(hidden, floors.HidesSide(false, 10f, outward, -4f, 10f, -0.1f, 0f, Eye));
+        Assert.Equal(hidden, outward < 0 ? Hides(floors, BoxFaces.Back, room.Min with { X = -4f }, room.Max) : Hides(floors, BoxFaces.Front, hall.Min with { X = -4f }, hall.Max));
         if (!hidden) return;
         for (float x = -4f; x <= 10f; x += 0.1f)
             Assert.True(RayHits(Eye, new Vector3(x, -0.05f, 10f), hall.Min, hall.Max - new Vector3(0f, 0f, 0.001f)), $"{x} shows");

@@ -126,7 +126,7 @@ internal sealed class ShapePass : IDisposable
             var size = max - min;
             var centre = (min + max) * 0.5f;
             var area = new GroundRect(min.X, min.Z, max.X, max.Z);
-            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~HiddenSides(min, max);
+            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~_floors.HiddenSides(min, max, _view.Eye);
             if (_view.Orthographic || !_floors.Cut(area, max.Y, _view.Eye, _view.PixelsPerUnitAt(centreDepth), _pieces))
             {
                 _opaque.Add(_meshes.Box(faces), whole, color, depth);
@@ -152,18 +152,6 @@ internal sealed class ShapePass : IDisposable
             if (components[i] is ShapeRenderer other && other != shape
                 && (!other.IsActiveAndEnabled || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f)) return false;
         return true;
-    }
-
-    /// <summary>The slab's sides that the frame's boxes standing on it hide whole.</summary>
-    private BoxFaces HiddenSides(Vector3 min, Vector3 max)
-    {
-        var hidden = BoxFaces.None;
-        var eye = _view.Eye;
-        if (_floors.HidesSide(true, max.X, 1, min.Z, max.Z, min.Y, max.Y, eye)) hidden |= BoxFaces.Right;
-        if (_floors.HidesSide(true, min.X, -1, min.Z, max.Z, min.Y, max.Y, eye)) hidden |= BoxFaces.Left;
-        if (_floors.HidesSide(false, max.Z, 1, min.X, max.X, min.Y, max.Y, eye)) hidden |= BoxFaces.Front;
-        if (_floors.HidesSide(false, min.Z, -1, min.X, max.X, min.Y, max.Y, eye)) hidden |= BoxFaces.Back;
-        return hidden;
     }
 
     private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)

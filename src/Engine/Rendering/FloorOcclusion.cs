@@ -38,7 +38,6 @@ public sealed class FloorOcclusion
     private List<GroundRect> _pieces = new();
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
-    private readonly List<(float Lo, float Hi)> _spans = new();
 
     public int OccluderCount => _occluders.Count;
     public static System.IO.TextWriter? Debug;
@@ -118,60 +117,96 @@ public sealed class FloorOcclusion
     }
 
     /// <summary>
-    /// Whether the occluders hide all of an upright side of the slab: the face over the line x = <paramref name="at"/>
-    /// (<paramref name="alongZ"/>) or z = <paramref name="at"/>, from <paramref name="from"/> to <paramref name="to"/>
-    /// along it, between heights <paramref name="bottom"/> and <paramref name="top"/>. Each occluder standing on the
-    /// slab hides a stretch of it whose four corners it hides, and so does a box right against it on the side
-    /// it faces (<paramref name="outward"/>: +1 or -1 along the axis); together the stretches must cover the side.
+    /// The upright sides of the slab between <paramref name="min"/> and <paramref name="max"/> that the occluders
+    /// hide all of from <paramref name="eye"/>. Each occluder standing on the slab hides a stretch of a side whose
+    /// four corners it hides, and so does a box right against a side on the side it faces, such as the next
+    /// room's floor (the sight line passes through it just before); together the stretches must cover the side.
     /// </summary>
-    public bool HidesSide(bool alongZ, float at, int outward, float from, float to, float bottom, float top, Vector3 eye)
+    public BoxFaces HiddenSides(Vector3 min, Vector3 max, Vector3 eye)
     {
-        if (eye.Y <= top) return false;
-        _spans.Clear();
-        const float Eps = 1e-4f;
-        // A box right against the side, on the side it faces, such as the next room's floor: the sight line
-        // to the side passes through the box just before it.
-        float eyeAt = alongZ ? eye.X : eye.Z;
-        bool facesEye = outward > 0 ? eyeAt > at : eyeAt < at;
-        for (int i = 0; i < _occluders.Count && facesEye; i++)
-        {
-            var (min, max) = _occluders[i];
-            float lo = alongZ ? min.X : min.Z, hi = alongZ ? max.X : max.Z;
-            bool against = outward > 0 ? lo <= at + Eps && hi > at + Eps : hi >= at - Eps && lo < at - Eps;
-            if (!against || min.Y > bottom + Eps || max.Y < top - Eps) continue;
-            float a = alongZ ? min.Z : min.X, b = alongZ ? max.Z : max.X;
-            if (b > from && a < to) _spans.Add((a, b));
-        }
+        if (eye.Y <= max.Y) return BoxFaces.None;
+        for (int side = 0; side < SideCount; side++) _sideSpans[side].Clear();
         Span<GroundRect> uppers = stackalloc GroundRect[Kinds];
         Span<GroundRect> lowers = stackalloc GroundRect[Kinds];
+        var area = new GroundRect(min.X - SideSlack, min.Z - SideSlack, max.X + SideSlack, max.Z + SideSlack);
         for (int i = 0; i < _occluders.Count; i++)
         {
-            var (min, max) = _occluders[i];
-            if (!Candidates(min, max, top, eye, uppers) || !Candidates(min, max, bottom, eye, lowers)) continue;
-            for (int k = 0; k < Kinds; k++) AddSpan(alongZ, at, from, to, uppers[k], lowers[k]);
+            var (lo, hi) = _occluders[i];
+            for (int side = 0; side < SideCount; side++) AddAgainst(side, min, max, lo, hi, eye);
+            if (!Candidates(lo, hi, max.Y, eye, uppers) || !Touches(uppers, area) || !Candidates(lo, hi, min.Y, eye, lowers)) continue;
+            for (int side = 0; side < SideCount; side++)
+                for (int k = 0; k < Kinds; k++) AddSpan(side, min, max, uppers[k], lowers[k]);
         }
-        if (_spans.Count == 0) return false;
-        _spans.Sort(static (a, b) => a.Lo.CompareTo(b.Lo));
-        float reached = from;
-        for (int i = 0; i < _spans.Count && reached < to; i++)
+        var hidden = BoxFaces.None;
+        for (int side = 0; side < SideCount; side++)
         {
-            if (_spans[i].Lo > reached) return false;
-            reached = MathF.Max(reached, _spans[i].Hi);
+            var (from, to) = Extent(side, min, max);
+            if (Covers(_sideSpans[side], from, to)) hidden |= SideFaces[side];
         }
-        return reached >= to;
+        return hidden;
     }
 
-    /// <summary>The stretch of the side's line both rectangles hold, if any.</summary>
-    private void AddSpan(bool alongZ, float at, float from, float to, GroundRect upper, GroundRect lower)
+    private const int SideCount = 4;
+    private const float SideSlack = 1e-3f;
+    private static readonly BoxFaces[] SideFaces = [BoxFaces.Right, BoxFaces.Left, BoxFaces.Front, BoxFaces.Back];
+    private readonly List<(float Lo, float Hi)>[] _sideSpans = [new(), new(), new(), new()];
+
+    // Sides 0 and 1 are the lines x = max.X and x = min.X, running along z; 2 and 3 are z = max.Z and z = min.Z.
+    private static bool AlongZ(int side) => side < 2;
+    private static float At(int side, Vector3 min, Vector3 max) => side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
+    private static int Outward(int side) => side % 2 == 0 ? 1 : -1;
+    private static (float From, float To) Extent(int side, Vector3 min, Vector3 max) => AlongZ(side) ? (min.Z, max.Z) : (min.X, max.X);
+
+    private static bool Touches(Span<GroundRect> rects, GroundRect area)
     {
-            if (upper.IsEmpty || lower.IsEmpty) return;
-            var (lo, hi) = alongZ
-                ? (MathF.Max(upper.MinZ, lower.MinZ), MathF.Min(upper.MaxZ, lower.MaxZ))
-                : (MathF.Max(upper.MinX, lower.MinX), MathF.Min(upper.MaxX, lower.MaxX));
-            bool crosses = alongZ
-                ? at >= MathF.Max(upper.MinX, lower.MinX) && at <= MathF.Min(upper.MaxX, lower.MaxX)
-                : at >= MathF.Max(upper.MinZ, lower.MinZ) && at <= MathF.Min(upper.MaxZ, lower.MaxZ);
-            if (crosses && lo < hi && hi > from && lo < to) _spans.Add((lo, hi));
+        for (int k = 0; k < rects.Length; k++)
+            if (!rects[k].IsEmpty && !rects[k].Intersect(area).IsEmpty) return true;
+        return false;
+    }
+
+    /// <summary>A box right against the side, on the side it faces, from the slab's bottom to its top.</summary>
+    private void AddAgainst(int side, Vector3 min, Vector3 max, Vector3 lo, Vector3 hi, Vector3 eye)
+    {
+        const float Eps = 1e-4f;
+        bool alongZ = AlongZ(side);
+        float at = At(side, min, max), eyeAt = alongZ ? eye.X : eye.Z;
+        int outward = Outward(side);
+        if (outward > 0 ? eyeAt <= at : eyeAt >= at) return;
+        float a = alongZ ? lo.X : lo.Z, b = alongZ ? hi.X : hi.Z;
+        bool against = outward > 0 ? a <= at + Eps && b > at + Eps : b >= at - Eps && a < at - Eps;
+        if (!against || lo.Y > min.Y + Eps || hi.Y < max.Y - Eps) return;
+        var (from, to) = Extent(side, min, max);
+        float start = alongZ ? lo.Z : lo.X, end = alongZ ? hi.Z : hi.X;
+        if (end > from && start < to) _sideSpans[side].Add((start, end));
+    }
+
+    /// <summary>The stretch of the side both rectangles hold, if any: its top edge in one, its bottom edge in the other.</summary>
+    private void AddSpan(int side, Vector3 min, Vector3 max, GroundRect upper, GroundRect lower)
+    {
+        if (upper.IsEmpty || lower.IsEmpty) return;
+        bool alongZ = AlongZ(side);
+        float at = At(side, min, max);
+        var (lo, hi) = alongZ
+            ? (MathF.Max(upper.MinZ, lower.MinZ), MathF.Min(upper.MaxZ, lower.MaxZ))
+            : (MathF.Max(upper.MinX, lower.MinX), MathF.Min(upper.MaxX, lower.MaxX));
+        bool crosses = alongZ
+            ? at >= MathF.Max(upper.MinX, lower.MinX) && at <= MathF.Min(upper.MaxX, lower.MaxX)
+            : at >= MathF.Max(upper.MinZ, lower.MinZ) && at <= MathF.Min(upper.MaxZ, lower.MaxZ);
+        var (from, to) = Extent(side, min, max);
+        if (crosses && lo < hi && hi > from && lo < to) _sideSpans[side].Add((lo, hi));
+    }
+
+    private static bool Covers(List<(float Lo, float Hi)> spans, float from, float to)
+    {
+        if (spans.Count == 0) return false;
+        spans.Sort(static (a, b) => a.Lo.CompareTo(b.Lo));
+        float reached = from;
+        for (int i = 0; i < spans.Count && reached < to; i++)
+        {
+            if (spans[i].Lo > reached) return false;
+            reached = MathF.Max(reached, spans[i].Hi);
+        }
+        return reached >= to;
     }
 
     /// <summary>
