@@ -24,6 +24,7 @@ internal sealed class ShapePass : IDisposable
     private readonly List<(Matrix4x4 Whole, Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
     private readonly FloorOcclusion _floors = new();
     private readonly List<GroundRect> _pieces = new();
+    private readonly FloorTops _tops = new();
     private Material _material;
     private View _view;
 
@@ -56,6 +57,7 @@ internal sealed class ShapePass : IDisposable
         _see.Clear();
         _slabs.Clear();
         _floors.ClearOccluders();
+        _tops.Reset();
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -115,16 +117,14 @@ internal sealed class ShapePass : IDisposable
         max.Y - min.Y <= SlabMaxHeight && (max.X - min.X) * (max.Z - min.Z) >= SlabMinArea;
 
     /// <summary>
-    /// The slabs, less what the frame's opaque boxes hide of their tops: the pieces' tops, and the
-    /// slab's sides whole.
+    /// The slabs, less what the frame's opaque boxes hide of them: the pieces of their tops in one mesh,
+    /// and the sides that show.
     /// </summary>
     private void AddSlabs()
     {
         for (int i = 0; i < _slabs.Count; i++)
         {
             var (whole, min, max, color, depth, centreDepth) = _slabs[i];
-            var size = max - min;
-            var centre = (min + max) * 0.5f;
             var area = new GroundRect(min.X, min.Z, max.X, max.Z);
             var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~_floors.HiddenSides(min, max, _view.Eye);
             if (_view.Orthographic || !_floors.Cut(area, max.Y, _view.Eye, _view.PixelsPerUnitAt(centreDepth), _pieces))
@@ -133,14 +133,7 @@ internal sealed class ShapePass : IDisposable
                 continue;
             }
             _opaque.Add(_meshes.Box(faces & ~BoxFaces.Top), whole, color, depth);
-            var top = _meshes.Box(BoxFaces.Top);
-            for (int p = 0; p < _pieces.Count; p++)
-            {
-                var piece = _pieces[p];
-                var model = Matrix4x4.CreateScale(piece.Width, size.Y, piece.Depth)
-                    * Matrix4x4.CreateTranslation((piece.MinX + piece.MaxX) * 0.5f, centre.Y, (piece.MinZ + piece.MaxZ) * 0.5f);
-                _opaque.Add(top, model, color, depth, back: true);
-            }
+            _opaque.Add(_tops.Fill(_pieces, max.Y), Matrix4x4.Identity, color, depth, back: true);
         }
     }
 
@@ -284,6 +277,7 @@ internal sealed class ShapePass : IDisposable
     {
         Raylib.UnloadMaterial(_material); // frees the shader with it
         _meshes.Dispose();
+        _tops.Dispose();
     }
 
     /// <summary>The frame's camera as a culling volume and a pixel scale.</summary>
