@@ -133,7 +133,7 @@ internal sealed class ShapePass : IDisposable
                 continue;
             }
             _opaque.Add(_meshes.Box(faces & ~BoxFaces.Top), whole, color, depth);
-            _opaque.Add(_tops.Fill(_pieces, max.Y), Matrix4x4.Identity, color, depth, back: true);
+            if (_pieces.Count > 0) _opaque.Add(_tops.Fill(_pieces, max.Y), Matrix4x4.Identity, color, depth, back: true);
         }
     }
 

@@ -18,8 +18,9 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
 
 /// <summary>
 /// The parts of a flat slab (a floor, a road) that opaque boxes standing on it hide from a perspective
-/// eye, and the rest of its top cut into rectangles. A renderer that draws only the rest fills fewer
-/// pixels for the same picture: what it leaves out lies behind or under a box that is drawn anyway.
+/// eye: the rest of its top cut into rectangles, and the sides hidden whole. A renderer that draws only
+/// the rest fills fewer pixels for the same picture: what it leaves out lies behind or under a box that
+/// is drawn anyway.
 /// Buffers are kept between frames.
 /// </summary>
 public sealed class FloorOcclusion
@@ -38,9 +39,6 @@ public sealed class FloorOcclusion
     private List<GroundRect> _pieces = new();
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
-
-    public int OccluderCount => _occluders.Count;
-    public static System.IO.TextWriter? Debug;
 
     public void ClearOccluders() => _occluders.Clear();
 
@@ -102,7 +100,6 @@ public sealed class FloorOcclusion
             if (_next.Count > MaxPieces) continue;
             float saved = Area(_pieces) - Area(_next);
             float seams = Seams(_next) - Seams(_pieces);
-            if (Debug is not null) Debug.WriteLine($"area {area} hole {hole} saved {saved:0.00} seams {seams:0.0} ppu {pixelsPerUnit:0.0} -> {(saved * pixelsPerUnit > FragmentsPerSeamPixel * seams && _next.Count <= MaxPieces)}");
             if (saved * pixelsPerUnit <= FragmentsPerSeamPixel * seams) continue;
             (_pieces, _next) = (_next, _pieces);
             cut = true;
