@@ -40,10 +40,52 @@ public sealed class FloorOcclusion
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
 
-    public void ClearOccluders() => _occluders.Clear();
+    // Where on the ground each occluder can hide anything from the eye they were worked out for: a quick
+    // test that leaves most boxes out of most slabs.
+    private readonly List<GroundRect> _reach = new();
+    private Vector3 _reachEye = new(float.NaN);
+
+    // How far below a box's foot its reach is worked out; a slab lower still may lose a little it could hide.
+    private const float ReachDepth = 1f;
+
+    public void ClearOccluders()
+    {
+        _occluders.Clear();
+        _reachEye = new Vector3(float.NaN);
+    }
 
     /// <summary>An opaque box (world bounds) that hides what lies behind it this frame.</summary>
-    public void AddOccluder(Vector3 min, Vector3 max) => _occluders.Add((min, max));
+    public void AddOccluder(Vector3 min, Vector3 max)
+    {
+        _occluders.Add((min, max));
+        _reachEye = new Vector3(float.NaN);
+    }
+
+    private List<GroundRect> ReachFrom(Vector3 eye)
+    {
+        if (_reachEye == eye) return _reach;
+        _reach.Clear();
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (min, max) = _occluders[i];
+            float plane = min.Y - ReachDepth;
+            if (max.Y >= eye.Y || plane >= eye.Y)
+            {
+                _reach.Add(default);
+                continue;
+            }
+            float h = eye.Y - plane;
+            float near = h / (eye.Y - min.Y), far = h / (eye.Y - max.Y);
+            var (_, x) = Spans(min.X, max.X, eye.X, near, far);
+            var (_, z) = Spans(min.Z, max.Z, eye.Z, near, far);
+            _reach.Add(new GroundRect(MathF.Min(x.Lo, min.X), MathF.Min(z.Lo, min.Z), MathF.Max(x.Hi, max.X), MathF.Max(z.Hi, max.Z)));
+        }
+        _reachEye = eye;
+        return _reach;
+    }
+
+    private static bool Reaches(GroundRect reach, GroundRect area) =>
+        reach.MinX <= area.MaxX + SideSlack && reach.MaxX >= area.MinX - SideSlack && reach.MinZ <= area.MaxZ + SideSlack && reach.MaxZ >= area.MinZ - SideSlack;
 
     /// <summary>
     /// The world bounds of the unit box (one unit across about the origin) that <paramref name="m"/>
@@ -82,8 +124,10 @@ public sealed class FloorOcclusion
         pieces.Clear();
         if (area.IsEmpty || eye.Y <= top || pixelsPerUnit <= 0f) return false;
         _holes.Clear();
+        var reach = ReachFrom(eye);
         for (int i = 0; i < _occluders.Count; i++)
         {
+            if (!Reaches(reach[i], area)) continue;
             var hole = Hidden(_occluders[i].Min, _occluders[i].Max, top, eye).Intersect(area);
             if (!hole.IsEmpty) _holes.Add(hole);
         }
@@ -126,9 +170,12 @@ public sealed class FloorOcclusion
         Span<GroundRect> uppers = stackalloc GroundRect[Kinds];
         Span<GroundRect> lowers = stackalloc GroundRect[Kinds];
         var area = new GroundRect(min.X - SideSlack, min.Z - SideSlack, max.X + SideSlack, max.Z + SideSlack);
+        var reach = ReachFrom(eye);
         for (int i = 0; i < _occluders.Count; i++)
         {
             var (lo, hi) = _occluders[i];
+            // A box against a side lies within the slab's outline grown by nothing, so it passes too.
+            if (!Reaches(reach[i], area)) continue;
             for (int side = 0; side < SideCount; side++) AddAgainst(side, min, max, lo, hi, eye);
             if (!Candidates(lo, hi, max.Y, eye, uppers) || !Touches(uppers, area) || !Candidates(lo, hi, min.Y, eye, lowers)) continue;
             for (int side = 0; side < SideCount; side++)
