@@ -4,6 +4,10 @@ namespace Drovane.Engine.Tests;
 
 public class FloorOcclusionTests
 {
+    /// <summary>Whether the side of the slab (a 20 x 18 floor, 0.1 thick) the face names is hidden.</summary>
+    private static bool Hides(FloorOcclusion floors, BoxFaces face, Vector3 min, Vector3 max) =>
+        (floors.HiddenSides(min, max, Eye) & face) != 0;
+
     // A 20 x 18 floor with its top at y = 0, seen from an eye high in front of it as the bank's camera sits.
     private static readonly GroundRect Floor = new(-10f, -8f, 10f, 10f);
     private static readonly Vector3 Eye = new(0f, 16f, -18f);
@@ -140,29 +144,65 @@ public class FloorOcclusionTests
         Assert.False(floors.Cut(Floor, 0f, new Vector3(0f, -3f, -18f), 30f, new List<GroundRect>()));
     }
 
-    /// <summary>The four corners of the floor's front edge, from its bottom at y = -0.1 to its top.</summary>
-    private static Vector3[] FrontEdge(float z) =>
-        [new(-10f, -0.1f, z), new(10f, -0.1f, z), new(-10f, 0f, z), new(10f, 0f, z)];
-
     [Theory]
     [InlineData(0f, 0.6f, -8.15f, true)]     // a low wall standing on the edge
     [InlineData(-0.05f, 0.6f, -8.15f, false)] // a wall sunk into the floor is not above what it would hide
     [InlineData(0f, 0.6f, -7.95f, false)]    // a wall standing just behind the edge
-    public void A_side_of_the_slab_is_hidden_whole_only_behind_one_box_standing_on_it(float bottom, float top, float front, bool hidden)
+    public void A_side_of_the_slab_is_hidden_only_behind_boxes_standing_on_it(float bottom, float top, float front, bool hidden)
     {
         var floors = new FloorOcclusion();
         floors.AddOccluder(new Vector3(-10.15f, bottom, front), new Vector3(10.15f, top, front + 0.3f));
-        Assert.Equal(hidden, floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+        Assert.Equal(hidden, Hides(floors, BoxFaces.Back, new(-10f, -0.1f, -8f), new(10f, 0f, 10f)));
+    }
+
+    [Theory]
+    [InlineData(0.4f, true)]    // two walls meet in the middle: together they hide the edge
+    [InlineData(-0.3f, false)]  // a doorway's gap between them shows the edge
+    public void Boxes_hide_a_side_together_only_where_they_leave_no_gap(float leftEnd, bool hidden)
+    {
+        var floors = new FloorOcclusion();
+        floors.AddOccluder(new Vector3(-10.15f, 0f, -8.15f), new Vector3(leftEnd, 0.6f, -7.85f));
+        floors.AddOccluder(new Vector3(0.3f, 0f, -8.15f), new Vector3(10.15f, 0.6f, -7.85f));
+        Assert.Equal(hidden, Hides(floors, BoxFaces.Back, new(-10f, -0.1f, -8f), new(10f, 0f, 10f)));
+        // Every point of the edge the verdict covers is behind one of the walls.
+        if (!hidden) return;
+        for (float x = -10f; x <= 10f; x += 0.05f)
+            foreach (float y in new[] { -0.1f, 0f })
+                Assert.True(RayHits(Eye, new Vector3(x, y, -8f), new(-10.15f, 0f, -8.15f), new(leftEnd, 0.6f, -7.85f))
+                    || RayHits(Eye, new Vector3(x, y, -8f), new(0.3f, 0f, -8.15f), new(10.15f, 0.6f, -7.85f)), $"{x}, {y} shows");
     }
 
     [Fact]
-    public void Two_boxes_that_each_hide_part_of_a_side_do_not_hide_it_together()
+    public void A_side_under_a_wall_seen_along_it_is_hidden_by_the_wall_foot()
     {
+        // The hall's side wall seen from the middle of the room, and the next room's floor edge under its foot.
+        var wall = (Min: new Vector3(-10.15f, 0f, -8.15f), Max: new Vector3(-9.85f, 2.2f, -5.35f));
         var floors = new FloorOcclusion();
-        // Each covers one half: together the whole edge, but neither hides all four corners.
-        floors.AddOccluder(new Vector3(-10.15f, 0f, -8.15f), new Vector3(0.2f, 0.6f, -7.85f));
-        floors.AddOccluder(new Vector3(-0.2f, 0f, -8.15f), new Vector3(10.15f, 0.6f, -7.85f));
-        Assert.False(floors.HidesAll(FrontEdge(-8f), 0f, Eye));
+        floors.AddOccluder(wall.Min, wall.Max);
+        Assert.True(Hides(floors, BoxFaces.Right, new(-18f, -0.1f, -8f), new(-10f, 0f, -5.5f)));
+        for (float z = -8f; z <= -5.5f; z += 0.05f)
+            foreach (float y in new[] { -0.1f, 0f })
+                Assert.True(RayHits(Eye, new Vector3(-10f, y, z), wall.Min, wall.Max), $"{z}, {y} shows");
+        // Past the wall's end the edge shows.
+        Assert.False(Hides(floors, BoxFaces.Right, new(-18f, -0.1f, -8f), new(-10f, 0f, -4f)));
+    }
+
+    [Theory]
+    [InlineData(-1, true)]   // the room's front edge, the hall's floor in front of it
+    [InlineData(1, false)]   // the hall's own back edge, facing the room: the hall does not hide it
+    public void A_side_against_the_next_floor_is_hidden_by_that_floor_only_on_the_side_it_faces(int outward, bool hidden)
+    {
+        // The hall's floor, z up to 10, and a room's floor behind it from z = 10 on; the eye in front of both.
+        var floors = new FloorOcclusion();
+        var hall = (Min: new Vector3(-10f, -0.1f, -8f), Max: new Vector3(10f, 0f, 10f));
+        var room = (Min: new Vector3(-4f, -0.1f, 10f), Max: new Vector3(10f, 0f, 22f));
+        floors.AddOccluder(hall.Min, hall.Max);
+        floors.AddOccluder(room.Min, room.Max);
+        // Facing -z it is the room's edge; facing +z, the hall's.
+        Assert.Equal(hidden, outward < 0 ? Hides(floors, BoxFaces.Back, room.Min with { X = -4f }, room.Max) : Hides(floors, BoxFaces.Front, hall.Min with { X = -4f }, hall.Max));
+        if (!hidden) return;
+        for (float x = -4f; x <= 10f; x += 0.1f)
+            Assert.True(RayHits(Eye, new Vector3(x, -0.05f, 10f), hall.Min, hall.Max - new Vector3(0f, 0f, 0.001f)), $"{x} shows");
     }
 
     public static TheoryData<string, Matrix4x4, bool, Vector3, Vector3> Placements => new()

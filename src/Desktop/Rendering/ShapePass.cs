@@ -24,6 +24,7 @@ internal sealed class ShapePass : IDisposable
     private readonly List<(Matrix4x4 Whole, Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
     private readonly FloorOcclusion _floors = new();
     private readonly List<GroundRect> _pieces = new();
+    private readonly FloorTops _tops = new();
     private Material _material;
     private View _view;
 
@@ -56,6 +57,7 @@ internal sealed class ShapePass : IDisposable
         _see.Clear();
         _slabs.Clear();
         _floors.ClearOccluders();
+        _tops.Reset();
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -115,32 +117,23 @@ internal sealed class ShapePass : IDisposable
         max.Y - min.Y <= SlabMaxHeight && (max.X - min.X) * (max.Z - min.Z) >= SlabMinArea;
 
     /// <summary>
-    /// The slabs, less what the frame's opaque boxes hide of their tops: the pieces' tops, and the
-    /// slab's sides whole.
+    /// The slabs, less what the frame's opaque boxes hide of them: the pieces of their tops in one mesh,
+    /// and the sides that show.
     /// </summary>
     private void AddSlabs()
     {
         for (int i = 0; i < _slabs.Count; i++)
         {
             var (whole, min, max, color, depth, centreDepth) = _slabs[i];
-            var size = max - min;
-            var centre = (min + max) * 0.5f;
             var area = new GroundRect(min.X, min.Z, max.X, max.Z);
-            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~HiddenSides(min, max);
+            var faces = _view.Orthographic ? BoxFaces.All : BoxFaces.All & ~_floors.HiddenSides(min, max, _view.Eye);
             if (_view.Orthographic || !_floors.Cut(area, max.Y, _view.Eye, _view.PixelsPerUnitAt(centreDepth), _pieces))
             {
                 _opaque.Add(_meshes.Box(faces), whole, color, depth);
                 continue;
             }
             _opaque.Add(_meshes.Box(faces & ~BoxFaces.Top), whole, color, depth);
-            var top = _meshes.Box(BoxFaces.Top);
-            for (int p = 0; p < _pieces.Count; p++)
-            {
-                var piece = _pieces[p];
-                var model = Matrix4x4.CreateScale(piece.Width, size.Y, piece.Depth)
-                    * Matrix4x4.CreateTranslation((piece.MinX + piece.MaxX) * 0.5f, centre.Y, (piece.MinZ + piece.MaxZ) * 0.5f);
-                _opaque.Add(top, model, color, depth, back: true);
-            }
+            if (_pieces.Count > 0) _opaque.Add(_tops.Fill(_pieces, max.Y), Matrix4x4.Identity, color, depth, back: true);
         }
     }
 
@@ -152,27 +145,6 @@ internal sealed class ShapePass : IDisposable
             if (components[i] is ShapeRenderer other && other != shape
                 && (!other.IsActiveAndEnabled || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f)) return false;
         return true;
-    }
-
-    /// <summary>The slab's sides that one of the frame's boxes standing on it hides whole.</summary>
-    private BoxFaces HiddenSides(Vector3 min, Vector3 max)
-    {
-        var hidden = BoxFaces.None;
-        Span<Vector3> c = stackalloc Vector3[4];
-        for (int side = 0; side < 4; side++)
-        {
-            var face = side switch { 0 => BoxFaces.Right, 1 => BoxFaces.Left, 2 => BoxFaces.Front, _ => BoxFaces.Back };
-            bool alongZ = side < 2;
-            float at = side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
-            for (int k = 0; k < 4; k++)
-            {
-                float y = (k & 1) == 0 ? min.Y : max.Y;
-                float along = (k & 2) == 0 ? (alongZ ? min.Z : min.X) : (alongZ ? max.Z : max.X);
-                c[k] = alongZ ? new Vector3(at, y, along) : new Vector3(along, y, at);
-            }
-            if (_floors.HidesAll(c, max.Y, _view.Eye)) hidden |= face;
-        }
-        return hidden;
     }
 
     private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)
@@ -305,6 +277,7 @@ internal sealed class ShapePass : IDisposable
     {
         Raylib.UnloadMaterial(_material); // frees the shader with it
         _meshes.Dispose();
+        _tops.Dispose();
     }
 
     /// <summary>The frame's camera as a culling volume and a pixel scale.</summary>
@@ -372,8 +345,8 @@ internal sealed class ShapePass : IDisposable
     /// <summary>The frame's meshes to draw, kept from frame to frame so that filling it allocates nothing.</summary>
     private sealed class DrawList
     {
-        // Half a step of the depth buffer: enough for contact ties to come out as they did for the whole slab.
-        private const float PushedBackUnits = 0.5f;
+        // A couple of steps of the depth buffer: what stands on the slab wins the depth tie at its foot, as it did against the whole slab.
+        private const float PushedBackUnits = 2f;
         // A threaded rasterizer works on what is flushed while the rest is submitted; flushing more
         // often keeps more of it in flight, at some memory in the driver.
         private const int FlushEveryCalls = 100;

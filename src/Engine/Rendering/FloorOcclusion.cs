@@ -18,8 +18,9 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
 
 /// <summary>
 /// The parts of a flat slab (a floor, a road) that opaque boxes standing on it hide from a perspective
-/// eye, and the rest of its top cut into rectangles. A renderer that draws only the rest fills fewer
-/// pixels for the same picture: what it leaves out lies behind or under a box that is drawn anyway.
+/// eye: the rest of its top cut into rectangles, and the sides hidden whole. A renderer that draws only
+/// the rest fills fewer pixels for the same picture: what it leaves out lies behind or under a box that
+/// is drawn anyway.
 /// Buffers are kept between frames.
 /// </summary>
 public sealed class FloorOcclusion
@@ -39,12 +40,52 @@ public sealed class FloorOcclusion
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
 
-    public int OccluderCount => _occluders.Count;
+    // Where on the ground each occluder can hide anything from the eye they were worked out for: a quick
+    // test that leaves most boxes out of most slabs.
+    private readonly List<GroundRect> _reach = new();
+    private Vector3 _reachEye = new(float.NaN);
 
-    public void ClearOccluders() => _occluders.Clear();
+    // How far below a box's foot its reach is worked out; a slab lower still may lose a little it could hide.
+    private const float ReachDepth = 1f;
+
+    public void ClearOccluders()
+    {
+        _occluders.Clear();
+        _reachEye = new Vector3(float.NaN);
+    }
 
     /// <summary>An opaque box (world bounds) that hides what lies behind it this frame.</summary>
-    public void AddOccluder(Vector3 min, Vector3 max) => _occluders.Add((min, max));
+    public void AddOccluder(Vector3 min, Vector3 max)
+    {
+        _occluders.Add((min, max));
+        _reachEye = new Vector3(float.NaN);
+    }
+
+    private List<GroundRect> ReachFrom(Vector3 eye)
+    {
+        if (_reachEye == eye) return _reach;
+        _reach.Clear();
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var (min, max) = _occluders[i];
+            float plane = min.Y - ReachDepth;
+            if (max.Y >= eye.Y || plane >= eye.Y)
+            {
+                _reach.Add(default);
+                continue;
+            }
+            float h = eye.Y - plane;
+            float near = h / (eye.Y - min.Y), far = h / (eye.Y - max.Y);
+            var (_, x) = Spans(min.X, max.X, eye.X, near, far);
+            var (_, z) = Spans(min.Z, max.Z, eye.Z, near, far);
+            _reach.Add(new GroundRect(MathF.Min(x.Lo, min.X), MathF.Min(z.Lo, min.Z), MathF.Max(x.Hi, max.X), MathF.Max(z.Hi, max.Z)));
+        }
+        _reachEye = eye;
+        return _reach;
+    }
+
+    private static bool Reaches(GroundRect reach, GroundRect area) =>
+        reach.MinX <= area.MaxX + SideSlack && reach.MaxX >= area.MinX - SideSlack && reach.MinZ <= area.MaxZ + SideSlack && reach.MaxZ >= area.MinZ - SideSlack;
 
     /// <summary>
     /// The world bounds of the unit box (one unit across about the origin) that <paramref name="m"/>
@@ -83,8 +124,10 @@ public sealed class FloorOcclusion
         pieces.Clear();
         if (area.IsEmpty || eye.Y <= top || pixelsPerUnit <= 0f) return false;
         _holes.Clear();
+        var reach = ReachFrom(eye);
         for (int i = 0; i < _occluders.Count; i++)
         {
+            if (!Reaches(reach[i], area)) continue;
             var hole = Hidden(_occluders[i].Min, _occluders[i].Max, top, eye).Intersect(area);
             if (!hole.IsEmpty) _holes.Add(hole);
         }
@@ -115,43 +158,99 @@ public sealed class FloorOcclusion
     }
 
     /// <summary>
-    /// Whether one occluder standing wholly above y = <paramref name="top"/> hides every corner of a convex
-    /// shape that lies wholly below it from <paramref name="eye"/>, and so the whole shape.
+    /// The upright sides of the slab between <paramref name="min"/> and <paramref name="max"/> that the occluders
+    /// hide all of from <paramref name="eye"/>. Each occluder standing on the slab hides a stretch of a side whose
+    /// four corners it hides, and so does a box right against a side on the side it faces, such as the next
+    /// room's floor (the sight line passes through it just before); together the stretches must cover the side.
     /// </summary>
-    public bool HidesAll(ReadOnlySpan<Vector3> corners, float top, Vector3 eye)
+    public BoxFaces HiddenSides(Vector3 min, Vector3 max, Vector3 eye)
     {
-        const float Eps = 1e-4f;
-        if (eye.Y <= top) return false;
+        if (eye.Y <= max.Y) return BoxFaces.None;
+        for (int side = 0; side < SideCount; side++) _sideSpans[side].Clear();
+        Span<GroundRect> uppers = stackalloc GroundRect[Kinds];
+        Span<GroundRect> lowers = stackalloc GroundRect[Kinds];
+        var area = new GroundRect(min.X - SideSlack, min.Z - SideSlack, max.X + SideSlack, max.Z + SideSlack);
+        var reach = ReachFrom(eye);
         for (int i = 0; i < _occluders.Count; i++)
         {
-            var (min, max) = _occluders[i];
-            if (min.Y < top - Eps || max.Y >= eye.Y - Eps) continue;
-            bool all = true;
-            for (int c = 0; c < corners.Length && all; c++) all = corners[c].Y <= top + Eps && SegmentHits(eye, corners[c], min, max);
-            if (all) return true;
+            var (lo, hi) = _occluders[i];
+            // A box against a side lies within the slab's outline grown by nothing, so it passes too.
+            if (!Reaches(reach[i], area)) continue;
+            for (int side = 0; side < SideCount; side++) AddAgainst(side, min, max, lo, hi, eye);
+            if (!Candidates(lo, hi, max.Y, eye, uppers) || !Touches(uppers, area) || !Candidates(lo, hi, min.Y, eye, lowers)) continue;
+            for (int side = 0; side < SideCount; side++)
+                for (int k = 0; k < Kinds; k++) AddSpan(side, min, max, uppers[k], lowers[k]);
         }
+        var hidden = BoxFaces.None;
+        for (int side = 0; side < SideCount; side++)
+        {
+            var (from, to) = Extent(side, min, max);
+            if (Covers(_sideSpans[side], from, to)) hidden |= SideFaces[side];
+        }
+        return hidden;
+    }
+
+    private const int SideCount = 4;
+    private const float SideSlack = 1e-3f;
+    private static readonly BoxFaces[] SideFaces = [BoxFaces.Right, BoxFaces.Left, BoxFaces.Front, BoxFaces.Back];
+    private readonly List<(float Lo, float Hi)>[] _sideSpans = [new(), new(), new(), new()];
+
+    // Sides 0 and 1 are the lines x = max.X and x = min.X, running along z; 2 and 3 are z = max.Z and z = min.Z.
+    private static bool AlongZ(int side) => side < 2;
+    private static float At(int side, Vector3 min, Vector3 max) => side switch { 0 => max.X, 1 => min.X, 2 => max.Z, _ => min.Z };
+    private static int Outward(int side) => side % 2 == 0 ? 1 : -1;
+    private static (float From, float To) Extent(int side, Vector3 min, Vector3 max) => AlongZ(side) ? (min.Z, max.Z) : (min.X, max.X);
+
+    private static bool Touches(Span<GroundRect> rects, GroundRect area)
+    {
+        for (int k = 0; k < rects.Length; k++)
+            if (!rects[k].IsEmpty && !rects[k].Intersect(area).IsEmpty) return true;
         return false;
     }
 
-    private static bool SegmentHits(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    /// <summary>A box right against the side, on the side it faces, from the slab's bottom to its top.</summary>
+    private void AddAgainst(int side, Vector3 min, Vector3 max, Vector3 lo, Vector3 hi, Vector3 eye)
     {
-        var d = to - from;
-        float enter = 0f, leave = 1f;
-        for (int axis = 0; axis < 3; axis++)
+        const float Eps = 1e-4f;
+        bool alongZ = AlongZ(side);
+        float at = At(side, min, max), eyeAt = alongZ ? eye.X : eye.Z;
+        int outward = Outward(side);
+        if (outward > 0 ? eyeAt <= at : eyeAt >= at) return;
+        float a = alongZ ? lo.X : lo.Z, b = alongZ ? hi.X : hi.Z;
+        bool against = outward > 0 ? a <= at + Eps && b > at + Eps : b >= at - Eps && a < at - Eps;
+        if (!against || lo.Y > min.Y + Eps || hi.Y < max.Y - Eps) return;
+        var (from, to) = Extent(side, min, max);
+        float start = alongZ ? lo.Z : lo.X, end = alongZ ? hi.Z : hi.X;
+        if (end > from && start < to) _sideSpans[side].Add((start, end));
+    }
+
+    /// <summary>The stretch of the side both rectangles hold, if any: its top edge in one, its bottom edge in the other.</summary>
+    private void AddSpan(int side, Vector3 min, Vector3 max, GroundRect upper, GroundRect lower)
+    {
+        if (upper.IsEmpty || lower.IsEmpty) return;
+        bool alongZ = AlongZ(side);
+        float at = At(side, min, max);
+        var (lo, hi) = alongZ
+            ? (MathF.Max(upper.MinZ, lower.MinZ), MathF.Min(upper.MaxZ, lower.MaxZ))
+            : (MathF.Max(upper.MinX, lower.MinX), MathF.Min(upper.MaxX, lower.MaxX));
+        bool crosses = alongZ
+            ? at >= MathF.Max(upper.MinX, lower.MinX) && at <= MathF.Min(upper.MaxX, lower.MaxX)
+            : at >= MathF.Max(upper.MinZ, lower.MinZ) && at <= MathF.Min(upper.MaxZ, lower.MaxZ);
+        var (from, to) = Extent(side, min, max);
+        if (crosses && lo < hi && hi > from && lo < to) _sideSpans[side].Add((lo, hi));
+    }
+
+    private static bool Covers(List<(float Lo, float Hi)> spans, float from, float to)
+    {
+        if (spans.Count == 0) return false;
+        spans.Sort(static (a, b) => a.Lo.CompareTo(b.Lo));
+        float reached = from;
+        for (int i = 0; i < spans.Count && reached < to; i++)
         {
-            float o = from[axis], v = d[axis];
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (o < min[axis] || o > max[axis]) return false;
-                continue;
-            }
-            float t0 = (min[axis] - o) / v, t1 = (max[axis] - o) / v;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave) return false;
+            if (spans[i].Lo > reached) return false;
+            reached = MathF.Max(reached, spans[i].Hi);
         }
-        return true;
+        return reached >= to;
     }
 
     /// <summary>
@@ -160,23 +259,44 @@ public sealed class FloorOcclusion
     /// </summary>
     public static GroundRect Hidden(Vector3 min, Vector3 max, float top, Vector3 eye)
     {
+        Span<GroundRect> rects = stackalloc GroundRect[Kinds];
+        if (!Candidates(min, max, top, eye, rects)) return default;
+        var best = default(GroundRect);
+        float area = 0f;
+        // The two that span the box's whole height are the larger ones.
+        for (int k = 0; k < 2; k++)
+            if (!rects[k].IsEmpty && rects[k].Area > area) (best, area) = (rects[k], rects[k].Area);
+        return best;
+    }
+
+    private const int Kinds = 4;
+
+    /// <summary>
+    /// Rectangles on the plane y = <paramref name="top"/> every point of which the box hides from the eye
+    /// (some may be empty); false when the box does not stand wholly above the plane and below the eye.
+    /// </summary>
+    private static bool Candidates(Vector3 min, Vector3 max, float top, Vector3 eye, Span<GroundRect> rects)
+    {
         const float Eps = 1e-4f;
-        if (min.Y < top - Eps || max.Y >= eye.Y - Eps) return default;
+        if (min.Y < top - Eps || max.Y >= eye.Y - Eps) return false;
         // Seen from the eye, the box's level slice at height y lies on the plane scaled about the point
         // under the eye by 1/s, s = (eye.y - y) / (eye.y - top). Points inside the slice's image for some
         // y between the box's bottom and top are hidden. Along one axis take the span every slice covers,
         // along the other the span some slice covers: every point of that rectangle is then inside the
-        // image of one slice.
+        // image of one slice. The images of the bottom and the top slice are hidden whole too.
         float h = eye.Y - top;
         float near = h / (eye.Y - MathF.Max(min.Y, top)), far = h / (eye.Y - max.Y);
         var (xAll, xAny) = Spans(min.X, max.X, eye.X, near, far);
         var (zAll, zAny) = Spans(min.Z, max.Z, eye.Z, near, far);
-        var a = new GroundRect(xAll.Lo, zAny.Lo, xAll.Hi, zAny.Hi);
-        var b = new GroundRect(xAny.Lo, zAll.Lo, xAny.Hi, zAll.Hi);
-        float areaA = a.IsEmpty ? 0f : a.Area, areaB = b.IsEmpty ? 0f : b.Area;
-        if (areaA <= 0f && areaB <= 0f) return default;
-        return areaA >= areaB ? a : b;
+        rects[0] = new GroundRect(xAll.Lo, zAny.Lo, xAll.Hi, zAny.Hi);
+        rects[1] = new GroundRect(xAny.Lo, zAll.Lo, xAny.Hi, zAll.Hi);
+        rects[2] = Slice(min, max, eye, near);
+        rects[3] = Slice(min, max, eye, far);
+        return true;
     }
+
+    private static GroundRect Slice(Vector3 min, Vector3 max, Vector3 eye, float k) =>
+        new(eye.X + (min.X - eye.X) * k, eye.Z + (min.Z - eye.Z) * k, eye.X + (max.X - eye.X) * k, eye.Z + (max.Z - eye.Z) * k);
 
     /// <param name="near">1/s of the lowest slice.</param>
     /// <param name="far">1/s of the highest slice.</param>
