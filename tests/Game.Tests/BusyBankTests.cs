@@ -1,3 +1,4 @@
+using Drovane.Game.Progression;
 using Drovane.Engine;
 using Drovane.Engine.Tests.Support;
 using Drovane.Game.Bank;
@@ -17,8 +18,15 @@ public class BusyBankTests
         try
         {
             BusyBank.Prepare(dir);
-            using var game = TestGame.StartInBank(dir);
+            // The harness leaves the tutorials as the folder has them.
+            using var game = TestGame.StartInBank(dir, tutorial: true);
             game.StepFrames(60);
+            // A bank with everything bought has been played past its tutorials: no arrow, the whole HUD.
+            Assert.True(TutorialManager.IsTutorialDone);
+            var tutorials = new List<BaseTutorial>();
+            game.World.FindAll(tutorials, includeInactive: true);
+            Assert.NotEmpty(tutorials);
+            Assert.All(tutorials, t => Assert.False(t.IsRunning, $"{t.GetType().Name} runs"));
 
             var zones = new List<DropZone>();
             game.World.FindAll(zones, includeInactive: true);

@@ -55,7 +55,22 @@ public static class BusyBank
         }
         if (hireWorkers) HireEveryWorker();
         MarkOffersSeen(host.World);
+        MarkTutorialsDone(host.World);
         host.World.FlushStores();
+    }
+
+    /// <summary>A bank with everything bought has been played past its tutorials.</summary>
+    private static void MarkTutorialsDone(World world)
+    {
+        if (Progression.TutorialManager.Instance is { } starter)
+        {
+            starter.StopCurrentTutorial();
+            starter.currentTutorialLevel = starter.tutorialList.tutorialList.Count;
+            starter.SaveData();
+        }
+        var tutorials = new List<Progression.BaseTutorial>();
+        world.FindAll(tutorials, includeInactive: true);
+        foreach (var tutorial in tutorials) tutorial.CompleteTutorial();
     }
 
     /// <summary>A bank played this far has seen each rewarded pickup come at least once.</summary>
