@@ -23,6 +23,7 @@ public sealed class FarmUIArrowOnboarding : UIArrowOnboarding
 
     public void SetLerp(bool state) => _lerpIt = state;
 
+    // The base hides the hand on the map; this arrow lives there and keeps it.
     protected override void OnSceneSet(SceneType scene, bool isSet) { }
 
     protected override void SetTargetFollowerPos(Vector3 screenPosition)
