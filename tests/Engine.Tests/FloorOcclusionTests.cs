@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
@@ -219,5 +220,103 @@ public class FloorOcclusionTests
         Assert.Equal(aligned, FloorOcclusion.TryAxisAligned(m, out var lo, out var hi));
         if (!aligned) return;
         Assert.True(Vector3.Distance(min, lo) < 1e-4f && Vector3.Distance(max, hi) < 1e-4f, $"{name}: {lo} {hi}");
+    }
+
+    /// <summary>The sight line through a screen pixel, found the way the renderer finds it: by undoing the projection.</summary>
+    private static SightLine Through(Camera camera, Vector2 screen, float x, float y)
+    {
+        float aspect = Camera.AspectOf(screen);
+        Matrix4x4.Invert(camera.ViewMatrix(aspect) * camera.ProjectionMatrix(aspect), out var unproject);
+        float nx = 2f * x / screen.X - 1f, ny = 1f - 2f * y / screen.Y;
+        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), unproject);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), unproject);
+        var from = new Vector3(near.X, near.Y, near.Z) / near.W;
+        return new SightLine(from, new Vector3(far.X, far.Y, far.Z) / far.W - from);
+    }
+
+    public static TheoryData<string, float, float, float, float, float> Covers => new()
+    {
+        // A row of buttons along the bottom of the screen, a card in a corner, a bar along the top, a panel
+        // half off the floor at the top, and a camera turned to one side.
+        { "bottom row", 320f, 575f, 780f, 115f, 0f },
+        { "corner card", 22f, 602f, 300f, 100f, 0f },
+        { "top bar", 330f, 10f, 620f, 60f, 0f },
+        { "turned camera", 400f, 400f, 300f, 200f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void Every_point_left_out_under_a_cover_is_seen_through_it(string name, float x, float y, float width, float height, float yaw)
+    {
+        using var t = TestWorld.Create();
+        var go = new GameObject("Camera");
+        go.Transform.Position = new Vector3(0f, 16f, -18f);
+        go.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, 0f) * go.Transform.Rotation;
+        var camera = go.AddComponent(new Camera { FieldOfView = 45f });
+        var screen = new Vector2(1280f, 720f);
+        var hole = FloorOcclusion.UnderCover(Through(camera, screen, x, y), Through(camera, screen, x + width, y),
+            Through(camera, screen, x + width, y + height), Through(camera, screen, x, y + height), 0f);
+
+        Assert.False(hole.IsEmpty, name);
+        foreach (var p in Samples(hole, 0f))
+        {
+            var at = camera.WorldToScreenPoint(p, screen);
+            Assert.True(at.X >= x - 0.01f && at.X <= x + width + 0.01f && at.Y >= y - 0.01f && at.Y <= y + height + 0.01f, $"{name}: {p} shows at {at}");
+        }
+        // Most of the cover is left out, not a sliver of it: its corners' spots on the screen span much of the cover's.
+        var a = camera.WorldToScreenPoint(new Vector3(hole.MinX, 0f, hole.MinZ), screen);
+        var b = camera.WorldToScreenPoint(new Vector3(hole.MaxX, 0f, hole.MaxZ), screen);
+        Assert.True(MathF.Abs(b.X - a.X) > 0.4f * width && MathF.Abs(b.Y - a.Y) > 0.4f * height, $"{name}: {a} to {b}");
+    }
+
+    [Fact]
+    public void A_cover_whose_sight_lines_miss_the_floor_leaves_nothing_out()
+    {
+        // Looking level: the upper sight lines never come down to the floor.
+        var up = new SightLine(new Vector3(0f, 2f, 0f), new Vector3(0f, 0.1f, 1f));
+        var down = new SightLine(new Vector3(0f, 2f, 0f), new Vector3(0f, -0.5f, 1f));
+        Assert.True(FloorOcclusion.UnderCover(up, up with { Direction = new Vector3(0.5f, 0.1f, 1f) }, down with { Direction = new Vector3(0.5f, -0.5f, 1f) }, down, 0f).IsEmpty);
+    }
+
+    [Fact]
+    public void A_cover_cuts_its_patch_out_of_the_slab_under_it()
+    {
+        var floors = new FloorOcclusion();
+        // Straight down from above the middle of the floor onto a 4 x 4 patch.
+        var top = new Vector3(0f, 10f, 0f);
+        floors.AddCover(new SightLine(top, new Vector3(-2f, -10f, -2f)), new SightLine(top, new Vector3(2f, -10f, -2f)),
+            new SightLine(top, new Vector3(2f, -10f, 2f)), new SightLine(top, new Vector3(-2f, -10f, 2f)));
+        var pieces = new List<GroundRect>();
+
+        Assert.True(floors.Cut(Floor, 0f, top, 100f, pieces));
+        Assert.All(pieces, p => Assert.True(p.Intersect(new GroundRect(-1.9f, -1.9f, 1.9f, 1.9f)).IsEmpty, $"{p} reaches under the cover"));
+        Assert.InRange(pieces.Sum(p => p.Area), Floor.Area - 16f, Floor.Area - 14f);
+    }
+
+    public static TheoryData<string, Matrix4x4, bool> Cylinders => new()
+    {
+        { "post", Matrix4x4.CreateScale(0.6f, 2f, 0.6f) * Matrix4x4.CreateTranslation(3f, 1f, 2f), true },
+        { "flat oval disc turned a quarter about its axis", Matrix4x4.CreateScale(2f, 0.05f, 1.2f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.03f, 0f), true },
+        { "lying on its side", Matrix4x4.CreateScale(0.6f, 2f, 0.6f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f), false },
+        { "tilted", Matrix4x4.CreateScale(0.6f, 2f, 0.6f) * Matrix4x4.CreateRotationX(0.3f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cylinders))]
+    public void The_box_inside_an_upright_cylinder_lies_wholly_within_it(string name, Matrix4x4 m, bool upright)
+    {
+        bool found = FloorOcclusion.TryInsideUprightCylinder(m, out var min, out var max);
+        Assert.Equal(upright, found);
+        if (!found) return;
+        Matrix4x4.Invert(m, out var toUnit);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var u = Vector3.Transform(corner, toUnit);
+            Assert.True(u.X * u.X + u.Z * u.Z <= 0.25f + 1e-4f && MathF.Abs(u.Y) <= 0.5f + 1e-4f, $"{name}: corner {corner} is outside");
+        }
+        // Half the cylinder's footprint and more: the square inside a circle holds 2/pi of it.
+        Assert.True((max.X - min.X) * (max.Z - min.Z) > 0.6f * MathF.PI * 0.25f * MathF.Abs(m.M11 * m.M33 - m.M13 * m.M31), name);
     }
 }

@@ -41,14 +41,15 @@ internal sealed class ShapePass : IDisposable
     public bool Plain { get; set; }
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
-    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen)
+    /// <param name="covers">Screen rectangles (pixels, origin top left) painted opaque over the view afterwards.</param>
+    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen, List<Rectangle>? covers = null)
     {
         _shader.SetLight(light);
         if (Plain) DrawPlain(world, camera, screen);
-        else DrawLean(world, camera, screen);
+        else DrawLean(world, camera, screen, covers);
     }
 
-    private void DrawLean(World world, Camera camera, Vector2 screen)
+    private void DrawLean(World world, Camera camera, Vector2 screen, List<Rectangle>? covers)
     {
         _view = new View(camera, screen);
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
@@ -58,6 +59,13 @@ internal sealed class ShapePass : IDisposable
         _slabs.Clear();
         _floors.ClearOccluders();
         _tops.Reset();
+        if (covers is not null && !_view.Orthographic)
+            for (int i = 0; i < covers.Count; i++)
+            {
+                var r = covers[i];
+                _floors.AddCover(_view.SightThrough(r.X, r.Y), _view.SightThrough(r.X + r.Width, r.Y),
+                    _view.SightThrough(r.X + r.Width, r.Y + r.Height), _view.SightThrough(r.X, r.Y + r.Height));
+            }
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -80,6 +88,9 @@ internal sealed class ShapePass : IDisposable
                     continue;
                 }
             }
+            // An upright cylinder (a post, a disc on the floor) hides at least the box inside it.
+            if (alpha >= 1f && shape.Shape == ShapeKind.Cylinder && depth - 2f * radius > camera.Near
+                && FloorOcclusion.TryInsideUprightCylinder(matrix, out var inMin, out var inMax)) _floors.AddOccluder(inMin, inMax);
             int level = Tessellation.LevelFor(pixels);
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
             else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
@@ -287,6 +298,8 @@ internal sealed class ShapePass : IDisposable
         private readonly Vector3 _forward;
         private readonly float _pixelsPerUnit;
         private readonly bool _orthographic;
+        private readonly Matrix4x4 _unproject;
+        private readonly Vector2 _screen;
 
         public readonly Vector3 Eye;
 
@@ -304,6 +317,8 @@ internal sealed class ShapePass : IDisposable
             var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
             var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
             var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            Matrix4x4.Invert(m, out _unproject);
+            _screen = screen;
             _left = Normal(w + x);
             _right = Normal(w - x);
             _bottom = Normal(w + y);
@@ -315,6 +330,17 @@ internal sealed class ShapePass : IDisposable
             _orthographic = camera.Orthographic;
             float halfHeight = camera.Orthographic ? camera.OrthographicHalfHeight(aspect) : camera.TanHalfVerticalFov(aspect);
             _pixelsPerUnit = halfHeight > 0f ? screen.Y / (2f * halfHeight) : 0f;
+        }
+
+        /// <summary>The sight line through a screen point (pixels, origin top left), from the near plane outwards.</summary>
+        public SightLine SightThrough(float x, float y)
+        {
+            float nx = 2f * x / _screen.X - 1f, ny = 1f - 2f * y / _screen.Y;
+            var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), _unproject);
+            var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), _unproject);
+            var from = new Vector3(near.X, near.Y, near.Z) / near.W;
+            var to = new Vector3(far.X, far.Y, far.Z) / far.W;
+            return new SightLine(from, to - from);
         }
 
         private static Plane Normal(Vector4 p) => Plane.Normalize(new Plane(p.X, p.Y, p.Z, p.W));

@@ -11,17 +11,19 @@ namespace Drovane.Desktop.Rendering;
 internal static class Tessellation
 {
     /// <summary>How finely a round shape is cut, from coarse to full.</summary>
-    public const int Levels = 3;
+    public const int Levels = 4;
 
     // Round shapes drawn this many pixels across or fewer show no more faces than the coarser cuts.
     private const float CoarsestBelowPixels = 4f;
     private const float CoarseBelowPixels = 10f;
+    private const float MiddleBelowPixels = 24f;
 
-    private static readonly (int Rings, int Slices)[] SphereCuts = [(4, 6), (5, 8), (10, 16)];
-    private static readonly int[] RoundSlices = [6, 8, 16];
+    private static readonly (int Rings, int Slices)[] SphereCuts = [(4, 6), (5, 8), (7, 12), (10, 16)];
+    private static readonly int[] RoundSlices = [6, 8, 12, 16];
 
     /// <summary>The level for a round shape drawn <paramref name="pixels"/> across on the screen.</summary>
-    public static int LevelFor(float pixels) => pixels < CoarsestBelowPixels ? 0 : pixels < CoarseBelowPixels ? 1 : Levels - 1;
+    public static int LevelFor(float pixels) =>
+        pixels < CoarsestBelowPixels ? 0 : pixels < CoarseBelowPixels ? 1 : pixels < MiddleBelowPixels ? 2 : Levels - 1;
 
     /// <summary>Pixels across a sphere of <paramref name="radius"/> at <paramref name="depth"/> in front of the eye.</summary>
     /// <param name="pixelsPerUnitAtOne">Screen height over the view's height one unit in front (perspective) or over its whole height (orthographic).</param>
@@ -69,7 +71,7 @@ internal static class Tessellation
     /// How many bands from the top pole a sphere at <paramref name="level"/> may leave out when the cap
     /// within 54 degrees of that pole is covered: those whose corners all lie within it.
     /// </summary>
-    public static int CoveredTopBands(int level) => level switch { 0 => 0, 1 => 1, _ => 3 };
+    public static int CoveredTopBands(int level) => level switch { 0 => 0, 1 => 1, 2 => 2, _ => 3 };
 
     /// <summary>The polar angle, from the top pole, of the cap <see cref="CoveredTopBands"/> may leave out.</summary>
     public const float CoveredCapDegrees = 54f;

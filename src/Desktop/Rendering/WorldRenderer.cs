@@ -17,6 +17,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly LabelPass _labels;
     private readonly CanvasPass _canvases;
     private readonly CameraImagePass _cameraImages;
+    private readonly List<Rectangle> _covers = new();
 
     public WorldRenderer()
     {
@@ -32,11 +33,14 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The meshes submitted by the last <see cref="Draw"/>.</summary>
     public DrawStats Stats { get; } = new();
 
-    /// <summary>Draws every shape as it comes, fully cut and blended: the reference the drawing is compared with.</summary>
+    /// <summary>
+    /// Draws every shape as it comes, fully cut and blended, and every panel whole: the reference the
+    /// drawing is compared with.
+    /// </summary>
     public bool Plain
     {
         get => _shapes.Plain;
-        set => _shapes.Plain = value;
+        set => _shapes.Plain = _canvases.Plain = value;
     }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
@@ -55,7 +59,9 @@ public sealed class WorldRenderer : IDisposable
             // Opaque like the shapes, so drawn before the shape pass ends with the see-through ones.
             if (!Plain) Rlgl.DisableColorBlend();
             _instanced.Draw(world, light);
-            _shapes.Draw(world, camera, light, screen);
+            // The world under the interface's opaque panels is left out.
+            _canvases.CollectCovers(world, screen, _covers);
+            _shapes.Draw(world, camera, light, screen, _covers);
             Raylib.EndMode3D();
             _labels.Draw(world, camera, view, screen);
             _canvases.DrawInWorld(world, camera, screen);
@@ -65,6 +71,8 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _canvases.Dispose();
+        _labels.Dispose();
         _cameraImages.Dispose();
         _instanced.Dispose();
         _shapes.Dispose();

@@ -16,6 +16,9 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
     public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
 }
 
+/// <summary>A line of sight: where it starts and which way it goes.</summary>
+public readonly record struct SightLine(Vector3 From, Vector3 Direction);
+
 /// <summary>
 /// The parts of a flat slab (a floor, a road) that opaque boxes standing on it hide from a perspective
 /// eye: the rest of its top cut into rectangles, and the sides hidden whole. A renderer that draws only
@@ -26,7 +29,7 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
 public sealed class FloorOcclusion
 {
     /// <summary>A slab is cut into no more pieces than this.</summary>
-    public const int MaxPieces = 24;
+    public const int MaxPieces = 64;
 
     // Pieces reach this far past their cut, so neighbours overlap and no pixel falls between them.
     public const float Overlap = 0.02f;
@@ -36,6 +39,7 @@ public sealed class FloorOcclusion
     private const float FragmentsPerSeamPixel = 4f;
 
     private readonly List<(Vector3 Min, Vector3 Max)> _occluders = new();
+    private readonly List<(SightLine A, SightLine B, SightLine C, SightLine D)> _covers = new();
     private List<GroundRect> _pieces = new();
     private List<GroundRect> _next = new();
     private readonly List<GroundRect> _holes = new();
@@ -51,6 +55,7 @@ public sealed class FloorOcclusion
     public void ClearOccluders()
     {
         _occluders.Clear();
+        _covers.Clear();
         _reachEye = new Vector3(float.NaN);
     }
 
@@ -59,6 +64,60 @@ public sealed class FloorOcclusion
     {
         _occluders.Add((min, max));
         _reachEye = new Vector3(float.NaN);
+    }
+
+    /// <summary>
+    /// Something opaque painted over the whole view after the world, such as a panel of the screen's
+    /// interface: the sight lines through its four corners, in order round it. Nothing seen through it shows.
+    /// </summary>
+    public void AddCover(SightLine a, SightLine b, SightLine c, SightLine d) => _covers.Add((a, b, c, d));
+
+    /// <summary>
+    /// A rectangle on the plane y = <paramref name="top"/> seen only through the cover: inside the four-sided
+    /// patch its sight lines meet the plane in. Empty when a sight line misses the plane.
+    /// </summary>
+    public static GroundRect UnderCover(SightLine a, SightLine b, SightLine c, SightLine d, float top)
+    {
+        Span<Vector2> quad = stackalloc Vector2[4];
+        if (!OnPlane(a, top, out quad[0]) || !OnPlane(b, top, out quad[1]) || !OnPlane(c, top, out quad[2]) || !OnPlane(d, top, out quad[3]))
+            return default;
+        // The middle two of each axis: the patch is near enough a rectangle that this fits inside it, and is checked.
+        Span<float> xs = [quad[0].X, quad[1].X, quad[2].X, quad[3].X];
+        Span<float> zs = [quad[0].Y, quad[1].Y, quad[2].Y, quad[3].Y];
+        xs.Sort();
+        zs.Sort();
+        var rect = new GroundRect(xs[1], zs[1], xs[2], zs[2]);
+        if (rect.IsEmpty) return default;
+        return Inside(quad, rect.MinX, rect.MinZ) && Inside(quad, rect.MaxX, rect.MinZ)
+            && Inside(quad, rect.MaxX, rect.MaxZ) && Inside(quad, rect.MinX, rect.MaxZ) ? rect : default;
+    }
+
+    private static bool OnPlane(SightLine line, float top, out Vector2 point)
+    {
+        point = default;
+        if (line.Direction.Y >= -1e-6f) return false;
+        float t = (top - line.From.Y) / line.Direction.Y;
+        if (t < 0f) return false;
+        var p = line.From + t * line.Direction;
+        point = new Vector2(p.X, p.Z);
+        return true;
+    }
+
+    /// <summary>Whether the point lies inside the convex quadrilateral, whichever way round it winds.</summary>
+    private static bool Inside(ReadOnlySpan<Vector2> quad, float x, float z)
+    {
+        int sign = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = quad[i];
+            var q = quad[(i + 1) % 4];
+            float cross = (q.X - p.X) * (z - p.Y) - (q.Y - p.Y) * (x - p.X);
+            int s = cross > 0f ? 1 : cross < 0f ? -1 : 0;
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
     }
 
     private List<GroundRect> ReachFrom(Vector3 eye)
@@ -105,6 +164,24 @@ public sealed class FloorOcclusion
         return true;
     }
 
+    /// <summary>
+    /// The largest box inside the unit cylinder (radius 0.5 about the y axis, one unit high, centred)
+    /// that <paramref name="m"/> places, when the cylinder stays upright and axis-aligned: it hides no more
+    /// than the cylinder does.
+    /// </summary>
+    public static bool TryInsideUprightCylinder(in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        if (!TryAxisAligned(m, out min, out max) || MathF.Abs(m.M22) < MathF.Abs(m.M21) || MathF.Abs(m.M22) < MathF.Abs(m.M23)) return false;
+        var centre = 0.5f * (min + max);
+        var half = 0.5f * (max - min) * new Vector3(InscribedSquare, 1f, InscribedSquare);
+        min = centre - half;
+        max = centre + half;
+        return true;
+    }
+
+    // Half the side of the square inside a circle, over the circle's radius.
+    private const float InscribedSquare = 0.70710677f;
+
     private static bool OneAxis(float a, float b, float c)
     {
         float x = MathF.Abs(a), y = MathF.Abs(b), z = MathF.Abs(c);
@@ -115,7 +192,7 @@ public sealed class FloorOcclusion
 
     /// <summary>
     /// Cuts the top of the slab (<paramref name="top"/> its height, <paramref name="area"/> its extent) into
-    /// rectangles that leave out what the occluders hide from <paramref name="eye"/>. A hole is only cut where
+    /// rectangles that leave out what the occluders hide from <paramref name="eye"/> and what lies under the covers. A hole is only cut where
     /// the pixels it saves outweigh the seams it adds, at <paramref name="pixelsPerUnit"/> on the slab.
     /// </summary>
     /// <returns>False when nothing worth leaving out is hidden: draw the slab whole.</returns>
@@ -129,6 +206,12 @@ public sealed class FloorOcclusion
         {
             if (!Reaches(reach[i], area)) continue;
             var hole = Hidden(_occluders[i].Min, _occluders[i].Max, top, eye).Intersect(area);
+            if (!hole.IsEmpty) _holes.Add(hole);
+        }
+        for (int i = 0; i < _covers.Count; i++)
+        {
+            var (a, b, c, d) = _covers[i];
+            var hole = UnderCover(a, b, c, d, top).Intersect(area);
             if (!hole.IsEmpty) _holes.Add(hole);
         }
         if (_holes.Count == 0) return false;
