@@ -25,6 +25,9 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly Mesh?[] _lean = new Mesh?[KindCount * Tessellation.Levels];
     // Spheres without the top cap, by level; null where the level leaves nothing out.
     private readonly Mesh?[] _openTop = new Mesh?[Tessellation.Levels];
+    // Cylinders with a ring for a top, by level and inner radius in sixteenths; made when first asked for.
+    public const int RingSteps = 16;
+    private readonly Mesh?[] _ringTops = new Mesh?[Tessellation.Levels * RingSteps];
     // Boxes with some faces left out, by the faces kept; made when first asked for.
     private readonly Mesh?[] _boxes = new Mesh?[(int)BoxFaces.All + 1];
 
@@ -74,6 +77,13 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>The sphere at <paramref name="level"/> without the cap another shape covers (see <see cref="Tessellation.CoveredTopBands"/>).</summary>
     public Mesh OpenTopSphere(int level) => _openTop[level] ?? Lean(ShapeKind.Sphere, level);
 
+    /// <summary>
+    /// The cylinder at <paramref name="level"/> whose top is a ring round a hole <paramref name="step"/>
+    /// sixteenths of its width across; same frame and base matrix as <see cref="Mesh"/>'s cylinder.
+    /// </summary>
+    public Mesh RingTopCylinder(int level, int step) =>
+        _ringTops[level * RingSteps + step] ??= Upload(Tessellation.RingTopCylinder(Tessellation.Slices(level), step / (float)RingSteps));
+
     /// <summary>The unit box with only <paramref name="faces"/>, in the frame of <see cref="Mesh"/>'s cube.</summary>
     public Mesh Box(BoxFaces faces)
     {
@@ -99,6 +109,8 @@ internal sealed class ShapeMeshes : IDisposable
         foreach (var mesh in _boxes)
             if (mesh is { } m) Raylib.UnloadMesh(m);
         foreach (var mesh in _openTop)
+            if (mesh is { } m) Raylib.UnloadMesh(m);
+        foreach (var mesh in _ringTops)
             if (mesh is { } m) Raylib.UnloadMesh(m);
     }
 }

@@ -27,6 +27,7 @@ internal sealed class ShapePass : IDisposable
     private readonly FloorTops _tops = new();
     private Material _material;
     private View _view;
+    private Camera? _camera;
 
     public ShapePass(DrawStats stats)
     {
@@ -52,6 +53,7 @@ internal sealed class ShapePass : IDisposable
     private void DrawLean(World world, Camera camera, Vector2 screen, List<Rectangle>? covers)
     {
         _view = new View(camera, screen);
+        _camera = camera;
         var shapes = world.Registries.Of<ShapeRenderer>().Items;
         var target = SeeThroughTarget.First(world);
         _opaque.Clear();
@@ -95,6 +97,8 @@ internal sealed class ShapePass : IDisposable
             if (shape.Shape == ShapeKind.Capsule) AddCapsule(list, shape, color, depth, level);
             else if (alpha >= 1f && shape.Shape == ShapeKind.Cube && shape.HiddenFaces != BoxFaces.None && CoveredFacesHold(shape, target))
                 list.Add(_meshes.Box(BoxFaces.All & ~shape.HiddenFaces), matrix, color, depth);
+            else if (alpha >= 1f && shape.Shape == ShapeKind.Cylinder && CoveredTopStep(shape, matrix, target) is int step and > 0)
+                list.Add(_meshes.RingTopCylinder(level, step), _meshes.Base(ShapeKind.Cylinder) * matrix, color, depth);
             else list.Add(_meshes.Lean(shape.Shape, level), _meshes.Base(shape.Shape) * matrix, color, depth);
         }
         AddSlabs();
@@ -156,6 +160,48 @@ internal sealed class ShapePass : IDisposable
             if (components[i] is ShapeRenderer other && other != shape
                 && (!other.IsActiveAndEnabled || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// For an upright disc with a smaller opaque one standing on it (a zone's rim under its inside, a pad
+    /// on its ring), how much of its top the other hides: the hole's width in sixteenths of its own, kept
+    /// inside the other's coarsest outline. 0 when nothing stands on it.
+    /// </summary>
+    private int CoveredTopStep(ShapeRenderer shape, in Matrix4x4 matrix, SeeThroughTarget? target)
+    {
+        if (!FloorOcclusion.TryInsideUprightCylinder(matrix, out var min, out var max)) return 0;
+        int best = Math.Max(CoveredTopStepAmong(shape.GameObject, shape, min, max, target), 0);
+        var parent = shape.Transform.Parent;
+        if (parent is null) return best;
+        var siblings = parent.Children;
+        for (int i = 0; i < siblings.Count; i++)
+            if (siblings[i] != shape.Transform) best = Math.Max(best, CoveredTopStepAmong(siblings[i].GameObject, shape, min, max, target));
+        return best;
+    }
+
+    private int CoveredTopStepAmong(GameObject go, ShapeRenderer shape, Vector3 min, Vector3 max, SeeThroughTarget? target)
+    {
+        const float Eps = 1e-4f;
+        int best = 0;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ShapeRenderer { Shape: ShapeKind.Cylinder } other || other == shape || !other.IsActiveAndEnabled
+                || !FloorOcclusion.TryInsideUprightCylinder(other.ShapeMatrix, out var oMin, out var oMax)) continue;
+            // Both boxes are the ones inside the cylinders, so their widths compare as the cylinders' do.
+            if (MathF.Abs(oMin.X + oMax.X - min.X - max.X) > Eps || MathF.Abs(oMin.Z + oMax.Z - min.Z - max.Z) > Eps) continue;
+            if (oMin.Y > max.Y + Eps || oMax.Y < max.Y - Eps) continue;
+            if (!_camera!.Draws(other.GameObject.Layer) || SeeThrough.AlphaOf(other, _view.Eye, target) < 1f) continue;
+            float share = MathF.Min((oMax.X - oMin.X) / (max.X - min.X), (oMax.Z - oMin.Z) / (max.Z - min.Z));
+            if (share >= 1f) share = 1f;
+            // The other is drawn as a polygon inside its circle, as finely as its size calls for: keep the hole
+            // within that polygon's sides.
+            if (!_view.Sees(other.ShapeMatrix, out _, out _, out float otherPixels)) continue;
+            int slices = Tessellation.Slices(Tessellation.LevelFor(otherPixels));
+            int step = (int)MathF.Floor(ShapeMeshes.RingSteps * share * MathF.Cos(MathF.PI / slices));
+            best = Math.Max(best, Math.Min(step, ShapeMeshes.RingSteps - 1));
+        }
+        return best;
     }
 
     private void AddCapsule(DrawList list, ShapeRenderer shape, Color color, float depth, int level)

@@ -117,6 +117,25 @@ internal static class Tessellation
         return b.Done();
     }
 
+    public static int RingTopCylinderVertices(int slices) => 3 * slices;
+    public static int RingTopCylinderTriangles(int slices) => 2 * slices + (slices - 2) + 2 * slices;
+
+    /// <summary>
+    /// <see cref="Cylinder"/> whose top is only the ring outside radius 0.5 * <paramref name="inner"/>: for a
+    /// disc with a smaller one standing on it.
+    /// </summary>
+    public static MeshData RingTopCylinder(int slices, float inner)
+    {
+        var b = new Builder(RingTopCylinderVertices(slices), RingTopCylinderTriangles(slices));
+        Ring(ref b, slices, 0.5f, 1f);
+        Ring(ref b, slices, 0.5f, 0f);
+        Ring(ref b, slices, 0.5f * inner, 1f);
+        Band(ref b, 0, slices, slices, Vector3.Zero);
+        Disc(ref b, slices, slices, -Vector3.UnitY);
+        Band(ref b, 0, 2 * slices, slices, -Vector3.UnitY * 1e6f);
+        return b.Done();
+    }
+
     /// <summary>Radius 0.5 at its base on y = 0, its tip one unit up.</summary>
     public static MeshData Cone(int slices)
     {
