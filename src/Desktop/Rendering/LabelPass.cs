@@ -22,6 +22,9 @@ internal sealed class LabelPass : IDisposable
     private string _words = "";
     private float _size;
 
+    /// <summary>Draws every plate part by part: the reference the drawing is compared with.</summary>
+    public bool Plain { get; set; }
+
     public LabelPass(TextPainter text)
     {
         _text = text;
@@ -60,7 +63,7 @@ internal sealed class LabelPass : IDisposable
             signature.Mix(size);
             signature.Mix(label.Text);
             var region = LayerCache.RegionAround(plate.X, plate.Y, plate.X + plate.Width, plate.Y + plate.Height, PlateMargin, screen);
-            if (region.Width <= 0f || region.Height <= 0f || !_layers.TryShow(label.GameObject, signature, region, _drawPlate)) DrawPlate();
+            if (Plain || region.Width <= 0f || region.Height <= 0f || !_layers.TryShow(label.GameObject, signature, region, _drawPlate)) DrawPlate();
         }
         _layers.EndFrame();
     }

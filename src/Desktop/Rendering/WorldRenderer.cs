@@ -34,13 +34,13 @@ public sealed class WorldRenderer : IDisposable
     public DrawStats Stats { get; } = new();
 
     /// <summary>
-    /// Draws every shape as it comes, fully cut and blended, and every panel whole: the reference the
-    /// drawing is compared with.
+    /// Draws every shape as it comes, fully cut and blended, and every panel and label part by part: the
+    /// reference the drawing is compared with.
     /// </summary>
     public bool Plain
     {
         get => _shapes.Plain;
-        set => _shapes.Plain = _canvases.Plain = value;
+        set => _shapes.Plain = _canvases.Plain = _labels.Plain = value;
     }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
