@@ -304,6 +304,52 @@ internal sealed class ShapePass : IDisposable
 
     private unsafe void SetColor(Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
+    // The lists are drawn with the shader bound once. The library's mesh call binds and unbinds the shader,
+    // the material's texture and the mesh around every draw, and the driver then checks its whole state
+    // again each time: most of what a small shape costs.
+    private Matrix4x4 _leanView, _leanProjection;
+    private Color _leanColor;
+    private bool _leanColorSet;
+
+    private void BeginLeanDraws()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _leanView = Rlgl.GetMatrixModelview();
+        _leanProjection = Rlgl.GetMatrixProjection();
+        // The library's own calls may have set the colour in between.
+        _leanColorSet = false;
+        Rlgl.EnableShader(_material.Shader.Id);
+    }
+
+    private static void EndLeanDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>What the library's mesh call does for this shader, the same matrices worked out the same way.</summary>
+    private unsafe void DrawLeanMesh(in Mesh mesh, in Matrix4x4 model, Color color)
+    {
+        var locs = _material.Shader.Locs;
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        if (!_leanColorSet || color.R != _leanColor.R || color.G != _leanColor.G || color.B != _leanColor.B || color.A != _leanColor.A)
+        {
+            _leanColor = color;
+            _leanColorSet = true;
+            var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &c, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var m = Space.ToRaylibModel(model);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], m);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(m, _leanView), _leanProjection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        Stats.Count(mesh);
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawShape(ShapeRenderer shape, float alpha)
     {
         SetColor(Paint.ToColor(shape.Color.WithAlpha(alpha)));
@@ -450,24 +496,34 @@ internal sealed class ShapePass : IDisposable
             Array.Sort(_keys, _order, 0, Count);
             // Opaque: nothing shows through, so blending would only cost.
             Rlgl.DisableColorBlend();
-            for (int i = 0; i < Count; i++) Draw(pass, _order[i]);
+            DrawInOrder(pass);
         }
 
         public void DrawFarthestFirst(ShapePass pass)
         {
             for (int i = 0; i < Count; i++) _keys[i] = -_keys[i];
             Array.Sort(_keys, _order, 0, Count);
+            DrawInOrder(pass);
+        }
+
+        private void DrawInOrder(ShapePass pass)
+        {
+            pass.BeginLeanDraws();
             for (int i = 0; i < Count; i++) Draw(pass, _order[i]);
+            EndLeanDraws();
         }
 
         private void Draw(ShapePass pass, int i)
         {
-            pass.SetColor(_colors[i]);
             bool back = _back[i];
             if (back) GpuFlush.PushBack(PushedBackUnits);
-            pass.DrawMesh(_meshes[i], _models[i]);
+            pass.DrawLeanMesh(_meshes[i], _models[i], _colors[i]);
             if (back) GpuFlush.PushBack(0f);
-            if (pass.Stats.Calls % FlushEveryCalls == 0) GpuFlush.Now();
+            if (pass.Stats.Calls % FlushEveryCalls == 0)
+            {
+                GpuFlush.Now();
+                pass.BeginLeanDraws();
+            }
         }
 
         private void Grow()
