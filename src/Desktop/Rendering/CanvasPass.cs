@@ -64,6 +64,7 @@ internal sealed class CanvasPass : IDisposable
     public void Draw(World world, Vector2 screen)
     {
         _world = world;
+        _screen = screen;
         CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -71,7 +72,6 @@ internal sealed class CanvasPass : IDisposable
             if (canvas.IsWorldSpace) continue;
             _placement = CanvasPlacement.OnScreen(canvas, screen);
             _layering = !Plain;
-            _screen = screen;
             Visit(canvas.GameObject, canvas.GameObject);
             _layering = false;
         }
@@ -213,7 +213,7 @@ internal sealed class CanvasPass : IDisposable
         // What draws nothing takes no room in the picture.
         bool hasImage = image is { IsActiveAndEnabled: true } && Paint.ToColor(image.Color, alpha).A > 0;
         bool hasText = text is { IsActiveAndEnabled: true } && text.Text.Length > 0 && Paint.ToColor(text.Color, alpha).A > 0;
-        if (!hasImage && !hasText || alpha <= 0f) return;
+        if ((!hasImage && !hasText) || alpha <= 0f) return;
         var (min, max) = rect.CanvasRect(_placement.CanvasSize);
         var area = ToScreen(min, max);
         if (area.Width <= 0f || area.Height <= 0f) return;

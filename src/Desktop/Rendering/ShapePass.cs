@@ -165,12 +165,12 @@ internal sealed class ShapePass : IDisposable
     /// <summary>
     /// For an upright disc with a smaller opaque one standing on it (a zone's rim under its inside, a pad
     /// on its ring), how much of its top the other hides: the hole's width in sixteenths of its own, kept
-    /// inside the other's coarsest outline. 0 when nothing stands on it.
+    /// inside the other's outline as finely as that is drawn. 0 when nothing stands on it.
     /// </summary>
     private int CoveredTopStep(ShapeRenderer shape, in Matrix4x4 matrix, SeeThroughTarget? target)
     {
         if (!FloorOcclusion.TryInsideUprightCylinder(matrix, out var min, out var max)) return 0;
-        int best = Math.Max(CoveredTopStepAmong(shape.GameObject, shape, min, max, target), 0);
+        int best = CoveredTopStepAmong(shape.GameObject, shape, min, max, target);
         var parent = shape.Transform.Parent;
         if (parent is null) return best;
         var siblings = parent.Children;
