@@ -17,10 +17,13 @@ public sealed class DrawStats
         Vertices = 0;
     }
 
-    internal void Count(in Mesh mesh, int instances = 1)
+    internal void Count(in Mesh mesh, int instances = 1) =>
+        Count((long)mesh.VertexCount * instances, (long)mesh.TriangleCount * instances);
+
+    internal void Count(long vertices, long triangles)
     {
         Calls++;
-        Triangles += (long)mesh.TriangleCount * instances;
-        Vertices += (long)mesh.VertexCount * instances;
+        Triangles += triangles;
+        Vertices += vertices;
     }
 }

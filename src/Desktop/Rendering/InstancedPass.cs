@@ -13,7 +13,7 @@ internal sealed class InstancedPass : IDisposable
     // Its own meshes: an instanced draw leaves per-instance attributes switched on in the mesh's
     // vertex array, which breaks plain draws of that mesh afterwards.
     private readonly ShapeMeshes _meshes = new();
-    private readonly LitShader _shader = new(instanced: true);
+    private readonly LitShader _shader = new(LitShader.Input.Instanced);
     private Material _material;
     private Matrix4x4[] _matrices = new Matrix4x4[1024];
 

@@ -45,10 +45,27 @@ internal sealed class LitShader
         }
         """;
 
+    // In world space already, with the shape's colour on every corner; the colour keeps the
+    // library's uniform name, so that one fragment shader serves both.
+    private const string BatchedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        flat out vec4 colDiffuse;
+        void main()
+        {
+            worldPosition = vertexPosition;
+            colDiffuse = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 worldPosition;
-        uniform vec4 colDiffuse;
+        COLOR_INPUT vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -70,13 +87,32 @@ internal sealed class LitShader
     private readonly int _colorLoc;
     private readonly int _ambientLoc;
 
-    /// <param name="instanced">Reads the model matrix per instance, for DrawMeshInstanced.</param>
-    public unsafe LitShader(bool instanced = false)
+    /// <summary>Where the model matrix and the colour come from.</summary>
+    public enum Input
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        /// <summary>A uniform model matrix and colour per draw.</summary>
+        PerDraw,
+
+        /// <summary>The model matrix per instance, for DrawMeshInstanced.</summary>
+        Instanced,
+
+        /// <summary>Corners already in world space, each with its colour.</summary>
+        Batched,
+    }
+
+    public unsafe LitShader(Input input = Input.PerDraw)
+    {
+        var vertex = input switch { Input.Instanced => InstancedVertexSource, Input.Batched => BatchedVertexSource, _ => VertexSource };
+        var fragment = FragmentSource.Replace("COLOR_INPUT", input == Input.Batched ? "flat in" : "uniform");
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault())
-            Log.Error(instanced ? "The instancing shader did not compile; notes and bars are not drawn." : "The shape shader did not compile; shapes are drawn unlit.");
-        else if (instanced)
+            Log.Error(input switch
+            {
+                Input.Instanced => "The instancing shader did not compile; notes and bars are not drawn.",
+                Input.Batched => "The characters' shader did not compile; characters are drawn unlit.",
+                _ => "The shape shader did not compile; shapes are drawn unlit.",
+            });
+        else if (input == Input.Instanced)
         {
             int attribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
@@ -87,7 +123,7 @@ internal sealed class LitShader
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
     }
 
-    /// <summary>Freed by the material it is given to.</summary>
+    /// <summary>Freed by the material it is given to, or by its owner.</summary>
     public Shader Shader { get; }
 
     /// <summary>Sets this frame's sun from the first light, or the default one.</summary>

@@ -30,6 +30,8 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly Mesh?[] _ringTops = new Mesh?[Tessellation.Levels * RingSteps];
     // Boxes with some faces left out, by the faces kept; made when first asked for.
     private readonly Mesh?[] _boxes = new Mesh?[(int)BoxFaces.All + 1];
+    // The corners and triangles of the meshes built here, by vertex array, for drawing them in batches.
+    private readonly Dictionary<uint, MeshData> _data = new();
 
     public ShapeMeshes()
     {
@@ -61,7 +63,10 @@ internal sealed class ShapeMeshes : IDisposable
 
     private void SetLean(ShapeKind kind, int level, MeshData data) => _lean[(int)kind * Tessellation.Levels + level] = Upload(data);
 
-    private static Mesh Upload(MeshData data)
+    /// <summary>The corners and triangles of a mesh built here; null for the library's own meshes.</summary>
+    public MeshData? DataOf(in Mesh mesh) => _data.GetValueOrDefault(mesh.VaoId);
+
+    private Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
         mesh.AllocVertices();
@@ -69,6 +74,7 @@ internal sealed class ShapeMeshes : IDisposable
         data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
+        _data[mesh.VaoId] = data;
         return mesh;
     }
 

@@ -20,6 +20,7 @@ internal sealed class ShapePass : IDisposable
     private readonly List<(ShapeRenderer Shape, float Depth, float Alpha)> _transparent = new();
     private readonly RigPart[] _rigParts = new RigPart[CharacterRigPoser.MaxParts];
     private readonly DrawList _opaque = new();
+    private readonly RigBatch _rigBatch = new();
     private readonly DrawList _see = new();
     private readonly List<(Matrix4x4 Whole, Vector3 Min, Vector3 Max, Color Color, float Depth, float Centre)> _slabs = new();
     private readonly FloorOcclusion _floors = new();
@@ -38,6 +39,9 @@ internal sealed class ShapePass : IDisposable
 
     public DrawStats Stats { get; }
 
+    /// <summary>Call once at the start of every frame, before any pass draws.</summary>
+    public void BeginFrame() => _rigBatch.BeginFrame();
+
     /// <summary>One call per shape in the order they come, full tessellation, blending on, nothing skipped.</summary>
     public bool Plain { get; set; }
 
@@ -46,6 +50,7 @@ internal sealed class ShapePass : IDisposable
     public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen, List<Rectangle>? covers = null)
     {
         _shader.SetLight(light);
+        _rigBatch.SetLight(light);
         if (Plain) DrawPlain(world, camera, screen);
         else DrawLean(world, camera, screen, covers);
     }
@@ -109,6 +114,7 @@ internal sealed class ShapePass : IDisposable
         _opaque.Clear();
         DrawRigs(world, camera, plain: false);
         _opaque.DrawNearestFirst(this);
+        _rigBatch.DrawNearestFirst(Stats);
         Rlgl.EnableColorBlend();
 
         var emitters = world.Registries.Of<ParticleSystem>().Items;
@@ -271,7 +277,7 @@ internal sealed class ShapePass : IDisposable
 
     /// <summary>
     /// Poses every character the camera draws. Plain drawing submits each part at once with its full mesh;
-    /// otherwise the parts in view join the opaque list with the mesh their size on screen calls for.
+    /// otherwise the parts in view join the characters' batch with the mesh their size on screen calls for.
     /// </summary>
     private void DrawRigs(World world, Camera camera, bool plain)
     {
@@ -297,7 +303,8 @@ internal sealed class ShapePass : IDisposable
                     : part.Shape == ShapeKind.Cube ? _meshes.Box(BoxFaces.All & ~part.Hidden)
                     : part.Shape == ShapeKind.Sphere && part.Hidden == BoxFaces.Top ? _meshes.OpenTopSphere(level)
                     : _meshes.Lean(part.Shape, level);
-                _opaque.Add(mesh, matrix, Paint.ToColor(part.Color), depth + radius);
+                if (_meshes.DataOf(mesh) is { } data) _rigBatch.Add(data, matrix, Paint.ToColor(part.Color), depth + radius);
+                else _opaque.Add(mesh, matrix, Paint.ToColor(part.Color), depth + radius);
             }
         }
     }
@@ -381,6 +388,7 @@ internal sealed class ShapePass : IDisposable
         Raylib.UnloadMaterial(_material); // frees the shader with it
         _meshes.Dispose();
         _tops.Dispose();
+        _rigBatch.Dispose();
     }
 
     /// <summary>The frame's camera as a culling volume and a pixel scale.</summary>

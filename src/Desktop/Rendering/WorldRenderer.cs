@@ -47,6 +47,7 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(World world)
     {
         Stats.Reset();
+        _shapes.BeginFrame();
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var camera = Camera.Main;
         Raylib.ClearBackground(Paint.ToColor((camera?.Background ?? NoCameraBackground).WithAlpha(1f)));
