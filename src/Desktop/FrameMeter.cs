@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Drovane.Desktop.Rendering;
+using Drovane.Game.Hosting;
 
 namespace Drovane.Desktop;
 
 /// <summary>
 /// Times whole frames of the window (step, draw and present) and reports them with what was drawn,
-/// the bytes the frames allocated and the resident memory. Comparing, it alternates blocks of frames
+/// the bytes the frames allocated (also apart from the frames that wrote a save, which a game that
+/// keeps every change writes as it goes) and the resident memory. Comparing, it alternates blocks of frames
 /// drawn the plain way and the usual way, and reports the ratio of their times.
 /// </summary>
 internal sealed class FrameMeter
@@ -18,13 +20,20 @@ internal sealed class FrameMeter
     private readonly Series _usual;
     private readonly Series? _plain;
     private readonly int _frames;
+    private readonly DataFolderWrites? _saves;
     private int _seen;
     private long _start;
     private long _allocatedAtStart;
 
-    public FrameMeter(int frames, bool comparePlain)
+    /// <param name="dataDirectory">Where the game writes its saves; null when it writes none.</param>
+    public FrameMeter(int frames, bool comparePlain, string? dataDirectory = null)
     {
         _frames = frames;
+        if (dataDirectory is not null)
+        {
+            _saves = new DataFolderWrites(dataDirectory);
+            _saves.Changed();
+        }
         _usual = new Series(frames);
         _plain = comparePlain ? new Series(frames) : null;
     }
@@ -45,10 +54,12 @@ internal sealed class FrameMeter
         double ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         if (IsDone) return;
+        // Asked after the frame's figures are taken: looking at the folder allocates.
+        bool wroteSave = _saves?.Changed() ?? false;
         bool settling = _plain is not null && _seen % BlockFrames < SettleFrames;
         var series = PlainNow ? _plain! : _usual;
         _seen++;
-        if (!settling) series.Add(ms, allocated, drawn);
+        if (!settling) series.Add(ms, allocated, wroteSave, drawn);
     }
 
     /// <summary>Prints the figures on standard output, where scripts read them.</summary>
@@ -72,12 +83,18 @@ internal sealed class FrameMeter
     {
         private readonly double[] _milliseconds = new double[capacity];
         private int _count;
-        private long _allocated, _calls, _triangles, _vertices;
+        private long _allocated, _allocatedWithoutSave, _calls, _triangles, _vertices;
+        private int _framesWithoutSave;
 
-        public void Add(double ms, long allocated, DrawStats drawn)
+        public void Add(double ms, long allocated, bool wroteSave, DrawStats drawn)
         {
             _milliseconds[_count++] = ms;
             _allocated += allocated;
+            if (!wroteSave)
+            {
+                _framesWithoutSave++;
+                _allocatedWithoutSave += allocated;
+            }
             _calls += drawn.Calls;
             _triangles += drawn.Triangles;
             _vertices += drawn.Vertices;
@@ -105,6 +122,9 @@ internal sealed class FrameMeter
 
         public string Describe() =>
             $"{_count} frames, mean {Mean:0.00} ms, p95 {P95:0.00} ms, per frame {PerFrame(_calls):0} draw calls, "
-            + $"{PerFrame(_triangles):0} triangles, {PerFrame(_vertices):0} vertices, {PerFrame(_allocated):0} bytes allocated";
+            + $"{PerFrame(_triangles):0} triangles, {PerFrame(_vertices):0} vertices, {PerFrame(_allocated):0} bytes allocated"
+            + (_framesWithoutSave < _count
+                ? $" ({(_framesWithoutSave == 0 ? 0 : (double)_allocatedWithoutSave / _framesWithoutSave):0} in the {_framesWithoutSave} frames that wrote no save)"
+                : "");
     }
 }

@@ -12,11 +12,17 @@ internal sealed class LowMemoryWatch
 
     private double _nextCheck;
     private bool _high;
+    private int _collections = -1;
 
     public void Check(World world, double now)
     {
         if (now < _nextCheck) return;
         _nextCheck = now + CheckEverySeconds;
+        // The load is the one the last collection found, and reading it allocates: a frame that
+        // allocates nothing would start collections of its own.
+        int collections = GC.CollectionCount(0);
+        if (collections == _collections) return;
+        _collections = collections;
         var info = GC.GetGCMemoryInfo();
         bool high = info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes;
         if (high && !_high) world.NotifyLowMemory();

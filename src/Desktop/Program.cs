@@ -156,7 +156,7 @@ internal static class Program
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
-        var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
+        var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain, host.World.DataPath) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var lowMemory = new LowMemoryWatch();
         var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
