@@ -165,6 +165,25 @@ public class ZoneTests
     }
 
     [Fact]
+    public void A_stick_held_when_its_world_ended_does_not_walk_the_next_worlds_player()
+    {
+        using (new SceneWorld())
+        {
+            var held = new FakeStick();
+            held.Push(1f, 0f);
+            InputManager.Joystick = held;
+        }
+        PlayerCharacter player = null!;
+        using var w = new SceneWorld(("Player", _ => player = PlayerBuilder.CreatePlayer()));
+        w.Load(0);
+        var start = player.Transform.Position;
+        w.StepFrames(30);
+        Assert.False(player.characterMovement!.isMoving);
+        Assert.Equal(start, player.Transform.Position);
+        Assert.Null(InputManager.Joystick);
+    }
+
+    [Fact]
     public void A_walking_player_is_not_accepted_until_it_stands_still()
     {
         PlayerCharacter player = null!;

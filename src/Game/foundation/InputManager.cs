@@ -10,8 +10,22 @@ public sealed class InputManager : Singleton<InputManager>
 
     private readonly KeyedLockSet _inputLocks = new();
 
-    /// <summary>The on-screen joystick, once the global UI has one.</summary>
-    public static IJoystick? Joystick { get; set; }
+    private static IJoystick? _joystick;
+    private static World? _joystickWorld;
+
+    /// <summary>
+    /// The on-screen joystick, once the global UI has one. It belongs to the world it was handed over in:
+    /// once that world is gone, a held stick would otherwise go on steering the next run's player.
+    /// </summary>
+    public static IJoystick? Joystick
+    {
+        get => _joystickWorld is { IsDisposed: false } ? _joystick : null;
+        set
+        {
+            _joystick = value;
+            _joystickWorld = value is not null && World.HasCurrent ? World.Current : null;
+        }
+    }
 
     public static Vector2 GetInput => Joystick?.Direction ?? Vector2.Zero;
 
