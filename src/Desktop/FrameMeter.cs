@@ -6,8 +6,8 @@ namespace Drovane.Desktop;
 
 /// <summary>
 /// Times whole frames of the window (step, draw and present) and reports them with what was drawn,
-/// the bytes the frames allocated (also apart from the frames that wrote a save, which a game that
-/// keeps every change writes as it goes) and the resident memory. Comparing, it alternates blocks of frames
+/// the bytes the frames allocated (also over only the frames that wrote no save: the game writes each
+/// change in the frame that made it) and the resident memory. Comparing, it alternates blocks of frames
 /// drawn the plain way and the usual way, and reports the ratio of their times.
 /// </summary>
 internal sealed class FrameMeter

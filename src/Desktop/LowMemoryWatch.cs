@@ -3,8 +3,8 @@ using Drovane.Engine;
 namespace Drovane.Desktop;
 
 /// <summary>
-/// The desktop's low-memory notice: every few seconds it reads the memory load the runtime reports and tells
-/// the world once each time the load rises past the runtime's own high-load mark.
+/// The desktop's low-memory notice: every few seconds, if a collection has run since, it reads the memory load
+/// the runtime reports and tells the world once each time the load rises past the runtime's own high-load mark.
 /// </summary>
 internal sealed class LowMemoryWatch
 {
