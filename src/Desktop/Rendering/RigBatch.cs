@@ -13,6 +13,7 @@ internal sealed class RigBatch : IDisposable
 {
     private readonly LitShader _shader = new(LitShader.Input.Batched);
     private readonly int _mvpLoc;
+    private readonly uint _positionAttribute, _colorAttribute;
     private readonly List<Buffers> _buffers = new();
     // Buffers drawn from this frame are not written again before it is shown: the driver would wait for them.
     private int _usedThisFrame;
@@ -27,6 +28,8 @@ internal sealed class RigBatch : IDisposable
     public RigBatch()
     {
         _mvpLoc = Raylib.GetShaderLocation(_shader.Shader, "mvp");
+        _positionAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader.Shader, "vertexPosition");
+        _colorAttribute = (uint)Raylib.GetShaderLocationAttrib(_shader.Shader, "vertexColor");
     }
 
     public void SetLight(DirectionalLight? light) => _shader.SetLight(light);
@@ -84,7 +87,7 @@ internal sealed class RigBatch : IDisposable
 
     private Buffers Next()
     {
-        if (_usedThisFrame == _buffers.Count) _buffers.Add(new Buffers(Raylib.GetShaderLocationAttrib(_shader.Shader, "vertexColor")));
+        if (_usedThisFrame == _buffers.Count) _buffers.Add(new Buffers(_positionAttribute, _colorAttribute));
         var buffers = _buffers[_usedThisFrame++];
         buffers.Clear();
         return buffers;
@@ -110,16 +113,16 @@ internal sealed class RigBatch : IDisposable
         private readonly uint _vao, _positionBuffer, _colorBuffer, _indexBuffer;
         private int _vertices, _indexCount;
 
-        public Buffers(int colorAttribute)
+        public Buffers(uint positionAttribute, uint colorAttribute)
         {
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _positionBuffer = Rlgl.LoadVertexBuffer(null, VertexCapacity * sizeof(Vector3), true);
-            Rlgl.SetVertexAttribute(0, 3, Float, false, 0, 0);
-            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(positionAttribute, 3, Float, false, 0, 0);
+            Rlgl.EnableVertexAttribute(positionAttribute);
             _colorBuffer = Rlgl.LoadVertexBuffer(null, VertexCapacity * sizeof(Color), true);
-            Rlgl.SetVertexAttribute((uint)colorAttribute, 4, UnsignedByte, true, 0, 0);
-            Rlgl.EnableVertexAttribute((uint)colorAttribute);
+            Rlgl.SetVertexAttribute(colorAttribute, 4, UnsignedByte, true, 0, 0);
+            Rlgl.EnableVertexAttribute(colorAttribute);
             _indexBuffer = Rlgl.LoadVertexBufferElement(null, IndexCapacity * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
         }
