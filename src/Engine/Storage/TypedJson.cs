@@ -117,8 +117,11 @@ public static class TypedJson
         try
         {
             var parsed = source.ToObject<T>(serializer);
-            foreach (var path in paths)
+            // The reader's paths start at the root of the tree the value sits in.
+            var own = source.Path;
+            foreach (var full in paths)
             {
+                var path = own.Length > 0 && full.StartsWith(own, StringComparison.Ordinal) ? full[own.Length..].TrimStart('.') : full;
                 if (misfits.Count >= DescribedMisfits) unlisted++;
                 else misfits.Add(new JsonMisfit(StrictJson.Shorten(path, 64), "its type", At(source, path)));
             }

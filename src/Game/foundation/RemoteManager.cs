@@ -24,8 +24,10 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     private const int MaxAdapterChecks = 5;
     private static readonly RealSecondsWait AdapterCheckWait = Wait.RealSeconds(0.005f);
 
-    // Several components may read the same key: its rejection is told once per run.
-    private static readonly HashSet<(string Key, string Problem)> Rejected = new();
+    // Several components may read the same key: its rejection is told once per run. A world runs on one
+    // thread, and worlds on other threads (tests) keep their own.
+    [ThreadStatic] private static HashSet<(string Key, string Problem)>? _rejected;
+    private static HashSet<(string Key, string Problem)> Rejected => _rejected ??= new();
 
     /// <summary>The device's push-messaging id: the part of its token before the first ":".</summary>
     public static string? FirebaseId { get; private set; }
@@ -50,7 +52,8 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     /// <paramref name="findProblem"/> (null when the record is sound, else what is wrong with it). A record
     /// with a problem is rejected whole with one log line (once per run, however many components read it)
     /// and the result is false, so the caller keeps its local table and never builds from part of a record.
-    /// Unreadable text is a plain false, as above.
+    /// Text over the cap, text that is not strict JSON and a record of which any part does not read are
+    /// rejected the same way.
     /// </summary>
     public static bool TryGetRemoteObject<T>(string key, out T value, Func<T, string?>? findProblem)
     {
