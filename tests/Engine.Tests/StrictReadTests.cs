@@ -97,14 +97,15 @@ public class StrictReadTests : IDisposable
         public int kept = 0;
     }
 
-    private static readonly string Digits380 = "9" + new string('0', 379);
+    // Past the length a lax reader takes as a number at all.
+    private static readonly string Digits400 = "9" + new string('0', 399);
 
     // Every kind of value the saves hold, each given what it is not.
     public static TheoryData<string, string> WrongValues => new()
     {
         // member, what it is given
         { "level", "{}" }, { "level", "[]" }, { "level", "\"7\"" }, { "level", "true" }, { "level", "2.5" }, { "level", "4294967296" },
-        { "level", Digits380 }, { "level", "1e400" }, { "level", "-2147483649" },
+        { "level", Digits400 }, { "level", "1e400" }, { "level", "-2147483649" },
         { "ticks", "{}" }, { "ticks", "9223372036854775808" }, { "ticks", "\"1\"" },
         { "speed", "{}" }, { "speed", "1e39" }, { "speed", "1e400" }, { "speed", "\"fast\"" }, { "speed", "[1]" },
         { "open", "{}" }, { "open", "1" }, { "open", "\"true\"" }, { "open", "[]" },
@@ -161,7 +162,7 @@ public class StrictReadTests : IDisposable
     {
         // the type asked for, the saved value
         { "bool", "{}" }, { "bool", "[]" }, { "bool", "1" }, { "bool", "\"yes\"" },
-        { "int", "{}" }, { "int", "[]" }, { "int", "4294967296" }, { "int", Digits380 }, { "int", "1.5" }, { "int", "\"3\"" }, { "int", "1e400" },
+        { "int", "{}" }, { "int", "[]" }, { "int", "4294967296" }, { "int", Digits400 }, { "int", "1.5" }, { "int", "\"3\"" }, { "int", "1e400" },
         { "long", "{}" }, { "long", "9223372036854775808" }, { "long", "true" },
         { "float", "{}" }, { "float", "1e39" }, { "float", "\"1\"" },
         { "string", "{}" }, { "string", "[1]" },

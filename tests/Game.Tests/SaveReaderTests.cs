@@ -12,7 +12,8 @@ namespace Drovane.Game.Tests;
 /// </summary>
 public class SaveReaderTests
 {
-    private static readonly string Digits380 = "9" + new string('0', 379);
+    // Past the length a lax reader takes as a number at all.
+    private static readonly string Digits400 = "9" + new string('0', 399);
 
     public static TheoryData<string, string, string, string> OneBadMember => new()
     {
@@ -23,7 +24,7 @@ public class SaveReaderTests
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": true, \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": 2.5, \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": 2147483648, \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
-        { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": " + Digits380 + ", \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
+        { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": " + Digits400 + ", \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": 1e400, \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "xp", "{\"xp\": {\"level\": 2, \"xp\": {}}}", "xp", "level=2 xp=0" },
         { "xp", "{\"xp\": {\"level\": 4294967296, \"xp\": 7}}", "xp", "level=1 xp=7" },
@@ -66,8 +67,9 @@ public class SaveReaderTests
         Assert.NotNull(written);
         Assert.Equal(expected, Select(written!, expected));
         // Kept aside with every value it held (the harness may have added keys of its own before).
-        var copy = JObject.Parse(File.ReadAllText(Assert.Single(Directory.GetFiles(saves, file + ".json.corrupt-*"))));
-        foreach (var (name, value) in JObject.Parse(text)) Assert.True(JToken.DeepEquals(value, copy[name]), name);
+        Assert.True(StrictJson.TryParse(File.ReadAllText(Assert.Single(Directory.GetFiles(saves, file + ".json.corrupt-*"))), out var copy, out _));
+        Assert.True(StrictJson.TryParse(text, out var original, out _));
+        foreach (var (name, value) in (JObject)original!) Assert.True(JToken.DeepEquals(value, copy![name]), name);
     }
 
     [Fact]
