@@ -108,7 +108,8 @@ internal sealed class JsonFileStore
         }
         var parts = string.Join("; ", _misfits);
         var more = unlisted > 0 ? $"; and {unlisted} more part(s)" : "";
-        Log.Warning($"Saved value \"{shownKey}\" in {FileName}: {parts}{more}. Those take their defaults; the rest is kept.");
+        var outcome = _misfits.Count + unlisted == 1 ? "It takes its default" : "They take their defaults";
+        Log.Warning($"Saved value \"{shownKey}\" in {FileName}: {parts}{more}. {outcome}; the rest is kept.");
     }
 
     /// <summary>A reader left part of this value out: the file is copied aside before a write replaces it.</summary>

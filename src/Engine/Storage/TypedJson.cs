@@ -97,8 +97,9 @@ public static class TypedJson
         }
     }
 
-    public static bool IsConversionError(Exception e) =>
-        e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
+    // The converter is not ours: whatever it throws on a value it cannot read (a null reference among them,
+    // for some shapes) means the value does not read, never that the reader's caller fails.
+    private static bool IsConversionError(Exception e) => e is not (OutOfMemoryException or InsufficientExecutionStackException);
 
     // What the checks do not foresee (a name no enum member has, a date that does not parse) is left to the
     // converter with its errors skipped; such a value is short, so its error is too.
