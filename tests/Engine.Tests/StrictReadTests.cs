@@ -46,7 +46,7 @@ public class StrictReadTests : IDisposable
     [InlineData("   ")]
     public void Text_that_is_not_strict_json_is_refused_with_where_not_what(string text)
     {
-        Assert.False(StrictJson.TryParse(text, out var root, out var error));
+        Assert.False(StrictJsonTree.TryParse(text, out var root, out var error));
         Assert.Null(root);
         Assert.False(string.IsNullOrEmpty(error));
         Assert.True(error!.Length < 300);
@@ -63,7 +63,7 @@ public class StrictReadTests : IDisposable
     [InlineData("{\"a\": \"2026-12-29T10:00:00Z\"}", "\"2026-12-29T10:00:00Z\"", JTokenType.String)] // texts stay texts
     public void Strict_json_reads_as_its_text_says(string text, string member, JTokenType type)
     {
-        Assert.True(StrictJson.TryParse(text, out var root, out _));
+        Assert.True(StrictJsonTree.TryParse(text, out var root, out _));
         Assert.Equal(type, root!["a"]!.Type);
         Assert.Equal(member, root["a"]!.ToString(Formatting.None));
     }
@@ -71,12 +71,12 @@ public class StrictReadTests : IDisposable
     [Fact]
     public void A_member_named_twice_is_refused_where_names_must_be_unique_and_nesting_is_bounded()
     {
-        Assert.False(StrictJson.TryParse("{\"b\": {\"a\": 1, \"a\": 2}}", out _, out var error, uniqueNames: true));
+        Assert.False(StrictJsonTree.TryParse("{\"b\": {\"a\": 1, \"a\": 2}}", out _, out var error, uniqueNames: true));
         Assert.Contains("\"a\"", error);
-        Assert.True(StrictJson.TryParse(new string('[', 64) + new string(']', 64), out _, out _));
-        Assert.False(StrictJson.TryParse(new string('[', 65) + new string(']', 65), out _, out _));
+        Assert.True(StrictJsonTree.TryParse(new string('[', 64) + new string(']', 64), out _, out _));
+        Assert.False(StrictJsonTree.TryParse(new string('[', 65) + new string(']', 65), out _, out _));
         var huge = new string('7', 5000);
-        Assert.True(StrictJson.TryParse("[" + huge + "]", out var root, out _));
+        Assert.True(StrictJsonTree.TryParse("[" + huge + "]", out var root, out _));
         Assert.Equal(huge, root![0]!.ToString(Formatting.None));
     }
 
@@ -129,8 +129,8 @@ public class StrictReadTests : IDisposable
     [MemberData(nameof(WrongValues))]
     public void A_member_of_a_wrong_type_or_out_of_range_takes_its_default_the_rest_stands_and_the_file_is_copied_aside_before_it_is_replaced(string member, string wrong)
     {
-        Assert.True(StrictJson.TryParse(Sound, out var record, out _));
-        Assert.True(StrictJson.TryParse(wrong, out var given, out _));
+        Assert.True(StrictJsonTree.TryParse(Sound, out var record, out _));
+        Assert.True(StrictJsonTree.TryParse(wrong, out var given, out _));
         record![member] = given;
         var text = record.ToString(Formatting.None);
         var path = Path.Combine(_dir, "crates.json");

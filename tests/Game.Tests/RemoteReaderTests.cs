@@ -66,7 +66,7 @@ public class RemoteReaderTests(ITestOutputHelper output)
         }
         finally { stop(); }
         Assert.False(read);
-        Assert.Single(lines, l => l.Contains($"\"{StrictJson.Shorten(key, 40)}\"") && l.Contains("not JSON"));
+        Assert.Single(lines, l => l.Contains($"\"{StrictJsonTree.Shorten(key, 40)}\"") && l.Contains("not JSON"));
     }
 
     public static TheoryData<string> PartlyWrongRecords => new()

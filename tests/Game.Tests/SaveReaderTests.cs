@@ -67,8 +67,8 @@ public class SaveReaderTests
         Assert.NotNull(written);
         Assert.Equal(expected, Select(written!, expected));
         // Kept aside with every value it held (the harness may have added keys of its own before).
-        Assert.True(StrictJson.TryParse(File.ReadAllText(Assert.Single(Directory.GetFiles(saves, file + ".json.corrupt-*"))), out var copy, out _));
-        Assert.True(StrictJson.TryParse(text, out var original, out _));
+        Assert.True(StrictJsonTree.TryParse(File.ReadAllText(Assert.Single(Directory.GetFiles(saves, file + ".json.corrupt-*"))), out var copy, out _));
+        Assert.True(StrictJsonTree.TryParse(text, out var original, out _));
         foreach (var (name, value) in (JObject)original!) Assert.True(JToken.DeepEquals(value, copy![name]), name);
     }
 

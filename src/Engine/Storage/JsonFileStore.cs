@@ -67,7 +67,7 @@ internal sealed class JsonFileStore
             return Unreadable(e.Message);
         }
         if (bytes.Length == 0) return Unreadable("empty file");
-        if (!StrictJson.TryParse(bytes, out var root, out var error)) return Unreadable(error!);
+        if (!StrictJsonTree.TryParse(bytes, out var root, out var error)) return Unreadable(error!);
         return root as JObject ?? Unreadable("not a JSON object");
     }
 
@@ -100,7 +100,7 @@ internal sealed class JsonFileStore
     // One line for the value, naming each part left out and at most a short prefix of what it holds.
     private void Report(string key, bool read, int unlisted)
     {
-        var shownKey = StrictJson.Shorten(key, 40);
+        var shownKey = StrictJsonTree.Shorten(key, 40);
         if (!read)
         {
             Log.Warning($"Saved value \"{shownKey}\" in {FileName}: {_misfits[0]}; its default is used.");

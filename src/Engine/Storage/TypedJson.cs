@@ -84,7 +84,7 @@ public static class TypedJson
             var parsed = token.ToObject<T>(serializer);
             if (parsed is null)
             {
-                misfit = new JsonMisfit("", typeof(T).Name, StrictJson.Describe(token));
+                misfit = new JsonMisfit("", typeof(T).Name, StrictJsonTree.Describe(token));
                 return false;
             }
             value = parsed;
@@ -92,7 +92,7 @@ public static class TypedJson
         }
         catch (Exception e) when (IsConversionError(e))
         {
-            misfit = new JsonMisfit("", typeof(T).Name, StrictJson.Shorten(e.Message, 120));
+            misfit = new JsonMisfit("", typeof(T).Name, StrictJsonTree.Shorten(e.Message, 120));
             return false;
         }
     }
@@ -124,7 +124,7 @@ public static class TypedJson
             {
                 var path = own.Length > 0 && full.StartsWith(own, StringComparison.Ordinal) ? full[own.Length..].TrimStart('.') : full;
                 if (misfits.Count >= DescribedMisfits) unlisted++;
-                else misfits.Add(new JsonMisfit(StrictJson.Shorten(path, 64), "its type", At(source, path)));
+                else misfits.Add(new JsonMisfit(StrictJsonTree.Shorten(path, 64), "its type", At(source, path)));
             }
             if (parsed is null) return false;
             value = parsed;
@@ -132,7 +132,7 @@ public static class TypedJson
         }
         catch (Exception e) when (IsConversionError(e))
         {
-            misfits.Add(new JsonMisfit("", typeof(T).Name, StrictJson.Describe(source)));
+            misfits.Add(new JsonMisfit("", typeof(T).Name, StrictJsonTree.Describe(source)));
             return false;
         }
         finally
@@ -143,7 +143,7 @@ public static class TypedJson
 
     private static string At(JToken root, string path)
     {
-        try { return root.SelectToken(path) is { } t ? StrictJson.Describe(t) : "?"; }
+        try { return root.SelectToken(path) is { } t ? StrictJsonTree.Describe(t) : "?"; }
         catch (JsonException) { return "?"; }
     }
 
@@ -202,7 +202,7 @@ public static class TypedJson
         private void Misfit(JToken token, Type type, string? found = null)
         {
             Found.Add(token);
-            if (_describe && Misfits.Count < DescribedMisfits) Misfits.Add(new JsonMisfit(Path(), Name(type), found ?? StrictJson.Describe(token)));
+            if (_describe && Misfits.Count < DescribedMisfits) Misfits.Add(new JsonMisfit(Path(), Name(type), found ?? StrictJsonTree.Describe(token)));
         }
 
         private string Path()
@@ -214,7 +214,7 @@ public static class TypedJson
                 else
                 {
                     if (path.Length > 0) path.Append('.');
-                    path.Append(StrictJson.Shorten(name, 40));
+                    path.Append(StrictJsonTree.Shorten(name, 40));
                 }
             }
             return path.ToString();
@@ -245,7 +245,7 @@ public static class TypedJson
             if (t == typeof(object)) return;
             if (token.Type == JTokenType.Raw)
             {
-                Misfit(token, type, StrictJson.Describe(token) + ", out of range");
+                Misfit(token, type, StrictJsonTree.Describe(token) + ", out of range");
                 return;
             }
             if (t.IsEnum)
@@ -381,7 +381,7 @@ public static class TypedJson
                 TypeCode.Decimal => Real(v) is { } m && Math.Abs(m) <= (double)decimal.MaxValue,
                 _ => v.Type != JTokenType.String || ((string)v.Value!).Length <= MaxShortText,
             };
-            if (!fits) Misfit(token, type, StrictJson.Describe(token) + (v.Type is JTokenType.Integer or JTokenType.Float ? ", out of range" : ""));
+            if (!fits) Misfit(token, type, StrictJsonTree.Describe(token) + (v.Type is JTokenType.Integer or JTokenType.Float ? ", out of range" : ""));
         }
 
         private void ShortValue(JToken token, Type type)

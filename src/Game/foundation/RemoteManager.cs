@@ -111,7 +111,7 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     private static bool TryRead<T>(string key, string text, out T value)
     {
         value = default!;
-        if (!StrictJson.TryParse(text, out var token, out var error, uniqueNames: true))
+        if (!StrictJsonTree.TryParse(text, out var token, out var error, uniqueNames: true))
         {
             Reject(key, "it is not JSON (" + error + ")");
             return false;
@@ -124,7 +124,7 @@ public sealed class RemoteManager : Singleton<RemoteManager>
 
     private static void Reject(string key, string problem)
     {
-        if (Rejected.Add((key, problem))) Log.Warning(string.Format("Remote value \"{0}\" rejected, the local one stays: {1}.", StrictJson.Shorten(key, 40), problem));
+        if (Rejected.Add((key, problem))) Log.Warning(string.Format("Remote value \"{0}\" rejected, the local one stays: {1}.", StrictJsonTree.Shorten(key, 40), problem));
     }
 
     private static bool IsSound<T>(string key, T record, Func<T, string?>? findProblem)

@@ -124,7 +124,7 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
         {
             // Two texts of one key: the first stands.
             if (QuestKey.TryFromUniqueString(text, out var key) && record.questProgressions.TryAdd(key.ToUniqueString(), entry)) continue;
-            Log.Warning($"[QuestManager] The saved progress of \"{StrictJson.Shorten(text, 40)}\" names no quest, or one named before; it is left out.");
+            Log.Warning($"[QuestManager] The saved progress of \"{StrictJsonTree.Shorten(text, 40)}\" names no quest, or one named before; it is left out.");
             saves.NoteDropped(SaveKey, SaveFile);
         }
         return record;

@@ -263,14 +263,14 @@ public sealed class RemoteConfigService
             return values;
         }
         var oversized = new List<string>();
-        if (!StrictJson.TryParseMembers(bytes, MaxValueLength, values, oversized, out var error))
+        if (!StrictJsonTree.TryParseMembers(bytes, MaxValueLength, values, oversized, out var error))
         {
             Log.Warning($"{FileName} is unreadable ({error}); local defaults are used.");
             values.Clear();
             return values;
         }
         foreach (var key in oversized)
-            Log.Warning($"Remote value \"{StrictJson.Shorten(key, 40)}\" in {FileName} is over the cap of {MaxValueLength:N0} characters; it is refused and its local default stays.");
+            Log.Warning($"Remote value \"{StrictJsonTree.Shorten(key, 40)}\" in {FileName} is over the cap of {MaxValueLength:N0} characters; it is refused and its local default stays.");
         return values;
     }
 

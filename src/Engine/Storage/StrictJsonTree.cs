@@ -12,7 +12,7 @@ namespace Drovane.Engine;
 /// NaN, octal, hex or leading zeros, nothing after the value, nothing cut short. Newtonsoft's reader takes
 /// all of these, so the text goes through System.Text.Json's reader and the tree is built from its tokens.
 /// </summary>
-public static class StrictJson
+public static class StrictJsonTree
 {
     public const int MaxDepth = 64;
 
