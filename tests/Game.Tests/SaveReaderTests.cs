@@ -17,7 +17,7 @@ public class SaveReaderTests
 
     public static TheoryData<string, string, string, string> OneBadMember => new()
     {
-        // file, its text, the key the game writes back, what that key holds after the run (path=value; "none" for absent)
+        // file, its text, the key the game writes back ("*" for the whole file), what it holds after the run (path=value; "none" for absent)
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": {}, \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": [5], \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
         { "currencies", "{\"currencies\": {\"money\": 96, \"ticket\": \"7\", \"gold_bar\": 4}}", "currencies", "money=96 gold_bar=4 ticket=0" },
@@ -39,6 +39,7 @@ public class SaveReaderTests
         // The tutorial's step beside a bad key: its topped-up steps survive.
         { "game", "{\"tutorial\": 999, \"tutorial_topped_up_steps\": [\"first\", {}, \"second\"], \"is_first_coffee_served\": {}, \"is_call_center_ui_ever_opened\": {}}",
             "tutorial_topped_up_steps", "[0]=first [1]=second" },
+        { "screen_button_states", "{\"is_Map_screen_button_unlocked\": true, \"is_Stocks_screen_button_unlocked\": {}}", "*", "is_Map_screen_button_unlocked=True" },
         { "game", "{\"tutorial\": 999, \"time_based_reward\": {\"claimed_reward_count\": 3, \"next_refresh_date\": {}, \"is_claimed_all_rewards\": false}}",
             "time_based_reward", "claimed_reward_count=3" },
         { "game", "{\"tutorial\": 999, \"bank_transtition_data\": {\"current_bank_states\": {\"bank_1\": \"Bought\", \"bank_2\": [], \"bank_3\": \"Available\"}, \"current_bank\": \"bank_1\"}}",
@@ -63,7 +64,8 @@ public class SaveReaderTests
         finally { stop(); }
 
         Assert.Empty(failures);
-        var written = new SaveStore(saves).Load<JToken?>(key, null, file);
+        Assert.True(StrictJsonTree.TryParse(File.ReadAllText(Path.Combine(saves, file + ".json")), out var whole, out _));
+        var written = key == "*" ? whole : whole![key];
         Assert.NotNull(written);
         Assert.Equal(expected, Select(written!, expected));
         // Kept aside with every value it held (the harness may have added keys of its own before).
