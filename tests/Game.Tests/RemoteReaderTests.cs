@@ -135,6 +135,24 @@ public class RemoteReaderTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_value_under_the_cap_that_does_not_convert_fails_within_a_small_multiple_of_its_size()
+    {
+        const int size = 1_000_000;
+        using var world = new SceneWorld();
+        RemoteConfigService.Current.SetDefaults(new Dictionary<string, string> { ["quests"] = "[\"" + new string('q', size) + "\"]" });
+        var lines = Listen(out var stop);
+        bool read = true;
+        long bytes;
+        try { bytes = Allocated(() => read = RemoteManager.TryGetRemoteObject<List<int>>("quests", out _)); }
+        finally { stop(); }
+        output.WriteLine($"a {size:N0}-character remote value that does not convert allocated {bytes:N0} bytes");
+        Assert.False(read);
+        // Its UTF-8 bytes and its text once, never a message quoting it.
+        Assert.InRange(bytes, 0, 4L * size);
+        Assert.True(Assert.Single(lines, l => l.Contains("\"quests\"")).Length < 300);
+    }
+
+    [Fact]
     public void A_50_mb_value_in_the_remote_file_is_refused_there_and_the_other_values_stay()
     {
         const int size = 50_000_000, list = 10_000_000;
