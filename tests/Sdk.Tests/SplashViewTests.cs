@@ -54,6 +54,16 @@ public sealed class SplashViewTests
         Assert.Null(TalpexUI.Instance.SplashView);
     }
 
+    [Fact]
+    public void Slow_frames_never_shorten_the_splash_below_its_minimum_in_real_time()
+    {
+        using var w = SdkWorld.Start();
+        ShownSplash(w);
+        TalpexUI.HideSplash();
+        // Hitches of half a second: game time takes a third of a second of each.
+        Assert.True(RealSecondsUntilGone(w, dt: 0.5f) >= 1.5f);
+    }
+
     // Game time takes at most a third of a second of a frame; the minimum is counted on the wall clock.
     [Theory]
     [InlineData(0.5f, 2)]
