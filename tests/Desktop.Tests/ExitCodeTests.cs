@@ -1,0 +1,56 @@
+using Drovane.Desktop.Tests.Support;
+
+namespace Drovane.Desktop.Tests;
+
+/// <summary>What the host answers, in its exit code and its output, before it gets to the window.</summary>
+public class ExitCodeTests
+{
+    private static string Usage => LaunchOptions.Usage.ReplaceLineEndings("\n") + "\n";
+
+    [Theory]
+    [InlineData("--frames wants a positive whole number, not '0'.", new[] { "--frames", "0" })]
+    [InlineData("Unknown option '--window'.", new[] { "--window" })]
+    [InlineData("--screenshot needs a value.", new[] { "--screenshot" })]
+    [InlineData("--hire-workers goes with --busy-bank.", new[] { "--hire-workers" })]
+    [InlineData("--busy-bank and --bare-notes cannot be used together.", new[] { "--busy-bank", "--bare-notes", "5" })]
+    public void A_refused_command_line_exits_2_with_its_reason_and_the_usage_on_stderr(string reason, string[] args)
+    {
+        var run = HostProcess.Start(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(reason + "\n" + Usage, run.Error);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_on_stdout_and_exits_0()
+    {
+        var run = HostProcess.Start("--frames", "10", "--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(Usage, run.Out);
+        Assert.Equal("", run.Error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_ends_the_run_with_one_line_and_exit_code_3()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            foreach (var (dataDir, line) in new[]
+            {
+                (file, $"[error] The data folder {file} is a file, not a folder.\n"),
+                (Path.Combine(file, "saves"), $"[error] The data folder {Path.Combine(file, "saves")} cannot be made: {file} is a file, not a folder.\n"),
+            })
+            {
+                var run = HostProcess.Start("--data-dir", dataDir, "--frames", "1");
+                Assert.Equal(3, run.ExitCode);
+                Assert.Equal(line, run.Error);
+                Assert.Equal("", run.Out);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
