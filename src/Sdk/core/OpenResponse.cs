@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using Newtonsoft.Json;
 
 namespace TalpexSdk;
@@ -18,6 +19,22 @@ public sealed class AppSettings
     [JsonProperty("disabledEventNames")] public List<string> disabledEventNames = new();
     [JsonProperty("storeId")] public string? storeId;
     [JsonProperty("remoteConfigCacheExpireInHours")] public double remoteConfigCacheExpireInHours = 12;
+
+    public const int DefaultFocusInterval = 300;
+    public const double DefaultRemoteConfigCacheExpireInHours = 12;
+    public const int MaxStoreIdLength = 256;
+
+    [OnDeserialized]
+    private void KeepInRange(StreamingContext context)
+    {
+        focusInterval = BackendValues.InRange(focusInterval, 1, 86_400, DefaultFocusInterval, "settings.focusInterval");
+        remoteConfigCacheExpireInHours = BackendValues.InRange(remoteConfigCacheExpireInHours, 0, 24 * 30, DefaultRemoteConfigCacheExpireInHours,
+            "settings.remoteConfigCacheExpireInHours");
+        storeId = BackendValues.Bounded(storeId, MaxStoreIdLength, null, "settings.storeId");
+        appUpdate ??= new AppUpdate();
+        disabledActivityKinds ??= new List<string>();
+        disabledEventNames ??= new List<string>();
+    }
 
     public bool HasDisabledEventName(string eventName) => disabledEventNames.Contains(eventName);
 
@@ -58,6 +75,28 @@ public sealed class OpenResponse
 
     /// <summary>The record in use before any answer.</summary>
     public static OpenResponse New() => new();
+
+    public const int MaxCountryCodeLength = 8;
+
+    // An id that fails its check is refused: the answer then gives none, and the id in use stays.
+    [OnDeserialized]
+    private void KeepInRange(StreamingContext context)
+    {
+        if (!string.IsNullOrEmpty(talpexId) && !BackendValues.IsValidId(talpexId))
+        {
+            TalpexLogger.LogAlways($"The backend's talpexId is refused: not 1 to {BackendValues.MaxIdLength} letters, digits, '-', '_', '.' or ':'; the id in use stays.",
+                TalpexLogType.Warning, BackendValues.Tag);
+            talpexId = null;
+        }
+        countryCode ??= "";
+        if (countryCode.Length > MaxCountryCodeLength || !countryCode.All(char.IsAsciiLetter))
+        {
+            TalpexLogger.LogAlways("Backend value \"countryCode\" is not a short code of letters; its default stands.", TalpexLogType.Warning, BackendValues.Tag);
+            countryCode = "";
+        }
+        settings ??= new AppSettings();
+        compliance ??= new ComplianceGroup();
+    }
 }
 
 /// <summary>The health check's answer; start-up schedules its checks with the default period.</summary>
@@ -66,6 +105,13 @@ public sealed class HealthResponse
     [JsonProperty("retryPeriod")] public int retryPeriod = 300;
     [JsonProperty("retryCount")] public int retryCount = 2;
     [JsonProperty("timestamp")] public long timestamp;
+
+    [OnDeserialized]
+    private void KeepInRange(StreamingContext context)
+    {
+        retryPeriod = BackendValues.InRange(retryPeriod, 1, 86_400, 300, "retryPeriod");
+        retryCount = BackendValues.InRange(retryCount, 0, 100, 2, "retryCount");
+    }
 }
 
 /// <summary>What an event is, in payloads written by its snake-case name.</summary>

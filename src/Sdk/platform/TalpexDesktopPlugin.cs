@@ -45,7 +45,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     // The native side calls the plugin's callback object, handed to the main thread like its messages.
     private void CallBack(string json) => _mainThread.Enqueue(() =>
     {
-        TalpexLogger.Log("onEvent called with " + json);
+        TalpexLogger.Log("onEvent called with " + TalpexLogger.Body(json));
         HandleBackgroundCallback(json);
     });
 
