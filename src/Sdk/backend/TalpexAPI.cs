@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace TalpexSdk;
@@ -244,7 +245,11 @@ public sealed class TalpexAPI
                     TalpexLogger.LogAlways($"Backend answer member \"{TalpexLogger.Prefix(e.ErrorContext.Path, 64)}\" does not convert; its default stands.",
                         TalpexLogType.Warning, Tag);
             };
-            return JsonText.Read<T>(reader, text);
+            // Read from the parsed tree: a member skipped after an error then always ends where its value ends.
+            using var textReader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = StrictJson.MaxDepth };
+            var tree = JToken.ReadFrom(textReader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
+            using var tokens = new JTokenReader(tree);
+            return reader.Deserialize<T>(tokens);
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
         {
