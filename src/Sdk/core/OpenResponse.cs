@@ -55,6 +55,20 @@ public sealed class BaseComplianceData
     [JsonProperty("termsOfServiceText")] public string? termsOfServiceText;
     [JsonProperty("termsOfServiceUrl")] public string? termsOfServiceUrl;
     [JsonProperty("textActionButton")] public string? textActionButton;
+
+    // The texts go on screen: each is bounded like every free text of an answer.
+    [OnDeserialized]
+    private void KeepInRange(StreamingContext context)
+    {
+        const int max = BackendValues.MaxTextLength;
+        title = BackendValues.Bounded(title, max, null, "compliance.title");
+        content = BackendValues.Bounded(content, max, null, "compliance.content");
+        privacyPolicyText = BackendValues.Bounded(privacyPolicyText, max, null, "compliance.privacyPolicyText");
+        privacyPolicyUrl = BackendValues.Bounded(privacyPolicyUrl, max, null, "compliance.privacyPolicyUrl");
+        termsOfServiceText = BackendValues.Bounded(termsOfServiceText, max, null, "compliance.termsOfServiceText");
+        termsOfServiceUrl = BackendValues.Bounded(termsOfServiceUrl, max, null, "compliance.termsOfServiceUrl");
+        textActionButton = BackendValues.Bounded(textActionButton, max, null, "compliance.textActionButton");
+    }
 }
 
 public sealed class ComplianceGroup
