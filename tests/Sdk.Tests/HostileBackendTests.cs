@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 using TalpexSdk.Platform;
 using TalpexSdk.Tests.Support;
@@ -243,6 +244,35 @@ public sealed class HostileBackendTests
                                                 && (int)d["eventOrder"]! == (int)sent["eventOrder"]!);
             }
             Assert.Empty(FileUtils.ReadFromFile<QueueData>(FileType.TalpexDataQueue)!.queue);
+        }
+        SdkWorld.DeleteFolder(folder);
+    }
+
+    [Fact]
+    public void A_normal_close_with_the_backend_up_waits_for_its_last_sends_and_the_next_start_sends_none_twice()
+    {
+        using var server = new LoopbackBackend();
+        var folder = SdkWorld.NewDataFolder();
+        using (var first = BackendRun.Start(server, folder))
+        {
+            var core = first.BeginReady();
+            first.Step(3);
+            for (int i = 0; i < 3; i++) core.SendCustomEvent("tap_" + i, new Dictionary<string, object> { ["n"] = i });
+            first.World.NotifyFocus(false);
+            first.World.Quit();
+            Assert.Empty(FileUtils.ReadFromFile<QueueData>(FileType.TalpexDataQueue)!.queue);
+        }
+        var closing = server.At("/v2/events").Select(r => (string)Payload(r.Body)["eventName"]!).ToList();
+        Assert.Contains("session_end", closing);
+        Assert.Contains("tap_2", closing);
+
+        // The next start is the next day: its own events carry other times.
+        using (var second = BackendRun.Start(server, folder, clock: new FakeTimeProvider(new DateTimeOffset(2026, 3, 2, 12, 0, 0, TimeSpan.Zero))))
+        {
+            second.BeginReady();
+            second.Step(300);
+            var keys = server.At("/v2/events").Select(r => Payload(r.Body)).Select(p => p["eventName"] + "@" + p["eventTimestamp"]).ToList();
+            Assert.Equal(keys.Count, keys.Distinct().Count());
         }
         SdkWorld.DeleteFolder(folder);
     }

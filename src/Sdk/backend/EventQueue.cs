@@ -251,12 +251,12 @@ public sealed class EventQueue
 
     public void StopProcessing() => IsProcessQueue = false;
 
-    /// <summary>Called once a frame: rewrites the file when what is undelivered has changed.</summary>
-    public void WriteIfChanged()
+    /// <summary>Called once a frame: rewrites the file when what is undelivered has changed; at a close, even twice in a frame.</summary>
+    public void WriteIfChanged(bool anyFrame = false)
     {
         if (!_dirty && !Api.HasNewFailures) return;
         int frame = World.Current.Clock.FrameCount;
-        if (frame == _lastWrittenFrame) return;
+        if (frame == _lastWrittenFrame && !anyFrame) return;
         WriteFile(withInFlight: true);
         _lastWrittenFrame = frame;
     }

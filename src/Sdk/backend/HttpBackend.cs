@@ -218,6 +218,19 @@ public sealed class HttpBackend : ITalpexBackend
         Queue.SaveQueue();
     }
 
+    /// <summary>How long a close waits for the transfers begun at its focus loss.</summary>
+    public static readonly TimeSpan QuitTransferWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// A close: the transfers begun at the focus loss get a moment to end, so that what the backend took is not
+    /// sent again next start; whatever is still undelivered then stays in the queue file.
+    /// </summary>
+    public void OnQuit(TalpexCore core)
+    {
+        if (core.Plugin is Platform.TalpexDesktopPlugin desktop) desktop.SettleTransfers(QuitTransferWait);
+        Queue.WriteIfChanged(anyFrame: true);
+    }
+
     /// <summary>Made on first use with the open answer of that moment.</summary>
     public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
 

@@ -138,6 +138,22 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         Backend.OnFocusChanged(this, hasFocus);
     }
 
+    protected override void OnQuit()
+    {
+        if (IsReady)
+        {
+            try
+            {
+                Backend.OnQuit(this);
+            }
+            catch (Exception e)
+            {
+                TalpexLogger.LogAlways($"Keeping the event queue at the close failed ({e.GetType().Name}).", TalpexLogType.Error, SdkTag);
+            }
+        }
+        base.OnQuit();
+    }
+
     protected override void OnPauseChanged(bool paused)
     {
         if (!IsReady) return;
