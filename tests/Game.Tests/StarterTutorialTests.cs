@@ -273,7 +273,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_not_at_every_load()
+    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_and_again_only_when_it_no_longer_holds_it()
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
@@ -294,10 +294,17 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
             game.RunFor(0.5f);
             game.World.FlushStores();
         }
+        // Spent elsewhere, the top-up is missing while the zone still asks for it: given again, or the player is stuck.
         using (var game = TestGame.StartInBank(dir, tutorial: true))
         {
             game.RunFor(0.5f);
-            Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            game.RunFor(DeferredSave.IntervalSeconds + 0.5f);
+        }
+        using (var game = TestGame.StartInBank(dir, tutorial: true))
+        {
+            game.RunFor(0.5f);
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         }
     }
 
@@ -400,11 +407,5 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         }
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-    }
+    private static void CopyFolder(string from, string to) => WatchedDisk.CopyFolder(from, to);
 }

@@ -29,7 +29,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warning($"The data folder {dataDirectory} cannot be locked ({e.Message.ReplaceLineEndings(" ").Trim()}); another game on it would not be noticed.");
+            // Said at debug level: the stores report the folder they cannot write in.
+            Engine.Log.Debug($"The data folder {dataDirectory} cannot be locked ({e.Message.ReplaceLineEndings(" ").Trim()}); another game on it would not be noticed.");
             return new DataFolderLock(null);
         }
     }
