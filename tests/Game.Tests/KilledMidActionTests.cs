@@ -86,6 +86,21 @@ public class KilledMidActionTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_free_reward_and_its_claim_reach_the_disk_together()
+    {
+        var clock = new FreeRewardTests.SettableClock(MapKit.Noon);
+        KillPoints.EachLeavesBeforeOrAfter(TestGame.NewDataFolder(), clock,
+            setUp: game => game.World.FindFirst<Rewards.TimeBasedRewardsScreenButton>()!.OnButtonClicked(),
+            act: _ => UIManager.Instance!.timeBasedRewardedSystem!.claimButton.OnButtonPressed(),
+            read: folder =>
+            {
+                var saves = KillPoints.SavesOnDisk(folder);
+                var track = saves.Load<Newtonsoft.Json.Linq.JObject?>(Rewards.TimeBasedRewardedSystem.SaveKey, null);
+                return (Wallet: string.Join(",", Enum.GetValues<CurrencyType>().Select(t => Wallet(saves, t))), Claimed: (int?)track?["claimed_reward_count"] ?? 0);
+            });
+    }
+
+    [Fact]
     public void A_level_up_reward_leaves_the_saved_rewards_as_it_reaches_the_wallet()
     {
         var dir = QuestLists.Folder(QuestLists.MainQuest(0, QuestLists.Mini(QuestType.EarnMoney, 100000)));
