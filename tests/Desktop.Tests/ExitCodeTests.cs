@@ -1,4 +1,5 @@
 using Drovane.Desktop.Tests.Support;
+using Drovane.Game.Hosting;
 
 namespace Drovane.Desktop.Tests;
 
@@ -51,6 +52,26 @@ public class ExitCodeTests
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_another_game_runs_on_ends_the_run_with_one_line_and_exit_code_4()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("drovane-desktop-locked-").FullName;
+        try
+        {
+            using (DataFolderLock.Take(dataDir))
+            {
+                var run = HostProcess.Start("--data-dir", dataDir, "--frames", "1");
+                Assert.Equal(4, run.ExitCode);
+                Assert.Equal($"[error] Another game is running on the data folder {dataDir}; only one game may use a folder at a time.\n", run.Error);
+                Assert.Equal("", run.Out);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 }
