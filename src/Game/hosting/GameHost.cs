@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(GameHostOptions options)
     {
         if (DataFolder.Problem(options.DataDirectory) is { } problem) throw new DataFolderException(problem);
+        StandInAdKeys.WriteIfMissing(options.DataDirectory);
         var world = new World(options.DataDirectory, options.WallClock, options.RandomSeed);
         TalpexBootstrap.BeforeFirstScene();
         world.SetBuildList(BuildList.Create());
