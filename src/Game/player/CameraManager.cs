@@ -385,14 +385,19 @@ public sealed class CameraManager : Singleton<CameraManager>
     private IEnumerator Look(LookTargetData e)
     {
         var data = e.lookData;
-        if ((UIManager.IsAnyNonConflictAbleContentsOpened && !e.byPassPopUpControl) || GameSceneManager.IsAnySideSceneOpened || GameManager.IsScreenBlocked)
+        if ((UIManager.IsAnyNonConflictAbleContentsOpened && !e.byPassPopUpControl) || GameSceneManager.IsAnySideSceneOpened || GameManager.IsScreenBlocked
+            || IsWalkedOver(e))
         {
             _isCameraWaitingToLook = true;
             RestartTargetCheck(e);
             if (!IsCurrent(e)) yield break;
-            yield return Wait.Until(IsScreenFree);
-            yield return Wait.Seconds(ScreenFreeDelay);
-            if (!IsCurrent(e)) yield break;
+            // A player who walks on within the settling time is waited for again.
+            do
+            {
+                yield return Wait.Until(() => CanStart(e));
+                yield return Wait.Seconds(ScreenFreeDelay);
+                if (!IsCurrent(e)) yield break;
+            } while (!CanStart(e));
         }
         _currentLookData = data;
         _isCameraWaitingToLook = false;
@@ -554,8 +559,16 @@ public sealed class CameraManager : Singleton<CameraManager>
         }
     }
 
-    private bool IsScreenFree() =>
+    private static bool IsScreenFree() =>
         !UIManager.IsAnyNonConflictAbleContentsOpened && !GameSceneManager.IsAnySideSceneOpened && !GameManager.IsScreenBlocked;
+
+    /// <summary>
+    /// A look that takes the stick waits until the player has stopped walking: cutting away mid-walk loses the
+    /// walk and shows the player something they were walking away from.
+    /// </summary>
+    private static bool IsWalkedOver(LookTargetData e) => e.lockInput && InputManager.HasInput;
+
+    private static bool CanStart(LookTargetData e) => IsScreenFree() && !IsWalkedOver(e);
 
     /// <summary>The view is on the look camera; or, when the brain is off or shows another camera, the blend time is over.</summary>
     private bool HasArrived(VirtualCamera cam, float blendEnd)
