@@ -130,7 +130,8 @@ public sealed class ZoneFootingTests
         Assert.True(kit.Player.Transform.Position.Z > before.Z + 2.5f, $"walked from {before} to {kit.Player.Transform.Position}");
 
         kit.Stick.Release();
-        Assert.True(kit.Game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 30));
+        Assert.False(kit.Game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 30), "a stop to turn is not cut into");
+        Assert.True(kit.Game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 60));
     }
 
     [Fact]

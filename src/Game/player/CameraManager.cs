@@ -22,6 +22,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     private const float PrivateRoomBlendDuration = 0.5f;
     private const float InstantBlendResetDelay = 0.1f;
     private const float ScreenFreeDelay = 0.25f;
+    private const float WalkerSettleDelay = 0.75f;
     private const float ConstantRotationAngle = 0.02f;
 
     private static readonly GameSecondsWait TargetCheckInterval = StaticWaits.TwoSeconds;
@@ -391,11 +392,13 @@ public sealed class CameraManager : Singleton<CameraManager>
             _isCameraWaitingToLook = true;
             RestartTargetCheck(e);
             if (!IsCurrent(e)) yield break;
-            // A player who walks on within the settling time is waited for again.
+            // A player who walks on within the settling time is waited for again; one who was walking
+            // gets a longer pause, so that a short stop to change direction is not cut into.
             do
             {
+                bool walked = IsWalkedOver(e);
                 yield return Wait.Until(() => CanStart(e));
-                yield return Wait.Seconds(ScreenFreeDelay);
+                yield return walked ? Wait.Seconds(WalkerSettleDelay) : Wait.Seconds(ScreenFreeDelay);
                 if (!IsCurrent(e)) yield break;
             } while (!CanStart(e));
         }
