@@ -46,6 +46,7 @@ public sealed class PickupSpotTests(ITestOutputHelper output)
 
         var spots = points.availablePoints.Select(p => ("pickup", p.Position)).ToList();
         spots.Add(("investor", All<MoneyInvestorHandler>(game)[0].movePos!.Position));
+        spots.Add(("vault pickup", points.vaultPosition!.Position));
         Assert.True(points.availablePoints.Count >= 4);
         var ring = BankRewardedBuilder.ZoneRadius;
         var problems = new List<string>();

@@ -192,7 +192,8 @@ public static class BankRewardedBuilder
         }
         var vault = layout.Rooms.First(r => r.Name == "Vault").Area;
         var vaultPoint = new GameObject("VaultPoint", root.Transform);
-        vaultPoint.Transform.Position = new Vector3(vault.MinX + 1.5f, 0f, vault.MinZ + 1.5f);
+        // The vault's far corner: its door side holds the cart's spot.
+        vaultPoint.Transform.Position = new Vector3(vault.MaxX - 1.5f, 0f, vault.MaxZ - 1.5f);
         points.vaultPosition = vaultPoint.Transform;
         var magnetAtVault = new GameObject("MagnetVault", vaultPoint.Transform);
         magnetAtVault.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
