@@ -156,6 +156,7 @@ internal static class Program
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
+        double? firstShown = null;
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain, host.World.DataPath) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var lowMemory = new LowMemoryWatch();
@@ -181,7 +182,7 @@ internal static class Program
             {
                 reported = true;
                 bankSince = host.World.Clock.Time;
-                ReportLaunch();
+                ReportLaunch(Raylib.GetTime() - firstShown);
                 if (options.SdkDialog) ShowSdkDialog();
                 if (options.BusyBank && meter is not null) BusyBank.WarmUp(host, i => DrawNow(host.World, renderer, i));
             }
@@ -194,6 +195,7 @@ internal static class Program
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
+            firstShown ??= Raylib.GetTime();
             InputPump.Sample(host.World.Input);
             if (timed) meter!.End(renderer.Stats);
             // Timed frames run flat out: the frame cap would time the wait, not the work.
@@ -281,11 +283,12 @@ internal static class Program
         TalpexSdk.Talpex.ShowPopup("Talpex dialog", "A dialog of the SDK, drawn in the window.\nPick one.", "OK", "Cancel",
             answer => Log.Info($"The SDK dialog was answered {answer}"));
 
-    private static void ReportLaunch()
+    private static void ReportLaunch(double? secondsSinceFirstShown)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var sinceLaunch = DateTime.Now - self.StartTime;
-        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
+        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch, {secondsSinceFirstShown * 1000:0} ms after the first frame was shown; "
+            + $"processor time {self.TotalProcessorTime.TotalMilliseconds:0} ms; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
     }
 
     /// <summary>

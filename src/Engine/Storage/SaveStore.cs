@@ -10,6 +10,9 @@ namespace Drovane.Engine;
 public sealed class SaveStore
 {
     public const string DefaultFile = "game";
+
+    /// <summary>A save file larger than this (8 MiB) is not read: it is moved aside and its keys start from defaults.</summary>
+    public const long MaxFileBytes = 8L << 20;
     private const string Extension = ".json";
 
     private readonly string _folder;
@@ -73,6 +76,12 @@ public sealed class SaveStore
         File(file).TryGet<T>(key, out var value) ? value : defaultValue;
 
     public void Save<T>(string key, T value, string? file = null) => File(file).Set(key, value);
+
+    /// <summary>
+    /// Tells the store that its caller read the key and left part of it out (the caller says so in the log):
+    /// the file as it is is copied aside before the game writes over that key.
+    /// </summary>
+    public void NoteDropped(string key, string? file = null) => File(file).NoteDropped(key);
 
     public void DeleteKey(string key, string? file = null) => File(file).Remove(key);
 
