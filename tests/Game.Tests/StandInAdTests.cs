@@ -98,7 +98,7 @@ public sealed class StandInAdTests
     {
         var dir = TestGame.NewDataFolder();
         var settings = Path.Combine(dir, TalpexSettings.FileName);
-        using (var host = Hosting.GameHost.Start(new Hosting.GameHostOptions(dir) { RandomSeed = TestGame.RandomSeed }))
+        using (var host = Hosting.GameHost.Start(new Hosting.GameHostOptions(dir) { RandomSeed = TestGame.RandomSeed, StandInAds = true }))
         {
             Assert.True(File.Exists(settings));
             bool ready = false;

@@ -11,6 +11,12 @@ public sealed record GameHostOptions(string DataDirectory)
 
     /// <summary>Seed of the world's random source; taken from the clock when null. Fixed, a stepped run repeats exactly.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// A folder without the SDK's settings gets the stand-in ad keys (a player's folder); off for the runs that
+    /// measure or stage the game, whose ads would freeze it.
+    /// </summary>
+    public bool StandInAds { get; init; }
 }
 
 /// <summary>
@@ -31,7 +37,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(GameHostOptions options)
     {
         if (DataFolder.Problem(options.DataDirectory) is { } problem) throw new DataFolderException(problem);
-        StandInAdKeys.WriteIfMissing(options.DataDirectory);
+        if (options.StandInAds) StandInAdKeys.WriteIfMissing(options.DataDirectory);
         var world = new World(options.DataDirectory, options.WallClock, options.RandomSeed);
         TalpexBootstrap.BeforeFirstScene();
         world.SetBuildList(BuildList.Create());
