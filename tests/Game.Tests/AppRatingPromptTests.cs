@@ -54,13 +54,13 @@ public sealed class AppRatingPromptTests
     {
         var dir = TestGame.NewDataFolder();
         SaveBought(dir, BuildingType.TicketMachine2);
-        using (var game = TestGame.StartInBank(dir))
+        using (var game = TestGame.StartInBank(dir, ratingPrompt: true))
         {
             var review = Watch();
             Assert.True(game.RunUntil(() => review.Requests > 0, maxFrames: 60 * 6));
             Assert.True(MapKit.Saves(dir).TryLoad<bool>(AppRatingController.SaveKey, out var flag) && flag);
         }
-        using (var again = TestGame.StartInBank(dir))
+        using (var again = TestGame.StartInBank(dir, ratingPrompt: true))
         {
             var review = Watch();
             again.RunFor(6f);
@@ -71,7 +71,7 @@ public sealed class AppRatingPromptTests
     [Fact]
     public void Without_the_building_nothing_is_asked()
     {
-        using var game = TestGame.StartInBank();
+        using var game = TestGame.StartInBank(ratingPrompt: true);
         var review = Watch();
         game.RunFor(6f);
         Assert.Equal(0, review.Requests);
@@ -93,7 +93,7 @@ public sealed class AppRatingPromptTests
                 ["session_count_before_show"] = 1,
             },
         });
-        using var game = TestGame.StartInBank(dir);
+        using var game = TestGame.StartInBank(dir, ratingPrompt: true);
         var review = Watch();
         game.RunFor(3f);
         Assert.Equal(0, review.Requests);
