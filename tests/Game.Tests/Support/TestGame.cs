@@ -43,12 +43,12 @@ public sealed class TestGame : IDisposable
     /// cover the screen in tests about other things.
     /// </remarks>
     public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false,
-        bool ratingPrompt = false)
+        DataDisk? disk = null, bool ratingPrompt = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         QuietSdk(dataDirectory);
-        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
+        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed, Disk = disk });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
         if (!tutorial) MarkTutorialDone(host.World.Saves);
@@ -58,9 +58,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
     public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false,
-        bool ratingPrompt = false)
+        DataDisk? disk = null, bool ratingPrompt = false)
     {
-        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial, ratingPrompt);
+        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial, disk, ratingPrompt);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;
