@@ -130,7 +130,11 @@ internal static class Program
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
-            using var host = GameHost.Start(new GameHostOptions(dataDir) { FolderLock = folderLock });
+            using var host = GameHost.Start(new GameHostOptions(dataDir)
+            {
+                FolderLock = folderLock,
+                StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
+            });
             UrlOpener.Open = OpenLink;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);

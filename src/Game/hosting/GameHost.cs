@@ -12,6 +12,12 @@ public sealed record GameHostOptions(string DataDirectory)
     /// <summary>Seed of the world's random source; taken from the clock when null. Fixed, a stepped run repeats exactly.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>
+    /// A folder without the SDK's settings gets the stand-in ad keys (a player's folder); off for the runs that
+    /// measure or stage the game, whose ads would freeze it.
+    /// </summary>
+    public bool StandInAds { get; init; }
+
     /// <summary>The folder's lock, taken by the caller before it started on the folder; the host takes one when null. Released with the host.</summary>
     public DataFolderLock? FolderLock { get; init; }
 
@@ -45,6 +51,8 @@ public sealed class GameHost : IDisposable
             throw new DataFolderException(problem);
         }
         var folderLock = options.FolderLock ?? DataFolderLock.Take(options.DataDirectory);
+        // Only once the folder is this game's: another game's folder is left as it is.
+        if (options.StandInAds) StandInAdKeys.WriteIfMissing(options.DataDirectory);
         World world;
         try
         {
