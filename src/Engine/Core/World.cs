@@ -50,6 +50,9 @@ public sealed class World : IDisposable
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>Current on the main thread while a frame runs: awaited calls continue within a later frame.</summary>
+    public FrameSynchronizationContext MainThreadContext { get; } = new();
+
     /// <summary>This world's random source: every random draw of the game goes through it.</summary>
     public Rng Random { get; }
 
@@ -119,6 +122,13 @@ public sealed class World : IDisposable
     }
 
     public int BuildListCount => _buildList.Count;
+
+    /// <summary>The build position of the scene with that name; -1 when the build list has none.</summary>
+    public int BuildIndexOf(string sceneName)
+    {
+        foreach (var (index, builder) in _buildList) if (builder.Name == sceneName) return index;
+        return -1;
+    }
 
     public Scene? GetLoadedScene(int buildIndex)
     {
@@ -337,9 +347,26 @@ public sealed class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         if (IsDisposed) return;
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext);
+        MainThreadContext.Enter();
+        try
+        {
+            StepFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void StepFrame(float realDeltaSeconds)
+    {
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingSceneOps();
+        MergePendingTickers();
+        MainThreadContext.Drain();
         MergePendingTickers();
 
         _fixedAccumulator += Clock.DeltaTime;
@@ -498,6 +525,7 @@ public sealed class World : IDisposable
         }
         _loaded.Clear();
         FlushStores();
+        MainThreadContext.Close();
         IsDisposed = true;
         if (_current == this) _current = null;
     }

@@ -52,6 +52,9 @@ public static partial class Talpex
     public static IFacebookAdapter? FacebookAdapter => AdapterLoader.GetAdapter<IFacebookAdapter>();
     public static INakamaAdapter? NakamaAdapter => AdapterLoader.GetAdapter<INakamaAdapter>();
 
+    /// <summary>The avatar pictures the backend offers; none when it reports a failure or there is no backend.</summary>
+    public static Task<AvatarResponse?> GetAvatars() => TalpexCore.Instance.GetAvatars();
+
     public const string SdkVersionString = "v" + SdkVersion;
     public static string Platform => TalpexCore.Platform;
 
