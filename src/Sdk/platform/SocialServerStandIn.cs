@@ -171,7 +171,15 @@ public sealed class SocialServerStandIn : BaseAdapter, INakamaAdapter
     private Task<T> Answer<T>(string call, Func<T> answer)
     {
         if (_failing.Contains(call)) return Task.FromException<T>(new InvalidOperationException(FailureMessage + " (" + call + ")"));
-        return Task.FromResult(answer());
+        // A refusal ends the call with an error, as a server's answer would; it is never thrown at the caller.
+        try
+        {
+            return Task.FromResult(answer());
+        }
+        catch (InvalidOperationException e)
+        {
+            return Task.FromException<T>(e);
+        }
     }
 
     public Task AuthenticateIfRequired() => Answer("authenticate", () => true);
@@ -279,7 +287,11 @@ public sealed class SocialServerStandIn : BaseAdapter, INakamaAdapter
     {
         if (!_records.TryGetValue(boardId, out var all)) throw new InvalidOperationException("No leaderboard or tournament " + boardId + ".");
         int mine = all.FindIndex(r => r.OwnerId == User.Id);
-        var scope = new Dictionary<string, object?>(User.MetadataDict.GetValueOrDefault(MetadataType.LeaderboardRecord) ?? new());
+        // The record carries the player as the record scope shows them now, with what the caller adds.
+        var scope = new Dictionary<string, object?>(User.MetadataDict.GetValueOrDefault(MetadataType.LeaderboardRecord) ?? new())
+        {
+            ["avatar_url"] = User.AvatarUrl, ["country"] = User.Location, ["lang"] = User.Lang, ["display_name"] = User.DisplayName,
+        };
         if (metadata is not null) foreach (var (k, v) in metadata) scope[k] = v;
         var record = mine >= 0 ? all[mine] : new LeaderboardRecord { OwnerId = User.Id, Username = User.Username, LeaderboardId = boardId };
         if (mine < 0 || score > ScoreOf(record))
