@@ -1,9 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Drovane.Engine;
 
 /// <summary>
-/// The world's synchronization context: current on the main thread while a frame runs, so an awaited call
-/// started in a frame continues on the main thread, within a later frame, whichever thread finished it.
-/// Work posted from any thread waits under a lock until the frame's drain.
+/// The world's queue of continuations: work posted from any thread waits under a lock and runs on the main
+/// thread when the next frame drains it, before the first-frame hooks and the ticks.
 /// </summary>
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
@@ -21,6 +22,9 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         }
     }
 
+    /// <summary>Whether the caller runs on the thread that steps the world.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _ownerThread);
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         lock (_posted)
@@ -34,7 +38,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Runs at once on the main thread; from another thread it waits for the next drain to run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (Environment.CurrentManagedThreadId == Volatile.Read(ref _ownerThread))
+        if (IsMainThread)
         {
             d(state);
             return;
@@ -84,5 +88,52 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             _closed = true;
             _posted.Clear();
         }
+    }
+}
+
+/// <summary>
+/// Awaiting on the main thread: <c>await task.ResumeOnMainThread()</c> continues on the thread that steps the
+/// current world, within a frame, whichever thread finished the task. Only the awaits that ask for it are
+/// moved, so code that awaits without it keeps its own threads.
+/// </summary>
+public static class MainThread
+{
+    public static MainThreadAwaitable ResumeOnMainThread(this Task task) => new(task, World.HasCurrent ? World.Current.MainThreadContext : null);
+
+    public static MainThreadAwaitable<T> ResumeOnMainThread<T>(this Task<T> task) => new(task, World.HasCurrent ? World.Current.MainThreadContext : null);
+
+    internal static void Continue(Task task, FrameSynchronizationContext? context, Action continuation)
+    {
+        if (context is null)
+        {
+            task.ConfigureAwait(false).GetAwaiter().OnCompleted(continuation);
+            return;
+        }
+        task.ConfigureAwait(false).GetAwaiter().OnCompleted(() => context.Post(static c => ((Action)c!)(), continuation));
+    }
+}
+
+public readonly struct MainThreadAwaitable(Task task, FrameSynchronizationContext? context)
+{
+    public Awaiter GetAwaiter() => new(task, context);
+
+    public readonly struct Awaiter(Task task, FrameSynchronizationContext? context) : INotifyCompletion
+    {
+        // Already done and already on the main thread: no frame to wait for.
+        public bool IsCompleted => task.IsCompleted && (context is null || context.IsMainThread);
+        public void OnCompleted(Action continuation) => MainThread.Continue(task, context, continuation);
+        public void GetResult() => task.GetAwaiter().GetResult();
+    }
+}
+
+public readonly struct MainThreadAwaitable<T>(Task<T> task, FrameSynchronizationContext? context)
+{
+    public Awaiter GetAwaiter() => new(task, context);
+
+    public readonly struct Awaiter(Task<T> task, FrameSynchronizationContext? context) : INotifyCompletion
+    {
+        public bool IsCompleted => task.IsCompleted && (context is null || context.IsMainThread);
+        public void OnCompleted(Action continuation) => MainThread.Continue(task, context, continuation);
+        public T GetResult() => task.GetAwaiter().GetResult();
     }
 }

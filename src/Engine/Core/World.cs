@@ -50,7 +50,7 @@ public sealed class World : IDisposable
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
 
-    /// <summary>Current on the main thread while a frame runs: awaited calls continue within a later frame.</summary>
+    /// <summary>Where calls awaited with <see cref="MainThread.ResumeOnMainThread(Task)"/> continue: within a later frame.</summary>
     public FrameSynchronizationContext MainThreadContext { get; } = new();
 
     /// <summary>This world's random source: every random draw of the game goes through it.</summary>
@@ -347,21 +347,7 @@ public sealed class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         if (IsDisposed) return;
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadContext);
         MainThreadContext.Enter();
-        try
-        {
-            StepFrame(realDeltaSeconds);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
-        }
-    }
-
-    private void StepFrame(float realDeltaSeconds)
-    {
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingSceneOps();

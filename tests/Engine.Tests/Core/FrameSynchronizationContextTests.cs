@@ -15,7 +15,7 @@ public class FrameSynchronizationContextTests
 
         private async Task Run()
         {
-            Result = await Pending.Task;
+            Result = await Pending.Task.ResumeOnMainThread();
             ContinuedOnThread = Environment.CurrentManagedThreadId;
             ContinuedInFrame = World.Clock.FrameCount;
         }
@@ -40,8 +40,19 @@ public class FrameSynchronizationContextTests
         Assert.Equal(42, awaiter.Result);
         Assert.Equal(main, awaiter.ContinuedOnThread);
         Assert.Equal(frame + 1, awaiter.ContinuedInFrame);
-        // Outside the frame the caller's own context is back.
+        // Awaits that do not ask for the main thread keep their own threads.
         Assert.NotSame(t.World.MainThreadContext, SynchronizationContext.Current);
+    }
+
+    [Fact]
+    public void A_call_already_done_on_the_main_thread_continues_at_once()
+    {
+        using var t = TestWorld.Create();
+        var awaiter = new GameObject("A").AddComponent<Awaiter>();
+        awaiter.Pending.SetResult(7);
+        t.StepFrames(1);
+        Assert.Equal(7, awaiter.Result);
+        Assert.Equal(1, awaiter.ContinuedInFrame);
     }
 
     [Fact]

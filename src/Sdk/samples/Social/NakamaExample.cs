@@ -84,7 +84,9 @@ public sealed class NakamaExample : Component
             TalpexLogger.Log(string.Format(CultureInfo.InvariantCulture, "User earned prize {0} coins.", coins));
     }
 
-    public async void OnButtonClick(UIButton button)
+    public void OnButtonClick(UIButton button) => SampleTasks.Run(OpenTab(button), nameof(OnButtonClick));
+
+    private async Task OpenTab(UIButton button)
     {
         CurrentTab = button;
         bool leaderboards = button == btnLeaderboard, tournaments = button == btnTournament;
@@ -94,26 +96,26 @@ public sealed class NakamaExample : Component
         scrollerNotifications?.GameObject.SetActive(notifications);
         scrollerAvatar?.GameObject.SetActive(avatars);
 
-        if (leaderboards && scrollerLeaderboards is { State: ScrollerViewState.None }) await scrollerLeaderboards.GetLeaderboards();
-        else if (tournaments && scrollerTournaments is { State: ScrollerViewState.None }) await scrollerTournaments.GetTournaments();
-        else if (notifications && scrollerNotifications is { State: ScrollerViewState.None }) await scrollerNotifications.ListNotifications();
+        if (leaderboards && scrollerLeaderboards is { State: ScrollerViewState.None }) await scrollerLeaderboards.GetLeaderboards().ResumeOnMainThread();
+        else if (tournaments && scrollerTournaments is { State: ScrollerViewState.None }) await scrollerTournaments.GetTournaments().ResumeOnMainThread();
+        else if (notifications && scrollerNotifications is { State: ScrollerViewState.None }) await scrollerNotifications.ListNotifications().ResumeOnMainThread();
         else if (avatars && scrollerAvatar is not null)
-            await scrollerAvatar.FetchAvatars(Talpex.NakamaAdapter?.User?.AvatarUrl, model => playerInfo?.SetAvatar(model.Url));
+            await scrollerAvatar.FetchAvatars(Talpex.NakamaAdapter?.User?.AvatarUrl, model => playerInfo?.SetAvatar(model.Url)).ResumeOnMainThread();
     }
 
-    public async void OnGetLeaderboardsClick()
+    public void OnGetLeaderboardsClick()
     {
-        if (scrollerLeaderboards is not null) await scrollerLeaderboards.GetLeaderboards();
+        if (scrollerLeaderboards is not null) SampleTasks.Run(scrollerLeaderboards.GetLeaderboards(), nameof(OnGetLeaderboardsClick));
     }
 
-    public async void OnGetTournamentsClick()
+    public void OnGetTournamentsClick()
     {
-        if (scrollerTournaments is not null) await scrollerTournaments.GetTournaments();
+        if (scrollerTournaments is not null) SampleTasks.Run(scrollerTournaments.GetTournaments(), nameof(OnGetTournamentsClick));
     }
 
-    public async void OnGetNotificationsClick()
+    public void OnGetNotificationsClick()
     {
-        if (scrollerNotifications is not null) await scrollerNotifications.ListNotifications();
+        if (scrollerNotifications is not null) SampleTasks.Run(scrollerNotifications.ListNotifications(), nameof(OnGetNotificationsClick));
     }
 
     public void OnGoBackClick()
@@ -151,7 +153,7 @@ public sealed class PlayerInfo : Component
         if (txtFieldAvatar is not null) txtFieldAvatar.Text = avatarUrl ?? "";
     }
 
-    public async void UpdateUser() => await SendProfile();
+    public void UpdateUser() => SampleTasks.Run(SendProfile(), nameof(UpdateUser));
 
     /// <summary>Sends the user name, the display name as typed and the avatar chosen last.</summary>
     public async Task SendProfile()
@@ -166,7 +168,7 @@ public sealed class PlayerInfo : Component
         loadingObject?.SetActive(true);
         try
         {
-            await adapter.UpdateUser(_user.Username, txDisplayName?.Text, _user.AvatarUrl, null);
+            await adapter.UpdateUser(_user.Username, txDisplayName?.Text, _user.AvatarUrl, null).ResumeOnMainThread();
         }
         catch (Exception e)
         {

@@ -2,6 +2,22 @@ using Drovane.Engine;
 
 namespace TalpexSdk.Samples;
 
+/// <summary>Runs a handler's work to its end on the main thread; a failure goes to the engine's error log.</summary>
+internal static class SampleTasks
+{
+    public static async void Run(Task work, string what)
+    {
+        try
+        {
+            await work.ResumeOnMainThread();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what + " failed");
+        }
+    }
+}
+
 /// <summary>The score the demo submits, with the record metadata it sends along.</summary>
 internal static class DemoScore
 {
@@ -40,7 +56,7 @@ public sealed class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICe
         if (AdapterOrReport() is not { } adapter) return false;
         try
         {
-            var page = await adapter.GetLeaderboards(byCountry: false);
+            var page = await adapter.GetLeaderboards(byCountry: false).ResumeOnMainThread();
             if (IsDestroyed) return false;
             data = page;
             State = ScrollerViewState.Loaded;
@@ -55,7 +71,9 @@ public sealed class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICe
 
     public void OnCellClick(CellItem<Leaderboard> cell) => SocialTexts.NotSupported(nameof(OnCellClick), this);
 
-    public async void OnSubmitScoreClick(CellItem<Leaderboard> cell)
+    public void OnSubmitScoreClick(CellItem<Leaderboard> cell) => SampleTasks.Run(SubmitScore(cell), nameof(OnSubmitScoreClick));
+
+    private async Task SubmitScore(CellItem<Leaderboard> cell)
     {
         if (Talpex.NakamaAdapter is not { } adapter)
         {
@@ -64,7 +82,7 @@ public sealed class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICe
         }
         try
         {
-            await adapter.SubmitScoreToLeaderboard(cell.Item.Id ?? "", DemoScore.Score, DemoScore.SubScore, DemoScore.Metadata());
+            await adapter.SubmitScoreToLeaderboard(cell.Item.Id ?? "", DemoScore.Score, DemoScore.SubScore, DemoScore.Metadata()).ResumeOnMainThread();
         }
         catch (Exception e)
         {
@@ -77,7 +95,7 @@ public sealed class LeaderboardScroller : ScrollDataSource<LeaderboardList>, ICe
     {
         scroller?.GameObject.SetActive(false);
         rankScroller?.GameObject.SetActive(true);
-        if (rankScroller is not null) _ = rankScroller.ShowLeaderboardRanks(cell.Item);
+        if (rankScroller is not null) SampleTasks.Run(rankScroller.ShowLeaderboardRanks(cell.Item), nameof(OnShowRanksClick));
     }
 
     public void OnJoinClick(CellItem<Leaderboard> cell) => SocialTexts.NotSupported(nameof(OnJoinClick), this);
@@ -114,7 +132,7 @@ public sealed class LeaderboardRankScroller : ScrollDataSource<LeaderboardRecord
         string? cursor = _shownId == leaderboard.Id ? data.NextCursor : null;
         try
         {
-            var page = await adapter.ListLeaderboardRecordsAroundMe(leaderboard.Id ?? "", null, Limit, cursor, byCountry: false);
+            var page = await adapter.ListLeaderboardRecordsAroundMe(leaderboard.Id ?? "", null, Limit, cursor, byCountry: false).ResumeOnMainThread();
             if (IsDestroyed) return;
             data = page;
             _shownId = leaderboard.Id;
@@ -157,7 +175,7 @@ public sealed class TournamentScroller : ScrollDataSource<TournamentList>, ICell
         if (AdapterOrReport() is not { } adapter) return false;
         try
         {
-            var page = await adapter.GetTournaments(null, null, byCountry: false);
+            var page = await adapter.GetTournaments(null, null, byCountry: false).ResumeOnMainThread();
             if (IsDestroyed) return false;
             data = page;
             State = ScrollerViewState.Loaded;
@@ -172,7 +190,9 @@ public sealed class TournamentScroller : ScrollDataSource<TournamentList>, ICell
 
     public void OnCellClick(CellItem<Tournament> cell) => SocialTexts.NotSupported(nameof(OnCellClick), this);
 
-    public async void OnSubmitScoreClick(CellItem<Tournament> cell)
+    public void OnSubmitScoreClick(CellItem<Tournament> cell) => SampleTasks.Run(SubmitScore(cell), nameof(OnSubmitScoreClick));
+
+    private async Task SubmitScore(CellItem<Tournament> cell)
     {
         if (Talpex.NakamaAdapter is not { } adapter)
         {
@@ -181,7 +201,7 @@ public sealed class TournamentScroller : ScrollDataSource<TournamentList>, ICell
         }
         try
         {
-            await adapter.SubmitScoreToTournament(cell.Item.Id ?? "", DemoScore.Score, DemoScore.SubScore, DemoScore.Metadata());
+            await adapter.SubmitScoreToTournament(cell.Item.Id ?? "", DemoScore.Score, DemoScore.SubScore, DemoScore.Metadata()).ResumeOnMainThread();
         }
         catch (Exception e)
         {
@@ -194,10 +214,12 @@ public sealed class TournamentScroller : ScrollDataSource<TournamentList>, ICell
     {
         scroller?.GameObject.SetActive(false);
         rankScroller?.GameObject.SetActive(true);
-        if (rankScroller is not null) _ = rankScroller.ShowTournamentRanks(cell.Item);
+        if (rankScroller is not null) SampleTasks.Run(rankScroller.ShowTournamentRanks(cell.Item), nameof(OnShowRanksClick));
     }
 
-    public async void OnJoinClick(CellItem<Tournament> cell)
+    public void OnJoinClick(CellItem<Tournament> cell) => SampleTasks.Run(Join(cell), nameof(OnJoinClick));
+
+    private async Task Join(CellItem<Tournament> cell)
     {
         if (Talpex.NakamaAdapter is not { } adapter)
         {
@@ -205,7 +227,7 @@ public sealed class TournamentScroller : ScrollDataSource<TournamentList>, ICell
             return;
         }
         var id = cell.Item.Id ?? "";
-        bool joined = await adapter.JoinTournament(id);
+        bool joined = await adapter.JoinTournament(id).ResumeOnMainThread();
         if (IsDestroyed) return;
         if (joined) _joined.Add(id);
         else _joined.Remove(id);
@@ -243,7 +265,7 @@ public sealed class TournamentRankScroller : ScrollDataSource<TournamentRecordLi
         string? cursor = _shownId == tournament.Id ? data.NextCursor : null;
         try
         {
-            var page = await adapter.ListTournamentRecordsAroundMe(tournament.Id ?? "", null, Limit, cursor, byCountry: false);
+            var page = await adapter.ListTournamentRecordsAroundMe(tournament.Id ?? "", null, Limit, cursor, byCountry: false).ResumeOnMainThread();
             if (IsDestroyed) return;
             data = page;
             _shownId = tournament.Id;
@@ -285,7 +307,7 @@ public sealed class NotificationScroller : ScrollDataSource<NotificationList>, I
         try
         {
             // Every load starts from the newest: the page's own cursor stays in the data it came with.
-            var page = await adapter.ListNotifications(Limit, cursor: null);
+            var page = await adapter.ListNotifications(Limit, cursor: null).ResumeOnMainThread();
             if (IsDestroyed) return false;
             data = page;
             State = ScrollerViewState.Loaded;
@@ -298,7 +320,9 @@ public sealed class NotificationScroller : ScrollDataSource<NotificationList>, I
         }
     }
 
-    private async void OnDelete(NotificationCell cell)
+    private void OnDelete(NotificationCell cell) => SampleTasks.Run(Delete(cell), nameof(OnDelete));
+
+    private async Task Delete(NotificationCell cell)
     {
         if (Talpex.NakamaAdapter is not { } adapter)
         {
@@ -308,7 +332,7 @@ public sealed class NotificationScroller : ScrollDataSource<NotificationList>, I
         var id = cell.Item.Id ?? "";
         try
         {
-            await adapter.DeleteNotifications([id]);
+            await adapter.DeleteNotifications([id]).ResumeOnMainThread();
             TalpexLogger.Log("Notification " + id + " is deleted successfully");
         }
         catch (Exception e)
@@ -349,7 +373,7 @@ public sealed class AvatarScroller : ScrollDataSource<List<AvatarViewModel>>, IC
         State = ScrollerViewState.Loading;
         try
         {
-            var response = await AvatarSource();
+            var response = await AvatarSource().ResumeOnMainThread();
             if (IsDestroyed) return;
             var list = new List<AvatarViewModel>();
             var avatars = response?.avatars ?? [];

@@ -287,7 +287,7 @@ public static class DesktopAvatars
 {
     public static async Task<AvatarResponse?> Fetch()
     {
-        var fromBackend = await Talpex.GetAvatars();
+        var fromBackend = await Talpex.GetAvatars().ResumeOnMainThread();
         if (fromBackend is { avatars.Count: > 0 }) return fromBackend;
         if (Talpex.NakamaAdapter is SocialServerStandIn standIn) return new AvatarResponse { avatars = standIn.Avatars.ToList() };
         return fromBackend;
