@@ -6,7 +6,8 @@ public class FrameSynchronizationContextTests
 {
     private sealed class Awaiter : Component
     {
-        public TaskCompletionSource<int> Pending = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run inside SetResult, so the hand-over to the main thread is posted before the worker ends.
+        public TaskCompletionSource<int> Pending = new();
         public int ContinuedOnThread = -1;
         public int ContinuedInFrame = -1;
         public int Result;
