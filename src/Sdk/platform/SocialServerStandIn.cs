@@ -23,6 +23,7 @@ public sealed class SocialServerStandIn : BaseAdapter, INakamaAdapter
     private readonly HashSet<string> _joined = new();
     private readonly List<Notification> _notifications = new();
     private readonly HashSet<string> _failing = new();
+    private readonly List<(float AfterSeconds, Notification Notification)> _pushes = new();
 
     private SocialServerStandIn()
     {
@@ -91,6 +92,13 @@ public sealed class SocialServerStandIn : BaseAdapter, INakamaAdapter
             if (joined) adapter._joined.Add(tournament.Id);
         }
         foreach (var item in Objects(root["notifications"])) adapter._notifications.Add(Read<Notification>(item, serializer));
+        foreach (var item in Objects(root["push"]))
+        {
+            float after = item.Value<float?>("after_seconds") ?? 0f;
+            item.Remove("after_seconds");
+            adapter._pushes.Add((after, Read<Notification>(item, serializer)));
+        }
+        adapter._pushes.Sort((a, b) => a.AfterSeconds.CompareTo(b.AfterSeconds));
         adapter.Avatars = root["avatars"]?.ToObject<List<string>>(serializer) ?? [];
         foreach (var name in root["fail"]?.ToObject<List<string>>(serializer) ?? []) adapter._failing.Add(name);
         adapter.DefaultLeaderboardId = root.Value<string>("default_leaderboard_id") ?? adapter._leaderboards.FirstOrDefault()?.Id ?? "";
@@ -156,11 +164,33 @@ public sealed class SocialServerStandIn : BaseAdapter, INakamaAdapter
     protected override void OnInitialize()
     {
         TalpexLogger.Log($"The social server stand-in answers from {FileName}.", Tag);
+        if (_pushes.Count > 0) AdapterHost.For(ObjectName).StartRoutine(PushWhenDue());
         ReportProgress(1f);
         InvokeOnInitialized(true, "");
     }
 
-    public void StartWith(NakamaConfig config) => StarterConfig = config;
+    public const string ObjectName = "TalpexSocialServer";
+
+    // The file's pushes arrive their seconds (real time) after the start, as the server's would.
+    private System.Collections.IEnumerator PushWhenDue()
+    {
+        float waited = 0f;
+        foreach (var (after, notification) in _pushes)
+        {
+            if (after > waited) yield return Wait.RealSeconds(after - waited);
+            waited = Math.Max(waited, after);
+            Push(notification);
+        }
+    }
+
+    /// <summary>Whether the SDK has started it with its game-server settings.</summary>
+    public bool IsStarted { get; private set; }
+
+    public void StartWith(NakamaConfig config)
+    {
+        StarterConfig = config;
+        IsStarted = true;
+    }
 
     public string GetLeaderboardIdBy(LeaderboardType type) =>
         _leaderboards.FirstOrDefault(b => b.Id is { } id && id.Contains(type.ToString(), StringComparison.OrdinalIgnoreCase))?.Id ?? DefaultLeaderboardId;

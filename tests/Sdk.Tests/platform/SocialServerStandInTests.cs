@@ -24,6 +24,7 @@ public class SocialServerStandInTests
             {"id": "n-2", "code": 1, "subject": "News"}
           ],
           "avatars": ["https://a.example/1.png", "https://a.example/2.png"],
+          "push": [{"after_seconds": 2, "id": "p-2", "code": 1}, {"after_seconds": 1, "id": "p-1", "code": 2, "content": {"prize": 5}}],
           "fail": ["connect_socket"]
         }
         """;
@@ -102,5 +103,21 @@ public class SocialServerStandInTests
         Assert.Equal(AdapterLoader.All.Max(a => a.Order), server!.Order);
         server.Initialize(null, null);
         Assert.True(server.IsInitialized);
+    }
+
+    [Fact]
+    public void The_files_pushes_arrive_their_seconds_after_the_start_in_order()
+    {
+        using var w = SdkWorld.Start(settingsJson: "{\"logLevel\": \"Debug\"}");
+        var server = SocialServerStandIn.FromJson(File);
+        var heard = new List<(string?, int)>();
+        server.OnReceivedNotification += n => heard.Add((n.Id, w.World.Clock.FrameCount));
+        server.Initialize(null, null);
+        w.StepFrames(50);
+        Assert.Empty(heard);
+        w.StepFrames(20);
+        Assert.Equal(["p-1"], heard.Select(h => h.Item1));
+        w.StepFrames(60);
+        Assert.Equal(["p-1", "p-2"], heard.Select(h => h.Item1));
     }
 }

@@ -253,8 +253,11 @@ public sealed class TalpexExample : Component
     private void LoadSocialDemo()
     {
         int index = World.BuildIndexOf(NakamaExample.SceneName);
-        if (index >= 0 && World.GetLoadedScene(index) is null) World.LoadSceneAsync(index);
+        if (index < 0 || World.GetLoadedScene(index) is not null || _socialLoad is { IsDone: false }) return;
+        _socialLoad = World.LoadSceneAsync(index);
     }
+
+    private SceneOperation? _socialLoad;
 
     private static void OnConsentCompleted(CmpError? error)
     {

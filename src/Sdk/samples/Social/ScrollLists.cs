@@ -172,9 +172,21 @@ public sealed class LeaderboardRecordCell : CellItem<LeaderboardRecord>
     public UIText? txtUsername, txtRank, txtScore;
     public UIImage? imageAvatar;
 
+    /// <summary>Optional: the cell's ground, in <see cref="ownColor"/> on the player's own record.</summary>
+    public UIImage? background;
+    public Rgba ownColor;
+    private Rgba _otherColor;
+
+    protected override void OnCreate()
+    {
+        if (background is not null) _otherColor = background.Color;
+    }
+
     public override void Configure(LeaderboardRecord item, int index)
     {
         base.Configure(item, index);
+        if (background is not null)
+            background.Color = item.OwnerId is { Length: > 0 } owner && owner == Talpex.NakamaAdapter?.User?.Id ? ownColor : _otherColor;
         CellText.Set(txtUsername, item.DisplayName);
         CellText.Set(txtRank, "#" + item.Rank);
         CellText.Set(txtScore, item.Score);

@@ -161,8 +161,8 @@ public sealed class SocialSceneBuilder : SceneBuilder
     {
         var go = new GameObject("RecordCell", parent);
         go.AddComponent(new UIRect());
-        SampleUI.Fill(go, SampleUI.Card, 8f);
-        var cell = go.AddComponent<LeaderboardRecordCell>();
+        var ground = SampleUI.Fill(go, SampleUI.Card, 8f);
+        var cell = go.AddComponent(new LeaderboardRecordCell { background = ground, ownColor = SampleUI.Mint });
         var avatar = SampleUI.Box("Avatar", go.Transform, 110, 6, 32, 32);
         cell.imageAvatar = SampleUI.Fill(avatar, SampleUI.Mist, 16f, raycast: false);
         cell.txtRank = SampleUI.Text(go.Transform, "Rank", 16, 6, 90, 32, "", 20, SampleUI.Indigo);
@@ -220,6 +220,8 @@ public sealed class SocialSceneBuilder : SceneBuilder
             SampleUI.Fill(SampleUI.Box("Body", face.Transform, 20, 60, 60, 32), SampleUI.Indigo.WithAlpha(0.5f), 14f, raycast: false);
             var caption = SampleUI.Text(go.Transform, "Caption", 8, 120, 184, 30, "", 16, SampleUI.Ink, TextAlign.Center);
             var tick = SampleUI.Fill(SampleUI.Box("Tick", go.Transform, 160, 8, 32, 32), SampleUI.Mint, 16f, raycast: false);
+            // A mark inside the tick: on the selected frame the tick takes the frame's colour.
+            SampleUI.Fill(SampleUI.Box("Mark", tick.Transform, 8, 8, 16, 16), SampleUI.Indigo, 8f, raycast: false);
             var select = go.AddComponent<UIButton>();
             // Added last: the cell takes its parts when it is created.
             var cell = go.AddComponent(new AvatarCell { frame = frame, avatar = avatar, caption = caption, tick = tick, selectButton = select });

@@ -45,6 +45,10 @@ public class TalpexExampleTests
         run.Click(run.Demo.nakamaScene!.button!);
         run.Step(3);
 
+        // The SDK started the stand-in after its other adapters, with the remote record's game-server settings.
+        Assert.True(run.Host.SocialServer!.IsInitialized);
+        Assert.True(run.Host.SocialServer.IsStarted);
+
         var ids = new[] { Talpex.TalpexId, Talpex.ClientId, Talpex.VendorId, "secret-player-id" }.Where(id => !string.IsNullOrEmpty(id)).ToList();
         Assert.NotEmpty(ids);
         var lines = run.LinesAt(LogLevel.Info);

@@ -185,7 +185,9 @@ public class SocialDemoTests
     [Fact]
     public void A_rank_list_opens_over_its_leaderboard_around_the_player_and_reopening_the_same_board_goes_on_from_its_page()
     {
-        using var r = Open(Server(records: 30));
+        var server = Server(records: 30);
+        server.Records[3] = server.Records[3] with { OwnerId = "u-1" };
+        using var r = Open(server);
         var s = r.Server!;
         var boards = r.Demo.scrollerLeaderboards!;
         var ranks = boards.rankScroller!;
@@ -197,6 +199,10 @@ public class SocialDemoTests
         Assert.Equal("global", ranks.txtLeaderboardId!.Text);
         var cell = r.Cell<LeaderboardRecordCell>(ranks.Scroller!, 1);
         Assert.Equal(("P1", "#2", "999"), (cell.txtUsername!.Text, cell.txtRank!.Text, cell.txtScore!.Text));
+        // The player's own record stands out, and a cell reused for another record does not keep it.
+        var own = r.Cell<LeaderboardRecordCell>(ranks.Scroller!, 3);
+        Assert.Equal(own.ownColor, own.background!.Color);
+        Assert.NotEqual(cell.ownColor, cell.background!.Color);
 
         boards.OnRankListCloseClick();
         Assert.True(boards.Scroller.GameObject.ActiveSelf);
