@@ -42,6 +42,12 @@ public static partial class Talpex
     /// <summary>The device's vendor id.</summary>
     public static string VendorId => TalpexCore.Instance.VendorId;
 
+    /// <summary>The push service's token for this device; empty until the push service gives one.</summary>
+    public static string DevicePushToken => TalpexCore.Instance.DevicePushToken;
+
+    /// <summary>The avatar list from the backend; none without a backend or when the answer reports failure.</summary>
+    public static Task<AvatarResponse?> GetAvatars() => TalpexCore.Instance.GetAvatars();
+
     private static void WarnNotReady(string member) => TalpexLogger.LogAlways(
         "Talpex id is not ready yet!\nYou should listen `TalpexCallbacks.OnSDKInitialized` event before using " + member,
         TalpexLogType.Warning);
@@ -51,9 +57,6 @@ public static partial class Talpex
     public static IAdjustAdapter? AdjustAdapter => AdapterLoader.GetAdapter<IAdjustAdapter>();
     public static IFacebookAdapter? FacebookAdapter => AdapterLoader.GetAdapter<IFacebookAdapter>();
     public static INakamaAdapter? NakamaAdapter => AdapterLoader.GetAdapter<INakamaAdapter>();
-
-    /// <summary>The avatar pictures the backend offers; none when it reports a failure or there is no backend.</summary>
-    public static Task<AvatarResponse?> GetAvatars() => TalpexCore.Instance.GetAvatars();
 
     public const string SdkVersionString = "v" + SdkVersion;
     public static string Platform => TalpexCore.Platform;
