@@ -14,6 +14,7 @@ public class ExitCodeTests
     [InlineData("--screenshot needs a value.", new[] { "--screenshot" })]
     [InlineData("--hire-workers goes with --busy-bank.", new[] { "--hire-workers" })]
     [InlineData("--busy-bank and --bare-notes cannot be used together.", new[] { "--busy-bank", "--bare-notes", "5" })]
+    [InlineData("--sdk-demo opens the SDK's samples instead of the game; it takes only --data-dir, --frames and --screenshot.", new[] { "--sdk-demo", "--busy-bank" })]
     public void A_refused_command_line_exits_2_with_its_reason_and_the_usage_on_stderr(string reason, string[] args)
     {
         var run = HostProcess.Start(args);

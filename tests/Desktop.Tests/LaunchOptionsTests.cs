@@ -177,6 +177,31 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void The_sdk_demo_takes_a_data_folder_a_frame_count_and_a_screenshot()
+    {
+        var o = Parsed("--sdk-demo", "--data-dir", "demo", "--frames", "300", "--screenshot", "demo.png");
+        Assert.True(o.SdkDemo);
+        Assert.Equal(Path.GetFullPath("demo"), o.DataDirectory);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(Path.GetFullPath("demo.png"), o.ScreenshotPath);
+        Assert.False(Parsed().SdkDemo);
+    }
+
+    [Theory]
+    [InlineData("--busy-bank")]
+    [InlineData("--bare-notes", "5")]
+    [InlineData("--bench-frames", "10")]
+    [InlineData("--autoplay", "stages")]
+    [InlineData("--show-ad", "interstitial")]
+    [InlineData("--sdk-dialog")]
+    public void The_sdk_demo_refuses_what_only_the_game_does(params string[] other)
+    {
+        const string error = "--sdk-demo opens the SDK's samples instead of the game; it takes only --data-dir, --frames and --screenshot.";
+        Assert.Equal(error, Refused(["--sdk-demo", .. other]));
+        Assert.Equal(error, Refused([.. other, "--sdk-demo"]));
+    }
+
+    [Fact]
     public void Help_does_not_excuse_a_wrong_argument()
     {
         Assert.Equal("Unknown option '--nope'.", Refused("--help", "--nope"));
@@ -189,7 +214,7 @@ public class LaunchOptionsTests
         string[] options =
         [
             "--data-dir DIR", "--frames N", "--screenshot FILE", "--busy-bank", "--hire-workers", "--customers N", "--bare-notes N",
-            "--bench-frames N", "--compare-plain", "--autoplay DIR", "--sdk-dialog", "--show-ad KIND", "--help",
+            "--bench-frames N", "--compare-plain", "--autoplay DIR", "--sdk-dialog", "--sdk-demo", "--show-ad KIND", "--help",
         ];
         foreach (var option in options)
         {
