@@ -232,16 +232,16 @@ public sealed class BuildingUpgradeUIPart : Component
         value.Align = TextAlign.Center;
     }
 
-    private void HandleOverLay() => maxContainer.SetActive(IsCovered());
+    private void HandleOverLay() => maxContainer.SetActive(_isMax || IsCovered(buildingType, buildingUpgradeType));
 
-    private bool IsCovered()
+    /// <summary>The upgrade cannot be bought yet: its worker is not hired, or it needs the coffee this bank lacks.</summary>
+    public static bool IsCovered(BuildingType building, BuildingUpgradeType upgrade)
     {
-        if (_isMax) return true;
-        if (buildingUpgradeType == BuildingUpgradeType.BuyWorker) return false;
-        if (buildingType.HasWorkerUpgrade() && buildingUpgradeType.IsWorkerUpgrade()
-            && BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(buildingType, BuildingUpgradeType.BuyWorker) < 1f)
+        if (upgrade == BuildingUpgradeType.BuyWorker) return false;
+        if (building.HasWorkerUpgrade() && upgrade.IsWorkerUpgrade()
+            && BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(building, BuildingUpgradeType.BuyWorker) < 1f)
             return true;
-        return buildingUpgradeType == BuildingUpgradeType.WorkerEnergy && CoffeeManager.Instance is not { IsCoffeeSystemActive: true };
+        return upgrade == BuildingUpgradeType.WorkerEnergy && CoffeeManager.Instance is not { IsCoffeeSystemActive: true };
     }
 
     // Hiring a worker uncovers the building's worker rows.
