@@ -80,7 +80,7 @@ public static class BankUpgradeZones
     private static void PriceLabel(Transform model)
     {
         var canvasGo = new GameObject("PriceCanvas", model);
-        canvasGo.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
+        canvasGo.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
         // Drawn at full size under a model shown at the zone's open scale.
         canvasGo.AddComponent(new Canvas
         {
