@@ -219,6 +219,12 @@ public sealed class BuildingUpgradeUIPart : Component
     /// <summary>Moves the row to the end of its list.</summary>
     public void Sort() => Transform.SetAsLastSibling();
 
+    private static void HoldRowClicks(Transform? rows)
+    {
+        if (rows is null) return;
+        foreach (var child in rows.Children) child.GameObject.GetComponent<BuildingUpgradeUIPart>()?.switchableButton.HoldClicks();
+    }
+
     public void SortIfMax()
     {
         if (_isMax) Sort();
@@ -266,5 +272,7 @@ public sealed class BuildingUpgradeUIPart : Component
         BuildingUpgradeManager.MakeUpgrade(buildingType, buildingUpgradeType);
         SetPart(buildingType, buildingUpgradeType, _buildingUpgradeUIData, isFreshlyOpened: false);
         if (!_isMax) uiCurrencyClickParticleHandler?.PlayFx(currency);
+        // A row that maxed went to the end of the list: the rows after it moved up under the pointer.
+        else HoldRowClicks(Transform.Parent);
     }
 }

@@ -189,6 +189,8 @@ public sealed class SwitchableButton : Component
 
     private void BringToFront(bool r)
     {
+        // The side that comes under the pointer does something else: it waits a moment before it takes a click.
+        if (r != _isMainButtonRewarded) HoldClicks();
         _isMainButtonRewarded = r;
         buyButton.SetButtonInteractAbilityForced(r || buyButton.IsEnabled);
     }
@@ -254,6 +256,13 @@ public sealed class SwitchableButton : Component
         if (!TryParts(out var p)) return;
         p.Buy.SetRightInset(0f);
         p.BuyText.SetRightInset(0f);
+    }
+
+    /// <summary>Both sides drop clicks for a moment.</summary>
+    public void HoldClicks()
+    {
+        buyButton.HoldClicks();
+        rewardedButton.HoldClicks();
     }
 
     public void SetButton(bool state, int key)

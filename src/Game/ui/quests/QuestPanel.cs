@@ -227,12 +227,26 @@ public sealed class QuestPartUI : Component
         data.Claim();
         UpdatePart();
         Sort();
+        // Every row below this one has moved up under the pointer.
+        HoldRowClicks(Transform.Parent);
         HapticManager.GenerateHaptic(HapticType.LightImpact);
         SoundManager.Instance?.PlaySound(SoundType.BuildingUnlock);
     }
 
     /// <summary>Moves the row to the end of its list.</summary>
     public void Sort() => Transform.SetAsLastSibling();
+
+    /// <summary>The rows' buttons drop clicks for a moment after the list has moved.</summary>
+    public static void HoldRowClicks(Transform? rows)
+    {
+        if (rows is null) return;
+        foreach (var child in rows.Children)
+            if (child.GameObject.GetComponent<QuestPartUI>() is { } row)
+            {
+                row.findButton.HoldClicks();
+                row.completeButton.HoldClicks();
+            }
+    }
 
     protected override void OnDestroyed()
     {
