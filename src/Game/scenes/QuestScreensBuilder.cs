@@ -137,7 +137,9 @@ public static class QuestScreensBuilder
         var bankIcon = UiBuild.Image(UiBuild.Rect("BankIcon", head.Transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(48f), new Vector2(0f, 0.5f)), Palette.Gold);
         bankIcon.RaycastTarget = false;
         var bankName = Label(head.Transform, "BankName", new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(300f, 44f), new Vector2(0f, 0.5f), 30, Palette.Gold, TextAlign.Left);
-        var mainCount = Label(head.Transform, "MainQuestCount", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(220f, 40f), new Vector2(1f, 0.5f), 26, Palette.Cream, TextAlign.Right);
+        var mainCount = Label(head.Transform, "MainQuestCount", new Vector2(1f, 0.5f), new Vector2(-84f, 0f), new Vector2(200f, 40f), new Vector2(1f, 0.5f), 26, Palette.Cream, TextAlign.Right);
+        var close = HudBuilder.PopupButton("CloseButton", head.Transform, new Vector2(PanelWidth / 2f - 42f, 0f), new Vector2(56f), Rgba.FromHex("#E8505B"),
+            "<sprite name=close>", 34, Palette.Cream);
 
         // The main reward and the share of claimed rows.
         var rewardRow = UiBuild.Rect("Reward", container.Transform, UiBuild.Top, new Vector2(0f, -86f), new Vector2(PanelWidth - 40f, 56f), UiBuild.Top);
@@ -163,6 +165,7 @@ public static class QuestScreensBuilder
             remainingMainQuestText = mainCount,
             bankIconImage = bankIcon,
             bankNameText = bankName,
+            closeButton = close.button,
         });
     }
 

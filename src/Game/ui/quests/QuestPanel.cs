@@ -24,12 +24,46 @@ public sealed class QuestPanel : BottomShowPanel
     public UIText remainingMainQuestText = null!;
     public UIImage? bankIconImage;
     public UIText? bankNameText;
+    /// <summary>The X in the header.</summary>
+    public UIButton? closeButton;
 
     private readonly List<QuestPartUI> _partUis = new();
+    // A press that began outside the card, and where: released there again without a drag, it closes the list.
+    private bool _pressedOutside;
+    private System.Numerics.Vector2 _pressedAt;
+    private const float ClickSlop = 12f;
     private readonly Action _updateProgress;
     private bool _isRewardFlying;
 
     public QuestPanel() => _updateProgress = UpdateProgress;
+
+    protected override void HandleCreation()
+    {
+        base.HandleCreation();
+        if (closeButton is not null) closeButton.onClick += Close;
+    }
+
+    // A click beside the card closes the list; a drag there is the stick's, which closes it too.
+    protected override void Tick()
+    {
+        if (!IsOpened || IsCompletelyClosed)
+        {
+            _pressedOutside = false;
+            return;
+        }
+        var input = World.Input;
+        if (input.PointerDown)
+        {
+            _pressedAt = input.PointerPosition;
+            _pressedOutside = !TouchAreas.Contains(container, _pressedAt);
+        }
+        else if (input.PointerUp && _pressedOutside)
+        {
+            _pressedOutside = false;
+            if (System.Numerics.Vector2.Distance(_pressedAt, input.PointerPosition) <= ClickSlop
+                && !TouchAreas.Contains(container, input.PointerPosition)) Close();
+        }
+    }
 
     public IReadOnlyList<QuestPartUI> Parts => _partUis;
 
