@@ -16,8 +16,8 @@ public static class QuestScreensBuilder
     public const int LevelUpSortOrder = 55;
     public const int GlobalUpgradesSortOrder = 45;
 
-    public const float CardWidth = 290f;
-    public const float CardHeight = 92f;
+    public const float CardWidth = 320f;
+    public const float CardHeight = 104f;
     public const float PanelWidth = 660f;
     public const float PanelHeight = 470f;
     public const float RowHeight = 92f;
@@ -85,12 +85,14 @@ public static class QuestScreensBuilder
         UiBuild.Image(iconBack, Palette.Night, 32f).RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Gold);
         icon.RaycastTarget = false;
-        var header = UiBuild.Text(UiBuild.Rect("Header", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(CardWidth - 100f, 44f),
+        // Room for a title of two lines at a size that reads.
+        var header = UiBuild.Text(UiBuild.Rect("Header", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(CardWidth - 100f, 58f),
             new Vector2(0f, 0.5f)), "", 22, Palette.Ink, TextAlign.Left);
         header.RaycastTarget = false;
         header.AutoSize = true;
         header.MaxFontSize = 22;
-        var value = UiBuild.Text(UiBuild.Rect("Value", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, -22f), new Vector2(CardWidth - 100f, 28f),
+        header.MinFontSize = 16;
+        var value = UiBuild.Text(UiBuild.Rect("Value", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, -30f), new Vector2(CardWidth - 100f, 28f),
             new Vector2(0f, 0.5f)), "", 22, Palette.Ink, TextAlign.Left);
         value.RaycastTarget = false;
         var dot = UiBuild.Rect("RedDot", container.Transform, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(30f), UiBuild.Center);
