@@ -37,7 +37,7 @@ internal sealed class LabelPass : IDisposable
         float aspect = Camera.AspectOf(screen);
         var eye = camera.EyePosition(aspect);
         var target = SeeThroughTarget.First(world);
-        _layout.Gather(world, screen);
+        _layout.Gather(world, screen, camera);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
