@@ -9,7 +9,8 @@ namespace Drovane.Game.Progression;
 /// <summary>
 /// The tutorials' guide arrow, drawn on a canvas of its own. Over a target on screen it points down at it,
 /// its tip on the target (on a screen element's top edge), never as far above it as the next row of a list; a
-/// row of a list, which has another row right above it, is pointed at from its left instead;
+/// row of a list, which has another row right above it, and a button low on a card are pointed at from their
+/// left instead, so that the arrow covers neither;
 /// for a world target off screen it stands at the window's edge on the way from the player to the target,
 /// pointing there; while the player is inside the target's zone it hides. It bobs while shown.
 /// </summary>
@@ -65,6 +66,8 @@ public class UIArrowOnboarding : Component
     private bool _placedThisFrame;
     private CircleZone? _targetZone;
     private bool _fromSide;
+    // The card a button pointed at from the side lies on: the arrow stops at the card's edge, not on it.
+    private UIRect? _sideCard;
 
     // The arrow's pose in its parent's frame, and the running placement and scale animations.
     private Vector2 _mainPos;
@@ -191,7 +194,8 @@ public class UIArrowOnboarding : Component
         canvas.SortOrder = GetCanvasSortingOrder(target);
         _target = target;
         _targetZone = target.GameObject.GetComponent<CircleZone>();
-        _fromSide = _isTargetUI && IsInList(target);
+        _sideCard = _isTargetUI ? CardAbove(target) : null;
+        _fromSide = _isTargetUI && (IsInList(target) || _sideCard is not null);
         _arrowYOffset = yOffset;
         var point = ProjectTarget();
         TargetScreenPoint = point;
@@ -223,6 +227,24 @@ public class UIArrowOnboarding : Component
             if (t.GameObject.GetComponent<VerticalLayoutGroup>() is not null) return true;
         return false;
     }
+
+    /// <summary>A card's content above the target would lie under an arrow coming from above: a button low on a card.</summary>
+    private UIRect? CardAbove(Transform target)
+    {
+        if (target.GameObject.GetComponent<UIRect>() is not { } rect || rect.Canvas is not { } c) return null;
+        var size = c.CanvasSize(ScreenSize);
+        float top = rect.LocalRect(size).Max.Y;
+        int levels = 0;
+        for (var t = target.Parent; t is not null && levels < 3; t = t.Parent, levels++)
+        {
+            if (t.GameObject.GetComponent<UIImage>() is not { } image || image.Color.A < 0.05f || t.GameObject.GetComponent<UIRect>() is not { } card) continue;
+            return card.LocalRect(size).Max.Y - top > CardContentAbove ? card : null;
+        }
+        return null;
+    }
+
+    /// <summary>Canvas units of a card above its button beyond which the button is pointed at from the side.</summary>
+    public const float CardContentAbove = 24f;
 
     /// <summary>From the arrow's middle to its tip, as drawn on screen.</summary>
     public float TipOffset => 0.5f * mainFollower.SizeDelta.Y * OnScreenScale;
@@ -281,7 +303,12 @@ public class UIArrowOnboarding : Component
             float k = c?.ScaleFactor(screen) ?? 1f;
             var (min, max) = rect.CanvasRect(c?.CanvasSize(screen) ?? screen);
             var centre = (min + max) * 0.5f * k;
-            if (_fromSide) return new Vector3(min.X * k - TipGap * k, centre.Y, 0f);
+            if (_fromSide)
+            {
+                float left = min.X;
+                if (_sideCard is not null && _sideCard.GameObject.ActiveInHierarchy) left = MathF.Min(left, _sideCard.CanvasRect(c?.CanvasSize(screen) ?? screen).Min.X);
+                return new Vector3(left * k - TipGap * k, centre.Y, 0f);
+            }
             // Never higher than just over the element's top edge: a list's next row up is not pointed at.
             float top = (max.Y - min.Y) * 0.5f * k + TipGap * k;
             return new Vector3(centre.X, centre.Y + MathF.Min(_arrowYOffset, top), 0f);
@@ -493,6 +520,7 @@ public class UIArrowOnboarding : Component
         _target = null;
         _targetZone = null;
         _fromSide = false;
+        _sideCard = null;
         _isTargetUI = false;
         _isOpened = false;
         SetScaleObject(false);
