@@ -54,6 +54,9 @@ public class UIArrowOnboarding : Component
 
     private Routine? _distanceCheckCor;
     private bool? _isOffScreened;
+    // Whether the arrow hangs from the player's pivot (off screen, or a target approached from the player's side).
+    private bool? _isUnderPlayer;
+    private bool _fromPlayerSide;
     private bool _isDistanceControlling;
     private bool _isScaleObjectOpened;
     private bool _isTargetUI;
@@ -196,12 +199,13 @@ public class UIArrowOnboarding : Component
         _targetZone = target.GameObject.GetComponent<CircleZone>();
         _sideCard = _isTargetUI ? CardAbove(target) : null;
         _fromSide = _isTargetUI && (IsInList(target) || _sideCard is not null);
+        _fromPlayerSide = !_isTargetUI && target.GameObject.GetComponent<IPointedFromPlayerSide>() is not null;
         _arrowYOffset = yOffset;
         var point = ProjectTarget();
         TargetScreenPoint = point;
         SetTargetFollowerPos(point);
         bool off = !_isTargetUI && IsOffScreen(point, ScreenSize);
-        Reparent(off);
+        Reparent(off || _fromPlayerSide);
         _placementTime = -1f;
         _mainPos = _toPos;
         _mainAngle = _toAngle;
@@ -209,8 +213,9 @@ public class UIArrowOnboarding : Component
         Apply();
     }
 
-    private void Reparent(bool off)
+    private void Reparent(bool underPlayer)
     {
+        bool off = underPlayer;
         mainFollower.Transform.SetParent(off ? playerFollower.Transform : targetFollower.Transform, keepWorldPose: false);
         // On screen the arrow's tip, half its height from its middle, lands on the aimed point.
         _toPos = off ? new Vector2(0f, _edgeDistance) : _fromSide ? new Vector2(-TipOffset, 0f) : new Vector2(0f, TipOffset);
@@ -363,16 +368,22 @@ public class UIArrowOnboarding : Component
         playerFollower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _pivotAngle * Angles.Deg2Rad);
         playerFollower.AnchoredPosition = ToCanvas(new Vector2(pivot.X, pivot.Y));
         bool off = !_isTargetUI && IsOffScreen(point, screen);
-        _edgeDistance = EdgeDistance(pivot, point, screen, canvas.ScaleFactor(screen));
-        // At the edge the arrow follows the way round as the player walks.
-        if (_isOffScreened == true && off)
+        float k = canvas.ScaleFactor(screen);
+        // Off screen it stands at the edge; a target among others like it is come at from the player's side, the
+        // tip just short of it, so the arrow covers none of those behind it.
+        _edgeDistance = off || !_fromPlayerSide ? EdgeDistance(pivot, point, screen, k) : NearDistance(pivot, point, k);
+        bool underPlayer = off || _fromPlayerSide;
+        // Hanging from the player, the arrow follows the way round as the player walks.
+        if (_isUnderPlayer == true && underPlayer)
         {
             _toPos = new Vector2(0f, _edgeDistance);
             if (_placementTime < 0f) _mainPos = _toPos;
         }
         if (_isDistanceControlling) return;
-        if (_isOffScreened == off) return;
         _isOffScreened = off;
+        if (_isUnderPlayer == underPlayer) return;
+        _isUnderPlayer = underPlayer;
+        off = underPlayer;
         // Keep the arrow where it stands on screen, in the new parent's frame, then glide to the new pose.
         var wasUnderPlayer = mainFollower.Transform.Parent == playerFollower.Transform;
         var canvasPos = ParentOrigin(wasUnderPlayer) + (wasUnderPlayer ? Rotate(_mainPos, _pivotAngle) : _mainPos);
@@ -384,6 +395,19 @@ public class UIArrowOnboarding : Component
         _fromScale = _mainScale;
         _placementTime = 0f;
     }
+
+    /// <summary>Canvas units between a target approached from the player's side and the arrow's tip.</summary>
+    public const float NearGap = 30f;
+
+    /// <summary>How far from the pivot the arrow's middle stands so that its tip stops short of the target.</summary>
+    private float NearDistance(Vector3 pivot, Vector3 point, float k)
+    {
+        float d = new Vector2(point.X - pivot.X, point.Y - pivot.Y).Length() / k;
+        return MathF.Max(0f, d - NearGap - 0.5f * mainFollower.SizeDelta.Y * OffScreenScale);
+    }
+
+    /// <summary>The arrow comes at the current target from the player's side.</summary>
+    public bool IsFromPlayerSide => _fromPlayerSide;
 
     private Vector2 ParentOrigin(bool underPlayer) => underPlayer ? playerFollower.AnchoredPosition : targetFollower.AnchoredPosition;
 
@@ -516,6 +540,8 @@ public class UIArrowOnboarding : Component
         StopRoutine(_distanceCheckCor);
         _distanceCheckCor = null;
         _isOffScreened = null;
+        _isUnderPlayer = null;
+        _fromPlayerSide = false;
         _isDistanceControlling = false;
         _target = null;
         _targetZone = null;
@@ -526,3 +552,9 @@ public class UIArrowOnboarding : Component
         SetScaleObject(false);
     }
 }
+
+/// <summary>
+/// A target that stands among others like it, in rows (a rock of the mine): the guide arrow comes at it from the
+/// player's side rather than from above, where it would lie over the one behind.
+/// </summary>
+public interface IPointedFromPlayerSide;
