@@ -92,13 +92,14 @@ public sealed class LabelLayout
     /// The top-left corner for a plate of <paramref name="size"/> wanted centred on <paramref name="center"/>;
     /// false for a label whose point lies further off the window than half its plate, which is not drawn.
     /// </summary>
-    public bool TryPlace(Vector2 center, Vector2 size, out Vector2 corner)
+    /// <remarks>A plate that is not <paramref name="movable"/> (a sign painted on its board) stays put, and others keep off it.</remarks>
+    public bool TryPlace(Vector2 center, Vector2 size, out Vector2 corner, bool movable = true)
     {
         corner = default;
         var half = size * 0.5f;
         if (center.X < -half.X || center.Y < -half.Y || center.X > _screen.X + half.X || center.Y > _screen.Y + half.Y) return false;
         corner = Place(center, size);
-        corner = AvoidTaken(corner, size);
+        if (movable) corner = AvoidTaken(corner, size);
         if (_takenCount < MaxPlates) _taken[_takenCount++] = (corner, corner + size);
         return true;
     }
