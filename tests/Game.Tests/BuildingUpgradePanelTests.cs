@@ -249,7 +249,12 @@ public class BuildingUpgradePanelTests
         var building = BuildingManager.Instance!.GetBuilding<UpgradeAbleBuilding>(BuildingType.TicketMachine1)!;
         var label = building.upgradePopupZone!.GameObject.GetComponentInChildren<UpgradeZonePrice>(includeInactive: true)!;
         DropZoneKit.SetMoney(money);
-        game.StepFrames(1);
+        // Far from the pad the price alone shows; near it, what is missing too.
+        GlobalObjectManager.Player!.Transform.Position = label.Transform.Position + new System.Numerics.Vector3(UpgradeZonePrice.NearDistance + 3f, 0f, 0f);
+        game.StepFrames(2);
+        Assert.Equal((price, ""), (label.price.Text, label.missing.Text));
+        GlobalObjectManager.Player!.Transform.Position = label.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f);
+        game.StepFrames(2);
 
         Assert.Equal(BuildingUpgradeType.BuyWorker, label.Shown!.Value.Upgrade);
         Assert.Equal((price, missing), (label.price.Text, label.missing.Text));

@@ -42,8 +42,10 @@ public sealed class HudFitter : Component
     private static int CountActive(Transform? parent)
     {
         if (parent is null) return 0;
+        // Indexed: the list's interface would box an enumerator each frame.
+        var children = parent.Children;
         int n = 0;
-        foreach (var child in parent.Children) if (child.GameObject.ActiveSelf) n++;
+        for (int i = 0; i < children.Count; i++) if (children[i].GameObject.ActiveSelf) n++;
         return n;
     }
 
@@ -83,8 +85,9 @@ public sealed class HudFitter : Component
     private static float ActiveWidth(UIRect parent)
     {
         float w = 0f;
-        foreach (var child in parent.Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<UIRect>() is { } r) w += r.SizeDelta.X;
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf && children[i].GameObject.GetComponent<UIRect>() is { } r) w += r.SizeDelta.X;
         return w;
     }
 
@@ -92,8 +95,10 @@ public sealed class HudFitter : Component
     private static (float Min, float Max) ChildrenExtent(UIRect parent)
     {
         float min = float.MaxValue, max = float.MinValue;
-        foreach (var child in parent.Transform.Children)
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UIRect>() is not { } r) continue;
             float x = r.AnchoredPosition.X - r.SizeDelta.X * r.Pivot.X + (r.AnchorMin.X - parent.Pivot.X) * parent.SizeDelta.X;
             min = MathF.Min(min, x);
