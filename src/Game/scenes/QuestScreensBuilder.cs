@@ -192,8 +192,10 @@ public static class QuestScreensBuilder
         UiBuild.Image(iconBack, Palette.Night, 32f).RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Gold);
         icon.RaycastTarget = false;
-        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(236f, 40f), new Vector2(0f, 0.5f), 24, Palette.Ink, TextAlign.Left);
-        var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(88f, -22f), new Vector2(200f, 28f), new Vector2(0f, 0.5f), 22, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
+        // Room for a title of two lines at a size that reads.
+        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 13f), new Vector2(236f, 56f), new Vector2(0f, 0.5f), 22, Palette.Ink, TextAlign.Left);
+        header.MinFontSize = 16;
+        var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(88f, -29f), new Vector2(200f, 26f), new Vector2(0f, 0.5f), 20, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
 
         var xp = UiBuild.Rect("Xp", row.Transform, new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(92f, 44f), new Vector2(1f, 0.5f));
         var xpIcon = UiBuild.Rect("XpIcon", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f), new Vector2(0f, 0.5f));

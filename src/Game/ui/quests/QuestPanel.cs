@@ -32,6 +32,7 @@ public sealed class QuestPanel : BottomShowPanel
     private bool _pressedOutside;
     private System.Numerics.Vector2 _pressedAt;
     private const float ClickSlop = 12f;
+    private int _openedFrame = -1;
     private readonly Action _updateProgress;
     private bool _isRewardFlying;
 
@@ -51,13 +52,16 @@ public sealed class QuestPanel : BottomShowPanel
             _pressedOutside = false;
             return;
         }
+        // The click that opened the list is not a click beside it.
+        if (World.Clock.FrameCount <= _openedFrame) return;
         var input = World.Input;
         if (input.PointerDown)
         {
             _pressedAt = input.PointerPosition;
             _pressedOutside = !TouchAreas.Contains(container, _pressedAt);
         }
-        else if (input.PointerUp && _pressedOutside)
+        // A quick click may press and release within one frame.
+        if (input.PointerUp && _pressedOutside)
         {
             _pressedOutside = false;
             if (System.Numerics.Vector2.Distance(_pressedAt, input.PointerPosition) <= ClickSlop
@@ -73,6 +77,8 @@ public sealed class QuestPanel : BottomShowPanel
     public override void HandleOpening()
     {
         base.HandleOpening();
+        _openedFrame = World.Clock.FrameCount;
+        _pressedOutside = false;
         if (QuestManager.Instance is not { } quests) return;
         var active = quests.GetActiveMainQuests();
         reward.Init(active.reward, zeroText: true, setIcon: true);
@@ -210,7 +216,7 @@ public sealed class QuestPartUI : Component
     {
         currentProgressData = data;
         icon.Icon = data.sprite;
-        headerText.Text = data.headerText;
+        headerText.Text = QuestScreenButton.TwoLines(data.headerText);
         expValueText.Text = "x" + data.expToEarn;
         UpdatePart();
         data.onQuestProgressed += _updatePart;
