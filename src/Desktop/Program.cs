@@ -61,8 +61,10 @@ internal static class Program
 
     // The data folder given cannot be used.
     private const int DataFolderExitCode = 3;
+    // Another game runs on the data folder.
+    private const int FolderInUseExitCode = 4;
     // There is no display to open the window on.
-    private const int NoDisplayExitCode = 4;
+    private const int NoDisplayExitCode = 5;
 
     private sealed class NoDisplayException(string message) : Exception(message);
 
@@ -79,7 +81,17 @@ internal static class Program
                 Log.Error(problem);
                 return DataFolderExitCode;
             }
-            RunIn(options, dataDir);
+            DataFolderLock folderLock;
+            try
+            {
+                folderLock = DataFolderLock.Take(dataDir);
+            }
+            catch (DataFolderException e)
+            {
+                Log.Error(e.Message);
+                return FolderInUseExitCode;
+            }
+            using (folderLock) RunIn(options, dataDir, folderLock);
             return 0;
         }
         finally
@@ -92,8 +104,10 @@ internal static class Program
         }
     }
 
-    private static void RunIn(LaunchOptions options, string dataDir)
+    private static void RunIn(LaunchOptions options, string dataDir, DataFolderLock folderLock)
     {
+        // Logout, Ctrl+C and a closed terminal end the game as the window's close does: saves written, the session ended.
+        using var signals = QuitSignals.Listen();
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
@@ -126,7 +140,11 @@ internal static class Program
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
-            using var host = GameHost.Start(new GameHostOptions(dataDir));
+            using var host = GameHost.Start(new GameHostOptions(dataDir)
+            {
+                FolderLock = folderLock,
+                StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
+            });
             UrlOpener.Open = OpenLink;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);
@@ -157,7 +175,7 @@ internal static class Program
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true }) break;
             bool timed = meter is not null && frame >= BareWarmUpFrames;
             if (timed) meter!.Begin();
             renderer.Plain = timed && meter!.PlainNow;
@@ -179,13 +197,14 @@ internal static class Program
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
+        double? firstShown = null;
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain, host.World.DataPath) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var lowMemory = new LowMemoryWatch();
         var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
             // From the first playable frame, and for the busy bank once it stands still.
             bool timed = meter is not null && bankSince is not null;
             if (timed) meter!.Begin();
@@ -204,7 +223,7 @@ internal static class Program
             {
                 reported = true;
                 bankSince = host.World.Clock.Time;
-                ReportLaunch();
+                ReportLaunch(Raylib.GetTime() - firstShown);
                 if (options.SdkDialog) ShowSdkDialog();
                 if (options.BusyBank && meter is not null) BusyBank.WarmUp(host, i => DrawNow(host.World, renderer, i));
             }
@@ -217,6 +236,7 @@ internal static class Program
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
+            firstShown ??= Raylib.GetTime();
             InputPump.Sample(host.World.Input);
             if (timed) meter!.End(renderer.Stats);
             // Timed frames run flat out: the frame cap would time the wait, not the work.
@@ -304,11 +324,12 @@ internal static class Program
         TalpexSdk.Talpex.ShowPopup("Talpex dialog", "A dialog of the SDK, drawn in the window.\nPick one.", "OK", "Cancel",
             answer => Log.Info($"The SDK dialog was answered {answer}"));
 
-    private static void ReportLaunch()
+    private static void ReportLaunch(double? secondsSinceFirstShown)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var sinceLaunch = DateTime.Now - self.StartTime;
-        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
+        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch, {secondsSinceFirstShown * 1000:0} ms after the first frame was shown; "
+            + $"processor time {self.TotalProcessorTime.TotalMilliseconds:0} ms; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     // The native side calls the plugin's callback object, handed to the main thread like its messages.
     private void CallBack(string json) => _mainThread.Enqueue(() =>
     {
-        TalpexLogger.Log("onEvent called with " + json);
+        TalpexLogger.Log("onEvent called with " + TalpexLogger.Body(json));
         HandleBackgroundCallback(json);
     });
 
@@ -172,8 +172,33 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount)
     {
         if (!_initialized) return;
-        NativeHttpTransport.Send(Http, method, url, body, appId, authToken, tryCount, SendNativeMessage,
+        var transfer = NativeHttpTransport.Send(Http, method, url, body, appId, authToken, tryCount, SendNativeMessage,
             delivered => _mainThread.Enqueue(() => RequestDelivered?.Invoke(delivered)));
+        lock (_transfers) _transfers.Add(transfer);
+        transfer.ContinueWith(t => { lock (_transfers) _transfers.Remove(t); }, TaskScheduler.Default);
+    }
+
+    private readonly HashSet<Task> _transfers = new();
+
+    /// <summary>
+    /// At a close: waits, at most the given time, for the transfers still running, then hands their reports
+    /// (delivered or failed) over at once on this, the main thread. True when none was left running.
+    /// </summary>
+    public bool SettleTransfers(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_transfers) running = _transfers.ToArray();
+        bool settled = true;
+        try
+        {
+            if (running.Length > 0) settled = Task.WaitAll(running, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed transfer has sent its failure report; nothing more to wait for.
+        }
+        _mainThread.RunPending();
+        return settled;
     }
 
     /// <summary>A native request the backend took, by the body it sent; on the main thread.</summary>
