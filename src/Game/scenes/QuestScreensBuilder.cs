@@ -277,6 +277,7 @@ public static class QuestScreensBuilder
         var watchBg = UiBuild.Image(watch, Rgba.FromHex("#8E5BD0"), 38f);
         UiBuild.Text(UiBuild.Stretch("Text", watch.Transform), "<sprite name=Rewarded> CLAIM x2", 30, Palette.Cream).RaycastTarget = false;
         var watchButton = watch.AddComponent(new UIButton());
+        watch.AddComponent(new Rewards.RewardedAdGate { group = watch.AddComponent<CanvasGroup>() });
         watch.AddComponent(new ButtonAnimator());
         var rwr = watch.AddComponent(new SmartButton
         {
