@@ -41,6 +41,11 @@ internal static class Program
             Log.Error(e.Message);
             return DataFolderExitCode;
         }
+        catch (NoDisplayException e)
+        {
+            Log.Error(e.Message);
+            return NoDisplayExitCode;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "The game stopped");
@@ -58,6 +63,10 @@ internal static class Program
     private const int DataFolderExitCode = 3;
     // Another game runs on the data folder.
     private const int FolderInUseExitCode = 4;
+    // There is no display to open the window on.
+    private const int NoDisplayExitCode = 5;
+
+    private sealed class NoDisplayException(string message) : Exception(message);
 
     private static int Run(LaunchOptions options)
     {
@@ -110,10 +119,11 @@ internal static class Program
         // Without a display the native window code crashes instead of failing.
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null
             && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
-            throw new InvalidOperationException("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            throw new NoDisplayException(NoDisplayMessage);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         // Closing a window that never opened crashes too.
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the window.");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("Could not open the window: " + NoDisplayMessage);
+        FitToMonitor();
         try
         {
             // Timed frames run flat out: the frame cap would time the wait, not the work.
@@ -150,6 +160,19 @@ internal static class Program
             InputPump.Close();
             Raylib.CloseWindow();
         }
+    }
+
+    private const string NoDisplayMessage =
+        "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run -a, see the README.";
+
+    /// <summary>A screen smaller than the default window gets a window that fills it rather than one cut off at its edges.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0 || (w >= WindowWidth && h >= WindowHeight)) return;
+        Raylib.SetWindowPosition(0, 0);
+        Raylib.SetWindowSize(w, h);
     }
 
     private static void RunBare(World world, WorldRenderer renderer, int notes, LaunchOptions options)

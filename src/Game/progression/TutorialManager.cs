@@ -24,8 +24,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
     public const float YOffsetForQuestClaimButton = 40f;
     public const float YOffsetForMakeUpgradeButton = 65f;
     public const float YOffsetForDropZone = 1f;
-    public const float YOffsetForBuildingUpgradeZone = 1f;
-    public const float YOffsetForGoldNode = 2f;
+    public const float YOffsetForBuildingUpgradeZone = 2.3f;
+    public const float YOffsetForGoldNode = 0.6f;
     public const float YOffsetForGoldRewardedButton = 0.4f;
     public const float YOffsetForPickGoldCarrier = 1f;
 

@@ -62,6 +62,7 @@ public static class RewardedPopupsBuilder
         var ticket = Button<CostButton>(content.Transform, "TicketButton", new Vector2(-120f, -190f), new Vector2(200f, 84f), Palette.Gold, "", Palette.Ink, out var ticketText);
         ticket.tmpText = ticketText;
         var ad = Button<SmartButton>(content.Transform, "AdButton", new Vector2(120f, -190f), new Vector2(200f, 84f), AdBlue, "<sprite name=Rewarded> FREE", Palette.Cream, out _);
+        ad.GameObject.AddComponent(new Rewards.RewardedAdGate { group = ad.GameObject.AddComponent<CanvasGroup>() });
         var close = Button<SmartButton>(content.Transform, "CloseButton", new Vector2(size.X / 2f - 36f, size.Y / 2f - 44f), new Vector2(60f), Rgba.FromHex("#E8505B"),
             "<sprite name=close>", Palette.Cream, out _);
 
