@@ -75,4 +75,23 @@ public class ExitCodeTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_5()
+    {
+        // Elsewhere the window code finds its display by other means.
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = Directory.CreateTempSubdirectory("drovane-desktop-nodisplay-").FullName;
+        try
+        {
+            var run = HostProcess.Start("--data-dir", dataDir, "--frames", "1");
+            Assert.Equal(5, run.ExitCode);
+            Assert.Equal("[error] No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run -a, see the README.\n", run.Error);
+            Assert.Equal("", run.Out);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
