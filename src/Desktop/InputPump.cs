@@ -27,6 +27,7 @@ internal static class InputPump
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.F1, Key.F1),
     ];
 
     // Polls in a row in which the window and the server's button stream disagree before the window wins.

@@ -118,6 +118,7 @@ internal static class Program
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
             using var host = GameHost.Start(new GameHostOptions(dataDir));
             UrlOpener.Open = OpenLink;
+            Drovane.Game.Foundation.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);

@@ -17,6 +17,9 @@ public enum Key
     Escape,
     Space,
     Enter,
+
+    /// <summary>Opens and closes the debug panel where it exists.</summary>
+    F1,
 }
 
 /// <summary>

@@ -30,6 +30,8 @@ public static class PromptsAndDebugBuilder
             new(UpdatePopup(canvas.Transform, UpdatePopUpType.WithoutIcon), UpdatePopUpType.WithoutIcon),
             new(UpdatePopup(canvas.Transform, UpdatePopUpType.WithoutIconSideHeader), UpdatePopUpType.WithoutIconSideHeader),
         ];
+        // Cheats never reach a player's build: nothing of the panel is made there.
+        if (DebugPanelGate.IsAllowedHere) new GameObject("DebugPanel").AddComponent<DebugPanel>();
     }
 
     private static DefaultPopup UpdatePopup(Transform canvas, UpdatePopUpType type)
