@@ -166,7 +166,7 @@ public sealed class AppVersionChecker : Component, IRemoteSettable
     private static void UpdatePopUp(DefaultPopup popup, AppVersionGroup group)
     {
         if (!string.IsNullOrEmpty(group.title) && popup.title is { } title) title.Text = group.title;
-        if (!string.IsNullOrEmpty(group.message) && popup.description is { } description) description.Text = group.message;
+        if (!string.IsNullOrEmpty(group.message)) popup.SetDescription(group.message);
         if (string.IsNullOrEmpty(group.imageUrl) || popup.icon is null) return;
         ImageLoader.Instance.Load(group.imageUrl, result =>
         {
@@ -202,6 +202,27 @@ public sealed class DefaultPopup : UIPopup
     protected override void OnDeactivate()
     {
         if (closeButton is not null) closeButton.onButtonClicked -= OnCloseButtonClick;
+    }
+
+    /// <summary>The text broken into lines at spaces so that each fits the description's width.</summary>
+    public void SetDescription(string text)
+    {
+        if (description is not { } d) return;
+        float width = d.GetComponent<UIRect>()?.SizeDelta.X ?? float.MaxValue;
+        var lines = new System.Text.StringBuilder();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            d.Text = candidate;
+            if (line.Length > 0 && d.PreferredSize.X > width)
+            {
+                lines.Append(line).Append('\n');
+                line = word;
+            }
+            else line = candidate;
+        }
+        d.Text = lines.Append(line).ToString();
     }
 
     public void SetCloseButton(bool shown)

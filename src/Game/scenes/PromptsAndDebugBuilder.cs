@@ -54,6 +54,8 @@ public static class PromptsAndDebugBuilder
             : UiBuild.Stretch("Title", header.Transform);
         var title = UiBuild.Text(titleRect, "NEW UPDATE!", 40, Palette.Gold, sideHeader ? TextAlign.Left : TextAlign.Center);
         title.RaycastTarget = false;
+        // Remote texts are shown as written, markup and all.
+        title.RichText = false;
 
         UIImage? icon = null;
         if (withIcon)
@@ -70,6 +72,7 @@ public static class PromptsAndDebugBuilder
         var textRect = UiBuild.Rect("Description", content.Transform, UiBuild.Center, new Vector2(0f, withIcon ? -95f : 0f), new Vector2(520f, 110f));
         var description = UiBuild.Text(textRect, "A new version of the game is ready. Update to get the newest banks and fixes.", 26, Palette.Ink);
         description.RaycastTarget = false;
+        description.RichText = false;
 
         var click = HudBuilder.PopupButton("UpdateButton", content.Transform, new Vector2(0f, -size.Y / 2f + 64f), new Vector2(300f, 72f), UpdateGreen,
             "UPDATE", 32, Palette.Cream);
