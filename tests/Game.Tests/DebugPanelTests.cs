@@ -176,4 +176,57 @@ public sealed class DebugPanelTests
         Assert.False(panel.IsShown);
         Assert.False(GameManager.IsPausedBy(GameManager.DebugPanelPauseKey));
     }
+
+    [Fact]
+    public void The_options_of_a_category_come_in_sort_order_then_as_declared()
+    {
+        var level = DebugOption.Read(typeof(SROptions)).Where(o => o.Category == "Level").Select(o => o.Name);
+        Assert.Equal([nameof(SROptions.CurrentLevel), nameof(SROptions.CurrentXp), nameof(SROptions.IncrementXpAmount), nameof(SROptions.EarnXp),
+            nameof(SROptions.UpgradeLevel)], level);
+    }
+
+    [Fact]
+    public void The_camera_copy_puts_the_seven_values_on_the_clipboard_as_json_and_the_id_copy_the_id()
+    {
+        using var game = StartWithPanel();
+        var options = Panel(game).Options;
+        var copied = new List<string>();
+        var before = JsonExtensions.ClipboardWriter;
+        JsonExtensions.ClipboardWriter = copied.Add;
+        try
+        {
+            options.BodyY = 12.5f;
+            options.Fov = 40f;
+            options.CopyCameraSettings();
+            options.CopyTalpexId();
+        }
+        finally
+        {
+            JsonExtensions.ClipboardWriter = before;
+        }
+        var json = Newtonsoft.Json.Linq.JObject.Parse(copied[0]);
+        Assert.Equal((12.5f, 40f), ((float)json["body"]!["y"]!, (float)json["fov"]!));
+        Assert.Equal(["body", "aim", "fov"], json.Properties().Select(p => p.Name));
+        Assert.Equal(TalpexSdk.Talpex.TalpexId, copied[1]);
+    }
+
+    [Theory]
+    [InlineData(RewardedType.Investor, true, null)]
+    [InlineData(RewardedType.Jetpack, false, "unsupported rewarded type")]
+    [InlineData(RewardedType.AddDigiNumber, false, "somehow popup cannot open")]
+    public void OpenRewardedPopup_opens_the_kinds_popup_or_says_why_not_and_hands_play_back(RewardedType type, bool opens, string? feedback)
+    {
+        using var game = StartWithPanel();
+        var panel = Panel(game);
+        panel.Show();
+        panel.Options.OpeningPopupType = type;
+        panel.Options.OpenRewardedPopup();
+        Assert.False(panel.IsShown);
+        game.RunFor(0.2f);
+        Assert.Equal(opens, UIManager.GetRewardedPopUp<RewardedPopUp>(type) is { IsOpened: true });
+        if (feedback is null) return;
+        var texts = new List<UIText>();
+        game.World.FindAll(texts);
+        Assert.Contains(texts, t => t.Text == feedback);
+    }
 }

@@ -62,7 +62,8 @@ public sealed class DebugOption
         {
             if (p.GetCustomAttribute<CategoryAttribute>() is not { } c) continue;
             var kind = p.CanWrite && p.SetMethod!.IsPublic ? OptionKind.Setting : OptionKind.Value;
-            found.Add(new DebugOption(p.Name, c.Name, p.GetCustomAttribute<SortAttribute>()?.Order ?? 0, p.MetadataToken, kind, p, null));
+            // The getter's token: methods and accessors are numbered in declaration order, properties in a table of their own.
+            found.Add(new DebugOption(p.Name, c.Name, p.GetCustomAttribute<SortAttribute>()?.Order ?? 0, p.GetMethod!.MetadataToken, kind, p, null));
         }
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
         {

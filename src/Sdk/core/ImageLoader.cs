@@ -48,18 +48,22 @@ public sealed class ImageLoader
     private static ImageLoader? _current;
     private static World? _currentWorld;
 
-    private readonly HttpClient _client;
+    // One client for the process; each download carries its own time-out. A redirect is an answer, never followed.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = DefaultTimeout,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly HttpClient _client = Client;
     private readonly Dictionary<string, Picture> _cache = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
-    public ImageLoader(TimeSpan timeout)
-    {
-        Timeout = timeout;
-        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = timeout })
-        {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
-    }
+    public ImageLoader(TimeSpan timeout) => Timeout = timeout;
 
     /// <summary>The loader of this run.</summary>
     public static ImageLoader Instance
