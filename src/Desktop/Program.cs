@@ -56,6 +56,8 @@ internal static class Program
 
     // The data folder given cannot be used.
     private const int DataFolderExitCode = 3;
+    // Another game runs on the data folder.
+    private const int FolderInUseExitCode = 4;
 
     private static int Run(LaunchOptions options)
     {
@@ -70,7 +72,17 @@ internal static class Program
                 Log.Error(problem);
                 return DataFolderExitCode;
             }
-            RunIn(options, dataDir);
+            DataFolderLock folderLock;
+            try
+            {
+                folderLock = DataFolderLock.Take(dataDir);
+            }
+            catch (DataFolderException e)
+            {
+                Log.Error(e.Message);
+                return FolderInUseExitCode;
+            }
+            using (folderLock) RunIn(options, dataDir, folderLock);
             return 0;
         }
         finally
@@ -83,8 +95,10 @@ internal static class Program
         }
     }
 
-    private static void RunIn(LaunchOptions options, string dataDir)
+    private static void RunIn(LaunchOptions options, string dataDir, DataFolderLock folderLock)
     {
+        // Logout, Ctrl+C and a closed terminal end the game as the window's close does: saves written, the session ended.
+        using var signals = QuitSignals.Listen();
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
@@ -116,7 +130,11 @@ internal static class Program
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
-            using var host = GameHost.Start(new GameHostOptions(dataDir));
+            using var host = GameHost.Start(new GameHostOptions(dataDir)
+            {
+                FolderLock = folderLock,
+                StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
+            });
             UrlOpener.Open = OpenLink;
             Drovane.Game.Foundation.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
             AudioSystem.Of(host.World).Backend = audio.Backend;
@@ -135,7 +153,7 @@ internal static class Program
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true }) break;
             bool timed = meter is not null && frame >= BareWarmUpFrames;
             if (timed) meter!.Begin();
             renderer.Plain = timed && meter!.PlainNow;
@@ -164,7 +182,7 @@ internal static class Program
         var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
             // From the first playable frame, and for the busy bank once it stands still.
             bool timed = meter is not null && bankSince is not null;
             if (timed) meter!.Begin();

@@ -273,7 +273,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_not_at_every_load()
+    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_and_again_only_when_it_no_longer_holds_it()
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
@@ -294,10 +294,17 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
             game.RunFor(0.5f);
             game.World.FlushStores();
         }
+        // Spent elsewhere, the top-up is missing while the zone still asks for it: given again, or the player is stuck.
         using (var game = TestGame.StartInBank(dir, tutorial: true))
         {
             game.RunFor(0.5f);
-            Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            game.RunFor(DeferredSave.IntervalSeconds + 0.5f);
+        }
+        using (var game = TestGame.StartInBank(dir, tutorial: true))
+        {
+            game.RunFor(0.5f);
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         }
     }
 
@@ -391,16 +398,14 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
             Assert.Equal((int)step, Tutorial.currentTutorialLevel);
             // The step starts again from its first line: its arrow, or its camera look, comes back.
             bool resumed = again.RunUntil(() => arrowShown ? Arrow.IsOpened : Arrow.IsOpened || CameraManager.IsCameraLooking, maxFrames: 60 * 4);
+            // The checkout's first customer comes only once the player serves one at the ticket machine: the step
+            // waits for it with the checkout bought, as it was bought in the step before.
+            if (step == TutorialStepType.CustomerArrivesToFirstCheckout)
+                resumed |= BuildingManager.Instance!.GetBuilding(BuildingType.Checkout1)?.dropZone is { IsUnlocked: true };
             Assert.True(resumed || Tutorial.currentTutorialLevel > (int)step, $"{step} did not resume: arrow then {arrowShown}, q={QuestManager.Instance!.currentMainQuestIndex} minis={string.Join(",", QuestManager.Instance.GetActiveMainQuests().MiniQuests.Select(m => $"{m.questKey.QuestType}:{m.isCompleted}/{m.isClaimed}"))} panel={Screens.Panel.IsOpened} rewardflying={Screens.Panel.IsRewardFlying}");
             Assert.True(Tutorial.currentTutorialLevel <= (int)step + 1, $"{step} ran on to {Tutorial.CurrentStep} by itself");
         }
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-    }
+    private static void CopyFolder(string from, string to) => WatchedDisk.CopyFolder(from, to);
 }

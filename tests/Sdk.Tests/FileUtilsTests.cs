@@ -195,7 +195,7 @@ public class PlayerPrefTests
 
     private static IEnumerable<string> AllKeys(SdkWorld sdk)
     {
-        sdk.World.Prefs.Save();
+        sdk.World.FlushStores();
         var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(sdk.DataPath, "prefs.json")));
         return json.Properties().Select(p => p.Name);
     }

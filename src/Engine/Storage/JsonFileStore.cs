@@ -18,6 +18,8 @@ internal sealed class JsonFileStore
 
     // Changes not on disk yet.
     private bool _dirty;
+    // The file was deleted: the next commit removes it rather than writing it.
+    private bool _deletePending;
     // The last write of these changes failed: tried again with the next change, or when the game quits.
     private bool _held;
     // A problem with writing this file has been logged and not cleared by a good write since.
@@ -152,6 +154,7 @@ internal sealed class JsonFileStore
     {
         _dirty = true;
         _held = false;
+        _deletePending = false;
     }
 
     /// <summary>Holds the changes back without trying to write them (their folder cannot be made).</summary>
@@ -160,33 +163,39 @@ internal sealed class JsonFileStore
         if (_dirty) _held = true;
     }
 
-    /// <summary>Writes the changes; with <paramref name="retryFailed"/> also changes whose write failed before.</summary>
-    public void Flush(bool retryFailed = false)
+    /// <summary>
+    /// This file's part of the next commit: its new contents, or its deletion; null when it has nothing to write,
+    /// or must not be written over yet. With <paramref name="retryFailed"/> also changes whose write failed before.
+    /// </summary>
+    internal FileWrite? PrepareWrite(bool retryFailed)
     {
-        if (!_dirty || _data is null || (_held && !retryFailed)) return;
+        if (!_dirty || (_held && !retryFailed)) return null;
+        if (_deletePending) return new FileWrite(this, _path, null, null);
+        if (_data is null) return null;
         if (!MayReplaceFile(out var copy))
         {
             _held = true;
-            return;
+            return null;
         }
-        try
-        {
-            DataFiles.WriteAtomic(_path, _data.ToString(Formatting.None));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file on disk is untouched, so a copy made for this write is not needed.
-            if (copy is not null) DataFiles.DropCopy(copy);
-            _held = true;
-            Report($"Could not write {FileName} ({e.Message}); the game plays on and tries again with the next change.");
-            return;
-        }
-        _dirty = _held = _reported = false;
-        if (copy is not null)
+        return new FileWrite(this, _path, _data.ToString(Formatting.None), copy);
+    }
+
+    internal void Written(FileWrite write)
+    {
+        _dirty = _held = _reported = _deletePending = false;
+        if (write.CopyAside is { } copy)
         {
             _misread = null;
             Log.Warning($"{FileName} held values that did not read as written; the file as it was is kept aside as {System.IO.Path.GetFileName(copy)}.");
         }
+    }
+
+    internal void NotWritten(FileWrite write, Exception e)
+    {
+        // The file on disk is untouched, so a copy made for this write is not needed.
+        if (write.CopyAside is { } copy) DataFiles.DropCopy(copy);
+        _held = true;
+        Report($"Could not write {FileName} ({e.Message}); the game plays on and tries again with the next change.");
     }
 
     // The file on disk may be written over once nothing it holds is lost: an unreadable file is moved
@@ -229,13 +238,17 @@ internal sealed class JsonFileStore
         else Log.Error(message);
     }
 
-    /// <summary>Forgets the in-memory copy and the file.</summary>
+    /// <summary>Forgets the in-memory copy; the file goes with the next commit.</summary>
     public void DeleteFile()
     {
         _data = new JObject();
-        _dirty = _held = false;
+        _dirty = true;
+        _held = false;
+        _deletePending = true;
         _misread = null;
         _unmovedOnDisk = false;
-        if (File.Exists(_path)) File.Delete(_path);
     }
+
+    /// <summary>Deleted, and the deletion not on disk yet.</summary>
+    public bool IsDeletePending => _deletePending;
 }

@@ -51,5 +51,6 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();
         new GameObject("AdsManager", managers.Transform).AddComponent<Rewards.AdsManager>();
         new GameObject("RewardedManager", managers.Transform).AddComponent<Rewards.RewardedManager>();
+        new GameObject("AppRatingController", managers.Transform).AddComponent<Rewards.AppRatingController>();
     }
 }
