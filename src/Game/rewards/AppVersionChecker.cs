@@ -77,7 +77,8 @@ public sealed class AppVersionChecker : Component, IRemoteSettable
 
     protected override void OnDestroyed()
     {
-        if (_popup.Exists() && _popup!.clickButton.Exists()) _popup.clickButton!.onButtonPressed -= OnButtonPressed;
+        foreach (var c in updatePopupContainers)
+            if (c.popup.Exists() && c.popup.clickButton.Exists()) c.popup.clickButton!.onButtonPressed -= OnButtonPressed;
     }
 
     public void LoadRemoteData() =>
