@@ -127,6 +127,11 @@ internal static class Program
                 if (options.ScreenshotPath is not null) SaveScreenshot(bare, renderer, options.ScreenshotPath);
                 return;
             }
+            if (options.SdkDemo)
+            {
+                SdkDemo.Run(dataDir, renderer, options.Frames, options.ScreenshotPath, SaveScreenshot);
+                return;
+            }
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.

@@ -53,6 +53,9 @@ public sealed class World : IDisposable
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>Where calls awaited with <see cref="MainThread.ResumeOnMainThread(Task)"/> continue: within a later frame.</summary>
+    public FrameSynchronizationContext MainThreadContext { get; } = new();
+
     /// <summary>This world's random source: every random draw of the game goes through it.</summary>
     public Rng Random { get; }
 
@@ -129,6 +132,13 @@ public sealed class World : IDisposable
     }
 
     public int BuildListCount => _buildList.Count;
+
+    /// <summary>The build position of the scene with that name; -1 when the build list has none.</summary>
+    public int BuildIndexOf(string sceneName)
+    {
+        foreach (var (index, builder) in _buildList) if (builder.Name == sceneName) return index;
+        return -1;
+    }
 
     public Scene? GetLoadedScene(int buildIndex)
     {
@@ -347,9 +357,12 @@ public sealed class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         if (IsDisposed) return;
+        MainThreadContext.Enter();
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingSceneOps();
+        MergePendingTickers();
+        MainThreadContext.Drain();
         MergePendingTickers();
 
         _fixedAccumulator += Clock.DeltaTime;
@@ -508,6 +521,7 @@ public sealed class World : IDisposable
         }
         _loaded.Clear();
         FlushStores();
+        MainThreadContext.Close();
         IsDisposed = true;
         if (_current == this) _current = null;
     }
