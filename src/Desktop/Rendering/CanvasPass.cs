@@ -21,6 +21,7 @@ internal sealed class CanvasPass : IDisposable
     private readonly List<Rectangle> _clips = new();
     private CanvasPlacement _placement;
     private readonly LayerCache _layers = new();
+    private readonly PicturePass _pictures = new();
     private readonly Action _drawLayer;
     private bool _layering;
     private GameObject? _layerGroup, _layerCanvas;
@@ -188,6 +189,7 @@ internal sealed class CanvasPass : IDisposable
             s.LargestPart = MathF.Max(s.LargestPart, area.Width * area.Height);
             s.Signature.Mix(image!.Color);
             s.Signature.Mix(image.Icon);
+            if (image.Picture is { } picture) s.Signature.Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(picture));
             s.Signature.Mix((ulong)image.Fill);
             s.Signature.Mix(image.FillAmount);
             s.Signature.Mix(image.CornerRadius);
@@ -336,6 +338,11 @@ internal sealed class CanvasPass : IDisposable
     {
         var color = Paint.ToColor(image.Color, alpha);
         if (color.A == 0 || area.Width <= 0f || area.Height <= 0f) return;
+        if (image.Picture is { } picture)
+        {
+            _pictures.Draw(picture, area, color);
+            return;
+        }
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (image.Fill == FillMethod.Radial360)
         {
