@@ -28,6 +28,7 @@ internal static class InputPump
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F1, Key.F1),
     ];
 
     // Polls in a row in which the window and the server's button stream disagree before the window wins.

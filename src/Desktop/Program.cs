@@ -151,6 +151,7 @@ internal static class Program
                 StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
             });
             UrlOpener.Open = OpenLink;
+            Drovane.Game.Foundation.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);

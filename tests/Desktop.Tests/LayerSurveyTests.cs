@@ -172,6 +172,7 @@ public sealed class LayerSurveyTests : IDisposable
             ("alignment", () => text.Align = TextAlign.Left, () => text.Align = TextAlign.Center),
             ("face colour", () => image.Color = new Rgba(0, 1, 0), () => image.Color = Rgba.White),
             ("icon", () => image.Icon = "padlock", () => image.Icon = null),
+            ("picture", () => image.Picture = new Picture(1, 1, [255, 255, 255, 255]), () => image.Picture = null),
             ("fill", () => image.FillAmount = 0.5f, () => image.FillAmount = 1f),
             ("corners", () => image.CornerRadius = 8f, () => image.CornerRadius = 0f),
             ("label moved", () => rect.AnchoredPosition = new(11, 10), () => rect.AnchoredPosition = new(10, 10)),

@@ -21,6 +21,7 @@ internal sealed class CanvasPass : IDisposable
     private readonly List<Rectangle> _clips = new();
     private CanvasPlacement _placement;
     private readonly LayerCache _layers = new();
+    private readonly PicturePass _pictures = new();
     private readonly Action _drawLayer;
     private bool _layering;
     private GameObject? _layerGroup, _layerCanvas;
@@ -243,6 +244,11 @@ internal sealed class CanvasPass : IDisposable
     {
         var color = Paint.ToColor(image.Color, alpha);
         if (color.A == 0 || area.Width <= 0f || area.Height <= 0f) return;
+        if (image.Picture is { } picture)
+        {
+            _pictures.Draw(picture, area, color);
+            return;
+        }
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (image.Fill == FillMethod.Radial360)
         {

@@ -92,6 +92,7 @@ internal struct LayerSurvey
             _largestPart = MathF.Max(_largestPart, area.Width * area.Height);
             _signature.Mix(image!.Color);
             _signature.Mix(image.Icon);
+            if (image.Picture is { } picture) _signature.Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(picture));
             _signature.Mix((ulong)image.Fill);
             _signature.Mix(image.FillAmount);
             _signature.Mix(image.CornerRadius);

@@ -18,6 +18,9 @@ public enum Key
     Space,
     Enter,
     Backspace,
+
+    /// <summary>Opens and closes the debug panel where it exists.</summary>
+    F1,
 }
 
 /// <summary>

@@ -206,14 +206,30 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
             return false;
         }
         foreach (var price in GetBankOpeningData(bank).CurrentPrice()) CurrencyManager.SpendCurrency(price);
-        // Saved with the charge: a game that ends before the bank is in completes the purchase at its next start.
+        RunPurchase(bank);
+        return true;
+    }
+
+    /// <summary>
+    /// The debug panel's bank change: the same purchase, its events and scene change, without the price and the
+    /// bank's availability. Refused while a purchase is under way, and for a bank without a scene or the current one.
+    /// </summary>
+    public bool BuyBankForFree(BankType bank)
+    {
+        if (_bankBeingBought is not null || !bank.HasOwnScene() || bank == currentBank) return false;
+        RunPurchase(bank);
+        return true;
+    }
+
+    private void RunPurchase(BankType bank)
+    {
+        // Saved with the charge (or the debug wipe): a game that ends before the bank is in completes the purchase at its next start.
         _bankTransitionSaveData.bankPaidFor = bank;
         SaveData();
         _bankBeingBought = bank;
         OnBuyBankClicked?.Invoke(bank);
         OnBeforeBankBought?.Invoke(bank);
         StartRoutine(BuyBankCor(bank));
-        return true;
     }
 
     private IEnumerator BuyBankCor(BankType bank)

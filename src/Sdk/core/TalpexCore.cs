@@ -112,6 +112,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     {
         Backend.RebuildQueue(this);
         World.LowMemory += OnLowMemory;
+        ImageLoader.Instance.Initialize();
     }
 
     private void OnLowMemory()

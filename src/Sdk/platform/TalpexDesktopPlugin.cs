@@ -37,7 +37,10 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
         _mainThread = mainThread;
         _sendMessage = sendMessage;
         _limitAdTracking = limitAdTracking;
+        _consent = new ConsentPlatformStandIn(Path.GetDirectoryName(Path.GetFullPath(sdkFolder)) ?? sdkFolder);
     }
+
+    private readonly ConsentPlatformStandIn _consent;
 
     /// <summary>The native side sends a named message to the core's object; from any thread, it arrives on the main thread.</summary>
     public void SendNativeMessage(string method, string text) => _mainThread.Enqueue(() => _sendMessage(method, text));
@@ -158,16 +161,24 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     public override void ShowCmp()
     {
         if (!_initialized) return;
+        if (_consent.IsPresent)
+        {
+            // The stand-in form takes the player's answers from its file again and reports them like a native form.
+            _consent.Read();
+            CallBack("{\"name\":\"" + TalpexCallbacks.CmpCompleted + "\"}");
+            SendNativeMessage("OnSetConsentResult", _consent.CanTrackAnalytics ? "Authorized" : "Denied");
+            return;
+        }
         // No consent form here: the completion still comes, so nothing waits for it.
         TalpexLogger.LogWarning("The consent form is not supported on the desktop.", "CMP");
         CallBack("{\"name\":\"" + TalpexCallbacks.CmpCompleted + "\",\"error\":{\"code\":3,\"message\":\"No consent form on the desktop.\"}}");
     }
 
-    public override bool HasSupportedCmp() => false;
+    public override bool HasSupportedCmp() => _consent.IsPresent;
     public override bool IsGdpr() => _initialized && IsCmpDebug;
-    public override bool CanShowAds() => false;
-    public override bool CanShowPersonalizedAds() => false;
-    public override bool CanTrackAnalytics() => false;
+    public override bool CanShowAds() => _consent.IsPresent && _consent.CanShowAds;
+    public override bool CanShowPersonalizedAds() => _consent.IsPresent && _consent.CanShowPersonalizedAds;
+    public override bool CanTrackAnalytics() => _consent.IsPresent && _consent.CanTrackAnalytics;
 
     public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount)
     {
