@@ -100,47 +100,16 @@ internal sealed class CanvasPass : IDisposable
         if (clipped) PopClip();
     }
 
-    // Pixels round each part that its drawing may reach past its rectangle (bold text, outlines).
-    private const float LayerMargin = 2f;
-
-    /// <summary>What a group of elements draws this frame: how many parts, where, and a digest of all that shapes them.</summary>
-    private struct LayerSurvey
-    {
-        public int Parts;
-        public float LargestPart;
-        public bool Unkept;
-        public bool Any;
-        public float MinX, MinY, MaxX, MaxY;
-        public LayerSignature Signature;
-
-        public void Grow(float x0, float y0, float x1, float y1)
-        {
-            if (!Any) (MinX, MinY, MaxX, MaxY, Any) = (x0, y0, x1, y1, true);
-            MinX = MathF.Min(MinX, x0);
-            MinY = MathF.Min(MinY, y0);
-            MaxX = MathF.Max(MaxX, x1);
-            MaxY = MathF.Max(MaxY, y1);
-        }
-    }
-
-    // A group is kept as one picture when that is no larger than this many times its largest part: a panel
-    // and what lies on it, not a row of buttons and the gaps between them.
-    private const float LayerSpread = 1.5f;
-
     /// <summary>
-    /// Shows the group as a kept picture when it is a panel with more on it and nothing in it is clipped,
-    /// nested or live from a camera. False: draw its own element and try its children the same way.
+    /// Shows the group as a kept picture when <see cref="LayerSurvey"/> finds it can be one.
+    /// False: draw its own element and try its children the same way.
     /// </summary>
     private bool ShowAsLayer(GameObject go, GameObject canvasObject)
     {
-        var survey = new LayerSurvey { Signature = LayerSignature.Start() };
-        Survey(go, ref survey);
-        if (survey.Unkept || !survey.Any || survey.Parts < 2) return false;
-        var region = LayerCache.RegionAround(survey.MinX, survey.MinY, survey.MaxX, survey.MaxY, LayerMargin, _screen);
-        if (region.Width <= 0f || region.Height <= 0f || region.Width * region.Height > LayerSpread * survey.LargestPart) return false;
+        if (!LayerSurvey.TryKeep(go, _placement, _screen, out var signature, out var region)) return false;
         _layerGroup = go;
         _layerCanvas = canvasObject;
-        return _layers.TryShow(go, survey.Signature, region, _drawLayer);
+        return _layers.TryShow(go, signature, region, _drawLayer);
     }
 
     private void DrawLayer()
@@ -148,71 +117,6 @@ internal sealed class CanvasPass : IDisposable
         _layering = false;
         Visit(_layerGroup!, _layerCanvas!);
         _layering = true;
-    }
-
-    private void Survey(GameObject go, ref LayerSurvey s)
-    {
-        if (!go.ActiveInHierarchy) return;
-        if (go.GetComponent<Canvas>() is { IsActiveAndEnabled: true } || go.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true }
-            || go.GetComponent<UICameraImage>() is { IsActiveAndEnabled: true })
-        {
-            s.Unkept = true;
-            return;
-        }
-        s.Signature.Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go));
-        if (go.GetComponent<UIRect>() is { } rect) SurveyElement(go, rect, ref s);
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count && !s.Unkept; i++) Survey(children[i].GameObject, ref s);
-    }
-
-    private void SurveyElement(GameObject go, UIRect rect, ref LayerSurvey s)
-    {
-        var image = go.GetComponent<UIImage>();
-        var text = go.GetComponent<UIText>();
-        float alpha = rect.EffectiveAlpha;
-        // What draws nothing takes no room in the picture.
-        bool hasImage = image is { IsActiveAndEnabled: true } && Paint.ToColor(image.Color, alpha).A > 0;
-        bool hasText = text is { IsActiveAndEnabled: true } && text.Text.Length > 0 && Paint.ToColor(text.Color, alpha).A > 0;
-        if ((!hasImage && !hasText) || alpha <= 0f) return;
-        var (min, max) = rect.CanvasRect(_placement.CanvasSize);
-        var area = ToScreen(min, max);
-        if (area.Width <= 0f || area.Height <= 0f) return;
-        s.Signature.Mix(alpha);
-        s.Signature.Mix(area.X);
-        s.Signature.Mix(area.Y);
-        s.Signature.Mix(area.Width);
-        s.Signature.Mix(area.Height);
-        s.Grow(area.X, area.Y, area.X + area.Width, area.Y + area.Height);
-        if (hasImage)
-        {
-            s.Parts++;
-            s.LargestPart = MathF.Max(s.LargestPart, area.Width * area.Height);
-            s.Signature.Mix(image!.Color);
-            s.Signature.Mix(image.Icon);
-            if (image.Picture is { } picture) s.Signature.Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(picture));
-            s.Signature.Mix((ulong)image.Fill);
-            s.Signature.Mix(image.FillAmount);
-            s.Signature.Mix(image.CornerRadius);
-        }
-        if (!hasText) return;
-        s.Parts++;
-        s.Signature.Mix(text!.Text);
-        s.Signature.Mix(text.FontSize);
-        s.Signature.Mix(text.Color);
-        s.Signature.Mix((ulong)text.Align);
-        s.Signature.Mix((ulong)((text.RichText ? 1 : 0) | (text.AutoSize ? 2 : 0)));
-        s.Signature.Mix(text.MinFontSize);
-        s.Signature.Mix(text.MaxFontSize);
-        s.Signature.Mix((ulong)(text.SpriteAsset is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text.SpriteAsset)));
-        // Text may run past its rectangle: take in the whole block, however it is aligned.
-        var (localMin, localMax) = rect.LocalRect(_placement.CanvasSize);
-        var size = localMax - localMin;
-        var layout = text.Layout(size);
-        float zoom = size.Y > 0f ? (max.Y - min.Y) / size.Y : 1f;
-        float k = _placement.Scale * zoom;
-        float w = layout.Size.X * k, h = layout.Size.Y * k;
-        float cx = area.X + area.Width * 0.5f, cy = area.Y + area.Height * 0.5f;
-        s.Grow(MathF.Min(area.X + area.Width - w, cx - 0.5f * w), cy - 0.5f * h, MathF.Max(area.X + w, cx + 0.5f * w), cy + 0.5f * h);
     }
 
     /// <summary>Clips to the viewport, within any clip already in force; false when nothing is clipped.</summary>
@@ -244,10 +148,12 @@ internal sealed class CanvasPass : IDisposable
     }
 
     /// <summary>A canvas rectangle (origin bottom left) in screen pixels (origin top left).</summary>
-    private Rectangle ToScreen(Vector2 min, Vector2 max)
+    private Rectangle ToScreen(Vector2 min, Vector2 max) => ToScreen(_placement, min, max);
+
+    public static Rectangle ToScreen(in CanvasPlacement placement, Vector2 min, Vector2 max)
     {
-        var topLeft = _placement.ToScreen(new Vector2(min.X, max.Y));
-        float k = _placement.Scale;
+        var topLeft = placement.ToScreen(new Vector2(min.X, max.Y));
+        float k = placement.Scale;
         return new Rectangle(topLeft.X, topLeft.Y, (max.X - min.X) * k, (max.Y - min.Y) * k);
     }
 

@@ -39,18 +39,12 @@ internal struct LayerSignature
 /// layer of pixels instead of several. A group is drawn straight while it changes; once a frame finds it
 /// as the last one did, its picture is taken and shown until it changes again.
 /// </summary>
-internal sealed class LayerCache : IDisposable
+internal sealed class LayerCache(ILayerPictures? pictures = null) : IDisposable
 {
-    // GL blend factors and equation.
-    private const int One = 1;
-    private const int SrcAlpha = 0x0302;
-    private const int OneMinusSrcAlpha = 0x0303;
-    private const int FuncAdd = 0x8006;
-
     // A picture not shown for this many frames is let go.
-    private const int KeepFrames = 120;
+    public const int KeepFrames = 120;
 
-    private static readonly Color Clear = new(0, 0, 0, 0);
+    private readonly ILayerPictures _pictures = pictures ?? GpuLayerPictures.Instance;
 
     private sealed class Layer
     {
@@ -91,7 +85,7 @@ internal sealed class LayerCache : IDisposable
             Take(layer, draw);
             layer.Taken = true;
         }
-        Show(layer);
+        _pictures.Show(layer.Target, layer.Region);
         return true;
     }
 
@@ -105,42 +99,20 @@ internal sealed class LayerCache : IDisposable
 
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
-    /// <summary>
-    /// Draws the group into its texture, premultiplied: colour blends as on the screen, coverage adds up,
-    /// so that laying the texture over the screen gives what drawing the group there would.
-    /// </summary>
-    private static void Take(Layer layer, Action draw)
+    private void Take(Layer layer, Action draw)
     {
         int width = (int)layer.Region.Width, height = (int)layer.Region.Height;
         if (layer.HasTarget && (layer.Target.Texture.Width != width || layer.Target.Texture.Height != height))
         {
-            Raylib.UnloadRenderTexture(layer.Target);
+            _pictures.Unload(layer.Target);
             layer.HasTarget = false;
         }
         if (!layer.HasTarget)
         {
-            layer.Target = Raylib.LoadRenderTexture(width, height);
+            layer.Target = _pictures.Load(width, height);
             layer.HasTarget = true;
         }
-        Raylib.BeginTextureMode(layer.Target);
-        Raylib.ClearBackground(Clear);
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(-layer.Region.X, -layer.Region.Y, 0f);
-        draw();
-        Rlgl.PopMatrix();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    private static void Show(Layer layer)
-    {
-        var r = layer.Region;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored bottom row first.
-        Raylib.DrawTextureRec(layer.Target.Texture, new Rectangle(0f, 0f, r.Width, -r.Height), new Vector2(r.X, r.Y), Color.White);
-        Raylib.EndBlendMode();
+        _pictures.Take(layer.Target, layer.Region, draw);
     }
 
     /// <summary>Lets go of the pictures of groups no longer drawn; call once a frame.</summary>
@@ -152,7 +124,7 @@ internal sealed class LayerCache : IDisposable
         for (int i = 0; i < _stale.Count; i++)
         {
             var layer = _layers[_stale[i]];
-            if (layer.HasTarget) Raylib.UnloadRenderTexture(layer.Target);
+            if (layer.HasTarget) _pictures.Unload(layer.Target);
             _layers.Remove(_stale[i]);
         }
         _stale.Clear();
@@ -161,7 +133,64 @@ internal sealed class LayerCache : IDisposable
     public void Dispose()
     {
         foreach (var layer in _layers.Values)
-            if (layer.HasTarget) Raylib.UnloadRenderTexture(layer.Target);
+            if (layer.HasTarget) _pictures.Unload(layer.Target);
         _layers.Clear();
+    }
+}
+
+/// <summary>Where <see cref="LayerCache"/> keeps its pictures and how it draws them.</summary>
+internal interface ILayerPictures
+{
+    RenderTexture2D Load(int width, int height);
+    void Unload(RenderTexture2D target);
+
+    /// <summary>Draws into <paramref name="target"/> what <paramref name="draw"/> draws on the screen over <paramref name="region"/>.</summary>
+    void Take(RenderTexture2D target, Rectangle region, Action draw);
+
+    /// <summary>Lays the picture over the screen at <paramref name="region"/>.</summary>
+    void Show(RenderTexture2D target, Rectangle region);
+}
+
+/// <summary>Render textures on the window's GPU.</summary>
+internal sealed class GpuLayerPictures : ILayerPictures
+{
+    public static readonly GpuLayerPictures Instance = new();
+
+    // GL blend factors and equation.
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+
+    private static readonly Color Clear = new(0, 0, 0, 0);
+
+    public RenderTexture2D Load(int width, int height) => Raylib.LoadRenderTexture(width, height);
+
+    public void Unload(RenderTexture2D target) => Raylib.UnloadRenderTexture(target);
+
+    /// <summary>
+    /// Premultiplied: colour blends as on the screen, coverage adds up, so that laying the texture over
+    /// the screen gives what drawing the group there would.
+    /// </summary>
+    public void Take(RenderTexture2D target, Rectangle region, Action draw)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Clear);
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-region.X, -region.Y, 0f);
+        draw();
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    public void Show(RenderTexture2D target, Rectangle region)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, region.Width, -region.Height), new Vector2(region.X, region.Y), Color.White);
+        Raylib.EndBlendMode();
     }
 }
