@@ -58,6 +58,9 @@ public sealed class GamePilot : IJoystick
     private bool _mapLooked;
     private float _mapOpenedAt = -1f;
     private float _panelOpenedAt = -1f;
+    private bool _upgrading;
+    private float _onZoneSince;
+    private float _leaveZoneUntil;
 
     private readonly IJoystick? _replaced;
 
@@ -153,6 +156,18 @@ public sealed class GamePilot : IJoystick
             if (levelUp.IsTapUnlocked) ClickAt(new Vector2(_world.Input.ScreenSize.X * 0.1f, _world.Input.ScreenSize.Y * 0.5f));
             return true;
         }
+        // A spotlit button holds the screen until it is pressed.
+        if (ui.uiObjectSpotLighter is { IsOpened: true } lighter && (lighter.CopyObject ?? lighter.SpotlightObject) is { } lit)
+        {
+            // An upgrade panel's camera look holds the button back: step off its zone first.
+            if (ui.buildingUpgradePanel is { IsOpened: true } && GlobalObjectManager.Player is { } walker) StepOff(walker);
+            else
+            {
+                Doing = "pressing the spotlit button";
+                Click(lit);
+            }
+            return true;
+        }
         // A button the tutorial's arrow shows is what the player presses next, on whatever screen it stands.
         if (TutorialManager.Arrow is { IsOpened: true, IsTargetUI: true, Target: { } shown } && shown.GameObject.Exists() && shown.GameObject.ActiveInHierarchy)
         {
@@ -163,13 +178,12 @@ public sealed class GamePilot : IJoystick
         if (ui.questPanel is { IsOpened: true } quests)
         {
             if (_panelOpenedAt < 0f) _panelOpenedAt = Now;
-            Doing = $"claiming quests {Now - _panelOpenedAt:0.00} fly {quests.IsRewardFlying}";
+            Doing = "claiming quests";
             if (quests.IsRewardFlying || Now - _panelOpenedAt < 0.6f) return true;
             foreach (var row in quests.Parts)
                 if (row.currentProgressData is { isCompleted: true, isClaimed: false })
                 {
-                    var r = row.completeButton.GameObject.GetComponent<UIRect>();
-                    Doing = $"claiming {row.currentProgressData.headerText} active {row.completeButton.GameObject.ActiveInHierarchy} rect {r?.CanvasRect(_world.Input.ScreenSize)} can {CanClick()}";
+                    Doing = "claiming " + row.currentProgressData.headerText;
                     Click(row.completeButton);
                     return true;
                 }
@@ -230,6 +244,14 @@ public sealed class GamePilot : IJoystick
     private void PlayQuests(Player.Player player)
     {
         if (QuestManager.Instance is not { } quests || UIManager.Instance is not { } ui) return;
+        bool wasUpgrading = _upgrading;
+        _upgrading = false;
+        // An upgrade panel left open by a zone the pilot stands on covers the screen: step off the zone.
+        if (!wasUpgrading && ui.buildingUpgradePanel is { IsOpened: true })
+        {
+            StepOff(player);
+            return;
+        }
         var active = quests.GetActiveMainQuests();
         foreach (var mini in active.MiniQuests)
             if (mini is { isCompleted: true, isClaimed: false } || AllClaimed(active))
@@ -255,6 +277,8 @@ public sealed class GamePilot : IJoystick
             Click(mapForBank);
             return;
         }
+        // A full vault takes no more notes: a larger one comes first.
+        if (CurrencyManager.IsMaxed(CurrencyType.Money) && Upgrade(player, BuildingType.Vault, BuildingUpgradeType.BankCapacity)) return;
         foreach (var mini in active.MiniQuests)
             if (!mini.isCompleted && Work(player, mini.questKey)) return;
         Earn(player);
@@ -279,7 +303,8 @@ public sealed class GamePilot : IJoystick
                 Doing = $"paying for {type}";
                 WalkTo(player, zone.Transform.Position);
                 return true;
-            case QuestType.ServeCustomer when key.BuildingType is { } type && buildings?.GetBuilding(type) is ServeBuilding { IsUnlocked: true, hasWorker: false, snapZone: { } seat }:
+            case QuestType.ServeCustomer when key.BuildingType is { } type && buildings?.GetBuilding(type) is ServeBuilding { IsUnlocked: true, hasWorker: false, snapZone: { } seat } counter
+                && counter is not CheckOut { IsOrWillMax: true }:
                 // Collected and banked notes keep a counter's pile from filling; between rounds the seat is worked.
                 if (EarnUrgent(player)) return true;
                 Doing = $"serving at {type}";
@@ -314,15 +339,31 @@ public sealed class GamePilot : IJoystick
         if (BuildingUpgradeManager.GetNextCostOfAnUpgrade(type, upgrade) is not { } cost || !CurrencyManager.HasCurrency(cost)) return false;
         if (BuildingManager.Instance?.GetBuilding(type) is not UpgradeAbleBuilding { UpgradePopupZone: { } zone }) return false;
         Doing = $"upgrading {upgrade} of {type}";
+        _upgrading = true;
         var panel = UIManager.Instance?.buildingUpgradePanel;
         if (panel is { IsOpened: true } open && open.CurrentBuildingType == type && open.TryGetBuildingUpgradeUIPart(type, upgrade, out var part) && part is not null)
         {
             if (!open.IsCompletelyClosed) Click(part.switchableButton);
             return true;
         }
+        // A zone opens its panel as the player steps onto it: one stood on since it closed is stepped off and on again.
+        if (Now < _leaveZoneUntil)
+        {
+            StepOff(player);
+            return true;
+        }
+        bool there = Vector3.Distance(Flat(player.Transform.Position), Flat(zone.Transform.Position)) < 0.6f;
+        if (!there) _onZoneSince = Now;
+        else if (Now - _onZoneSince > 2f)
+        {
+            _leaveZoneUntil = Now + 1f;
+            _onZoneSince = Now + 1f;
+        }
         WalkTo(player, zone.Transform.Position);
         return true;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // ---- the bank's loop ------------------------------------------------------------------------------
 
@@ -558,6 +599,13 @@ public sealed class GamePilot : IJoystick
             Click(close);
             _mapOpenedAt = -1f;
         }
+    }
+
+    /// <summary>Walks off the upgrade zone the player stands on, toward the first counter.</summary>
+    private void StepOff(Player.Player player)
+    {
+        Doing = "stepping off an upgrade zone";
+        if (BuildingManager.Instance?.GetBuilding(BuildingType.TicketMachine1) is ServeBuilding { snapZone: { } seat }) WalkTo(player, seat.Transform.Position);
     }
 
     // ---- input ----------------------------------------------------------------------------------------
