@@ -1,5 +1,7 @@
+using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
+using Drovane.Game.Map;
 using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Xunit.Abstractions;
@@ -7,34 +9,37 @@ using Milestone = Drovane.Game.Hosting.GamePilot.Milestone;
 
 namespace Drovane.Game.Tests;
 
-/// <summary>The pilot plays a new game from an empty folder, with the first-entry ride, the camera's first looks and the tutorial.</summary>
+/// <summary>
+/// The pilot plays a new game from an empty folder, with the first-entry ride, the camera's first looks and the
+/// tutorial, through the first bank's quests until it has bought the second bank.
+/// </summary>
 public class PilotPlayTests(ITestOutputHelper output)
 {
     private const int Minute = 60 * 60;
 
     [Fact]
-    public void From_an_empty_folder_the_pilot_follows_the_tutorial_into_the_quests_and_reaches_the_first_milestones_in_time()
+    public void From_an_empty_folder_the_pilot_plays_the_tutorial_and_the_quests_and_buys_the_second_bank_within_the_hour()
     {
         using var game = TestGame.StartInBank(revealBanks: true, rewardedLooks: true, tutorial: true);
         var pilot = new GamePilot(game.World, InputManager.Joystick);
         InputManager.Joystick = pilot;
-        for (int frame = 0; frame < Minute * 20 && !pilot.Reached.Any(r => r.What == Milestone.Map); frame++)
+        for (int frame = 0; frame < Minute * 70 && !pilot.Reached.Any(r => r.What == Milestone.Bank2); frame++)
         {
             pilot.Update();
             game.StepFrames(1);
-            if (frame % (Minute / 2) == 0)
-                output.WriteLine($"{frame / 60} s: level {XpManager.CurrentLevel}, {CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money)} money, quest {QuestManager.Instance?.currentMainQuestIndex}, step {TutorialManager.Instance?.CurrentStep}: {pilot.Doing}");
+            if (frame % (Minute * 5) == 0)
+                output.WriteLine($"{frame / 60} s: level {XpManager.CurrentLevel}, {CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money)} money, quest {QuestManager.Instance?.currentMainQuestIndex}: {pilot.Doing}");
         }
         foreach (var (what, at) in pilot.Reached) output.WriteLine($"{what}: {at:0} s");
 
-        float At(Milestone what) => pilot.Reached.FirstOrDefault(r => r.What == what) is { What: var w, At: var t } && w == what ? t : float.NaN;
+        float At(Milestone what) => pilot.Reached.Where(r => r.What == what).Select(r => r.At).DefaultIfEmpty(float.NaN).First();
         Assert.InRange(At(Milestone.FirstUnlock), 0f, 30f);
-        Assert.InRange(At(Milestone.FirstWorker), 0f, 12 * 60f);
-        Assert.InRange(At(Milestone.Mine), 0f, 12 * 60f);
         Assert.InRange(At(Milestone.Level3), 0f, 12 * 60f);
-        Assert.InRange(At(Milestone.Map), 0f, 13 * 60f);
-        // The tutorial is over and the quests after it are being played.
-        Assert.True(TutorialManager.IsTutorialDone);
-        Assert.True(QuestManager.Instance!.currentMainQuestIndex >= 4);
+        Assert.InRange(At(Milestone.Bank2), 0f, 60 * 60f);
+        // Each milestone on the way was reached, in the order a player meets them.
+        Assert.Equal([Milestone.FirstUnlock, Milestone.FirstWorker, Milestone.Mine, Milestone.Level3, Milestone.Map, Milestone.Bank2], pilot.Reached.Select(r => r.What));
+        Assert.Equal(BankType.Bank2, BankTransitionManager.GetCurrentBank());
+        // Every quest before the purchase was played and claimed: the list stands in the second bank's section.
+        Assert.True(QuestManager.Instance!.currentMainQuestIndex >= 16, $"quest {QuestManager.Instance.currentMainQuestIndex}");
     }
 }

@@ -33,17 +33,33 @@ public class QuestContentTests
 
     private static bool BuiltInSomeBank(BuildingType type) => BuiltPerBank.Count > 0 && BuiltPerBank.Values.Any(b => b.Contains(type));
 
-    private static List<List<MiniQuestData>> Sections()
+    /// <summary>Each bank's quests, with the XP the quests of the main quests before theirs have paid since the game began.</summary>
+    private static List<List<(MiniQuestData Quest, int XpBefore)>> Sections()
     {
-        var sections = new List<List<MiniQuestData>> { new() };
+        var sections = new List<List<(MiniQuestData, int)>> { new() };
+        int xp = 0;
         foreach (var main in LocalQuestList.LoadDefaults().quests)
         {
             var minis = main.miniQuests.Select(m => new MiniQuestData(m.questKey.ConvertToQuestKey(), m.value, m.expEarnCount, m.headerText ?? "")).ToList();
-            sections[^1].AddRange(minis);
+            foreach (var mini in minis) sections[^1].Add((mini, xp));
+            xp += minis.Sum(m => m.expEarnCount);
             if (minis.Any(m => m.questKey.QuestType == QuestType.BuyBank)) sections.Add(new());
         }
         if (sections[^1].Count == 0) sections.RemoveAt(sections.Count - 1);
         return sections;
+    }
+
+    /// <summary>The level reached with <paramref name="xp"/> collected from the start.</summary>
+    private static int LevelAt(int xp)
+    {
+        int level = 1;
+        foreach (var row in LocalXpList.LoadDefaults().xpDatas)
+        {
+            if (xp < row.xpToGet) break;
+            xp -= row.xpToGet;
+            level++;
+        }
+        return level;
     }
 
     /// <summary>Starts the game in <paramref name="bank"/>, as a player who bought it.</summary>
@@ -63,7 +79,7 @@ public class QuestContentTests
     }
 
     /// <summary>What keeps the quest from being done in the bank being played; null when the game reports it there.</summary>
-    private static string? Problem(MiniQuestData quest, BankType bank)
+    private static string? Problem(MiniQuestData quest, int xpBefore, BankType bank)
     {
         var key = quest.questKey;
         var buildings = BuildingManager.Instance!;
@@ -73,7 +89,9 @@ public class QuestContentTests
         switch (key.QuestType)
         {
             case QuestType.Unlock:
-                return Building() is { dropZone: not null } ? null : $"{key.BuildingType} has no zone to buy in {bank}";
+                if (Building() is not { dropZone: { } zone }) return $"{key.BuildingType} has no zone to buy in {bank}";
+                // The quests before it have to lift the player to the level its zone asks for.
+                return zone.Rule.requiredLevel <= LevelAt(xpBefore) ? null : $"{key.BuildingType} asks for level {zone.Rule.requiredLevel}; the quests before pay up to level {LevelAt(xpBefore)}";
             case QuestType.ServeCustomer:
                 return Building() is ServeBuilding or AtmBuilding ? null : $"{key.BuildingType} serves nobody in {bank}";
             case QuestType.MakeBuildingUpgrade:
@@ -115,7 +133,7 @@ public class QuestContentTests
         using var game = StartIn(bank);
         BuiltPerBank[bank] = BuildingManager.Instance!.bankBuildings.Select(b => b.buildingType).ToHashSet();
 
-        var problems = section.Select(q => Problem(q, bank) is { } p ? $"\"{q.headerText}\": {p}" : null).OfType<string>().ToList();
+        var problems = section.Select(q => Problem(q.Quest, q.XpBefore, bank) is { } p ? $"\"{q.Quest.headerText}\": {p}" : null).OfType<string>().ToList();
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
@@ -127,17 +145,17 @@ public class QuestContentTests
         var opening = LocalBankTransitionData.LoadDefaults().bankOpeningDatas;
         // One section per bank that has a scene, the last one without a bank to buy.
         Assert.Equal(3, sections.Count);
-        Assert.DoesNotContain(sections[^1], q => q.questKey.QuestType == QuestType.BuyBank);
+        Assert.DoesNotContain(sections[^1], q => q.Quest.questKey.QuestType == QuestType.BuyBank);
         int earned = 0;
         for (int i = 0; i < sections.Count - 1; i++)
         {
             var next = BankType.Bank1 + i + 1;
             // The bank is bought before its own quest pays.
-            earned += sections[i].Where(q => q.questKey.QuestType != QuestType.BuyBank).Sum(q => q.expEarnCount);
+            earned += sections[i].Where(q => q.Quest.questKey.QuestType != QuestType.BuyBank).Sum(q => q.Quest.expEarnCount);
             int level = opening.Single(o => o.bankType == next).bankOpeningData.requiredLevelToBeAvailable;
             int needed = levels.Take(level - 1).Sum(l => l.xpToGet);
             Assert.True(earned >= needed, $"{next} asks for level {level} ({needed} XP); the quests before it pay {earned}");
-            earned += sections[i].Where(q => q.questKey.QuestType == QuestType.BuyBank).Sum(q => q.expEarnCount);
+            earned += sections[i].Where(q => q.Quest.questKey.QuestType == QuestType.BuyBank).Sum(q => q.Quest.expEarnCount);
         }
     }
 

@@ -40,6 +40,11 @@ public sealed class GamePilot : IJoystick
     private const float ArrowRest = 20f;
     // Seconds a counter is worked once the pilot settles at it.
     private const float ServeStay = 12f;
+    // A zone that has not answered in this long is stepped off and on again.
+    private const float ZoneAnswerSeconds = 4f;
+    // A pile whose notes have not come to the hand in this long is left alone for a while.
+    private const float PileAnswerSeconds = 4f;
+    private const float PileRestSeconds = 30f;
 
     private readonly World _world;
     private readonly PathWalker _walker = new();
@@ -61,6 +66,11 @@ public sealed class GamePilot : IJoystick
     private bool _upgrading;
     private float _onZoneSince;
     private float _leaveZoneUntil;
+    private Vector3 _standingOn;
+    private readonly Dictionary<BankBuilding, float> _ignoredPiles = new();
+    private BankBuilding? _collectingFrom;
+    private float _collectingSince;
+    private int _collectedCount;
 
     private readonly IJoystick? _replaced;
 
@@ -277,10 +287,26 @@ public sealed class GamePilot : IJoystick
             Click(mapForBank);
             return;
         }
+        // A new bank's first counters are its way in: they are bought before anything else.
+        if (BuildingManager.Instance is { } floor)
+            foreach (var first in FirstCounters)
+                if (floor.GetBuilding(first)?.dropZone is { } zone && IsPayable(zone) && zone.CanCoverAllOfCurrencies())
+                {
+                    Doing = $"paying for {first}";
+                    StandOn(player, zone.Transform.Position);
+                    return;
+                }
         // A full vault takes no more notes: a larger one comes first.
         if (CurrencyManager.IsMaxed(CurrencyType.Money) && Upgrade(player, BuildingType.Vault, BuildingUpgradeType.BankCapacity)) return;
+        bool saving = false;
         foreach (var mini in active.MiniQuests)
-            if (!mini.isCompleted && Work(player, mini.questKey)) return;
+        {
+            if (mini.isCompleted) continue;
+            if (Work(player, mini.questKey)) return;
+            saving |= NeedsMoney(mini.questKey);
+        }
+        // Money a quest does not wait for goes into staff and income, as a player grows the bank.
+        if (!saving && Invest(player)) return;
         Earn(player);
     }
 
@@ -301,15 +327,10 @@ public sealed class GamePilot : IJoystick
             case QuestType.Unlock when key.BuildingType is { } type && buildings?.GetBuilding(type)?.dropZone is { } zone && IsPayable(zone):
                 if (!zone.CanCoverAllOfCurrencies()) return false;
                 Doing = $"paying for {type}";
-                WalkTo(player, zone.Transform.Position);
+                StandOn(player, zone.Transform.Position);
                 return true;
-            case QuestType.ServeCustomer when key.BuildingType is { } type && buildings?.GetBuilding(type) is ServeBuilding { IsUnlocked: true, hasWorker: false, snapZone: { } seat } counter
-                && counter is not CheckOut { IsOrWillMax: true }:
-                // Collected and banked notes keep a counter's pile from filling; between rounds the seat is worked.
-                if (EarnUrgent(player)) return true;
-                Doing = $"serving at {type}";
-                WalkTo(player, seat.Transform.Position);
-                return true;
+            case QuestType.ServeCustomer when key.BuildingType is { } type && buildings?.GetBuilding(type) is ServeBuilding { IsUnlocked: true, snapZone: { } seat } counter:
+                return Serve(player, buildings, counter, seat);
             case QuestType.MakeBuildingUpgrade when key.BuildingType is { } type && key.BuildingUpgradeType is { } upgrade:
                 return Upgrade(player, type, upgrade);
             case QuestType.MakeGlobalUpgrade:
@@ -332,6 +353,75 @@ public sealed class GamePilot : IJoystick
         }
     }
 
+    private static readonly BuildingType[] FirstCounters = [BuildingType.TicketMachine1, BuildingType.Checkout1];
+
+    // Staff first (a worker serves while the player carries), then the income of the counters.
+    private static readonly (BuildingType Building, BuildingUpgradeType Upgrade)[] Investments =
+    [
+        (BuildingType.Checkout1, BuildingUpgradeType.BuyWorker),
+        (BuildingType.TicketMachine2, BuildingUpgradeType.BuyWorker),
+        (BuildingType.Checkout2, BuildingUpgradeType.BuyWorker),
+        (BuildingType.CallDesk1, BuildingUpgradeType.BuyWorker),
+        (BuildingType.Checkout3, BuildingUpgradeType.BuyWorker),
+        (BuildingType.Checkout1, BuildingUpgradeType.Income),
+        (BuildingType.Checkout2, BuildingUpgradeType.Income),
+        (BuildingType.Checkout3, BuildingUpgradeType.Income),
+        (BuildingType.TicketMachine1, BuildingUpgradeType.WorkerWorkDuration),
+        (BuildingType.TicketMachine2, BuildingUpgradeType.WorkerWorkDuration),
+    ];
+
+    private bool Invest(Player.Player player)
+    {
+        if (BuildingManager.Instance is not { } buildings) return false;
+        foreach (var (building, upgrade) in Investments)
+            if (buildings.GetBuilding(building) is { IsUnlocked: true } && Upgrade(player, building, upgrade)) return true;
+        return false;
+    }
+
+    /// <summary>The quest waits for money the wallet does not hold yet.</summary>
+    private static bool NeedsMoney(QuestKey key) => key.QuestType switch
+    {
+        QuestType.Unlock => key.BuildingType is { } type && BuildingManager.Instance?.GetBuilding(type)?.dropZone is { } zone && IsPayable(zone),
+        QuestType.MakeBuildingUpgrade => true,
+        QuestType.MakeGlobalUpgrade => !GlobalUpgradesManager.NoUpgradeLeft,
+        QuestType.BuyBank => true,
+        QuestType.CraftGoldBar => MineManager.Instance?.goldCrafter is { IsUnlocked: false },
+        _ => false,
+    };
+
+    /// <summary>Works toward customers served at <paramref name="counter"/>: its seat, its pile, or the ticket machine that feeds it.</summary>
+    private bool Serve(Player.Player player, BuildingManager buildings, ServeBuilding counter, SnapZone seat)
+    {
+        var gun = Gun(player);
+        if (gun?.moneys is { } hand && (hand.IsFull || hand.BarCount >= DepositAtNotes) && buildings.GetBuilding(BuildingType.Vault) is { } vault)
+        {
+            if (CurrencyManager.IsMaxed(CurrencyType.Money)) return false;
+            Doing = "banking notes";
+            WalkTo(player, vault.Transform.Position);
+            return true;
+        }
+        // A full pile stops the counter: its notes go first.
+        if (counter is CheckOut { IsOrWillMax: true, moneyStack: { } stack })
+        {
+            Doing = $"collecting notes at {counter.buildingType}";
+            WalkTo(player, Beside(stack.Transform.Position, seat.Transform.Position));
+            return true;
+        }
+        if (counter.hasWorker) return false;
+        // A checkout's customers come from the ticket machines: one that nobody staffs is worked while the checkout waits.
+        if (counter is CheckOut && !counter.HasCustomer)
+            foreach (var b in buildings.bankBuildings)
+                if (b is TicketBuilding { IsUnlocked: true, hasWorker: false, HasCustomer: true, snapZone: { } ticketSeat })
+                {
+                    Doing = $"serving at {b.buildingType} for {counter.buildingType}";
+                    WalkTo(player, ticketSeat.Transform.Position);
+                    return true;
+                }
+        Doing = $"serving at {counter.buildingType}";
+        WalkTo(player, seat.Transform.Position);
+        return true;
+    }
+
     private static bool IsPayable(DropZone zone) => !zone.IsUnlocked && !zone.IsLocked && zone.isDefaultEnabled && zone.GameObject.ActiveInHierarchy;
 
     private bool Upgrade(Player.Player player, BuildingType type, BuildingUpgradeType upgrade)
@@ -346,21 +436,30 @@ public sealed class GamePilot : IJoystick
             if (!open.IsCompletelyClosed) Click(part.switchableButton);
             return true;
         }
-        // A zone opens its panel as the player steps onto it: one stood on since it closed is stepped off and on again.
+        StandOn(player, zone.Transform.Position);
+        return true;
+    }
+
+    /// <summary>
+    /// Walks onto a zone and stands there. A zone reacts as the player steps onto it: one stood on for a while without
+    /// an answer is stepped off and on again, as a player would.
+    /// </summary>
+    private void StandOn(Player.Player player, Vector3 zone)
+    {
         if (Now < _leaveZoneUntil)
         {
             StepOff(player);
-            return true;
+            return;
         }
-        bool there = Vector3.Distance(Flat(player.Transform.Position), Flat(zone.Transform.Position)) < 0.6f;
-        if (!there) _onZoneSince = Now;
-        else if (Now - _onZoneSince > 2f)
+        bool there = Vector3.Distance(Flat(player.Transform.Position), Flat(zone)) < 0.6f;
+        if (!there || Vector3.DistanceSquared(zone, _standingOn) > 0.01f) _onZoneSince = Now;
+        _standingOn = zone;
+        if (there && Now - _onZoneSince > ZoneAnswerSeconds)
         {
             _leaveZoneUntil = Now + 1f;
             _onZoneSince = Now + 1f;
         }
-        WalkTo(player, zone.Transform.Position);
-        return true;
+        WalkTo(player, zone);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -381,11 +480,11 @@ public sealed class GamePilot : IJoystick
             WalkTo(player, vault.Transform.Position);
             return true;
         }
-        if (gun?.moneys is { IsFull: false } && NearestPile(buildings, player.Transform.Position, out int notes) is { } pile && notes >= CollectAtNotes)
+        if (gun?.moneys is { IsFull: false } hand2 && NearestPile(buildings, player.Transform.Position, out int notes) is { } pile && notes >= CollectAtNotes)
         {
             Doing = "collecting notes";
             _serving = null;
-            WalkTo(player, pile);
+            Collect(player, pile, hand2.BarCount);
             return true;
         }
         return false;
@@ -418,10 +517,10 @@ public sealed class GamePilot : IJoystick
             return;
         }
         var gun = Gun(player);
-        if (gun?.moneys is { IsFull: false } && NearestPile(buildings, at, out _) is { } pile)
+        if (gun?.moneys is { IsFull: false } hand && NearestPile(buildings, at, out _) is { } pile)
         {
             Doing = "collecting notes";
-            WalkTo(player, pile);
+            Collect(player, pile, hand.BarCount);
             return;
         }
         if (gun?.moneys is { IsEmpty: false } && buildings.GetBuilding(BuildingType.Vault) is { } vault && !CurrencyManager.IsMaxed(CurrencyType.Money))
@@ -440,10 +539,23 @@ public sealed class GamePilot : IJoystick
         Doing = "waiting";
     }
 
-    private static Vector3? NearestPile(BuildingManager buildings, Vector3 at, out int notes)
+    /// <summary>Walks to a pile; one whose notes do not come to the hand for a while is left alone for a time.</summary>
+    private void Collect(Player.Player player, (BankBuilding Building, Vector3 Spot) pile, int carried)
+    {
+        if (pile.Building != _collectingFrom || carried > _collectedCount)
+        {
+            _collectingFrom = pile.Building;
+            _collectingSince = Now;
+            _collectedCount = carried;
+        }
+        else if (Now - _collectingSince > PileAnswerSeconds) _ignoredPiles[pile.Building] = Now + PileRestSeconds;
+        WalkTo(player, pile.Spot);
+    }
+
+    private (BankBuilding Building, Vector3 Spot)? NearestPile(BuildingManager buildings, Vector3 at, out int notes)
     {
         notes = 0;
-        Vector3? best = null;
+        (BankBuilding, Vector3)? best = null;
         float bestDistance = float.MaxValue;
         foreach (var b in buildings.bankBuildings)
         {
@@ -453,13 +565,13 @@ public sealed class GamePilot : IJoystick
                 AtmBuilding { IsUnlocked: true } atm => atm.moneyStack,
                 _ => null,
             };
-            if (stack?.moneys is not { IsEmpty: false } pile) continue;
+            if (stack?.moneys is not { IsEmpty: false } pile || _ignoredPiles.TryGetValue(b, out float until) && Now < until) continue;
             float d = Vector3.DistanceSquared(at, stack.Transform.Position);
             if (d >= bestDistance) continue;
             bestDistance = d;
             notes = pile.BarCount;
             // The edge of the pile's reach on the side of the walkable floor.
-            best = Beside(stack.Transform.Position, b is ServeBuilding { snapZone: { } counterSeat } ? counterSeat.Transform.Position : at);
+            best = (b, Beside(stack.Transform.Position, b is ServeBuilding { snapZone: { } counterSeat } ? counterSeat.Transform.Position : at));
         }
         return best;
     }
@@ -491,7 +603,15 @@ public sealed class GamePilot : IJoystick
 
     private bool Mine(Player.Player player)
     {
-        if (MineManager.Instance is not { goldCrafter: { IsUnlocked: true } crafter } mine) return false;
+        if (MineManager.Instance is not { goldCrafter: { } crafter } mine) return false;
+        // In a later bank the crafter is bought first.
+        if (!crafter.IsUnlocked)
+        {
+            if (crafter.dropZone is not { } zone || !IsPayable(zone) || !zone.CanCoverAllOfCurrencies()) return false;
+            Doing = "paying for the gold crafter";
+            StandOn(player, zone.Transform.Position);
+            return true;
+        }
         var carts = PlayerCarrierHandler.OfPlayer();
         if (carts?.currentCarrier is MineCarrier && mine.mineCarrierRemover is { } remover)
         {
