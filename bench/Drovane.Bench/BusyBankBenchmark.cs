@@ -61,7 +61,7 @@ public class BusyBankBenchmark
     }
 
     /// <summary>
-    /// Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame allocates.
+    /// Microseconds and bytes per steady frame without the benchmark runner; exits 1 when a frame that wrote no save allocates.
     /// The same frames are timed pass after pass, for a few seconds, and the last pass is reported, so that
     /// code the runtime recompiles late is timed once it has been.
     /// </summary>
@@ -86,12 +86,14 @@ public class BusyBankBenchmark
             var last = TimePass(host, walking, saves, ref frame, frames);
             passes++;
             int customers = BankCustomerManager.Instance?.CurrentCustomerCount ?? 0;
-            long bytes = first.Bytes, savingBytes = first.SavingBytes;
+            // A frame that writes a save allocates for the file; only the others are held to allocating nothing.
+            long bytes = first.Bytes, unsavedBytes = first.Bytes - first.SavingBytes;
+            int unsavedFrames = frames - first.SavingFrames;
             Console.WriteLine($"busy bank{(walking ? ", walking" : ", still")}{(staffed ? ", every worker hired" : "")}: {customers} customers, {BusyBank.NoteCount(host.World)} notes shown, {frames} steady frames, {earned} money paid into the vault");
             Console.WriteLine($"step {last.Clock.Elapsed.TotalMicroseconds / frames:0.0} µs per frame in the last of {passes} passes (the first: {first.Clock.Elapsed.TotalMicroseconds / frames:0.0} µs)");
-            Console.WriteLine($"first pass allocated {bytes} bytes, {bytes / (double)frames:0.##} bytes per frame");
-            Console.WriteLine($"of which {savingBytes} bytes in the {first.SavingFrames} frames that wrote a save file, {bytes - savingBytes} bytes in the other {frames - first.SavingFrames}");
-            return bytes == 0 ? 0 : 1;
+            Console.WriteLine($"first pass: {bytes / (double)frames:0.##} bytes allocated per frame"
+                + (first.SavingFrames > 0 ? $" ({(unsavedFrames == 0 ? 0 : unsavedBytes / (double)unsavedFrames):0.##} in the {unsavedFrames} frames that wrote no save)" : ""));
+            return unsavedBytes == 0 ? 0 : 1;
         }
         finally
         {

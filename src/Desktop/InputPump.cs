@@ -27,6 +27,8 @@ internal static class InputPump
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F1, Key.F1),
     ];
 
     // Polls in a row in which the window and the server's button stream disagree before the window wins.
@@ -88,6 +90,8 @@ internal static class InputPump
             for (int i = 0; i < Keys.Length; i++)
                 if (Keys[i].From == k) Tapped[i] = true;
         }
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.TypeChar((char)c);
         for (int i = 0; i < Keys.Length; i++)
         {
             var (from, to) = Keys[i];

@@ -26,6 +26,7 @@ internal sealed record LaunchOptions
                               time of each milestone is logged and a screenshot of each, and one
                               a minute, is saved in DIR
           --sdk-dialog        once in the bank, the SDK shows a two-button dialog and logs the answer
+          --sdk-demo          open the SDK's demo screens instead of the game (not part of play)
           --show-ad KIND      once in the bank, show a stand-in ad (interstitial or rewarded) over the
                               frozen game; a rewarded one watched to its end pays 100 money
           --help              show this text
@@ -47,6 +48,7 @@ internal sealed record LaunchOptions
     public bool ComparePlain { get; init; }
     public string? AutoplayShots { get; init; }
     public bool SdkDialog { get; init; }
+    public bool SdkDemo { get; init; }
     public string? ShowAd { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
@@ -71,6 +73,9 @@ internal sealed record LaunchOptions
                     continue;
                 case "--sdk-dialog":
                     o = o with { SdkDialog = true };
+                    continue;
+                case "--sdk-demo":
+                    o = o with { SdkDemo = true };
                     continue;
                 case "--compare-plain":
                     o = o with { ComparePlain = true };
@@ -143,6 +148,12 @@ internal sealed record LaunchOptions
         if (o.ComparePlain && o.BenchFrames is null)
         {
             error = "--compare-plain goes with --bench-frames.";
+            return null;
+        }
+        if (o.SdkDemo && (o.BusyBank || o.BareNotes is not null || o.BenchFrames is not null || o.AutoplayShots is not null
+                          || o.ShowAd is not null || o.SdkDialog))
+        {
+            error = "--sdk-demo opens the SDK's samples instead of the game; it takes only --data-dir, --frames and --screenshot.";
             return null;
         }
         if (o.BusyBank && o.BareNotes is not null)

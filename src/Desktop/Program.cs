@@ -41,6 +41,11 @@ internal static class Program
             Log.Error(e.Message);
             return DataFolderExitCode;
         }
+        catch (NoDisplayException e)
+        {
+            Log.Error(e.Message);
+            return NoDisplayExitCode;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "The game stopped");
@@ -56,6 +61,12 @@ internal static class Program
 
     // The data folder given cannot be used.
     private const int DataFolderExitCode = 3;
+    // Another game runs on the data folder.
+    private const int FolderInUseExitCode = 4;
+    // There is no display to open the window on.
+    private const int NoDisplayExitCode = 5;
+
+    private sealed class NoDisplayException(string message) : Exception(message);
 
     private static int Run(LaunchOptions options)
     {
@@ -70,7 +81,17 @@ internal static class Program
                 Log.Error(problem);
                 return DataFolderExitCode;
             }
-            RunIn(options, dataDir);
+            DataFolderLock folderLock;
+            try
+            {
+                folderLock = DataFolderLock.Take(dataDir);
+            }
+            catch (DataFolderException e)
+            {
+                Log.Error(e.Message);
+                return FolderInUseExitCode;
+            }
+            using (folderLock) RunIn(options, dataDir, folderLock);
             return 0;
         }
         finally
@@ -83,8 +104,10 @@ internal static class Program
         }
     }
 
-    private static void RunIn(LaunchOptions options, string dataDir)
+    private static void RunIn(LaunchOptions options, string dataDir, DataFolderLock folderLock)
     {
+        // Logout, Ctrl+C and a closed terminal end the game as the window's close does: saves written, the session ended.
+        using var signals = QuitSignals.Listen();
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
@@ -96,10 +119,11 @@ internal static class Program
         // Without a display the native window code crashes instead of failing.
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is null
             && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
-            throw new InvalidOperationException("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            throw new NoDisplayException(NoDisplayMessage);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         // Closing a window that never opened crashes too.
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open the window.");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("Could not open the window: " + NoDisplayMessage);
+        FitToMonitor();
         try
         {
             // Timed frames run flat out: the frame cap would time the wait, not the work.
@@ -113,11 +137,21 @@ internal static class Program
                 if (options.ScreenshotPath is not null) SaveScreenshot(bare, renderer, options.ScreenshotPath);
                 return;
             }
+            if (options.SdkDemo)
+            {
+                SdkDemo.Run(dataDir, renderer, options.Frames, options.ScreenshotPath, SaveScreenshot);
+                return;
+            }
             // Closed after the host: the game's sources stop before the device goes.
             using var audio = DesktopAudio.Open();
             // Disposed before the renderer and the window: focus loss and the quit notice go out first.
-            using var host = GameHost.Start(new GameHostOptions(dataDir));
+            using var host = GameHost.Start(new GameHostOptions(dataDir)
+            {
+                FolderLock = folderLock,
+                StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
+            });
             UrlOpener.Open = OpenLink;
+            Drovane.Game.Foundation.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
@@ -129,12 +163,25 @@ internal static class Program
         }
     }
 
+    private const string NoDisplayMessage =
+        "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run -a, see the README.";
+
+    /// <summary>A screen smaller than the default window gets a window that fills it rather than one cut off at its edges.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0 || (w >= WindowWidth && h >= WindowHeight)) return;
+        Raylib.SetWindowPosition(0, 0);
+        Raylib.SetWindowSize(w, h);
+    }
+
     private static void RunBare(World world, WorldRenderer renderer, int notes, LaunchOptions options)
     {
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain) : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true }) break;
             bool timed = meter is not null && frame >= BareWarmUpFrames;
             if (timed) meter!.Begin();
             renderer.Plain = timed && meter!.PlainNow;
@@ -156,13 +203,14 @@ internal static class Program
         bool focused = true;
         bool reported = false;
         float? bankSince = null;
+        double? firstShown = null;
         var meter = options.BenchFrames is { } n ? new FrameMeter(n, options.ComparePlain, host.World.DataPath) : null;
         var autoplay = options.AutoplayShots is { } shots ? new Autoplay(shots) : null;
         var lowMemory = new LowMemoryWatch();
         var adShow = options.ShowAd is { } adKind ? new AdShow(adKind == "rewarded") : null;
         for (int frame = 0; options.Frames is not { } max || frame < max; frame++)
         {
-            if (Raylib.WindowShouldClose() || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
+            if (Raylib.WindowShouldClose() || QuitSignals.Received || meter is { IsDone: true } || autoplay is { IsDone: true }) break;
             // From the first playable frame, and for the busy bank once it stands still.
             bool timed = meter is not null && bankSince is not null;
             if (timed) meter!.Begin();
@@ -181,7 +229,7 @@ internal static class Program
             {
                 reported = true;
                 bankSince = host.World.Clock.Time;
-                ReportLaunch();
+                ReportLaunch(Raylib.GetTime() - firstShown);
                 if (options.SdkDialog) ShowSdkDialog();
                 if (options.BusyBank && meter is not null) BusyBank.WarmUp(host, i => DrawNow(host.World, renderer, i));
             }
@@ -194,6 +242,7 @@ internal static class Program
             Raylib.BeginDrawing();
             renderer.Draw(host.World);
             Raylib.EndDrawing();
+            firstShown ??= Raylib.GetTime();
             InputPump.Sample(host.World.Input);
             if (timed) meter!.End(renderer.Stats);
             // Timed frames run flat out: the frame cap would time the wait, not the work.
@@ -274,11 +323,12 @@ internal static class Program
         TalpexSdk.Talpex.ShowPopup("Talpex dialog", "A dialog of the SDK, drawn in the window.\nPick one.", "OK", "Cancel",
             answer => Log.Info($"The SDK dialog was answered {answer}"));
 
-    private static void ReportLaunch()
+    private static void ReportLaunch(double? secondsSinceFirstShown)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var sinceLaunch = DateTime.Now - self.StartTime;
-        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
+        Log.Info($"First playable frame {sinceLaunch.TotalMilliseconds:0} ms after launch, {secondsSinceFirstShown * 1000:0} ms after the first frame was shown; "
+            + $"processor time {self.TotalProcessorTime.TotalMilliseconds:0} ms; resident memory {self.WorkingSet64 / (1024 * 1024)} MB");
     }
 
     /// <summary>

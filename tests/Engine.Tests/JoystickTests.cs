@@ -59,6 +59,33 @@ public class JoystickTests
     }
 
     [Fact]
+    public void A_drag_held_while_the_stick_is_switched_off_and_on_again_walks_on_from_the_same_centre()
+    {
+        using var t = TestWorld.Create();
+        var stick = Stick();
+        Ui.Pointer(t, 400, 300, held: true);
+        Ui.Pointer(t, 450, 300, held: true);
+
+        stick.Release();
+        stick.Enabled = false;
+        Ui.Pointer(t, 460, 300, held: true);
+        Assert.False(stick.HasInput);
+        stick.Enabled = true;
+        Ui.Pointer(t, 460, 300, held: true);
+
+        Assert.True(stick.HasInput);
+        AssertNear(new Vector2(0.6f, 0f), stick.Direction);
+
+        // A drag that ended while the stick was off does not come back.
+        stick.Release();
+        stick.Enabled = false;
+        Ui.Pointer(t, 460, 300, held: false);
+        stick.Enabled = true;
+        Ui.Pointer(t, 470, 300, held: false);
+        Assert.False(stick.HasInput);
+    }
+
+    [Fact]
     public void The_circles_do_not_block_raycasts_and_a_press_on_other_ui_leaves_the_stick_alone()
     {
         using var t = TestWorld.Create();

@@ -105,4 +105,23 @@ public class AnalyticsEventTests
     [InlineData("", "")]
     [InlineData("a__b", "aB")]
     public void Snake_case_turns_camel_case(string snake, string camel) => Assert.Equal(camel, AnalyticExtensions.ConvertToCamelCase(snake));
+
+    [Fact]
+    public void An_attribution_event_reaches_the_attribution_service_by_its_token_unless_sending_is_locked()
+    {
+        using var game = Support.TestGame.StartInBank();
+        AnalyticsManager.IsEventSendingLocked = true;
+        try
+        {
+            AnalyticsManager.SendAdjustEvent("locked1");
+        }
+        finally
+        {
+            AnalyticsManager.IsEventSendingLocked = false;
+        }
+        AnalyticsManager.SendAdjustEvent("abc123");
+        var log = File.ReadAllLines(Path.Combine(game.DataDirectory, TalpexSdk.Platform.AttributionSdk.LogFileName))
+            .Select(Newtonsoft.Json.Linq.JObject.Parse).Where(o => (string?)o["type"] == "event").Select(o => (string?)o["token"]);
+        Assert.Equal(["abc123"], log);
+    }
 }

@@ -192,3 +192,89 @@ public class BankRevealTests
 
     private static float Y(UIImage bar) => bar.GetComponent<UIRect>()!.AnchoredPosition.Y;
 }
+
+/// <summary>The real first bank's reveal: what its caption says, and how a click or a key cuts it short.</summary>
+public class BankRevealCaptionTests
+{
+    private static BankRevealer Revealer(TestGame game) => game.World.FindFirst<BankRevealer>()!;
+
+    private static bool Saved(TestGame game) => game.World.Saves.TryLoad<bool>("Bank1is_revealed", out var v) && v;
+
+    [Fact]
+    public void The_ride_names_the_bank_and_each_room_it_passes_and_tells_how_to_skip()
+    {
+        using var game = TestGame.StartInBank(revealBanks: true);
+        var revealer = Revealer(game);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 60 * 5));
+        game.StepFrames(2);
+        Assert.True(revealer.caption!.ActiveInHierarchy);
+        Assert.Equal("First Bank", revealer.captionTitle!.Text);
+        var said = new List<string>();
+        while (CameraManager.IsCameraLooking && said.Count < 100)
+        {
+            var line = revealer.captionLine!.Text;
+            if (said.Count == 0 || said[^1] != line) said.Add(line);
+            game.StepFrames(5);
+        }
+        Assert.Contains(said, l => l.StartsWith("The vault"));
+        Assert.Contains(said, l => l.StartsWith("The gold mine"));
+        Assert.True(said.Count >= 5, string.Join(" | ", said));
+        Assert.False(revealer.caption.ActiveInHierarchy);
+        var hint = revealer.caption.Transform.Find("Panel")!.Find("Skip")!.GameObject.GetComponent<UIText>()!;
+        Assert.Equal(Scenes.BankRevealBuilder.SkipHint, hint.Text);
+    }
+
+    public static TheoryData<string> Skips => new() { "click", "space", "w" };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void A_click_or_a_key_mid_ride_brings_the_camera_back_at_once_and_the_bank_counts_as_revealed(string how)
+    {
+        using var game = TestGame.StartInBank(revealBanks: true);
+        var revealer = Revealer(game);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 60 * 5));
+        game.RunFor(2f);
+        Assert.True(revealer.revealPathAnimator.IsPlaying);
+
+        Press(game, how);
+        Assert.True(game.RunUntil(() => !CameraManager.IsCameraLooking, maxFrames: 75), "the ride went on");
+        Assert.True(Saved(game));
+        Assert.False(InputManager.IsJoystickLocked);
+        Assert.False(revealer.caption!.ActiveInHierarchy);
+        var parts = new List<UIPartDisappearer>();
+        game.World.FindAll(parts);
+        Assert.All(parts.Where(p => p.uiPartType == UIPartType.AllCanvases), p => Assert.True(p.IsShown));
+    }
+
+    [Fact]
+    public void A_click_before_the_ride_starts_skips_it_whole()
+    {
+        using var game = TestGame.StartInBank(revealBanks: true);
+        Assert.True(InputManager.IsJoystickLocked);
+        Press(game, "click");
+        game.RunFor(3f);
+        Assert.False(CameraManager.IsCameraLooking);
+        Assert.True(Saved(game));
+        Assert.False(InputManager.IsJoystickLocked);
+    }
+
+    private static void Press(TestGame game, string how)
+    {
+        var input = game.World.Input;
+        switch (how)
+        {
+            case "click":
+                input.SetPointer(new System.Numerics.Vector2(640f, 360f), held: true);
+                game.StepFrames(1);
+                input.SetPointer(new System.Numerics.Vector2(640f, 360f), held: false);
+                break;
+            default:
+                var key = how == "space" ? Key.Space : Key.W;
+                input.SetKey(key, held: true);
+                game.StepFrames(1);
+                input.SetKey(key, held: false);
+                break;
+        }
+        game.StepFrames(1);
+    }
+}

@@ -234,4 +234,75 @@ public class BuildingUpgradePanelTests
         game.RunFor(0.6f);
         Assert.Equal(home, card.AnchoredPosition.Y, 1);
     }
+
+    // ---- prices and the ad side --------------------------------------------------------------------
+
+    [Theory]
+    // money, price line, missing line
+    [InlineData(108, "<sprite name=Money>150", "need <sprite name=Money>42")]
+    [InlineData(150, "<sprite name=Money>150", "")]
+    [InlineData(0, "<sprite name=Money>150", "need <sprite name=Money>150")]
+    public void An_upgrade_pad_shows_its_cheapest_price_and_what_the_wallet_lacks_of_it(int money, string price, string missing)
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var building = BuildingManager.Instance!.GetBuilding<UpgradeAbleBuilding>(BuildingType.TicketMachine1)!;
+        var label = building.upgradePopupZone!.GameObject.GetComponentInChildren<UpgradeZonePrice>(includeInactive: true)!;
+        DropZoneKit.SetMoney(money);
+        // Far from the pad the price alone shows; near it, what is missing too.
+        GlobalObjectManager.Player!.Transform.Position = label.Transform.Position + new System.Numerics.Vector3(UpgradeZonePrice.NearDistance + 3f, 0f, 0f);
+        game.StepFrames(2);
+        Assert.Equal((price, ""), (label.price.Text, label.missing.Text));
+        GlobalObjectManager.Player!.Transform.Position = label.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f);
+        game.StepFrames(2);
+
+        Assert.Equal(BuildingUpgradeType.BuyWorker, label.Shown!.Value.Upgrade);
+        Assert.Equal((price, missing), (label.price.Text, label.missing.Text));
+        Assert.Equal(PriceColors.For(money >= 150), label.price.Color);
+        Assert.True(label.price.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Once_hired_the_pad_advertises_the_next_cheapest_upgrade()
+    {
+        var (game, _, _) = PlayerKit.StartInBank();
+        using var _game = game;
+        var building = BuildingManager.Instance!.GetBuilding<UpgradeAbleBuilding>(BuildingType.TicketMachine1)!;
+        var label = building.upgradePopupZone!.GameObject.GetComponentInChildren<UpgradeZonePrice>(includeInactive: true)!;
+        DropZoneKit.SetMoney(1000);
+        BuildingUpgradeManager.MakeUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        game.StepFrames(1);
+        Assert.Equal(BuildingUpgradeType.WorkerWorkDuration, label.Shown!.Value.Upgrade);
+        var cost = BuildingUpgradeManager.GetNextCostOfAnUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.WorkerWorkDuration)!;
+        Assert.Equal($"<sprite name=Money>{cost.value}", label.price.Text);
+    }
+
+    [Theory]
+    // case, ad keys in the settings, an ad side is offered
+    [InlineData("an ad is ready", true, true)]
+    [InlineData("no ad network", false, false)]
+    public void A_row_the_player_cannot_pay_offers_the_ad_only_when_one_can_play_and_keeps_its_price_in_sight(string @case, bool keys, bool offered)
+    {
+        var dir = TestGame.NewDataFolder();
+        if (!keys) File.WriteAllText(Path.Combine(dir, TalpexSdk.TalpexSettings.FileName), "{\"logLevel\": \"Suppress\"}");
+        var (game, _, _) = PlayerKit.StartInBank(dir);
+        using var _game = game;
+        game.RunFor(0.5f);
+        DropZoneKit.SetMoney(108);
+        OpenFully(game, BuildingType.TicketMachine1);
+        var button = Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker).switchableButton;
+        // The next change of the wallet is when an unaffordable row turns to its ad.
+        CurrencyManager.EarnCurrency(CurrencyType.Money, 1);
+        game.RunFor(0.6f);
+
+        Assert.True(offered == button.IsAdShown, @case);
+        Assert.True(offered == button.IsMainButtonRewarded, @case);
+        Assert.True(offered == button.rewardedButton.GameObject.ActiveInHierarchy, @case);
+        Assert.Equal("<sprite name=Money>150", button.buyButton.text.Text);
+        Assert.Equal(PriceColors.Short, button.buyButton.text.Color);
+        Assert.True(button.buyButton.text.GameObject.ActiveInHierarchy, @case);
+        // The price keeps at least half the slot.
+        var slot = button.parentTrans!.Width();
+        Assert.True(slot - button.buyButton.GetComponent<UIRect>()!.RightInset() >= slot / 2f - 0.5f, @case);
+    }
 }

@@ -314,21 +314,23 @@ public class ButtonTests
         Assert.False(s.Button.IsMainButtonRewarded);
         Assert.Equal(("<sprite name=Money>50", "<sprite name=Rewarded>"), (s.BuyText, s.RewardedText));
         Assert.Equal(PriceColors.Short, s.Button.buyButton.text.Color);
-        Assert.Equal((200f, 100f), (s.RewardedLeft, s.BuyRight));
+        Assert.Equal((300f, 100f), (s.RewardedLeft, s.BuyRight));
         Assert.False(s.Button.buyButton.button!.Enabled);
 
         UiWorld.Earn(CurrencyType.Money, 10);
         s.Ui.Seconds(0.5f);
         Assert.True(s.Button.IsMainButtonRewarded);
-        Assert.Equal(100f, s.RewardedLeft, 2);
+        // The ad side in front takes half the slot: the red price stays readable in the other half.
+        Assert.Equal(200f, s.RewardedLeft, 2);
         Assert.Equal(200f, s.BuyRight, 2);
-        Assert.Equal(("<sprite name=Money>", "<sprite name=Rewarded>FREE"), (s.BuyText, s.RewardedText));
+        Assert.Equal(("<sprite name=Money>50", "<sprite name=Rewarded>FREE"), (s.BuyText, s.RewardedText));
+        Assert.Equal(PriceColors.Short, s.Button.buyButton.text.Color);
         Assert.True(s.Button.buyButton.button!.Enabled); // a tap on the narrow side only brings it back
 
         UiWorld.Earn(CurrencyType.Money, 40);
         s.Ui.Seconds(0.5f);
         Assert.False(s.Button.IsMainButtonRewarded);
-        Assert.Equal((200f, 100f), (MathF.Round(s.RewardedLeft, 2), MathF.Round(s.BuyRight, 2)));
+        Assert.Equal((300f, 100f), (MathF.Round(s.RewardedLeft, 2), MathF.Round(s.BuyRight, 2)));
         Assert.Equal(("<sprite name=Money>50", "<sprite name=Rewarded>"), (s.BuyText, s.RewardedText));
         Assert.Equal(PriceColors.Affordable, s.Button.buyButton.text.Color);
     }

@@ -145,3 +145,29 @@ public class CartTests
         Assert.Equal(8 * EconomyManager.WorldMoneyValue, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
     }
 }
+
+/// <summary>In the real bank with its mine: a player pushing the money cart who steps on the crafter's cart spot swaps carts.</summary>
+public class CartSwapTests
+{
+    [Fact]
+    public void Stepping_on_the_mine_carts_spot_with_the_money_cart_sends_the_money_cart_back_to_its_spot_and_takes_the_mine_cart()
+    {
+        using var kit = MineKit.Start(MineKit.PrepareMineBought());
+        var twinner = kit.Game.World.FindFirst<MoneyCarrierHandlerTwinner>()!;
+        var slot = MineKit.Player.GetComponent<PlayerCarrierHandler>()!;
+        var crafterSpot = MineKit.Crafter.crafterCarrierHandler;
+        var mineCart = Assert.IsType<MineCarrier>(crafterSpot.currentCarrier);
+
+        Assert.True(kit.WalkTo(twinner.carrierHandler1!.Transform.Position));
+        Assert.True(kit.Game.RunUntil(() => slot.currentCarrier is MoneyCarrier, maxFrames: 120));
+        var moneyCart = (MoneyCarrier)slot.currentCarrier!;
+        moneyCart.moneys.AddItemWithoutFullCheck(CustomerMoneyBag.NewNote(moneyCart.Transform));
+
+        Assert.True(kit.WalkTo(crafterSpot.Transform.Position));
+        Assert.True(kit.Game.RunUntil(() => slot.currentCarrier == mineCart, maxFrames: 120), $"holds {slot.currentCarrier?.GameObject.Name}");
+        Assert.False(crafterSpot.HasCarrier);
+        Assert.Same(moneyCart, twinner.carrierHandler1!.currentCarrier);
+        Assert.Equal(1, moneyCart.moneys.BarCount);
+        Assert.True(twinner.carrierHandler2!.HasCarrier, "the vault side shows the parked cart too");
+    }
+}

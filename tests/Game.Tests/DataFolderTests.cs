@@ -68,4 +68,51 @@ public class DataFolderTests : IDisposable
         Assert.Null(DataFolder.Problem(path));
         Assert.True(Directory.Exists(path));
     }
+
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_is_refused_in_one_line_and_the_first_plays_on()
+    {
+        using (var game = TestGame.Start(_dir))
+        {
+            game.StepFrames(2);
+            var world = game.World;
+            var thrown = Assert.Throws<DataFolderException>(() => GameHost.Start(new GameHostOptions(_dir) { RandomSeed = TestGame.RandomSeed }));
+            Assert.DoesNotContain('\n', thrown.Message);
+            Assert.Contains(_dir, thrown.Message);
+            Assert.Contains("Another game is running", thrown.Message);
+            Assert.Same(world, World.Current);
+            game.StepFrames(2);
+        }
+        // The lock goes with the game that held it.
+        using var next = TestGame.Start(_dir);
+        next.StepFrames(2);
+    }
+
+    [Fact]
+    public void A_folder_locked_by_a_process_that_is_killed_is_free_at_once()
+    {
+        var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
+        // Another process holds the same OS lock on the folder's lock file, as a running game does.
+        using var holder = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("flock", ["--close", lockFile, "sleep", "60"]) { UseShellExecute = false })!;
+        try
+        {
+            var deadline = Environment.TickCount64 + 5000;
+            while (TryTake() is { } free && Environment.TickCount64 < deadline) free.Dispose();
+            Assert.Null(TryTake());
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+        using var taken = TryTake();
+        Assert.NotNull(taken);
+        Assert.True(taken.IsHeld);
+
+        DataFolderLock? TryTake()
+        {
+            try { return DataFolderLock.Take(_dir); }
+            catch (DataFolderException) { return null; }
+        }
+    }
 }

@@ -12,7 +12,7 @@ public class DropZoneStoreTests
     public void A_building_never_seen_starts_at_zero_and_is_remembered()
     {
         using var game = TestGame.StartInBank();
-        var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money);
+        var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout3, CurrencyType.Rewarded);
         Assert.Equal((false, 0), (p.isRequirementCompleted, p.currentCount));
         Assert.True(SaveManager.Instance!.HasRequestSent);
     }
@@ -23,7 +23,7 @@ public class DropZoneStoreTests
             ?.ContainsKey(BuildingType.Checkout2) == true;
 
     [Fact]
-    public void Progress_is_written_three_seconds_after_the_first_change_and_read_at_the_next_start()
+    public void Progress_is_written_three_seconds_after_the_first_change_at_the_latest_and_read_at_the_next_start()
     {
         var dir = TestGame.NewDataFolder();
         // The bank's zones ask for the write as the bank loads, behind the loading screen: that is the first change.
@@ -32,15 +32,25 @@ public class DropZoneStoreTests
             Assert.True(game.RunUntil(GameSceneManager.IsAnyPlayableSceneLoaded));
             SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money);
             SaveManager.SaveDropZone(BuildingType.Checkout2, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
-            game.RunFor(2.5f);
-            Assert.False(SavedHasCheckout2(dir));
-            game.RunFor(1f);
+            game.RunFor(DeferredSave.IntervalSeconds + 0.5f);
             Assert.True(SavedHasCheckout2(dir));
         }
         using (var game = TestGame.StartInBank(dir))
         {
             Assert.Equal(12, SaveManager.LoadDropZoneProgression(BuildingType.Checkout2, CurrencyType.Money).currentCount);
         }
+    }
+
+    [Fact]
+    public void Waiting_progress_goes_out_with_the_next_save_of_anything_else()
+    {
+        using var game = TestGame.StartInBank();
+        game.RunFor(DeferredSave.IntervalSeconds + 0.5f);
+        SaveManager.SaveDropZone(BuildingType.Checkout2, CurrencyType.Money, new DropZoneProgression(false, 12), saveImmediately: false);
+        game.World.Saves.Save("some_other_record", 1);
+        game.StepFrames(1);
+        Assert.True(SavedHasCheckout2(game.DataDirectory));
+        Assert.False(SaveManager.Instance!.HasRequestSent);
     }
 
     [Fact]

@@ -60,6 +60,33 @@ public sealed class FarmEarningTests
     }
 
     [Fact]
+    public void A_clock_set_back_and_then_forward_again_pays_only_the_honest_time_away()
+    {
+        var dir = TestGame.NewDataFolder();
+        var clock = new FreeRewardTests.SettableClock(MapKit.Noon);
+        MapKit.Player(dir, level: 4, money: 0);
+        MapKit.BoughtMarket(dir, 0f, MapKit.Noon.UtcDateTime);
+        using var game = TestGame.StartInBank(dir, clock);
+        MapKit.OpenMap(game);
+        var market = MapKit.MarketOnMap;
+        game.World.Clock.TimeScale = 0f;
+
+        game.World.NotifyFocus(false);
+        clock.Advance(TimeSpan.FromHours(-2));
+        // Back with the clock two hours early: nothing is added, and the writes of this visit keep noon.
+        game.World.NotifyFocus(true);
+        Assert.InRange(market.GetCurrentAmount(), 0f, 0.5f);
+        game.World.NotifyFocus(false);
+        Assert.True(Farm.TryReadEarnings(FarmType.Market, out var written));
+        Assert.Equal(MapKit.Noon.UtcDateTime, written.exitTime);
+
+        // The clock set right again, five minutes after noon: five minutes are paid, not two hours and five.
+        clock.UtcNow = MapKit.Noon + TimeSpan.FromMinutes(5);
+        game.World.NotifyFocus(true);
+        Assert.InRange(market.GetCurrentAmount(), 5 * Rate - 1f, 5 * Rate + 1f);
+    }
+
+    [Fact]
     public void While_the_map_is_open_the_store_grows_by_the_frame_and_stops_once_at_the_capacity()
     {
         var (dir, clock) = MapKit.MarketSave(4, 0, Capacity - 60f);

@@ -148,4 +148,41 @@ public sealed class FarmTutorialTests
         Assert.False(offer.button.IsEnabled);
         Assert.InRange(offer.fillImage.FillAmount, 0.99f, 1f);
     }
+
+    private static (Vector2 Min, Vector2 Max) OnScreen(Engine.Component element, Vector2 screen)
+    {
+        var rect = element.GetComponent<Engine.UIRect>()!;
+        var canvas = rect.Canvas!;
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        float k = canvas.ScaleFactor(screen);
+        return (min * k, max * k);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 1f && b.Min.X < a.Max.X - 1f && a.Min.Y < b.Max.Y - 1f && b.Min.Y < a.Max.Y - 1f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void The_arrow_on_the_market_s_price_keeps_off_its_card_and_the_card_stays_in_the_window(int width, int height)
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, level: 6, money: 2300);
+        using var game = TestGame.StartInBank(dir);
+        var screen = new Vector2(width, height);
+        game.World.Input.ScreenSize = screen;
+        MapKit.OpenMap(game);
+        var arrow = Tutorial(game).farmArrow;
+        var buy = Indicator(FarmType.Market).farmMiniUIBuyPart;
+        Assert.True(game.RunUntil(() => arrow.IsShown && arrow.Target == buy.arrowPoint, maxFrames: 300));
+        game.RunFor(1f);
+
+        var card = OnScreen(buy.content.GetComponent<Engine.UIRect>()!, screen);
+        var drawn = OnScreen(arrow.mainFollower, screen);
+        Assert.True(arrow.IsFromSide);
+        Assert.False(Overlap(card, drawn), $"the arrow {drawn.Min}-{drawn.Max} covers the card {card.Min}-{card.Max}");
+        Assert.True(card.Min.X >= 0f && card.Min.Y >= 0f && card.Max.X <= width && card.Max.Y <= height, $"the card {card.Min}-{card.Max} leaves the window");
+        Assert.True(drawn.Min.X >= 0f && drawn.Max.X <= width, $"the arrow {drawn.Min}-{drawn.Max} leaves the window");
+    }
 }

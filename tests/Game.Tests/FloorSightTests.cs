@@ -200,7 +200,7 @@ public class FloorSightTests
     [InlineData(1280, 720)]
     [InlineData(480, 640)]
     [InlineData(1920, 600)]
-    public void Labels_keep_inside_the_window_and_clear_of_the_hud_bars(int width, int height)
+    public void Labels_keep_inside_the_window_clear_of_the_hud_bars_of_each_other_and_of_the_world_panels(int width, int height)
     {
         var (game, player, _) = PlayerKit.StartInBank();
         using var _g = game;
@@ -208,9 +208,9 @@ public class FloorSightTests
         game.World.Input.ScreenSize = screen;
         game.StepFrames(240);
         var layout = new LabelLayout();
-        layout.Gather(game.World, screen);
-        Assert.True(layout.PanelCount >= 3, $"the HUD's bars were not found: {layout.PanelCount}");
         var camera = CameraManager.MainCamera!;
+        layout.Gather(game.World, screen, camera);
+        Assert.True(layout.PanelCount >= 3, $"the HUD's bars were not found: {layout.PanelCount}");
         var labels = new List<WorldLabel>();
         game.World.FindAll(labels);
         int placed = 0;
@@ -219,25 +219,68 @@ public class FloorSightTests
         {
             ((PlayerMovement)player.characterMovement!).agent!.Warp(spot);
             game.StepFrames(180);
-            layout.Gather(game.World, screen);
-            foreach (var label in labels)
+            placed += PlaceAll(game, layout, labels, screen, camera);
+        }
+        Assert.True(placed > 5, $"only {placed} labels placed");
+    }
+
+    /// <summary>
+    /// Places every shown label as the renderer does and checks each plate: inside the window, off the HUD's bars,
+    /// off the world panels' contents and off every plate placed before it. Returns how many were placed.
+    /// </summary>
+    private static int PlaceAll(TestGame game, LabelLayout layout, List<WorldLabel> labels, Vector2 screen, Camera camera)
+    {
+        int placed = 0;
+        float width = screen.X, height = screen.Y;
+        layout.Gather(game.World, screen, camera);
+        // What the world's own panels show (prices, counters): plates keep off them and off each other.
+        int panels = layout.TakenCount;
+        var plates = new List<(string Text, Vector2 Min, Vector2 Max)>();
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
+            var p = camera.WorldToScreenPoint(label.WorldPosition, screen);
+            if (p.Z < camera.Near) continue;
+            var size = new Vector2(label.Text.Length * label.FontSize * 0.6f + label.FontSize * 0.9f, label.FontSize * 1.5f);
+            if (!layout.TryPlace(new Vector2(p.X, p.Y), size, out var corner)) continue;
+            placed++;
+            foreach (var other in plates)
+                Assert.False(corner.X < other.Max.X && corner.X + size.X > other.Min.X && corner.Y < other.Max.Y && corner.Y + size.Y > other.Min.Y,
+                    $"'{label.Text}' at {corner} covers '{other.Text}' in a {width}x{height} window");
+            for (int i = 0; i < panels; i++)
             {
-                if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
-                var p = camera.WorldToScreenPoint(label.WorldPosition, screen);
-                if (p.Z < camera.Near) continue;
-                var size = new Vector2(label.Text.Length * label.FontSize * 0.6f + label.FontSize * 0.9f, label.FontSize * 1.5f);
-                if (!layout.TryPlace(new Vector2(p.X, p.Y), size, out var corner)) continue;
-                placed++;
-                Assert.InRange(corner.X, 0f, width - size.X);
-                Assert.InRange(corner.Y, 0f, height - size.Y);
-                for (int i = 0; i < layout.PanelCount; i++)
-                {
-                    var (lo, hi) = layout.Panel(i);
-                    bool overlaps = corner.X < hi.X && corner.X + size.X > lo.X && corner.Y < hi.Y && corner.Y + size.Y > lo.Y;
-                    Assert.False(overlaps, $"'{label.Text}' at {corner} lies under the HUD panel {lo}-{hi} in a {width}x{height} window");
-                }
+                var (lo, hi) = layout.Taken(i);
+                Assert.False(corner.X < hi.X && corner.X + size.X > lo.X && corner.Y < hi.Y && corner.Y + size.Y > lo.Y,
+                    $"'{label.Text}' at {corner} covers a world panel at {lo}-{hi} in a {width}x{height} window");
+            }
+            plates.Add((label.Text, corner, corner + size));
+            Assert.InRange(corner.X, 0f, width - size.X);
+            Assert.InRange(corner.Y, 0f, height - size.Y);
+            for (int i = 0; i < layout.PanelCount; i++)
+            {
+                var (lo, hi) = layout.Panel(i);
+                bool overlaps = corner.X < hi.X && corner.X + size.X > lo.X && corner.Y < hi.Y && corner.Y + size.Y > lo.Y;
+                Assert.False(overlaps, $"'{label.Text}' at {corner} lies under the HUD panel {lo}-{hi} in a {width}x{height} window");
             }
         }
+        return placed;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_new_call_center_s_desk_labels_keep_off_each_other(int width, int height)
+    {
+        using var game = CallCenterKit.StartWithBought(CallCenterKit.NewCallCenter,
+            Bank.BuildingType.NewCallDesk1, Bank.BuildingType.NewCallDesk2, Bank.BuildingType.NewCallDesk3);
+        var screen = new Vector2(width, height);
+        game.World.Input.ScreenSize = screen;
+        var desk = BuildingManager.Instance!.GetBuilding(Bank.BuildingType.NewCallDesk2)!;
+        ((PlayerMovement)GlobalObjectManager.Player!.characterMovement!).agent!.Warp(desk.Transform.Position + new Vector3(0f, 0f, -2.5f));
+        game.StepFrames(240);
+        var labels = new List<WorldLabel>();
+        game.World.FindAll(labels);
+        int placed = PlaceAll(game, new LabelLayout(), labels, screen, CameraManager.MainCamera!);
         Assert.True(placed > 5, $"only {placed} labels placed");
     }
 

@@ -163,4 +163,30 @@ public sealed class MapSceneTests
 
         Assert.Equal(dot, MapButton.redDotHandler.IsOpened);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    [InlineData(2000, 1381)]
+    public void A_bank_that_became_available_while_the_game_was_closed_shows_its_whole_offer_inside_the_window(int width, int height)
+    {
+        var dir = TestGame.NewDataFolder();
+        // Level 8 reached in an earlier run: nothing pans to the bank at this opening.
+        MapKit.Player(dir, 8, money: 0);
+        using var game = TestGame.StartInBank(dir);
+        var screen = new Vector2(width, height);
+        game.World.Input.ScreenSize = screen;
+        MapKit.OpenMap(game);
+        var indicator = game.World.FindFirst<BankIndicator>()!;
+        Assert.True(game.RunUntil(() => indicator.IsOpened, maxFrames: 120));
+        game.RunFor(1f);
+
+        var rect = indicator.content.GetComponent<UIRect>()!;
+        var canvas = rect.Canvas!;
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        float k = canvas.ScaleFactor(screen);
+        (min, max) = (min * k, max * k);
+        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"the offer {min}-{max} leaves the {width}x{height} window");
+    }
 }

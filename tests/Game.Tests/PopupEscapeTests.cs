@@ -57,4 +57,76 @@ public class PopupEscapeTests
         }
         Assert.Equal(afterEachPress, string.Join(",", seen));
     }
+
+    public static TheoryData<string> PanelKinds => ["settings", "free rewards", "quest list", "building upgrades", "global upgrades"];
+
+    private static UIContent OpenPanel(TestGame game, string kind)
+    {
+        var ui = UIManager.Instance!;
+        UIContent content;
+        switch (kind)
+        {
+            case "settings": content = ui.settingsPopup!; content.Open(); break;
+            case "free rewards":
+                game.World.FindFirst<Rewards.TimeBasedRewardsScreenButton>()!.OnButtonClicked();
+                content = game.World.FindFirst<Rewards.TimeBasedRewardsScreen>()!;
+                break;
+            case "quest list": Screens.OpenQuestPanel(game); content = ui.questPanel!; break;
+            case "building upgrades": ui.buildingUpgradePanel!.OpenPanel(Bank.BuildingType.TicketMachine1); content = ui.buildingUpgradePanel; break;
+            default: content = ui.globalUpgradesPanel!; content.Open(); break;
+        }
+        game.RunFor(0.8f);
+        return content;
+    }
+
+    [Theory]
+    [MemberData(nameof(PanelKinds))]
+    public void Escape_closes_each_kind_of_panel(string kind)
+    {
+        using var game = TestGame.StartInBank();
+        var content = OpenPanel(game, kind);
+        Assert.True(content.IsOpened, kind);
+        PressEscape(game);
+        game.RunFor(0.8f);
+        Assert.False(content.IsOpened, kind);
+        // Nothing left open: the next press does nothing and breaks nothing.
+        PressEscape(game);
+        Assert.False(content.IsOpened, kind);
+    }
+
+    [Theory]
+    // where the player clicks while the quest list is up, and whether the list closes
+    [InlineData("its close button", true)]
+    [InlineData("beside the card", true)]
+    [InlineData("beside the card, pressed and released within a frame", true)]
+    [InlineData("on the card", false)]
+    [InlineData("on the quest card that opened it, pressed and released within a frame", false)]
+    public void The_quest_list_closes_from_its_close_button_or_a_click_beside_it(string where, bool closes)
+    {
+        using var game = TestGame.StartInBank();
+        if (where.StartsWith("on the quest card", StringComparison.Ordinal))
+        {
+            // A quick click on the HUD's card opens the list; the same click must not close it again.
+            var card = UIManager.Instance!.questScreenButton!.container;
+            var (min, max) = card.GetComponent<UIRect>()!.CanvasRect(Screens.Screen);
+            var at = (min + max) / 2f;
+            game.World.Input.SetPointer(new System.Numerics.Vector2(at.X, Screens.Screen.Y - at.Y), held: false, pressed: true, released: true);
+            game.RunFor(0.8f);
+            Assert.True(UIManager.Instance.questPanel!.IsOpened);
+            return;
+        }
+        var panel = (QuestPanel)OpenPanel(game, "quest list");
+        switch (where)
+        {
+            case "its close button": Screens.Click(game, panel.closeButton!); break;
+            case "beside the card": Screens.ClickAt(game, new System.Numerics.Vector2(40f, 200f)); break;
+            case "beside the card, pressed and released within a frame":
+                game.World.Input.SetPointer(new System.Numerics.Vector2(40f, 200f), held: false, pressed: true, released: true);
+                game.StepFrames(2);
+                break;
+            default: Screens.Click(game, panel.remainingQuestText); break;
+        }
+        game.RunFor(0.8f);
+        Assert.Equal(!closes, panel.IsOpened);
+    }
 }

@@ -93,6 +93,31 @@ public sealed class StandInAdTests
         { "no fill: started, nothing loaded", "\"load_seconds\": 0, \"fill_rate\": 0", true, true },
     };
 
+    [Fact]
+    public void A_fresh_data_folder_gets_the_stand_in_ad_keys_and_a_rewarded_ad_loads_while_an_edited_file_is_kept()
+    {
+        var dir = TestGame.NewDataFolder();
+        var settings = Path.Combine(dir, TalpexSettings.FileName);
+        using (var host = Hosting.GameHost.Start(new Hosting.GameHostOptions(dir) { RandomSeed = TestGame.RandomSeed, StandInAds = true }))
+        {
+            Assert.True(File.Exists(settings));
+            bool ready = false;
+            for (int i = 0; i < 60 * 20 && !ready; i++)
+            {
+                host.Step(TestGame.Frame);
+                ready = Talpex.ApplovinMaxAdapter is { IsRewardedAdReady: true };
+            }
+            Assert.True(ready, "no rewarded ad loaded on a fresh folder");
+        }
+
+        // Ads turned off by the player stay off.
+        File.WriteAllText(settings, "{\"logLevel\": \"Suppress\"}");
+        using var game = TestGame.StartInBank(dir);
+        game.RunFor(1f);
+        Assert.Equal("{\"logLevel\": \"Suppress\"}", File.ReadAllText(settings));
+        Assert.False(Talpex.ApplovinMaxAdapter is { IsRewardedAdReady: true });
+    }
+
     [Theory]
     [MemberData(nameof(NotReadyCases))]
     public void Without_an_ad_the_offer_answers_not_ready_shows_nothing_and_the_game_runs_on(string @case, string mediation, bool withKeys, bool pauses)

@@ -122,6 +122,69 @@ public class StartUpTests
         Assert.Null(game.World.FindFirst<GameInitializer>());
     }
 
+    [Fact]
+    public void Nothing_under_the_splash_or_the_loading_screen_shows_and_the_bank_does_once_they_start_to_go()
+    {
+        using var game = TestGame.Start();
+        var screen = new System.Numerics.Vector2(1280, 720);
+        var covers = new ScreenCovers();
+        int frames = 0, hidden = 0;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (game.IsBootFinished) return true;
+            covers.Collect(game.World, screen);
+            if (frames++ > 0 && covers.Backdrop is not null) hidden++;
+            return false;
+        }, maxFrames: 600));
+        // From the first frame drawn to the first playable one, nothing of the bank loading under the splash is seen.
+        Assert.Equal(frames - 1, hidden);
+        covers.Collect(game.World, screen);
+        Assert.Null(covers.Backdrop);
+
+        // A scene change: the world is hidden once the loading screen has faded in, and seen again as it fades out.
+        var loading = UIManager.Instance!.loadingScreen!;
+        GameSceneManager.LoadScene(SceneType.MapSelection);
+        game.StepFrames((int)MathF.Ceiling(loading.actionDuration / TestGame.Frame) + 1);
+        covers.Collect(game.World, screen);
+        Assert.Same(loading.GameObject.GetComponentInParent<Canvas>(), covers.Backdrop);
+        Assert.True(game.RunUntil(() => { covers.Collect(game.World, screen); return covers.Backdrop is null; }, maxFrames: 120));
+        Assert.Equal(SceneType.MapSelection, GameSceneManager.CurrentScene);
+    }
+
+    // The first frames of a launch are the slow ones (the window opens, the scenes are built); game time takes
+    // at most a third of a second of each, so a minimum counted in game time would keep the splash up too long.
+    [Theory]
+    [InlineData(new[] { 2.0f, 1.0f }, true)]
+    [InlineData(new[] { 1f / 60f, 0.7f, 0.5f }, true)]
+    [InlineData(new[] { 0.4f, 0.4f, 0.4f }, true)]
+    [InlineData(new[] { 1f / 60f }, true)]
+    [InlineData(new[] { 1f / 60f, 0.8f, 0.8f }, false)]
+    public void The_splash_minimum_holds_on_the_wall_clock_and_the_bank_follows_at_once_when_the_first_frames_are_slow(float[] slowFrames, bool loadedBeforeMinimum)
+    {
+        using var game = TestGame.Start();
+        var clock = game.World.Clock;
+        float? loadedAt = null, splashGoneAt = null, playableAt = null, shownFrom = null;
+        SplashScreen? bar = null;
+        for (int frame = 0; frame < 600 && playableAt is null; frame++)
+        {
+            game.StepFrames(1, frame < slowFrames.Length ? slowFrames[frame] : TestGame.Frame);
+            // Drawn after the frame it was shown in, the splash is on the screen from then.
+            shownFrom ??= clock.RealTime;
+            if (bar is null && (bar = game.World.FindFirst<SplashScreen>()) is not null)
+                bar.FillChanged += f => { if (f >= 1f) loadedAt ??= clock.RealTime; };
+            if (splashGoneAt is null && !TalpexUI.IsSplashShowing) splashGoneAt = clock.RealTime;
+            if (game.IsBootFinished) playableAt = clock.RealTime;
+        }
+
+        // The bank is the player's as soon as both the minimum is over and the bank is loaded.
+        float mayGo = shownFrom!.Value + TalpexSplashView.DefaultMinShowDuration;
+        Assert.NotNull(playableAt);
+        float due = MathF.Max(mayGo, loadedAt!.Value);
+        Assert.InRange(splashGoneAt!.Value, mayGo - 1e-4f, due + 0.1f);
+        Assert.InRange(playableAt!.Value, due - 1e-4f, due + 0.1f);
+        Assert.Equal(loadedBeforeMinimum, loadedAt <= mayGo);
+    }
+
     [Theory]
     [InlineData(BankType.Bank1, "Bank1")]
     [InlineData(BankType.Bank2, "Bank2")]

@@ -74,6 +74,37 @@ public sealed class StarterTutorialMineTests
     }
 
     [Fact]
+    public void The_arrow_on_a_rock_comes_from_the_player_s_side_and_lies_over_no_other_rock()
+    {
+        using var kit = StartAt(TutorialStepType.BreakThreeNode, MineKit.PrepareMineBought());
+        var game = kit.Game;
+        var arrow = TutorialManager.Arrow!;
+        Assert.True(game.RunUntil(() => arrow.Target is not null, maxFrames: 30));
+        var target = arrow.Target!.GameObject.GetComponent<GoldNode>()!;
+        // In the mine's doorway, a few steps south of the rocks.
+        Assert.True(kit.WalkTo(target.Transform.Position + new System.Numerics.Vector3(0f, 0f, -4f)));
+        kit.Stick.Release();
+        game.RunFor(1f);
+        Assert.Same(target.Transform, arrow.Target);
+        Assert.True(arrow.IsFromPlayerSide);
+        Assert.False(arrow.IsOffScreened);
+
+        var screen = game.World.Input.ScreenSize;
+        var rect = arrow.mainFollower;
+        var canvas = rect.Canvas!;
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        float k = canvas.ScaleFactor(screen);
+        (min, max) = (min * k, max * k);
+        var camera = CameraManager.MainCamera!;
+        foreach (var node in MineKit.Mine.nodes)
+        {
+            var p = UIArrowOnboarding.Project(camera, node.Transform.Position + new System.Numerics.Vector3(0f, TutorialManager.YOffsetForGoldNode, 0f), screen);
+            bool under = p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+            Assert.False(under, $"the arrow {min}-{max} lies over {(node == target ? "its own" : "another")} rock at {p}");
+        }
+    }
+
+    [Fact]
     public void A_skipped_craft_quest_find_advances_the_tutorial_once_and_leaves_the_find_button_working()
     {
         using var kit = StartAt(TutorialStepType.FindCraftGoldBars, MineKit.PrepareMineBought());

@@ -124,6 +124,114 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
         Assert.True(Arrow.IsOpened);
     }
 
+    /// <summary>A screen element's rectangle in pixels, origin bottom left.</summary>
+    private static (Vector2 Min, Vector2 Max) Pixels(Transform element, Vector2 screen)
+    {
+        var rect = element.GameObject.GetComponent<UIRect>()!;
+        var canvas = rect.Canvas!;
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        float k = canvas.ScaleFactor(screen);
+        return (min * k, max * k);
+    }
+
+    [Fact]
+    public void At_the_vault_security_step_the_arrow_points_at_the_Security_row_not_the_row_above_it()
+    {
+        using var game = StartAt(TutorialStepType.UpgradeVaultSecurity);
+        CurrencyManager.EarnCurrency(CurrencyType.Money, 5000);
+        var panel = UIManager.Instance!.buildingUpgradePanel!;
+        panel.OpenPanel(BuildingType.Vault);
+        Assert.True(panel.TryGetBuildingUpgradeUIPart(BuildingType.Vault, BuildingUpgradeType.VaultSecurity, out var security));
+        Assert.True(panel.TryGetBuildingUpgradeUIPart(BuildingType.Vault, BuildingUpgradeType.BankCapacity, out var capacity));
+        var button = security!.switchableButton.Transform;
+        Assert.True(game.RunUntil(() => Arrow.Target == button && !Arrow.IsCompletelyClosed(), maxFrames: 120));
+        game.RunFor(1f);
+
+        var screen = game.World.Input.ScreenSize;
+        var row = Pixels(security.Transform, screen);
+        var above = Pixels(capacity!.Transform, screen);
+        var target = Pixels(button, screen);
+        var tip = Arrow.TargetScreenPoint;
+        // A row of a list is pointed at from its left, level with it: the row above is never the one aimed at.
+        Assert.True(Arrow.IsFromSide);
+        Assert.Equal(-90f, Arrow.Heading, 1);
+        Assert.InRange(tip.Y, row.Min.Y, row.Max.Y);
+        Assert.True(tip.Y < above.Min.Y, $"tip {tip.Y} reaches the row above ({above.Min.Y})");
+        Assert.InRange(tip.X, target.Min.X - 2f * UIArrowOnboarding.TipGap, target.Min.X);
+    }
+
+    [Fact]
+    public void Over_a_screen_element_alone_the_arrow_tip_stays_within_a_small_gap_of_its_top_edge()
+    {
+        using var game = StartAt(TutorialStepType.FirstTicketMachineServe);
+        var zone = Building<ServeBuilding>(BuildingType.TicketMachine1).snapZone!.Transform;
+        Assert.True(game.RunUntil(() => Arrow.Target == zone, maxFrames: 180));
+        var button = UIManager.Instance!.questScreenButton!.button.Transform;
+        // A caller's offset larger than the element's half height is held to its top edge.
+        Arrow.SetTarget(button, 200f);
+        game.RunFor(0.7f);
+        var screen = game.World.Input.ScreenSize;
+        var rect = Pixels(button, screen);
+        float k = Arrow.canvas.ScaleFactor(screen);
+        Assert.False(Arrow.IsFromSide);
+        Assert.Equal(180f, Arrow.Heading, 1);
+        Assert.InRange(Arrow.TargetScreenPoint.Y, rect.Max.Y, rect.Max.Y + UIArrowOnboarding.TipGap * k + 0.5f);
+    }
+
+    [Theory]
+    // distance from the serve spot's centre (its circle is 0.6 in radius; a player close enough to touch it is
+    // seated on it), the arrow hidden
+    [InlineData(1f, false)]
+    [InlineData(0.9f, false)]
+    [InlineData(0.7f, true)]
+    [InlineData(0.4f, true)]
+    [InlineData(0f, true)]
+    public void The_arrow_on_a_serve_spot_stays_until_the_player_is_inside_the_spot(float distance, bool hidden)
+    {
+        using var game = StartAt(TutorialStepType.FirstTicketMachineServe);
+        var zone = Building<ServeBuilding>(BuildingType.TicketMachine1).snapZone!;
+        Assert.True(game.RunUntil(() => Arrow.Target == zone.Transform, maxFrames: 180));
+        game.RunFor(0.5f);
+        Assert.True(zone.zoneRadius < UIArrowOnboarding.DistanceToHide);
+        var player = GlobalObjectManager.Player!;
+        player.Transform.Position = zone.Transform.Position + new Vector3(distance, 0f, 0f);
+        game.RunFor(0.6f);
+        Assert.Equal(hidden, Arrow.IsDistanceControlling);
+        Assert.Equal(hidden, Arrow.IsCompletelyClosed());
+    }
+
+    [Fact]
+    public void Off_screen_the_arrow_stands_at_the_window_s_edge_on_the_way_to_its_target()
+    {
+        using var game = StartAt(TutorialStepType.FirstTicketMachineServe);
+        var zone = Building<ServeBuilding>(BuildingType.TicketMachine1).snapZone!.Transform;
+        Assert.True(game.RunUntil(() => Arrow.Target == zone, maxFrames: 180));
+        var far = new GameObject("FarAway");
+        far.Transform.Position = GlobalObjectManager.Player!.Transform.Position + new Vector3(60f, 0f, 0f);
+        Arrow.SetTarget(far.Transform, 0f);
+        game.RunFor(1f);
+        Assert.True(Arrow.IsOffScreened);
+
+        var screen = game.World.Input.ScreenSize;
+        var (min, max) = Pixels(Arrow.mainFollower.Transform, screen);
+        var middle = (min + max) / 2f;
+        float k = Arrow.canvas.ScaleFactor(screen);
+        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= screen.X && max.Y <= screen.Y, $"{min}-{max} leaves the window");
+        // Far along its way: within the margin (and a little) of one edge, not beside the player mid-screen.
+        float nearest = MathF.Min(MathF.Min(middle.X, screen.X - middle.X), MathF.Min(middle.Y, screen.Y - middle.Y));
+        Assert.True(nearest <= (UIArrowOnboarding.TopEdgeMargin + 1f) * k, $"the arrow stands {nearest} px from the nearest edge");
+        // It points from the player toward the target.
+        var way = new Vector2(Arrow.TargetScreenPoint.X, Arrow.TargetScreenPoint.Y) - middle;
+        float heading = MathF.Atan2(way.Y, way.X) * Angles.Rad2Deg - 90f;
+        Assert.InRange(AngleBetween(heading, Arrow.Heading), 0f, 20f);
+    }
+
+    private static float AngleBetween(float a, float b)
+    {
+        float d = MathF.Abs((a - b) % 360f);
+        return d > 180f ? 360f - d : d;
+    }
+
     // ---- resuming ----------------------------------------------------------------------------------
 
     public static TheoryData<TutorialStepType> WaitingSteps =>
@@ -273,7 +381,7 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_not_at_every_load()
+    public void The_wallet_is_topped_up_for_a_passed_unlock_step_once_and_again_only_when_it_no_longer_holds_it()
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
@@ -294,10 +402,17 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
             game.RunFor(0.5f);
             game.World.FlushStores();
         }
+        // Spent elsewhere, the top-up is missing while the zone still asks for it: given again, or the player is stuck.
         using (var game = TestGame.StartInBank(dir, tutorial: true))
         {
             game.RunFor(0.5f);
-            Assert.Equal(0, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+            game.RunFor(DeferredSave.IntervalSeconds + 0.5f);
+        }
+        using (var game = TestGame.StartInBank(dir, tutorial: true))
+        {
+            game.RunFor(0.5f);
+            Assert.Equal(60, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         }
     }
 
@@ -391,16 +506,14 @@ public sealed class StarterTutorialTests(ITestOutputHelper output)
             Assert.Equal((int)step, Tutorial.currentTutorialLevel);
             // The step starts again from its first line: its arrow, or its camera look, comes back.
             bool resumed = again.RunUntil(() => arrowShown ? Arrow.IsOpened : Arrow.IsOpened || CameraManager.IsCameraLooking, maxFrames: 60 * 4);
+            // The checkout's first customer comes only once the player serves one at the ticket machine: the step
+            // waits for it with the checkout bought, as it was bought in the step before.
+            if (step == TutorialStepType.CustomerArrivesToFirstCheckout)
+                resumed |= BuildingManager.Instance!.GetBuilding(BuildingType.Checkout1)?.dropZone is { IsUnlocked: true };
             Assert.True(resumed || Tutorial.currentTutorialLevel > (int)step, $"{step} did not resume: arrow then {arrowShown}, q={QuestManager.Instance!.currentMainQuestIndex} minis={string.Join(",", QuestManager.Instance.GetActiveMainQuests().MiniQuests.Select(m => $"{m.questKey.QuestType}:{m.isCompleted}/{m.isClaimed}"))} panel={Screens.Panel.IsOpened} rewardflying={Screens.Panel.IsRewardFlying}");
             Assert.True(Tutorial.currentTutorialLevel <= (int)step + 1, $"{step} ran on to {Tutorial.CurrentStep} by itself");
         }
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-    }
+    private static void CopyFolder(string from, string to) => WatchedDisk.CopyFolder(from, to);
 }

@@ -9,7 +9,13 @@ namespace Drovane.Game.Tests;
 /// <summary>The HUD and the bank view on the window shapes a player may give the game.</summary>
 public class WindowShapeTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 500, 700 }, { 1280, 400 }, { 480, 480 } };
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 1280, 720 }, { 500, 700 }, { 1280, 400 }, { 480, 480 }, { 800, 600 }, { 720, 1280 }, { 2000, 1381 }, { 1920, 480 },
+    };
+
+    /// <summary>The least text size, in canvas units, that the HUD's own labels are drawn at.</summary>
+    private const float MinReadableSize = 16f;
 
     private static TestGame StartAt(int width, int height)
     {
@@ -37,6 +43,8 @@ public class WindowShapeTests
         elements.AddRange(ui.bottomScreenButtonsHandler!.screenButtons);
         elements.Add(game.World.FindFirst<SettingsButton>()!);
         if (ui.machineSpeedUpButton is { } speedUp) elements.Add(speedUp);
+        elements.Add(ui.levelBar!);
+        elements.Add(ui.questScreenButton!);
         return elements.Where(e => e.GameObject.ActiveInHierarchy).Select(e => (e.Name, OnScreen(e, screen))).ToList();
     }
 
@@ -53,13 +61,22 @@ public class WindowShapeTests
         using var game = StartAt(width, height);
         var screen = new Vector2(width, height);
         var elements = HudElements(game, screen);
-        Assert.True(elements.Count >= 9, $"{elements.Count} HUD elements shown");
+        Assert.True(elements.Count >= 11, $"{elements.Count} HUD elements shown");
 
         foreach (var (name, rect) in elements)
             Assert.True(Inside(rect, screen), $"{name} at {rect.Min}-{rect.Max} leaves the {width}x{height} window");
         for (int i = 0; i < elements.Count; i++)
             for (int j = i + 1; j < elements.Count; j++)
                 Assert.False(Overlap(elements[i].Rect, elements[j].Rect), $"{elements[i].Name} overlaps {elements[j].Name}");
+
+        // The quest card's title reads: a long one breaks into two lines instead of shrinking to a smudge.
+        var card = UIManager.Instance!.questScreenButton!;
+        card.header.Text = QuestScreenButton.TwoLines("Serve 5 customers at the ticket machine");
+        var headerRect = card.header.GetComponent<UIRect>()!;
+        var hudCanvas = headerRect.Canvas!;
+        var (hMin, hMax) = headerRect.LocalRect(hudCanvas.CanvasSize(screen));
+        float size = card.header.ResolvedFontSize(hMax - hMin);
+        Assert.True(size >= MinReadableSize, $"the quest title is drawn at {size:0.0} canvas units");
 
         var popup = UIManager.Instance!.settingsPopup!;
         popup.Open();

@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 using TalpexSdk.Platform;
 using TalpexSdk.Tests.Support;
@@ -19,9 +20,13 @@ public sealed class AdMediationTests
         public required ApplovinMaxAdapter Ads { get; init; }
         public AdMediationSdk Sdk => AdMediationSdk.Instance;
 
-        public static AdRun Start(AdConfig? config = null, string mediation = "{\"load_seconds\": 0, \"ad_seconds\": 2}", bool analytics = true)
+        /// <summary>The wall clock, when the run was given one: it moves with the frames stepped.</summary>
+        public FakeTimeProvider? Clock { get; init; }
+
+        public static AdRun Start(AdConfig? config = null, string mediation = "{\"load_seconds\": 0, \"ad_seconds\": 2}", bool analytics = true,
+            FakeTimeProvider? clock = null)
         {
-            var w = SdkWorld.Start(settingsJson: "{" + Keys + "}");
+            var w = SdkWorld.Start(settingsJson: "{" + Keys + "}", clock: clock);
             File.WriteAllText(Path.Combine(w.DataPath, AdMediationOptions.FileName), mediation);
             AdapterLoader.Clear();
             ServiceStart.LoadAdapters();
@@ -32,7 +37,7 @@ public sealed class AdMediationTests
             var ads = (ApplovinMaxAdapter)AdapterLoader.GetAdapter<IApplovinMaxAdapter>()!;
             ads.Initialize(null, null);
             ads.StartWith(config ?? Logged());
-            return new AdRun { W = w, Ads = ads };
+            return new AdRun { W = w, Ads = ads, Clock = clock };
         }
 
         public bool StepUntil(Func<bool> condition, int maxFrames = 600)
@@ -40,6 +45,7 @@ public sealed class AdMediationTests
             for (int i = 0; i < maxFrames; i++)
             {
                 if (condition()) return true;
+                Clock?.Advance(TimeSpan.FromSeconds(SdkWorld.Frame));
                 W.StepFrames(1);
             }
             return condition();
@@ -141,6 +147,48 @@ public sealed class AdMediationTests
         Assert.Equal(completed ? 1 : 0, rewarded
             ? MetadataTracker.GetRewardedWatchedCount(MetadataKind.Persistent)
             : MetadataTracker.GetInterstitialWatchedCount(MetadataKind.Persistent));
+    }
+
+    [Theory]
+    [InlineData(AdType.Rewarded, false)]
+    [InlineData(AdType.Interstitial, false)]
+    [InlineData(AdType.Rewarded, true)]
+    [InlineData(AdType.Interstitial, true)]
+    public void An_ad_on_screen_pauses_the_session_and_its_time_reaches_the_unfocus_time_once_it_is_closed_or_fails(AdType type, bool fails)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        var failing = fails ? ", \"show_failure_rate\": 1" : "";
+        using var run = AdRun.Start(mediation: "{\"load_seconds\": 0, \"ad_seconds\": 2" + failing + "}", clock: clock);
+        bool rewarded = type == AdType.Rewarded;
+        Assert.True(run.StepUntil(() => Talpex.IsReady && (rewarded ? run.Ads.IsRewardedAdReady : run.Ads.IsInterstitialAdReady)));
+        var session = SessionUtils.Instance;
+        Assert.True(session.State.HasFlag(SessionState.Started));
+        double before = session.UnfocusTime;
+        var shownAt = clock.GetUtcNow();
+
+        var done = new List<bool>();
+        if (rewarded) run.Ads.ShowRewardedAd(done.Add);
+        else run.Ads.ShowInterstitialAd(done.Add);
+        if (!fails)
+        {
+            Assert.True(session.State.HasFlag(SessionState.Paused));
+            Assert.True(run.StepUntil(() => run.Sdk.Showing!.CloseButton.GameObject.ActiveSelf));
+            // The player looks at the finished ad a while longer before closing it: that counts as ad time too.
+            run.StepUntil(() => false, maxFrames: 60);
+            run.W.Click(run.Sdk.Showing!.CloseButton);
+        }
+        run.StepUntil(() => done.Count > 0, maxFrames: 10);
+        double onScreen = (clock.GetUtcNow() - shownAt).TotalSeconds;
+
+        Assert.Equal([!fails], done);
+        Assert.False(session.State.HasFlag(SessionState.Paused));
+        if (fails) Assert.InRange(session.UnfocusTime - before, 0, 0.2);
+        else Assert.InRange(session.UnfocusTime - before, onScreen - 0.2, onScreen + 0.001);
+        if (!fails) Assert.True(onScreen > 2.5);
+        // Back in the game, time counts as play again.
+        double afterClose = session.UnfocusTime;
+        run.StepUntil(() => false, maxFrames: 120);
+        Assert.Equal(afterClose, session.UnfocusTime);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace TalpexSdk.Tests;
 
 public sealed class AppRatingTests : IDisposable
 {
-    private const string Settings = "{\"storePageUrl\":\"https://store.example/apps/{0}\"}";
+    private const string Settings = "{\"storePageUrl\":\"https://store.example/apps/{0}\", \"logLevel\": \"Debug\"}";
     private readonly List<string> _opened = new();
     private readonly Action<string>? _savedOpener = UrlOpener.Open;
 
@@ -180,6 +180,32 @@ public sealed class AppRatingTests : IDisposable
         using var w = SdkWorld.Start(settingsJson: Settings);
         var rating = StartRating(w, new AppRatingConfig(true, false, 120, ""));
         Assert.Equal("https://store.example/apps/" + Uri.EscapeDataString(TalpexCore.Instance.BundleId), rating.StoreUrl);
+    }
+
+    [Theory]
+    [InlineData("javascript:alert('{0}')")]
+    [InlineData("file:///etc/{0}")]
+    [InlineData("ftp://store.example/{0}")]
+    [InlineData("mailto:rate@store.example?subject={0}")]
+    [InlineData("//store.example/{0}")]
+    [InlineData("https://user:pw@store.example/{0}")]
+    public void The_rating_fallback_refuses_a_store_page_that_is_not_plain_http_s(string template)
+    {
+        var settings = new Newtonsoft.Json.Linq.JObject { ["storePageUrl"] = template, ["logLevel"] = "Debug" }.ToString();
+        using var w = SdkWorld.Start(settingsJson: settings);
+        var rating = StartRating(w, new AppRatingConfig(true, false, 120, "bank"));
+        rating.ReviewService = new FailingReview(ReviewErrorCode.ServiceUnavailable, ReviewErrorCode.NoError);
+        rating.ShowRatingPopup();
+        w.StepFrames(3);
+        Assert.Empty(_opened);
+        Assert.Contains(w.LinesAt(LogLevel.Warning), l => l.Contains("Only http(s) store links are opened."));
+        // The desktop's own review dialog: its Rate button opens nothing either.
+        rating.ReviewService = new DesktopReviewService(() => rating.StoreUrl);
+        rating.ShowRatingPopup();
+        w.StepFrames(3);
+        w.Click(Assert.Single(Dialogs(w)).OkButton!);
+        w.StepFrames(2);
+        Assert.Empty(_opened);
     }
 
     [Fact]

@@ -93,28 +93,28 @@ public sealed class AttributionTests
     }
 
     [Fact]
-    public void Without_consent_the_device_is_not_named_and_tracking_stays_off()
+    public void Without_a_consent_platform_the_adapters_take_the_consent_facades_answer_name_the_device_and_track()
     {
         var (w, _) = Start("{\"adjustAndroidAppToken\": \"token\", \"facebookAppId\": \"app\", \"facebookClientToken\": \"client\"}");
         using (w)
         {
+            // The desktop has no consent platform: the facade allows tracking, and the adapters follow the facade, not the plugin.
+            Assert.False(TalpexCore.Instance.Plugin.CanTrackAnalytics());
+            Assert.True(CmpService.Instance.CanTrackAnalytics);
             foreach (var adapter in AdapterLoader.All.Where(a => a is IAdjustAdapter or IFacebookAdapter))
                 adapter.Initialize((ok, _) => { if (ok) ServiceStart.OnAdapterSucceeded(adapter); }, null);
 
             var start = Assert.Single(Lines(w, AttributionSdk.LogFileName, "start"));
-            Assert.Equal(JTokenType.Null, start["external_device_id"]!.Type);
-            Assert.Empty(Lines(w, AttributionSdk.LogFileName, "external_device_id"));
-            Assert.Null(AttributionSdk.Current.ExternalDeviceId);
+            Assert.Equal(Talpex.TalpexId, (string?)start["external_device_id"]);
+            Assert.Equal(Talpex.TalpexId, AttributionSdk.Current.ExternalDeviceId);
             var sharing = Assert.Single(Lines(w, AttributionSdk.LogFileName, "third_party_sharing"));
-            Assert.Equal("0", (string)sharing["granular"]!["google_dma"]!["ad_personalization"]!);
-            Assert.Equal("0", (string)sharing["granular"]!["google_dma"]!["ad_user_data"]!);
+            Assert.Equal("1", (string)sharing["granular"]!["google_dma"]!["ad_personalization"]!);
+            Assert.Equal("1", (string)sharing["granular"]!["google_dma"]!["ad_user_data"]!);
             Assert.Equal("0", (string)sharing["granular"]!["google_dma"]!["eea"]!);
             Assert.Equal(Talpex.TalpexId, AttributionSdk.Current.GlobalCallbackParameters["talpex_id"]);
 
             var appEvents = AppEventsSdk.Current;
             Assert.True(appEvents.IsInitialized);
-            Assert.False(appEvents.AdvertiserTrackingEnabled);
-            Assert.False(appEvents.AdvertiserIdCollectionEnabled);
             Assert.Single(Lines(w, AppEventsSdk.LogFileName, "activate_app"));
         }
     }

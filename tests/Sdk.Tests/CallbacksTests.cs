@@ -34,7 +34,7 @@ public class CallbacksTests
     [Fact]
     public void Progress_and_id_changes_reach_their_handlers_with_their_arguments_and_are_logged()
     {
-        using var sdk = SdkWorld.Start();
+        using var sdk = SdkWorld.Start(settingsJson: SdkWorld.DebugLog);
         (Tag, float, float)? progress = null;
         (string, string, string)? change = null;
         Action<Tag, float, float> onProgress = (t, p, total) => progress = (t, p, total);
@@ -120,7 +120,7 @@ public class CallbacksTests
     [InlineData("{\"name\": \"OnPluginInitialized\"}", true, false)]
     public void Events_pushed_by_the_plugin_are_routed_by_name(string json, bool raisesPluginReady, bool logsError)
     {
-        using var sdk = SdkWorld.Start();
+        using var sdk = SdkWorld.Start(settingsJson: SdkWorld.DebugLog);
         int ready = 0;
         Action onReady = () => ready++;
         TalpexCallbacks.OnPluginInitialized += onReady;

@@ -111,4 +111,47 @@ public sealed class ConsentTests
         Assert.Equal(before, server.Received.Count(r => r.Path != "/v2/user/health"));
         Assert.NotNull(run.Backend.ComplianceHandler);
     }
+
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData("{\"consent_platform\": true, \"analytics\": false}", true, false)]
+    [InlineData("{\"consent_platform\": true, \"analytics\": true}", true, true)]
+    [InlineData("{\"consent_platform\": false, \"analytics\": false}", false, true)]
+    [InlineData("{\"consent_platform\": \"yes\", \"analytics\": false}", false, true)]
+    [InlineData("not json", false, true)]
+    public void The_desktop_consent_platform_stands_in_from_its_file_and_an_unreadable_one_is_none(string? file, bool platform, bool tracking)
+    {
+        var dir = SdkWorld.NewDataFolder();
+        if (file is not null) File.WriteAllText(Path.Combine(dir, Platform.ConsentPlatformStandIn.FileName), file);
+        using var w = SdkWorld.Start(dir);
+        w.StartCore();
+        Assert.Equal((platform, tracking), (CmpService.Instance.HasSupportedCmp, CmpService.Instance.CanTrackAnalytics));
+    }
+
+    [Fact]
+    public void The_stand_in_form_reads_the_answers_again_and_reports_them_as_a_consent_result()
+    {
+        var dir = SdkWorld.NewDataFolder();
+        var path = Path.Combine(dir, Platform.ConsentPlatformStandIn.FileName);
+        File.WriteAllText(path, "{\"consent_platform\": true, \"analytics\": true}");
+        using var w = SdkWorld.Start(dir);
+        w.StartCore();
+        var heard = new List<AuthorizationStatus>();
+        void Heard(AuthorizationStatus s) => heard.Add(s);
+        TalpexCallbacks.OnConsentResulted += Heard;
+        try
+        {
+            File.WriteAllText(path, "{\"consent_platform\": true, \"analytics\": false}");
+            CmpError? error = new();
+            CmpService.Instance.ShowCmp(e => error = e);
+            w.StepFrames(3);
+            Assert.Null(error);
+            Assert.Equal(new[] { AuthorizationStatus.Denied }, heard);
+            Assert.False(CmpService.Instance.CanTrackAnalytics);
+        }
+        finally
+        {
+            TalpexCallbacks.OnConsentResulted -= Heard;
+        }
+    }
 }

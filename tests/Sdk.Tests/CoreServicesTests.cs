@@ -113,7 +113,7 @@ public sealed class CoreServicesTests
     [Fact]
     public void Offline_with_a_forced_connection_start_up_waits_behind_the_popup_that_comes_back_until_the_device_is_online()
     {
-        using var w = SdkWorld.Start(settingsJson: "{\"useForcedInternetConnection\": true}");
+        using var w = SdkWorld.Start(settingsJson: "{\"useForcedInternetConnection\": true, \"logLevel\": \"Debug\"}");
         var core = Begin(w, new JournalBackend());
         var network = new SwitchableNetwork { IsInternetReachable = false };
         core.Reachability = network;

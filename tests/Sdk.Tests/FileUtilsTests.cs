@@ -168,7 +168,7 @@ public class PlayerPrefTests
     [Fact]
     public void A_record_never_saved_reads_as_none_with_one_warning_naming_the_stored_key()
     {
-        using var sdk = SdkWorld.Start();
+        using var sdk = SdkWorld.Start(settingsJson: SdkWorld.DebugLog);
         Assert.Null(TalpexPlayerPref.LoadData<Pref>("app_rating"));
         Assert.Equal(["[TalpexSDK] No data found for key: com.talpex.sdk.app_rating"], sdk.LinesAt(LogLevel.Warning));
     }
@@ -195,7 +195,7 @@ public class PlayerPrefTests
 
     private static IEnumerable<string> AllKeys(SdkWorld sdk)
     {
-        sdk.World.Prefs.Save();
+        sdk.World.FlushStores();
         var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(sdk.DataPath, "prefs.json")));
         return json.Properties().Select(p => p.Name);
     }
@@ -203,7 +203,7 @@ public class PlayerPrefTests
     [Fact]
     public void Deleting_a_record_removes_it_and_deleting_a_missing_one_warns()
     {
-        using var sdk = SdkWorld.Start();
+        using var sdk = SdkWorld.Start(settingsJson: SdkWorld.DebugLog);
         TalpexPlayerPref.SaveData("app_rating", new Pref());
         TalpexPlayerPref.DeleteData("app_rating");
         Assert.False(TalpexPlayerPref.HasKey("app_rating"));

@@ -49,6 +49,22 @@ public class LoggerTests
         Assert.Equal([(LogLevel.Info, "[TalpexSDK] kept"), (LogLevel.Warning, "[TalpexSDK]<AppUpdate> warned")], sdk.Lines);
     }
 
+    [Theory]
+    // the settings file, whether ids and bodies are written
+    [InlineData("{\"logLevel\": \"Debug\"}", true)]
+    [InlineData("{\"logLevel\": \"Suppress\"}", false)]
+    [InlineData("{}", false)]
+    [InlineData(null, false)]
+    public void Ids_and_bodies_are_written_only_when_the_settings_file_itself_chose_the_debug_level(string? settings, bool shown)
+    {
+        using var sdk = SdkWorld.Start(settingsJson: settings);
+        sdk.Lines.Clear();
+        TalpexLogger.LogAlways("id " + TalpexLogger.Id("user-42") + " body " + TalpexLogger.Body("{\"talpexId\":\"user-42\"}"));
+        var line = Assert.Single(sdk.Lines).Message;
+        Assert.Equal(shown, line.Contains("user-42"));
+        if (!shown) Assert.Equal("[TalpexSDK] id (id hidden) body (22 chars)", line);
+    }
+
     [Fact]
     public void The_app_secret_is_masked_in_every_line()
     {

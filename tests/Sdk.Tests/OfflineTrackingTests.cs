@@ -10,7 +10,7 @@ public sealed class OfflineTrackingTests
     private static (SdkWorld Sdk, FakeTimeProvider Clock) StartOfflineReady()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
-        var sdk = SdkWorld.Start(clock: clock);
+        var sdk = SdkWorld.Start(clock: clock, settingsJson: SdkWorld.DebugLog);
         AdapterLoader.Clear();
         Talpex.Initialize();
         for (int i = 0; i < 120 && !Talpex.IsReady; i++) sdk.StepFrames();

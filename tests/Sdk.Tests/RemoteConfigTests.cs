@@ -94,6 +94,50 @@ public sealed class RemoteConfigTests
     }
 
     [Theory]
+    // the document, the key its line names, and what the record then holds: inter_freq, app_rating_duration, ad_logic_min_inter_for_rewarded
+    [InlineData("{\"inter_freq\": 0, \"ads_off\": true}", "inter_freq", 80, 120, 5)]
+    [InlineData("{\"inter_freq\": -5, \"ads_off\": true}", "inter_freq", 80, 120, 5)]
+    [InlineData("{\"inter_freq\": 9, \"ads_off\": true}", "inter_freq", 80, 120, 5)]
+    [InlineData("{\"inter_freq\": 3601, \"ads_off\": true}", "inter_freq", 80, 120, 5)]
+    [InlineData("{\"app_rating_duration\": 0, \"inter_freq\": 10, \"ads_off\": true}", "app_rating_duration", 10, 120, 5)]
+    [InlineData("{\"app_rating_duration\": -1, \"inter_freq\": 3600, \"ads_off\": true}", "app_rating_duration", 3600, 120, 5)]
+    [InlineData("{\"app_rating_duration\": 86401, \"ads_off\": true}", "app_rating_duration", 80, 120, 5)]
+    [InlineData("{\"ad_logic_min_inter_for_rewarded\": -1, \"app_rating_duration\": 3, \"ads_off\": true}", "ad_logic_min_inter_for_rewarded", 80, 3, 5)]
+    public void The_sdks_own_numbers_out_of_range_take_their_default_with_one_line_and_the_rest_stands(string remote, string key, int frequency,
+        long ratingDuration, int minInter)
+    {
+        var (w, adapter, _) = Start(remote);
+        using (w)
+        {
+            var record = adapter.GetRemoteConfigs<RemoteConfigData>()!;
+            Assert.Equal((frequency, ratingDuration, minInter), (record.InterstitialFrequency, record.AppRatingDuration, record.AdLogicMinInterstitialForRewarded));
+            Assert.True(record.IsAdsOff);
+            Assert.Single(w.LinesAt(LogLevel.Warning), l => l.Contains("Remote value \"" + key + "\"") && l.Contains("outside"));
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"premium_users\": \"{not json\", \"inter_freq\": 90}", "premium_users")]
+    [InlineData("{\"premium_users\": 5, \"inter_freq\": 90}", "premium_users")]
+    [InlineData("{\"premium_users\": [1, 2], \"inter_freq\": 90}", "premium_users")]
+    [InlineData("{\"premium_users\": \"[\\\"QQQQQQQQQQQQQQQQQQQQQQQQQQQQ\\\"]\", \"inter_freq\": 90}", "premium_users")]
+    [InlineData("{\"premium_users\": \"0500\", \"inter_freq\": 90}", "premium_users")]
+    [InlineData("{\"nakama\": true, \"inter_freq\": 90}", "nakama")]
+    [InlineData("{\"nakama\": \"{\\\"port\\\": \\\"QQQQQQQQQQQQQQQQQQQQQQQQQQQQ\\\"}\", \"inter_freq\": 90}", "nakama")]
+    public void An_unreadable_sdk_record_value_is_one_plain_line_naming_its_key(string remote, string key)
+    {
+        var (w, adapter, _) = Start(remote);
+        using (w)
+        {
+            var record = adapter.GetRemoteConfigs<RemoteConfigData>()!;
+            Assert.Equal(90, record.InterstitialFrequency);
+            Assert.Null(key == "nakama" ? record.NakamaConfig : record.PremiumUsers);
+            Assert.Single(w.LinesAt(LogLevel.Warning), l => l.Contains("Remote value \"" + key + "\" does not convert"));
+            Assert.DoesNotContain(w.Lines, l => l.Level == LogLevel.Exception || l.Message.Contains("QQQQQQQQQQQQQQQQQ"));
+        }
+    }
+
+    [Theory]
     [InlineData("{\"nakama\": \"{\\\"enabled\\\": true, \\\"scheme\\\": \\\"https\\\", \\\"host\\\": \\\"game.example\\\", \\\"port\\\": 7350}\"}", "game.example")]
     [InlineData("{\"nakama\": {\"enabled\": true, \"host\": \"game.example\", \"port\": 7350}}", "game.example")]
     [InlineData("{\"nakama\": \"not json\"}", null)]

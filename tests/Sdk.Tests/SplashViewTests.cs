@@ -64,6 +64,24 @@ public sealed class SplashViewTests
         Assert.True(RealSecondsUntilGone(w, dt: 0.5f) >= 1.5f);
     }
 
+    // Game time takes at most a third of a second of a frame; the minimum is counted on the wall clock.
+    [Theory]
+    [InlineData(0.5f, 2)]
+    [InlineData(0.9f, 1)]
+    [InlineData(1.2f, 3)]
+    public void Slow_first_frames_neither_shorten_nor_stretch_the_splash_on_the_wall_clock(float slow, int slowFrames)
+    {
+        using var w = SdkWorld.Start();
+        ShownSplash(w);
+        TalpexUI.HideSplash();
+        // On the screen from its first frame.
+        w.StepFrames(1, slow);
+        float shownFrom = w.World.Clock.RealTime;
+        w.StepFrames(slowFrames - 1, slow);
+        float gone = w.World.Clock.RealTime + RealSecondsUntilGone(w);
+        Assert.InRange(gone - shownFrom, 1.5f - 1e-4f, MathF.Max(1.5f, (slowFrames - 1) * slow) + SdkWorld.Frame + 1e-4f);
+    }
+
     [Fact]
     public void A_hide_after_the_minimum_takes_the_splash_away_at_once()
     {

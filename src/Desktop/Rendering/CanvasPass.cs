@@ -21,6 +21,7 @@ internal sealed class CanvasPass : IDisposable
     private readonly List<Rectangle> _clips = new();
     private CanvasPlacement _placement;
     private readonly LayerCache _layers = new();
+    private readonly PicturePass _pictures = new();
     private readonly Action _drawLayer;
     private bool _layering;
     private GameObject? _layerGroup, _layerCanvas;
@@ -60,16 +61,19 @@ internal sealed class CanvasPass : IDisposable
         _inWorld.Clear();
     }
 
-    /// <summary>The screen-space canvases, over everything else.</summary>
-    public void Draw(World world, Vector2 screen)
+    /// <summary>The screen-space canvases, over everything else; from <paramref name="backdrop"/> up when one hides the rest.</summary>
+    public void Draw(World world, Vector2 screen, Canvas? backdrop)
     {
         _world = world;
         _screen = screen;
         CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
+        bool hidden = backdrop is not null;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
             if (canvas.IsWorldSpace) continue;
+            if (hidden && canvas != backdrop) continue;
+            hidden = false;
             _placement = CanvasPlacement.OnScreen(canvas, screen);
             _layering = !Plain;
             Visit(canvas.GameObject, canvas.GameObject);
@@ -80,50 +84,6 @@ internal sealed class CanvasPass : IDisposable
     }
 
     public void Dispose() => _layers.Dispose();
-
-    /// <summary>
-    /// The screen rectangles the screen-space canvases will paint opaque this frame, rounded corners left
-    /// out: nothing drawn before them shows there.
-    /// </summary>
-    public void CollectCovers(World world, Vector2 screen, List<Rectangle> covers)
-    {
-        covers.Clear();
-        CanvasOrder.SortForDrawing(world.Registries.Of<Canvas>().Items, _sorted);
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            var canvas = _sorted[i];
-            if (canvas.IsWorldSpace) continue;
-            _placement = CanvasPlacement.OnScreen(canvas, screen);
-            CollectCovers(canvas.GameObject, canvas.GameObject, covers);
-        }
-        _sorted.Clear();
-    }
-
-    private void CollectCovers(GameObject go, GameObject canvasObject, List<Rectangle> covers)
-    {
-        if (!go.ActiveInHierarchy) return;
-        if (go != canvasObject && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return;
-        if (go.GetComponent<UIRect>() is { } rect && go.GetComponent<UIImage>() is { IsActiveAndEnabled: true } image
-            && OpaqueArea(image, rect) is { } area) covers.Add(area);
-        // What a scroll view clips may not be drawn where it lies.
-        if (go.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true }) return;
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectCovers(children[i].GameObject, canvasObject, covers);
-    }
-
-    /// <summary>Where a plain image paints every pixel opaque: its rectangle, less enough to clear rounded corners.</summary>
-    private Rectangle? OpaqueArea(UIImage image, UIRect rect)
-    {
-        if (!string.IsNullOrEmpty(image.Icon) || image.Fill != FillMethod.None) return null;
-        if (Paint.ToColor(image.Color, rect.EffectiveAlpha).A != 255) return null;
-        var (min, max) = rect.CanvasRect(_placement.CanvasSize);
-        var area = ToScreen(min, max);
-        if (area.Width <= 0f || area.Height <= 0f) return null;
-        // A corner's arc passes 0.29 of its radius in from both edges.
-        float inset = image.CornerRadius > 0f ? 0.3f * MathF.Min(image.CornerRadius * _placement.Scale, 0.5f * MathF.Min(area.Width, area.Height)) : 0f;
-        if (area.Width <= 2f * inset || area.Height <= 2f * inset) return null;
-        return new Rectangle(area.X + inset, area.Y + inset, area.Width - 2f * inset, area.Height - 2f * inset);
-    }
 
     private void Visit(GameObject go, GameObject canvasObject)
     {
@@ -229,6 +189,7 @@ internal sealed class CanvasPass : IDisposable
             s.LargestPart = MathF.Max(s.LargestPart, area.Width * area.Height);
             s.Signature.Mix(image!.Color);
             s.Signature.Mix(image.Icon);
+            if (image.Picture is { } picture) s.Signature.Mix((ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(picture));
             s.Signature.Mix((ulong)image.Fill);
             s.Signature.Mix(image.FillAmount);
             s.Signature.Mix(image.CornerRadius);
@@ -338,7 +299,7 @@ internal sealed class CanvasPass : IDisposable
         var face = siblings[at + 1].GameObject;
         if (!face.ActiveInHierarchy || face.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return null;
         if (face.GetComponent<UIImage>() is not { IsActiveAndEnabled: true } faceImage || faceImage.CornerRadius != image.CornerRadius
-            || face.GetComponent<UIRect>() is not { } faceRect || OpaqueArea(faceImage, faceRect) is null) return null;
+            || face.GetComponent<UIRect>() is not { } faceRect || ScreenCovers.OpaqueArea(faceImage, faceRect, _placement) is null) return null;
         var (min, max) = faceRect.CanvasRect(_placement.CanvasSize);
         var over = ToScreen(min, max);
         float lift = area.Y - over.Y;
@@ -377,6 +338,11 @@ internal sealed class CanvasPass : IDisposable
     {
         var color = Paint.ToColor(image.Color, alpha);
         if (color.A == 0 || area.Width <= 0f || area.Height <= 0f) return;
+        if (image.Picture is { } picture)
+        {
+            _pictures.Draw(picture, area, color);
+            return;
+        }
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (image.Fill == FillMethod.Radial360)
         {

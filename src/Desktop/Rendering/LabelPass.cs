@@ -37,7 +37,7 @@ internal sealed class LabelPass : IDisposable
         float aspect = Camera.AspectOf(screen);
         var eye = camera.EyePosition(aspect);
         var target = SeeThroughTarget.First(world);
-        _layout.Gather(world, screen);
+        _layout.Gather(world, screen, camera);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -49,7 +49,8 @@ internal sealed class LabelPass : IDisposable
             float size = label.FontSize;
             var block = _text.MeasureBlock(label.Text, size);
             var pad = new Vector2(size * 0.45f, size * 0.25f);
-            if (!_layout.TryPlace(at, block + 2f * pad, out var corner)) continue;
+            // A sign without a plate is painted on its board: it does not move off what it names.
+            if (!_layout.TryPlace(at, block + 2f * pad, out var corner, movable: label.Background.A > 0f)) continue;
             var plate = new Rectangle(corner, block + 2f * pad);
             // A sign's text fades with the sign it is painted on.
             float alpha = label.GameObject.GetComponent<ShapeRenderer>() is { FadesWhenBlocking: true } board ? SeeThrough.AlphaOf(board, eye, target) : 1f;

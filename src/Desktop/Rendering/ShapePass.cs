@@ -47,7 +47,7 @@ internal sealed class ShapePass : IDisposable
 
     /// <summary>Call between <see cref="SceneCamera.Begin"/> and EndMode3D.</summary>
     /// <param name="covers">Screen rectangles (pixels, origin top left) painted opaque over the view afterwards.</param>
-    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen, List<Rectangle>? covers = null)
+    public void Draw(World world, Camera camera, DirectionalLight? light, Vector2 screen, List<ScreenArea>? covers = null)
     {
         _shader.SetLight(light);
         _rigBatch.SetLight(light);
@@ -55,7 +55,7 @@ internal sealed class ShapePass : IDisposable
         else DrawLean(world, camera, screen, covers);
     }
 
-    private void DrawLean(World world, Camera camera, Vector2 screen, List<Rectangle>? covers)
+    private void DrawLean(World world, Camera camera, Vector2 screen, List<ScreenArea>? covers)
     {
         _view = new View(camera, screen);
         _camera = camera;

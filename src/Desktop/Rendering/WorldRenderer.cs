@@ -6,7 +6,8 @@ namespace Drovane.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the loaded scenes hold: the shapes from the main camera, the world labels and the
-/// world-space canvases over them, then the screen-space canvases on top. Needs an open window.
+/// world-space canvases over them, then the screen-space canvases on top; nothing under a screen that
+/// covers the whole window. Needs an open window.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly LabelPass _labels;
     private readonly CanvasPass _canvases;
     private readonly CameraImagePass _cameraImages;
-    private readonly List<Rectangle> _covers = new();
+    private readonly ScreenCovers _covers = new();
 
     public WorldRenderer()
     {
@@ -51,7 +52,11 @@ public sealed class WorldRenderer : IDisposable
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var camera = Camera.Main;
         Raylib.ClearBackground(Paint.ToColor((camera?.Background ?? NoCameraBackground).WithAlpha(1f)));
-        if (camera is not null)
+        // The world under the interface's opaque panels is left out; under a screen that hides all of it
+        // (the splash, the loading screen) none of it is drawn, nor the interface below that screen.
+        _covers.Collect(world, screen);
+        var backdrop = _covers.Backdrop;
+        if (camera is not null && backdrop is null)
         {
             var view = SceneCamera.From(camera, screen);
             SceneCamera.Begin(camera, view, screen);
@@ -60,14 +65,12 @@ public sealed class WorldRenderer : IDisposable
             // Opaque like the shapes, so drawn before the shape pass ends with the see-through ones.
             if (!Plain) Rlgl.DisableColorBlend();
             _instanced.Draw(world, light);
-            // The world under the interface's opaque panels is left out.
-            _canvases.CollectCovers(world, screen, _covers);
-            _shapes.Draw(world, camera, light, screen, _covers);
+            _shapes.Draw(world, camera, light, screen, _covers.Areas);
             Raylib.EndMode3D();
             _labels.Draw(world, camera, view, screen);
             _canvases.DrawInWorld(world, camera, screen);
         }
-        _canvases.Draw(world, screen);
+        _canvases.Draw(world, screen, backdrop);
     }
 
     public void Dispose()

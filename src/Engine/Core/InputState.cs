@@ -17,6 +17,10 @@ public enum Key
     Escape,
     Space,
     Enter,
+    Backspace,
+
+    /// <summary>Opens and closes the debug panel where it exists.</summary>
+    F1,
 }
 
 /// <summary>
@@ -37,6 +41,22 @@ public sealed class InputState
     private readonly bool[] _edges = new bool[MaxPendingEdges];
     private int _edgeCount;
     private bool _reportedHeld;
+    // Characters typed since the last frame, and this frame's.
+    private readonly char[] _typedNext = new char[MaxTypedPerFrame];
+    private readonly char[] _typed = new char[MaxTypedPerFrame];
+    private int _typedNextCount;
+    private int _typedCount;
+
+    private const int MaxTypedPerFrame = 32;
+
+    /// <summary>The characters typed for this frame, in order.</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>A character the keyboard typed; it reaches the next frame.</summary>
+    public void TypeChar(char c)
+    {
+        if (_typedNextCount < _typedNext.Length) _typedNext[_typedNextCount++] = c;
+    }
 
     public Vector2 PointerPosition { get; set; }
 
@@ -98,6 +118,9 @@ public sealed class InputState
     /// <summary>Edges written since the last frame become this frame's.</summary>
     internal void BeginFrame()
     {
+        Array.Copy(_typedNext, _typed, _typedNextCount);
+        _typedCount = _typedNextCount;
+        _typedNextCount = 0;
         _pressed.Clear();
         foreach (var k in _pressedNext) _pressed.Add(k);
         _pressedNext.Clear();

@@ -25,7 +25,8 @@ public sealed class World : IDisposable
     private Scene? _building;
 
     /// <param name="randomSeed">Seed of <see cref="Random"/>; when null it is taken from the wall clock, so runs differ.</param>
-    public World(string dataPath, TimeProvider? wallClock = null, int? randomSeed = null)
+    /// <param name="disk">Takes the stores' writes; the data folder's files when null.</param>
+    public World(string dataPath, TimeProvider? wallClock = null, int? randomSeed = null, DataDisk? disk = null)
     {
         if (_current is not null && !_current.IsDisposed)
             throw new InvalidOperationException("Another world is still running in this process.");
@@ -34,6 +35,8 @@ public sealed class World : IDisposable
         _current = this;
         DataPath = dataPath;
         WallClock = wallClock ?? TimeProvider.System;
+        // Before any store reads: a commit cut short by a kill is finished first.
+        _commit = new StoreCommit(dataPath, disk);
         Random = new Rng(randomSeed ?? SeedFromClock(WallClock));
         Routines = new RoutineScheduler(this);
         AddSystem(new Tweens());
@@ -49,6 +52,9 @@ public sealed class World : IDisposable
     public Clock Clock { get; } = new();
     public TimeProvider WallClock { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Where calls awaited with <see cref="MainThread.ResumeOnMainThread(Task)"/> continue: within a later frame.</summary>
+    public FrameSynchronizationContext MainThreadContext { get; } = new();
 
     /// <summary>This world's random source: every random draw of the game goes through it.</summary>
     public Rng Random { get; }
@@ -66,24 +72,31 @@ public sealed class World : IDisposable
 
     private SaveStore? _saves;
     private PreferenceStore? _prefs;
+    private readonly StoreCommit _commit;
+    private readonly List<FileWrite> _writes = new();
 
     /// <summary>The game's key-value save store, under the data folder.</summary>
-    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock, UnsavedProgress);
+    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(DataPath, "saves"), WallClock, UnsavedProgress, _commit);
 
     /// <summary>The preference store, under the data folder.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock, UnsavedProgress);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), WallClock, UnsavedProgress, _commit);
 
     /// <summary>Whether the stores have failed to keep a change this run: one fact for both, told once.</summary>
     public UnsavedProgress UnsavedProgress { get; } = new();
 
     /// <summary>
-    /// Writes every changed store now (also done at the end of each frame and at quit). A write that failed
-    /// waits for its next change, or for <paramref name="retryFailed"/> (the quit).
+    /// Writes every changed store now, all files in one commit (also done at the end of each frame that changed
+    /// one, and at quit). The systems first put in what they still hold back. A write that failed waits for its
+    /// next change, or for <paramref name="retryFailed"/> (the quit).
     /// </summary>
     public void FlushStores(bool retryFailed = false)
     {
-        _saves?.Flush(retryFailed);
-        _prefs?.Flush(retryFailed);
+        for (int si = 0; si < _systems.Count; si++) _systems[si].BeforeStoresWritten(this);
+        _writes.Clear();
+        _saves?.CollectWrites(_writes, retryFailed);
+        _prefs?.CollectWrites(_writes, retryFailed);
+        _commit.Run(_writes);
+        _writes.Clear();
     }
 
     /// <summary>Holds objects that survive every scene change.</summary>
@@ -119,6 +132,13 @@ public sealed class World : IDisposable
     }
 
     public int BuildListCount => _buildList.Count;
+
+    /// <summary>The build position of the scene with that name; -1 when the build list has none.</summary>
+    public int BuildIndexOf(string sceneName)
+    {
+        foreach (var (index, builder) in _buildList) if (builder.Name == sceneName) return index;
+        return -1;
+    }
 
     public Scene? GetLoadedScene(int buildIndex)
     {
@@ -337,9 +357,12 @@ public sealed class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         if (IsDisposed) return;
+        MainThreadContext.Enter();
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingSceneOps();
+        MergePendingTickers();
+        MainThreadContext.Drain();
         MergePendingTickers();
 
         _fixedAccumulator += Clock.DeltaTime;
@@ -498,6 +521,7 @@ public sealed class World : IDisposable
         }
         _loaded.Clear();
         FlushStores();
+        MainThreadContext.Close();
         IsDisposed = true;
         if (_current == this) _current = null;
     }
@@ -520,4 +544,7 @@ public interface IEngineSystem
     void Update(World world) { }
     void LateUpdate(World world) { }
     void Quit(World world) { }
+
+    /// <summary>The stores are about to be written: whatever a system holds back for later goes in now, so it shares the commit.</summary>
+    void BeforeStoresWritten(World world) { }
 }

@@ -5,7 +5,9 @@ namespace Drovane.Engine;
 /// <summary>
 /// Keeps world labels readable on the screen: each plate stays inside the window and off the HUD's
 /// panels along the top and bottom edges, moved straight down from a top panel or up from a bottom one.
-/// Gathered once a frame into a fixed buffer.
+/// Plates placed in one frame do not cover each other nor what the world's own panels (prices, counters)
+/// show: a plate that would is moved up or down to the nearest height where it covers none of them.
+/// Gathered once a frame into fixed buffers.
 /// </summary>
 public sealed class LabelLayout
 {
@@ -17,25 +19,55 @@ public sealed class LabelLayout
     /// <summary>Taller panels are popups or dimmers, not bars.</summary>
     public const float MaxPanelHeight = 0.3f;
 
+    /// <summary>Room for the plates of one frame and for what the world's panels show.</summary>
+    public const int MaxPlates = 256;
+
     private readonly (Vector2 Min, Vector2 Max)[] _panels = new (Vector2, Vector2)[MaxPanels];
     private int _count;
+    private readonly (Vector2 Min, Vector2 Max)[] _taken = new (Vector2, Vector2)[MaxPlates];
+    private int _takenCount;
     private Vector2 _screen;
+
+    /// <summary>Rectangles plates keep off: the world panels' contents, then the plates placed so far this frame.</summary>
+    public int TakenCount => _takenCount;
+    public (Vector2 Min, Vector2 Max) Taken(int i) => _taken[i];
 
     public int PanelCount => _count;
     public (Vector2 Min, Vector2 Max) Panel(int i) => _panels[i];
 
     /// <summary>Finds the visible HUD bars of the screen-space canvases, in screen pixels (origin top left).</summary>
-    public void Gather(World world, Vector2 screen)
+    public void Gather(World world, Vector2 screen, Camera? camera = null)
     {
         _count = 0;
+        _takenCount = 0;
         _screen = screen;
         var canvases = world.Registries.Of<Canvas>().Items;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsWorldSpace || !canvas.IsActiveAndEnabled) continue;
-            Visit(canvas.GameObject, canvas, CanvasPlacement.OnScreen(canvas, screen));
+            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsWorldSpace) Visit(canvas.GameObject, canvas, CanvasPlacement.OnScreen(canvas, screen));
+            else if (camera is not null && CanvasPlacement.TryInWorld(canvas, camera, screen, out var placement)) VisitWorld(canvas.GameObject, placement);
         }
+    }
+
+    // What a world panel shows: its plates and its written texts, each as drawn on the screen.
+    private void VisitWorld(GameObject go, CanvasPlacement placement)
+    {
+        if (!go.ActiveInHierarchy || _takenCount == MaxPlates) return;
+        bool shown = go.GetComponent<UIImage>() is { IsActiveAndEnabled: true } image && image.Color.A > 0.05f
+            || go.GetComponent<UIText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0;
+        if (shown && go.GetComponent<UIRect>() is { } rect && rect.EffectiveAlpha > 0.05f)
+        {
+            var (min, max) = rect.CanvasRect(placement.CanvasSize);
+            var a = placement.ToScreen(min);
+            var b = placement.ToScreen(max);
+            var lo = Vector2.Min(a, b);
+            var hi = Vector2.Max(a, b);
+            if (hi.X - lo.X > 1f && hi.Y - lo.Y > 1f) _taken[_takenCount++] = (lo, hi);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) VisitWorld(children[i].GameObject, placement);
     }
 
     private void Visit(GameObject go, Canvas canvas, CanvasPlacement placement)
@@ -60,12 +92,54 @@ public sealed class LabelLayout
     /// The top-left corner for a plate of <paramref name="size"/> wanted centred on <paramref name="center"/>;
     /// false for a label whose point lies further off the window than half its plate, which is not drawn.
     /// </summary>
-    public bool TryPlace(Vector2 center, Vector2 size, out Vector2 corner)
+    /// <remarks>A plate that is not <paramref name="movable"/> (a sign painted on its board) stays put, and others keep off it.</remarks>
+    public bool TryPlace(Vector2 center, Vector2 size, out Vector2 corner, bool movable = true)
     {
         corner = default;
         var half = size * 0.5f;
         if (center.X < -half.X || center.Y < -half.Y || center.X > _screen.X + half.X || center.Y > _screen.Y + half.Y) return false;
         corner = Place(center, size);
+        if (movable) corner = AvoidTaken(corner, size);
+        if (_takenCount < MaxPlates) _taken[_takenCount++] = (corner, corner + size);
+        return true;
+    }
+
+    private static bool Overlaps(Vector2 at, Vector2 size, (Vector2 Min, Vector2 Max) r) =>
+        at.X < r.Max.X && at.X + size.X > r.Min.X && at.Y < r.Max.Y && at.Y + size.Y > r.Min.Y;
+
+    private bool OnPanel(Vector2 at, Vector2 size)
+    {
+        for (int i = 0; i < _count; i++) if (Overlaps(at, size, _panels[i])) return true;
+        return false;
+    }
+
+    // Moved up or down to the nearest height where it covers nothing taken, inside the window and off the HUD's
+    // bars: just above or just below one of the rectangles in its column. Left where it is when there is none.
+    private Vector2 AvoidTaken(Vector2 at, Vector2 size)
+    {
+        if (IsFree(at, size)) return at;
+        float best = float.NaN;
+        for (int i = 0; i < _takenCount; i++)
+        {
+            var (lo, hi) = _taken[i];
+            if (at.X >= hi.X || at.X + size.X <= lo.X) continue;
+            Consider(lo.Y - size.Y - Margin);
+            Consider(hi.Y + Margin);
+        }
+        return float.IsNaN(best) ? at : at with { Y = best };
+
+        void Consider(float y)
+        {
+            if (!float.IsNaN(best) && MathF.Abs(y - at.Y) >= MathF.Abs(best - at.Y)) return;
+            var c = at with { Y = y };
+            if (y < Margin || y + size.Y > _screen.Y - Margin || OnPanel(c, size) || !IsFree(c, size)) return;
+            best = y;
+        }
+    }
+
+    private bool IsFree(Vector2 at, Vector2 size)
+    {
+        for (int i = 0; i < _takenCount; i++) if (Overlaps(at, size, _taken[i])) return false;
         return true;
     }
 

@@ -5,9 +5,9 @@ namespace Drovane.Engine;
 
 /// <summary>
 /// One JSON object on disk, key to value, held in memory and written back atomically when
-/// it has changed. An unreadable file is moved aside and the store starts empty; a value that
-/// does not read as written is read member by member, and the file is copied aside before a
-/// write replaces that value.
+/// it has changed. A file over the cap, or one that is not strict JSON, is moved aside and the store
+/// starts empty; a value that does not read as asked keeps the members that do (the others take their
+/// defaults), and the file is copied aside before a write replaces that value.
 /// </summary>
 internal sealed class JsonFileStore
 {
@@ -18,6 +18,8 @@ internal sealed class JsonFileStore
 
     // Changes not on disk yet.
     private bool _dirty;
+    // The file was deleted: the next commit removes it rather than writing it.
+    private bool _deletePending;
     // The last write of these changes failed: tried again with the next change, or when the game quits.
     private bool _held;
     // A problem with writing this file has been logged and not cleared by a good write since.
@@ -47,7 +49,7 @@ internal sealed class JsonFileStore
 
     private JObject Read()
     {
-        string text;
+        byte[] bytes;
         try
         {
             var info = new FileInfo(_path);
@@ -56,22 +58,19 @@ internal sealed class JsonFileStore
                 if (!Directory.Exists(_path)) return new JObject();
                 return Unreadable("a folder stands in its place");
             }
+            // Refused before it is read: no save of this game comes near the cap.
+            if (info.Length > SaveStore.MaxFileBytes)
+                return Unreadable($"{info.Length:N0} bytes, over the cap of {SaveStore.MaxFileBytes:N0}");
             // Nothing of size zero is opened: a pipe or a device in the file's place would block or never end.
-            text = info.Length == 0 ? "" : File.ReadAllText(_path);
+            bytes = info.Length == 0 ? [] : File.ReadAllBytes(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Unreadable(e.Message);
         }
-        try
-        {
-            if (string.IsNullOrWhiteSpace(text)) throw new JsonReaderException("empty file");
-            return JObject.Parse(text);
-        }
-        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException)
-        {
-            return Unreadable(e.Message);
-        }
+        if (bytes.Length == 0) return Unreadable("empty file");
+        if (!StrictJsonTree.TryParse(bytes, out var root, out var error)) return Unreadable(error!);
+        return root as JObject ?? Unreadable("not a JSON object");
     }
 
     private JObject Unreadable(string reason)
@@ -91,26 +90,34 @@ internal sealed class JsonFileStore
     public bool TryGet<T>(string key, out T value)
     {
         value = default!;
-        if (!Data.TryGetValue(key, out var token)) return false;
-        try
+        if (!Data.TryGetValue(key, out var token) || token.Type == JTokenType.Null) return false;
+        _misfits.Clear();
+        bool read = TypedJson.TryReadKeeping(token, _serializer, _misfits, out int unlisted, out value);
+        if (_misfits.Count > 0 && NoteMisread(key, token)) Report(key, read, unlisted);
+        return read;
+    }
+
+    private readonly List<JsonMisfit> _misfits = new();
+
+    // One line for the value, naming each part left out and at most a short prefix of what it holds.
+    private void Report(string key, bool read, int unlisted)
+    {
+        var shownKey = StrictJsonTree.Shorten(key, 40);
+        if (!read)
         {
-            var parsed = token.ToObject<T>(_serializer);
-            if (parsed is null) return false;
-            value = parsed;
-            return true;
+            Log.Warning($"Saved value \"{shownKey}\" in {FileName}: {_misfits[0]}; its default is used.");
+            return;
         }
-        catch (Exception e) when (IsConversionError(e))
-        {
-            bool first = NoteMisread(key, token);
-            if (token is JObject && TryReadMembers(token, out T partial, out var badPaths))
-            {
-                if (first) Log.Warning($"Saved value \"{key}\" in {FileName}: {string.Join(", ", badPaths)} did not read as {typeof(T).Name} and took the default; the rest is kept.");
-                value = partial;
-                return true;
-            }
-            if (first) Log.Warning($"Saved value \"{key}\" in {FileName} does not read as {typeof(T).Name}; its default is used.");
-            return false;
-        }
+        var parts = string.Join("; ", _misfits);
+        var more = unlisted > 0 ? $"; and {unlisted} more part(s)" : "";
+        var outcome = _misfits.Count + unlisted == 1 ? "It takes its default" : "They take their defaults";
+        Log.Warning($"Saved value \"{shownKey}\" in {FileName}: {parts}{more}. {outcome}; the rest is kept.");
+    }
+
+    /// <summary>A reader left part of this value out: the file is copied aside before a write replaces it.</summary>
+    public void NoteDropped(string key)
+    {
+        if (Data.TryGetValue(key, out var token)) NoteMisread(key, token);
     }
 
     // False when this value was already found unreadable: it is reported once.
@@ -121,35 +128,6 @@ internal sealed class JsonFileStore
             if (k == key && ReferenceEquals(t, token)) return false;
         _misread.Add((key, token));
         return true;
-    }
-
-    private static bool IsConversionError(Exception e) =>
-        e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
-
-    // A record whose members are read one by one: a bad member or entry is skipped, so it keeps its default.
-    private static bool TryReadMembers<T>(JToken token, out T value, out List<string> badPaths)
-    {
-        value = default!;
-        var paths = badPaths = new List<string>();
-        var settings = JsonConventions.Create();
-        settings.Error = (_, args) =>
-        {
-            // The record itself not reading is not a member's fault: that error goes on.
-            if (string.IsNullOrEmpty(args.ErrorContext.Path)) return;
-            paths.Add(args.ErrorContext.Path);
-            args.ErrorContext.Handled = true;
-        };
-        try
-        {
-            var parsed = token.ToObject<T>(JsonSerializer.Create(settings));
-            if (parsed is null || paths.Count == 0) return false;
-            value = parsed;
-            return true;
-        }
-        catch (Exception e) when (IsConversionError(e))
-        {
-            return false;
-        }
     }
 
     public void Set<T>(string key, T value)
@@ -176,6 +154,7 @@ internal sealed class JsonFileStore
     {
         _dirty = true;
         _held = false;
+        _deletePending = false;
     }
 
     /// <summary>Holds the changes back without trying to write them (their folder cannot be made).</summary>
@@ -184,33 +163,39 @@ internal sealed class JsonFileStore
         if (_dirty) _held = true;
     }
 
-    /// <summary>Writes the changes; with <paramref name="retryFailed"/> also changes whose write failed before.</summary>
-    public void Flush(bool retryFailed = false)
+    /// <summary>
+    /// This file's part of the next commit: its new contents, or its deletion; null when it has nothing to write,
+    /// or must not be written over yet. With <paramref name="retryFailed"/> also changes whose write failed before.
+    /// </summary>
+    internal FileWrite? PrepareWrite(bool retryFailed)
     {
-        if (!_dirty || _data is null || (_held && !retryFailed)) return;
+        if (!_dirty || (_held && !retryFailed)) return null;
+        if (_deletePending) return new FileWrite(this, _path, null, null);
+        if (_data is null) return null;
         if (!MayReplaceFile(out var copy))
         {
             _held = true;
-            return;
+            return null;
         }
-        try
-        {
-            DataFiles.WriteAtomic(_path, _data.ToString(Formatting.None));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file on disk is untouched, so a copy made for this write is not needed.
-            if (copy is not null) DataFiles.DropCopy(copy);
-            _held = true;
-            Report($"Could not write {FileName} ({e.Message}); the game plays on and tries again with the next change.");
-            return;
-        }
-        _dirty = _held = _reported = false;
-        if (copy is not null)
+        return new FileWrite(this, _path, _data.ToString(Formatting.None), copy);
+    }
+
+    internal void Written(FileWrite write)
+    {
+        _dirty = _held = _reported = _deletePending = false;
+        if (write.CopyAside is { } copy)
         {
             _misread = null;
             Log.Warning($"{FileName} held values that did not read as written; the file as it was is kept aside as {System.IO.Path.GetFileName(copy)}.");
         }
+    }
+
+    internal void NotWritten(FileWrite write, Exception e)
+    {
+        // The file on disk is untouched, so a copy made for this write is not needed.
+        if (write.CopyAside is { } copy) DataFiles.DropCopy(copy);
+        _held = true;
+        Report($"Could not write {FileName} ({e.Message}); the game plays on and tries again with the next change.");
     }
 
     // The file on disk may be written over once nothing it holds is lost: an unreadable file is moved
@@ -253,13 +238,17 @@ internal sealed class JsonFileStore
         else Log.Error(message);
     }
 
-    /// <summary>Forgets the in-memory copy and the file.</summary>
+    /// <summary>Forgets the in-memory copy; the file goes with the next commit.</summary>
     public void DeleteFile()
     {
         _data = new JObject();
-        _dirty = _held = false;
+        _dirty = true;
+        _held = false;
+        _deletePending = true;
         _misread = null;
         _unmovedOnDisk = false;
-        if (File.Exists(_path)) File.Delete(_path);
     }
+
+    /// <summary>Deleted, and the deletion not on disk yet.</summary>
+    public bool IsDeletePending => _deletePending;
 }

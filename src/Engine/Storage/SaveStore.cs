@@ -4,12 +4,15 @@ namespace Drovane.Engine;
 
 /// <summary>
 /// The game's typed key-value save store: each key lives in the default file or in a named file.
-/// Changes are written at the end of the frame and when the game quits; a write never
-/// leaves a half-written file behind.
+/// Changes are written at the end of the frame and when the game quits, every changed file of a
+/// world in one commit: a kill leaves all of them as they were or all as they are now.
 /// </summary>
 public sealed class SaveStore
 {
     public const string DefaultFile = "game";
+
+    /// <summary>A save file larger than this (8 MiB) is not read: it is moved aside and its keys start from defaults.</summary>
+    public const long MaxFileBytes = 8L << 20;
     private const string Extension = ".json";
 
     private readonly string _folder;
@@ -17,15 +20,24 @@ public sealed class SaveStore
     private readonly JsonSerializer _serializer = JsonSerializer.Create(JsonConventions.Create());
     private readonly Dictionary<string, JsonFileStore> _files = new(StringComparer.Ordinal);
     private readonly UnsavedProgress? _unsaved;
+    private readonly StoreCommit _commit;
+    private readonly List<FileWrite> _writes = new();
     private bool _folderReady;
 
     /// <param name="clock">Names the copies kept aside; the system clock when null.</param>
     /// <param name="unsaved">Hears the failures to write; without it each file logs its own.</param>
     public SaveStore(string folder, TimeProvider? clock = null, UnsavedProgress? unsaved = null)
+        : this(folder, clock, unsaved, null)
+    {
+    }
+
+    /// <param name="commit">Writes this store's files together with those of the world's other stores; its own when null.</param>
+    internal SaveStore(string folder, TimeProvider? clock, UnsavedProgress? unsaved, StoreCommit? commit)
     {
         _folder = folder;
         _clock = clock ?? TimeProvider.System;
         _unsaved = unsaved;
+        _commit = commit ?? new StoreCommit(folder);
         if (!TryMakeFolder(out var error))
         {
             var message = $"The save folder {folder} cannot be used ({error}); the game plays on from defaults and keeps trying to save with each change.";
@@ -74,9 +86,17 @@ public sealed class SaveStore
 
     public void Save<T>(string key, T value, string? file = null) => File(file).Set(key, value);
 
+    /// <summary>
+    /// Tells the store that its caller read the key and left part of it out (the caller says so in the log):
+    /// the file as it is is copied aside before the game writes over that key.
+    /// </summary>
+    public void NoteDropped(string key, string? file = null) => File(file).NoteDropped(key);
+
     public void DeleteKey(string key, string? file = null) => File(file).Remove(key);
 
-    public bool FileExists(string file) => System.IO.File.Exists(DataFiles.Resolve(_folder, file + Extension));
+    /// <summary>Whether the file is there; a file deleted this frame is gone already.</summary>
+    public bool FileExists(string file) =>
+        !(_files.TryGetValue(file, out var open) && open.IsDeletePending) && System.IO.File.Exists(DataFiles.Resolve(_folder, file + Extension));
 
     public void DeleteFile(string file) => File(file).DeleteFile();
 
@@ -96,8 +116,17 @@ public sealed class SaveStore
         if (FileExists(key) || _files.ContainsKey(key)) DeleteFile(key);
     }
 
-    /// <summary>Writes every changed file; with <paramref name="retryFailed"/> also the changes whose write failed before.</summary>
+    /// <summary>Writes every changed file in one commit; with <paramref name="retryFailed"/> also the changes whose write failed before.</summary>
     public void Flush(bool retryFailed = false)
+    {
+        _writes.Clear();
+        CollectWrites(_writes, retryFailed);
+        _commit.Run(_writes);
+        _writes.Clear();
+    }
+
+    /// <summary>Adds this store's part of the next commit to <paramref name="writes"/>.</summary>
+    internal void CollectWrites(List<FileWrite> writes, bool retryFailed)
     {
         // Without its folder no file can be written: the changes wait for the next one (reported once, at creation).
         if (!_folderReady && !TryMakeFolder(out _))
@@ -105,7 +134,9 @@ public sealed class SaveStore
             foreach (var f in _files.Values) f.Hold();
             return;
         }
-        foreach (var f in _files.Values) f.Flush(retryFailed);
+        retryFailed |= _commit.RetriesHeld;
+        foreach (var f in _files.Values)
+            if (f.PrepareWrite(retryFailed) is { } write) writes.Add(write);
     }
 
     internal bool IsDirty
@@ -122,12 +153,24 @@ public sealed class SaveStore
 public sealed class PreferenceStore
 {
     private readonly JsonFileStore _store;
+    private readonly StoreCommit _commit;
+    // A world's store: its changes go out with the world's other files at the end of the frame.
+    private readonly bool _sharesCommit;
+    private readonly List<FileWrite> _writes = new(1);
 
     /// <param name="unsaved">Hears the failures to write; without it the file logs its own.</param>
     public PreferenceStore(string path, TimeProvider? clock = null, UnsavedProgress? unsaved = null)
+        : this(path, clock, unsaved, null)
+    {
+    }
+
+    internal PreferenceStore(string path, TimeProvider? clock, UnsavedProgress? unsaved, StoreCommit? commit)
     {
         _store = new JsonFileStore(path, JsonSerializer.Create(JsonConventions.Create()), clock, unsaved);
-        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) DataFiles.RemoveLeftoverTemporaries(folder, Path.GetFileName(path));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        DataFiles.RemoveLeftoverTemporaries(folder, Path.GetFileName(path));
+        _sharesCommit = commit is not null;
+        _commit = commit ?? new StoreCommit(folder);
     }
 
     public bool HasKey(string key) => _store.Has(key);
@@ -140,10 +183,27 @@ public sealed class PreferenceStore
     public void DeleteKey(string key) => _store.Remove(key);
     public void DeleteAll() => _store.Clear();
 
-    /// <summary>Writes pending changes now.</summary>
-    public void Save() => _store.Flush();
+    /// <summary>
+    /// Writes pending changes now; a world's preferences go at the end of this frame instead, in one commit with
+    /// the other changes of the same moment.
+    /// </summary>
+    public void Save()
+    {
+        if (!_sharesCommit) Flush(retryFailed: false);
+    }
 
-    internal void Flush(bool retryFailed) => _store.Flush(retryFailed);
+    internal void Flush(bool retryFailed)
+    {
+        _writes.Clear();
+        CollectWrites(_writes, retryFailed);
+        _commit.Run(_writes);
+        _writes.Clear();
+    }
+
+    internal void CollectWrites(List<FileWrite> writes, bool retryFailed)
+    {
+        if (_store.PrepareWrite(retryFailed || _commit.RetriesHeld) is { } write) writes.Add(write);
+    }
 
     internal bool IsDirty => _store.IsDirty;
 }

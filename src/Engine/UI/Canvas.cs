@@ -161,6 +161,9 @@ public sealed class UIImage : Component
 {
     public Rgba Color { get; set; } = Rgba.White;
     public string? Icon { get; set; }
+
+    /// <summary>A picture made at run time, drawn over the whole rectangle in place of the colour and icon.</summary>
+    public Picture? Picture { get; set; }
     public FillMethod Fill { get; set; }
     public float FillAmount { get; set; } = 1f;
     public float CornerRadius { get; set; }

@@ -17,6 +17,10 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     private bool _pointerDriven;
     private Vector2 _centre;
 
+    // Let go of while the pointer was still held (the stick was switched off under it): the drag goes on
+    // when the stick comes back with the pointer still down, so a held walk is not lost.
+    private bool _resumeDrag;
+
     /// <summary>The invisible image that takes the presses.</summary>
     public UIImage? Surface { get; set; }
     public UIImage? Background { get; set; }
@@ -71,6 +75,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Lets go as if the pointer were released; the keys still count.</summary>
     public void Release()
     {
+        if (_pointerDriven && World.Input.PointerHeld) _resumeDrag = true;
         _pointerDriven = false;
         Direction = Vector2.Zero;
         HasInput = false;
@@ -80,6 +85,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Tick()
     {
+        if (_resumeDrag && !World.Input.PointerHeld) _resumeDrag = false;
         if (_pointerDriven)
         {
             if (World.Input.PointerHeld) Follow(World.Input.PointerPosition);
@@ -91,6 +97,12 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     protected override void OnActivate()
     {
         if (Surface is not null) Surface.RaycastTarget = true;
+        if (!_resumeDrag) return;
+        _resumeDrag = false;
+        if (!World.Input.PointerHeld) return;
+        _pointerDriven = true;
+        Background?.GameObject.SetActive(true);
+        Follow(World.Input.PointerPosition);
     }
 
     protected override void OnDeactivate()

@@ -3,13 +3,19 @@ namespace Drovane.Engine;
 /// <summary>
 /// A pressable element: raises <see cref="onClick"/> when pressed and released on it, and forwards
 /// the press, the release and the pointer leaving. While not <see cref="Interactable"/> it does nothing.
+/// For a moment after <see cref="HoldClicks"/> its clicks are dropped: a button that has just changed what
+/// it does, or moved under the pointer, does not take the second click of a double click meant for what was there.
 /// </summary>
 public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler
 {
+    /// <summary>Real seconds a held button drops clicks: longer than the gap of a quick double click.</summary>
+    public const float ChangeHoldSeconds = 0.45f;
+
     private bool _interactable = true;
     private bool _held;
     private bool _over;
+    private double _holdUntil = double.NegativeInfinity;
 
     public bool Interactable
     {
@@ -43,9 +49,16 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
         onUp?.Invoke(e);
     }
 
+    /// <summary>Clicks are being dropped after a change.</summary>
+    public bool IsHoldingClicks => World.Clock.RealTimeAsDouble < _holdUntil;
+
+    /// <summary>Drops this button's clicks for <paramref name="seconds"/> of real time from now.</summary>
+    public void HoldClicks(float seconds = ChangeHoldSeconds) =>
+        _holdUntil = Math.Max(_holdUntil, World.Clock.RealTimeAsDouble + seconds);
+
     public void OnPointerClick(PointerEvent e)
     {
-        if (_interactable) onClick?.Invoke();
+        if (_interactable && !IsHoldingClicks) onClick?.Invoke();
     }
 
     public void OnPointerEnter(PointerEvent e) => _over = true;

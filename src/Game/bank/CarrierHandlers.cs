@@ -110,6 +110,26 @@ public sealed class PlayerCarrierHandler : CarrierHandler<Carrier>, IPlayerAttac
         if (RemoveCarrier() is MineCarrier cart) crafterSpot.AddCarrier(cart);
     }
 
+    /// <summary>
+    /// Sends the held cart back to a free spot of its own kind (a mine cart to the crafter, a money cart to its
+    /// parking spot), so the player's hands are free for another cart; false when it has nowhere to go.
+    /// </summary>
+    public bool TrySendHeldCarrierHome()
+    {
+        switch (currentCarrier)
+        {
+            case null:
+                return true;
+            case MineCarrier:
+                TryRemoveGoldCarrier();
+                break;
+            case MoneyCarrier money when World.FindFirst<MoneyCarrierHandlerTwinner>()?.FreeSpot() is { } spot:
+                if (RemoveCarrier() is not null) spot.AddCarrier(money);
+                break;
+        }
+        return !HasCarrier;
+    }
+
     private void OnRoomChanged(RoomType room) => TryRemoveGoldCarrier();
 
     private void OnBeforeBankBought(BankType bank) => TryRemoveGoldCarrier();
@@ -122,8 +142,9 @@ public sealed class PlayerCarrierHandler : CarrierHandler<Carrier>, IPlayerAttac
 }
 
 /// <summary>
-/// A spot where the player picks a cart up or parks one, once the spot's zone reports the player. A spot
-/// and a player that both hold a cart keep theirs, and a cart of another kind stays with the player.
+/// A spot where the player picks a cart up or parks one, once the spot's zone reports the player. A player
+/// who holds a cart of another kind swaps: the held cart goes back to its own spot and the player takes this
+/// one. A spot and a player that both hold a cart of this kind keep theirs.
 /// </summary>
 public abstract class PickUpCarrierHandler<T> : CarrierHandler<T> where T : Carrier
 {
@@ -144,6 +165,7 @@ public abstract class PickUpCarrierHandler<T> : CarrierHandler<T> where T : Carr
         if (PlayerCarrierHandler.OfPlayer() is not { } player) return;
         if (HasCarrier)
         {
+            if (player.currentCarrier is not null and not T) player.TrySendHeldCarrierHome();
             if (!player.HasCarrier && RemoveCarrier() is { } cart) player.AddCarrier(cart);
             return;
         }
@@ -200,14 +222,18 @@ public sealed class MoneyCarrierHandlerTwinner : CarrierHandler<MoneyCarrier>
         }
     }
 
-    private MoneyCarrierHandler? OtherOf(MoneyCarrier carrier) =>
+    /// <summary>A parking spot without a cart, the hall's first.</summary>
+    public MoneyCarrierHandler? FreeSpot() =>
+        carrierHandler1 is { HasCarrier: false } a ? a : carrierHandler2 is { HasCarrier: false } b ? b : null;
+
+    private MoneyCarrierHandler? OtherSpotOf(MoneyCarrier carrier) =>
         carrierHandler1 is { } a && a.currentCarrier == carrier ? carrierHandler2
         : carrierHandler2 is { } b && b.currentCarrier == carrier ? carrierHandler1
         : null;
 
     private void OnInserted(MoneyCarrier carrier)
     {
-        if (OtherOf(carrier) is not { HasCarrier: false } other || carrierTemplate is null) return;
+        if (OtherSpotOf(carrier) is not { HasCarrier: false } other || carrierTemplate is null) return;
         var copy = carrierTemplate(other.snappedCarrierParent ?? other.Transform);
         for (int i = 0; i < carrier.moneys.BarCount; i++) copy.moneys.AddItemWithoutFullCheck(CustomerMoneyBag.NewNote(copy.Transform));
         other.AddCarrier(copy);

@@ -29,6 +29,10 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     public ICurrencyCapacitySource? bankCapacityHandler;
     private int _goldOreCapacity;
 
+    // Rewards given and still flying to their bar: the disk holds them as the wallet's from the moment they are
+    // given, together with whatever marks them given; the balance gets them as they land.
+    private readonly Dictionary<CurrencyType, int> _arriving = new();
+
     public static event Action<CurrencyType, int>? OnCurrencyEarned;
     public static event Action<CurrencyType, int>? OnCurrencySpend;
     public static event Action<CurrencyType>? OnCurrencyChanged;
@@ -54,6 +58,27 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     }
 
     public static void EarnCurrency(CurrencyGroup group) => EarnCurrency(group.currencyType, group.value);
+
+    /// <summary>A reward on its way to the wallet: saved with it now, earned by <see cref="EarnArrived"/> as it lands.</summary>
+    public static void ExpectArrival(CurrencyType currencyType, int value)
+    {
+        if (Instance is not { } m || value <= 0) return;
+        m._arriving[currencyType] = (int)Math.Min(int.MaxValue, (long)m.Arriving(currencyType) + value);
+        m.SaveData();
+    }
+
+    /// <summary>Earns a part of a reward announced by <see cref="ExpectArrival"/>.</summary>
+    public static void EarnArrived(CurrencyType currencyType, int value)
+    {
+        if (Instance is { } m && m._arriving.TryGetValue(currencyType, out int left))
+        {
+            if (left <= value) m._arriving.Remove(currencyType);
+            else m._arriving[currencyType] = left - value;
+        }
+        EarnCurrency(currencyType, value);
+    }
+
+    private int Arriving(CurrencyType type) => _arriving.TryGetValue(type, out int v) ? v : 0;
     public static void EarnCurrency(CurrencyType currencyType) => EarnCurrency(currencyType, 1);
 
     /// <summary>Spends; callers test the balance first. The balance never goes below zero.</summary>
@@ -112,11 +137,22 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
         Instance is { } m && m.currencyItemsMap.TryGetValue(currencyType, out var item) ? item.worldTemplate : null;
 
     // The store turns the value into its own copy at once, so the live counts are handed over as they are.
-    public override void SaveDataImmediately() => World.Saves.Save(SaveKey, _currencyCounts, SaveKey);
+    public override void SaveDataImmediately()
+    {
+        if (_arriving.Count == 0)
+        {
+            World.Saves.Save(SaveKey, _currencyCounts, SaveKey);
+            return;
+        }
+        var held = new Dictionary<CurrencyType, int>(_currencyCounts);
+        foreach (var (type, value) in _arriving) held[type] = (int)Math.Min(int.MaxValue, (long)Balance(type) + value);
+        World.Saves.Save(SaveKey, held, SaveKey);
+    }
 
     public override void LoadData()
     {
         _currencyCounts.Clear();
+        _arriving.Clear();
         var saved = World.Saves.Load<Dictionary<CurrencyType, int>?>(SaveKey, null, SaveKey);
         if (saved is not null)
             foreach (var (type, count) in saved) _currencyCounts[type] = Math.Max(0, count);

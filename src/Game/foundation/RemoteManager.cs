@@ -1,6 +1,7 @@
 using System.Collections;
 using Drovane.Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using TalpexSdk;
 using TalpexSdk.Platform;
 
@@ -23,8 +24,10 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     private const int MaxAdapterChecks = 5;
     private static readonly RealSecondsWait AdapterCheckWait = Wait.RealSeconds(0.005f);
 
-    // Several components may read the same key: its rejection is told once per run.
-    private static readonly HashSet<(string Key, string Problem)> Rejected = new();
+    // Several components may read the same key: its rejection is told once per run. A world runs on one
+    // thread, and worlds on other threads (tests) keep their own.
+    [ThreadStatic] private static HashSet<(string Key, string Problem)>? _rejected;
+    private static HashSet<(string Key, string Problem)> Rejected => _rejected ??= new();
 
     /// <summary>The device's push-messaging id: the part of its token before the first ":".</summary>
     public static string? FirebaseId { get; private set; }
@@ -38,7 +41,10 @@ public sealed class RemoteManager : Singleton<RemoteManager>
         StartRoutine(KeepPushId());
     }
 
-    /// <summary>The remote value of a key as a T: text as it is, anything else parsed from JSON. False (and the default) when absent or unreadable.</summary>
+    /// <summary>
+    /// The remote value of a key as a T: text as it is, anything else parsed as strict JSON. False (and the default)
+    /// when absent; when over the cap, not JSON or not all of it a T, also one log line (once per run).
+    /// </summary>
     public static bool TryGetRemoteObject<T>(string key, out T value) => TryGetRemoteObject(key, out value, null);
 
     /// <summary>
@@ -46,7 +52,8 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     /// <paramref name="findProblem"/> (null when the record is sound, else what is wrong with it). A record
     /// with a problem is rejected whole with one log line (once per run, however many components read it)
     /// and the result is false, so the caller keeps its local table and never builds from part of a record.
-    /// Unreadable text is a plain false, as above.
+    /// Text over the cap, text that is not strict JSON and a record of which any part does not read are
+    /// rejected the same way.
     /// </summary>
     public static bool TryGetRemoteObject<T>(string key, out T value, Func<T, string?>? findProblem)
     {
@@ -71,47 +78,59 @@ public sealed class RemoteManager : Singleton<RemoteManager>
     private static bool TryParse<T>(string key, out T value)
     {
         value = default!;
-        try
+        string text;
+        try { text = RemoteConfigService.Current.GetValue(key); }
+        catch (InvalidOperationException) { return false; }
+        if (string.IsNullOrEmpty(text) || !IsWithinCap(key, text)) return false;
+        if (typeof(T) == typeof(string))
         {
-            var text = RemoteConfigService.Current.GetValue(key);
-            if (string.IsNullOrEmpty(text)) return false;
-            if (typeof(T) == typeof(string))
-            {
-                value = (T)(object)text;
-                return true;
-            }
-            var parsed = JsonConvert.DeserializeObject<T>(text);
-            if (parsed is null) return false;
-            value = parsed;
+            value = (T)(object)text;
             return true;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException)
-        {
-            value = default!;
-            return false;
-        }
+        return TryRead(key, text, out value);
     }
 
     private static bool TryParseSo<T>(string key, out T? value) where T : Settings
     {
         value = null;
-        if (!RemoteConfigService.Current.GetAll().TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text)) return false;
-        try
+        if (!RemoteConfigService.Current.GetAll().TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text) || !IsWithinCap(key, text)) return false;
+        if (!TryRead(key, text, out T parsed)) return false;
+        value = parsed;
+        return true;
+    }
+
+    // Refused before it is parsed: no tuning record comes near the cap.
+    private static bool IsWithinCap(string key, string text)
+    {
+        if (text.Length <= RemoteConfigService.MaxValueLength) return true;
+        Reject(key, $"its {text.Length:N0} characters are over the cap of {RemoteConfigService.MaxValueLength:N0}");
+        return false;
+    }
+
+    // Strict JSON, and the whole record or nothing: a record is never built from part of a value.
+    private static bool TryRead<T>(string key, string text, out T value)
+    {
+        value = default!;
+        if (!StrictJsonTree.TryParse(text, out var token, out var error, uniqueNames: true))
         {
-            value = JsonConvert.DeserializeObject<T>(text);
-            return value is not null;
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException)
-        {
-            value = null;
+            Reject(key, "it is not JSON (" + error + ")");
             return false;
         }
+        if (token!.Type == JTokenType.Null) return false;
+        if (TypedJson.TryReadWhole(token, JsonSerializer.CreateDefault(), out value, out var misfit)) return true;
+        Reject(key, misfit.ToString());
+        return false;
+    }
+
+    private static void Reject(string key, string problem)
+    {
+        if (Rejected.Add((key, problem))) Log.Warning(string.Format("Remote value \"{0}\" rejected, the local one stays: {1}.", StrictJsonTree.Shorten(key, 40), problem));
     }
 
     private static bool IsSound<T>(string key, T record, Func<T, string?>? findProblem)
     {
         if (findProblem?.Invoke(record) is not { } problem) return true;
-        if (Rejected.Add((key, problem))) Log.Warning(string.Format("Remote value \"{0}\" rejected, the local one stays: {1}.", key, problem));
+        Reject(key, problem);
         return false;
     }
 

@@ -71,6 +71,8 @@ public static class DeferredSave
         }
         owner.HasRequestSent = true;
         PendingSaves.Of(owner.World).Add(owner);
+        // A write still waiting (its change went out with another save meanwhile) carries this one too.
+        if (owner.SaveRoutine is { IsDone: false }) return;
         // The routine of the last write is resumed, so a change now and then allocates nothing.
         if (owner.SaveRoutine is { IsParked: true } kept && owner.TryResumeRoutine(kept)) return;
         owner.SaveRoutine = owner.StartRoutine(owner.SendRequest());
@@ -97,7 +99,10 @@ public static class DeferredSave
     public static void FlushPending(World world) => PendingSaves.Of(world).Flush();
 }
 
-/// <summary>Deferred saves still waiting; they are written when the game quits instead of being lost.</summary>
+/// <summary>
+/// Deferred saves still waiting. They go out with every write of the stores, so that the records one action
+/// changes share a commit whichever of them waits, and when the game quits instead of being lost.
+/// </summary>
 internal sealed class PendingSaves : IEngineSystem
 {
     private readonly HashSet<ISaveDataThrottled> _pending = new();
@@ -124,6 +129,11 @@ internal sealed class PendingSaves : IEngineSystem
             owner.SaveDataImmediately();
         }
         _pending.Clear();
+    }
+
+    public void BeforeStoresWritten(World world)
+    {
+        if (_pending.Count > 0) Flush();
     }
 
     public void Quit(World world) => Flush();

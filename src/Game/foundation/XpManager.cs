@@ -130,6 +130,15 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
 
     public static void EarnXp(int xp) => Instance?.Earn(xp);
 
+    /// <summary>One level up at once, as earning the level's XP would give; nothing past the table.</summary>
+    public static void UpgradeLevel()
+    {
+        if (Instance is { _isInit: true } m) m.GainLevel();
+    }
+
+    /// <summary>Tells the listeners the XP changed, as an earning does; <paramref name="levelUpDue"/> as it would say.</summary>
+    public static void RaiseXpEarned(bool levelUpDue) => OnXpEarned?.Invoke(levelUpDue);
+
     private void Earn(int amount)
     {
         if (!_isInit) return;

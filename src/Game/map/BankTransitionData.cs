@@ -17,6 +17,9 @@ public struct BankTransitionSaveData
     public Dictionary<BankType, BankState> currentBankStates;
     public BankType currentBank;
 
+    /// <summary>A bank whose price has been charged and whose purchase has not been completed yet.</summary>
+    public BankType? bankPaidFor;
+
     public static BankTransitionSaveData CreateDefault() => new()
     {
         currentBankStates = new Dictionary<BankType, BankState>

@@ -141,7 +141,9 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     // A bank reached while the game was closed becomes available, quietly, once the first bank scene is in.
     private void OnSceneLoaded(SceneType scene)
     {
-        if (!scene.IsPlayableScene() || _preAvailabledBanks.Count == 0) return;
+        if (!scene.IsPlayableScene()) return;
+        CompletePaidPurchase();
+        if (_preAvailabledBanks.Count == 0) return;
         foreach (var bank in _preAvailabledBanks)
             if (GetBankState(bank) == BankState.UnAvailable) MakeBankAvailable(bank);
         _preAvailabledBanks.Clear();
@@ -204,11 +206,30 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
             return false;
         }
         foreach (var price in GetBankOpeningData(bank).CurrentPrice()) CurrencyManager.SpendCurrency(price);
+        RunPurchase(bank);
+        return true;
+    }
+
+    /// <summary>
+    /// The debug panel's bank change: the same purchase, its events and scene change, without the price and the
+    /// bank's availability. Refused while a purchase is under way, and for a bank without a scene or the current one.
+    /// </summary>
+    public bool BuyBankForFree(BankType bank)
+    {
+        if (_bankBeingBought is not null || !bank.HasOwnScene() || bank == currentBank) return false;
+        RunPurchase(bank);
+        return true;
+    }
+
+    private void RunPurchase(BankType bank)
+    {
+        // Saved with the charge (or the debug wipe): a game that ends before the bank is in completes the purchase at its next start.
+        _bankTransitionSaveData.bankPaidFor = bank;
+        SaveData();
         _bankBeingBought = bank;
         OnBuyBankClicked?.Invoke(bank);
         OnBeforeBankBought?.Invoke(bank);
         StartRoutine(BuyBankCor(bank));
-        return true;
     }
 
     private IEnumerator BuyBankCor(BankType bank)
@@ -236,10 +257,27 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
 
     internal static void RaiseNewBankLoaded(BankType bank) => OnNewBankLoaded?.Invoke(bank);
 
+    // A bank paid for in a game that ended before the bank was in: the purchase goes on without a second charge.
+    private void CompletePaidPurchase()
+    {
+        if (_bankTransitionSaveData.bankPaidFor is not { } paid || _bankBeingBought is not null) return;
+        if (GetBankState(paid) == BankState.Bought || !paid.HasOwnScene())
+        {
+            _bankTransitionSaveData.bankPaidFor = null;
+            SaveData();
+            return;
+        }
+        Log.Info($"Completing the purchase of {paid}, paid for before the game ended.");
+        _bankBeingBought = paid;
+        OnBeforeBankBought?.Invoke(paid);
+        StartRoutine(BuyBankCor(paid));
+    }
+
     private void HandleBuyingBank(BankType bank)
     {
         _bankTransitionSaveData.currentBankStates[bank] = BankState.Bought;
         _bankTransitionSaveData.currentBank = bank;
+        _bankTransitionSaveData.bankPaidFor = null;
         AnalyticsManager.SendBankBuyEvent(bank);
         QuestManager.ProgressQuest(QuestType.BuyBank, 1, bankType: bank);
         SaveData();

@@ -116,8 +116,15 @@ public sealed class Farm : Component, ISaveData
         SetCurrentAmount(FarmEarnings.Accrue(record.currentCurrencyAmount, _capacity, _earnValuePerMinute, FarmManager.UtcNow - record.exitTime));
     }
 
-    public static void WriteEarnings(FarmType farm, float amount, DateTime utcNow) =>
-        World.Current.Saves.Save(farm.ToString(), new FarmEarningSaveData { currentCurrencyAmount = amount, exitTime = utcNow }, FarmManager.SaveFile);
+    /// <summary>
+    /// Writes the store as of <paramref name="utcNow"/>. The time written never moves back: a clock set back and
+    /// then forward again would otherwise pay the same hours twice.
+    /// </summary>
+    public static void WriteEarnings(FarmType farm, float amount, DateTime utcNow)
+    {
+        var exit = TryReadEarnings(farm, out var saved) && saved.exitTime > utcNow && saved.exitTime != DateTime.MaxValue ? saved.exitTime : utcNow;
+        World.Current.Saves.Save(farm.ToString(), new FarmEarningSaveData { currentCurrencyAmount = amount, exitTime = exit }, FarmManager.SaveFile);
+    }
 
     public static bool TryReadEarnings(FarmType farm, out FarmEarningSaveData record)
     {

@@ -1,13 +1,18 @@
 using System.Collections;
+using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 
 namespace Drovane.Game.Player;
 
+/// <summary>A point the reveal path passes and what its caption says there.</summary>
+public readonly record struct RevealStop(Vector3 position, string text);
+
 /// <summary>
 /// The first time a bank's scene is entered, rides the camera along a path through the bank with
-/// the UI hidden and the joystick locked, then marks the bank revealed for good.
+/// the UI hidden and the joystick locked, then marks the bank revealed for good. A caption names what
+/// the camera passes; a click or a key press skips the rest of the ride.
 /// </summary>
 public sealed class BankRevealer : Component, ISaveData
 {
@@ -20,6 +25,17 @@ public sealed class BankRevealer : Component, ISaveData
 
     /// <summary>Carries the object the camera follows along the reveal path.</summary>
     public SplineAnimator revealPathAnimator = null!;
+
+    /// <summary>Shown while the ride runs: the bank's name and what the camera passes.</summary>
+    public GameObject? caption;
+    public UIText? captionTitle;
+    public UIText? captionLine;
+    public List<RevealStop> stops = new();
+
+    private static readonly Engine.Key[] SkipKeys = Enum.GetValues<Engine.Key>().Where(k => k != Engine.Key.None).ToArray();
+
+    private int _stopShown = -1;
+    private bool _isSkipping;
 
     private bool _isRevealed;
     private bool _isHoldingKeys;
@@ -55,9 +71,79 @@ public sealed class BankRevealer : Component, ISaveData
 
     public void LoadData() => _isRevealed = World.Saves.TryLoad<bool>(DataKey, out var saved) && saved;
 
+    /// <summary>Whether the ride is on its way or about to start (the stick is held for it).</summary>
+    public bool IsRevealing => _isHoldingKeys;
+
+    protected override void Tick()
+    {
+        if (!_isHoldingKeys) return;
+        if (!_isSkipping && IsSkipPressed()) Skip();
+        if (caption is { ActiveSelf: true }) ShowNearestStop();
+    }
+
+    private bool IsSkipPressed()
+    {
+        var input = World.Input;
+        if (input.PointerDown) return true;
+        foreach (var key in SkipKeys)
+            if (input.WasPressed(key)) return true;
+        return false;
+    }
+
+    /// <summary>Ends the ride here: the camera goes back to the player, and the bank counts as revealed.</summary>
+    public void Skip()
+    {
+        if (!_isHoldingKeys || _isSkipping) return;
+        _isSkipping = true;
+        if (_lookData is null)
+        {
+            // Not on screen yet: there is nothing to come back from.
+            StopRoutine(_sequence);
+            _sequence = null;
+            _isRevealed = true;
+            SaveData();
+            ReleaseKeys();
+            return;
+        }
+        if (_hasPathStarted) EndPath();
+    }
+
+    private void EndPath()
+    {
+        revealPathAnimator.Pause();
+        revealPathAnimator.NormalizedTime = 1f;
+    }
+
+    private void ShowNearestStop()
+    {
+        if (captionLine is null || stops.Count == 0) return;
+        var at = revealPathAnimator.Transform.Position;
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < stops.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(stops[i].position, at);
+            if (d >= best) continue;
+            best = d;
+            nearest = i;
+        }
+        if (nearest == _stopShown) return;
+        _stopShown = nearest;
+        captionLine.Text = stops[nearest].text;
+    }
+
+    private void SetCaption(bool shown)
+    {
+        if (caption is null) return;
+        _stopShown = -1;
+        caption.SetActive(shown);
+        if (shown) ShowNearestStop();
+    }
+
     private IEnumerator RevealSequence()
     {
         _isHoldingKeys = true;
+        _isSkipping = false;
         _hasPathStarted = false;
         InputManager.Instance?.SetJoystickActive(false, Key);
         yield return Wait.Seconds(RevelDelay);
@@ -67,7 +153,11 @@ public sealed class BankRevealer : Component, ISaveData
         _lookData = new LookData(revealPathAnimator.Transform);
         CameraManager.LookTarget(_lookData, WaitDuration, BlendDuration,
             comingBackBlendDuration: ComingBackBlendDuration,
-            onBeforeBlendStart: () => UIManager.SetUIPart(UIPartType.AllCanvases, false, Key),
+            onBeforeBlendStart: () =>
+            {
+                UIManager.SetUIPart(UIPartType.AllCanvases, false, Key);
+                SetCaption(true);
+            },
             onBlendFinished: StartPath,
             waitOnBlendTillThisCondition: () => _hasPathStarted && !revealPathAnimator.IsPlaying,
             onComplete: OnLookEnded);
@@ -77,8 +167,9 @@ public sealed class BankRevealer : Component, ISaveData
     private void StartPath()
     {
         revealPathAnimator.Restart();
-        revealPathAnimator.Play();
         _hasPathStarted = true;
+        if (_isSkipping) EndPath();
+        else revealPathAnimator.Play();
     }
 
     /// <summary>Also comes when the look was cut short: only a path played to its end reveals the bank.</summary>
@@ -110,6 +201,8 @@ public sealed class BankRevealer : Component, ISaveData
     {
         if (!_isHoldingKeys) return;
         _isHoldingKeys = false;
+        _isSkipping = false;
+        SetCaption(false);
         UIManager.SetUIPart(UIPartType.AllCanvases, true, Key);
         InputManager.Instance?.SetJoystickActive(true, Key);
     }

@@ -22,6 +22,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     private const float PrivateRoomBlendDuration = 0.5f;
     private const float InstantBlendResetDelay = 0.1f;
     private const float ScreenFreeDelay = 0.25f;
+    private const float WalkerSettleDelay = 0.75f;
     private const float ConstantRotationAngle = 0.02f;
 
     private static readonly GameSecondsWait TargetCheckInterval = StaticWaits.TwoSeconds;
@@ -385,14 +386,21 @@ public sealed class CameraManager : Singleton<CameraManager>
     private IEnumerator Look(LookTargetData e)
     {
         var data = e.lookData;
-        if ((UIManager.IsAnyNonConflictAbleContentsOpened && !e.byPassPopUpControl) || GameSceneManager.IsAnySideSceneOpened || GameManager.IsScreenBlocked)
+        if ((UIManager.IsAnyNonConflictAbleContentsOpened && !e.byPassPopUpControl) || GameSceneManager.IsAnySideSceneOpened || GameManager.IsScreenBlocked
+            || IsWalkedOver(e))
         {
             _isCameraWaitingToLook = true;
             RestartTargetCheck(e);
             if (!IsCurrent(e)) yield break;
-            yield return Wait.Until(IsScreenFree);
-            yield return Wait.Seconds(ScreenFreeDelay);
-            if (!IsCurrent(e)) yield break;
+            // A player who walks on within the settling time is waited for again; one who was walking
+            // gets a longer pause, so that a short stop to change direction is not cut into.
+            do
+            {
+                bool walked = IsWalkedOver(e);
+                yield return Wait.Until(() => CanStart(e));
+                yield return walked ? Wait.Seconds(WalkerSettleDelay) : Wait.Seconds(ScreenFreeDelay);
+                if (!IsCurrent(e)) yield break;
+            } while (!CanStart(e));
         }
         _currentLookData = data;
         _isCameraWaitingToLook = false;
@@ -554,8 +562,16 @@ public sealed class CameraManager : Singleton<CameraManager>
         }
     }
 
-    private bool IsScreenFree() =>
+    private static bool IsScreenFree() =>
         !UIManager.IsAnyNonConflictAbleContentsOpened && !GameSceneManager.IsAnySideSceneOpened && !GameManager.IsScreenBlocked;
+
+    /// <summary>
+    /// A look that takes the stick waits until the player has stopped walking: cutting away mid-walk loses the
+    /// walk and shows the player something they were walking away from.
+    /// </summary>
+    private static bool IsWalkedOver(LookTargetData e) => e.lockInput && InputManager.HasInput;
+
+    private static bool CanStart(LookTargetData e) => IsScreenFree() && !IsWalkedOver(e);
 
     /// <summary>The view is on the look camera; or, when the brain is off or shows another camera, the blend time is over.</summary>
     private bool HasArrived(VirtualCamera cam, float blendEnd)

@@ -71,10 +71,18 @@ public sealed class PlayerDropZoneRangeController : RangeController, IPlayerAtta
         if (_currentDropZone is { } current && IsDropZoneInteractionBroken(count, current)) UnInteractWithDropZone();
     }
 
+    /// <summary>
+    /// The player stands still under their own control: no stick, not moving, and no camera look, tour or
+    /// arrival holding the stick, so nothing is paid that the player did not stop on the zone to pay.
+    /// </summary>
+    private bool IsStandingStill =>
+        !InputManager.HasInput && !InputManager.IsJoystickLocked && !CameraManager.IsCameraLooking
+        && Player?.characterMovement is not { isMoving: true };
+
     private bool CanInteractDropZone(int count, out ICurrencyDropZone zone)
     {
         zone = null!;
-        if (thrower is { ThrowLock: true } || InputManager.HasInput || count <= 0 || _currentDropZone is not null) return false;
+        if (thrower is { ThrowLock: true } || !IsStandingStill || count <= 0 || _currentDropZone is not null) return false;
         if (_results[0].GameObject.GetComponentInParent<ICurrencyDropZone>() is not { } found) return false;
         if (found.IsDropAbilityLocked || found.IsLocked || !found.CanCoverAnyCurrency()) return false;
         zone = found;
@@ -82,7 +90,7 @@ public sealed class PlayerDropZoneRangeController : RangeController, IPlayerAtta
     }
 
     private bool IsDropZoneInteractionBroken(int count, ICurrencyDropZone zone) =>
-        zone.IsDropAbilityLocked || count == 0 || !zone.CanCoverAnyCurrency() || InputManager.HasInput || thrower is { ThrowLock: true };
+        zone.IsDropAbilityLocked || count == 0 || !zone.CanCoverAnyCurrency() || !IsStandingStill || thrower is { ThrowLock: true };
 
     private void InteractWithDropZone(ICurrencyDropZone zone)
     {

@@ -51,8 +51,8 @@ public sealed class FirstUnlockPositionSetter : ISaveData
 {
     public const string SaveKey = "first_bank3_entrance";
 
-    /// <summary>In the third bank's hall, right of the entrance.</summary>
-    public static readonly Vector3 FirstEntrancePosition = new(7f, 0f, -4f);
+    /// <summary>In the third bank's hall, right of the entrance, clear of every zone.</summary>
+    public static readonly Vector3 FirstEntrancePosition = new(3f, 0f, -5.5f);
 
     public PlayerTransformHandlerForBankType? transformHandlerForBankType;
 

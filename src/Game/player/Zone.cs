@@ -120,8 +120,31 @@ public abstract class OverLappedZone : Zone
 
     protected readonly Collider[] _alloc = new Collider[BufferSize];
 
+    /// <summary>
+    /// How far past a zone's drawn edge a character's feet may stand and still be on it: the feet are drawn
+    /// around the character's position on the floor, which is what a zone tests, not the body above it.
+    /// </summary>
+    public const float FeetReach = 0.2f;
+
     /// <summary>Fills the buffer; returns how many colliders it holds.</summary>
     public abstract int GetOverLappedCount();
+
+    /// <summary>Whether a character standing at <paramref name="feet"/> stands on the zone as it is drawn.</summary>
+    public abstract bool ContainsFeet(Vector3 feet);
+
+    /// <summary>Keeps only the colliders whose characters' feet are on the zone, in their order; returns how many are left.</summary>
+    protected int KeepFeetInside(int count)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _alloc[i];
+            if (!ContainsFeet(c.GameObject.Transform.Position)) continue;
+            _alloc[kept++] = c;
+        }
+        for (int i = kept; i < count; i++) _alloc[i] = null!;
+        return kept;
+    }
 
     /// <summary>Draws the outline under <paramref name="parent"/>, sized at <paramref name="scale"/> of the zone.</summary>
     protected abstract void DrawFloor(Transform parent, float scale);
@@ -169,7 +192,13 @@ public class BoxZone : OverLappedZone
     public Vector3 boxRotation;
 
     public override int GetOverLappedCount() =>
-        Physics.OverlapBoxNonAlloc(Transform.Position, boxSize, _alloc, Angles.Euler(boxRotation), interactableLayers);
+        KeepFeetInside(Physics.OverlapBoxNonAlloc(Transform.Position, boxSize, _alloc, Angles.Euler(boxRotation), interactableLayers));
+
+    public override bool ContainsFeet(Vector3 feet)
+    {
+        var local = Vector3.Transform(feet - Transform.Position, Quaternion.Inverse(Angles.Euler(boxRotation)));
+        return MathF.Abs(local.X) <= boxSize.X + FeetReach && MathF.Abs(local.Z) <= boxSize.Z + FeetReach;
+    }
 
     protected override void DrawFloor(Transform parent, float scale)
     {
@@ -188,7 +217,14 @@ public class CircleZone : OverLappedZone
     public float zoneRadius = 1f;
 
     public override int GetOverLappedCount() =>
-        Physics.OverlapSphereNonAlloc(Transform.Position, zoneRadius, _alloc, interactableLayers);
+        KeepFeetInside(Physics.OverlapSphereNonAlloc(Transform.Position, zoneRadius, _alloc, interactableLayers));
+
+    public override bool ContainsFeet(Vector3 feet)
+    {
+        float dx = feet.X - Transform.Position.X, dz = feet.Z - Transform.Position.Z;
+        float reach = zoneRadius + FeetReach;
+        return dx * dx + dz * dz <= reach * reach;
+    }
 
     protected override void DrawFloor(Transform parent, float scale)
     {

@@ -4,7 +4,6 @@ using Drovane.Game.Features;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Rewards;
-using Newtonsoft.Json.Linq;
 
 namespace Drovane.Game.Progression;
 
@@ -115,19 +114,18 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
     private static QuestSaveData ReadSave(SaveStore saves)
     {
         var record = new QuestSaveData();
-        if (!saves.KeyExists(SaveKey, SaveFile) || !saves.TryLoad<JObject>(SaveKey, out var json, SaveFile)) return record;
-        if (json["current_quest_index"] is JValue { Type: JTokenType.Integer } index) record.currentQuestIndex = Math.Max(0, index.Value<int>());
-        record.isRewardPaid = json["is_reward_paid"] is JValue { Type: JTokenType.Boolean } paid && paid.Value<bool>();
-        if (json["quest_progressions"] is not JObject progressions) return record;
+        // The store reads member by member: a member that does not read keeps its default and the rest stands.
+        if (!saves.KeyExists(SaveKey, SaveFile) || !saves.TryLoad<QuestSaveData>(SaveKey, out var saved, SaveFile) || saved is null) return record;
+        record.currentQuestIndex = Math.Max(0, saved.currentQuestIndex);
+        record.isRewardPaid = saved.isRewardPaid;
+        if (saved.questProgressions is null) return record;
         record.questProgressions = new Dictionary<string, MiniQuestProgressSaveData>();
-        foreach (var property in progressions.Properties())
+        foreach (var (text, entry) in saved.questProgressions)
         {
-            if (!QuestKey.TryFromUniqueString(property.Name, out var key)) continue;
-            MiniQuestProgressSaveData? entry;
-            try { entry = property.Value.ToObject<MiniQuestProgressSaveData>(Newtonsoft.Json.JsonSerializer.Create(JsonConventions.Create())); }
-            catch (Exception e) when (e is Newtonsoft.Json.JsonException or ArgumentException or FormatException or InvalidCastException) { entry = null; }
             // Two texts of one key: the first stands.
-            if (entry is not null) record.questProgressions.TryAdd(key.ToUniqueString(), entry);
+            if (QuestKey.TryFromUniqueString(text, out var key) && record.questProgressions.TryAdd(key.ToUniqueString(), entry)) continue;
+            Log.Warning($"[QuestManager] The saved progress of \"{StrictJsonTree.Shorten(text, 40)}\" names no quest, or one named before; it is left out.");
+            saves.NoteDropped(SaveKey, SaveFile);
         }
         return record;
     }

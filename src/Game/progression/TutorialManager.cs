@@ -24,8 +24,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
     public const float YOffsetForQuestClaimButton = 40f;
     public const float YOffsetForMakeUpgradeButton = 65f;
     public const float YOffsetForDropZone = 1f;
-    public const float YOffsetForBuildingUpgradeZone = 1f;
-    public const float YOffsetForGoldNode = 2f;
+    public const float YOffsetForBuildingUpgradeZone = 2.3f;
+    public const float YOffsetForGoldNode = 0.6f;
     public const float YOffsetForGoldRewardedButton = 0.4f;
     public const float YOffsetForPickGoldCarrier = 1f;
 
@@ -123,20 +123,35 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
         TopUpWalletFor(type);
     }
 
-    /// <summary>Makes sure the player can pay <paramref name="type"/>'s opening price: once per building and bank.</summary>
+    /// <summary>
+    /// Makes sure the player can pay <paramref name="type"/>'s opening price: once per building and bank, and again
+    /// whenever the wallet lacks what the zone still asks, so that a top-up the wallet no longer holds never strands the player.
+    /// </summary>
     public void TopUpWalletFor(BuildingType type)
     {
         var key = BankTransitionManager.GetCurrentBank() + "_" + type;
-        if (_toppedUp.Contains(key) || BuildingManager.Instance is not { } buildings) return;
+        if (BuildingManager.Instance is not { } buildings) return;
         // The zone's own rule holds the remote prices; the local table stands in for a zone not built yet.
         var zone = buildings.GetBuilding(type)?.dropZone;
         if (zone is not null && zone.Rule.dropZoneOpeningRequirements is null) zone.LoadRemoteData();
         var rule = zone?.Rule ?? buildings.GetDropZoneOpeningRequirements(type);
         if (rule.dropZoneOpeningRequirements is null) return;
+        bool given = _toppedUp.Contains(key);
+        bool toppedUp = false;
         foreach (var req in rule.dropZoneOpeningRequirements)
         {
+            // What is paid into the zone already is not asked again.
+            var paid = SaveManager.LoadDropZoneProgression(type, req.currencyType);
+            int owed = paid.isRequirementCompleted ? 0 : Math.Max(0, req.requestedCount - paid.currentCount);
             int have = CurrencyManager.GetCurrentCurrencyAmount(req.currencyType);
-            if (have < req.requestedCount) CurrencyManager.EarnCurrency(req.currencyType, req.requestedCount - have);
+            if (have >= owed) continue;
+            CurrencyManager.EarnCurrency(req.currencyType, owed - have);
+            toppedUp = true;
+        }
+        if (given)
+        {
+            if (toppedUp) Log.Info($"[TutorialManager] The wallet lacked the top-up for {type}; it was given again.");
+            return;
         }
         _toppedUp.Add(key);
         SaveData();

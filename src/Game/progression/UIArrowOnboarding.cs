@@ -7,9 +7,12 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Progression;
 
 /// <summary>
-/// The tutorials' guide arrow, drawn on a canvas of its own. Over a target on screen it hovers above it
-/// pointing down; for a world target off screen it stands beside the player and turns toward the target;
-/// while the player stands at the target it hides. It bobs while shown.
+/// The tutorials' guide arrow, drawn on a canvas of its own. Over a target on screen it points down at it,
+/// its tip on the target (on a screen element's top edge), never as far above it as the next row of a list; a
+/// row of a list, which has another row right above it, and a button low on a card are pointed at from their
+/// left instead, so that the arrow covers neither;
+/// for a world target off screen it stands at the window's edge on the way from the player to the target,
+/// pointing there; while the player is inside the target's zone it hides. It bobs while shown.
 /// </summary>
 public class UIArrowOnboarding : Component
 {
@@ -20,7 +23,13 @@ public class UIArrowOnboarding : Component
     // The margins were chosen for a tall phone screen; they shrink with the window's height.
     public const float MarginReferenceHeight = 1920f;
     public const float OnScreenScale = 0.8f;
-    public const float OffScreenScale = 0.4f;
+    public const float OffScreenScale = 0.7f;
+    /// <summary>Screen pixels (at the reference height) between a screen element's top edge and the arrow's tip.</summary>
+    public const float TipGap = 6f;
+    /// <summary>Canvas units kept between an arrow at the window's edge and the edge.</summary>
+    public const float EdgeMargin = 80f;
+    /// <summary>The top band of the window, where the currency bars are, also stays clear.</summary>
+    public const float TopEdgeMargin = 150f;
     public const float PlacementSeconds = 0.5f;
     public const float ScaleSeconds = 0.35f;
     public const float BobMoveSeconds = 0.5f;
@@ -45,6 +54,9 @@ public class UIArrowOnboarding : Component
 
     private Routine? _distanceCheckCor;
     private bool? _isOffScreened;
+    // Whether the arrow hangs from the player's pivot (off screen, or a target approached from the player's side).
+    private bool? _isUnderPlayer;
+    private bool _fromPlayerSide;
     private bool _isDistanceControlling;
     private bool _isScaleObjectOpened;
     private bool _isTargetUI;
@@ -55,6 +67,10 @@ public class UIArrowOnboarding : Component
     private bool _isDistanceControlLocked;
     private bool _isUsingCameraSystemToUpdate;
     private bool _placedThisFrame;
+    private CircleZone? _targetZone;
+    private bool _fromSide;
+    // The card a button pointed at from the side lies on: the arrow stops at the card's edge, not on it.
+    private UIRect? _sideCard;
 
     // The arrow's pose in its parent's frame, and the running placement and scale animations.
     private Vector2 _mainPos;
@@ -180,12 +196,16 @@ public class UIArrowOnboarding : Component
         _isTargetUI = target.GameObject.GetComponent<UIRect>() is not null;
         canvas.SortOrder = GetCanvasSortingOrder(target);
         _target = target;
+        _targetZone = target.GameObject.GetComponent<CircleZone>();
+        _sideCard = _isTargetUI ? CardAbove(target) : null;
+        _fromSide = _isTargetUI && (IsInList(target) || _sideCard is not null);
+        _fromPlayerSide = !_isTargetUI && target.GameObject.GetComponent<IPointedFromPlayerSide>() is not null;
         _arrowYOffset = yOffset;
         var point = ProjectTarget();
         TargetScreenPoint = point;
         SetTargetFollowerPos(point);
         bool off = !_isTargetUI && IsOffScreen(point, ScreenSize);
-        Reparent(off);
+        Reparent(off || _fromPlayerSide);
         _placementTime = -1f;
         _mainPos = _toPos;
         _mainAngle = _toAngle;
@@ -193,12 +213,70 @@ public class UIArrowOnboarding : Component
         Apply();
     }
 
-    private void Reparent(bool off)
+    private void Reparent(bool underPlayer)
     {
+        bool off = underPlayer;
         mainFollower.Transform.SetParent(off ? playerFollower.Transform : targetFollower.Transform, keepWorldPose: false);
-        _toPos = off ? new Vector2(0f, ArrowOffset) : new Vector2(0f, 0.8f * mainFollower.SizeDelta.Y);
-        _toAngle = off ? 0f : 180f;
+        // On screen the arrow's tip, half its height from its middle, lands on the aimed point.
+        _toPos = off ? new Vector2(0f, _edgeDistance) : _fromSide ? new Vector2(-TipOffset, 0f) : new Vector2(0f, TipOffset);
+        _toAngle = off ? 0f : _fromSide ? -90f : 180f;
         _toScale = off ? OffScreenScale : OnScreenScale;
+    }
+
+    /// <summary>Points from the left: the target is a row, or lies in a row, of a vertical list.</summary>
+    public bool IsFromSide => _fromSide;
+
+    private static bool IsInList(Transform target)
+    {
+        for (var t = target.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<VerticalLayoutGroup>() is not null) return true;
+        return false;
+    }
+
+    /// <summary>A card's content above the target would lie under an arrow coming from above: a button low on a card.</summary>
+    private UIRect? CardAbove(Transform target)
+    {
+        if (target.GameObject.GetComponent<UIRect>() is not { } rect || rect.Canvas is not { } c) return null;
+        var size = c.CanvasSize(ScreenSize);
+        float top = rect.LocalRect(size).Max.Y;
+        int levels = 0;
+        for (var t = target.Parent; t is not null && levels < 3; t = t.Parent, levels++)
+        {
+            if (t.GameObject.GetComponent<UIImage>() is not { } image || image.Color.A < 0.05f || t.GameObject.GetComponent<UIRect>() is not { } card) continue;
+            return card.LocalRect(size).Max.Y - top > CardContentAbove ? card : null;
+        }
+        return null;
+    }
+
+    /// <summary>Canvas units of a card above its button beyond which the button is pointed at from the side.</summary>
+    public const float CardContentAbove = 24f;
+
+    /// <summary>From the arrow's middle to its tip, as drawn on screen.</summary>
+    public float TipOffset => 0.5f * mainFollower.SizeDelta.Y * OnScreenScale;
+
+    // From the player's point to the window's edge, along the way to the target, in canvas units.
+    private float _edgeDistance = ArrowOffset;
+
+    /// <summary>
+    /// How far from <paramref name="pivot"/> toward <paramref name="point"/> the arrow can stand and stay inside the
+    /// window, clear of its edges (pixels in, canvas units out).
+    /// </summary>
+    public static float EdgeDistance(Vector3 pivot, Vector3 point, Vector2 screen, float scale)
+    {
+        var d = new Vector2(point.X - pivot.X, point.Y - pivot.Y);
+        if (d.LengthSquared() < 1e-6f) return ArrowOffset;
+        d = Vector2.Normalize(d);
+        float m = EdgeMargin * scale, top = TopEdgeMargin * scale;
+        float minX = m, maxX = MathF.Max(m, screen.X - m), minY = m, maxY = MathF.Max(m, screen.Y - top);
+        float px = Math.Clamp(pivot.X, minX, maxX), py = Math.Clamp(pivot.Y, minY, maxY);
+        float t = float.MaxValue;
+        if (d.X > 1e-6f) t = MathF.Min(t, (maxX - px) / d.X);
+        else if (d.X < -1e-6f) t = MathF.Min(t, (minX - px) / d.X);
+        if (d.Y > 1e-6f) t = MathF.Min(t, (maxY - py) / d.Y);
+        else if (d.Y < -1e-6f) t = MathF.Min(t, (minY - py) / d.Y);
+        // Measured from the pivot itself, which may lie in a margin.
+        var at = new Vector2(px, py) + d * MathF.Max(0f, t);
+        return MathF.Max(ArrowOffset * scale, Vector2.Distance(at, new Vector2(pivot.X, pivot.Y))) / scale;
     }
 
     /// <summary>The off-screen test on a projected point (pixels, origin bottom left), margins scaled to the screen.</summary>
@@ -230,7 +308,15 @@ public class UIArrowOnboarding : Component
             float k = c?.ScaleFactor(screen) ?? 1f;
             var (min, max) = rect.CanvasRect(c?.CanvasSize(screen) ?? screen);
             var centre = (min + max) * 0.5f * k;
-            return new Vector3(centre.X, centre.Y + _arrowYOffset, 0f);
+            if (_fromSide)
+            {
+                float left = min.X;
+                if (_sideCard is not null && _sideCard.GameObject.ActiveInHierarchy) left = MathF.Min(left, _sideCard.CanvasRect(c?.CanvasSize(screen) ?? screen).Min.X);
+                return new Vector3(left * k - TipGap * k, centre.Y, 0f);
+            }
+            // Never higher than just over the element's top edge: a list's next row up is not pointed at.
+            float top = (max.Y - min.Y) * 0.5f * k + TipGap * k;
+            return new Vector3(centre.X, centre.Y + MathF.Min(_arrowYOffset, top), 0f);
         }
         return CameraManager.MainCamera is { } cam ? Project(cam, target.Position + new Vector3(0f, _arrowYOffset, 0f), ScreenSize) : Vector3.Zero;
     }
@@ -266,8 +352,7 @@ public class UIArrowOnboarding : Component
             return;
         }
         var player = GlobalObjectManager.Player?.Transform;
-        if (!_isDistanceControlling && player is not null && !_isTargetUI
-            && Vector3.Distance(player.Position, _target.Position) <= DistanceToHide)
+        if (!_isDistanceControlling && player is not null && !_isTargetUI && IsAtTarget(player.Position))
         {
             StopRoutine(_distanceCheckCor);
             _distanceCheckCor = StartRoutine(DistanceCheck());
@@ -283,9 +368,22 @@ public class UIArrowOnboarding : Component
         playerFollower.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _pivotAngle * Angles.Deg2Rad);
         playerFollower.AnchoredPosition = ToCanvas(new Vector2(pivot.X, pivot.Y));
         bool off = !_isTargetUI && IsOffScreen(point, screen);
+        float k = canvas.ScaleFactor(screen);
+        // Off screen it stands at the edge; a target among others like it is come at from the player's side, the
+        // tip just short of it, so the arrow covers none of those behind it.
+        _edgeDistance = off || !_fromPlayerSide ? EdgeDistance(pivot, point, screen, k) : NearDistance(pivot, point, k);
+        bool underPlayer = off || _fromPlayerSide;
+        // Hanging from the player, the arrow follows the way round as the player walks.
+        if (_isUnderPlayer == true && underPlayer)
+        {
+            _toPos = new Vector2(0f, _edgeDistance);
+            if (_placementTime < 0f) _mainPos = _toPos;
+        }
         if (_isDistanceControlling) return;
-        if (_isOffScreened == off) return;
         _isOffScreened = off;
+        if (_isUnderPlayer == underPlayer) return;
+        _isUnderPlayer = underPlayer;
+        off = underPlayer;
         // Keep the arrow where it stands on screen, in the new parent's frame, then glide to the new pose.
         var wasUnderPlayer = mainFollower.Transform.Parent == playerFollower.Transform;
         var canvasPos = ParentOrigin(wasUnderPlayer) + (wasUnderPlayer ? Rotate(_mainPos, _pivotAngle) : _mainPos);
@@ -297,6 +395,19 @@ public class UIArrowOnboarding : Component
         _fromScale = _mainScale;
         _placementTime = 0f;
     }
+
+    /// <summary>Canvas units between a target approached from the player's side and the arrow's tip.</summary>
+    public const float NearGap = 30f;
+
+    /// <summary>How far from the pivot the arrow's middle stands so that its tip stops short of the target.</summary>
+    private float NearDistance(Vector3 pivot, Vector3 point, float k)
+    {
+        float d = new Vector2(point.X - pivot.X, point.Y - pivot.Y).Length() / k;
+        return MathF.Max(0f, d - NearGap - 0.5f * mainFollower.SizeDelta.Y * OffScreenScale);
+    }
+
+    /// <summary>The arrow comes at the current target from the player's side.</summary>
+    public bool IsFromPlayerSide => _fromPlayerSide;
 
     private Vector2 ParentOrigin(bool underPlayer) => underPlayer ? playerFollower.AnchoredPosition : targetFollower.AnchoredPosition;
 
@@ -399,8 +510,7 @@ public class UIArrowOnboarding : Component
         while (true)
         {
             var player = GlobalObjectManager.Player?.Transform;
-            if (!_isDistanceControlLocked && (_target is null || player is null
-                || Vector3.Distance(player.Position, _target.Position) > DistanceToHide))
+            if (!_isDistanceControlLocked && (_target is null || player is null || !IsAtTarget(player.Position)))
             {
                 _isDistanceControlling = false;
                 SetScaleObject(true);
@@ -410,15 +520,41 @@ public class UIArrowOnboarding : Component
         }
     }
 
+    /// <summary>
+    /// The player is inside the target's zone (its circle, on the floor) or, for a target without one, within
+    /// <see cref="DistanceToHide"/> of it.
+    /// </summary>
+    public bool IsAtTarget(Vector3 player)
+    {
+        if (_target is null) return false;
+        if (_targetZone is { } zone)
+        {
+            var d = player - zone.Transform.Position;
+            return new Vector2(d.X, d.Z).Length() <= zone.zoneRadius;
+        }
+        return Vector3.Distance(player, _target.Position) <= DistanceToHide;
+    }
+
     private void Close()
     {
         StopRoutine(_distanceCheckCor);
         _distanceCheckCor = null;
         _isOffScreened = null;
+        _isUnderPlayer = null;
+        _fromPlayerSide = false;
         _isDistanceControlling = false;
         _target = null;
+        _targetZone = null;
+        _fromSide = false;
+        _sideCard = null;
         _isTargetUI = false;
         _isOpened = false;
         SetScaleObject(false);
     }
 }
+
+/// <summary>
+/// A target that stands among others like it, in rows (a rock of the mine): the guide arrow comes at it from the
+/// player's side rather than from above, where it would lie over the one behind.
+/// </summary>
+public interface IPointedFromPlayerSide;

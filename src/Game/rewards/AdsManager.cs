@@ -46,6 +46,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
     public string DataKey => SaveKey;
 
     public bool CanShowInter => _isApplovinReady;
+
+    /// <summary>
+    /// A rewarded ad would play now: the network is up and has one loaded. Offers that are paid only with an ad
+    /// hide their ad button while this is false. With no manager at all a rewarded call succeeds, so it reads true.
+    /// </summary>
+    public static bool CanShowRewarded => Instance is not { } m
+        || m.byPassRewarded
+        || (m._isApplovinReady && m.Mediation is { IsInitialized: true, IsRewardedAdReady: true });
     public InterValues Values => _interValues;
 
     private IAdMediation Mediation => adMediation ??= CreateDefaultMediation();

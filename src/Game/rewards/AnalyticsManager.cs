@@ -195,6 +195,22 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         if (IsEventSendingLocked) return;
         TalpexSdk.Talpex.FirebaseAdapter?.SendEvent(key, null);
         Keep(SentFb, key);
+        TrySendSmartLookEvent(key);
+    }
+
+    /// <summary>Counts the name towards the recording start while none has started, then hands it to the recorder.</summary>
+    public static void TrySendSmartLookEvent(string key)
+    {
+        if (!SmartLookManager.IsSmartLookInitialized) return;
+        if (!SmartLookManager.HasRecordingStarted) SmartLookManager.Instance?.OnEventProgressed(key);
+        SmartLookManager.TrackCustomEvent(key);
+    }
+
+    /// <summary>An attribution event by its token.</summary>
+    public static void SendAdjustEvent(string token)
+    {
+        if (IsEventSendingLocked) return;
+        TalpexSdk.Talpex.AdjustAdapter?.TrackEvent(token);
     }
 
     private static string CurrentBank => BankTransitionManager.GetCurrentBank().ConvertToEventString();

@@ -32,6 +32,22 @@ public class RewardedWorldObject : Component
     // Shown and hidden by its own clock rather than by tweens: pickups come and go all game long.
     private float _showTime = -1f;
     private float _floatTime;
+    private bool _idleStarted;
+
+    /// <summary>The model appears at full size at once, its own entrance playing instead of the grow and turn.</summary>
+    protected virtual bool ShowsModelAtOnce => false;
+
+    /// <summary>Seconds between showing and the start of the idle float.</summary>
+    protected virtual float IdleDelay => 0f;
+
+    /// <summary>Poses the floating part during <see cref="IdleDelay"/>; <paramref name="share"/> runs from 0 to 1.</summary>
+    protected virtual void PoseBeforeIdle(Transform floating, float share) { }
+
+    protected virtual void OnIdleStarted() { }
+
+    protected virtual void OnHidingStarted() { }
+
+    private float ModelSeconds => ShowsModelAtOnce ? 0f : ShowSeconds;
 
     protected override void OnCreate()
     {
@@ -62,8 +78,12 @@ public class RewardedWorldObject : Component
         if (state)
         {
             AnalyticsManager.SendRewardedEvent(rewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
-            _floatTime = 0f;
+            _floatTime = -IdleDelay;
+            _idleStarted = false;
+            if (transformAnimatingObject is { } t) PoseBeforeIdle(t, 0f);
+            return ModelSeconds + ShowSeconds;
         }
+        OnHidingStarted();
         return 2f * ShowSeconds;
     }
 
@@ -78,9 +98,14 @@ public class RewardedWorldObject : Component
             float second = Math.Clamp((_showTime - ShowSeconds) / ShowSeconds, 0f, 1f);
             if (IsOpened)
             {
+                if (ShowsModelAtOnce)
+                {
+                    second = first;
+                    first = 1f;
+                }
                 float m = Easing.Evaluate(Ease.OutBack, first);
                 model.LocalScale = new Vector3(m);
-                model.LocalRotation = Angles.Euler(0f, 360f * first, 0f);
+                model.LocalRotation = Angles.Euler(0f, ShowsModelAtOnce ? 0f : 360f * first, 0f);
                 zone.Transform.LocalScale = new Vector3(Easing.Evaluate(Ease.OutBack, second));
                 if (second >= 1f)
                 {
@@ -106,6 +131,16 @@ public class RewardedWorldObject : Component
             if (IsOpened)
             {
                 _floatTime += dt;
+                if (_floatTime < 0f)
+                {
+                    PoseBeforeIdle(t, 1f + _floatTime / IdleDelay);
+                    return;
+                }
+                if (!_idleStarted)
+                {
+                    _idleStarted = true;
+                    OnIdleStarted();
+                }
                 float phase = _floatTime * MathF.PI / BobSeconds;
                 t.LocalPosition = new Vector3(0f, BobHeight * 0.5f * (1f - MathF.Cos(phase)), 0f);
                 t.LocalRotation = Angles.Euler(0f, SwayDegrees * MathF.Sin(phase * 0.5f), 0f);
@@ -118,6 +153,41 @@ public class RewardedWorldObject : Component
             }
         }
     }
+}
+
+/// <summary>
+/// The money bag: it drops from above onto its spot and bounces (its "MoneyBagRW" clip's length), then
+/// sparkles and floats.
+/// </summary>
+public sealed class MoneyBagRewardedWorldObject : RewardedWorldObject
+{
+    public const string DropClip = "MoneyBagRW";
+    public const float DropHeight = 4f;
+
+    public Animator? animator;
+    public ParticleSystem? particleSystem1;
+
+    protected override bool ShowsModelAtOnce => true;
+
+    protected override float IdleDelay => animator?.GetClipLength(DropClip) ?? 0f;
+
+    protected override void PoseBeforeIdle(Transform floating, float share) =>
+        floating.LocalPosition = new Vector3(0f, DropHeight * (1f - Bounce(share)), 0f);
+
+    /// <summary>A fall that lands at 0.36 and bounces twice, each bounce lower, to rest at 1.</summary>
+    public static float Bounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        t = Math.Clamp(t, 0f, 1f);
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) return n * (t -= 1.5f / d) * t + 0.75f;
+        if (t < 2.5f / d) return n * (t -= 2.25f / d) * t + 0.9375f;
+        return n * (t -= 2.625f / d) * t + 0.984375f;
+    }
+
+    protected override void OnIdleStarted() => particleSystem1?.Play();
+
+    protected override void OnHidingStarted() => particleSystem1?.Stop();
 }
 
 /// <summary>

@@ -210,6 +210,12 @@ public sealed class TimeBasedRewardedSystem : Component, ISaveData, IRemoteSetta
 
     private void SetState(TimeBasedRewardedStates state)
     {
+        // The claim and the ad's claim share one place: the one that replaces the other under the pointer waits a moment.
+        if (state != timeBasedRewardedState)
+        {
+            claimButton.HoldClicks();
+            claimNowButton.HoldClicks();
+        }
         timeBasedRewardedState = state;
         switch (state)
         {

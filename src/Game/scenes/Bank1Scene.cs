@@ -15,6 +15,6 @@ public sealed class Bank1Scene : SceneBuilder
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
         MineRoomBuilder.Build(scene, BankType.Bank1, BankLayouts.Bank1);
         BankRevealBuilder.Build(BankLayouts.Bank1);
-        BankRewardedBuilder.Build(BankLayouts.Bank1);
+        BankRewardedBuilder.Build(BankType.Bank1, BankLayouts.Bank1);
     }
 }

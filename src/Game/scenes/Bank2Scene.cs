@@ -15,5 +15,6 @@ public sealed class Bank2Scene : SceneBuilder
         BankFloorContent.Build(scene, BankFloorPlan.Bank2);
         MineRoomBuilder.Build(scene, BankType.Bank2, BankLayouts.Bank2);
         BankRevealBuilder.Build(BankLayouts.Bank2);
+        BankRewardedBuilder.Build(BankType.Bank2, BankLayouts.Bank2);
     }
 }

@@ -15,5 +15,6 @@ public sealed class Bank3Scene : SceneBuilder
         BankFloorContent.Build(scene, BankFloorPlan.Bank3);
         MineRoomBuilder.Build(scene, BankType.Bank3, BankLayouts.Bank3);
         BankRevealBuilder.Build(BankLayouts.Bank3);
+        BankRewardedBuilder.Build(BankType.Bank3, BankLayouts.Bank3);
     }
 }

@@ -94,7 +94,6 @@ public static class BankCallCenter
         zone.openingSceneObjects.Add(model);
         ShapeRenderer.AddFading(model, ShapeKind.Cube, top, new Vector3(1.5f, 0.06f, 0.75f), new Vector3(0f, 0.78f, 0f));
         ShapeRenderer.AddFading(model, ShapeKind.Cube, DeskLegs, new Vector3(1.4f, 0.74f, 0.1f), new Vector3(0f, 0.37f, 0.3f));
-        ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Ink, new Vector3(0.5f, 0.32f, 0.04f), new Vector3(-0.2f, 1.0f, 0.28f));
         model.AddComponent(new NavBlock { size = new Vector3(1.5f, 0f, 0.8f) });
         model.AddComponent(new WorldLabel { Text = SignText.NameOf(type), FontSize = 11, Color = Palette.Cream, Offset = new Vector3(0f, 3.15f, 0f) });
         return (root, model);
@@ -136,9 +135,27 @@ public static class BankCallCenter
         });
     }
 
+    /// <summary>The desk's props, brought in one by one by the unlock show and shown at once when the desk is already bought.</summary>
+    private static void OpeningProps(DropZoneOpeningObjectsAnimator animator, GameObject root, GameObject model, DropZone zone)
+    {
+        animator.openingObjects.Add(Piece(model, "Monitor", Palette.Ink, new Vector3(0.5f, 0.32f, 0.04f), new Vector3(-0.2f, 1.0f, 0.28f)));
+        animator.openingObjects.Add(Piece(model, "Keyboard", Palette.Night, new Vector3(0.4f, 0.03f, 0.14f), new Vector3(-0.2f, 0.83f, 0.05f)));
+        animator.openingObjects.Add(Piece(model, "Lamp", Palette.Gold, new Vector3(0.08f, 0.3f, 0.08f), new Vector3(-0.62f, 0.96f, 0.22f)));
+        zone.dropZoneOpeningObjectsAnimator = animator;
+        root.AddComponent(animator);
+    }
+
+    private static GameObject Piece(GameObject model, string name, Rgba color, Vector3 size, Vector3 at)
+    {
+        var go = new GameObject(name, at, model.Transform);
+        ShapeRenderer.AddFading(go, ShapeKind.Cube, color, size);
+        return go;
+    }
+
     public static OldCallDesk CreateOldDesk(Transform parent, BuildingType type, Vector3 at, DropZone zone)
     {
         var (root, model) = DeskBody(parent, type, at, zone, DeskTop);
+        OpeningProps(new DropZoneOpeningObjectsAnimator(), root, model, zone);
         ShapeRenderer.AddFading(model, ShapeKind.Cube, Palette.Night, new Vector3(0.22f, 0.06f, 0.14f), new Vector3(0.45f, 0.84f, 0f));
         var desk = root.AddComponent(new OldCallDesk { buildingType = type, dropZone = zone });
         Equip(desk, root, model);
@@ -150,6 +167,12 @@ public static class BankCallCenter
     public static NewCallDesk CreateNewDesk(Transform parent, BuildingType type, Vector3 at, DropZone zone)
     {
         var (root, model) = DeskBody(parent, type, at, zone, NewDeskTop);
+        // A tray of folders when the folder machine is there to fill it, an empty one while it is still to buy.
+        var full = Piece(model, "FolderTray", Manila, new Vector3(0.3f, 0.08f, 0.22f), new Vector3(0.55f, 0.85f, 0.25f));
+        var empty = Piece(model, "EmptyTray", Palette.Steel, new Vector3(0.3f, 0.03f, 0.22f), new Vector3(0.55f, 0.82f, 0.25f));
+        full.SetActive(false);
+        empty.SetActive(false);
+        OpeningProps(new CallDropZoneOpeningObjectsAnimator { openingObjectsIfFolderUnlocked = [full], openingObjectsIfFolderLocked = [empty] }, root, model, zone);
         var stackGo = new GameObject("FolderStack", model.Transform);
         stackGo.Transform.LocalPosition = new Vector3(0.5f, 0.81f, 0f);
         var stack = stackGo.AddComponent(new AnimatedLayoutedStack<WorldFolder> { itemYOffset = FolderHeight, addDuration = 0.3f });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Player;
+using Drovane.Game.UI;
 
 namespace Drovane.Game.Scenes;
 
@@ -63,6 +64,7 @@ public static class BankUpgradeZones
         var fill = new GameObject("Fill", model.Transform);
         ShapeRenderer.Add(fill, ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.7f * r, 0.05f, 1.7f * r), new Vector3(0f, 0.025f, 0f));
         Arrow(model.Transform, r);
+        PriceLabel(model.Transform);
         model.Transform.LocalScale = new Vector3(CloseAbleZone.OpenScale);
         return go.AddComponent(new BuildingUpgradeZone
         {
@@ -72,6 +74,26 @@ public static class BankUpgradeZones
             model = model.Transform,
             fillImage = fill.Transform,
         });
+    }
+
+    /// <summary>The price of the pad's cheapest upgrade over its standing arrow, and what the wallet lacks of it.</summary>
+    private static void PriceLabel(Transform model)
+    {
+        var canvasGo = new GameObject("PriceCanvas", model);
+        canvasGo.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        // Drawn at full size under a model shown at the zone's open scale.
+        canvasGo.AddComponent(new Canvas
+        {
+            RenderMode = CanvasRenderMode.WorldSpace, ReferenceResolution = new Vector2(180f, 100f), WorldUnitsPerCanvasUnit = 0.01f / CloseAbleZone.OpenScale,
+        });
+        canvasGo.AddComponent<UIRect>().SizeDelta = new Vector2(180f, 100f);
+        // One pill: the price, and under it what is missing while the wallet is short.
+        var pill = UiBuild.Rect("Price", canvasGo.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(160f, UpgradeZonePrice.ShortHeight), UiBuild.Bottom);
+        UiBuild.Image(pill, Palette.Ink.WithAlpha(0.8f), cornerRadius: 12f);
+        var price = UiBuild.Text(UiBuild.Rect("Text", pill.Transform, UiBuild.Top, Vector2.Zero, new Vector2(150f, 46f), UiBuild.Top), "", 34f, Palette.Cream);
+        var missing = UiBuild.Text(UiBuild.Rect("Missing", pill.Transform, UiBuild.Bottom, new Vector2(0f, 4f), new Vector2(150f, 34f), UiBuild.Bottom),
+            "", 26f, Palette.Cream);
+        canvasGo.AddComponent(new UpgradeZonePrice { pill = pill.GetComponent<UIRect>()!, price = price, missing = missing });
     }
 
     /// <summary>A flat arrow on the disc and a small one standing over it.</summary>

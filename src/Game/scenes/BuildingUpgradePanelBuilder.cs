@@ -163,6 +163,9 @@ public static class BuildingUpgradePanelBuilder
         var background = UiBuild.Image(go, color, 20f);
         var text = UiBuild.Text(UiBuild.Stretch(name + "Text", texts, 4f), "", 26, PriceColors.Affordable);
         text.RaycastTarget = false;
+        // A price sharing the slot with the ad side gets half of it.
+        text.AutoSize = true;
+        text.MaxFontSize = 26;
         var button = go.AddComponent(new UIButton());
         go.AddComponent(new ButtonAnimator());
         return go.AddComponent(new SmartButtonWithDynamicText

@@ -46,9 +46,11 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("QuestManager", managers.Transform).AddComponent(new Progression.QuestManager { localQuestList = Progression.LocalQuestList.LoadDefaults(), questIconKeyData = Progression.QuestIconKeyData.LoadDefaults() });
         new GameObject("GlobalMapSceneManager", managers.Transform).AddComponent<GlobalMapSceneManager>();
         new GameObject("TutorialManager", managers.Transform).AddComponent(new Progression.TutorialManager { tutorialList = Progression.LocalTutorialList.LoadDefaults() });
+        PromptsAndDebugBuilder.Managers(managers.Transform);
         AudioManagersBuilder.Build(managers.Transform);
         new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();
         new GameObject("AdsManager", managers.Transform).AddComponent<Rewards.AdsManager>();
         new GameObject("RewardedManager", managers.Transform).AddComponent<Rewards.RewardedManager>();
+        new GameObject("AppRatingController", managers.Transform).AddComponent<Rewards.AppRatingController>();
     }
 }

@@ -40,6 +40,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         LetterboxBuilder.Build(uiManager);
         RewardedPopupsBuilder.Build(uiManager);
         TimeBasedRewardsBuilder.Build(uiManager);
+        PromptsAndDebugBuilder.Screens();
 
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);

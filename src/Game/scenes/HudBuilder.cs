@@ -52,6 +52,7 @@ public static class HudBuilder
         uiManager.callCenterCustomerUI = CallCenterHud.SidePanel(hud.Transform);
         uiManager.settingsPopup = BuildSettingsPopup();
         uiManager.GameObject.AddComponent<PopupEscapeCloser>();
+        uiManager.GameObject.AddComponent(new HudFitter { settingsReach = EdgeMargin + SideButtonSize });
     }
 
     // ---- bottom row --------------------------------------------------------------------------------

@@ -11,6 +11,7 @@ public static class MapScreens
 {
     private static readonly Rgba Card = Rgba.FromHex("#2E3B4E");
     private static readonly Rgba Buy = Rgba.FromHex("#43A047");
+    private static readonly Vector2 BuyCardSize = new(230f, 190f);
 
     public static BankIndicator BankIndicator(Transform layer, BankType bank)
     {
@@ -36,7 +37,8 @@ public static class MapScreens
     public static FarmIndicator FarmIndicator(Transform layer, FarmType farm)
     {
         var root = UiBuild.Rect($"{farm}Indicator", layer, UiBuild.Center, Vector2.Zero, new Vector2(10f));
-        var follower = root.AddComponent(new WorldObjectFollowerFromUI());
+        // Its largest card, the purchase, stays in sight.
+        var follower = root.AddComponent(new WorldObjectFollowerFromUI { keepInside = BuyCardSize });
 
         var (ready, readyContent, readyGroup) = Part("ReadyToBuy", root.Transform, new Vector2(84f));
         var readyButton = Button(readyContent.Transform, "Tap", Vector2.Zero, new Vector2(84f), Palette.Gold);
@@ -44,7 +46,7 @@ public static class MapScreens
         icon.RaycastTarget = false;
         var readyPart = ready.AddComponent(new FarmMiniUIReadyToBuyPart { content = readyContent, canvasGroup = readyGroup, icon = icon, tapButton = readyButton, arrowPoint = ready.Transform });
 
-        var (buy, buyContent, buyGroup) = Part("Buy", root.Transform, new Vector2(230f, 190f));
+        var (buy, buyContent, buyGroup) = Part("Buy", root.Transform, BuyCardSize);
         UiBuild.Image(buyContent, Card, 20f);
         var header = Label(buyContent.Transform, "Header", new Vector2(0f, 68f), new Vector2(220f, 34f), "", 26, Palette.Gold);
         var earning = Label(buyContent.Transform, "Earning", new Vector2(0f, 34f), new Vector2(220f, 30f), "", 24, Palette.Cream);
@@ -235,7 +237,7 @@ public static class MapScreens
     private static (GameObject Root, GameObject Content, CanvasGroup Group) Floating(string name, Transform layer, Vector2 size)
     {
         var root = UiBuild.Rect(name, layer, UiBuild.Center, Vector2.Zero, size);
-        root.AddComponent(new WorldObjectFollowerFromUI());
+        root.AddComponent(new WorldObjectFollowerFromUI { keepInside = size });
         var group = root.AddComponent<CanvasGroup>();
         var content = UiBuild.Stretch("Content", root.Transform);
         return (root, content, group);

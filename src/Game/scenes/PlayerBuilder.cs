@@ -56,7 +56,7 @@ public static class PlayerBuilder
         var agent = go.AddComponent<NavAgent>();
         go.AddComponent(new SphereCollider { Radius = ColliderRadius, Center = new Vector3(0f, 0.5f, 0f) });
         var movement = go.AddComponent(new PlayerMovement { agent = agent, dynamicObject = model.Transform });
-        go.AddComponent(new PlayerDropZoneRangeController { thrower = go.AddComponent<CurrencyItemThrower>(), radius = 0.5f, targetMask = 1 << Layers.Zone });
+        go.AddComponent(new PlayerDropZoneRangeController { thrower = go.AddComponent<CurrencyItemThrower>(), radius = OverLappedZone.FeetReach, targetMask = 1 << Layers.Zone });
         go.AddComponent<ZoneInteractor>();
         var models = go.AddComponent(new PlayerSpecificModelHandler
         {

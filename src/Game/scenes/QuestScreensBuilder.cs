@@ -16,8 +16,8 @@ public static class QuestScreensBuilder
     public const int LevelUpSortOrder = 55;
     public const int GlobalUpgradesSortOrder = 45;
 
-    public const float CardWidth = 290f;
-    public const float CardHeight = 92f;
+    public const float CardWidth = 320f;
+    public const float CardHeight = 104f;
     public const float PanelWidth = 660f;
     public const float PanelHeight = 470f;
     public const float RowHeight = 92f;
@@ -85,12 +85,14 @@ public static class QuestScreensBuilder
         UiBuild.Image(iconBack, Palette.Night, 32f).RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Gold);
         icon.RaycastTarget = false;
-        var header = UiBuild.Text(UiBuild.Rect("Header", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(CardWidth - 100f, 44f),
+        // Room for a title of two lines at a size that reads.
+        var header = UiBuild.Text(UiBuild.Rect("Header", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(CardWidth - 100f, 58f),
             new Vector2(0f, 0.5f)), "", 22, Palette.Ink, TextAlign.Left);
         header.RaycastTarget = false;
         header.AutoSize = true;
         header.MaxFontSize = 22;
-        var value = UiBuild.Text(UiBuild.Rect("Value", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, -22f), new Vector2(CardWidth - 100f, 28f),
+        header.MinFontSize = 16;
+        var value = UiBuild.Text(UiBuild.Rect("Value", container.Transform, new Vector2(0f, 0.5f), new Vector2(88f, -30f), new Vector2(CardWidth - 100f, 28f),
             new Vector2(0f, 0.5f)), "", 22, Palette.Ink, TextAlign.Left);
         value.RaycastTarget = false;
         var dot = UiBuild.Rect("RedDot", container.Transform, new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(30f), UiBuild.Center);
@@ -137,7 +139,9 @@ public static class QuestScreensBuilder
         var bankIcon = UiBuild.Image(UiBuild.Rect("BankIcon", head.Transform, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(48f), new Vector2(0f, 0.5f)), Palette.Gold);
         bankIcon.RaycastTarget = false;
         var bankName = Label(head.Transform, "BankName", new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(300f, 44f), new Vector2(0f, 0.5f), 30, Palette.Gold, TextAlign.Left);
-        var mainCount = Label(head.Transform, "MainQuestCount", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(220f, 40f), new Vector2(1f, 0.5f), 26, Palette.Cream, TextAlign.Right);
+        var mainCount = Label(head.Transform, "MainQuestCount", new Vector2(1f, 0.5f), new Vector2(-84f, 0f), new Vector2(200f, 40f), new Vector2(1f, 0.5f), 26, Palette.Cream, TextAlign.Right);
+        var close = HudBuilder.PopupButton("CloseButton", head.Transform, new Vector2(PanelWidth / 2f - 42f, 0f), new Vector2(56f), Rgba.FromHex("#E8505B"),
+            "<sprite name=close>", 34, Palette.Cream);
 
         // The main reward and the share of claimed rows.
         var rewardRow = UiBuild.Rect("Reward", container.Transform, UiBuild.Top, new Vector2(0f, -86f), new Vector2(PanelWidth - 40f, 56f), UiBuild.Top);
@@ -163,6 +167,7 @@ public static class QuestScreensBuilder
             remainingMainQuestText = mainCount,
             bankIconImage = bankIcon,
             bankNameText = bankName,
+            closeButton = close.button,
         });
     }
 
@@ -187,8 +192,10 @@ public static class QuestScreensBuilder
         UiBuild.Image(iconBack, Palette.Night, 32f).RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect("Icon", iconBack.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Gold);
         icon.RaycastTarget = false;
-        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 14f), new Vector2(236f, 40f), new Vector2(0f, 0.5f), 24, Palette.Ink, TextAlign.Left);
-        var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(88f, -22f), new Vector2(200f, 28f), new Vector2(0f, 0.5f), 22, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
+        // Room for a title of two lines at a size that reads.
+        var header = Label(row.Transform, "Header", new Vector2(0f, 0.5f), new Vector2(88f, 13f), new Vector2(236f, 56f), new Vector2(0f, 0.5f), 22, Palette.Ink, TextAlign.Left);
+        header.MinFontSize = 16;
+        var value = Label(row.Transform, "Value", new Vector2(0f, 0.5f), new Vector2(88f, -29f), new Vector2(200f, 26f), new Vector2(0f, 0.5f), 20, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
 
         var xp = UiBuild.Rect("Xp", row.Transform, new Vector2(1f, 0.5f), new Vector2(-182f, 0f), new Vector2(92f, 44f), new Vector2(1f, 0.5f));
         var xpIcon = UiBuild.Rect("XpIcon", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f), new Vector2(0f, 0.5f));
@@ -270,6 +277,7 @@ public static class QuestScreensBuilder
         var watchBg = UiBuild.Image(watch, Rgba.FromHex("#8E5BD0"), 38f);
         UiBuild.Text(UiBuild.Stretch("Text", watch.Transform), "<sprite name=Rewarded> CLAIM x2", 30, Palette.Cream).RaycastTarget = false;
         var watchButton = watch.AddComponent(new UIButton());
+        watch.AddComponent(new Rewards.RewardedAdGate { group = watch.AddComponent<CanvasGroup>() });
         watch.AddComponent(new ButtonAnimator());
         var rwr = watch.AddComponent(new SmartButton
         {

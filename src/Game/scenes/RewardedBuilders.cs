@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Bank;
 using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Rewards;
@@ -61,6 +62,7 @@ public static class RewardedPopupsBuilder
         var ticket = Button<CostButton>(content.Transform, "TicketButton", new Vector2(-120f, -190f), new Vector2(200f, 84f), Palette.Gold, "", Palette.Ink, out var ticketText);
         ticket.tmpText = ticketText;
         var ad = Button<SmartButton>(content.Transform, "AdButton", new Vector2(120f, -190f), new Vector2(200f, 84f), AdBlue, "<sprite name=Rewarded> FREE", Palette.Cream, out _);
+        ad.GameObject.AddComponent(new Rewards.RewardedAdGate { group = ad.GameObject.AddComponent<CanvasGroup>() });
         var close = Button<SmartButton>(content.Transform, "CloseButton", new Vector2(size.X / 2f - 36f, size.Y / 2f - 44f), new Vector2(60f), Rgba.FromHex("#E8505B"),
             "<sprite name=close>", Palette.Cream, out _);
 
@@ -167,24 +169,32 @@ public static class BankRewardedBuilder
 {
     public const float ZoneRadius = 0.8f;
 
-    /// <summary>Spots as shares of the hall's width and depth.</summary>
-    private static readonly Vector2[] SpotShares = [new(0.22f, 0.62f), new(0.72f, 0.5f), new(0.3f, 0.88f), new(0.2f, 0.25f)];
+    /// <summary>
+    /// Where a bank's pickups may land and where its investor stops: open floor between the rows of machines,
+    /// clear of every building, pad, zone and queue place, whatever has been bought.
+    /// </summary>
+    public static (Vector3[] Spots, Vector3 Investor) SpotsOf(BankType bank) => bank switch
+    {
+        BankType.Bank2 => ([new(-5.5f, 0f, 1f), new(6f, 0f, 2f), new(-5.5f, 0f, 8.5f), new(-3f, 0f, -3.6f)], new(2.4f, 0f, -6.2f)),
+        BankType.Bank3 => ([new(-6f, 0f, 1.5f), new(7f, 0f, 2.5f), new(-6f, 0f, 9.5f), new(-3.5f, 0f, -3.6f)], new(2.4f, 0f, -6.2f)),
+        _ => ([new(-5.6f, 0f, 3.2f), new(4.5f, 0f, 3.5f), new(-3.5f, 0f, 6f), new(-2.5f, 0f, -3.6f)], new(2.4f, 0f, -6.2f)),
+    };
 
-    public static void Build(BankLayout layout)
+    public static void Build(BankType bank, BankLayout layout)
     {
         var root = new GameObject("RewardedPickups");
-        var hall = layout.Rooms.First(r => r.Name == "Bank Hall").Area;
         var points = new GameObject("WorldAvailablePoints", root.Transform).AddComponent(new WorldAvailablePointsHandler());
-        // Open floor between the rows of machines, clear of the queues.
-        foreach (var share in SpotShares)
+        var (spots, investor) = SpotsOf(bank);
+        foreach (var spot in spots)
         {
             var p = new GameObject("Point", root.Transform);
-            p.Transform.Position = new Vector3(hall.MinX + share.X * hall.Width, 0f, hall.MinZ + share.Y * hall.Depth);
+            p.Transform.Position = spot;
             points.availablePoints.Add(p.Transform);
         }
         var vault = layout.Rooms.First(r => r.Name == "Vault").Area;
         var vaultPoint = new GameObject("VaultPoint", root.Transform);
-        vaultPoint.Transform.Position = new Vector3(vault.MinX + 1.5f, 0f, vault.MinZ + 1.5f);
+        // The vault's far corner: its door side holds the cart's spot.
+        vaultPoint.Transform.Position = new Vector3(vault.MaxX - 1.5f, 0f, vault.MaxZ - 1.5f);
         points.vaultPosition = vaultPoint.Transform;
         var magnetAtVault = new GameObject("MagnetVault", vaultPoint.Transform);
         magnetAtVault.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -194,7 +204,7 @@ public static class BankRewardedBuilder
 
         root.AddComponent<TimeBasedOfferTutorial>();
         var movePos = new GameObject("InvestorSpot", root.Transform);
-        movePos.Transform.Position = new Vector3(hall.MinX + 0.62f * hall.Width, 0f, hall.MinZ + 0.1f * hall.Depth);
+        movePos.Transform.Position = investor;
         new GameObject("MoneyInvestorHandler", root.Transform).AddComponent(new MoneyInvestorHandler
         {
             investorTemplate = Investor,
@@ -202,7 +212,7 @@ public static class BankRewardedBuilder
         });
         new GameObject("MoneyBagRewardedHandler", root.Transform).AddComponent(new MoneyBagRewardedHandler
         {
-            rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.MoneyBag, RewardedPopupsBuilder.MoneyBagModel, floats: true),
+            rewardedWorldObjectTemplate = MoneyBag,
         });
         new GameObject("GoldCaseRewardedHandler", root.Transform).AddComponent(new GoldCaseRewardedHandler
         {
@@ -272,8 +282,43 @@ public static class BankRewardedBuilder
         return go;
     }
 
+    /// <summary>The bag's drop onto its spot, as long as its bounces take.</summary>
+    public static readonly AnimatorController MoneyBagAnimator = CreateMoneyBagAnimator();
+
+    private static AnimatorController CreateMoneyBagAnimator()
+    {
+        var c = new AnimatorController("MoneyBag");
+        c.AddLayer("Base").AddState("Drop", new AnimationClip(MoneyBagRewardedWorldObject.DropClip, 0.9f));
+        return c;
+    }
+
+    /// <summary>The money bag: it drops in and bounces, then sparkles gold while it floats.</summary>
+    public static RewardedWorldObject MoneyBag(Transform parent)
+    {
+        var bag = (MoneyBagRewardedWorldObject)Pickup(parent, RewardedType.MoneyBag, RewardedPopupsBuilder.MoneyBagModel, floats: true,
+            new MoneyBagRewardedWorldObject());
+        bag.animator = bag.model.GameObject.AddComponent(new Animator { Controller = MoneyBagAnimator });
+        var sparkles = new GameObject("Sparkles", bag.Transform);
+        sparkles.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        bag.particleSystem1 = sparkles.AddComponent(new ParticleSystem
+        {
+            MaxParticles = 24,
+            EmissionRate = 14f,
+            Lifetime = 0.9f,
+            DiscRadius = 0.55f,
+            StartVelocity = new Vector3(0f, 1.1f, 0f),
+            Acceleration = new Vector3(0f, -0.6f, 0f),
+            StartSize = 0.12f,
+            EndSize = 0.02f,
+            StartColor = Palette.Gold,
+            EndColor = Palette.Cream.WithAlpha(0f),
+        });
+        return bag;
+    }
+
     /// <summary>A pickup: its model over a filling ring, with a title over it.</summary>
-    public static RewardedWorldObject Pickup(Transform parent, RewardedType type, Action<Transform> model, bool floats)
+    public static RewardedWorldObject Pickup(Transform parent, RewardedType type, Action<Transform> model, bool floats,
+        RewardedWorldObject? kind = null)
     {
         var go = new GameObject($"{type}Pickup", parent);
         var modelGo = new GameObject("Model", go.Transform);
@@ -289,14 +334,13 @@ public static class BankRewardedBuilder
         ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
         var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
 
-        return go.AddComponent(new RewardedWorldObject
-        {
-            rewardedType = type,
-            zone = zone,
-            model = modelGo.Transform,
-            transformAnimatingObject = floats ? floating.Transform : null,
-            title = Title(go.Transform, TitleOf(type), 1.9f),
-        });
+        var pickup = kind ?? new RewardedWorldObject();
+        pickup.rewardedType = type;
+        pickup.zone = zone;
+        pickup.model = modelGo.Transform;
+        pickup.transformAnimatingObject = floats ? floating.Transform : null;
+        pickup.title = Title(go.Transform, TitleOf(type), 1.9f);
+        return go.AddComponent(pickup);
     }
 }
 

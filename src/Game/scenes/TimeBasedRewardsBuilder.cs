@@ -72,6 +72,7 @@ public static class TimeBasedRewardsBuilder
         var claim = HudBuilder.PopupButton("ClaimButton", content.Transform, new Vector2(0f, -195f), new Vector2(280f, 80f), ClaimGreen, "CLAIM", 36, Palette.Cream);
         var claimNow = HudBuilder.PopupButton("ClaimNowButton", content.Transform, new Vector2(0f, -195f), new Vector2(320f, 80f), RewardedPopupsBuilder.AdBlue,
             "<sprite name=Rewarded> CLAIM NOW", 32, Palette.Cream);
+        claimNow.GameObject.AddComponent(new RewardedAdGate { group = claimNow.GameObject.AddComponent<CanvasGroup>() });
         var close = HudBuilder.PopupButton("CloseButton", content.Transform, new Vector2(size.X / 2f - 40f, size.Y / 2f - 44f), new Vector2(62f), Rgba.FromHex("#E8505B"),
             "<sprite name=close>", 38, Palette.Cream);
 

@@ -219,6 +219,12 @@ public sealed class BuildingUpgradeUIPart : Component
     /// <summary>Moves the row to the end of its list.</summary>
     public void Sort() => Transform.SetAsLastSibling();
 
+    private static void HoldRowClicks(Transform? rows)
+    {
+        if (rows is null) return;
+        foreach (var child in rows.Children) child.GameObject.GetComponent<BuildingUpgradeUIPart>()?.switchableButton.HoldClicks();
+    }
+
     public void SortIfMax()
     {
         if (_isMax) Sort();
@@ -232,16 +238,16 @@ public sealed class BuildingUpgradeUIPart : Component
         value.Align = TextAlign.Center;
     }
 
-    private void HandleOverLay() => maxContainer.SetActive(IsCovered());
+    private void HandleOverLay() => maxContainer.SetActive(_isMax || IsCovered(buildingType, buildingUpgradeType));
 
-    private bool IsCovered()
+    /// <summary>The upgrade cannot be bought yet: its worker is not hired, or it needs the coffee this bank lacks.</summary>
+    public static bool IsCovered(BuildingType building, BuildingUpgradeType upgrade)
     {
-        if (_isMax) return true;
-        if (buildingUpgradeType == BuildingUpgradeType.BuyWorker) return false;
-        if (buildingType.HasWorkerUpgrade() && buildingUpgradeType.IsWorkerUpgrade()
-            && BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(buildingType, BuildingUpgradeType.BuyWorker) < 1f)
+        if (upgrade == BuildingUpgradeType.BuyWorker) return false;
+        if (building.HasWorkerUpgrade() && upgrade.IsWorkerUpgrade()
+            && BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(building, BuildingUpgradeType.BuyWorker) < 1f)
             return true;
-        return buildingUpgradeType == BuildingUpgradeType.WorkerEnergy && CoffeeManager.Instance is not { IsCoffeeSystemActive: true };
+        return upgrade == BuildingUpgradeType.WorkerEnergy && CoffeeManager.Instance is not { IsCoffeeSystemActive: true };
     }
 
     // Hiring a worker uncovers the building's worker rows.
@@ -266,5 +272,7 @@ public sealed class BuildingUpgradeUIPart : Component
         BuildingUpgradeManager.MakeUpgrade(buildingType, buildingUpgradeType);
         SetPart(buildingType, buildingUpgradeType, _buildingUpgradeUIData, isFreshlyOpened: false);
         if (!_isMax) uiCurrencyClickParticleHandler?.PlayFx(currency);
+        // A row that maxed went to the end of the list: the rows after it moved up under the pointer.
+        else HoldRowClicks(Transform.Parent);
     }
 }

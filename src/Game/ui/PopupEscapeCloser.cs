@@ -2,22 +2,28 @@ using Drovane.Engine;
 
 namespace Drovane.Game.UI;
 
-/// <summary>Esc closes the open popup drawn on top of the others, one per press; with none open it does nothing.</summary>
+/// <summary>
+/// Esc closes the open popup, slide-up panel (the quest list, a building's upgrades) or the global-upgrades
+/// screen drawn on top of the others, one per press; with none open it does nothing.
+/// </summary>
 public sealed class PopupEscapeCloser : Component
 {
-    private readonly List<UIPopup> _popups = new();
+    private readonly List<UIContent> _contents = new();
 
     protected override void Tick()
     {
         if (!World.Input.WasPressed(Key.Escape)) return;
-        _popups.Clear();
-        World.FindAll(_popups);
-        UIPopup? top = null;
-        foreach (var popup in _popups)
-            if (popup.IsOpened && (top is null || IsDrawnAbove(popup, top))) top = popup;
-        _popups.Clear();
+        _contents.Clear();
+        World.FindAll(_contents);
+        UIContent? top = null;
+        foreach (var content in _contents)
+            if (content.IsOpened && ClosesOnEscape(content) && (top is null || IsDrawnAbove(content, top))) top = content;
+        _contents.Clear();
         top?.Close();
     }
+
+    // The level-up screen is left out: it waits for its reward to be taken.
+    private static bool ClosesOnEscape(UIContent content) => content is UIPopup or BottomShowPanel or GlobalUpgradesPanel;
 
     /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/>: a higher canvas, or later in the same one.</summary>
     private bool IsDrawnAbove(Component a, Component b)

@@ -42,6 +42,9 @@ public class SmartButton : Component
         if (button is not null) button.Enabled = state;
     }
 
+    /// <summary>Drops the button's clicks for a moment: it has just changed what it does or where it stands.</summary>
+    public void HoldClicks() => button?.HoldClicks();
+
     public virtual void OnButtonPressed() => HandleButtonPressed();
 
     protected virtual void HandleButtonPressed()

@@ -5,9 +5,10 @@ using Drovane.Game.Rewards;
 namespace Drovane.Game.UI;
 
 /// <summary>
-/// A price paired with a rewarded ad in one slot: whichever the player can use is wide in front with its
-/// full text, the other narrow behind it showing only its icon. A tap on the narrow side brings it to the
-/// front; only a tap on the front side buys or plays the ad.
+/// A price paired with a rewarded ad in one slot. The buy side is wide in front with the price while the
+/// player can pay it; when they cannot and an ad is ready, the ad side comes to the front and the price stays
+/// readable beside it. While no ad can be shown the ad side is not there at all. A tap on the side behind
+/// brings it to the front; only a tap on the front side buys or plays the ad.
 /// </summary>
 public sealed class SwitchableButton : Component
 {
@@ -30,9 +31,12 @@ public sealed class SwitchableButton : Component
     private CurrencyGroup _cost = new();
     private bool _isMaxed;
     private bool _listening;
+    private bool _isAdShown = true;
 
     public bool IsMainButtonRewarded => _isMainButtonRewarded;
     public bool IsMaxed => _isMaxed;
+    /// <summary>The ad side is offered: an ad can be shown now.</summary>
+    public bool IsAdShown => _isAdShown;
 
     public CurrencyGroup GetCurrentCost() => _cost;
 
@@ -49,6 +53,13 @@ public sealed class SwitchableButton : Component
     }
 
     protected override void OnDeactivate() => Listen(false);
+
+    // The ad network says nothing when an ad becomes ready: its readiness is read each frame the button is up.
+    protected override void Tick()
+    {
+        if (_isMaxed || !_listening || AdsManager.CanShowRewarded == _isAdShown) return;
+        HandleBuyButton(false);
+    }
 
     private void Listen(bool on)
     {
@@ -79,14 +90,24 @@ public sealed class SwitchableButton : Component
     {
         bool affordable = CanBuy;
         buyButton.SetButton(affordable, UnaffordableKey);
-        if (fresh)
+        bool adShown = AdsManager.CanShowRewarded;
+        if (fresh || adShown != _isAdShown)
         {
-            SwitchInstantly(false);
+            _isAdShown = adShown;
+            ShowAdSide(adShown);
+            SwitchInstantly(!fresh && adShown && !affordable);
+            RefreshBuyFlag();
             return;
         }
-        if (!_isMainButtonRewarded) WriteBuyText();
-        SwitchAnimated(!affordable);
+        WriteBuyText();
+        SwitchAnimated(!affordable && adShown);
         RefreshBuyFlag();
+    }
+
+    private void ShowAdSide(bool state)
+    {
+        rewardedButton.GameObject.SetActive(state);
+        rewardedButton.text.GameObject.SetActive(state);
     }
 
     /// <summary>The buy button takes taps while it can buy, or while a tap only brings it to the front.</summary>
@@ -102,13 +123,15 @@ public sealed class SwitchableButton : Component
 
     // ---- layout ------------------------------------------------------------------------------------
 
-    private readonly record struct Parts(float Width, UIRect Buy, UIRect Rewarded, UIRect BuyText, UIRect RewardedText)
+    // With the ad side in front the slot is halved, so that the price behind it still reads in full; with the
+    // buy side in front the ad side keeps a quarter for its icon, or nothing while no ad can be shown.
+    private readonly record struct Parts(float Width, UIRect Buy, UIRect Rewarded, UIRect BuyText, UIRect RewardedText, bool Ad)
     {
         public float Q => Width / 4f;
-        public float RewardedLeft(bool r) => r ? Q : Width / 2f;
-        public float BuyRight(bool r) => r ? Width / 2f : Q;
-        public float RewardedTextLeft(bool r) => r ? Q : 3f * Q;
-        public float BuyTextRight(bool r) => r ? 3f * Q : Q;
+        public float RewardedLeft(bool r) => r ? Width / 2f : 3f * Q;
+        public float BuyRight(bool r) => r ? Width / 2f : Ad ? Q : 0f;
+        public float RewardedTextLeft(bool r) => r ? Width / 2f : 3f * Q;
+        public float BuyTextRight(bool r) => r ? Width / 2f : Ad ? Q : 0f;
     }
 
     private bool TryParts(out Parts parts)
@@ -119,7 +142,7 @@ public sealed class SwitchableButton : Component
         var buyText = buyButton.text.GetComponent<UIRect>();
         var rewardedText = rewardedButton.text.GetComponent<UIRect>();
         if (parentTrans is null || buy is null || rewarded is null || buyText is null || rewardedText is null) return false;
-        parts = new Parts(parentTrans.Width(), buy, rewarded, buyText, rewardedText);
+        parts = new Parts(parentTrans.Width(), buy, rewarded, buyText, rewardedText, _isAdShown);
         return true;
     }
 
@@ -141,7 +164,7 @@ public sealed class SwitchableButton : Component
         if (_isMaxed || r == _isMainButtonRewarded || !TryParts(out var p)) return;
         BringToFront(r);
         Tween.Kill(InstanceId);
-        float threshold = 1.5f * p.Q;
+        float threshold = 2.5f * p.Q;
         bool swapped = false;
         var d = switchingDuration;
         Tween.Sequence()
@@ -166,6 +189,8 @@ public sealed class SwitchableButton : Component
 
     private void BringToFront(bool r)
     {
+        // The side that comes under the pointer does something else: it waits a moment before it takes a click.
+        if (r != _isMainButtonRewarded) HoldClicks();
         _isMainButtonRewarded = r;
         buyButton.SetButtonInteractAbilityForced(r || buyButton.IsEnabled);
     }
@@ -178,16 +203,8 @@ public sealed class SwitchableButton : Component
         var rewardedTextTransform = rewardedButton.text.Transform;
         int texts = rewardedTextTransform.Parent?.ChildCount ?? 2;
         rewardedTextTransform.SetSiblingIndex(r ? Math.Max(0, texts - 2) : 1);
-        if (r)
-        {
-            buyButton.SetText($"<sprite name={_cost.currencyType}>");
-            rewardedButton.SetText(RewardedIcon + CurrencyUIGroup.ZeroText);
-        }
-        else
-        {
-            rewardedButton.SetText(RewardedIcon);
-            WriteBuyText();
-        }
+        rewardedButton.SetText(r ? RewardedIcon + CurrencyUIGroup.ZeroText : RewardedIcon);
+        WriteBuyText();
     }
 
     // ---- presses -----------------------------------------------------------------------------------
@@ -239,6 +256,13 @@ public sealed class SwitchableButton : Component
         if (!TryParts(out var p)) return;
         p.Buy.SetRightInset(0f);
         p.BuyText.SetRightInset(0f);
+    }
+
+    /// <summary>Both sides drop clicks for a moment.</summary>
+    public void HoldClicks()
+    {
+        buyButton.HoldClicks();
+        rewardedButton.HoldClicks();
     }
 
     public void SetButton(bool state, int key)

@@ -96,8 +96,17 @@ public sealed class UITextFeedBacker : Component
 /// <summary>Keeps a UI element over a moving world object, after every per-frame update.</summary>
 public sealed class WorldObjectFollowerFromUI : Component
 {
+    /// <summary>Canvas units kept clear along the top for the currency bars, and along the other edges.</summary>
+    public const float TopMargin = 96f;
+    public const float EdgeMargin = 16f;
+
     public Transform? target;
     public Vector3 offset;
+    /// <summary>
+    /// The size of what the follower carries, centred on it; when set, the follower stops at the window's edges so
+    /// that all of it stays in sight (a bank's offer with its bank off to one side).
+    /// </summary>
+    public Vector2 keepInside;
 
     protected override void LateTick()
     {
@@ -109,7 +118,18 @@ public sealed class WorldObjectFollowerFromUI : Component
         var rect = GetComponent<UIRect>();
         if (rect is null) return;
         var p = UIManager.GetUIPositionFromWorld(target!.Position);
-        rect.AnchoredPosition = new Vector2(p.X + offset.X, p.Y + offset.Y);
+        var at = new Vector2(p.X + offset.X, p.Y + offset.Y);
+        if (keepInside != Vector2.Zero && rect.Canvas is { } canvas) at = KeepInside(at, keepInside, canvas.CanvasSize(World.Input.ScreenSize));
+        rect.AnchoredPosition = at;
+    }
+
+    /// <summary>A point from the canvas's middle moved the least so that <paramref name="size"/> around it lies inside the canvas, clear of its margins.</summary>
+    public static Vector2 KeepInside(Vector2 at, Vector2 size, Vector2 canvas)
+    {
+        var half = size / 2f;
+        float left = -canvas.X / 2f + EdgeMargin + half.X, right = canvas.X / 2f - EdgeMargin - half.X;
+        float bottom = -canvas.Y / 2f + EdgeMargin + half.Y, top = canvas.Y / 2f - TopMargin - half.Y;
+        return new Vector2(left > right ? 0f : Math.Clamp(at.X, left, right), bottom > top ? 0f : Math.Clamp(at.Y, bottom, top));
     }
 }
 

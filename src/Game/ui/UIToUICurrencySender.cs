@@ -8,7 +8,8 @@ namespace Drovane.Game.UI;
 /// <summary>
 /// Flies a reward to its currency bar as a handful of icons; each icon credits its share of the
 /// reward when it lands. Launches wait in game time, the flights themselves run in real time.
-/// Whatever has not landed when the game quits, or when the sender goes away, is credited then.
+/// Whatever has not landed when the game quits, or when the sender goes away, is credited then;
+/// the saved wallet holds the whole reward from the moment it is sent.
 /// </summary>
 public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
 {
@@ -57,6 +58,7 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
 
         var reward = new FlyingReward(group.currencyType, group.value);
         _inFlight.Add(reward);
+        CurrencyManager.ExpectArrival(group.currencyType, group.value);
         StartRoutine(Launch(reward, target, startPosition, scaleFactor, count, settings, onComplete));
     }
 
@@ -119,7 +121,7 @@ public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
         if (amount <= 0) return;
         reward.Left -= amount;
         if (reward.Left == 0) _inFlight.Remove(reward);
-        CurrencyManager.EarnCurrency(reward.Type, amount);
+        CurrencyManager.EarnArrived(reward.Type, amount);
     }
 
     private void CreditEverythingInFlight()

@@ -25,6 +25,12 @@ public sealed class BackendHttp
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>The largest answer body taken in; a larger one is refused whole, unread.</summary>
+    public const int MaxAnswerBytes = 256 * 1024;
+
+    /// <summary>The error text of an answer refused for its size.</summary>
+    public const string OverCapError = "Answer above the size cap";
+
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -70,10 +76,11 @@ public sealed class BackendHttp
 
             using var answer = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             long status = (long)answer.StatusCode;
-            string text;
+            string? text;
             try
             {
-                text = await answer.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+                text = await ReadCapped(answer.Content, cancel.Token).ConfigureAwait(false);
+                if (text is null) return WebResult.Failed(WebOutcome.DataProcessingError, status, null, OverCapError);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or DecoderFallbackException)
             {
@@ -91,6 +98,31 @@ public sealed class BackendHttp
             // An address that cannot be sent to at all.
             return WebResult.Failed(WebOutcome.ConnectionError, 0, null, e.Message);
         }
+    }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The body as text, or null when it is larger than <see cref="MaxAnswerBytes"/>: read no further than the cap.</summary>
+    private static async Task<string?> ReadCapped(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is > MaxAnswerBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(MaxAnswerBytes + 1, (int)(content.Headers.ContentLength ?? 16 * 1024) + 1)];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > MaxAnswerBytes) return null;
+                Array.Resize(ref buffer, Math.Min(MaxAnswerBytes + 1, buffer.Length * 2));
+            }
+            int read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+        }
+        if (length > MaxAnswerBytes) return null;
+        int start = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return Utf8.GetString(buffer, start, length - start);
     }
 
     private static string Reason(Exception e, CancellationTokenSource cancel) =>

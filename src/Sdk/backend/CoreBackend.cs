@@ -63,41 +63,41 @@ public sealed partial class TalpexCore
     {
         var current = Ids.TalpexId(isReady: false);
         var remote = OpenAnswer.talpexId ?? "";
-        TalpexLogger.Log("=== TalpexId Assignment Debug ===\nCurrent TalpexId: " + current + "\nClientId: " + ClientId
-                         + "\nIsTalpexIdFromRemote: " + IsTalpexIdFromRemote + "\nServer TalpexId: " + remote
+        TalpexLogger.Log("=== TalpexId Assignment Debug ===\nCurrent TalpexId: " + TalpexLogger.Id(current) + "\nClientId: " + TalpexLogger.Id(ClientId)
+                         + "\nIsTalpexIdFromRemote: " + IsTalpexIdFromRemote + "\nServer TalpexId: " + TalpexLogger.Id(remote)
                          + "\nIsTalpexIdPermanentlyAssigned: " + IsTalpexIdPermanentlyAssigned()
                          + "\nIsCurrentTalpexIdFromClientId: " + (current == ClientId), SdkTag);
         if (remote.Length == 0)
         {
             if (IsTalpexIdPermanentlyAssigned())
             {
-                TalpexLogger.Log("Keeping stored TalpexId: " + current, SdkTag);
+                TalpexLogger.Log("Keeping stored TalpexId: " + TalpexLogger.Id(current), SdkTag);
                 SendIdentityEvent("talpex_id_using_existing", Params.New().Set("talpex_id", current).Set("source", "persistent_storage"));
             }
             else if (current.Length == 0)
             {
                 UseClientIdForTalpexId();
-                TalpexLogger.Log("ClientId stands in as TalpexId: " + ClientId, SdkTag);
+                TalpexLogger.Log("ClientId stands in as TalpexId: " + TalpexLogger.Id(ClientId), SdkTag);
                 SendIdentityEvent("talpex_id_using_client_id_fallback", Params.New().Set("client_id", ClientId).Set("reason", "no_server_response"));
             }
             else
             {
-                TalpexLogger.Log("Keeping current TalpexId: " + current, SdkTag);
+                TalpexLogger.Log("Keeping current TalpexId: " + TalpexLogger.Id(current), SdkTag);
             }
         }
         else if (remote != current)
         {
             var old = current;
             UpdateTalpexId(remote, updateFile: true);
-            TalpexLogger.Log("TalpexId switched from " + old + " to " + remote, SdkTag);
+            TalpexLogger.Log("TalpexId switched from " + TalpexLogger.Id(old) + " to " + TalpexLogger.Id(remote), SdkTag);
             SendIdentityEvent("talpex_id_assigned_from_server", Params.New().Set("talpex_id", remote).Set("old_talpex_id", old)
                 .Set("was_client_id", old == ClientId).Set("source", "server_response"));
         }
         else
         {
-            TalpexLogger.Log("TalpexId already the server's: " + current, SdkTag);
+            TalpexLogger.Log("TalpexId already the server's: " + TalpexLogger.Id(current), SdkTag);
         }
-        TalpexLogger.Log("=== Final TalpexId: " + Ids.TalpexId(isReady: false) + " ===", SdkTag);
+        TalpexLogger.Log("=== Final TalpexId: " + TalpexLogger.Id(Ids.TalpexId(isReady: false)) + " ===", SdkTag);
     }
 
     private void SendIdentityEvent(string name, Params parameters)

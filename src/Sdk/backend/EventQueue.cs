@@ -6,8 +6,9 @@ namespace TalpexSdk;
 /// <summary>
 /// The SDK's outgoing events and the requests the native side could not deliver. Events are sent every
 /// frame once the SDK is ready; a failed request is retried with a back-off of 1 to 32 s. The queue file
-/// always holds what has not been delivered yet: it is rewritten (atomically, at most once a frame) when
-/// that changes, so a hard kill loses nothing and a restart sends nothing twice.
+/// always holds what has not been known delivered yet, in flight included: it is rewritten (atomically, at
+/// most once a frame) when that changes, so neither a close nor a hard kill loses anything. Delivery is at
+/// least once: a request the backend took just before the process ended is sent again on the next start.
 /// </summary>
 public sealed class EventQueue
 {
@@ -80,7 +81,7 @@ public sealed class EventQueue
     {
         _outgoing.Enqueue(request);
         _dirty = true;
-        TalpexLogger.Log(string.Format("Event queue {0}", request), Tag);
+        TalpexLogger.Log("Event queue " + TalpexLogger.Body(request.ToString()), Tag);
     }
 
     /// <summary>A failure report of the native side joins the failed list (within its cap).</summary>
@@ -187,8 +188,9 @@ public sealed class EventQueue
             _parked.AddRange(_failed);
             _failed.Clear();
             _dirty = true;
-            // The flush just sent is not kept: a process that quits now would send it twice on its next start.
-            WriteFile(withInFlight: false);
+            // The flush just sent stays in the file until it is known delivered: a process that quits now sends it
+            // again on its next start (at least once; each event keeps its order and time, so a backend can drop the copy).
+            WriteFile(withInFlight: true);
         }
         catch (Exception e)
         {
@@ -249,12 +251,12 @@ public sealed class EventQueue
 
     public void StopProcessing() => IsProcessQueue = false;
 
-    /// <summary>Called once a frame: rewrites the file when what is undelivered has changed.</summary>
-    public void WriteIfChanged()
+    /// <summary>Called once a frame: rewrites the file when what is undelivered has changed; at a close, even twice in a frame.</summary>
+    public void WriteIfChanged(bool anyFrame = false)
     {
         if (!_dirty && !Api.HasNewFailures) return;
         int frame = World.Current.Clock.FrameCount;
-        if (frame == _lastWrittenFrame) return;
+        if (frame == _lastWrittenFrame && !anyFrame) return;
         WriteFile(withInFlight: true);
         _lastWrittenFrame = frame;
     }

@@ -69,7 +69,7 @@ public sealed class HttpBackend : ITalpexBackend
                 yield break;
             }
             OpenAttempts++;
-            TalpexLogger.Log(string.Format("App open retry attempt #{0} (current TalpexId: {1})", OpenAttempts, core.TalpexId), Tag);
+            TalpexLogger.Log(string.Format("App open retry attempt #{0} (current TalpexId: {1})", OpenAttempts, TalpexLogger.Id(core.TalpexId)), Tag);
             core.IsOpenRequestWaiting = true;
             var request = Request.New(RequestType.UserOpen, payload, "POST");
             yield return Api.RequestWithResponse<OpenResponse>(request, OnOpenAnswer, OnOpenFailed);
@@ -108,7 +108,7 @@ public sealed class HttpBackend : ITalpexBackend
                 if (cached.talpexId != core.TalpexId)
                 {
                     core.UpdateTalpexId(cached.talpexId!, updateFile: true);
-                    TalpexLogger.Log("Using cached server TalpexId: " + cached.talpexId, Tag);
+                    TalpexLogger.Log("Using cached server TalpexId: " + TalpexLogger.Id(cached.talpexId), Tag);
                 }
             }
             else
@@ -129,13 +129,13 @@ public sealed class HttpBackend : ITalpexBackend
                     var old = core.TalpexId;
                     bool wasClientId = old == core.ClientId;
                     core.UpdateTalpexId(data.talpexId!, updateFile: true);
-                    TalpexLogger.Log("Server provided TalpexId: " + data.talpexId, Tag);
+                    TalpexLogger.Log("Server provided TalpexId: " + TalpexLogger.Id(data.talpexId), Tag);
                     SendIdentityEvent("talpex_id_updated_from_server", Params.New().Set("old_talpex_id", old)
                         .Set("new_talpex_id", data.talpexId!).Set("was_client_id_fallback", wasClientId));
                 }
                 else
                 {
-                    TalpexLogger.Log("Server TalpexId matches clientId: " + data.talpexId, Tag);
+                    TalpexLogger.Log("Server TalpexId matches clientId: " + TalpexLogger.Id(data.talpexId), Tag);
                 }
             }
         }
@@ -218,6 +218,19 @@ public sealed class HttpBackend : ITalpexBackend
         Queue.SaveQueue();
     }
 
+    /// <summary>How long a close waits for the transfers begun at its focus loss.</summary>
+    public static readonly TimeSpan QuitTransferWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// A close: the transfers begun at the focus loss get a moment to end, so that what the backend took is not
+    /// sent again next start; whatever is still undelivered then stays in the queue file.
+    /// </summary>
+    public void OnQuit(TalpexCore core)
+    {
+        if (core.Plugin is Platform.TalpexDesktopPlugin desktop) desktop.SettleTransfers(QuitTransferWait);
+        Queue.WriteIfChanged(anyFrame: true);
+    }
+
     /// <summary>Made on first use with the open answer of that moment.</summary>
     public TalpexComplianceHandler ComplianceHandler => _compliance ??= new TalpexComplianceHandler(_core.OpenAnswer);
 
@@ -294,7 +307,7 @@ public sealed class HttpBackend : ITalpexBackend
             var payload = new BasePayload();
             payload.FillFields();
             var response = await Api.RequestAsync<AvatarResponse>(Request.New(RequestType.UserAvatars, payload, "POST"), _core);
-            return response.data;
+            return response.Success ? response.data : null;
         }
         catch (Exception e)
         {

@@ -8,7 +8,8 @@ namespace TalpexSdk;
 public static class NativeHttpTransport
 {
     /// <param name="delivered">Told the body of an attempt that the backend took, from the transfer's thread.</param>
-    public static void Send(BackendHttp http, string method, string url, string body, string appId, string authorization, int tryCount,
+    /// <returns>The transfer; it ends after its report (delivered, or the failure message) was handed on.</returns>
+    public static Task Send(BackendHttp http, string method, string url, string body, string appId, string authorization, int tryCount,
         Action<string, string> sendMessage, Action<string>? delivered = null)
     {
         // Everything the report needs of the SDK is read here, on the main thread.
@@ -21,7 +22,7 @@ public static class NativeHttpTransport
             data = body,
             sessionId = SessionOf(body),
         };
-        _ = Run();
+        return Run();
 
         async Task Run()
         {

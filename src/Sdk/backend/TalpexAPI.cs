@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace TalpexSdk;
@@ -90,8 +91,6 @@ public sealed class TalpexAPI
         },
     };
 
-    private static readonly JsonSerializer AnswerReader = JsonSerializer.Create(SerializerSettings);
-
     private readonly TalpexPlugin _plugin;
     private readonly List<Request> _failedQueue;
     private readonly BackendHttp _http;
@@ -132,7 +131,7 @@ public sealed class TalpexAPI
         req.Refresh();
         var body = req.Body();
         var auth = Sign(body);
-        TalpexLogger.Log("Request " + req.method + ":" + req.url + " payload: " + body, Tag);
+        TalpexLogger.Log("Request " + req.method + ":" + req.url + " payload: " + TalpexLogger.Body(body), Tag);
         _plugin.NativeRequest(req.method, req.url, body, AppId, auth, req.tryCount);
         NativeSent?.Invoke(req, body);
         yield return null;
@@ -146,7 +145,7 @@ public sealed class TalpexAPI
         var body = req.Body();
         var auth = Sign(body);
         var path = PathOf(req.url);
-        TalpexLogger.Log("Request " + req.method + ":" + path + " payload: " + body, Tag);
+        TalpexLogger.Log("Request " + req.method + ":" + path + " payload: " + TalpexLogger.Body(body), Tag);
         var transfer = _http.SendAsync(req.method, req.url, body, AppId, auth);
         while (!transfer.IsCompleted) yield return null;
 
@@ -154,7 +153,7 @@ public sealed class TalpexAPI
         var result = transfer.IsCompletedSuccessfully
             ? transfer.Result
             : WebResult.Failed(WebOutcome.DataProcessingError, 0, null, transfer.Exception?.GetBaseException().Message ?? "transfer failed");
-        TalpexLogger.Log("Response url " + path + ": " + result.Text, Tag);
+        TalpexLogger.Log("Response url " + path + ": " + TalpexLogger.Body(result.Text), Tag);
 
         Response<T> response;
         try
@@ -182,6 +181,8 @@ public sealed class TalpexAPI
                 break;
             default:
                 // The answer came but could not be taken in: a failure like any other.
+                if (result.Error == BackendHttp.OverCapError)
+                    TalpexLogger.LogAlways($"The answer of {path} is larger than {BackendHttp.MaxAnswerBytes} bytes; it is refused.", TalpexLogType.Warning, Tag);
                 TalpexLogger.LogError("Data Processing Error: " + result.Error + "\nUrl: " + req.url, Tag);
                 onFail(response);
                 break;
@@ -220,16 +221,39 @@ public sealed class TalpexAPI
         return response;
     }
 
+    /// <summary>
+    /// The answer's record, member by member: a document that is not strict JSON is refused whole, while a
+    /// member that does not convert keeps its default with one line naming it, and the rest of the record stands.
+    /// </summary>
     private static T? ReadAnswer<T>(string? text, bool logFailure)
     {
         if (string.IsNullOrWhiteSpace(text)) return default;
+        if (!StrictJson.IsDocument(text, out var where))
+        {
+            if (logFailure) TalpexLogger.LogAlways($"A backend answer is not well-formed JSON ({where}); it is refused whole.", TalpexLogType.Warning, Tag);
+            return default;
+        }
         try
         {
-            return JsonText.Read<T>(AnswerReader, text);
+            var reader = JsonSerializer.Create(SerializerSettings);
+            reader.Error += (_, e) =>
+            {
+                // The innermost member that failed takes its default; the record around it goes on.
+                if (e.CurrentObject is null) return;
+                e.ErrorContext.Handled = true;
+                if (logFailure)
+                    TalpexLogger.LogAlways($"Backend answer member \"{TalpexLogger.Prefix(e.ErrorContext.Path, 64)}\" does not convert; its default stands.",
+                        TalpexLogType.Warning, Tag);
+            };
+            // Read from the parsed tree: a member skipped after an error then always ends where its value ends.
+            using var textReader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = StrictJson.MaxDepth };
+            var tree = JToken.ReadFrom(textReader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore });
+            using var tokens = new JTokenReader(tree);
+            return reader.Deserialize<T>(tokens);
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
         {
-            if (logFailure) TalpexLogger.LogException(e, Tag);
+            if (logFailure) TalpexLogger.LogAlways($"A backend answer could not be read ({e.GetType().Name}); it is refused whole.", TalpexLogType.Warning, Tag);
             return default;
         }
     }

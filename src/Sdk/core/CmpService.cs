@@ -42,8 +42,9 @@ public sealed class CmpService : Singleton<CmpService>
 
     private static TalpexCore Core => TalpexCore.Instance;
 
-    public bool HasSupportedCmp => Core.HasSupportedCmp();
-    public bool IsGdpr => Core.IsGdpr();
+    // Before the core exists there is no consent platform to ask.
+    public bool HasSupportedCmp => TalpexCore.HasInstance && Core.HasSupportedCmp();
+    public bool IsGdpr => TalpexCore.HasInstance && Core.IsGdpr();
     public bool CanShowAds => !HasSupportedCmp || Core.CanShowAds();
     public bool CanShowPersonalizedAds => !HasSupportedCmp || Core.CanShowPersonalizedAds();
     public bool CanTrackAnalytics => !HasSupportedCmp || Core.CanTrackAnalytics();

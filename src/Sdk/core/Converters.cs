@@ -1,5 +1,4 @@
 using System.Globalization;
-using Drovane.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 
@@ -13,16 +12,21 @@ public sealed class BasicConverter : JsonConverter
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
         if (reader.TokenType == JsonToken.Null) return null;
+        // The key, not the value: a value may be large or quote what should not be logged.
+        var key = reader.Path;
         try
         {
-            var text = reader.Value?.ToString();
-            return text is null ? null : JsonConvert.DeserializeObject(text, objectType);
+            // Taken whole first, so that a value that fails to convert leaves the reader after it.
+            if (reader.TokenType is JsonToken.StartObject or JsonToken.StartArray)
+                return Newtonsoft.Json.Linq.JToken.ReadFrom(reader).ToObject(objectType, serializer);
+            if (reader.TokenType == JsonToken.String && reader.Value is string text && StrictJson.IsDocument(text, out _))
+                return JsonConvert.DeserializeObject(text, objectType);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
         {
-            Log.Exception(e, "BasicConverter");
-            return null;
         }
+        TalpexLogger.LogAlways($"Remote value \"{TalpexLogger.Prefix(key, 64)}\" does not convert; its default stands.", TalpexLogType.Warning);
+        return null;
     }
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => serializer.Serialize(writer, value);

@@ -87,8 +87,12 @@ public sealed class MainThreadDispatcher : Component
         lock (ExecutionQueue) ExecutionQueue.Enqueue(item);
     }
 
-    protected override void Tick()
+    protected override void Tick() => RunPending();
+
+    /// <summary>Runs what is queued now, on the main thread; the frame does this once, a close once more before it ends.</summary>
+    public void RunPending()
     {
+        if (!IsMainThread || _isDraining) return;
         lock (ExecutionQueue)
         {
             if (ExecutionQueue.Count == 0) return;

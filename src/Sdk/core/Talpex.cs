@@ -42,6 +42,12 @@ public static partial class Talpex
     /// <summary>The device's vendor id.</summary>
     public static string VendorId => TalpexCore.Instance.VendorId;
 
+    /// <summary>The push service's token for this device; empty until the push service gives one.</summary>
+    public static string DevicePushToken => TalpexCore.Instance.DevicePushToken;
+
+    /// <summary>The avatar list from the backend; none without a backend or when the answer reports failure.</summary>
+    public static Task<AvatarResponse?> GetAvatars() => TalpexCore.Instance.GetAvatars();
+
     private static void WarnNotReady(string member) => TalpexLogger.LogAlways(
         "Talpex id is not ready yet!\nYou should listen `TalpexCallbacks.OnSDKInitialized` event before using " + member,
         TalpexLogType.Warning);

@@ -56,6 +56,9 @@ public interface ITalpexBackend
 
     void OnPauseChanged(TalpexCore core, bool paused) { }
 
+    /// <summary>The app closes: what is still undelivered is kept for the next start.</summary>
+    void OnQuit(TalpexCore core) { }
+
     /// <summary>The level a level event belongs to starts now.</summary>
     void SetCurrentLevel(int level, string? levelName) { }
 

@@ -148,7 +148,8 @@ public static class TalpexCallbacks
     private static void InvokeEvent<T1>(Action<T1>? callback, string name, T1 arg)
     {
         if (!CanInvokeEvent(callback)) return;
-        TalpexLogger.Log("Invoking event: " + name + ". Param: " + Text(arg));
+        // Arguments may be ids: written only when the settings chose the Debug level.
+        TalpexLogger.Log("Invoking event: " + name + ". Param: " + TalpexLogger.Body(Text(arg)));
         foreach (var handler in callback!.GetInvocationList())
             Guarded(name, handler, h => ((Action<T1>)h)(arg));
     }
@@ -156,7 +157,7 @@ public static class TalpexCallbacks
     private static void InvokeEvent<T1, T2, T3>(Action<T1, T2, T3>? callback, string name, T1 a, T2 b, T3 c)
     {
         if (!CanInvokeEvent(callback)) return;
-        TalpexLogger.Log("Invoking event: " + name + ". Params: " + string.Join(", ", Text(a), Text(b), Text(c)));
+        TalpexLogger.Log("Invoking event: " + name + ". Params: " + TalpexLogger.Body(string.Join(", ", Text(a), Text(b), Text(c))));
         foreach (var handler in callback!.GetInvocationList())
             Guarded(name, handler, h => ((Action<T1, T2, T3>)h)(a, b, c));
     }

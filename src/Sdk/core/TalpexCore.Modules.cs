@@ -18,7 +18,8 @@ public sealed partial class TalpexCore
     private void StartServices(RemoteConfigData record)
     {
         if (AdapterLoader.GetAdapter<IApplovinMaxAdapter>() is { } ads) StartAdMediation(ads, record);
-        // No game-server adapter is registered in this game, so nothing starts under INakamaAdapter.
+        // The game registers no game-server adapter; the SDK's samples may.
+        AdapterLoader.GetAdapter<INakamaAdapter>()?.StartWith(record.NakamaConfig ?? new NakamaConfig());
         OfflinePlay.IsOfflinePlayEnabledFromRemote = record.IsOfflinePlayEnabled;
     }
 

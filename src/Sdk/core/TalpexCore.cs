@@ -112,6 +112,7 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     {
         Backend.RebuildQueue(this);
         World.LowMemory += OnLowMemory;
+        ImageLoader.Instance.Initialize();
     }
 
     private void OnLowMemory()
@@ -136,6 +137,22 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         if (!IsReady) return;
         foreach (var u in Utilities) u.OnFocusChanged(hasFocus);
         Backend.OnFocusChanged(this, hasFocus);
+    }
+
+    protected override void OnQuit()
+    {
+        if (IsReady)
+        {
+            try
+            {
+                Backend.OnQuit(this);
+            }
+            catch (Exception e)
+            {
+                TalpexLogger.LogAlways($"Keeping the event queue at the close failed ({e.GetType().Name}).", TalpexLogType.Error, SdkTag);
+            }
+        }
+        base.OnQuit();
     }
 
     protected override void OnPauseChanged(bool paused)
@@ -173,73 +190,134 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private static void ReportProgress(Tag tag, float progress, float total) =>
         TalpexCallbacks.InvokeEvent(CallbackType.OnLoadingProgress, (tag, progress, total));
 
+    // Every step runs guarded: a step that throws is logged once and start-up goes on, so the game is never held behind the SDK.
     private IEnumerator StartUp()
     {
         yield return null;
 
         if (TalpexSettings.Instance?.useForcedInternetConnection == true)
-            yield return OfflinePlay.WaitUntilConnectionProvided();
+            yield return Guarded("connection wait", OfflinePlay.WaitUntilConnectionProvided());
 
-        Health = new HealthResponse();
-        StartRoutine(HealthTimer());
-        TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId} useClientIdForBackend: {Ids.ClientIdStandsIn}", SdkTag);
-
-        OpenAnswer = OpenResponse.New();
-        IsOpenRequestWaiting = true;
-        IsOpenRequestSuccess = false;
         var clock = World.Clock;
         double openGameTime = clock.TimeAsDouble;
         double openRealTime = clock.RealTimeAsDouble;
         long openWallClock = Utils.TimestampMilliseconds;
-        StartRoutine(Backend.OpenApp(this));
-        ReportProgress(Tag.TalpexSDK, 0.25f, 0f);
+        Step("app open", () =>
+        {
+            Health = new HealthResponse();
+            StartRoutine(HealthTimer());
+            TalpexLogger.Log($"TalpexId: {TalpexLogger.Id(Ids.TalpexId(IsReady))} ClientId: {TalpexLogger.Id(ClientId)} useClientIdForBackend: {Ids.ClientIdStandsIn}", SdkTag);
+            OpenAnswer = OpenResponse.New();
+            IsOpenRequestWaiting = true;
+            IsOpenRequestSuccess = false;
+            StartRoutine(Guarded("app open", Backend.OpenApp(this)));
+            ReportProgress(Tag.TalpexSDK, 0.25f, 0f);
+        });
 
         while (IsOpenRequestWaiting && clock.TimeAsDouble - openGameTime < OpenTimeout) yield return null;
 
-        TalpexUI.HideSplash();
-        CountryCode = OpenAnswer.countryCode ?? "";
-        ReportProgress(Tag.TalpexSDK, 0.5f, 0f);
-        HandleTalpexIdAssignment();
-
-        AppSettings = OpenAnswer.settings ?? new AppSettings();
-        InitUtilities();
-        Backend.InitializeUtilities(this, AppSettings);
-
-        SessionUtils.Instance.StartSession();
-        SendActivityEvent(ActivityKind.Session, "session_start", null);
-        var openParameters = new Dictionary<string, object>
+        Step("splash", TalpexUI.HideSplash);
+        Step("identity", () =>
         {
-            ["use_client_id_for_backend"] = Ids.ClientIdStandsIn,
-            ["client_id"] = ClientId,
-            ["real_duration"] = (double)(Utils.TimestampMilliseconds - openWallClock),
-            ["game_duration"] = (float)((clock.TimeAsDouble - openGameTime) * 1000.0),
-            ["real_time_since_startup"] = (float)((clock.RealTimeAsDouble - openRealTime) * 1000.0),
-            ["is_first_open"] = IsFirstOpen,
-            ["first_install_time"] = FirstInstallTime,
-        };
-        if (IsFirstOpen) SendActivityEvent(ActivityKind.Install, "app_open", openParameters);
-        else SendCustomEvent("app_open", openParameters);
+            CountryCode = OpenAnswer.countryCode ?? "";
+            ReportProgress(Tag.TalpexSDK, 0.5f, 0f);
+            HandleTalpexIdAssignment();
+        });
+        Step("app settings", () =>
+        {
+            AppSettings = OpenAnswer.settings ?? new AppSettings();
+            InitUtilities();
+            Backend.InitializeUtilities(this, AppSettings);
+        });
+        Step("session", () =>
+        {
+            SessionUtils.Instance.StartSession();
+            SendActivityEvent(ActivityKind.Session, "session_start", null);
+            var openParameters = new Dictionary<string, object>
+            {
+                ["use_client_id_for_backend"] = Ids.ClientIdStandsIn,
+                ["client_id"] = ClientId,
+                ["real_duration"] = (double)(Utils.TimestampMilliseconds - openWallClock),
+                ["game_duration"] = (float)((clock.TimeAsDouble - openGameTime) * 1000.0),
+                ["real_time_since_startup"] = (float)((clock.RealTimeAsDouble - openRealTime) * 1000.0),
+                ["is_first_open"] = IsFirstOpen,
+                ["first_install_time"] = FirstInstallTime,
+            };
+            if (IsFirstOpen) SendActivityEvent(ActivityKind.Install, "app_open", openParameters);
+            else SendCustomEvent("app_open", openParameters);
+        });
 
         SaveIdentity();
 
-        TalpexLogger.Log($"TalpexId: {Ids.TalpexId(IsReady)} ClientId: {ClientId}", SdkTag);
-        Backend.HandleCompliance(this, OpenAnswer);
-        yield return Backend.CheckForUpdate(this);
-        yield return AppUpdateModule.Instance.HandleUpdateAsync();
-        if (OpenAnswer.compliance?.IsBlocked == true)
+        TalpexLogger.Log($"TalpexId: {TalpexLogger.Id(Ids.TalpexId(IsReady))} ClientId: {TalpexLogger.Id(ClientId)}", SdkTag);
+        Step("compliance", () => Backend.HandleCompliance(this, OpenAnswer));
+        yield return Guarded("update check", Backend.CheckForUpdate(this));
+        yield return Guarded("app update", AppUpdateModule.Instance.HandleUpdateAsync());
+        bool blocked = false;
+        Step("compliance", () => blocked = OpenAnswer.compliance?.IsBlocked == true);
+        if (blocked)
         {
             TalpexLogger.Log("The user is blocked; start-up stops here.", SdkTag);
-            Backend.ShowBlockedView(this);
+            Step("compliance", () => Backend.ShowBlockedView(this));
             yield break;
         }
 
-        SendPreviousOfflineSession();
+        Step("offline session", SendPreviousOfflineSession);
 
         ReportProgress(Tag.TalpexSDK, 1f, 0f);
         IsReady = true;
-        yield return StartAdapters();
+        yield return Guarded("adapters", StartAdapters());
         TalpexCallbacks.InvokeEvent(CallbackType.OnSDKInitialized);
     }
+
+    private static void Step(string name, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            LogStepFailure(name, e);
+        }
+    }
+
+    /// <summary>The routine and every routine it waits for, stepped here so that a throw anywhere in them ends only this step.</summary>
+    private static IEnumerator Guarded(string name, IEnumerator body)
+    {
+        var stack = new Stack<IEnumerator>(4);
+        stack.Push(body);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                LogStepFailure(name, e);
+                yield break;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return top.Current;
+        }
+    }
+
+    // The type and a short start of the message: a message may quote what the backend sent.
+    private static void LogStepFailure(string name, Exception e) =>
+        TalpexLogger.LogAlways($"Start-up step \"{name}\" failed ({e.GetType().Name}: {TalpexLogger.Prefix(e.Message, 80)}); start-up goes on.",
+            TalpexLogType.Error, SdkTag);
 
     // Checks 1 s after start-up, then every default period of game time for the rest of the run.
     private IEnumerator HealthTimer()
@@ -353,22 +431,33 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
         foreach (var adapter in adapters)
         {
             var current = adapter;
-            current.Initialize(
-                (success, message) =>
-                {
-                    if (success)
+            try
+            {
+                current.Initialize(
+                    (success, message) =>
                     {
-                        succeeded++;
-                        AfterAdapterStarted(current);
-                    }
-                    else
-                    {
-                        failed++;
-                        TalpexLogger.LogAlways($"Failed to initialize adapter: {current.GetType().Name} reason: {message}", level: LogLevel.Error);
-                    }
-                    step += 1f;
-                },
-                (tag, progress) => ReportProgress(tag, progress, step / steps));
+                        if (success)
+                        {
+                            succeeded++;
+                            AfterAdapterStarted(current);
+                        }
+                        else
+                        {
+                            failed++;
+                            TalpexLogger.LogAlways($"Failed to initialize adapter: {current.GetType().Name} reason: {message}", level: LogLevel.Error);
+                        }
+                        step += 1f;
+                    },
+                    (tag, progress) => ReportProgress(tag, progress, step / steps));
+            }
+            catch (Exception e)
+            {
+                // An adapter that throws while starting has failed to start; the others still do.
+                failed++;
+                step += 1f;
+                TalpexLogger.LogAlways($"Failed to initialize adapter: {current.GetType().Name} reason: {e.GetType().Name}", level: LogLevel.Error);
+                continue;
+            }
             if (current.WaitForInitialize)
                 yield return Wait.Until(() => current.IsFinishedInitialization);
             yield return Wait.EndOfFrame;

@@ -75,9 +75,9 @@ internal sealed class TalpexIds
         LogAlwaysWithoutIds("ClientId being used: " + _clientId, "ClientId being used.");
     }
 
-    // A release build says that an id changed, never which ids.
+    // Unless the settings file chose the Debug level, the log says that an id changed, never which ids.
     private static void LogAlwaysWithoutIds(string withIds, string withoutIds) =>
-        TalpexLogger.LogAlways(TalpexLogger.IsLoggingEnabled ? withIds : withoutIds);
+        TalpexLogger.LogAlways(TalpexSettings.ShowsDetails ? withIds : withoutIds);
 
     private IdDatabase Database => _database ??= Load();
 
@@ -87,7 +87,7 @@ internal sealed class TalpexIds
         // A hand-edited file may hold nulls.
         db.talpexId ??= "";
         db.clientId ??= "";
-        TalpexLogger.Log("Loaded id database\n" + db);
+        TalpexLogger.Log("Loaded id database\n" + TalpexLogger.Body(db.ToString()));
         return db;
     }
 

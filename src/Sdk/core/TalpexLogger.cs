@@ -20,7 +20,9 @@ public enum TalpexLogType
 /// <summary>
 /// The SDK's log: "[TalpexSDK]", the tag in angle brackets when there is one, a blank and the message.
 /// Ordinary lines show only while the settings' level is Debug; LogAlways ignores the level.
-/// The app secret never reaches the log: any line that holds it has it masked.
+/// The app secret never reaches the log: any line that holds it has it masked. Ids, tokens and request or
+/// answer bodies go through <see cref="Id"/> and <see cref="Body"/>: they are written only when the settings
+/// file itself chose the Debug level, never at a build's default level.
 /// </summary>
 public static class TalpexLogger
 {
@@ -30,6 +32,19 @@ public static class TalpexLogger
     public static TalpexLogLevel Level => TalpexSettings.CurrentLogLevel;
 
     public static bool IsLoggingEnabled => Level == TalpexLogLevel.Debug;
+
+    private const string HiddenId = "(id hidden)";
+
+    /// <summary>The id itself when the settings file chose the Debug level; otherwise a placeholder.</summary>
+    public static string Id(string? id) => TalpexSettings.ShowsDetails ? id ?? "" : HiddenId;
+
+    /// <summary>The body itself when the settings file chose the Debug level; otherwise only its length.</summary>
+    public static string Body(string? body) =>
+        TalpexSettings.ShowsDetails ? body ?? "" : "(" + (body?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " chars)";
+
+    /// <summary>At most a short start of an outside value, for lines that must say what was refused.</summary>
+    public static string Prefix(string? value, int length = 16) =>
+        value is null ? "" : value.Length <= length ? value : value[..length] + "...";
 
     public static string AppendPrefix(string? tag) => tag is null ? LogPrefix : LogPrefix + "<" + tag + ">";
 

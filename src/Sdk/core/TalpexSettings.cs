@@ -1,6 +1,7 @@
 using Drovane.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace TalpexSdk;
@@ -27,7 +28,7 @@ public sealed class TalpexSettings
     public const string AppIdVariable = "TALPEX_APP_ID";
     public const string AppSecretVariable = "TALPEX_APP_SECRET";
 
-    /// <summary>A release build logs no request bodies or ids unless its settings ask for it.</summary>
+    /// <summary>A release build writes only the essential lines unless its settings ask for more.</summary>
 #if DEBUG
     public const TalpexLogLevel DefaultLogLevel = TalpexLogLevel.Debug;
 #else
@@ -47,6 +48,9 @@ public sealed class TalpexSettings
 
     /// <summary>Logs activities or not (Debug,Suppress).</summary>
     public TalpexLogLevel logLevel = DefaultLogLevel;
+
+    /// <summary>The file named the level itself: only then do Debug lines carry ids, tokens and bodies.</summary>
+    [JsonIgnore] public bool IsLogLevelChosen { get; private set; }
 
     public string adjustAndroidAppToken = "";
     public string adjustIosAppToken = "";
@@ -173,6 +177,9 @@ public sealed class TalpexSettings
     /// <summary>The logger's level: the settings' when they can be had, else the build's default.</summary>
     internal static TalpexLogLevel CurrentLogLevel => Instance?.logLevel ?? DefaultLogLevel;
 
+    /// <summary>Ids, tokens and bodies may be written: the settings file itself asked for the Debug level.</summary>
+    internal static bool ShowsDetails => Instance is { logLevel: TalpexLogLevel.Debug, IsLogLevelChosen: true };
+
     /// <summary>The secret of the settings already read, without reading them.</summary>
     internal static string? LoadedSecret => _loaded?.appSecret;
 
@@ -208,7 +215,10 @@ public sealed class TalpexSettings
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonConvert.DeserializeObject<TalpexSettings>(File.ReadAllText(path), FileSettings);
+            var token = JToken.Parse(File.ReadAllText(path));
+            var settings = token.ToObject<TalpexSettings>(JsonSerializer.Create(FileSettings));
+            if (settings is not null) settings.IsLogLevelChosen = token is JObject o && o.ContainsKey(nameof(logLevel));
+            return settings;
         }
         catch (JsonException e)
         {

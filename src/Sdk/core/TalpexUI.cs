@@ -94,7 +94,9 @@ public sealed class TalpexUI : SceneSingleton<TalpexUI>
 
 /// <summary>
 /// The SDK's splash: shown before the first scene loads, hidden once start-up asks, but never before it
-/// has been up for <see cref="minShowDuration"/> seconds of game time.
+/// has been on the screen for <see cref="minShowDuration"/> seconds. Counted in real time from the first
+/// frame that shows it: game time takes at most a third of a second of a slow frame, and the first frames
+/// of a launch are the slow ones.
 /// </summary>
 public sealed class TalpexSplashView : Component
 {
@@ -103,9 +105,11 @@ public sealed class TalpexSplashView : Component
     public GameObject panel = null!;
     public float minShowDuration = DefaultMinShowDuration;
 
-    private float _shownAt;
+    // Real time of the first frame that showed the splash; NaN until that frame has come.
+    private double _shownAt = double.NaN;
     private bool _hideRequested;
     private Routine? _pendingHide;
+    private Routine? _noting;
 
     public bool IsShowing => panel.Exists() && panel.ActiveSelf && !IsDestroyed;
 
@@ -114,21 +118,34 @@ public sealed class TalpexSplashView : Component
     public void Show()
     {
         _hideRequested = false;
-        _shownAt = World.Clock.Time;
+        _shownAt = double.NaN;
         StopPendingHide();
         panel.SetActive(true);
+        if (_noting is not null) StopRoutine(_noting);
+        _noting = StartRoutine(NoteFirstFrame());
     }
+
+    // Shown now, the splash is first on the screen in the coming frame.
+    private IEnumerator NoteFirstFrame()
+    {
+        yield return null;
+        _shownAt = World.Clock.RealTimeAsDouble;
+        _noting = null;
+    }
+
+    /// <summary>Real seconds the splash has been on the screen; 0 before its first frame.</summary>
+    private float Elapsed => double.IsNaN(_shownAt) ? 0f : (float)(World.Clock.RealTimeAsDouble - _shownAt);
 
     public void Hide()
     {
         _hideRequested = true;
-        float elapsed = World.Clock.Time - _shownAt;
+        float elapsed = Elapsed;
         float remaining = MathF.Max(0f, minShowDuration - elapsed);
         TalpexLogger.Log($"elapsedTime: {elapsed}, remainingTime: {remaining}");
         if (remaining > 0f)
         {
             StopPendingHide();
-            _pendingHide = StartRoutine(HideAfter(remaining));
+            _pendingHide = StartRoutine(HideWhenDue());
         }
         else HideImmediately();
     }
@@ -140,9 +157,9 @@ public sealed class TalpexSplashView : Component
         GameObject.Destroy();
     }
 
-    private IEnumerator HideAfter(float seconds)
+    private IEnumerator HideWhenDue()
     {
-        yield return Wait.Seconds(seconds);
+        while (double.IsNaN(_shownAt) || Elapsed < minShowDuration) yield return null;
         _pendingHide = null;
         if (_hideRequested) HideImmediately();
     }

@@ -103,6 +103,13 @@ public sealed class AppUpdateModule : BaseModule<AppUpdateModule>, ISave<AppUpda
         SaveData();
     }
 
+    /// <summary>Minutes since the last prompt below the cool-down; measured as a span, so no stored date or cool-down can overflow it.</summary>
+    public bool IsCoolingDown(int coolDownMinutes)
+    {
+        var now = Now;
+        return (now - PersistData.LastShownDateTime(now)).TotalMinutes < coolDownMinutes;
+    }
+
     public void SetStoreUrl(string? url) => _storeUrl = url;
 
     public void OnNativePopupClosed(PopupCallbackResult result)
@@ -136,8 +143,7 @@ public sealed class AppUpdateModule : BaseModule<AppUpdateModule>, ISave<AppUpda
         SetStoreUrl(update.updateLink);
         var target = updates[type];
         if (!ShouldUpdatePopupOpened(target)) yield break;
-        if (type == AppUpdateType.Soft && PersistData.IsShowedBefore
-            && Now < PersistData.LastShownDateTime(Now).AddMinutes(update.softUpdateCoolDown))
+        if (type == AppUpdateType.Soft && PersistData.IsShowedBefore && IsCoolingDown(update.softUpdateCoolDown))
             yield break;
 
         if (TalpexCore.Instance.IsEditor())

@@ -85,6 +85,12 @@ public readonly record struct AnalyticsParameter(string Name, object Value);
 public sealed class RemoteConfigService
 {
     public const string FileName = "remote-config.json";
+
+    /// <summary>A remote value longer than this (1 MiB of text) is refused whole, before it is parsed.</summary>
+    public const int MaxValueLength = 1 << 20;
+
+    /// <summary>A remote-values file larger than this (64 MiB) is not read.</summary>
+    public const long MaxFileBytes = 64L << 20;
     public const string AnalyticsLogFileName = "app-analytics.jsonl";
 
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
@@ -239,23 +245,32 @@ public sealed class RemoteConfigService
     internal static Dictionary<string, string> ReadFile(string path)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return values;
+        byte[] bytes;
         try
         {
-            var root = JToken.Parse(File.ReadAllText(path));
-            if (root is not JObject obj)
+            var info = new FileInfo(path);
+            if (!info.Exists) return values;
+            if (info.Length > MaxFileBytes)
             {
-                Log.Warning($"{FileName} is not a JSON object; local defaults are used.");
+                Log.Warning($"{FileName} holds {info.Length:N0} bytes, over the cap of {MaxFileBytes:N0}; local defaults are used.");
                 return values;
             }
-            foreach (var prop in obj.Properties())
-                values[prop.Name] = prop.Value.Type == JTokenType.String ? (string)prop.Value! : prop.Value.ToString(Formatting.None);
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{FileName} is unreadable ({e.Message}); local defaults are used.");
-            values.Clear();
+            return values;
         }
+        var oversized = new List<string>();
+        if (!StrictJsonTree.TryParseMembers(bytes, MaxValueLength, values, oversized, out var error))
+        {
+            Log.Warning($"{FileName} is unreadable ({error}); local defaults are used.");
+            values.Clear();
+            return values;
+        }
+        foreach (var key in oversized)
+            Log.Warning($"Remote value \"{StrictJsonTree.Shorten(key, 40)}\" in {FileName} is over the cap of {MaxValueLength:N0} characters; it is refused and its local default stays.");
         return values;
     }
 

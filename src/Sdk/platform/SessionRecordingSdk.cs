@@ -11,6 +11,10 @@ public sealed class SessionRecordingSdk
 {
     public const string LogFileName = "session-recording.jsonl";
 
+    /// <summary>The recorder's own configuration: the project it records for and the frames it takes per second.</summary>
+    public const string ProjectKey = "drovane-desktop";
+    public const int FrameRate = 2;
+
     private static SessionRecordingSdk? _current;
     private static World? _currentWorld;
 
@@ -51,6 +55,13 @@ public sealed class SessionRecordingSdk
         if (!IsInitialized || IsRecording) return;
         IsRecording = true;
         _log.Append(new JObject { ["type"] = "start_recording" });
+    }
+
+    public void StopRecording()
+    {
+        if (!IsRecording) return;
+        IsRecording = false;
+        _log.Append(new JObject { ["type"] = "stop_recording" });
     }
 
     public void TrackEvent(string name)

@@ -37,7 +37,10 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
         _mainThread = mainThread;
         _sendMessage = sendMessage;
         _limitAdTracking = limitAdTracking;
+        _consent = new ConsentPlatformStandIn(Path.GetDirectoryName(Path.GetFullPath(sdkFolder)) ?? sdkFolder);
     }
+
+    private readonly ConsentPlatformStandIn _consent;
 
     /// <summary>The native side sends a named message to the core's object; from any thread, it arrives on the main thread.</summary>
     public void SendNativeMessage(string method, string text) => _mainThread.Enqueue(() => _sendMessage(method, text));
@@ -45,7 +48,7 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     // The native side calls the plugin's callback object, handed to the main thread like its messages.
     private void CallBack(string json) => _mainThread.Enqueue(() =>
     {
-        TalpexLogger.Log("onEvent called with " + json);
+        TalpexLogger.Log("onEvent called with " + TalpexLogger.Body(json));
         HandleBackgroundCallback(json);
     });
 
@@ -158,22 +161,55 @@ public sealed class TalpexDesktopPlugin : TalpexPlugin
     public override void ShowCmp()
     {
         if (!_initialized) return;
+        if (_consent.IsPresent)
+        {
+            // The stand-in form takes the player's answers from its file again and reports them like a native form.
+            _consent.Read();
+            CallBack("{\"name\":\"" + TalpexCallbacks.CmpCompleted + "\"}");
+            SendNativeMessage("OnSetConsentResult", _consent.CanTrackAnalytics ? "Authorized" : "Denied");
+            return;
+        }
         // No consent form here: the completion still comes, so nothing waits for it.
         TalpexLogger.LogWarning("The consent form is not supported on the desktop.", "CMP");
         CallBack("{\"name\":\"" + TalpexCallbacks.CmpCompleted + "\",\"error\":{\"code\":3,\"message\":\"No consent form on the desktop.\"}}");
     }
 
-    public override bool HasSupportedCmp() => false;
+    public override bool HasSupportedCmp() => _consent.IsPresent;
     public override bool IsGdpr() => _initialized && IsCmpDebug;
-    public override bool CanShowAds() => false;
-    public override bool CanShowPersonalizedAds() => false;
-    public override bool CanTrackAnalytics() => false;
+    public override bool CanShowAds() => _consent.IsPresent && _consent.CanShowAds;
+    public override bool CanShowPersonalizedAds() => _consent.IsPresent && _consent.CanShowPersonalizedAds;
+    public override bool CanTrackAnalytics() => _consent.IsPresent && _consent.CanTrackAnalytics;
 
     public override void NativeRequest(string method, string url, string body, string appId, string authToken, int tryCount)
     {
         if (!_initialized) return;
-        NativeHttpTransport.Send(Http, method, url, body, appId, authToken, tryCount, SendNativeMessage,
+        var transfer = NativeHttpTransport.Send(Http, method, url, body, appId, authToken, tryCount, SendNativeMessage,
             delivered => _mainThread.Enqueue(() => RequestDelivered?.Invoke(delivered)));
+        lock (_transfers) _transfers.Add(transfer);
+        transfer.ContinueWith(t => { lock (_transfers) _transfers.Remove(t); }, TaskScheduler.Default);
+    }
+
+    private readonly HashSet<Task> _transfers = new();
+
+    /// <summary>
+    /// At a close: waits, at most the given time, for the transfers still running, then hands their reports
+    /// (delivered or failed) over at once on this, the main thread. True when none was left running.
+    /// </summary>
+    public bool SettleTransfers(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_transfers) running = _transfers.ToArray();
+        bool settled = true;
+        try
+        {
+            if (running.Length > 0) settled = Task.WaitAll(running, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed transfer has sent its failure report; nothing more to wait for.
+        }
+        _mainThread.RunPending();
+        return settled;
     }
 
     /// <summary>A native request the backend took, by the body it sent; on the main thread.</summary>

@@ -31,10 +31,10 @@ public sealed class AdapterHost : Component
     protected override void OnQuit() => onDeactivate?.Invoke();
 }
 
-/// <summary>What the player agreed to, as the native side reports it; nothing without a native side.</summary>
+/// <summary>What the player agreed to: the consent facade's answer, so the adapters and the game read the same one.</summary>
 internal static class Consent
 {
-    public static bool CanTrackAnalytics => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.CanTrackAnalytics();
-    public static bool CanShowPersonalizedAds => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.CanShowPersonalizedAds();
-    public static bool HasSupportedCmp => TalpexCore.HasInstance && TalpexCore.Instance.Plugin.HasSupportedCmp();
+    public static bool CanTrackAnalytics => CmpService.Instance.CanTrackAnalytics;
+    public static bool CanShowPersonalizedAds => CmpService.Instance.CanShowPersonalizedAds;
+    public static bool HasSupportedCmp => CmpService.Instance.HasSupportedCmp;
 }

@@ -170,10 +170,10 @@ public sealed class AdjustAdapter : BaseAdapter, IAdjustAdapter
     {
         try
         {
-            TalpexLogger.Log("AdjustAdapter: TalpexId changed from " + oldId + " to " + newId + " (source: " + source + ")", Tag);
+            TalpexLogger.Log("AdjustAdapter: TalpexId changed from " + TalpexLogger.Id(oldId) + " to " + TalpexLogger.Id(newId) + " (source: " + source + ")", Tag);
             Sdk.AddGlobalCallbackParameter("talpex_id", newId);
             if (Consent.CanTrackAnalytics) Sdk.SetExternalDeviceIdInDelay(newId);
-            TalpexLogger.LogAlways("Updated Adjust external device ID to: " + newId, TalpexLogType.Info, Tag);
+            TalpexLogger.LogAlways("Updated Adjust external device ID.", TalpexLogType.Info, Tag);
         }
         catch (Exception e)
         {

@@ -379,6 +379,8 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
                 _isShowingInterstitial = true;
                 _adCompletionCallback = onComplete;
                 TalpexLogger.Log("Interstitial displayed " + _interstitialAdUnitId, Tag);
+                // Ad time is not play time: the session is paused until the ad is hidden or fails to show.
+                SessionUtils.Instance.PauseSession();
                 if (ContainsAdStatus(AdStatus.Show)) _interstitialAd.Showed();
                 Sdk.ShowInterstitial(_interstitialAdUnitId);
                 return;
@@ -390,6 +392,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     private void OnInterstitialDisplayFailed(AdError error)
     {
         TalpexLogger.Log("Interstitial failed to display with error code: " + error.CodeName, Tag);
+        SessionUtils.Instance.ResumeSession();
         if (ContainsAdStatus(AdStatus.ShowFail)) _interstitialAd.ShowFailed(error);
         _isShowingInterstitial = false;
         Complete(false);
@@ -399,6 +402,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     private void OnInterstitialHidden(string unit, AdInfo info)
     {
         TalpexLogger.Log("Interstitial hidden " + unit, Tag);
+        SessionUtils.Instance.ResumeSession();
         MetadataTracker.IncrementAdWatchCount(AdType.Interstitial, _interstitialAd?.AdLogic ?? AdLogic.None, shouldSave: true);
         if (_interstitialAd is not null)
         {
@@ -452,6 +456,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         _isShowingRewarded = true;
         _rewardedOnScreen = true;
         TalpexLogger.Log("Rewarded ad displayed", Tag);
+        SessionUtils.Instance.PauseSession();
         _hasRewarded = false;
         if (ContainsAdStatus(AdStatus.Show)) _rewardedAd.Showed();
         Sdk.ShowRewardedAd(_rewardedAdUnitId);
@@ -460,6 +465,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     private void OnRewardedDisplayFailed(AdError error)
     {
         TalpexLogger.Log("Rewarded ad failed to display with error code: " + error.CodeName, Tag);
+        SessionUtils.Instance.ResumeSession();
         if (ContainsAdStatus(AdStatus.ShowFail)) _rewardedAd.ShowFailed(error);
         _isShowingRewarded = false;
         _rewardedOnScreen = false;
@@ -480,6 +486,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     private void OnRewardedHidden(AdInfo info)
     {
         TalpexLogger.Log("Rewarded ad dismissed", Tag);
+        SessionUtils.Instance.ResumeSession();
         if (_rewardedAd is not null) _rewardedAd.SetAdImpression(new AdImpression(_rewardedAd.Id, AdType.Rewarded, info));
         if (!_hasRewarded && ContainsAdStatus(AdStatus.Skip)) _rewardedAd.Skipped();
         _isShowingRewarded = false;
@@ -691,7 +698,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
 
     private void OnTalpexIdChanged(string oldId, string newId, string source)
     {
-        TalpexLogger.Log("TalpexId changed from " + oldId + " to " + newId + " (source: " + source + ")", Tag);
+        TalpexLogger.Log("TalpexId changed from " + TalpexLogger.Id(oldId) + " to " + TalpexLogger.Id(newId) + " (source: " + source + ")", Tag);
         if (!IsInitialized)
         {
             TalpexLogger.Log("AppLovin MAX not initialized yet, user ID will be set during initialization", Tag);
@@ -701,7 +708,7 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
         {
             Sdk.SetUserId(newId);
             Sdk.SetExtraParameter("talpex_id", newId);
-            TalpexLogger.LogAlways("Updated AppLovin MAX user ID to: " + newId, TalpexLogType.Info, Tag);
+            TalpexLogger.LogAlways("Updated AppLovin MAX user ID.", TalpexLogType.Info, Tag);
         }
         catch (Exception e)
         {

@@ -280,7 +280,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
         if (ask.IsCompletedSuccessfully)
         {
             AnalyticsInstanceId = ask.Result;
-            TalpexLogger.Log("AnalyticsInstanceId: " + AnalyticsInstanceId, Tag);
+            TalpexLogger.Log("AnalyticsInstanceId: " + TalpexLogger.Id(AnalyticsInstanceId), Tag);
         }
         else TalpexLogger.LogAlways("Cannot get Firebase Analytics Instance Id", TalpexLogType.Info, Tag);
     }
@@ -318,8 +318,8 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
             if (string.IsNullOrEmpty(newId)) return;
             Service.SetUserId(newId);
             Service.SetCrashReportingUserId(newId);
-            TalpexLogger.Log("TalpexId changed from " + oldId + " to " + newId + " (source: " + source + ")", Tag);
-            TalpexLogger.LogAlways("Updated Firebase user ID to: " + newId, TalpexLogType.Info, Tag);
+            TalpexLogger.Log("TalpexId changed from " + TalpexLogger.Id(oldId) + " to " + TalpexLogger.Id(newId) + " (source: " + source + ")", Tag);
+            TalpexLogger.LogAlways("Updated Firebase user ID.", TalpexLogType.Info, Tag);
         }
         catch (Exception e)
         {
@@ -335,7 +335,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
         if (TalpexCore.HasInstance) TalpexCore.Instance.DevicePushToken = token;
     }
 
-    private void OnMessageReceived(string from) => TalpexLogger.LogAlways("Received a new message from: " + from, TalpexLogType.Info, Tag);
+    private void OnMessageReceived(string from) => TalpexLogger.LogAlways("Received a new message from: " + TalpexLogger.Id(from), TalpexLogType.Info, Tag);
 }
 
 /// <summary>Registers the remote-config adapter before the first scene.</summary>

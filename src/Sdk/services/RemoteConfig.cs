@@ -126,7 +126,8 @@ public static class RemoteHandler
         }
         catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
         {
-            TalpexLogger.LogError(e.Message);
+            // The type, not the message: a conversion message quotes the value.
+            TalpexLogger.LogError($"Remote value \"{TalpexLogger.Prefix(key, 64)}\" does not convert ({e.GetType().Name}).");
             obj = default;
             return false;
         }

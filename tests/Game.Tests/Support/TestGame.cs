@@ -38,22 +38,29 @@ public sealed class TestGame : IDisposable
     /// The camera has shown every rewarded pickup once unless <paramref name="rewardedLooks"/>, so that the first
     /// pickup's look does not take the camera and the stick in tests about other things.
     /// </remarks>
-    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false)
+    /// <remarks>
+    /// The store rating counts as already asked unless <paramref name="ratingPrompt"/>, so that its dialog does not
+    /// cover the screen in tests about other things.
+    /// </remarks>
+    public static TestGame Start(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false,
+        DataDisk? disk = null, bool ratingPrompt = false)
     {
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         QuietSdk(dataDirectory);
-        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed });
+        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed, Disk = disk });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
         if (!tutorial) MarkTutorialDone(host.World.Saves);
+        if (!ratingPrompt && !host.World.Saves.KeyExists(Rewards.AppRatingController.SaveKey)) host.World.Saves.Save(Rewards.AppRatingController.SaveKey, true);
         return new TestGame(host, dataDirectory, owns);
     }
 
     /// <summary>Starts the game and runs it to its first playable frame in the bank.</summary>
-    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false)
+    public static TestGame StartInBank(string? dataDirectory = null, TimeProvider? wallClock = null, bool revealBanks = false, bool rewardedLooks = false, bool tutorial = false,
+        DataDisk? disk = null, bool ratingPrompt = false)
     {
-        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial);
+        var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial, disk, ratingPrompt);
         if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
             throw new InvalidOperationException("The game did not reach its bank.");
         return game;

@@ -43,9 +43,10 @@ public sealed class LoopbackBackend : IDisposable
     private readonly List<Received> _received = new();
     private int _inFlight;
 
-    public LoopbackBackend()
+    /// <summary>A server at a free port, or at the given one (a backend back at the address it had).</summary>
+    public LoopbackBackend(int port = 0)
     {
-        Port = FreePort();
+        Port = port > 0 ? port : FreePort();
         Root = $"http://127.0.0.1:{Port}";
         _listener.Prefixes.Add(Root + "/");
         _listener.Start();

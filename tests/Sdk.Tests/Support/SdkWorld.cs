@@ -32,6 +32,9 @@ public sealed class SdkWorld : IDisposable
         return new SdkWorld(dataPath, clock, owns);
     }
 
+    /// <summary>Settings that choose the Debug level: a test that asserts an ordinary line sets the level it asserts, in every build.</summary>
+    public const string DebugLog = "{\"logLevel\": \"Debug\"}";
+
     public static string NewDataFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "drovane-sdk-tests", Guid.NewGuid().ToString("N"));

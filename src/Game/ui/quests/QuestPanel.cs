@@ -24,12 +24,50 @@ public sealed class QuestPanel : BottomShowPanel
     public UIText remainingMainQuestText = null!;
     public UIImage? bankIconImage;
     public UIText? bankNameText;
+    /// <summary>The X in the header.</summary>
+    public UIButton? closeButton;
 
     private readonly List<QuestPartUI> _partUis = new();
+    // A press that began outside the card, and where: released there again without a drag, it closes the list.
+    private bool _pressedOutside;
+    private System.Numerics.Vector2 _pressedAt;
+    private const float ClickSlop = 12f;
+    private int _openedFrame = -1;
     private readonly Action _updateProgress;
     private bool _isRewardFlying;
 
     public QuestPanel() => _updateProgress = UpdateProgress;
+
+    protected override void HandleCreation()
+    {
+        base.HandleCreation();
+        if (closeButton is not null) closeButton.onClick += Close;
+    }
+
+    // A click beside the card closes the list; a drag there is the stick's, which closes it too.
+    protected override void Tick()
+    {
+        if (!IsOpened || IsCompletelyClosed)
+        {
+            _pressedOutside = false;
+            return;
+        }
+        // The click that opened the list is not a click beside it.
+        if (World.Clock.FrameCount <= _openedFrame) return;
+        var input = World.Input;
+        if (input.PointerDown)
+        {
+            _pressedAt = input.PointerPosition;
+            _pressedOutside = !TouchAreas.Contains(container, _pressedAt);
+        }
+        // A quick click may press and release within one frame.
+        if (input.PointerUp && _pressedOutside)
+        {
+            _pressedOutside = false;
+            if (System.Numerics.Vector2.Distance(_pressedAt, input.PointerPosition) <= ClickSlop
+                && !TouchAreas.Contains(container, input.PointerPosition)) Close();
+        }
+    }
 
     public IReadOnlyList<QuestPartUI> Parts => _partUis;
 
@@ -39,6 +77,8 @@ public sealed class QuestPanel : BottomShowPanel
     public override void HandleOpening()
     {
         base.HandleOpening();
+        _openedFrame = World.Clock.FrameCount;
+        _pressedOutside = false;
         if (QuestManager.Instance is not { } quests) return;
         var active = quests.GetActiveMainQuests();
         reward.Init(active.reward, zeroText: true, setIcon: true);
@@ -176,7 +216,7 @@ public sealed class QuestPartUI : Component
     {
         currentProgressData = data;
         icon.Icon = data.sprite;
-        headerText.Text = data.headerText;
+        headerText.Text = QuestScreenButton.TwoLines(data.headerText);
         expValueText.Text = "x" + data.expToEarn;
         UpdatePart();
         data.onQuestProgressed += _updatePart;
@@ -227,12 +267,26 @@ public sealed class QuestPartUI : Component
         data.Claim();
         UpdatePart();
         Sort();
+        // Every row below this one has moved up under the pointer.
+        HoldRowClicks(Transform.Parent);
         HapticManager.GenerateHaptic(HapticType.LightImpact);
         SoundManager.Instance?.PlaySound(SoundType.BuildingUnlock);
     }
 
     /// <summary>Moves the row to the end of its list.</summary>
     public void Sort() => Transform.SetAsLastSibling();
+
+    /// <summary>The rows' buttons drop clicks for a moment after the list has moved.</summary>
+    public static void HoldRowClicks(Transform? rows)
+    {
+        if (rows is null) return;
+        foreach (var child in rows.Children)
+            if (child.GameObject.GetComponent<QuestPartUI>() is { } row)
+            {
+                row.findButton.HoldClicks();
+                row.completeButton.HoldClicks();
+            }
+    }
 
     protected override void OnDestroyed()
     {

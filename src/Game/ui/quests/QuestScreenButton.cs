@@ -110,12 +110,35 @@ public sealed class QuestScreenButton : Component, IOpenable
         Shown = pick;
         bool done = pick.isCompleted;
         icon.Icon = pick.sprite;
-        header.Text = pick.headerText;
+        if (!ReferenceEquals(pick.headerText, _headerSource))
+        {
+            _headerSource = pick.headerText;
+            header.Text = TwoLines(pick.headerText);
+        }
         valueText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0}/{1})", pick.CurrentAmount, pick.maxAmount);
         (done ? completedSprite : normalSprite).ApplyTo(bgImage);
         valueText.Color = done ? completedTextColor : normalTextColor;
         uiShiny?.SetActive(done);
         redDot.SetIndicator(done, InstanceId);
+    }
+
+    /// <summary>Titles longer than one short line break at the space nearest their middle, so they keep a readable size.</summary>
+    public const int OneLineLength = 22;
+
+    private string? _headerSource;
+
+    public static string TwoLines(string? text)
+    {
+        if (text is null || text.Length <= OneLineLength || text.Contains('\n')) return text ?? "";
+        int middle = text.Length / 2, best = -1;
+        bool inTag = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<') inTag = true;
+            else if (text[i] == '>') inTag = false;
+            else if (!inTag && text[i] == ' ' && (best < 0 || Math.Abs(i - middle) < Math.Abs(best - middle))) best = i;
+        }
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
     public void OnButtonClicked()
