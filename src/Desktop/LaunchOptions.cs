@@ -21,9 +21,10 @@ internal sealed record LaunchOptions
           --compare-plain     with --bench-frames: alternate blocks of frames between the usual
                               drawing and the plain one (one call per shape in the order they
                               come, blending on, full tessellation) and print their time ratio
-          --autoplay DIR      the stick plays the first bank's loop by itself, from serving the first
-                              customers to buying the cash machine, and a screenshot of each
-                              stage is saved in DIR
+          --autoplay DIR      the game plays itself as a player would: the tutorial, then the
+                              quests, until it has bought the second and third banks; the game
+                              time of each milestone is logged and a screenshot of each, and one
+                              a minute, is saved in DIR
           --sdk-dialog        once in the bank, the SDK shows a two-button dialog and logs the answer
           --sdk-demo          open the SDK's demo screens instead of the game (not part of play)
           --show-ad KIND      once in the bank, show a stand-in ad (interstitial or rewarded) over the

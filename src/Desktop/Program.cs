@@ -222,7 +222,7 @@ internal static class Program
             }
             InputPump.Write(host.World.Input);
             // The stick is the player's only once the first-entry ride has let go of it.
-            if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer();
+            if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer(host.World);
             host.Step(frame < 2 ? FirstFrameSeconds : Raylib.GetFrameTime());
             lowMemory.Check(host.World, Raylib.GetTime());
             if (!reported && BusyBank.IsInBank(host.World))
@@ -236,7 +236,7 @@ internal static class Program
             // When nobody times it, the busy bank is topped up all along as the player empties the piles.
             if (options.BusyBank && bankSince is not null && meter is null && frame % BusyFillEvery == 0) BusyBank.Fill(host.World);
             if (bankSince is not null) adShow?.Step();
-            if (autoplay?.ShotDue() is { } shot) SaveScreenshot(host.World, renderer, shot);
+            if (autoplay?.ShotDue(host.World) is { } shot) SaveScreenshot(host.World, renderer, shot);
             InputPump.Poll(host.World.Input);
             renderer.Plain = timed && meter!.PlainNow;
             Raylib.BeginDrawing();
@@ -255,59 +255,52 @@ internal static class Program
         meter?.Report(options.BusyBank ? $"busy bank, {Drovane.Game.Bank.BankCustomerManager.Instance?.CurrentCustomerCount ?? 0} customers" : "game", BusyBank.NoteCount(host.World));
     }
 
-    /// <summary>Plays the core loop with the scripted stick and names a screenshot a moment into each stage.</summary>
+    /// <summary>Plays the whole game with the pilot and names a screenshot at each milestone and once a minute of play.</summary>
     private sealed class Autoplay
     {
-        // Long enough into a stage for what it shows to have happened: the seat filled, the notes flown.
-        private const int FramesIntoStage = 150;
+        // A moment after a milestone, for what it brought to be on screen.
+        private const int FramesAfterMilestone = 90;
+        private const float ShotEverySeconds = 60f;
 
         private readonly string _folder;
-        private readonly CoreLoopPilot _pilot = new();
-        private CoreLoopPilot.Stage _stage;
-        private int _shotIn = FramesIntoStage;
-        private string? _now;
+        private GamePilot? _pilot;
+        private readonly Queue<(string Name, int Frame)> _due = new();
+        private int _frame;
+        private float _nextMinute = ShotEverySeconds;
         private int _shots;
 
-        public Autoplay(string folder)
-        {
-            _folder = folder;
-            _stage = _pilot.Current;
-            _pilot.StageChanged += next =>
-            {
-                // A stage over before its moment still gets its picture, as it ends.
-                if (_shotIn > 0) _now = Name(_stage);
-                _stage = next;
-                _shotIn = FramesIntoStage;
-            };
-        }
+        public Autoplay(string folder) => _folder = folder;
 
         public bool IsDone { get; private set; }
 
-        private bool _steering;
-
-        public void Steer()
+        public void Steer(World world)
         {
-            _steering = true;
-            Drovane.Game.Foundation.InputManager.Joystick = _pilot;
+            if (_pilot is null)
+            {
+                _pilot = new GamePilot(world, Drovane.Game.Foundation.InputManager.Joystick);
+                _pilot.MilestoneReached += (what, at) => _due.Enqueue(($"{what}-{at:0}s", _frame + FramesAfterMilestone));
+                Drovane.Game.Foundation.InputManager.Joystick = _pilot;
+            }
             _pilot.Update();
+            if (_pilot.IsDone && _due.Count == 0) IsDone = true;
         }
 
         /// <summary>The path of the screenshot to take this frame, if one is due.</summary>
-        public string? ShotDue()
+        public string? ShotDue(World world)
         {
-            if (!_steering) return null;
-            if (_now is { } now)
+            if (_pilot is null) return null;
+            _frame++;
+            if (_due.TryPeek(out var next) && next.Frame <= _frame)
             {
-                _now = null;
-                return now;
+                _due.Dequeue();
+                return Name(next.Name);
             }
-            if (_shotIn < 0 || --_shotIn > 0) return null;
-            _shotIn = -1;
-            if (_stage == CoreLoopPilot.Stage.Done) IsDone = true;
-            return Name(_stage);
+            if (_pilot.Reached.Count == 0 || world.Clock.Time < _nextMinute) return null;
+            _nextMinute = world.Clock.Time + ShotEverySeconds;
+            return Name("play");
         }
 
-        private string Name(CoreLoopPilot.Stage stage) => Path.Combine(_folder, $"{++_shots:00}-{stage}.png");
+        private string Name(string what) => Path.Combine(_folder, $"{++_shots:000}-{what}.png");
     }
 
     private static void DrawNow(World world, WorldRenderer renderer, int frame)

@@ -6,10 +6,10 @@ using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
 
-/// <summary>Bank 2 opens at level 8, needs 3 online customers to be bought and costs 25,000.</summary>
+/// <summary>Bank 2 opens at level 8, needs 3 online customers to be bought and costs 15,000.</summary>
 public sealed class BankPurchaseTests
 {
-    private const int Price = 25000;
+    private const int Price = 15000;
 
     [Fact]
     public void A_fresh_install_plays_the_first_bank_with_the_others_unavailable()

@@ -24,7 +24,7 @@ public class CallCenterTests
         Assert.True(desk.hasWorker);
         Assert.True(desk.isWorking);
         game.RunFor(60f);
-        Assert.True(Reported(QuestType.MakeCalls, BuildingType.CallDesk1) >= 10, $"{Reported(QuestType.MakeCalls, BuildingType.CallDesk1)} calls");
-        Assert.InRange(CallCenterManager.CustomerCount, 1, Reported(QuestType.MakeCalls, BuildingType.CallDesk1) - 1);
+        Assert.True(Reported(QuestType.MakeCalls) >= 10, $"{Reported(QuestType.MakeCalls)} calls");
+        Assert.InRange(CallCenterManager.CustomerCount, 1, Reported(QuestType.MakeCalls) - 1);
     }
 }

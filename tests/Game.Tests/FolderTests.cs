@@ -61,11 +61,11 @@ public class FolderTests
 
         SitAt(desk, game);
         Assert.True(game.RunUntil(() => CallCenterManager.CustomerCount >= 3, maxFrames: 60 * 20));
-        Assert.Equal(3, Reported(QuestType.MakeCalls, BuildingType.NewCallDesk1));
+        Assert.Equal(3, Reported(QuestType.MakeCalls));
         Assert.True(game.RunUntil(() => CallCenterManager.CustomerCount >= 6, maxFrames: 60 * 20));
         game.RunFor(3f);
         Assert.Equal(6, CallCenterManager.CustomerCount);
-        Assert.Equal(6, Reported(QuestType.MakeCalls, BuildingType.NewCallDesk1));
+        Assert.Equal(6, Reported(QuestType.MakeCalls));
         Assert.False(desk.HasAnyFolder);
         Assert.Null(desk.CurrentFolder);
         Assert.True(desk.noFolderIconGo.ActiveSelf);

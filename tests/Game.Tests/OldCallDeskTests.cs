@@ -24,7 +24,7 @@ public class OldCallDeskTests
         var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
         SitAt(desk, game);
         Assert.True(GlobalObjectManager.Player!.playerSpecificModelHandler!.phone!.ActiveSelf);
-        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls, BuildingType.CallDesk1) >= calls, maxFrames: calls * 160));
+        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls) >= calls, maxFrames: calls * 160));
         int made = CallCenterManager.CustomerCount;
         Assert.InRange(made, fewest, most);
         Assert.Equal(made, Reported(QuestType.GetClients));
@@ -55,8 +55,8 @@ public class OldCallDeskTests
         var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
         desk.successNextCustomer = true;
         SitAt(desk, game);
-        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls, BuildingType.CallDesk1) >= 3, maxFrames: 600));
-        Assert.Equal(Reported(QuestType.MakeCalls, BuildingType.CallDesk1), CallCenterManager.CustomerCount);
+        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls) >= 3, maxFrames: 600));
+        Assert.Equal(Reported(QuestType.MakeCalls), CallCenterManager.CustomerCount);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class OldCallDeskTests
         Assert.True(desk.isWorking);
         Assert.True(desk.CallDeskWorkerAnimator!.animator!.GetBool("IsCalling"));
         game.RunFor(30f);
-        Assert.True(Reported(QuestType.MakeCalls, BuildingType.CallDesk1) >= 5);
+        Assert.True(Reported(QuestType.MakeCalls) >= 5);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class OldCallDeskTests
         Assert.Equal(OldCallDesk.DefaultWorkerSuccessRate, desk.WorkerSuccessRate);
         Buy(desk);
         Hire(BuildingType.CallDesk1);
-        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls, BuildingType.CallDesk1) >= 40, maxFrames: 60 * 60));
+        Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls) >= 40, maxFrames: 60 * 60));
         Assert.InRange(CallCenterManager.CustomerCount, 3, 20);
     }
 

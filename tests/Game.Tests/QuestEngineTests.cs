@@ -11,13 +11,15 @@ namespace Drovane.Game.Tests;
 internal static class QuestLists
 {
     public static object Mini(QuestType type, int value, int xp = 1, BuildingType? building = null, BuildingUpgradeType? upgrade = null,
-        BankType? bank = null, CurrencyType? currency = null) => new Dictionary<string, object>
+        BankType? bank = null, CurrencyType? currency = null, Map.FarmType? farm = null, Map.FarmUpgradeType? farmUpgrade = null) => new Dictionary<string, object>
     {
         ["quest_key"] = new Dictionary<string, object?>
         {
             ["quest_type"] = type,
             ["building_type"] = building ?? default,
             ["building_upgrade_type"] = upgrade ?? default,
+            ["farm_type"] = farm ?? default,
+            ["farm_upgrade_type"] = farmUpgrade ?? default,
             ["bank_type"] = bank ?? default,
             ["currency_type"] = currency ?? default,
         },
@@ -40,7 +42,10 @@ internal static class QuestLists
     }
 
     public static void Write(string dir, params object[] mains) =>
-        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { [QuestManager.RemoteKey] = JsonConvert.SerializeObject(mains, JsonConventions.Create()) });
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { [QuestManager.RemoteKey] = Json(mains) });
+
+    /// <summary>The remote value "quests" for <paramref name="mains"/>.</summary>
+    public static string Json(params object[] mains) => JsonConvert.SerializeObject(mains, JsonConventions.Create());
 
     public static QuestManager Quests => QuestManager.Instance!;
 

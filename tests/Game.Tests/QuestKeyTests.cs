@@ -88,21 +88,23 @@ public class QuestKeyTests
         Assert.Equal(expected, JsonConvert.DeserializeObject<SerializableQuestKey>(json, Drovane.Engine.JsonConventions.Create())!.ConvertToQuestKey());
 
     [Fact]
-    public void The_local_quest_list_reads_cleanly_and_closes_each_banks_section_with_the_next_bank()
+    public void The_local_quest_list_reads_cleanly_and_closes_each_banks_section_with_the_next_bank_but_the_last()
     {
         var list = LocalQuestList.LoadDefaults().quests;
         Assert.Null(LocalQuestList.FindProblem(list));
         var closing = list.FindAll(m => m.miniQuests.Exists(q => q.questKey.questType == QuestType.BuyBank));
-        Assert.Equal([BankType.Bank2, BankType.Bank3, BankType.Bank4],
+        Assert.Equal([BankType.Bank2, BankType.Bank3],
             closing.Select(m => m.miniQuests.First(q => q.questKey.questType == QuestType.BuyBank).questKey.bankType));
-        Assert.Equal(closing[^1], list[^1]);
+        // The third bank is the last one with a scene: its section ends with quests it holds, not with a purchase.
+        Assert.NotEqual(closing[^1], list[^1]);
         // The tutorials guide through these.
         var keys = list.SelectMany(m => m.miniQuests).Select(q => q.questKey.ConvertToQuestKey()).ToHashSet();
         Assert.Contains(new QuestKey(QuestType.EarnMoney), keys);
         Assert.Contains(new QuestKey(QuestType.MakeBuildingUpgrade, BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker), keys);
         Assert.Contains(new QuestKey(QuestType.CraftGoldBar), keys);
         Assert.Contains(VaultSecurity, keys);
-        Assert.Contains(DigiMoney, keys);
+        // The merge game is not built: its quest waits for it.
+        Assert.DoesNotContain(DigiMoney, keys);
     }
 
     private static QuestIconKeyEntry Icon(string json, string sprite) => new()

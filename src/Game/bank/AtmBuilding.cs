@@ -1,6 +1,7 @@
 using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Foundation;
+using Drovane.Game.Progression;
 using Drovane.Game.Player;
 using Drovane.Game.UI;
 
@@ -207,6 +208,8 @@ public class AtmBuilding : UpgradeAbleBuilding, INoteDropTarget
     {
         Pile!.TryAddItem(customer.GetOneMoney());
         HandleCapacityText();
+        // The last note owed lands: the customer is served, whether the drop then ends or the pile fills with it.
+        if (_noteDrop.Owed == 0) QuestManager.ProgressQuest(QuestType.ServeCustomer, 1, buildingType);
         if (!IsPileFull) return;
         // Paid up with the note that fills the pile: the full state sends the customer away with the queue.
         if (_noteDrop.Owed == 0 && !_isFull) _noteDrop.Stop();

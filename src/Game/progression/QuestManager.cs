@@ -246,9 +246,13 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
             case QuestType.MakeGlobalUpgrade:
                 return GlobalUpgradesManager.CurrentAllUpgradeLevels + 1;
             case QuestType.BuyFarm:
+                // A farm bought before its quest came completes it.
+                return key.FarmType is { } farm && FarmManager.GetIsBought(farm) ? 1 : 0;
             case QuestType.UpgradeFarm:
-                // No farm is bought or upgraded until the farms open.
-                return 0;
+                // Counted across star tiers: a tier's ladder starts again from its first step.
+                return key.FarmType is { } upgraded && key.FarmUpgradeType is { } farmUpgrade
+                    ? Math.Max(0, FarmManager.GetTotalLevelOfFarmUpgrade(upgraded, farmUpgrade))
+                    : 0;
             case QuestType.BuyBank:
                 // Banks are bought in order: the one played and every one before it are bought.
                 return key.BankType is { } bank ? (bank <= BankTransitionManager.GetCurrentBank() ? 1 : 0) : null;

@@ -103,8 +103,9 @@ public static class CallCenterKit
 
     public static void Hire(BuildingType type) => BuildingUpgradeManager.MakeUpgrade(type, BuildingUpgradeType.BuyWorker);
 
+    /// <summary>The amount reported under exactly this key: a report that carries a building the key lacks is not counted.</summary>
     public static int Reported(QuestType quest, BuildingType? building = null) =>
-        QuestManager.ReceivedReports.Where(r => r.Key.QuestType == quest && (building is null || r.Key.BuildingType == building)).Sum(r => r.Amount);
+        QuestManager.ReceivedReports.Where(r => r.Key == new QuestKey(quest, building)).Sum(r => r.Amount);
 
     public static Player.Player Player => GlobalObjectManager.Player!;
 

@@ -158,7 +158,7 @@ public sealed class OldCallDesk : CallDesk
     {
         bool success = successNextCustomer || DrawCall(CurrentSuccessRate, World);
         if (circleFiller is { } c) c.fillCompleteSprite = success ? c.circleFillerColors.greenSprite : c.circleFillerColors.redSprite;
-        QuestManager.ProgressQuest(QuestType.MakeCalls, 1, buildingType);
+        QuestManager.ProgressQuest(QuestType.MakeCalls, 1);
         if (success) CallCenterManager.IncreaseCustomerCount(1);
         FireFx(success);
         Tween.Kill(LoopId);

@@ -288,7 +288,7 @@ public sealed class NewCallDesk : CallDesk, IItemReceiver<WorldFolder>
     private void HandleIncreaseCustomer()
     {
         if (!isWorking) return;
-        QuestManager.ProgressQuest(QuestType.MakeCalls, 1, buildingType);
+        QuestManager.ProgressQuest(QuestType.MakeCalls, 1);
         CallCenterManager.IncreaseCustomerCount(1);
         FireFx();
         if (hasWorker) return;
