@@ -152,17 +152,18 @@ public static class MineRoomBuilder
     }
 
     /// <summary>
-    /// The machine on an active root, so that it hears its zone's unlock; <paramref name="body"/>, which the
-    /// zone shows once bought, holds all it has, its cart, transport and workers to come.
+    /// The machine on an active root, so that it hears its zone's unlock; <paramref name="body"/>, its model,
+    /// which the zone shows once bought, holds all it has, its cart, transport and workers to come.
     /// </summary>
     public static GoldCrafter CreateCrafter(Transform parent, BankType bank, Vector3 at, DropZone zone, out Transform body)
     {
         var root = new GameObject("GoldCrafterBuilding", at, parent);
-        var go = new GameObject("Body", root.Transform, active: false);
+        // Named as every building's shown part is.
+        var go = new GameObject("Model", root.Transform, active: false);
         zone.openingSceneObjects.Add(go);
         body = go.Transform;
         go.AddComponent(new NavBlock { size = new Vector3(2.2f, 1f, 1.8f) });
-        var model = new GameObject("Model", go.Transform);
+        var model = new GameObject("Machine", go.Transform);
         ShapeRenderer.Add(model, ShapeKind.Cube, MachineBody, new Vector3(2f, 1.5f, 1.6f), new Vector3(0f, 0.75f, 0f));
         ShapeRenderer.Add(model, ShapeKind.Cube, MachineTrim, new Vector3(2.05f, 0.12f, 1.65f), new Vector3(0f, 1.5f, 0f));
         ShapeRenderer.Add(model, ShapeKind.Cone, Palette.Steel, new Vector3(0.9f, 0.6f, 0.9f), new Vector3(0f, 1.85f, 0f));
