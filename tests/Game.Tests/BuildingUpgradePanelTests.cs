@@ -164,6 +164,29 @@ public class BuildingUpgradePanelTests
         Assert.True(game.RunUntil(() => !Panel.IsOpened, maxFrames: 30));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void The_map_opened_while_the_player_stands_on_an_upgrade_pad_shows_no_panel_over_it(int framesOnThePad)
+    {
+        var dir = TestGame.NewDataFolder();
+        // A level that has the map button.
+        MapKit.Player(dir, level: 5, money: 0);
+        var (game, player, _) = PlayerKit.StartInBank(dir);
+        using var _game = game;
+        var pad = ((TicketBuilding)DropZoneKit.Building(BuildingType.TicketMachine1)).upgradePopupZone!;
+        player.Transform.Position = pad.Transform.Position;
+        game.StepFrames(framesOnThePad);
+        Assert.False(Panel.IsOpened);
+
+        // The pad fills while the map loads, the player still on it.
+        MapKit.OpenMap(game);
+        game.RunFor(2f);
+        Assert.Equal(SceneType.MapSelection, GameSceneManager.CurrentScene);
+        Assert.False(Panel.IsOpened || Panel.IsWaitingToOpen);
+        Assert.False(Panel.container.GameObject.ActiveInHierarchy);
+    }
+
     private static void StartLook(TestGame game)
     {
         CameraManager.LookTarget(new LookData(DropZoneKit.Building(BuildingType.Vault).Transform), waitDuration: 0.5f, blendDuration: 0.3f, lockInput: false);

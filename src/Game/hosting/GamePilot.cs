@@ -158,6 +158,14 @@ public sealed class GamePilot : IJoystick
     /// <summary>Answers a screen that waits for the player; true while one holds the pilot.</summary>
     private bool HandleScreens()
     {
+        // An SDK dialog is modal over the whole window: a player answers it with its dismiss button.
+        if (TalpexSdk.TalpexCore.HasInstance && TalpexSdk.TalpexCore.Instance.Plugin.ShownDialog is not null
+            && _world.FindFirst<TalpexSdk.TalpexDialogView>() is { } dialog && (dialog.CancelButton ?? dialog.OkButton) is { } answer)
+        {
+            Doing = "answering the dialog " + dialog.Request.Title;
+            Click(answer);
+            return true;
+        }
         if (UIManager.Instance is not { } ui) return false;
         if (ui.levelUpPanel is { IsOpened: true } levelUp)
         {

@@ -64,12 +64,11 @@ public static class MineRoomBuilder
         var crafterAt = At(mine, 16f, 7f);
         // Shown from the start: its own level rule keeps it locked until the player may buy it.
         var zone = BankDropZones.CreateZone(root.Transform, BuildingType.GoldCrafter, crafterAt + new Vector3(0f, 0f, -2.2f), isDefaultEnabled: true);
-        var crafter = CreateCrafter(root.Transform, bank, crafterAt, zone);
-        zone.openingSceneObjects.Add(crafter.GameObject);
+        var crafter = CreateCrafter(root.Transform, bank, crafterAt, zone, out var body);
         BankDropZones.FindRegistry(scene)?.bankBuildings.Add(crafter);
         manager.goldCrafter = crafter;
-        manager.mineCarrierRemover = CreateTransport(crafter.Transform, At(mine, 19f, 1.6f), At(mine, 19f, -2.5f));
-        MineWorkerBuilder.Build(crafter.Transform, rest.Transform, At(mine, 8f, 2.5f));
+        manager.mineCarrierRemover = CreateTransport(body, At(mine, 19f, 1.6f), At(mine, 19f, -2.5f));
+        MineWorkerBuilder.Build(body, rest.Transform, At(mine, 8f, 2.5f));
         BuildMineRoad(root.Transform, layout, mine, crafterAt);
         return manager;
     }
@@ -152,11 +151,19 @@ public static class MineRoomBuilder
         return c;
     }
 
-    public static GoldCrafter CreateCrafter(Transform parent, BankType bank, Vector3 at, DropZone zone)
+    /// <summary>
+    /// The machine on an active root, so that it hears its zone's unlock; <paramref name="body"/>, its model,
+    /// which the zone shows once bought, holds all it has, its cart, transport and workers to come.
+    /// </summary>
+    public static GoldCrafter CreateCrafter(Transform parent, BankType bank, Vector3 at, DropZone zone, out Transform body)
     {
-        var go = new GameObject("GoldCrafterBuilding", at, parent, active: false);
+        var root = new GameObject("GoldCrafterBuilding", at, parent);
+        // Named as every building's shown part is.
+        var go = new GameObject("Model", root.Transform, active: false);
+        zone.openingSceneObjects.Add(go);
+        body = go.Transform;
         go.AddComponent(new NavBlock { size = new Vector3(2.2f, 1f, 1.8f) });
-        var model = new GameObject("Model", go.Transform);
+        var model = new GameObject("Machine", go.Transform);
         ShapeRenderer.Add(model, ShapeKind.Cube, MachineBody, new Vector3(2f, 1.5f, 1.6f), new Vector3(0f, 0.75f, 0f));
         ShapeRenderer.Add(model, ShapeKind.Cube, MachineTrim, new Vector3(2.05f, 0.12f, 1.65f), new Vector3(0f, 1.5f, 0f));
         ShapeRenderer.Add(model, ShapeKind.Cone, Palette.Steel, new Vector3(0.9f, 0.6f, 0.9f), new Vector3(0f, 1.85f, 0f));
@@ -187,7 +194,7 @@ public static class MineRoomBuilder
         go.AddComponent(new CrafterPress { press = press.Transform });
         go.AddComponent(new WorldLabel { Text = "Gold Crafter", FontSize = 14, Color = Palette.Cream, Offset = new Vector3(0f, 3.6f, 0f) });
 
-        var crafter = go.AddComponent(new GoldCrafter
+        var crafter = root.AddComponent(new GoldCrafter
         {
             bankType = bank,
             dropZone = zone,

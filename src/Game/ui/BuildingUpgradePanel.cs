@@ -37,6 +37,13 @@ public sealed class BuildingUpgradePanel : BottomShowPanel
         if (card is not null && partsParent.GetComponent<UIRect>() is { } rows) _cardChrome = card.SizeDelta.Y - rows.SizeDelta.Y;
     }
 
+    private static bool IsMapShown => GameSceneManager.CurrentScene == SceneType.MapSelection;
+
+    // The map covers the bank: a building's panel is not shown over it.
+    public override bool BaseCanOpen() => base.BaseCanOpen() && !IsMapShown;
+
+    public override bool ConditionalCanOpen() => base.ConditionalCanOpen() && !IsMapShown;
+
     /// <summary>The live rows in list order, maxed ones last.</summary>
     public IReadOnlyList<BuildingUpgradeUIPart> Parts => _parts;
 
