@@ -65,7 +65,7 @@ public class InterstitialGateTests
     [InlineData("{}", BankType.Bank1, 120)]
     public void A_bank_missing_from_the_remote_map_takes_the_first_value_read(string map, BankType bank, int seconds)
     {
-        var values = Newtonsoft.Json.JsonConvert.DeserializeObject<InterValues>("{\"inter_freq_per_bank_type\": " + map + "}")!;
+        var values = Newtonsoft.Json.JsonConvert.DeserializeObject<InterValues>("{\"inter_freq_per_bank_type\": " + map + "}", JsonConventions.Create())!;
         Assert.Equal(seconds, InterRules.GetInterFreq(values, bank));
     }
 }
