@@ -8,8 +8,10 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Bank;
 
 /// <summary>Spawns walk-in customers at the entrance and sends them from road to road.</summary>
-public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>, IRemoteSettable
+public sealed partial class BankCustomerManager : Component, IGameService, IRemoteSettable
 {
+    public static BankCustomerManager? Instance => World.Service<BankCustomerManager>();
+
     public const float FirstSpawnDelay = 2f;
     public const float RetryDelay = 1f;
     private static readonly GameSecondsWait RetryWait = Wait.Seconds(RetryDelay);

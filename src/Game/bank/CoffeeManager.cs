@@ -25,8 +25,10 @@ public sealed class CoffeeRemoteDatas
 /// The bank's coffee system: on once the coffee machine is bought; it finds the staffed serving buildings
 /// that want a cup and remembers, on the device, that the first cup has been served.
 /// </summary>
-public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, ISaveData
+public sealed class CoffeeManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static CoffeeManager? Instance => World.Service<CoffeeManager>();
+
     public const string RemoteKey = "coffee_system";
     public const string SaveKey = "is_first_coffee_served";
 

@@ -19,8 +19,10 @@ public sealed class BuildingMoneyDropDurationsContainer
 }
 
 /// <summary>The current bank's note-drop durations, its free floor spots and its money stacks.</summary>
-public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
+public sealed class BankManager : Component, IGameService, IRemoteSettable
 {
+    public static BankManager? Instance => World.Service<BankManager>();
+
     public const string RemoteKey = "building_money_drop_durations";
 
     public WorldAvailablePointsHandler? worldAvailablePointsHandler;

@@ -18,6 +18,8 @@ public sealed class CurrencyItem
 /// </summary>
 public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
 {
+    public static CurrencyManager? Instance => World.Service<CurrencyManager>();
+
     public const string SaveKey = "currencies";
     public const int DefaultCapacity = 999999;
     public const int FreshRewardedBalance = 9999;

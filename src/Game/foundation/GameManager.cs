@@ -14,8 +14,10 @@ public sealed class LocalGameData
 /// the local default settings and whether the screen is free for a popup.
 /// </summary>
 [ExecutionOrder(-334)]
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Component, IGameService
 {
+    public static GameManager? Instance => World.Service<GameManager>();
+
     public const string LocalGameDataKey = "local_game_datas";
     public const int DebugPanelPauseKey = 12512312;
 

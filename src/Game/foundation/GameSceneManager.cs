@@ -9,8 +9,10 @@ namespace Drovane.Game.Foundation;
 /// around a transition when asked, and tells the game about each change.
 /// </summary>
 [ExecutionOrder(-335)]
-public sealed class GameSceneManager : Singleton<GameSceneManager>
+public sealed class GameSceneManager : Component, IGameService
 {
+    public static GameSceneManager? Instance => World.Service<GameSceneManager>();
+
     public List<SceneContainer> sceneContainers = new();
     public bool isUISceneLoaded;
 

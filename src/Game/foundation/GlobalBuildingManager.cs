@@ -1,11 +1,14 @@
+using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Map;
 
 namespace Drovane.Game.Foundation;
 
 /// <summary>Building unlocks as notifications that outlive the bank scene, and unlock questions that name a bank.</summary>
-public sealed class GlobalBuildingManager : Singleton<GlobalBuildingManager>
+public sealed class GlobalBuildingManager : Component, IGameService
 {
+    public static GlobalBuildingManager? Instance => World.Service<GlobalBuildingManager>();
+
     public static event Action<BuildingType>? onBuildingUnlocked;
 
     /// <summary>(bank, building) of every unlock during play.</summary>

@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 
@@ -7,8 +8,10 @@ namespace Drovane.Game.Foundation;
 /// The one linear track of player-wide upgrades: entries are bought strictly in order, entry i needing
 /// player level i + 2. Lives for the whole run; a bank purchase does not touch it.
 /// </summary>
-public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, ISaveData, IRemoteSettable
+public sealed class GlobalUpgradesManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static GlobalUpgradesManager? Instance => World.Service<GlobalUpgradesManager>();
+
     public const string SaveKey = "global_upgrades";
     public const string RemoteKey = "global_upgrades";
     public const string MissingHeader = "N/A";

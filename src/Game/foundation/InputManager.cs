@@ -4,8 +4,10 @@ using Drovane.Engine;
 namespace Drovane.Game.Foundation;
 
 /// <summary>The joystick's input and its keyed locks: it works only while no lock is held.</summary>
-public sealed class InputManager : Singleton<InputManager>
+public sealed class InputManager : Component, IGameService
 {
+    public static InputManager? Instance => World.Service<InputManager>();
+
     public float joystickDeadZone = 0.1f;
 
     private readonly KeyedLockSet _inputLocks = new();

@@ -19,8 +19,10 @@ public interface IRemoteSettable
 /// the checking reads (the overloads taking a check), which turn a malformed record away whole.
 /// </summary>
 [ExecutionOrder(-335)]
-public sealed class RemoteManager : Singleton<RemoteManager>
+public sealed class RemoteManager : Component, IGameService
 {
+    public static RemoteManager? Instance => World.Service<RemoteManager>();
+
     private const int MaxAdapterChecks = 5;
     private static readonly RealSecondsWait AdapterCheckWait = Wait.RealSeconds(0.005f);
 

@@ -4,7 +4,10 @@ using Drovane.Engine;
 namespace Drovane.Game.Foundation;
 
 /// <summary>Hosts the throttle's timed routines.</summary>
-public sealed class ThrottleManager : Singleton<ThrottleManager>;
+public sealed class ThrottleManager : Component, IGameService
+{
+    public static ThrottleManager? Instance => World.Service<ThrottleManager>();
+}
 
 /// <summary>One game-wide window in game time: a call inside the window is dropped.</summary>
 public static class Throttle

@@ -29,8 +29,10 @@ public interface ICollectible : ITrackable
 /// The mine room of one bank: its rocks, the crafter and the cart transport. Workers reserve rocks
 /// here so that two of them do not crowd one while another stands free.
 /// </summary>
-public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IRemoteSettable
+public sealed class MineManager : Component, IGameService, IGlobalUpgradeable, IRemoteSettable
 {
+    public static MineManager? Instance => World.Service<MineManager>();
+
     public const string RemoteKey = "mine_node_respawn_duration";
 
     public GoldCrafter? goldCrafter;

@@ -45,8 +45,10 @@ public sealed class MineWorkerConfigs
 }
 
 /// <summary>Holds the one tuning record every mine worker reads; created before the workers.</summary>
-public sealed class MineWorkerManager : Singleton<MineWorkerManager>, IRemoteSettable
+public sealed class MineWorkerManager : Component, IGameService, IRemoteSettable
 {
+    public static MineWorkerManager? Instance => World.Service<MineWorkerManager>();
+
     public const string RemoteKey = "mine_worker_configs";
 
     private static MineWorkerConfigs _config = new();

@@ -12,8 +12,10 @@ namespace Drovane.Game.Player;
 /// point at through queued looks, one at a time, each blending to its target on a pooled camera,
 /// holding, and blending back, with the joystick locked meanwhile.
 /// </summary>
-public sealed class CameraManager : Singleton<CameraManager>
+public sealed class CameraManager : Component, IGameService
 {
+    public static CameraManager? Instance => World.Service<CameraManager>();
+
     public const int DisabledPriority = 0;
     public const int EnabledPriority = 11;
     public const float DefaultBlendDuration = 2f;

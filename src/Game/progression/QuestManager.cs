@@ -13,8 +13,10 @@ namespace Drovane.Game.Progression;
 /// written at most once per frame, and at quit.
 /// </summary>
 [ExecutionOrder(-330)]
-public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISaveData
+public sealed class QuestManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static QuestManager? Instance => World.Service<QuestManager>();
+
     public const string SaveKey = "quests";
     public const string SaveFile = "quests";
     public const string RemoteKey = "quests";

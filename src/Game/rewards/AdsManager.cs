@@ -13,8 +13,10 @@ namespace Drovane.Game.Rewards;
 /// The game's single door to ads: the interstitial loop with its first-interstitial gate, the rewarded entry
 /// point every rewarded button uses, the pause around every full-screen ad and the banner switch.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveData
+public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static AdsManager? Instance => World.Service<AdsManager>();
+
     public const string RemoteKey = "inter_values";
     public const string SaveKey = "is_first_inter_showed";
     public const int RewardedPauseKey = 5124125;

@@ -13,8 +13,10 @@ namespace Drovane.Game.Rewards;
 /// channel and by "_" (cut to 40 characters) to the app-analytics channel. While
 /// <see cref="IsEventSendingLocked"/> holds nothing leaves the game.
 /// </summary>
-public sealed class AnalyticsManager : Singleton<AnalyticsManager>
+public sealed class AnalyticsManager : Component, IGameService
 {
+    public static AnalyticsManager? Instance => World.Service<AnalyticsManager>();
+
     public const int FbKeyMaxLength = 40;
 
     /// <summary>Switches all sending off; false at every launch and never saved.</summary>

@@ -8,8 +8,10 @@ namespace Drovane.Game.UI;
 /// The one way the game asks for vibration: presets, an emphasis and a repeating haptic per caller key,
 /// all played only while the player's haptic setting (saved, off on a first launch) is on.
 /// </summary>
-public sealed class HapticManager : Singleton<HapticManager>, ISaveData
+public sealed class HapticManager : Component, IGameService, ISaveData
 {
+    public static HapticManager? Instance => World.Service<HapticManager>();
+
     public const string SaveKey = "is_haptic_enabled";
     public const float ContinuousAmplitude = 0.5f;
     public const float ContinuousFrequency = 0.12f;
