@@ -83,10 +83,13 @@ public sealed partial class BankCustomerManager : Component, IGameService, IRemo
         customer.GameObject.Destroy();
     }
 
-    private static CustomerSettings? _fallback;
+    private sealed class Fallback
+    {
+        public readonly CustomerSettings Settings = CustomerSettings.LoadDefaults();
+    }
 
-    /// <summary>The settings in force: the live manager's, else the local table.</summary>
-    public static CustomerSettings CurrentSettings => Instance?.customerSettings ?? (_fallback ??= CustomerSettings.LoadDefaults());
+    /// <summary>The settings in force: the live manager's, else the run's copy of the local table.</summary>
+    public static CustomerSettings CurrentSettings => Instance?.customerSettings ?? RunServices.Current.Get<Fallback>().Settings;
 
     public string RemoteDataKey => BankKeys.CustomerSettings(BankTransitionManager.GetCurrentBank());
 

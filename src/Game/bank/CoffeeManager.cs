@@ -41,7 +41,17 @@ public sealed class CoffeeManager : Component, IGameService, IRemoteSettable, IS
 
     public CoffeeRemoteDatas coffeeRemoteDatas = new();
 
-    public static bool IsFirstCoffeeServed { get; private set; }
+    private sealed class RunState
+    {
+        public bool FirstCoffeeServed;
+    }
+
+    /// <summary>Loaded with the run's save; a bank scene may come and go, the answer stays for the run.</summary>
+    public static bool IsFirstCoffeeServed
+    {
+        get => RunServices.Current.Get<RunState>().FirstCoffeeServed;
+        private set => RunServices.Current.Get<RunState>().FirstCoffeeServed = value;
+    }
 
     public static event Action? OnFirstCoffeeServed;
 

@@ -28,7 +28,16 @@ public sealed class BankManager : Component, IGameService, IRemoteSettable
     public WorldAvailablePointsHandler? worldAvailablePointsHandler;
 
     /// <summary>The durations in force; each bank scene's manager reads them again.</summary>
-    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer { get; internal set; } = new();
+    private sealed class RunState
+    {
+        public BuildingMoneyDropDurationsContainer Durations = new();
+    }
+
+    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer
+    {
+        get => RunServices.Current.Get<RunState>().Durations;
+        internal set => RunServices.Current.Get<RunState>().Durations = value;
+    }
 
     public string RemoteDataKey => RemoteKey;
 

@@ -29,7 +29,16 @@ public sealed class GameManager : Component, IGameService
 
     public static event Action<RoomType>? OnRoomChanged;
 
-    public static LocalGameData LocalGameData { get; private set; } = new();
+    private sealed class RunState
+    {
+        public LocalGameData Data = new();
+    }
+
+    public static LocalGameData LocalGameData
+    {
+        get => RunServices.Current.Get<RunState>().Data;
+        private set => RunServices.Current.Get<RunState>().Data = value;
+    }
 
     public static bool IsScreenBlocked => Instance is { } m && m._screenShowBlockerIds.Count > 0;
 

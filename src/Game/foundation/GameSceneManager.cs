@@ -25,8 +25,25 @@ public sealed class GameSceneManager : Component, IGameService
     private int _stepsDone = 1;
     private SceneOperation? _runningStep;
 
-    public static SceneType CurrentScene { get; private set; }
-    public static SceneType PreviousScene { get; private set; }
+    private sealed class RunState
+    {
+        public SceneType Current;
+        public SceneType Previous;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
+    public static SceneType CurrentScene
+    {
+        get => Run.Current;
+        private set => Run.Current = value;
+    }
+
+    public static SceneType PreviousScene
+    {
+        get => Run.Previous;
+        private set => Run.Previous = value;
+    }
 
     public static event Action<SceneType>? OnSceneLoaded;
     public static event Action<SceneType, bool>? OnSceneSet;

@@ -26,7 +26,16 @@ public sealed class GlobalUpgradesManager : Component, IGameService, ISaveData, 
     private readonly Dictionary<GlobalUpgradeType, GlobalUpgradesUIData> _upgradeUIDataMap = new();
 
     /// <summary>The number of track entries bought: also the index of the next one.</summary>
-    public static int CurrentAllUpgradeLevels { get; private set; }
+    public static int CurrentAllUpgradeLevels
+    {
+        get => RunServices.Current.Get<RunState>().Levels;
+        private set => RunServices.Current.Get<RunState>().Levels = value;
+    }
+
+    private sealed class RunState
+    {
+        public int Levels;
+    }
 
     /// <summary>(type, new value) after every purchase.</summary>
     public static event Action<GlobalUpgradeType, float>? OnUpgraded;

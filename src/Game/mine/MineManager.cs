@@ -44,10 +44,25 @@ public sealed class MineManager : Component, IGameService, IGlobalUpgradeable, I
 
     private readonly HashSet<GoldNode> _occupiedNodes = new(8);
 
-    public static Action? OnNodeDemolished;
+    private static readonly EventSlot<Action> NodeDemolished = new(nameof(OnNodeDemolished));
+
+    public static event Action? OnNodeDemolished
+    {
+        add => NodeDemolished.Add(value);
+        remove => NodeDemolished.Remove(value);
+    }
+
+    private sealed class RunState
+    {
+        public float RespawnSeconds = 10f;
+    }
 
     /// <summary>Seconds a node waits after its last hit before it grows back.</summary>
-    public static float mineNodeRespawnDuration = 10f;
+    public static float mineNodeRespawnDuration
+    {
+        get => RunServices.Current.Get<RunState>().RespawnSeconds;
+        private set => RunServices.Current.Get<RunState>().RespawnSeconds = value;
+    }
 
     public string RemoteDataKey => RemoteKey;
 
@@ -106,5 +121,5 @@ public sealed class MineManager : Component, IGameService, IGlobalUpgradeable, I
         if (node is not null) _occupiedNodes.Remove(node);
     }
 
-    public static void NotifyNodeDemolished() => OnNodeDemolished?.Invoke();
+    public static void NotifyNodeDemolished() => NodeDemolished.Handlers?.Invoke();
 }

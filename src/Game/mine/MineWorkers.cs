@@ -51,9 +51,12 @@ public sealed class MineWorkerManager : Component, IGameService, IRemoteSettable
 
     public const string RemoteKey = "mine_worker_configs";
 
-    private static MineWorkerConfigs _config = new();
+    private sealed class RunState
+    {
+        public MineWorkerConfigs Config = new();
+    }
 
-    public static MineWorkerConfigs MineWorkerConfig => _config;
+    public static MineWorkerConfigs MineWorkerConfig => RunServices.Current.Get<RunState>().Config;
 
     public string RemoteDataKey => RemoteKey;
 
@@ -65,7 +68,7 @@ public sealed class MineWorkerManager : Component, IGameService, IRemoteSettable
     }
 
     public void LoadRemoteData() =>
-        _config = RemoteManager.TryGetRemoteObject<MineWorkerConfigs>(RemoteKey, out var remote, MineWorkerConfigs.FindProblem) && remote is not null
+        RunServices.Current.Get<RunState>().Config = RemoteManager.TryGetRemoteObject<MineWorkerConfigs>(RemoteKey, out var remote, MineWorkerConfigs.FindProblem) && remote is not null
             ? remote
             : new MineWorkerConfigs();
 }

@@ -67,11 +67,27 @@ public sealed class CameraManager : Component, IGameService
     /// <summary>The brain was switched on (true) or off for a hand-placed view.</summary>
     public static event Action<bool>? OnBrainEnableSet;
 
+    private sealed class RunState
+    {
+        public bool Looking;
+        public bool ConstantRotating;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
     /// <summary>True while a camera look runs.</summary>
-    public static bool IsCameraLooking { get; internal set; }
+    public static bool IsCameraLooking
+    {
+        get => Run.Looking;
+        internal set => Run.Looking = value;
+    }
 
     /// <summary>While a look turns the view, camera-facing objects follow it on every camera update.</summary>
-    public static bool IsConstantCameraRotating { get; private set; }
+    public static bool IsConstantCameraRotating
+    {
+        get => Run.ConstantRotating;
+        private set => Run.ConstantRotating = value;
+    }
 
     public float DefaultFov { get; private set; }
 

@@ -22,7 +22,12 @@ public sealed class QuestManager : Component, IGameService, IRemoteSettable, ISa
     public const string RemoteKey = "quests";
 
     private const int KeptReports = 256;
-    private static readonly List<(QuestKey Key, int Amount)> Reports = new();
+    private sealed class RunReports
+    {
+        public readonly List<(QuestKey Key, int Amount)> List = new();
+    }
+
+    private static List<(QuestKey Key, int Amount)> Reports => RunServices.Current.Get<RunReports>().List;
 
     public LocalQuestList localQuestList = new();
     public QuestIconKeyData questIconKeyData = new();

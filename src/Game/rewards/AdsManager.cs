@@ -39,8 +39,26 @@ public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISave
     private Routine? _interCor;
     private IAdMediation? _subscribed;
 
-    public static bool IsFirstInterShowed { get; private set; }
-    public static bool isBannerCurrentlyActive;
+    // The run's ad state: a new run (or a world beside this one) starts without a banner shown.
+    private sealed class RunState
+    {
+        public bool FirstInterShowed;
+        public bool BannerActive;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
+    public static bool IsFirstInterShowed
+    {
+        get => Run.FirstInterShowed;
+        private set => Run.FirstInterShowed = value;
+    }
+
+    public static bool isBannerCurrentlyActive
+    {
+        get => Run.BannerActive;
+        private set => Run.BannerActive = value;
+    }
     public static event Action? OnFirstInterShowed;
     public static event Action? OnInterShowed;
 

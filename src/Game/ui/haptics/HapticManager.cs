@@ -22,8 +22,20 @@ public sealed class HapticManager : Component, IGameService, ISaveData
 
     private readonly Dictionary<int, Routine> _continuousHaptics = new();
 
+    private sealed class RunState
+    {
+        public bool Enabled;
+        public bool HasFocus = true;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
     /// <summary>The player's haptic setting.</summary>
-    public static bool IsHapticsEnabled { get; private set; }
+    public static bool IsHapticsEnabled
+    {
+        get => Run.Enabled;
+        private set => Run.Enabled = value;
+    }
 
     public string DataKey => SaveKey;
 
@@ -54,7 +66,11 @@ public sealed class HapticManager : Component, IGameService, ISaveData
     }
 
     /// <summary>False while a full-screen ad holds the window.</summary>
-    public static bool HasApplicationFocus { get; private set; } = true;
+    public static bool HasApplicationFocus
+    {
+        get => Run.HasFocus;
+        private set => Run.HasFocus = value;
+    }
 
     public static void SetApplicationFocus(bool hasFocus) => HasApplicationFocus = hasFocus;
 
