@@ -7,7 +7,8 @@ public static class CanvasOrder
 {
     /// <summary>
     /// Fills <paramref name="into"/> from the lowest sort order up (drawn first, so lies under the rest).
-    /// Insertion sort: stable, so canvases with equal orders keep their registry order.
+    /// Insertion sort after the last canvas of the same order: stable, so canvases with equal orders keep their
+    /// registry order. Most canvases come in order already, so the place is checked at the end first.
     /// </summary>
     public static void SortForDrawing(IReadOnlyList<Canvas> canvases, List<Canvas> into)
     {
@@ -15,9 +16,19 @@ public static class CanvasOrder
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            int at = into.Count;
-            while (at > 0 && into[at - 1].SortOrder > c.SortOrder) at--;
-            into.Insert(at, c);
+            int order = c.SortOrder;
+            if (into.Count == 0 || into[^1].SortOrder <= order)
+            {
+                into.Add(c);
+                continue;
+            }
+            int lo = 0, hi = into.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (into[mid].SortOrder <= order) lo = mid + 1; else hi = mid;
+            }
+            into.Insert(lo, c);
         }
     }
 
