@@ -9,6 +9,7 @@ public class CanvasOrderTests
     [InlineData(new[] { 0, 0, 0 })]
     [InlineData(new[] { 5, 1, 3, 1, 5, 0 })]
     [InlineData(new[] { 3, 2, 1, 0 })]
+    [InlineData(new[] { -5, 3, -1, 0, -5, 100 })]
     [InlineData(new[] { 1, 1, 0, 0, 2, 2, 1 })]
     public void Canvases_are_drawn_from_the_lowest_order_up_and_equal_orders_keep_their_registry_order(int[] orders)
     {
