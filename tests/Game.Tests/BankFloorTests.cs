@@ -108,7 +108,7 @@ public class BankFloorTests
         {
             var building = registry.bankBuildings.Single(b => b.buildingType == type);
             Assert.Equal(at, building.Transform.Position);
-            Assert.Contains(plan.Layout.Rooms, r => r.Room == Drovane.Game.Foundation.RoomType.Bank && r.Area.Contains(at));
+            Assert.Contains(plan.Layout.Rooms, r => r.Room == Drovane.Game.Run.RoomType.Bank && r.Area.Contains(at));
             if (building is Drovane.Game.Bank.SnappedBuilding { snapZone: { } seat })
                 Assert.True(Reachable(plan.Layout.PlayerSpawn, seat.Transform.Position, corners), $"{type}'s seat cannot be reached");
         }
@@ -147,11 +147,11 @@ public class BankRoomGateTests
     {
         using var w = new SceneWorld(("Floor", _ => BankFloorBuilder.Build(BankLayouts.Bank1)));
         var scene = w.Load(0);
-        var gates = new List<Player.RoomGate>();
+        var gates = new List<Zones.RoomGate>();
         foreach (var root in scene.Roots) root.GetComponentsInChildren(gates);
         var kinds = gates.Select(g => (g.backRoom, g.frontRoom)).ToList();
-        Assert.Contains((Foundation.RoomType.Bank, Foundation.RoomType.PrivateBank), kinds.Select(k => (k.Item1, k.Item2)).Concat(kinds.Select(k => (k.Item2, k.Item1))));
-        Assert.Contains(kinds, k => k.Item1 == Foundation.RoomType.Mine || k.Item2 == Foundation.RoomType.Mine);
+        Assert.Contains((Run.RoomType.Bank, Run.RoomType.PrivateBank), kinds.Select(k => (k.Item1, k.Item2)).Concat(kinds.Select(k => (k.Item2, k.Item1))));
+        Assert.Contains(kinds, k => k.Item1 == Run.RoomType.Mine || k.Item2 == Run.RoomType.Mine);
         foreach (var gate in gates)
         {
             var inFront = gate.Transform.Position + gate.Transform.Forward * 1f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
@@ -221,7 +220,7 @@ public class BankRevealCaptionTests
         Assert.True(said.Count >= 5, string.Join(" | ", said));
         Assert.False(revealer.caption.ActiveInHierarchy);
         var hint = revealer.caption.Transform.Find("Panel")!.Find("Skip")!.GameObject.GetComponent<UIText>()!;
-        Assert.Equal(Scenes.BankRevealBuilder.SkipHint, hint.Text);
+        Assert.Equal(Bank.BankRevealBuilder.SkipHint, hint.Text);
     }
 
     public static TheoryData<string> Skips => new() { "click", "space", "w" };

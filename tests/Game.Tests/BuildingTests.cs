@@ -1,8 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
@@ -234,13 +233,13 @@ public class BuildingUpgradePanelTests
         var row = Row(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
         // A row whose building has no such ladder (any more): the upgrade manager ignores it.
         row.buildingType = BuildingType.CoffeeMachine;
-        Drovane.Game.Progression.QuestManager.ClearReports();
+        Drovane.Game.Quests.QuestManager.ClearReports();
         row.switchableButton.buyButton.OnButtonPressed();
 
         Assert.Equal(1000, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.Equal(0, BuildingUpgradeManager.GetCurrentLevelOfAnUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker));
-        Assert.DoesNotContain(Drovane.Game.Progression.QuestManager.ReceivedReports,
-            r => r.Key.QuestType == Drovane.Game.Progression.QuestType.MakeBuildingUpgrade);
+        Assert.DoesNotContain(Drovane.Game.Quests.QuestManager.ReceivedReports,
+            r => r.Key.QuestType == Drovane.Game.Quests.QuestType.MakeBuildingUpgrade);
     }
 
     [Fact]

@@ -1,8 +1,6 @@
-using Drovane.Game.Progression;
 using Drovane.Engine;
 using Drovane.Engine.Tests.Support;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;

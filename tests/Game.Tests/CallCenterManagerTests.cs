@@ -1,7 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Support.CallCenterKit;
@@ -42,7 +40,7 @@ public class CallCenterManagerTests
             Assert.Equal(1, game.World.Saves.Load(Key, -1));
             game.RunFor(0.6f);
             Assert.Equal(5, game.World.Saves.Load(Key, -1));
-            Assert.Equal(5, Reported(Progression.QuestType.GetClients));
+            Assert.Equal(5, Reported(Quests.QuestType.GetClients));
         }
         finally
         {

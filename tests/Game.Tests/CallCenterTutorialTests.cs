@@ -1,8 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
 using static Drovane.Game.Tests.Support.CallCenterKit;

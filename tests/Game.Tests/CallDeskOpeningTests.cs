@@ -1,8 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;

@@ -1,8 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Tests.Support;
 
@@ -170,9 +168,9 @@ public sealed class DebugPanelTests
         var panel = Panel(game);
         panel.Show();
         panel.Options.CallCenterCustomerEarnAmount = 30;
-        int before = Features.CallCenterManager.CustomerCount;
+        int before = CallCenter.CallCenterManager.CustomerCount;
         panel.Options.EarnCallCenterCustomer();
-        Assert.Equal(before + 30, Features.CallCenterManager.CustomerCount);
+        Assert.Equal(before + 30, CallCenter.CallCenterManager.CustomerCount);
         Assert.False(panel.IsShown);
         Assert.False(GameManager.IsPausedBy(GameManager.DebugPanelPauseKey));
     }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;

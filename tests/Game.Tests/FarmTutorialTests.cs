@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Tests.Support;
 

@@ -1,10 +1,7 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Support.CallCenterKit;
 
@@ -72,7 +69,7 @@ public class FolderTests
         Assert.False(CallCenterManager.Instance!.IsAnyActiveCallingHappensRn);
     }
 
-    private const int BankCallCenterSlots = Scenes.BankCallCenter.FolderSlots;
+    private const int BankCallCenterSlots = CallCenter.BankCallCenter.FolderSlots;
 
     [Fact]
     public void Standing_up_mid_folder_keeps_the_rest_of_its_papers_on_the_desk_for_the_next_sitting()

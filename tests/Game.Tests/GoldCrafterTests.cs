@@ -1,8 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Mine;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 
@@ -46,7 +44,7 @@ public class GoldCrafterTests
         crafter.HandleUpgrades(BuildingUpgradeType.GoldCrafterCapacity, capacity);
         Feed(crafter, fed);
         int bars = inCart + (waiting ? 1 : 0);
-        float perBar = Scenes.MineRoomBuilder.CraftClipSeconds / speed;
+        float perBar = Mine.MineRoomBuilder.CraftClipSeconds / speed;
         // All ores land after a second; each bar then takes the clip's length at the machine's speed.
         kit.Game.RunFor(GoldCrafter.OreJumpSeconds + bars * perBar - Math.Min(0.3f, perBar / 2f));
         if (bars > 0) Assert.True(Cart.bars.BarCount + (crafter.HasWaitingBar ? 1 : 0) < bars, "crafted faster than the machine's speed allows");
@@ -65,7 +63,7 @@ public class GoldCrafterTests
         int need = crafter.RequiredOreToCraftBar;
         // Enough for two bars: the second craft starts in the frame the first one ends.
         Feed(crafter, 2 * need);
-        float perBar = Scenes.MineRoomBuilder.CraftClipSeconds / crafter.CurrentSpeedMultiplier;
+        float perBar = Mine.MineRoomBuilder.CraftClipSeconds / crafter.CurrentSpeedMultiplier;
         kit.Game.RunFor(GoldCrafter.OreJumpSeconds + perBar + 0.3f);
         Assert.Equal(1, Cart.bars.BarCount);
         Assert.Equal(need, crafter.CurrentOreInside);
@@ -91,7 +89,7 @@ public class GoldCrafterTests
         kit.Game.RunFor(5f);
         Assert.Equal(0, Cart.bars.BarCount);
         Feed(crafter, GoldCrafter.DefaultOresPerBar);
-        kit.Game.RunFor(GoldCrafter.OreJumpSeconds + Scenes.MineRoomBuilder.CraftClipSeconds + 0.5f);
+        kit.Game.RunFor(GoldCrafter.OreJumpSeconds + Mine.MineRoomBuilder.CraftClipSeconds + 0.5f);
         Assert.Equal(1, Cart.bars.BarCount);
         Assert.False(crafter.IsCraftingNow);
     }
@@ -106,7 +104,7 @@ public class GoldCrafterTests
         kit.Game.RunFor(GoldCrafter.OreJumpSeconds + 0.2f);
         Assert.True(crafter.IsCraftingNow);
         Assert.True(float.IsFinite(crafter.goldCrafterUIHandler!.Remaining) && crafter.goldCrafterUIHandler.Remaining > 0f);
-        kit.Game.RunFor(Scenes.MineRoomBuilder.CraftClipSeconds / GoldCrafter.DefaultSpeedMultiplier + 0.3f);
+        kit.Game.RunFor(Mine.MineRoomBuilder.CraftClipSeconds / GoldCrafter.DefaultSpeedMultiplier + 0.3f);
         Assert.Equal(1, Cart.bars.BarCount);
     }
 

@@ -1,5 +1,3 @@
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
 

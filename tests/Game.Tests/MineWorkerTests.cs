@@ -1,7 +1,5 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Mine;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 using Xunit.Abstractions;

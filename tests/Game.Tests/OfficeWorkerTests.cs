@@ -1,6 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
 using static Drovane.Game.Tests.Support.CallCenterKit;

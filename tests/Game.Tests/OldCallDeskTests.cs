@@ -1,9 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Support.CallCenterKit;
 

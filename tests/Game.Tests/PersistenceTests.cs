@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using Drovane.Engine;
 using Drovane.Engine.Tests.Support;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json.Linq;
@@ -20,8 +19,8 @@ public class PetTests
         Assert.NotNull(listener.purchasedPet);
         Assert.True(listener.purchasedPet.GameObject.ActiveInHierarchy);
         Assert.Equal(50, PurchasedPet.GetTotalIncomePercentageBonus());
-        var checkout = Foundation.BuildingManager.Instance!.GetBuilding<CheckOut>(BuildingType.Checkout1)!;
-        int income = (int)Foundation.BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(BuildingType.Checkout1, Foundation.BuildingUpgradeType.Income);
+        var checkout = Run.BuildingManager.Instance!.GetBuilding<CheckOut>(BuildingType.Checkout1)!;
+        int income = (int)Run.BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(BuildingType.Checkout1, Run.BuildingUpgradeType.Income);
         Assert.Equal(CheckOut.NotesPerCustomer(income, 0f, 50), checkout.MoneyCountPerCustomer);
     }
 
@@ -68,7 +67,7 @@ public class PetTests
         var spawns = pet.petTransformHandlerForBankType!;
         var bank2Spawn = spawns.GetBankTransformContainer(BankType.Bank2).position;
         game.StepFrames(2);
-        Features.CallCenterManager.IncreaseCustomerCount(3);
+        CallCenter.CallCenterManager.IncreaseCustomerCount(3);
         MapKit.OpenMap(game);
         var indicator = game.World.FindFirst<BankIndicator>()!;
         Assert.True(game.RunUntil(() => indicator.IsOpened && indicator.buyButton.IsEnabled, maxFrames: 120));

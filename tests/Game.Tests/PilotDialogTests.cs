@@ -1,5 +1,4 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;

@@ -1,8 +1,6 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Map;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Xunit.Abstractions;
 using Milestone = Drovane.Game.Hosting.GamePilot.Milestone;

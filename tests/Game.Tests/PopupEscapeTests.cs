@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
 
@@ -10,9 +9,9 @@ public class PopupEscapeTests
     /// <summary>A bare popup on a canvas of its own, built the way the game builds its popups.</summary>
     private static UIPopup ExtraPopup(int sortOrder)
     {
-        var canvas = Scenes.UiBuild.Canvas($"ExtraCanvas{sortOrder}", sortOrder);
-        var root = Scenes.UiBuild.Stretch("ExtraPopup", canvas.Transform);
-        var content = Scenes.UiBuild.Stretch("Content", root.Transform);
+        var canvas = UI.UiBuild.Canvas($"ExtraCanvas{sortOrder}", sortOrder);
+        var root = UI.UiBuild.Stretch("ExtraPopup", canvas.Transform);
+        var content = UI.UiBuild.Stretch("Content", root.Transform);
         return root.AddComponent(new UIPopup { content = content, hasCanvasGroup = false, actionDuration = 0.3f });
     }
 
@@ -39,8 +38,8 @@ public class PopupEscapeTests
         var popups = new Dictionary<char, UIPopup>
         {
             ['S'] = UIManager.Instance!.settingsPopup!,
-            ['A'] = ExtraPopup(Scenes.HudBuilder.PopupSortOrder + 10),
-            ['B'] = ExtraPopup(Scenes.HudBuilder.PopupSortOrder - 10),
+            ['A'] = ExtraPopup(UI.HudBuilder.PopupSortOrder + 10),
+            ['B'] = ExtraPopup(UI.HudBuilder.PopupSortOrder - 10),
         };
         game.StepFrames(1);
         foreach (var c in open) popups[c].Open();

@@ -1,8 +1,6 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Mine;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;

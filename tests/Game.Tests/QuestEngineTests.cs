@@ -1,7 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json;
 

@@ -1,7 +1,5 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
-using Drovane.Game.Progression;
 using Newtonsoft.Json;
 
 namespace Drovane.Game.Tests;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,8 +1,5 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Support.CallCenterKit;
 

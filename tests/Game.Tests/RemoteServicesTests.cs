@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 using TalpexSdk;
 using TalpexSdk.Platform;

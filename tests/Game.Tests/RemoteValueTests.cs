@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;

@@ -1,6 +1,5 @@
 using System.Text;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Tests.Support;
 

@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 using Drovane.Game.Rewards;
 using Drovane.Game.Tests.Support;
 

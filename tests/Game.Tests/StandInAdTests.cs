@@ -1,6 +1,4 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Hosting;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,6 +1,5 @@
 using Drovane.Engine;
 using Drovane.Engine.Tests.Support;
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
 

@@ -1,8 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.Tests.Support;
 using Newtonsoft.Json;

@@ -1,7 +1,6 @@
 using System.Runtime.Serialization;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.Map;
 using Newtonsoft.Json;

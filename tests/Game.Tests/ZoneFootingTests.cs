@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;
