@@ -32,7 +32,7 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
         {
             if (_priority == value) return;
             _priority = value;
-            Stamp = ++_lastStamp;
+            Stamp = Interlocked.Increment(ref _lastStamp);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class VirtualCamera : RegisteredComponent<VirtualCamera>
     protected override void OnActivate()
     {
         base.OnActivate();
-        Stamp = ++_lastStamp;
+        Stamp = Interlocked.Increment(ref _lastStamp);
     }
 
     internal void UpdatePose(float dt, int frame, bool snap)

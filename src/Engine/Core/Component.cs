@@ -115,6 +115,52 @@ public abstract class Component : EngineObject
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 
+    // ---- subscriptions ----------------------------------------------------------------------------
+
+    private List<Subscription>? _subscriptions;
+
+    private readonly record struct Subscription(int SlotId, Delegate Handler, bool WhileActive);
+
+    /// <summary>Adds <paramref name="handler"/> to this world's <paramref name="slot"/> until this component is destroyed.</summary>
+    protected void Subscribe<T>(EventSlot<T> slot, T handler) where T : Delegate => AddSubscription(slot.Id, handler, whileActive: false);
+
+    /// <summary>As <see cref="Subscribe{T}"/>, dropped when this component is next deactivated (made in the activation hook, it follows it).</summary>
+    protected void SubscribeWhileActive<T>(EventSlot<T> slot, T handler) where T : Delegate => AddSubscription(slot.Id, handler, whileActive: true);
+
+    /// <summary>Drops one handler before its time.</summary>
+    protected void Unsubscribe<T>(EventSlot<T> slot, T handler) where T : Delegate
+    {
+        if (_subscriptions is null) return;
+        for (int i = _subscriptions.Count - 1; i >= 0; i--)
+        {
+            var s = _subscriptions[i];
+            if (s.SlotId != slot.Id || !Equals(s.Handler, handler)) continue;
+            World.Events.Remove(s.SlotId, s.Handler);
+            _subscriptions.RemoveAt(i);
+            return;
+        }
+    }
+
+    private void AddSubscription(int slotId, Delegate handler, bool whileActive)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (IsDestroyed) return;
+        World.Events.Add(slotId, handler);
+        (_subscriptions ??= new List<Subscription>(2)).Add(new Subscription(slotId, handler, whileActive));
+    }
+
+    internal void DropSubscriptions(World world, bool whileActiveOnly)
+    {
+        if (_subscriptions is null) return;
+        for (int i = _subscriptions.Count - 1; i >= 0; i--)
+        {
+            var s = _subscriptions[i];
+            if (whileActiveOnly && !s.WhileActive) continue;
+            world.Events.Remove(s.SlotId, s.Handler);
+            _subscriptions.RemoveAt(i);
+        }
+    }
+
     public void Destroy() => World.Destroy(this);
 
     internal void Attach(GameObject owner)
@@ -146,7 +192,10 @@ internal static class TypeInfoCache
         lock (Gate)
         {
             if (Cache.TryGetValue(type, out var info)) return info;
-            int order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
+            // A class's own order first; else one given to an interface it implements (a kind of service).
+            int order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order
+                ?? type.GetInterfaces().Select(static i => i.GetCustomAttribute<ExecutionOrderAttribute>()?.Order).FirstOrDefault(static o => o is not null)
+                ?? 0;
             var hooks = HookMask.None;
             if (Overrides(type, "Tick")) hooks |= HookMask.Tick;
             if (Overrides(type, "LateTick")) hooks |= HookMask.LateTick;

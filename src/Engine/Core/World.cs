@@ -1,12 +1,14 @@
 namespace Drovane.Engine;
 
 /// <summary>
-/// The running game: scenes, components, clocks and the frame loop. One world is current per process
-/// (the window's or a test's); components reach it through their object.
+/// The running game: scenes, components, clocks and the frame loop, and everything that lasts one run
+/// (<see cref="Services"/>, <see cref="Events"/>). The current world belongs to the flow of control that made it
+/// (its thread and what that thread starts or awaits), so two runs side by side never see each other; components
+/// reach theirs through their object.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    private static readonly AsyncLocal<World?> CurrentInFlow = new();
 
     private readonly List<Component> _all = new();
     private readonly List<Component> _tickers = new();
@@ -28,26 +30,60 @@ public sealed class World : IDisposable
     /// <param name="disk">Takes the stores' writes; the data folder's files when null.</param>
     public World(string dataPath, TimeProvider? wallClock = null, int? randomSeed = null, DataDisk? disk = null)
     {
-        if (_current is not null && !_current.IsDisposed)
-            throw new InvalidOperationException("Another world is still running in this process.");
+        if (CurrentInFlow.Value is { IsDisposed: false })
+            throw new InvalidOperationException("Another world is still running on this thread.");
         // Made before the world is current: a folder that cannot be made leaves no half-made world behind.
         Directory.CreateDirectory(dataPath);
-        _current = this;
+        CurrentInFlow.Value = this;
+        Log.EnsureFlowScope();
+        Services = new RunServices(this);
         DataPath = dataPath;
         WallClock = wallClock ?? TimeProvider.System;
         // Before any store reads: a commit cut short by a kill is finished first.
         _commit = new StoreCommit(dataPath, disk);
         Random = new Rng(randomSeed ?? SeedFromClock(WallClock));
         Routines = new RoutineScheduler(this);
-        AddSystem(new Tweens());
+        Tweens = new Tweens();
+        AddSystem(Tweens);
         AddSystem(new UIEventSystem());
         AddSystem(new PhysicsSystem());
         Persistent = new Scene("KeptAcrossScenes", -1) { IsLoaded = true };
         _loaded.Add(Persistent);
     }
 
-    public static World Current => _current is { IsDisposed: false } w ? w : throw new InvalidOperationException("No world is running.");
-    public static bool HasCurrent => _current is { IsDisposed: false };
+    public static World Current => CurrentOrNull ?? throw new InvalidOperationException("No world is running.");
+    public static bool HasCurrent => CurrentOrNull is not null;
+    public static World? CurrentOrNull => CurrentInFlow.Value is { IsDisposed: false } w ? w : null;
+
+    /// <summary>The current world's service <typeparamref name="T"/> (see <see cref="RunServices.Find{T}"/>); null without a world.</summary>
+    public static T? Service<T>() where T : Component => CurrentOrNull?.Services.Find<T>();
+
+    /// <summary>
+    /// Makes this world current for the calling flow until the scope ends, for a world made on another flow
+    /// (a test fixture's). Whatever was current comes back at the end.
+    /// </summary>
+    public Scope Enter()
+    {
+        var outer = CurrentInFlow.Value;
+        CurrentInFlow.Value = this;
+        return new Scope(outer);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly World? _outer;
+        internal Scope(World? outer) => _outer = outer;
+        public void Dispose() => CurrentInFlow.Value = _outer;
+    }
+
+    /// <summary>This world's tween service.</summary>
+    public Tweens Tweens { get; }
+
+    /// <summary>The run's services: scene-placed managers, plain objects made on first use, pools.</summary>
+    public RunServices Services { get; }
+
+    /// <summary>The handlers of the game's and the SDK's events for this run.</summary>
+    public EventHub Events { get; } = new();
 
     public Clock Clock { get; } = new();
     public TimeProvider WallClock { get; }
@@ -248,7 +284,14 @@ public sealed class World : IDisposable
         bool objectActive = go.ActiveInHierarchy;
         if (objectActive && !c.Created)
         {
+            if (c is IRunService service && !Services.Claim(c))
+            {
+                if (service.WarnOnDuplicate) Log.Warning($"Instance of {c.GetType().FullName} already exists, not creating {go.Name}");
+                Destroy(go);
+                return;
+            }
             c.Created = true;
+            if (c is IRunService { KeepAcrossScenes: true }) KeepAcrossScenes(go);
             Guard(c, static x => x.InvokeCreate(), "creation");
             if (c.IsDestroyed || !go.ActiveInHierarchy) return;
         }
@@ -274,6 +317,7 @@ public sealed class World : IDisposable
             c.Active = false;
             _compactNeeded = true;
             Guard(c, static x => x.InvokeDeactivate(), "deactivation");
+            c.DropSubscriptions(this, whileActiveOnly: true);
         }
 
         if (!go.ActiveInHierarchy) c.StopAllRoutines();
@@ -306,6 +350,7 @@ public sealed class World : IDisposable
         }
         c.StopAllRoutines();
         if (c.Created) Guard(c, static x => x.InvokeDestroyed(), "destroy");
+        c.DropSubscriptions(this, whileActiveOnly: false);
         c.IsDestroyed = true;
         if (detach) c.GameObject.RemoveComponent(c);
         _compactNeeded = true;
@@ -523,7 +568,7 @@ public sealed class World : IDisposable
         FlushStores();
         MainThreadContext.Close();
         IsDisposed = true;
-        if (_current == this) _current = null;
+        if (CurrentInFlow.Value == this) CurrentInFlow.Value = null;
     }
 }
 

@@ -12,23 +12,8 @@ public static class Tween
     private static readonly Func<float> ReadsZero = static () => 0f;
     private static readonly Action<float> WritesNothing = static _ => { };
 
-    private static World? _world;
-    private static Tweens? _service;
-
     /// <summary>The current world's tween service.</summary>
-    public static Tweens Service
-    {
-        get
-        {
-            var world = World.Current;
-            if (world != _world || _service is null)
-            {
-                _service = world.GetSystem<Tweens>() ?? throw new InvalidOperationException("The world has no tween service.");
-                _world = world;
-            }
-            return _service;
-        }
-    }
+    public static Tweens Service => World.Current.Tweens;
 
     /// <summary>The ease new tweens start with; OutQuad unless changed.</summary>
     public static Ease DefaultEase

@@ -1,0 +1,144 @@
+using Drovane.Engine;
+
+namespace Drovane.Engine;
+
+/// <summary>
+/// A scene-placed service of one run (a manager): the first one created is the run's, a duplicate is destroyed
+/// before its creation hook runs, and everyone finds it through <see cref="RunServices.Find{T}"/>.
+/// </summary>
+public interface IRunService
+{
+    /// <summary>Whether it outlives scene changes (moved to the kept scene when created).</summary>
+    bool KeepAcrossScenes => false;
+
+    /// <summary>Whether a destroyed duplicate is worth a warning.</summary>
+    bool WarnOnDuplicate => false;
+}
+
+/// <summary>
+/// What lives for one run: scene-placed services (<see cref="IRunService"/>), plain objects made on first use, and
+/// object pools. A new world starts with none of them, so nothing of one run leaks into the next or into a world
+/// running beside it.
+/// </summary>
+public sealed class RunServices
+{
+    private readonly World? _world;
+    private readonly object _gate = new();
+    private readonly Dictionary<Type, Component> _scene = new();
+    private readonly Dictionary<Type, object> _plain = new();
+    private readonly Dictionary<Type, object> _pools = new();
+
+    // Plain objects asked for while no world runs.
+    private static readonly RunServices Outside = new(null);
+
+    internal RunServices(World? world) => _world = world;
+
+    /// <summary>The current world's services; outside any world, one shared set.</summary>
+    public static RunServices Current => World.CurrentOrNull?.Services ?? Outside;
+
+    // ---- scene-placed services ---------------------------------------------------------------
+
+    /// <summary>The run's live <typeparamref name="T"/>, found in the loaded scenes on first use; after the quit notice only one already known.</summary>
+    public T? Find<T>() where T : Component
+    {
+        if (_world is null) return null;
+        lock (_gate)
+        {
+            if (_scene.TryGetValue(typeof(T), out var known) && known.Exists()) return (T)known;
+        }
+        if (_world.IsQuitting) return null;
+        var found = _world.FindFirst<T>();
+        if (found is null) return null;
+        lock (_gate)
+        {
+            if (_scene.TryGetValue(typeof(T), out var known) && known.Exists()) return (T)known;
+            _scene[typeof(T)] = found;
+        }
+        return found;
+    }
+
+    /// <summary>As <see cref="Find{T}"/>, and made on an object of its own when the run has none (not after the quit notice).</summary>
+    public T? FindOrCreate<T>() where T : Component, new()
+    {
+        var found = Find<T>();
+        if (found is not null || _world is null || _world.IsQuitting) return found;
+        return new GameObject(typeof(T).Name).AddComponent<T>();
+    }
+
+    public bool Has<T>() where T : Component
+    {
+        lock (_gate) return _scene.TryGetValue(typeof(T), out var known) && known.Exists();
+    }
+
+    /// <summary>Registers a service being created; false when the run already has a live one of its type.</summary>
+    internal bool Claim(Component service)
+    {
+        lock (_gate)
+        {
+            var type = service.GetType();
+            if (_scene.TryGetValue(type, out var known) && known.Exists() && !ReferenceEquals(known, service)) return false;
+            _scene[type] = service;
+            return true;
+        }
+    }
+
+    // ---- plain objects ------------------------------------------------------------------------
+
+    /// <summary>The run's <typeparamref name="T"/>, made on first use (once, even when threads ask together).</summary>
+    public T Get<T>() where T : class, new() => GetOrAdd(static () => new T());
+
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        lock (_gate)
+        {
+            if (_plain.TryGetValue(typeof(T), out var have)) return (T)have;
+            var made = make();
+            _plain[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    public bool TryGet<T>(out T value) where T : class
+    {
+        lock (_gate)
+        {
+            if (_plain.TryGetValue(typeof(T), out var have))
+            {
+                value = (T)have;
+                return true;
+            }
+        }
+        value = null!;
+        return false;
+    }
+
+    public void Set<T>(T value) where T : class
+    {
+        lock (_gate) _plain[typeof(T)] = value;
+    }
+
+    public void Remove<T>() where T : class
+    {
+        lock (_gate) _plain.Remove(typeof(T));
+    }
+
+    // ---- pools ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The run's pool of <typeparamref name="T"/>, parked under <paramref name="owner"/>; made anew when the owner
+    /// changes (its scene went). Null without an owner: callers make and destroy objects instead.
+    /// </summary>
+    public ObjectPool<T>? PoolOf<T>(Component? owner, Func<Transform, T> create, int prewarm = 0) where T : Component
+    {
+        if (!owner.Exists()) return null;
+        lock (_gate)
+        {
+            if (_pools.TryGetValue(typeof(T), out var have) && have is OwnedPool<T> p && ReferenceEquals(p.Owner, owner)) return p.Pool;
+        }
+        var made = new OwnedPool<T>(owner, new ObjectPool<T>(owner.Transform, create, prewarm));
+        lock (_gate) _pools[typeof(T)] = made;
+        return made.Pool;
+    }
+
+    private sealed record OwnedPool<T>(Component Owner, ObjectPool<T> Pool) where T : Component;
+}
