@@ -22,6 +22,9 @@ public sealed class EventSlot<T> where T : Delegate
     /// <summary>Adds to the current world's handlers; a component adds through <see cref="Component.Subscribe{T}"/> instead.</summary>
     public void Add(T? handler) => EventHub.ForCurrent.Add(this, handler);
 
+    /// <summary>As <see cref="Add"/>, heard before the handlers added earlier.</summary>
+    public void AddFirst(T? handler) => EventHub.ForCurrent.Add(this.Id, handler, first: true);
+
     public void Remove(T? handler) => EventHub.ForCurrent.Remove(this, handler);
 
     public T? In(World world) => world.Events.Get(this);
@@ -54,7 +57,7 @@ public sealed class EventHub
 
     public void Remove<T>(EventSlot<T> slot, T? handler) where T : Delegate => Remove(slot.Id, handler);
 
-    internal void Add(int id, Delegate? handler)
+    internal void Add(int id, Delegate? handler, bool first = false)
     {
         if (handler is null) return;
         lock (_gate)
@@ -65,7 +68,7 @@ public sealed class EventHub
                 Array.Copy(_handlers, grown, _handlers.Length);
                 Volatile.Write(ref _handlers, grown);
             }
-            _handlers[id] = Delegate.Combine(_handlers[id], handler);
+            _handlers[id] = first ? Delegate.Combine(handler, _handlers[id]) : Delegate.Combine(_handlers[id], handler);
         }
     }
 

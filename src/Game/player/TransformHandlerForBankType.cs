@@ -47,7 +47,7 @@ public abstract class TransformHandlerForBankType : Component, ICharacterSetter
         if (!_subscribed)
         {
             _subscribed = true;
-            GameSceneManager.OnSceneLoaded += OnSceneLoaded;
+            Subscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         }
         HandleTransformForBank();
     }
@@ -67,7 +67,6 @@ public abstract class TransformHandlerForBankType : Component, ICharacterSetter
 
     protected override void OnDestroyed()
     {
-        if (_subscribed) GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
         _subscribed = false;
     }
 }

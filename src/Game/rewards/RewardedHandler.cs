@@ -66,7 +66,6 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
     {
         RewardedManager.Instance?.UnRegisterRewardedHandler(this);
         UnSubEvents();
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
         if (_gateZone is not null) _gateZone.onDropZoneUnlocked -= OnGateUnlocked;
     }
 
@@ -79,7 +78,7 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
             ?? new RewardedFirstOpeningConditions { levelToActivate = 0 };
         LoadData();
         SubEvents();
-        if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) XpManager.OnLevelUpgraded += OnLevelUpgraded;
+        if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) Subscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         if (GateZone() is { IsUnlocked: false } zone)
         {
             _gateZone = zone;
@@ -101,7 +100,7 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         CheckGates();
     }
 

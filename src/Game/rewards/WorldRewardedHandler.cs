@@ -223,9 +223,9 @@ public sealed class GoldCaseRewardedHandler : WorldRewardedHandler
     public override RewardedType RewardedType => RewardedType.GoldCase;
     public override CurrencyType EarningCurrency => CurrencyType.GoldBar;
 
-    protected override void SubEvents() => Bank.BankCapacityController.OnMaxCapacityCamShowed += OnMaxCapacityCamShowed;
+    protected override void SubEvents() => Subscribe(Bank.BankCapacityController.MaxCapacityCamShowed, OnMaxCapacityCamShowed);
 
-    protected override void UnSubEvents() => Bank.BankCapacityController.OnMaxCapacityCamShowed -= OnMaxCapacityCamShowed;
+    protected override void UnSubEvents() => Unsubscribe(Bank.BankCapacityController.MaxCapacityCamShowed, OnMaxCapacityCamShowed);
 
     private void OnMaxCapacityCamShowed()
     {
@@ -262,14 +262,12 @@ public sealed class MagnetVault : Component
 
     protected override void OnActivate()
     {
-        MagnetRewardedPopup.OnRewardedGainWithValue += OnGainWithValue;
-        if (!TrySubscribe()) RewardedManager.OnRewardedRegistered += OnRegistered;
+        SubscribeWhileActive(MagnetRewardedPopup.RewardedGainWithValue, OnGainWithValue);
+        if (!TrySubscribe()) SubscribeWhileActive(RewardedManager.RewardedRegistered, OnRegistered);
     }
 
     protected override void OnDeactivate()
     {
-        MagnetRewardedPopup.OnRewardedGainWithValue -= OnGainWithValue;
-        RewardedManager.OnRewardedRegistered -= OnRegistered;
         if (_source is not null) _source.onRewardGained -= OnMagnetClaimed;
         _source = null;
     }
@@ -285,7 +283,7 @@ public sealed class MagnetVault : Component
     private void OnRegistered(RewardedType type)
     {
         if (type != RewardedType.Magnet || !TrySubscribe()) return;
-        RewardedManager.OnRewardedRegistered -= OnRegistered;
+        Unsubscribe(RewardedManager.RewardedRegistered, OnRegistered);
     }
 
     private void OnGainWithValue(int count) => _earnCount = count;

@@ -21,10 +21,8 @@ public class CameraLooker : Component
     {
         _target = CameraManager.MainCamera?.Transform;
         Rotate();
-        CameraManager.OnCameraRotate += Rotate;
+        SubscribeWhileActive(CameraManager.CameraRotate, Rotate);
     }
-
-    protected override void OnDeactivate() => CameraManager.OnCameraRotate -= Rotate;
 
     public void Rotate()
     {
@@ -48,9 +46,7 @@ public sealed class ConstantCameraLooker : Component
 
     protected override void OnCreate() => _target = CameraManager.MainCamera?.Transform;
 
-    protected override void OnActivate() => CameraManager.OnCameraUpdate += OnCameraUpdate;
-
-    protected override void OnDeactivate() => CameraManager.OnCameraUpdate -= OnCameraUpdate;
+    protected override void OnActivate() => SubscribeWhileActive(CameraManager.CameraUpdate, OnCameraUpdate);
 
     private void OnCameraUpdate()
     {

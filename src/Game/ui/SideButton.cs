@@ -77,8 +77,7 @@ public sealed class MapCloseButton : SideButton
         OpenImmediately();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBuyBankClicked += OnBuyBankClicked;
-    protected override void OnDeactivate() => BankTransitionManager.OnBuyBankClicked -= OnBuyBankClicked;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BuyBankClicked, OnBuyBankClicked);
 
     private void OnBuyBankClicked(BankType bank) => Close();
 
@@ -91,7 +90,8 @@ public sealed class MapCloseButton : SideButton
 /// </summary>
 public sealed class MachineSpeedUpButton : SideButton
 {
-    public static event Action? OnSpeedUpButtonTapped;
+    public static event Action? OnSpeedUpButtonTapped { add => SpeedUpButtonTapped.Add(value); remove => SpeedUpButtonTapped.Remove(value); }
+    public static readonly EventSlot<Action> SpeedUpButtonTapped = new(nameof(OnSpeedUpButtonTapped));
 
     public UIImage? fillImage;
     private bool _wasOpened;
@@ -104,14 +104,8 @@ public sealed class MachineSpeedUpButton : SideButton
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneSet += OnSceneSet;
-        BankTransitionManager.OnBankBought += OnBankBought;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneSet -= OnSceneSet;
-        BankTransitionManager.OnBankBought -= OnBankBought;
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
+        SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
     }
 
     private void OnSceneSet(SceneType scene, bool isSet)
@@ -131,7 +125,7 @@ public sealed class MachineSpeedUpButton : SideButton
         Close();
     }
 
-    protected override void HandleButtonClicked() => OnSpeedUpButtonTapped?.Invoke();
+    protected override void HandleButtonClicked() => SpeedUpButtonTapped.In(World)?.Invoke();
 
     public void SetFill(float amount)
     {
