@@ -22,9 +22,6 @@ public sealed class EventSlot<T> where T : Delegate
     /// <summary>Adds to the current world's handlers; a component adds through <see cref="Component.Subscribe{T}"/> instead.</summary>
     public void Add(T? handler) => EventHub.ForCurrent.Add(this, handler);
 
-    /// <summary>As <see cref="Add"/>, heard before the handlers added earlier.</summary>
-    public void AddFirst(T? handler) => EventHub.ForCurrent.Add(this.Id, handler, first: true);
-
     public void Remove(T? handler) => EventHub.ForCurrent.Remove(this, handler);
 
     public T? In(World world) => world.Events.Get(this);

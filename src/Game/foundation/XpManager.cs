@@ -69,9 +69,6 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
 
-    /// <summary>Hears every level-up before the listeners already subscribed.</summary>
-    public static void SubscribeToLevelUpAsFirst(Action handler) => LevelUpgraded.AddFirst(handler);
-
     public static int CurrentLevel => Instance?._currentXpData.level ?? 1;
     public static int CurrentXp => Instance?._currentXpData.xp ?? 0;
 
