@@ -78,8 +78,10 @@ public sealed class CallCenterManager : Component, IGameService, ISaveData, IRem
     private readonly HashSet<BuildingType> _activeCalls = new();
 
     /// <summary>Raised after every increase and after the reset.</summary>
-    public static event Action? OnCallCenterCustomerCountIncreased;
-    public static event Action<bool>? OnIsAnyActiveCallingHappensStateChanged;
+    public static event Action? OnCallCenterCustomerCountIncreased { add => CallCenterCustomerCountIncreased.Add(value); remove => CallCenterCustomerCountIncreased.Remove(value); }
+    public static readonly EventSlot<Action> CallCenterCustomerCountIncreased = new(nameof(OnCallCenterCustomerCountIncreased));
+    public static event Action<bool>? OnIsAnyActiveCallingHappensStateChanged { add => IsAnyActiveCallingHappensStateChanged.Add(value); remove => IsAnyActiveCallingHappensStateChanged.Remove(value); }
+    public static readonly EventSlot<Action<bool>> IsAnyActiveCallingHappensStateChanged = new(nameof(OnIsAnyActiveCallingHappensStateChanged));
 
     public static int CustomerCount => Instance?._customerCount ?? 0;
 
@@ -102,8 +104,7 @@ public sealed class CallCenterManager : Component, IGameService, ISaveData, IRem
         LoadData();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     /// <summary>The shipped record of the settings, or a playable one when there are no settings.</summary>
     public static CallCenterConfigs LocalConfigs() =>
@@ -130,7 +131,7 @@ public sealed class CallCenterManager : Component, IGameService, ISaveData, IRem
         QuestManager.ProgressQuest(QuestType.GetClients, increaseAmount);
         if (Instance is not { } m) return;
         m._customerCount += increaseAmount;
-        OnCallCenterCustomerCountIncreased?.Invoke();
+        CallCenterCustomerCountIncreased.Handlers?.Invoke();
         Throttle.MakeThrottle(m._save ??= m.SaveData, SaveThrottleSeconds);
     }
 
@@ -139,16 +140,16 @@ public sealed class CallCenterManager : Component, IGameService, ISaveData, IRem
         bool before = IsAnyActiveCallingHappensRn;
         if (state) _activeCalls.Add(type);
         else _activeCalls.Remove(type);
-        if (IsAnyActiveCallingHappensRn != before) OnIsAnyActiveCallingHappensStateChanged?.Invoke(IsAnyActiveCallingHappensRn);
+        if (IsAnyActiveCallingHappensRn != before) IsAnyActiveCallingHappensStateChanged.In(World)?.Invoke(IsAnyActiveCallingHappensRn);
     }
 
     private void OnBankBought(BankType bank)
     {
         _customerCount = 0;
-        OnCallCenterCustomerCountIncreased?.Invoke();
+        CallCenterCustomerCountIncreased.In(World)?.Invoke();
         SaveData();
         _activeCalls.Clear();
-        OnIsAnyActiveCallingHappensStateChanged?.Invoke(IsAnyActiveCallingHappensRn);
+        IsAnyActiveCallingHappensStateChanged.In(World)?.Invoke(IsAnyActiveCallingHappensRn);
     }
 }
 

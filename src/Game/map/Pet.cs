@@ -217,7 +217,8 @@ public sealed class PetPurchaseListener : Component, IGameService
 
     public PurchasedPet purchasedPet = null!;
 
-    public static event Action? OnPetPurchased;
+    public static event Action? OnPetPurchased { add => PetPurchased.Add(value); remove => PetPurchased.Remove(value); }
+    public static readonly EventSlot<Action> PetPurchased = new(nameof(OnPetPurchased));
 
     protected override void OnCreate()
     {
@@ -226,7 +227,7 @@ public sealed class PetPurchaseListener : Component, IGameService
         purchasedPet.Resolve();
     }
 
-    protected override void OnFirstFrame() => OnPetPurchased?.Invoke();
+    protected override void OnFirstFrame() => PetPurchased.In(World)?.Invoke();
 
     public void WarpPetClose()
     {

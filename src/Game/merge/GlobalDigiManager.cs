@@ -17,11 +17,12 @@ public static class GlobalDigiManager
     public static bool IsDigiSystemActivated => World.CurrentOrNull is { } w && w.Services.TryGet(out Activation a) && a.IsOn;
 
     /// <summary>Raised when the number-merge game becomes available.</summary>
-    public static event Action? OnDigiSceneActivated;
+    public static event Action? OnDigiSceneActivated { add => DigiSceneActivated.Add(value); remove => DigiSceneActivated.Remove(value); }
+    public static readonly EventSlot<Action> DigiSceneActivated = new(nameof(OnDigiSceneActivated));
 
     internal static void Activate()
     {
         World.Current.Services.Get<Activation>().IsOn = true;
-        OnDigiSceneActivated?.Invoke();
+        DigiSceneActivated.Handlers?.Invoke();
     }
 }

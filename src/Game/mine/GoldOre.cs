@@ -26,8 +26,9 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     {
         public readonly List<GoldOre> Active = new(128);
         public ObjectPool<GoldOre>? Pool;
-        public bool ListensToBankPurchase;
     }
+
+    private static readonly Action<Bank.BankType> ReturnAllOnPurchase = ReturnAll;
 
     /// <summary>The visible child that bobs and spins on the floor.</summary>
     public Transform model = null!;
@@ -111,14 +112,9 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     protected override void OnCreate()
     {
         _onDrop = OnDrop;
-        var floor = World.Services.Get<Floor>();
-        if (!floor.ListensToBankPurchase)
-        {
-            floor.ListensToBankPurchase = true;
-            // Once per run, however the event keeps its handlers.
-            BankTransitionManager.OnBankBought -= ReturnAll;
-            BankTransitionManager.OnBankBought += ReturnAll;
-        }
+        // One listener per run clears the floor; it lives as long as the run, not as this ore.
+        var bought = BankTransitionManager.BankBought;
+        if (!bought.In(World).ContainsHandler(ReturnAllOnPurchase)) World.Events.Add(bought, ReturnAllOnPurchase);
     }
 
     private void Track(bool active)

@@ -57,8 +57,10 @@ public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISave
         get => Run.BannerActive;
         private set => Run.BannerActive = value;
     }
-    public static event Action? OnFirstInterShowed;
-    public static event Action? OnInterShowed;
+    public static event Action? OnFirstInterShowed { add => FirstInterShowed.Add(value); remove => FirstInterShowed.Remove(value); }
+    public static readonly EventSlot<Action> FirstInterShowed = new(nameof(OnFirstInterShowed));
+    public static event Action? OnInterShowed { add => InterShowed.Add(value); remove => InterShowed.Remove(value); }
+    public static readonly EventSlot<Action> InterShowed = new(nameof(OnInterShowed));
 
     public string RemoteDataKey => RemoteKey;
     public string DataKey => SaveKey;
@@ -105,7 +107,6 @@ public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISave
     {
         if (_subscribed is not null) _subscribed.OnInitialized -= OnMediationInitialized;
         _subscribed = null;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
         base.OnDestroyed();
     }
 
@@ -125,14 +126,14 @@ public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISave
             ResetInterSeq();
             return;
         }
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
-        GameSceneManager.OnSceneLoaded += OnSceneLoadedForReadiness;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
+        Subscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
     }
 
     private void OnSceneLoadedForReadiness(SceneType scene)
     {
         if (!scene.IsPlayableScene()) return;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
         HandleFirstApplovinInit();
     }
 
@@ -188,9 +189,9 @@ public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISave
             {
                 IsFirstInterShowed = true;
                 SaveData();
-                OnFirstInterShowed?.Invoke();
+                FirstInterShowed.In(World)?.Invoke();
             }
-            OnInterShowed?.Invoke();
+            InterShowed.In(World)?.Invoke();
         }
         ResetInterSeq();
     }

@@ -50,7 +50,8 @@ public sealed class AnalyticsManager : Component, IGameService
     public static IReadOnlyList<string> SentFbEvents => SentFb;
 
     /// <summary>Raised with both wire forms of each event that left the game.</summary>
-    public static event Action<string, string>? OnEventSent;
+    public static event Action<string, string>? OnEventSent { add => EventSent.Add(value); remove => EventSent.Remove(value); }
+    public static readonly EventSlot<Action<string, string>> EventSent = new(nameof(OnEventSent));
 
     public static void ClearSentEvents()
     {
@@ -195,7 +196,7 @@ public sealed class AnalyticsManager : Component, IGameService
     {
         if (!string.IsNullOrEmpty(gaKey)) SendGaEvent(gaKey);
         if (!string.IsNullOrEmpty(fbKey)) SendFbEvent(fbKey);
-        if (!IsEventSendingLocked) OnEventSent?.Invoke(gaKey, fbKey);
+        if (!IsEventSendingLocked) EventSent.Handlers?.Invoke(gaKey, fbKey);
     }
 
     public static void SendEvent(string key) => SendEvents(key, key);

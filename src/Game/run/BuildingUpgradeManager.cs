@@ -23,7 +23,8 @@ public sealed class BuildingUpgradeManager : Component, IGameService, ISaveData,
     private readonly Dictionary<BuildingUpgradeType, BuildingUpgradeUIData> _buildingUpgradeUIMap = new();
 
     /// <summary>(building, upgrade type, new value) after every purchase.</summary>
-    public static event Action<BuildingType, BuildingUpgradeType, float>? OnUpgraded;
+    public static event Action<BuildingType, BuildingUpgradeType, float>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }
+    public static readonly EventSlot<Action<BuildingType, BuildingUpgradeType, float>> Upgraded = new(nameof(OnUpgraded));
 
     public string DataKey => SaveKey;
 
@@ -39,8 +40,7 @@ public sealed class BuildingUpgradeManager : Component, IGameService, ISaveData,
         LoadData();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBeforeBankBought += OnBeforeBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBeforeBankBought -= OnBeforeBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BeforeBankBought, OnBeforeBankBought);
 
     public void LoadRemoteData()
     {
@@ -198,7 +198,7 @@ public sealed class BuildingUpgradeManager : Component, IGameService, ISaveData,
         if (m is null || !m._currentBuildingUpgradeLevels.TryGetValue(building, out var levels) || !levels.ContainsKey(type)) return;
         levels[type]++;
         m.SaveData();
-        OnUpgraded?.Invoke(building, type, GetCurrentValueOfAnUpgrade(building, type));
+        Upgraded.Handlers?.Invoke(building, type, GetCurrentValueOfAnUpgrade(building, type));
         QuestManager.ProgressQuest(QuestType.MakeBuildingUpgrade, 1, buildingType: building, buildingUpgradeType: type);
     }
 }

@@ -9,15 +9,17 @@ public sealed class GlobalBuildingManager : Component, IGameService
 {
     public static GlobalBuildingManager? Instance => World.Service<GlobalBuildingManager>();
 
-    public static event Action<BuildingType>? onBuildingUnlocked;
+    public static event Action<BuildingType>? onBuildingUnlocked { add => BuildingUnlocked.Add(value); remove => BuildingUnlocked.Remove(value); }
+    public static readonly EventSlot<Action<BuildingType>> BuildingUnlocked = new(nameof(onBuildingUnlocked));
 
     /// <summary>(bank, building) of every unlock during play.</summary>
-    public static event Action<BankType, BuildingType>? onBuildingUnlockedInThisBank;
+    public static event Action<BankType, BuildingType>? onBuildingUnlockedInThisBank { add => BuildingUnlockedInThisBank.Add(value); remove => BuildingUnlockedInThisBank.Remove(value); }
+    public static readonly EventSlot<Action<BankType, BuildingType>> BuildingUnlockedInThisBank = new(nameof(onBuildingUnlockedInThisBank));
 
     public static void HandleBuildingUnlocked(BuildingType type)
     {
-        onBuildingUnlocked?.Invoke(type);
-        onBuildingUnlockedInThisBank?.Invoke(BankTransitionManager.GetCurrentBank(), type);
+        BuildingUnlocked.Handlers?.Invoke(type);
+        BuildingUnlockedInThisBank.Handlers?.Invoke(BankTransitionManager.GetCurrentBank(), type);
     }
 
     /// <summary><see cref="BuildingType.None"/> always passes; otherwise the current bank's building, false while no bank is loaded.</summary>

@@ -37,7 +37,8 @@ public sealed class GlobalUpgradesManager : Component, IGameService, ISaveData, 
     }
 
     /// <summary>(type, new value) after every purchase.</summary>
-    public static event Action<GlobalUpgradeType, float>? OnUpgraded;
+    public static event Action<GlobalUpgradeType, float>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }
+    public static readonly EventSlot<Action<GlobalUpgradeType, float>> Upgraded = new(nameof(OnUpgraded));
 
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
@@ -131,7 +132,7 @@ public sealed class GlobalUpgradesManager : Component, IGameService, ISaveData, 
         var price = GetCurrentUpgradeCostValue(type, 1)?.cost;
         CurrentAllUpgradeLevels++;
         m._currentUpgradeLevels[type]++;
-        OnUpgraded?.Invoke(type, GetCurrentValueOfAnUpgrade(type));
+        Upgraded.Handlers?.Invoke(type, GetCurrentValueOfAnUpgrade(type));
         QuestManager.ProgressQuest(QuestType.MakeGlobalUpgrade, 1);
         m.SaveData();
         AnalyticsManager.SendGlobalUpgradeEvent(CurrentAllUpgradeLevels + 1, price?.currencyType ?? default);

@@ -49,14 +49,8 @@ public sealed class InputManager : Component, IGameService
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        GameSceneManager.OnSceneSet += OnSceneSet;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        GameSceneManager.OnSceneSet -= OnSceneSet;
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
     }
 
     private static bool UiReady => GameSceneManager.Instance is { isUISceneLoaded: true };

@@ -33,7 +33,8 @@ public sealed partial class TutorialManager : Component, IGameService, ISaveData
     public int currentTutorialLevel;
     public LocalTutorialList tutorialList = LocalTutorialList.LoadDefaults();
 
-    public static event Action? OnTutorialDone;
+    public static event Action? OnTutorialDone { add => TutorialDone.Add(value); remove => TutorialDone.Remove(value); }
+    public static readonly EventSlot<Action> TutorialDone = new(nameof(OnTutorialDone));
 
     // Every step run has its number: a handler of an older run, or a second finish of the same run, advances nothing.
     private int _stepRun;
@@ -61,9 +62,7 @@ public sealed partial class TutorialManager : Component, IGameService, ISaveData
         LoadData();
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-
-    protected override void OnDeactivate() => GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
 
     protected override void OnDestroyed() => RunCleanups();
 
@@ -216,7 +215,7 @@ public sealed partial class TutorialManager : Component, IGameService, ISaveData
             UIManager.SetUIPart(UIPartType.BottomButtons, true, BottomButtonsLockKey);
             UIManager.SetUIPart(UIPartType.LeftBottomButtons, true, BottomButtonsLockKey);
         }
-        OnTutorialDone?.Invoke();
+        TutorialDone.Handlers?.Invoke();
     }
 
     private void OnCleanup(Action cleanup) => _stepCleanups.Add(cleanup);

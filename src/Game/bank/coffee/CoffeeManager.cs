@@ -52,7 +52,8 @@ public sealed class CoffeeManager : Component, IGameService, IRemoteSettable, IS
         private set => RunServices.Current.Get<RunState>().FirstCoffeeServed = value;
     }
 
-    public static event Action? OnFirstCoffeeServed;
+    public static event Action? OnFirstCoffeeServed { add => FirstCoffeeServed.Add(value); remove => FirstCoffeeServed.Remove(value); }
+    public static readonly EventSlot<Action> FirstCoffeeServed = new(nameof(OnFirstCoffeeServed));
 
     public string RemoteDataKey => RemoteKey;
     public string DataKey => SaveKey;
@@ -89,7 +90,7 @@ public sealed class CoffeeManager : Component, IGameService, IRemoteSettable, IS
         if (IsFirstCoffeeServed) return;
         IsFirstCoffeeServed = true;
         if (World.HasCurrent) World.Current.Saves.Save(SaveKey, true);
-        OnFirstCoffeeServed?.Invoke();
+        FirstCoffeeServed.Handlers?.Invoke();
     }
 
     /// <summary>The closest staffed serving building that can take a cup now.</summary>
