@@ -10,7 +10,7 @@ public class TwoWorldsTests
     private const int Frames = 60;
     private const int Paid = 1234;
 
-    private sealed record Seen(float Walked, int MoneyBefore, int MoneyAfter, int Demolitions, bool NoteIsOwn, bool NoteCameBack, object Pool);
+    private sealed record Seen(float Walked, int MoneyBefore, int MoneyAfter, int Demolitions, int Earnings, bool NoteIsOwn, bool NoteCameBack, object Pool);
 
     /// <summary>
     /// Two games, each booted on its own thread and stepped there frame for frame beside the other. Only the first
@@ -52,6 +52,8 @@ public class TwoWorldsTests
 
         Assert.Equal(1, played.Demolitions);
         Assert.Equal(0, idle.Demolitions);
+        Assert.True(played.Earnings >= 1);
+        Assert.Equal(0, idle.Earnings);
 
         Assert.True(played.NoteIsOwn && idle.NoteIsOwn);
         Assert.True(played.NoteCameBack && idle.NoteCameBack);
@@ -61,14 +63,17 @@ public class TwoWorldsTests
     private static Seen Play(bool played, Barrier barrier)
     {
         Assert.False(World.HasCurrent);
+        // The games boot one after the other (the SDK's start-up is still one per process), then step side by side.
+        if (!played) Sync(barrier);
         var (game, player, _) = PlayerKit.StartInBank();
         using var __ = game;
-        // Both games are in their banks before either is handed its stick.
+        if (played) Sync(barrier);
         Sync(barrier);
         var stick = new FakeStick();
         InputManager.Joystick = stick;
-        int demolitions = 0;
+        int demolitions = 0, earnings = 0;
         MineManager.OnNodeDemolished += () => demolitions++;
+        CurrencyManager.OnCurrencyEarned += (_, _) => earnings++;
         Sync(barrier);
 
         var start = player.Transform.Position;
@@ -91,7 +96,7 @@ public class TwoWorldsTests
         WorldMoney.Release(note);
         bool noteCameBack = !note.GameObject.ActiveSelf && note.Transform.Parent == CurrencyManager.Instance!.Transform;
         float walked = Vector3.Distance(new Vector3(start.X, 0f, start.Z), new Vector3(player.Transform.Position.X, 0f, player.Transform.Position.Z));
-        return new Seen(walked, moneyBefore, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money), demolitions, noteIsOwn, noteCameBack, pool);
+        return new Seen(walked, moneyBefore, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money), demolitions, earnings, noteIsOwn, noteCameBack, pool);
     }
 
     private static void Sync(Barrier barrier)
