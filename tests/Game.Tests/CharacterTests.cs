@@ -61,7 +61,7 @@ public class CharacterTests
         }
     }
 
-    private static (SceneWorld World, PlayerCharacter Player, FakeMoneyTool Tool) PlayerAlone()
+    private static (SceneWorld World, PlayerCharacter Player, FakeMoneyTool Tool) PlayerAlone(bool bankPurchases = false)
     {
         PlayerCharacter player = null!;
         FakeMoneyTool tool = null!;
@@ -70,6 +70,7 @@ public class CharacterTests
             player = PlayerBuilder.CreatePlayer();
             tool = player.GameObject.AddComponent<FakeMoneyTool>();
             player.moneyTransporterHandler = tool;
+            if (bankPurchases) BankKit.AddTransition();
         }));
         w.Load(0);
         w.StepFrames(1);
@@ -297,7 +298,7 @@ public class CharacterTests
     [Fact]
     public void A_bank_purchase_hides_the_stamp_and_every_held_object()
     {
-        var (w, player, _) = PlayerAlone();
+        var (w, player, _) = PlayerAlone(bankPurchases: true);
         using var __ = w;
         var controller = player.PlayerAnimatorController!;
         var held = player.playerSpecificModelHandler!;
@@ -308,7 +309,7 @@ public class CharacterTests
         Assert.True(controller.stampObject!.GameObject.ActiveSelf);
         Assert.Equal(Vector3.One, controller.stampObject.LocalScale);
 
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(BankType.Bank2, c => w.RunUntil(c));
         Assert.False(controller.stampObject.GameObject.ActiveSelf);
         Assert.False(held.phone!.ActiveSelf);
         Assert.False(held.saxophone!.ActiveSelf);

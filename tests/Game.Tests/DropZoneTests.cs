@@ -201,13 +201,13 @@ public class DropZoneTests
         { "building", DropZoneKit.Rule(40, before: "checkout_3"), false },
     };
 
-    private static void MeetCondition(string name)
+    private static void MeetCondition(string name, TestGame game)
     {
         switch (name)
         {
             case "level": XpManager.EarnXp(100); break;
             case "worker": BuildingUpgradeManager.MakeUpgrade(BuildingType.Checkout1, BuildingUpgradeType.BuyWorker); break;
-            case "building": DropZoneKit.Zone(BuildingType.Checkout3).SetUnlocked(); break;
+            case "building": ZoneKit.Pay(DropZoneKit.Zone(BuildingType.Checkout3), game); break;
         }
     }
 
@@ -221,10 +221,10 @@ public class DropZoneTests
         atm.Close();
         kit.Game.RunFor(0.5f);
         Assert.False(atm.GameObject.ActiveSelf);
-        if (whileHidden) MeetCondition(name);
+        if (whileHidden) MeetCondition(name, kit.Game);
         atm.Open();
         Assert.True(atm.GameObject.ActiveSelf);
-        if (!whileHidden) MeetCondition(name);
+        if (!whileHidden) MeetCondition(name, kit.Game);
 
         Assert.False(atm.IsLocked);
         Assert.Empty(atm.dropZoneLockFeedBacker!.FeedBacks);

@@ -245,18 +245,6 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
             });
     }
 
-    internal static void RaiseBuyBankClicked(BankType bank) => OnBuyBankClicked?.Invoke(bank);
-    internal static void RaiseBeforeBankBought(BankType bank) => OnBeforeBankBought?.Invoke(bank);
-
-    /// <summary>Marks the bank current and tells the listeners, as the purchase does halfway.</summary>
-    internal static void RaiseBankBought(BankType bank)
-    {
-        if (Instance is { } m) m.currentBank = bank;
-        OnBankBought?.Invoke(bank);
-    }
-
-    internal static void RaiseNewBankLoaded(BankType bank) => OnNewBankLoaded?.Invoke(bank);
-
     // A bank paid for in a game that ended before the bank was in: the purchase goes on without a second charge.
     private void CompletePaidPurchase()
     {
