@@ -172,22 +172,24 @@ public class CharacterTests
         placement.SetCharacterRef(null!);
         Assert.Equal(new Vector3(1, 0, 2), placement.Transform.Position);
 
-        void Load(SceneType scene, BankType bank)
+        void Buy(BankType bank)
         {
-            BankTransitionManager.Instance!.currentBank = bank;
-            GameSceneManager.LoadScene(scene);
+            BankKit.BuyUntilBought(bank, c => w.RunUntil(c));
+            Assert.True(w.RunUntil(() => GameSceneManager.IsSceneLoaded(bank.GetSceneType())));
             w.StepFrames(5);
         }
 
-        Load(SceneType.Bank2, BankType.Bank2);
+        Buy(BankType.Bank2);
         Assert.Equal(new Vector3(-3, 0, 4), placement.Transform.Position);
         Assert.Equal(180f, placement.Transform.EulerAngles.Y, 3);
 
         placement.Transform.Position = new Vector3(9, 0, 9);
-        Load(SceneType.MapSelection, BankType.Bank2);
+        GameSceneManager.LoadScene(SceneType.MapSelection);
+        Assert.True(w.RunUntil(() => GameSceneManager.IsSceneLoaded(SceneType.MapSelection)));
+        w.StepFrames(5);
         Assert.Equal(new Vector3(9, 0, 9), placement.Transform.Position);
 
-        Load(SceneType.Bank3, BankType.Bank3);
+        Buy(BankType.Bank3);
         Assert.Equal(Vector3.Zero, placement.Transform.Position);
         Assert.Equal(Vector3.Zero, placement.Transform.EulerAngles);
         Assert.Equal(3, placement.Placements);

@@ -140,7 +140,7 @@ public class DropZoneTests
         Assert.True(next.IsAvailable);
         string firstBankKey = next.AvailabilityKey;
 
-        BankTransitionManager.Instance!.currentBank = BankType.Bank2;
+        BankKit.BuyUntilBought(kit.Game, BankType.Bank2);
         var later = new GameObject("Bank2Zone");
         later.SetActive(false);
         var zone = later.AddComponent(new DropZone { key = BuildingType.TicketMachine2 });

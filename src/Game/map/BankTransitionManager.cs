@@ -42,11 +42,11 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     /// <summary>A purchase has been pressed and its scene change has not completed.</summary>
     public bool IsBuyingBank => _bankBeingBought is not null;
 
-    /// <summary>The bank being played.</summary>
+    /// <summary>The bank being played; a scene may name the bank a fresh install starts in.</summary>
     public BankType currentBank
     {
         get => _bankTransitionSaveData.currentBank;
-        set => _bankTransitionSaveData.currentBank = value;
+        init => _bankTransitionSaveData.currentBank = value;
     }
 
     public static BankType GetCurrentBank() => Instance?._bankTransitionSaveData.currentBank ?? BankType.Bank1;
