@@ -20,26 +20,13 @@ public static class BankKit
     /// <summary>A scene that holds only <see cref="AddTransition"/>'s managers.</summary>
     public static (string Name, Action<Scene> Build) Transition => ("Transition", _ => AddTransition());
 
-    /// <summary>
-    /// A save in which every bank up to <paramref name="bank"/> is bought and <paramref name="bank"/> is played, as after
-    /// its purchase: the next start in <paramref name="dataDirectory"/> opens in it.
-    /// </summary>
-    public static void SaveBoughtUpTo(string dataDirectory, BankType bank)
+    /// <summary>The saved record of a player who bought every bank up to <paramref name="bank"/> and plays it.</summary>
+    public static BankTransitionSaveData BoughtUpTo(BankType bank)
     {
-        var saves = MapKit.Saves(dataDirectory);
         var states = BankTransitionSaveData.CreateDefault();
         for (var b = BankType.Bank1; b <= bank; b++) states.currentBankStates[b] = BankState.Bought;
         states.currentBank = bank;
-        saves.Save(BankTransitionManager.SaveKey, states);
-        saves.Flush();
-    }
-
-    /// <summary>A new folder with <see cref="SaveBoughtUpTo"/>'s save.</summary>
-    public static string FolderIn(BankType bank)
-    {
-        var dir = TestGame.NewDataFolder();
-        SaveBoughtUpTo(dir, bank);
-        return dir;
+        return states;
     }
 
     /// <summary>Buys <paramref name="bank"/> and runs until the purchase has made it the current bank: the old bank's scene is gone by then.</summary>

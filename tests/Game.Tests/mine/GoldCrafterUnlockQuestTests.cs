@@ -20,8 +20,7 @@ public class GoldCrafterUnlockQuestTests
             [bankKey + "xgold_crafter"] = DropZoneKit.Rule(100),
         });
         // The game opens in the later bank, so the quest starts where the crafter is not bought yet.
-        BankKit.SaveBoughtUpTo(dir, bank);
-        using var game = TestGame.StartInBank(dir);
+        using var game = TestGame.StartInBank(bank, dir);
         Assert.Equal(bank, BankTransitionManager.GetCurrentBank());
         var quest = QuestLists.Active(key);
         var zone = DropZoneKit.Zone(BuildingType.GoldCrafter);

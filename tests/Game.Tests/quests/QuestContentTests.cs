@@ -63,7 +63,7 @@ public class QuestContentTests
     /// <summary>Starts the game in <paramref name="bank"/>, as a player who bought it.</summary>
     private static TestGame StartIn(BankType bank)
     {
-        var game = TestGame.StartInBank(BankKit.FolderIn(bank));
+        var game = TestGame.StartInBank(bank);
         game.StepFrames(2);
         Assert.Equal(bank, BankTransitionManager.GetCurrentBank());
         return game;

@@ -183,7 +183,7 @@ public class RegistryTests
     [Fact]
     public void An_unlock_is_announced_with_and_without_the_current_bank()
     {
-        using var game = TestGame.StartInBank(BankKit.FolderIn(BankType.Bank3));
+        using var game = TestGame.StartInBank(BankType.Bank3);
         var heard = new List<string>();
         void Plain(BuildingType b) => heard.Add($"{b}");
         void InBank(BankType bank, BuildingType b) => heard.Add($"{bank} {b}");

@@ -300,7 +300,7 @@ public class UpgradeTests
     [InlineData(BankType.Bank2, 8f)]
     public void The_bank_scene_reads_its_own_ladders(BankType bank, float firstIncome)
     {
-        using var game = TestGame.StartInBank(BankKit.FolderIn(bank));
+        using var game = TestGame.StartInBank(bank);
         Assert.Equal(firstIncome, BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(Desk, Income));
         Assert.Equal(bank != BankType.Bank1, BuildingUpgradeManager.GetUpgradeTypesForBuilding(BuildingType.XRay1) is not null);
         Assert.Equal("Income", BuildingUpgradeManager.GetUpgradeUIData(Income).name);
