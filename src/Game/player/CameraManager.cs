@@ -81,7 +81,7 @@ public sealed class CameraManager : Component, IGameService
     public static bool IsCameraLooking
     {
         get => Run.Looking;
-        internal set => Run.Looking = value;
+        private set => Run.Looking = value;
     }
 
     /// <summary>While a look turns the view, camera-facing objects follow it on every camera update.</summary>
@@ -104,8 +104,6 @@ public sealed class CameraManager : Component, IGameService
 
     public static CameraData? GetCameraDataForBankType(BankType bankType) =>
         Instance is { } m && m._cameraDataMap.TryGetValue(bankType, out var data) ? data : null;
-
-    internal int QueuedLookCount => _lookTargetQueue.Count;
 
     // ---- life --------------------------------------------------------------------------------------
 

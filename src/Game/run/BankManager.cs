@@ -35,7 +35,7 @@ public sealed class BankManager : Component, IGameService, IRemoteSettable
     public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer
     {
         get => RunServices.Current.Get<RunState>().Durations;
-        internal set => RunServices.Current.Get<RunState>().Durations = value;
+        private set => RunServices.Current.Get<RunState>().Durations = value;
     }
 
     public string RemoteDataKey => RemoteKey;

@@ -8,7 +8,7 @@ public class RunStateTests
     /// <summary>What a run sets by name, and how the next run reads it.</summary>
     public static TheoryData<string> States => new()
     {
-        "stick", "sending lock", "clipboard", "merge game", "camera look", "money", "throttle window",
+        "stick", "sending lock", "clipboard", "merge game", "focus lost", "money", "throttle window",
     };
 
     private static void Set(string state)
@@ -19,7 +19,7 @@ public class RunStateTests
             case "sending lock": AnalyticsManager.IsEventSendingLocked = true; break;
             case "clipboard": JsonExtensions.ClipboardWriter = _ => { }; break;
             case "merge game": GlobalDigiManager.Activate(); break;
-            case "camera look": CameraManager.IsCameraLooking = true; break;
+            case "focus lost": HapticManager.SetApplicationFocus(false); break;
             case "money": CurrencyManager.EarnCurrency(CurrencyType.Money, 500); break;
             case "throttle window": Throttle.MakeThrottle(null, 60f); break;
         }
@@ -33,7 +33,7 @@ public class RunStateTests
             case "sending lock": return AnalyticsManager.IsEventSendingLocked;
             case "clipboard": return JsonExtensions.ClipboardWriter is not null;
             case "merge game": return GlobalDigiManager.IsDigiSystemActivated;
-            case "camera look": return CameraManager.IsCameraLooking;
+            case "focus lost": return !HapticManager.HasApplicationFocus;
             case "money": return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money) > 0;
             case "throttle window":
                 // Inside an open window the action is dropped.
