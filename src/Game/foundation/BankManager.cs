@@ -2,6 +2,7 @@ using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Features;
 using Drovane.Game.UI;
+using Drovane.Game.Vip;
 
 namespace Drovane.Game.Foundation;
 

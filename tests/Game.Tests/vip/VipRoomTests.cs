@@ -1,0 +1,100 @@
+using Drovane.Engine;
+using Drovane.Game.Bank;
+using Drovane.Game.Player;
+using Drovane.Game.Progression;
+using Drovane.Game.Scenes;
+using Drovane.Game.Tests.Support;
+using Drovane.Game.Vip;
+
+using static Drovane.Game.Tests.Vip.VipKit;
+
+namespace Drovane.Game.Tests.Vip;
+
+/// <summary>The VIP room in the first bank: its dice, its schedule and a whole visit.</summary>
+public class VipRoomTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(37f)]
+    [InlineData(99f)]
+    [InlineData(100f)]
+    public void Every_visit_has_at_least_one_success_and_drawn_tasks_follow_the_rate(float rate)
+    {
+        var random = new Rng(7);
+        int drawnSuccesses = 0, drawn = 0;
+        for (int visit = 0; visit < 2000; visit++)
+        {
+            bool any = false;
+            for (int i = 0; i < 3; i++)
+            {
+                bool success = PrivateBank.DrawTaskOutcome(rate, isLast: i == 2, anySuccessBefore: any, random);
+                if (i < 2) { drawn++; if (success) drawnSuccesses++; }
+                any |= success;
+            }
+            Assert.True(any, $"visit {visit} had no success at {rate}%");
+        }
+        Assert.InRange(drawnSuccesses / (float)drawn * 100f, rate - 3f, rate + 3f);
+    }
+
+    [Fact]
+    public void A_visit_due_when_the_room_is_made_comes_in_that_run()
+    {
+        using var game = StartWithRoom();
+        Assert.False(Room.IsCustomerInCoolDown);
+        Assert.True(game.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 120), "no VIP came for the visit due at creation");
+        Assert.True(Handler.privateCar!.isCarDriving);
+    }
+
+    [Fact]
+    public void Leaving_the_carpet_drops_the_vip_and_its_zone_picks_it_up_again()
+    {
+        using var game = StartWithRoom();
+        var vip = WaitAtStand(game);
+        TakeVip(game);
+        var escorter = CallCenterKit.Player.GetComponent<PlayerCustomerEscorter>()!;
+        Assert.True(escorter.IsEscorting);
+        Assert.Equal(SkinType.PrivateRoom, SkinManager.CurrentSkin);
+        Assert.Equal(PlayerCustomerEscorter.CarpetSpeedMultiplier * CallCenterKit.Player.PlayerMovement!.BaseSpeed, CallCenterKit.Player.PlayerMovement.moveSpeed, 3);
+
+        // One foot beside the carpet is already off it.
+        var stand = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1)[0];
+        CallCenterKit.Warp(stand + new System.Numerics.Vector3(VipRoomBuilder.CarpetHalfWidth + 0.05f, 0f, 0f));
+        Assert.True(game.RunUntil(() => vip.privateCustomerPickHandler!.IsPicked == false, maxFrames: 30), "the VIP stayed picked off the carpet");
+        Assert.False(escorter.IsEscorting);
+        Assert.Equal(SkinType.Bank, SkinManager.CurrentSkin);
+        Assert.True(vip.privateCustomerZoneHandler!.IsZoneOpened);
+        Assert.True(vip.privateCustomerUIHandler!.IsPopupOpen);
+
+        CallCenterKit.Warp(vip.Transform.Position);
+        Assert.True(game.RunUntil(() => vip.privateCustomerPickHandler!.IsPicked, maxFrames: 60 * 3), "the re-pick zone did not resume the escort");
+        Assert.True(escorter.IsEscorting);
+        Assert.False(vip.privateCustomerZoneHandler.IsZoneOpened);
+    }
+
+    [Fact]
+    public void A_whole_visit_pays_successes_times_income_onto_the_stack_once()
+    {
+        using var game = StartWithRoom();
+        QuestManager.ClearReports();
+        WaitAtStand(game);
+        TakeVip(game);
+        var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
+        Assert.True(WalkCarpet(game, points, () => Room.HasCustomerInside), "the VIP never reached the room");
+        Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10), "the tasks never opened");
+        int notesBefore = Room.moneyStack!.moneys!.BarCount;
+        int expected = Room.SuccessCount() * Room.Income;
+        foreach (var task in Room.privateBankTasks)
+        {
+            game.RunFor(0.5f);
+            CallCenterKit.Warp(task.snapZone!.Transform.Position);
+            Assert.True(game.RunUntil(() => task.isCompleted, maxFrames: 60 * 5), $"{task.taskType} never completed");
+            CallCenterKit.StandUp(game);
+        }
+        Assert.True(game.RunUntil(() => !Room.HasCustomerInside, maxFrames: 60 * 10), "the VIP never got up");
+        Assert.Equal(notesBefore + expected, Room.moneyStack.moneys.BarCount);
+        Assert.Equal(1, CallCenterKit.Reported(QuestType.ServePrivateBankCustomer));
+        Assert.True(Room.IsCustomerInCoolDown);
+        Assert.True(game.RunUntil(() => Handler.currentCustomer is null, maxFrames: 60));
+    }
+}
