@@ -357,7 +357,9 @@ public sealed class PlayerChampagneHandler : Component, IPlayerAttachment, IChar
     public ParticleSystem? particleSystem;
     private bool _isAnimStarted;
 
-    public Player.Player? Player { get; set; }
+    // The player hands its fixed set of parts its reference; these find it themselves.
+    private Player.Player? _player;
+    public Player.Player? Player { get => _player ??= GetComponent<Player.Player>(); set => _player = value; }
     public void SetCharacterRef(Character character) => Player = character as Player.Player;
 
     public bool IsAnimStarted => _isAnimStarted;

@@ -14,7 +14,9 @@ public sealed class PlayerCustomerEscorter : Component, IPlayerAttachment, IChar
     public PlayerGroundChecker? groundChecker;
     private bool _isEnteredRoom;
 
-    public Player.Player? Player { get; set; }
+    // The player hands its fixed set of parts its reference; these find it themselves.
+    private Player.Player? _player;
+    public Player.Player? Player { get => _player ??= GetComponent<Player.Player>(); set => _player = value; }
     public bool IsEscorting { get; private set; }
 
     public void SetCharacterRef(Character character) => Player = character as Player.Player;
@@ -66,7 +68,9 @@ public sealed class PlayerGroundChecker : Component, IPlayerAttachment, ICharact
 
     public event Action? onPlayerLeftPrivateBankArea;
 
-    public Player.Player? Player { get; set; }
+    // The player hands its fixed set of parts its reference; these find it themselves.
+    private Player.Player? _player;
+    public Player.Player? Player { get => _player ??= GetComponent<Player.Player>(); set => _player = value; }
     public bool IsChecking => _isChecking;
 
     public void SetCharacterRef(Character character) => Player = character as Player.Player;

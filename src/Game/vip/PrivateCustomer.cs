@@ -157,8 +157,31 @@ public sealed class PrivateCustomerMovement : Component, IPrivateCustomerAttachm
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
+    // The player's trail: the VIP walks where the player walked, so it never cuts a corner through a wall.
+    private readonly Vector3[] _trail = new Vector3[TrailLength];
+    private int _trailStart, _trailCount;
+    public const int TrailLength = 48;
+    public const float CrumbSpacing = 0.35f;
+    public const float CrumbReached = 0.3f;
+    public const float KeepBehind = 1.2f;
+
+    private void ClearTrail() => _trailStart = _trailCount = 0;
+
+    private void DropCrumb(Vector3 at)
+    {
+        if (_trailCount > 0 && Vector3.Distance(Flat(_trail[(_trailStart + _trailCount - 1) % TrailLength]), Flat(at)) < CrumbSpacing) return;
+        if (_trailCount == TrailLength)
+        {
+            _trailStart = (_trailStart + 1) % TrailLength;
+            _trailCount--;
+        }
+        _trail[(_trailStart + _trailCount) % TrailLength] = at;
+        _trailCount++;
+    }
+
     private IEnumerator Follow()
     {
+        ClearTrail();
         var last = Flat(Transform.Position);
         float still = 0f;
         while (true)
@@ -167,8 +190,21 @@ public sealed class PrivateCustomerMovement : Component, IPrivateCustomerAttachm
             if (!_isEscorting || _followTrans is null || PrivateCustomer?.Movement?.agent is not { } agent) continue;
             var animator = PrivateCustomer.Animator;
             var here = Flat(Transform.Position);
-            if (Vector3.Distance(here, Flat(_followTrans.Position)) > FollowSlack) agent.SetDestination(_followTrans.Position);
-            if (!WorkerMovement.IsDestinationReached(agent))
+            var leader = _followTrans.Parent ?? _followTrans;
+            DropCrumb(leader.Position);
+            // Crumbs already reached are behind the VIP.
+            while (_trailCount > 0 && Vector3.Distance(here, Flat(_trail[_trailStart])) < CrumbReached)
+            {
+                _trailStart = (_trailStart + 1) % TrailLength;
+                _trailCount--;
+            }
+            bool closeEnough = Vector3.Distance(here, Flat(leader.Position)) <= KeepBehind;
+            var target = _trailCount > 0 ? _trail[_trailStart] : _followTrans.Position;
+            if (!closeEnough && Vector3.Distance(here, Flat(target)) > FollowSlack
+                && (!agent.HasPath || Vector3.Distance(Flat(agent.Destination), Flat(target)) > 0.05f))
+                agent.SetDestination(target);
+            else if (closeEnough && agent.HasPath) agent.ResetPath();
+            if (!closeEnough && !WorkerMovement.IsDestinationReached(agent))
             {
                 animator?.SetMoving(true);
                 last = here;

@@ -81,7 +81,7 @@ public static class VipRoomBuilder
         registry?.bankBuildings.Add(bank);
 
         var visit = new GameObject("PrivateBankVisit", root.Transform);
-        var carpet = CreateCarpet(visit.Transform, layout);
+        var carpet = CreateCarpet(visit.Transform, layout, BankDropZones.Find<NavSurface>(scene));
         var stand = CreateStand(visit.Transform, CarpetPoints(layout)[0]);
         var car = CreateCar(visit.Transform, layout, CarpetPoints(layout)[0].X, customersParent);
         var handler = visit.AddComponent(new PrivateBankHandler
@@ -136,6 +136,8 @@ public static class VipRoomBuilder
 
         var stackAt = new Vector3(door.At - 1.1f, 0f, room.Area.MinZ + 1.1f) - center;
         var stack = BankMachines.Pile(model.Transform, stackAt, new Vector3(1.2f, 0.7f, 0.9f), new Vector3(1.8f, 1.5f, 1.5f), 3, 2, new Vector2(0.36f, 0.3f));
+        // A VIP pays a bundle per success: the pile takes the whole pay.
+        if (stack.moneys is { } pile) pile.hasUnlimitedCapacity = true;
 
         var (countParent, countDown) = CreateCountDown(model.Transform, new Vector3(door.At - 0.3f, 2.6f, (door.From + door.To) / 2f) - center);
         var skip = CreateSkipPad(model.Transform, new Vector3(door.At - 1.3f, 0f, door.To + 1.4f) - center);
@@ -252,7 +254,7 @@ public static class VipRoomBuilder
     // ---- the visit ----
 
     /// <summary>The carpet's pieces along its points, the area the escort keeps to, and the camera's path along it.</summary>
-    private static PrivateBankCarpet CreateCarpet(Transform parent, BankLayout layout)
+    private static PrivateBankCarpet CreateCarpet(Transform parent, BankLayout layout, NavSurface? surface)
     {
         var points = CarpetPoints(layout);
         var root = new GameObject("PrivateBankCarpet", parent);
@@ -265,7 +267,7 @@ public static class VipRoomBuilder
         }
         laid.SetActive(false);
         rolled.SetActive(false);
-        if (NavSurface.Current is { } surface)
+        if (surface is not null)
             for (int i = 0; i + 1 < points.Count; i++)
             {
                 var (a, b) = (points[i], points[i + 1]);
@@ -349,8 +351,8 @@ public static class VipRoomBuilder
         var rig = model.AddComponent(new CharacterRig());
         var animator = model.AddComponent(new Animator { Controller = FatAssAnimator });
         var animatorController = model.AddComponent(new PrivateCustomerAnimatorController { animator = animator });
-        var agent = go.AddComponent(new NavAgent { StoppingDistance = 0.05f, Speed = 2.2f });
-        var movement = go.AddComponent(new CustomerMovement { agent = agent, dynamicObject = model.Transform, moveSpeed = 2.2f });
+        var agent = go.AddComponent(new NavAgent { StoppingDistance = 0.05f, Speed = 3.6f });
+        var movement = go.AddComponent(new CustomerMovement { agent = agent, dynamicObject = model.Transform, moveSpeed = 3.6f });
         var hand = new GameObject("ThrowStart", go.Transform);
         hand.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0.3f);
         var bag = go.AddComponent(new CustomerMoneyBag { throwStartTrans = hand.Transform });

@@ -51,15 +51,18 @@ public class VipRoomTests
     {
         using var game = StartWithRoom();
         var vip = WaitAtStand(game);
+        float walking = CallCenterKit.Player.PlayerMovement!.moveSpeed;
         TakeVip(game);
         var escorter = CallCenterKit.Player.GetComponent<PlayerCustomerEscorter>()!;
         Assert.True(escorter.IsEscorting);
         Assert.Equal(SkinType.PrivateRoom, SkinManager.CurrentSkin);
-        Assert.Equal(PlayerCustomerEscorter.CarpetSpeedMultiplier * CallCenterKit.Player.PlayerMovement!.BaseSpeed, CallCenterKit.Player.PlayerMovement.moveSpeed, 3);
+        Assert.Equal(PlayerCustomerEscorter.CarpetSpeedMultiplier * walking, CallCenterKit.Player.PlayerMovement.moveSpeed, 3);
 
-        // One foot beside the carpet is already off it.
+        // One foot beside the carpet is already off it, with the other still on.
         var stand = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1)[0];
-        CallCenterKit.Warp(stand + new System.Numerics.Vector3(VipRoomBuilder.CarpetHalfWidth + 0.05f, 0f, 0f));
+        CallCenterKit.Warp(stand + new System.Numerics.Vector3(VipRoomBuilder.CarpetHalfWidth + 0.4f, 0f, 0f));
+        var checker = CallCenterKit.Player.GetComponent<PlayerGroundChecker>()!;
+        Assert.Equal(1, checker.FeetOnCarpet());
         Assert.True(game.RunUntil(() => vip.privateCustomerPickHandler!.IsPicked == false, maxFrames: 30), "the VIP stayed picked off the carpet");
         Assert.False(escorter.IsEscorting);
         Assert.Equal(SkinType.Bank, SkinManager.CurrentSkin);
