@@ -322,7 +322,8 @@ public static class VipRoomBuilder
         var driverAnimator = driverGo.AddComponent(new Animator { Controller = DriverAnimator });
         var driver = driverGo.AddComponent(new DriverAnimatorController { animator = driverAnimator });
         var seat = new GameObject("CustomerRide", body.Transform);
-        seat.Transform.LocalPosition = new Vector3(-0.35f, 0.3f, -0.6f);
+        // Low in the seat: only the head shows over the doors.
+        seat.Transform.LocalPosition = new Vector3(-0.35f, -0.45f, -0.6f);
         // The sidewalk is on the car's left as it drives east.
         var jump = new GameObject("CustomerJump", body.Transform);
         jump.Transform.LocalPosition = new Vector3(-(CarLaneFromSidewalk + 0.6f), 0f, 0f);
