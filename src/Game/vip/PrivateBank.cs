@@ -42,7 +42,8 @@ public sealed class PrivateTaskCamDataTypeMatcher
     [
         new() { privateBankTaskType = PrivateBankTaskType.OpenChampagne, cameraData = new CameraData(new Vector3(2.6f, 3.2f, -3.2f), new Vector3(0f, 1f, 0f)) },
         new() { privateBankTaskType = PrivateBankTaskType.PlaySaxophone, cameraData = new CameraData(new Vector3(-2.6f, 3.2f, -3.2f), new Vector3(0f, 1f, 0f)) },
-        new() { privateBankTaskType = PrivateBankTaskType.MakePresentation, cameraData = new CameraData(new Vector3(0f, 3.4f, -4f), new Vector3(0f, 1.2f, 0f)) },
+        // From the VIP's side: behind the screen stands the room's wall.
+        new() { privateBankTaskType = PrivateBankTaskType.MakePresentation, cameraData = new CameraData(new Vector3(2.4f, 3.4f, 3.2f), new Vector3(0f, 1.2f, 0f)) },
     ];
 }
 

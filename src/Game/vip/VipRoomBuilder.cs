@@ -134,7 +134,8 @@ public static class VipRoomBuilder
             CreatePresentation(model.Transform, new Vector3(0f, 0f, -2.2f)),
         };
 
-        var stackAt = new Vector3(door.At - 1.1f, 0f, room.Area.MinZ + 1.1f) - center;
+        // In the hall beside the door: the money tool is put away inside the room, so the pile waits where it works.
+        var stackAt = new Vector3(door.At + 1.4f, 0f, door.To + 1.1f) - center;
         var stack = BankMachines.Pile(model.Transform, stackAt, new Vector3(1.2f, 0.7f, 0.9f), new Vector3(1.8f, 1.5f, 1.5f), 3, 2, new Vector2(0.36f, 0.3f));
         // A VIP pays a bundle per success: the pile takes the whole pay.
         if (stack.moneys is { } pile) pile.hasUnlimitedCapacity = true;

@@ -43,7 +43,7 @@ public static class VipKit
     }
 
     /// <summary>Walks the player along the carpet's points with the stick, as a player would.</summary>
-    public static bool WalkCarpet(TestGame game, IReadOnlyList<Vector3> points, Func<bool> done, int maxFramesPerLeg = 60 * 12)
+    public static bool WalkAlong(TestGame game, IReadOnlyList<Vector3> points, Func<bool> done, int maxFramesPerLeg = 60 * 12)
     {
         var player = CallCenterKit.Player.Transform;
         for (int i = 1; i < points.Count; i++)

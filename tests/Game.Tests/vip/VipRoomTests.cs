@@ -83,7 +83,7 @@ public class VipRoomTests
         WaitAtStand(game);
         TakeVip(game);
         var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
-        Assert.True(WalkCarpet(game, points, () => Room.HasCustomerInside), "the VIP never reached the room");
+        Assert.True(WalkAlong(game, points, () => Room.HasCustomerInside), "the VIP never reached the room");
         Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10), "the tasks never opened");
         int notesBefore = Room.moneyStack!.moneys!.BarCount;
         int expected = Room.SuccessCount() * Room.Income;
@@ -99,5 +99,13 @@ public class VipRoomTests
         Assert.Equal(1, CallCenterKit.Reported(QuestType.ServePrivateBankCustomer));
         Assert.True(Room.IsCustomerInCoolDown);
         Assert.True(game.RunUntil(() => Handler.currentCustomer is null, maxFrames: 60));
+
+        // The floor's collectors take the pay off the room's pile, as a checkout's.
+        var pile = Room.moneyStack.Transform.Position;
+        var door = points[^1] with { X = points[^2].X - 1.6f };
+        WalkAlong(game, [CallCenterKit.Player.Transform.Position, door, points[^2], pile with { Z = pile.Z - 0.9f }], () => false);
+        game.RunFor(2f);
+        var gun = ((PlayerMoneyTransporterHandler)CallCenterKit.Player.moneyTransporterHandler!).moneyGun!;
+        Assert.True(Room.moneyStack.moneys.BarCount < notesBefore + expected, $"nobody took the pay off the pile: bag {gun.moneys.BarCount}/{gun.moneys.GetCapacity()} at {CallCenterKit.Player.Transform.Position} pile {Room.moneyStack.Transform.Position} col {Room.moneyStack.col?.Enabled} active {gun.isActiveTransporter}");
     }
 }

@@ -41,7 +41,7 @@ public class VipVisitSafetyTests
         // The room's check never fires: the player is let go all the same once inside the room.
         vip.privateCustomerRoomChecker!.SetCheckingState(false);
         var inside = VipRoomBuilder.InsideRoom(BankLayouts.Bank1);
-        Assert.True(WalkCarpet(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => inside.Contains(CallCenterKit.Player.Transform.Position)),
+        Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => inside.Contains(CallCenterKit.Player.Transform.Position)),
             "the player never reached the room");
         game.StepFrames(2);
         Assert.False(Handler.IsPlayerConfined);
@@ -77,7 +77,7 @@ public class VipVisitSafetyTests
             Drovane.Game.Foundation.InputManager.Joystick = CallCenterKit.Stick;
             WaitAtStand(game);
             TakeVip(game);
-            Assert.True(WalkCarpet(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
+            Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
             Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10));
             before = Room.moneyStack!.moneys!.BarCount;
             expected = Room.SuccessCount() * Room.Income;
