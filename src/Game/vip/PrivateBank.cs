@@ -204,7 +204,7 @@ public sealed class PrivateBank : UpgradeAbleBuilding, ISaveData, IRemoteSettabl
     {
         bool cooling = IsCustomerInCoolDown;
         countDownParent?.SetActive(cooling && !HasCustomerInside);
-        skipZone?.GameObject.SetActive(cooling);
+        skipZone?.GameObject.SetActive(cooling && !HasCustomerInside);
         if (cooling)
         {
             countDown?.Stop();

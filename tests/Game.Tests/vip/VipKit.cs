@@ -11,14 +11,16 @@ public static class VipKit
 {
     public const string QuickRoom = """{"private_bank_customer_interval_seconds": 600, "private_task_completion_duration": 0.5}""";
 
-    public static TestGame StartWithRoom(string? dir = null, bool guidedDone = true)
+    /// <summary>With <paramref name="nextVisitIn"/> the room starts in its cooldown, the next visit that many seconds away.</summary>
+    public static TestGame StartWithRoom(string? dir = null, bool guidedDone = true, double? nextVisitIn = null)
     {
         dir ??= TestGame.NewDataFolder();
         var more = new Dictionary<string, object> { [PrivateBankRemoteData.RemoteKey] = JToken.Parse(QuickRoom) };
-        if (guidedDone)
+        if (guidedDone || nextVisitIn is not null)
         {
             using var first = CallCenterKit.Start(null, dir, more);
-            first.World.Saves.Save(PrivateBankHandler.SaveKey, true);
+            if (guidedDone) first.World.Saves.Save(PrivateBankHandler.SaveKey, true);
+            if (nextVisitIn is { } s) first.World.Saves.Save(BuildingType.PrivateBank.ToString(), first.World.WallClock.GetLocalNow().DateTime.AddSeconds(s));
             first.World.FlushStores();
         }
         return CallCenterKit.StartWithBought(null, dir, more, BuildingType.PrivateBank);

@@ -47,6 +47,24 @@ public class VipRoomTests
     }
 
     [Fact]
+    public void A_watched_ad_on_the_skip_pad_ends_the_cooldown_and_the_vip_comes()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteAdMediationOptions(dir);
+        using var game = StartWithRoom(dir, nextVisitIn: 600);
+        game.StepFrames(10);
+        Assert.True(Room.IsCustomerInCoolDown);
+        Assert.True(Room.countDownParent!.ActiveSelf);
+        Assert.InRange(Room.countDown!.Remaining, 590f, 600f);
+        Assert.Null(Handler.currentCustomer);
+
+        CallCenterKit.Warp(Room.skipZone!.Transform.Position);
+        Assert.True(game.RunUntil(() => !Room.IsCustomerInCoolDown, maxFrames: 60 * 10), "the ad never skipped the cooldown");
+        Assert.True(game.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 60 * 2), "no VIP came after the skip");
+        Assert.False(Room.countDownParent.ActiveSelf);
+    }
+
+    [Fact]
     public void Leaving_the_carpet_drops_the_vip_and_its_zone_picks_it_up_again()
     {
         using var game = StartWithRoom();
