@@ -62,6 +62,7 @@ public class VipVisitSafetyTests
         Assert.False(Handler.IsPlayerConfined);
         Assert.False(Handler.IsGuidedVisitDone);
         // The visit never paid: a new one is due at once.
+        Assert.False(Room.IsCustomerInCoolDown);
         Assert.True(again.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 60 * 4), "no VIP came after the restart");
     }
 
