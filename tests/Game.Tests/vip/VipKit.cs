@@ -9,13 +9,21 @@ namespace Drovane.Game.Tests.Vip;
 /// <summary>The first bank with its VIP room bought, short tasks and a long cooldown.</summary>
 public static class VipKit
 {
-    public const string QuickRoom = """{"private_bank_customer_interval_seconds": 600, "private_task_completion_duration": 0.5}""";
+    public static string QuickRoom(float taskSeconds) =>
+        $$"""{"private_bank_customer_interval_seconds": 600, "private_task_completion_duration": {{taskSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""";
+
+    /// <summary>The smaller angle between two headings, in degrees.</summary>
+    public static float AngleBetween(float a, float b)
+    {
+        float d = MathF.Abs(Drovane.Engine.Angles.Wrap360(a) - Drovane.Engine.Angles.Wrap360(b));
+        return MathF.Min(d, 360f - d);
+    }
 
     /// <summary>With <paramref name="nextVisitIn"/> the room starts in its cooldown, the next visit that many seconds away.</summary>
-    public static TestGame StartWithRoom(string? dir = null, bool guidedDone = true, double? nextVisitIn = null)
+    public static TestGame StartWithRoom(string? dir = null, bool guidedDone = true, double? nextVisitIn = null, float taskSeconds = 0.5f)
     {
         dir ??= TestGame.NewDataFolder();
-        var more = new Dictionary<string, object> { [PrivateBankRemoteData.RemoteKey] = JToken.Parse(QuickRoom) };
+        var more = new Dictionary<string, object> { [PrivateBankRemoteData.RemoteKey] = JToken.Parse(QuickRoom(taskSeconds)) };
         if (guidedDone || nextVisitIn is not null)
         {
             using var first = CallCenterKit.Start(null, dir, more);
@@ -42,6 +50,15 @@ public static class VipKit
     {
         CallCenterKit.Warp(Handler.privateCustomerWelcomeStand!.zone!.Transform.Position);
         Assert.True(game.RunUntil(() => Handler.currentCustomer?.privateCustomerPickHandler?.IsPicked == true, maxFrames: 60 * 20), "the escort never started");
+    }
+
+    /// <summary>Meets the VIP, walks it over the carpet into the room and waits until it sits with the stations open.</summary>
+    public static void BringVipToRoom(TestGame game)
+    {
+        WaitAtStand(game);
+        TakeVip(game);
+        Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(Drovane.Game.Scenes.BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
+        Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10), "the tasks never opened");
     }
 
     /// <summary>Walks the player along the carpet's points with the stick, as a player would.</summary>

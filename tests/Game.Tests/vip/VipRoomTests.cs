@@ -47,6 +47,30 @@ public class VipRoomTests
     }
 
     [Fact]
+    public void Leaving_a_station_before_its_circle_is_full_resets_it_and_turns_the_chair_back()
+    {
+        using var game = StartWithRoom(taskSeconds: 3f);
+        BringVipToRoom(game);
+        var task = Room.GetTask(PrivateBankTaskType.PlaySaxophone)!;
+        var chair = Room.chairParent!;
+        CallCenterKit.Warp(task.snapZone!.Transform.Position);
+        Assert.True(game.RunUntil(() => task.InUse, maxFrames: 60 * 3), "the seat never took the player");
+        game.RunFor(0.7f);
+        Assert.InRange(AngleBetween(chair.LocalEulerAngles.Y, task.chairDegree), 0f, 1f);
+        Assert.True(task.circleFiller!.GetFillAmount() > 0f);
+
+        CallCenterKit.StandUp(game);
+        Assert.False(task.InUse);
+        Assert.False(task.isCompleted);
+        Assert.Equal(0f, task.circleFiller.GetFillAmount());
+        game.RunFor(0.6f);
+        Assert.InRange(AngleBetween(chair.LocalEulerAngles.Y, 0f), 0f, 1f);
+
+        CallCenterKit.Warp(task.snapZone.Transform.Position);
+        Assert.True(game.RunUntil(() => task.isCompleted, maxFrames: 60 * 4), "coming back did not finish the station");
+    }
+
+    [Fact]
     public void A_watched_ad_on_the_skip_pad_ends_the_cooldown_and_the_vip_comes()
     {
         var dir = TestGame.NewDataFolder();
@@ -98,11 +122,8 @@ public class VipRoomTests
     {
         using var game = StartWithRoom();
         QuestManager.ClearReports();
-        WaitAtStand(game);
-        TakeVip(game);
+        BringVipToRoom(game);
         var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
-        Assert.True(WalkAlong(game, points, () => Room.HasCustomerInside), "the VIP never reached the room");
-        Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10), "the tasks never opened");
         int notesBefore = Room.moneyStack!.moneys!.BarCount;
         int expected = Room.SuccessCount() * Room.Income;
         foreach (var task in Room.privateBankTasks)

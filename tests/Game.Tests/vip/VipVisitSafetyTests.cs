@@ -76,10 +76,7 @@ public class VipVisitSafetyTests
         using (var game = TestGame.StartInBank(dir, disk: disk))
         {
             Drovane.Game.Foundation.InputManager.Joystick = CallCenterKit.Stick;
-            WaitAtStand(game);
-            TakeVip(game);
-            Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
-            Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10));
+            BringVipToRoom(game);
             before = Room.moneyStack!.moneys!.BarCount;
             expected = Room.SuccessCount() * Room.Income;
             var tasks = Room.privateBankTasks;
