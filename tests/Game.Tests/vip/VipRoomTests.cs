@@ -82,10 +82,14 @@ public class VipRoomTests
         Assert.InRange(Room.countDown!.Remaining, 590f, 600f);
         Assert.Null(Handler.currentCustomer);
 
+        Drovane.Game.Rewards.AnalyticsManager.ClearSentEvents();
         CallCenterKit.Warp(Room.skipZone!.Transform.Position);
         Assert.True(game.RunUntil(() => !Room.IsCustomerInCoolDown, maxFrames: 60 * 10), "the ad never skipped the cooldown");
         Assert.True(game.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 60 * 2), "no VIP came after the skip");
         Assert.False(Room.countDownParent.ActiveSelf);
+        var sent = Drovane.Game.Rewards.AnalyticsManager.SentGaEvents;
+        Assert.Contains(sent, e => e.EndsWith(":vipTime:booster:rwr:buy", StringComparison.Ordinal));
+        Assert.Contains(sent, e => e.EndsWith(":vipRoom:customer:null:show", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -120,8 +124,12 @@ public class VipRoomTests
     [Fact]
     public void A_whole_visit_pays_successes_times_income_onto_the_stack_once()
     {
-        using var game = StartWithRoom();
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteAdMediationOptions(dir);
+        using var game = StartWithRoom(dir);
         QuestManager.ClearReports();
+        Drovane.Game.Rewards.AnalyticsManager.ClearSentEvents();
+        var firstType = Handler.currentCustomer?.privateCustomerTypeHandler?.CurrentType;
         BringVipToRoom(game);
         var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
         int notesBefore = Room.moneyStack!.moneys!.BarCount;
@@ -145,6 +153,14 @@ public class VipRoomTests
         WalkAlong(game, [CallCenterKit.Player.Transform.Position, door, points[^2], pile with { Z = pile.Z - 0.9f }], () => false);
         game.RunFor(2f);
         var gun = ((PlayerMoneyTransporterHandler)CallCenterKit.Player.moneyTransporterHandler!).moneyGun!;
-        Assert.True(Room.moneyStack.moneys.BarCount < notesBefore + expected, $"nobody took the pay off the pile: bag {gun.moneys.BarCount}/{gun.moneys.GetCapacity()} at {CallCenterKit.Player.Transform.Position} pile {Room.moneyStack.Transform.Position} col {Room.moneyStack.col?.Enabled} active {gun.isActiveTransporter}");
+        Assert.True(Room.moneyStack.moneys.BarCount < notesBefore + expected, $"nobody took the pay off the pile: bag {gun.moneys.BarCount}/{gun.moneys.GetCapacity()}");
+        var visitEvents = Drovane.Game.Rewards.AnalyticsManager.SentGaEvents.Where(e => e.Contains(":vipRoom:customer:null:")).Select(e => e[(e.LastIndexOf(':') + 1)..]).ToList();
+        Assert.Equal(["taken", "complete"], visitEvents);
+
+        // The next VIP, called at once with an ad, is of the other kind.
+        CallCenterKit.Warp(Room.skipZone!.Transform.Position);
+        Assert.True(game.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 60 * 10), "the ad skip brought no VIP");
+        Assert.NotNull(firstType);
+        Assert.Equal(PrivateBankHandler.NextType(firstType.Value), Handler.currentCustomer!.privateCustomerTypeHandler!.CurrentType);
     }
 }
