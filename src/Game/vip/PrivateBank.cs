@@ -2,12 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.Serialization;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.Rewards;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Vip;
 

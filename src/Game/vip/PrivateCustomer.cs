@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.Serialization;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Player;
 
 namespace Drovane.Game.Vip;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
-using Drovane.Game.Bank;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.Vip;
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 
 namespace Drovane.Game.Tests.Vip;
@@ -57,7 +55,7 @@ public static class VipKit
     {
         WaitAtStand(game);
         TakeVip(game);
-        Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(Drovane.Game.Scenes.BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
+        Assert.True(WalkAlong(game, VipRoomBuilder.CarpetPoints(BankLayouts.Bank1), () => Room.HasCustomerInside), "the VIP never reached the room");
         Assert.True(game.RunUntil(() => Room.privateBankTasks.All(t => t.IsOpened), maxFrames: 60 * 10), "the tasks never opened");
     }
 
@@ -86,7 +84,7 @@ public static class VipKit
     /// <summary>Pushes the stick so the player walks along the world direction, whatever the camera's turn.</summary>
     public static void SteerToward(Vector3 direction)
     {
-        float yaw = Drovane.Game.Player.CameraManager.MainCamera is { } cam ? cam.Transform.EulerAngles.Y : 0f;
+        float yaw = CameraManager.MainCamera is { } cam ? cam.Transform.EulerAngles.Y : 0f;
         var stick = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw * Drovane.Engine.Angles.Deg2Rad));
         CallCenterKit.Stick.Push(stick.X, stick.Z);
     }

@@ -1,10 +1,5 @@
-using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.Vip;
+using Drovane.Engine;
 
 using static Drovane.Game.Tests.Vip.VipKit;
 
@@ -82,12 +77,12 @@ public class VipRoomTests
         Assert.InRange(Room.countDown!.Remaining, 590f, 600f);
         Assert.Null(Handler.currentCustomer);
 
-        Drovane.Game.Rewards.AnalyticsManager.ClearSentEvents();
+        AnalyticsManager.ClearSentEvents();
         CallCenterKit.Warp(Room.skipZone!.Transform.Position);
         Assert.True(game.RunUntil(() => !Room.IsCustomerInCoolDown, maxFrames: 60 * 10), "the ad never skipped the cooldown");
         Assert.True(game.RunUntil(() => Handler.currentCustomer is not null, maxFrames: 60 * 2), "no VIP came after the skip");
         Assert.False(Room.countDownParent.ActiveSelf);
-        var sent = Drovane.Game.Rewards.AnalyticsManager.SentGaEvents;
+        var sent = AnalyticsManager.SentGaEvents;
         Assert.Contains(sent, e => e.EndsWith(":vipTime:booster:rwr:buy", StringComparison.Ordinal));
         Assert.Contains(sent, e => e.EndsWith(":vipRoom:customer:null:show", StringComparison.Ordinal));
     }
@@ -128,7 +123,7 @@ public class VipRoomTests
         TestGame.WriteAdMediationOptions(dir);
         using var game = StartWithRoom(dir);
         QuestManager.ClearReports();
-        Drovane.Game.Rewards.AnalyticsManager.ClearSentEvents();
+        AnalyticsManager.ClearSentEvents();
         var firstType = Handler.currentCustomer?.privateCustomerTypeHandler?.CurrentType;
         BringVipToRoom(game);
         var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
@@ -154,7 +149,7 @@ public class VipRoomTests
         game.RunFor(2f);
         var gun = ((PlayerMoneyTransporterHandler)CallCenterKit.Player.moneyTransporterHandler!).moneyGun!;
         Assert.True(Room.moneyStack.moneys.BarCount < notesBefore + expected, $"nobody took the pay off the pile: bag {gun.moneys.BarCount}/{gun.moneys.GetCapacity()}");
-        var visitEvents = Drovane.Game.Rewards.AnalyticsManager.SentGaEvents.Where(e => e.Contains(":vipRoom:customer:null:")).Select(e => e[(e.LastIndexOf(':') + 1)..]).ToList();
+        var visitEvents = AnalyticsManager.SentGaEvents.Where(e => e.Contains(":vipRoom:customer:null:")).Select(e => e[(e.LastIndexOf(':') + 1)..]).ToList();
         Assert.Equal(["taken", "complete"], visitEvents);
 
         // The next VIP, called at once with an ad, is of the other kind.

@@ -1,7 +1,5 @@
-using Drovane.Engine;
-using Drovane.Game.Scenes;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.Vip;
+using Drovane.Engine;
 
 using static Drovane.Game.Tests.Vip.VipKit;
 
@@ -75,7 +73,7 @@ public class VipVisitSafetyTests
         int before, expected;
         using (var game = TestGame.StartInBank(dir, disk: disk))
         {
-            Drovane.Game.Foundation.InputManager.Joystick = CallCenterKit.Stick;
+            InputManager.Joystick = CallCenterKit.Stick;
             BringVipToRoom(game);
             before = Room.moneyStack!.moneys!.BarCount;
             expected = Room.SuccessCount() * Room.Income;
