@@ -40,6 +40,7 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
     private bool _startPending;
     private bool _delivered;
     private bool _confined;
+    private bool _carpetRideDone;
     private PlayerGroundChecker? _groundChecker;
 
     public static PrivateBankHandler? Instance => World.Service<PrivateBankHandler>();
@@ -104,7 +105,9 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
         if (!_confined) return;
         bool vipGone = !currentCustomer.Exists();
         bool inRoom = roomArea is { } area && ThePlayer is { } p && area.Contains(p.Transform.Position);
-        if (vipGone || inRoom) SetConfined(false);
+        // Once the ride is over the carpet only holds the player while the VIP is in tow.
+        bool dropped = _carpetRideDone && currentCustomer?.privateCustomerPickHandler is { IsPicked: false };
+        if (vipGone || inRoom || dropped) SetConfined(false);
     }
 
     private void SetConfined(bool state)
@@ -138,6 +141,7 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
         var vip = privateCustomerTemplate(customersParent);
         currentCustomer = vip;
         _delivered = false;
+        _carpetRideDone = false;
         var type = _lastSelectedPrivateCustomerType is { } last
             ? NextType(last)
             : (PrivateCustomerType)World.Random.Range(0, Enum.GetValues<PrivateCustomerType>().Length);
@@ -237,9 +241,10 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
         carpet.StartAnim();
         if (carpet.animatedCarpet is { } rolled)
         {
+            // The laid carpet is flat: it grows across the floor from the stand.
             var t = rolled.Transform;
-            t.LocalScale = t.LocalScale with { Y = 0f };
-            Tween.To(() => t.LocalScale.Y, y => t.LocalScale = t.LocalScale with { Y = y }, 1f, CarpetGrowDuration)
+            t.LocalScale = new Vector3(0f, 1f, 0f);
+            Tween.To(() => t.LocalScale.X, v => t.LocalScale = new Vector3(v, 1f, v), 1f, CarpetGrowDuration)
                 .SetEase(Ease.OutBack).SetLink(GameObject)
                 .OnComplete(() => carpet.carpetCamSplineAnimate?.Play());
         }
@@ -250,6 +255,7 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
 
     private void AfterCarpetRide()
     {
+        _carpetRideDone = true;
         privateBankCarpet?.carpetCamSplineAnimate?.Restart();
         privateBankCarpet?.SetStaticCarpet(true);
         if (currentCustomer.Exists()) SetEscortState(true);

@@ -255,7 +255,8 @@ public static class VipRoomBuilder
         var points = CarpetPoints(layout);
         var root = new GameObject("PrivateBankCarpet", parent);
         var laid = new GameObject("StaticCarpet", root.Transform);
-        var rolled = new GameObject("AnimatedCarpet", root.Transform);
+        // Grows out from the stand as it rolls out.
+        var rolled = new GameObject("AnimatedCarpet", points[0], root.Transform);
         for (int i = 0; i + 1 < points.Count; i++)
         {
             Piece(laid.Transform, points[i], points[i + 1]);

@@ -33,6 +33,23 @@ public class VipRoomTests
     }
 
     [Fact]
+    public void No_upgrade_pad_lies_on_the_carpet_and_the_carpet_runs_from_the_stand_into_the_room()
+    {
+        using var game = TestGame.StartInBank();
+        var surface = NavSurface.Current!;
+        var pads = new List<BuildingUpgradeZone>();
+        game.World.FindAll(pads, includeInactive: true);
+        Assert.NotEmpty(pads);
+        Assert.All(pads, pad => Assert.False(surface.IsWalkable(pad.Transform.Position, PlayerGroundChecker.CarpetArea), $"a pad at {pad.Transform.Position} is on the carpet"));
+        var points = VipRoomBuilder.CarpetPoints(BankLayouts.Bank1);
+        Assert.All(points, p => Assert.True(surface.IsWalkable(p, PlayerGroundChecker.CarpetArea), $"{p} is off the carpet"));
+        Assert.True(VipRoomBuilder.InsideRoom(BankLayouts.Bank1).Contains(points[^1]));
+        // Walkable from end to end on the carpet alone.
+        var corners = new List<System.Numerics.Vector3>();
+        Assert.True(NavAgent.CalculatePath(points[0], points[^1], PlayerGroundChecker.CarpetArea, corners));
+    }
+
+    [Fact]
     public void A_visit_due_when_the_room_is_made_comes_in_that_run()
     {
         using var game = StartWithRoom();
