@@ -87,8 +87,6 @@ public sealed class PrivateBank : UpgradeAbleBuilding, ISaveData, IRemoteSettabl
 
     public bool HasCustomerInside => _privateCustomer.Exists();
     public bool IsCustomerInCoolDown => _nextCustomerComingDate > Now;
-    public DateTime NextCustomerComingDate => _nextCustomerComingDate;
-    public float SuccessRate => _successRate;
     public int Income => _income;
 
     private DateTime Now => World.WallClock.GetLocalNow().DateTime;

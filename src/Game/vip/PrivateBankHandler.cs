@@ -49,7 +49,6 @@ public sealed class PrivateBankHandler : Component, IRunService, ISaveData
     public bool IsGuidedVisitDone => _isPrivateBankSequenceCompleted;
     public bool IsPlayerConfined => _confined;
     public bool IsVisitRunning => currentCustomer.Exists() || _startPending;
-    public PrivateCustomerType? LastSelectedType => _lastSelectedPrivateCustomerType;
 
     private static Player.Player? ThePlayer => GlobalObjectManager.Player;
     private static PlayerCustomerEscorter? Escorter => ThePlayer?.GetComponent<PlayerCustomerEscorter>();
