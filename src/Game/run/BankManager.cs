@@ -1,6 +1,7 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.UI;
+using Drovane.Game.Vip;
 
 namespace Drovane.Game.Run;
 
