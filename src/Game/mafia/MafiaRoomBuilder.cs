@@ -64,6 +64,14 @@ public static class MafiaRoomBuilder
 
     private static Vector3 At(FloorRect m, float dx, float dz, float y = 0f) => new(m.MinX + dx, y, m.MinZ + dz);
 
+    /// <summary>An object at a world point under <paramref name="parent"/>.</summary>
+    private static GameObject Place(string name, Vector3 world, Transform parent, bool active = true)
+    {
+        var go = new GameObject(name, parent, active);
+        go.Transform.Position = world;
+        return go;
+    }
+
     public static MafiaSpawner Build(Scene scene, BankLayout layout)
     {
         var room = layout.Rooms.First(r => r.Room == RoomType.Mafia).Area;
@@ -178,17 +186,17 @@ public static class MafiaRoomBuilder
 
         var zone = BankDropZones.CreateZone(parent, BuildingType.Escalator, new Vector3(mid, 0f, room.MinZ - 3.4f), isDefaultEnabled: true);
         building.dropZone = zone;
-        var look = new GameObject("LookPoint", new Vector3(mid, 1f, room.MinZ), go.Transform);
+        var look = Place("LookPoint", new Vector3(mid, 1f, room.MinZ), go.Transform);
         building.lookPoint = look.Transform;
         return building;
     }
 
     private static EscalatorLinkTrigger Lane(Transform parent, string name, Vector3 from, Vector3 to)
     {
-        var go = new GameObject(name, from, parent);
+        var go = Place(name, from, parent);
         go.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.55f, Center = new Vector3(0f, 0.5f, 0f) });
-        var start = new GameObject("Start", from, go.Transform);
-        var end = new GameObject("End", to, go.Transform);
+        var start = Place("Start", from, go.Transform);
+        var end = Place("End", to, go.Transform);
         // A ring on the floor shows where to step on.
         ShapeRenderer.Add(go, ShapeKind.Cylinder, Rail, new Vector3(0.9f, 0.03f, 0.9f), new Vector3(0f, 0.02f, 0f));
         return go.AddComponent(new EscalatorLinkTrigger { start = start.Transform, end = end.Transform, snapRadius = 0.75f });
@@ -198,7 +206,7 @@ public static class MafiaRoomBuilder
 
     private static T Stack<T>(Transform parent, string name, Vector3 at, bool giving, int layerLimit) where T : MafiaMoneyStack, new()
     {
-        var go = new GameObject(name, at, parent);
+        var go = Place(name, at, parent);
         var col = go.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.5f, 1f, 1.5f), Center = new Vector3(0f, 0.5f, 0f) });
         bool dirty = typeof(T) == typeof(MafiaDirtyMoneyStack);
         ShapeRenderer.Add(go, ShapeKind.Cube, dirty ? MafiaBills.DirtyColor.WithAlpha(0.5f) : MafiaBills.CleanColor.WithAlpha(0.5f), new Vector3(1.1f, 0.05f, 0.8f), new Vector3(0f, 0.025f, 0f));
@@ -255,8 +263,8 @@ public static class MafiaRoomBuilder
         for (int i = 0; i < 4; i++)
         {
             var at = At(room, 8.8f + 1.45f * i, 9.8f);
-            building.outputStackPositions.Add(new GameObject("OutputAt" + (i + 1), At(room, 9.4f + 0.95f * i, 7.4f), model.Transform).Transform);
-            var m = new GameObject("Machine" + i, at, model.Transform, active: false);
+            building.outputStackPositions.Add(Place("OutputAt" + (i + 1), At(room, 9.4f + 0.95f * i, 7.4f), model.Transform).Transform);
+            var m = Place("Machine" + i, at, model.Transform, active: false);
             var body = new GameObject("Body", m.Transform);
             ShapeRenderer.Add(body, ShapeKind.Cube, MachineWhite, new Vector3(1.2f, 1.3f, 1.1f), new Vector3(0f, 0.65f, 0f));
             ShapeRenderer.Add(body, ShapeKind.Cube, Drum, new Vector3(0.7f, 0.7f, 0.06f), new Vector3(0f, 0.72f, -0.56f));
@@ -272,6 +280,8 @@ public static class MafiaRoomBuilder
             }));
         }
         var pipeGo = new GameObject("MoneyPipe", model.Transform, active: false);
+        // Its path is drawn in world space.
+        pipeGo.Transform.Position = Vector3.Zero;
         var from = building.outputStackPositions[3].Position + new Vector3(0f, 1.4f, 0f);
         var to = cleanStack.Transform.Position + new Vector3(0f, 1.4f, 0f);
         var path = new SplinePath([from, from + new Vector3(0f, 1.6f, -0.6f), (from + to) / 2f + new Vector3(0f, 2.6f, 0f), to + new Vector3(0f, 1.4f, 0.6f), to]);

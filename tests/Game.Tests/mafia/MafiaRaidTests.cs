@@ -64,3 +64,59 @@ public class MafiaRaidTests
         Assert.Equal(0, Saved(game.World.Saves).currentVisitCount);
     }
 }
+
+public class MafiaPrizeTests
+{
+    [Fact]
+    public void A_won_prize_is_paid_once_whenever_the_game_is_killed_during_the_cinematic()
+    {
+        var dir = Prepare(Quick(target: 2));
+        MafiaSaveData? owedAt = null;
+        string? owedCopy = null;
+        KillPoints.EachLeavesBeforeOrAfter(dir, null,
+            setUp: game =>
+            {
+                Assert.True(game.RunUntil(() => MafiaSpawner.Instance is { IsStarted: true }, 120));
+                Assert.True(RunUntilRaid(game), "no raid");
+                Deliver<MafiaCleanMoney>(Spawner.cleanMoneyStack, 2);
+            },
+            act: game => Deliver<MafiaCleanMoney>(Spawner.cleanMoneyStack, 1),
+            read: folder =>
+            {
+                var saves = KillPoints.SavesOnDisk(folder);
+                var saved = Saved(saves);
+                if (saved.owedPrize > 0 && owedCopy is null) (owedAt, owedCopy) = (saved, folder);
+                // What the next start hands the player: the wallet and what is still owed.
+                return (Money: Wallet(saves) + saved.owedPrize, Visits: saved.currentVisitCount);
+            },
+            afterSeconds: 20f);
+        Assert.NotNull(owedCopy);
+        Assert.Equal(50, owedAt!.owedPrize);
+        Assert.Equal(1, owedAt.currentVisitCount);
+
+        // Killed while the prize was owed: the next start pays it, once.
+        int before = Wallet(KillPoints.SavesOnDisk(owedCopy!));
+        using (var game = Start(owedCopy!)) game.StepFrames(2);
+        var after = KillPoints.SavesOnDisk(owedCopy!);
+        Assert.Equal(before + 50, Wallet(after));
+        Assert.Equal(0, Saved(after).owedPrize);
+        using (var again = Start(owedCopy!)) again.StepFrames(2);
+        Assert.Equal(before + 50, Wallet(KillPoints.SavesOnDisk(owedCopy!)));
+    }
+
+    [Fact]
+    public void A_lost_raid_pays_nothing_and_the_next_won_raid_pays_its_prize_once()
+    {
+        using var game = Start(Prepare(Quick(target: 2, duration: 3)));
+        Assert.True(RunUntilRaid(game));
+        Assert.True(game.RunUntil(() => !Spawner.IsGameOngoing, 60 * 30));
+        int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
+        Assert.True(RunUntilRaid(game, 60f), "no raid after the robbery");
+        Deliver<MafiaCleanMoney>(Spawner.cleanMoneyStack, 3);
+        Assert.False(Spawner.IsGameOngoing);
+        Assert.True(game.RunUntil(() => CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money) > money, 60 * 30), "the prize never reached the wallet");
+        game.RunFor(5f);
+        Assert.Equal(money + 50, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
+        Assert.Equal(1, Saved(game.World.Saves).currentVisitCount);
+    }
+}
