@@ -40,7 +40,7 @@ public class EscalatorTests
         float length = Vector3.Distance(down.start.Position, down.end.Position);
         Assert.InRange(seconds, length / down.traverseSpeed, length / down.traverseSpeed + 2 * down.snapDuration + 0.1f);
         Assert.Equal(RoomType.Mafia, GameManager.Instance!.currentRoomType);
-        Assert.Same(MafiaKit.Carrier, MafiaCarrierHandler.OfPlayer()!.currentCarrier);
+        Assert.Same(RaidCarrier, MafiaCarrierHandler.OfPlayer()!.currentCarrier);
         Assert.True(MafiaCarrierHandler.OfPlayer()!.isInMafiaBuilding);
         Assert.True(Vector3.Distance(CallCenterKit.Player.Transform.Position, down.end.Position) < 1f);
 
@@ -49,7 +49,7 @@ public class EscalatorTests
         Assert.Null(MafiaCarrierHandler.OfPlayer()!.currentCarrier);
         Assert.Equal(1, CallCenterKit.Reported(QuestType.GetOffTheEscalator));
         game.RunFor(0.5f);
-        Assert.Same(Spawner.idlePoint, MafiaKit.Carrier.Transform.Parent);
+        Assert.Same(Spawner.idlePoint, RaidCarrier.Transform.Parent);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public static class MafiaKit
     public static MafiaSpawner Spawner => MafiaSpawner.Instance!;
     public static MafiaTimer Timer => Spawner.mafiaTimer!;
     public static LaundryMachineBuilding Laundry => Spawner.laundryMachineBuilding!;
-    public static MafiaMoneyCarrier Carrier => Spawner.mafiaMoneyCarrier;
+    public static MafiaMoneyCarrier RaidCarrier => Spawner.mafiaMoneyCarrier;
 
     /// <summary>Quick raids: small targets, short times, no long cooldown.</summary>
     public static Dictionary<string, object> Quick(int target = 3, int duration = 10, int cooldown = 1, int capacity = 12) => new()
@@ -82,9 +82,9 @@ public static class MafiaKit
         for (int i = 0; i < maxFrames && moved < most; i++)
         {
             float now = game.World.Clock.Time;
-            bool did = stack.IsFlowingInside ? Carrier.TryDrop(stack, now + 1f) : Carrier.TryCollect(stack, now + 1f);
+            bool did = stack.IsFlowingInside ? RaidCarrier.TryDrop(stack, now + 1f) : RaidCarrier.TryCollect(stack, now + 1f);
             if (did) moved++;
-            else if (stack.IsFlowingInside ? Carrier.IsEmpty : (Carrier.moneys.IsFull || stack.moneys.BarCount == 0)) break;
+            else if (stack.IsFlowingInside ? RaidCarrier.IsEmpty : (RaidCarrier.moneys.IsFull || stack.moneys.BarCount == 0)) break;
             game.StepFrames(1);
         }
         return moved;
