@@ -174,7 +174,6 @@ public static class MafiaRoomBuilder
                 ShapeRenderer.Add(lane, ShapeKind.Cube, Rail.WithAlpha(0.8f), new Vector3(1.0f, 0.065f, 0.05f), new Vector3(0f, 0.035f, -1.7f + 0.45f * s));
             ShapeRenderer.Add(lane, ShapeKind.Cube, Rail, new Vector3(0.06f, 0.9f, 4.2f), new Vector3(0.55f * MathF.Sign(side), 0.45f, 0.2f));
         }
-        open.AddComponent(new WorldLabel { Text = "Mafia Room", FontSize = 14, Color = Palette.Ink, Background = Palette.Gold, Offset = new Vector3(0f, 2.6f, 0f) });
 
         var link = new GameObject("Link", go.Transform);
         var building = go.AddComponent(new EscalatorBuilding { buildingType = BuildingType.Escalator, openEscalator = open, closedEscalator = closed, navMeshLinkGo = link });
@@ -409,7 +408,8 @@ public static class MafiaRoomBuilder
         var camGo = new GameObject("RobberyCamera", parent);
         var cam = camGo.AddComponent(new VirtualCamera { Priority = CameraManager.DisabledPriority, FieldOfView = 50f });
         var g = glass.Transform.Position;
-        var track = new SplinePath([g + new Vector3(3.5f, 4.5f, -6.5f), g + new Vector3(0f, 5.5f, -7.5f), g + new Vector3(-3f, 6f, -5.5f)]);
+        // From the hall, through the pane at the shooter, sliding along the wall as the helicopter escapes.
+        var track = new SplinePath([g + new Vector3(2.5f, 1.6f, -5f), g + new Vector3(0.5f, 2.4f, -6f), g + new Vector3(-2f, 3.5f, -6.5f)]);
         var target = new GameObject("RobberyLookAt", parent);
         return parent.GameObject.AddComponent(new MafiaFailSequence
         {
