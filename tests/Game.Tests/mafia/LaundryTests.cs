@@ -32,3 +32,40 @@ public class LaundryTests
         }
     }
 }
+
+public class RaidCarrierTests
+{
+    [Fact]
+    public void The_carrier_never_mixes_dirty_and_clean_bills()
+    {
+        using var game = Start(Prepare(Quick(target: 5)));
+        Assert.True(RunUntilRaid(game));
+        float t = game.World.Clock.Time;
+        Deliver<MafiaCleanMoney>(Laundry.outputStack, 2);
+        Assert.True(RaidCarrier.TryCollect(Laundry.outputStack, t));
+        // Holding a clean bill: nothing from the dirty stack, nothing onto the laundry's input.
+        Assert.False(RaidCarrier.TryCollect(Spawner.dirtyMoneyStack, t));
+        Assert.False(RaidCarrier.TryDrop(Laundry.inputStack, t));
+        Assert.True(RaidCarrier.TryDrop(Spawner.cleanMoneyStack, t));
+        Assert.True(RaidCarrier.TryCollect(Spawner.dirtyMoneyStack, t));
+        Assert.False(RaidCarrier.TryCollect(Laundry.outputStack, t));
+        Assert.False(RaidCarrier.TryDrop(Spawner.cleanMoneyStack, t));
+    }
+
+    [Fact]
+    public void The_player_in_the_room_collects_one_bill_each_tenth_of_a_second_up_to_the_capacity()
+    {
+        using var game = Start(Prepare(Quick(target: 30, capacity: 12)));
+        Assert.True(RunUntilRaid(game));
+        Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, 600));
+        var escalator = (EscalatorBuilding)Drovane.Game.Foundation.BuildingManager.Instance!.GetBuilding(Bank.BuildingType.Escalator)!;
+        escalator.InvokeEnteredMafiaArea();
+        // Beside the dirty stack: the carrier's own trigger does the work.
+        CallCenterKit.Warp(Spawner.dirtyMoneyStack.Transform.Position + new System.Numerics.Vector3(0.9f, 0f, -0.6f));
+        game.RunFor(0.55f);
+        Assert.InRange(RaidCarrier.Count, 4, 7);
+        game.RunFor(2f);
+        Assert.Equal(12, RaidCarrier.Count);
+        Assert.Equal(31 - 12, Spawner.dirtyMoneyStack.moneys.BarCount);
+    }
+}
