@@ -338,7 +338,7 @@ public sealed class MafiaFailSequence : Component
     public const float EscapeHeight = 24f;
     public const float FakeMoneyVanishSeconds = 2f;
 
-    private static readonly EventSlot<Action> SequenceFinished = new(nameof(OnSequenceFinished));
+    public static readonly EventSlot<Action> SequenceFinished = new(nameof(OnSequenceFinished));
     public static event Action? OnSequenceFinished { add => SequenceFinished.Add(value); remove => SequenceFinished.Remove(value); }
 
     public ScreenDangerEffectHandler screenDangerEffectHandler = new();
