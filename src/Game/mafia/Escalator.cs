@@ -1,11 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Map;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Mafia;
 

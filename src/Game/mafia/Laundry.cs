@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Mafia;
 

@@ -1,4 +1,4 @@
-namespace Drovane.Game.Foundation;
+namespace Drovane.Game.Run;
 
 public static partial class SaveKeys
 {

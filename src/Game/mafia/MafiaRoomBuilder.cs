@@ -1,10 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.Scenes;
 
 namespace Drovane.Game.Mafia;
 

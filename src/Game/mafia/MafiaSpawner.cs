@@ -1,11 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.Rewards;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Mafia;
 
@@ -59,7 +54,7 @@ public sealed class MafiaSpawner : Component, IRunService, IRemoteSettable, ISav
     private bool _started;
     private bool _entrancePlaying;
     private EscalatorBuilding? _areaSource;
-    private Player.DropZone? _waitedZone;
+    private DropZone? _waitedZone;
 
     public bool IsGameOngoing { get; set; }
     /// <summary>The delayed start has run: configs and save are loaded.</summary>

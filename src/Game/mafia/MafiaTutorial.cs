@@ -1,9 +1,5 @@
 using System.Collections;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Mafia;
 

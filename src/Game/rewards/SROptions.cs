@@ -83,8 +83,8 @@ public sealed class SROptions
     public void RestoreAllCustomer() => BankCustomerManager.Instance?.SpawnCustomerAgain();
 
     // The raid options act in the third bank only.
-    private static Mafia.MafiaSpawner? RaidInBank3 =>
-        BankTransitionManager.GetCurrentBank() == BankType.Bank3 ? Mafia.MafiaSpawner.Instance : null;
+    private static MafiaSpawner? RaidInBank3 =>
+        BankTransitionManager.GetCurrentBank() == BankType.Bank3 ? MafiaSpawner.Instance : null;
 
     [Category("Mafia"), Sort(-1)]
     public void PlayFirstMafiaSequence()

@@ -1,10 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Mafia;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Mafia.MafiaKit;
 

@@ -1,7 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Mafia;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Mafia.MafiaKit;
 
@@ -58,7 +55,7 @@ public class RaidCarrierTests
         using var game = Start(Prepare(Quick(target: 30, capacity: 12)));
         Assert.True(RunUntilRaid(game));
         Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, 600));
-        var escalator = (EscalatorBuilding)Drovane.Game.Foundation.BuildingManager.Instance!.GetBuilding(Bank.BuildingType.Escalator)!;
+        var escalator = (EscalatorBuilding)BuildingManager.Instance!.GetBuilding(BuildingType.Escalator)!;
         escalator.InvokeEnteredMafiaArea();
         // Beside the dirty stack: the carrier's own trigger does the work.
         CallCenterKit.Warp(Spawner.dirtyMoneyStack.Transform.Position + new System.Numerics.Vector3(0.9f, 0f, -0.6f));

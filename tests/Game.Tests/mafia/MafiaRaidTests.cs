@@ -1,6 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
-using Drovane.Game.Mafia;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Mafia.MafiaKit;
 

@@ -1,8 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Mafia;
-using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using static Drovane.Game.Tests.Mafia.MafiaKit;
 

@@ -99,7 +99,7 @@ public class QuestContentTests
                 return HasDesk() ? null : $"{bank} has no call desk";
             case QuestType.ServeMafia:
             case QuestType.GetOffTheEscalator:
-                return Game.Mafia.MafiaSpawner.Instance is not null && buildings.GetBuilding(BuildingType.Escalator) is Game.Mafia.EscalatorBuilding ? null : $"{bank} has no mafia room";
+                return MafiaSpawner.Instance is not null && buildings.GetBuilding(BuildingType.Escalator) is EscalatorBuilding ? null : $"{bank} has no mafia room";
             case QuestType.CraftGoldBar:
                 return MineManager.Instance?.goldCrafter is not null ? null : $"{bank} has no gold crafter";
             case QuestType.GiveCoffee:

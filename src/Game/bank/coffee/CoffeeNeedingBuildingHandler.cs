@@ -69,8 +69,8 @@ public sealed class CoffeeNeedingBuildingHandler : CoffeeStackContainedBehaviour
         BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded;
         _subscribedBuilding = _serveBuilding;
         if (_subscribedBuilding is { } b) b.onServed += OnBuildingServed;
-        SubscribeWhileActive(Mafia.MafiaSpawner.GameFinished, OnRaidFinished);
-        SubscribeWhileActive(Mafia.MafiaFailSequence.SequenceFinished, OnRobberyFinished);
+        SubscribeWhileActive(MafiaSpawner.GameFinished, OnRaidFinished);
+        SubscribeWhileActive(MafiaFailSequence.SequenceFinished, OnRobberyFinished);
     }
 
     // A robbery takes the screen: a tired building's bubble waits until it is over.
