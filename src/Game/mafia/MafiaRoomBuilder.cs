@@ -82,7 +82,7 @@ public static class MafiaRoomBuilder
 
         // The stacks of the raid.
         spawner.dirtyMoneyStack = Stack<MafiaDirtyMoneyStack>(root.Transform, "DirtyStack", At(room, 6f, 6.5f), giving: true, StackLayerLimit);
-        spawner.cleanMoneyStack = Stack<MafiaCleanMoneyStack>(root.Transform, "CleanStack", new Vector3(doorMid + 2.6f, 0f, room.MinZ + 4f), giving: false, StackLayerLimit);
+        spawner.cleanMoneyStack = Stack<MafiaCleanMoneyStack>(root.Transform, "CleanStack", At(room, 12.3f, 4f), giving: false, StackLayerLimit);
         var laundry = BuildLaundry(root.Transform, room, spawner.cleanMoneyStack);
         registry?.bankBuildings.Add(laundry);
         spawner.laundryMachineBuilding = laundry;
@@ -285,7 +285,7 @@ public static class MafiaRoomBuilder
         // The spline is given in world space.
         pipe.outputLocalSpace = new GameObject("PipeSpace", parent).Transform;
         building.moneyPipe = pipe;
-        building.upgradePopupZone = BankUpgradeZones.Create(model.Transform, At(room, 13.1f, 7.0f));
+        building.upgradePopupZone = BankUpgradeZones.Create(model.Transform, At(room, 12.8f, 6.6f));
         var look = new GameObject("LookPoint", new Vector3(0f, 1f, 0f), root.Transform);
         building.lookPoint = look.Transform;
         return building;

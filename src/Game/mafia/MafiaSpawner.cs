@@ -423,10 +423,19 @@ public sealed class MafiaTimer : Component
         else spawner.ScheduleMafiaEntrance();
     }
 
+    // Every whole second a countdown may show, made once: the label changes each second.
+    private static readonly Lazy<string[]> Texts = new(() =>
+    {
+        var texts = new string[(int)MafiaConfigs.MaxSeconds + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = OtherExtensions.GetDateTimeString(i);
+        return texts;
+    });
+
     private void Show(int seconds)
     {
         if (timerText is null || seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timerText.Text = OtherExtensions.GetDateTimeString(seconds);
+        var texts = Texts.Value;
+        timerText.Text = texts[Math.Clamp(seconds, 0, texts.Length - 1)];
     }
 }

@@ -30,6 +30,34 @@ public class LaundryTests
     }
 }
 
+public class LaundryLadderTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(9, 4)]
+    public void A_machine_count_off_the_four_machines_works_as_many_as_there_are_and_never_crashes(int bought, int working)
+    {
+        var ladder = new object[]
+        {
+            new { building_upgrade_type = "buy_machine", default_value = bought, cost_values = new[] { new { cost = new { currency_type = "money", value = 10 }, value = 1 } } },
+            new { building_upgrade_type = "machine_speed", default_value = 0.5f, cost_values = Array.Empty<object>() },
+        };
+        var remote = new Dictionary<string, object> { [BankKeys.BuildingUpgrades(BankType.Bank1, BuildingType.LaundryMachine)] = ladder };
+        using var game = Start(Prepare(Quick(), more: remote));
+        var before = Laundry.outputStack.Transform.Position;
+        game.StepFrames(2);
+        Assert.Equal(working, Laundry.ActiveMachineCount);
+        Assert.Equal(working, Laundry.machineModels.Count(m => m.GameObject.ActiveInHierarchy));
+        Assert.Equal(working == 4, Laundry.moneyPipe!.GameObject.ActiveSelf);
+        if (working == 0) Assert.Equal(before, Laundry.outputStack.Transform.Position);
+        // A raid goes on without any machine: bills wait on the input.
+        Assert.True(RunUntilRaid(game));
+        Deliver<MafiaDirtyMoney>(Laundry.inputStack, 3);
+        game.RunFor(3f);
+        Assert.Equal(working == 0 ? 3 : 0, Laundry.inputStack.moneys.BarCount);
+    }
+}
+
 public class RaidCarrierTests
 {
     [Fact]
