@@ -357,14 +357,8 @@ public sealed class MafiaTimer : Component
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded += OnSceneUnLoaded;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded -= OnSceneUnLoaded;
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(GameSceneManager.SceneUnLoaded, OnSceneUnLoaded);
     }
 
     private void OnSceneLoaded(SceneType scene) => timerCanvasGroup?.GameObject.SetActive(!scene.IsSideScene());
