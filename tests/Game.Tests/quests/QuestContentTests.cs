@@ -19,8 +19,6 @@ public class QuestContentTests
     [
         ("x-ray station", () => BuiltInSomeBank(BuildingType.XRay1) || BuiltInSomeBank(BuildingType.XRay2), k => k.BuildingType is BuildingType.XRay1 or BuildingType.XRay2),
         ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
-        ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
-            k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
         ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
     ];
 
@@ -91,6 +89,9 @@ public class QuestContentTests
             case QuestType.MakeCalls:
             case QuestType.GetClients:
                 return HasDesk() ? null : $"{bank} has no call desk";
+            case QuestType.ServeMafia:
+            case QuestType.GetOffTheEscalator:
+                return MafiaSpawner.Instance is not null && buildings.GetBuilding(BuildingType.Escalator) is EscalatorBuilding ? null : $"{bank} has no mafia room";
             case QuestType.CraftGoldBar:
                 return MineManager.Instance?.goldCrafter is not null ? null : $"{bank} has no gold crafter";
             case QuestType.GiveCoffee:
