@@ -46,8 +46,8 @@ public class StartUpTests
     [Fact]
     public void Boot_steps_the_bar_loads_the_global_scenes_then_the_bank_and_removes_itself()
     {
-        using var recorder = new StartUpRecorder();
         using var game = TestGame.Start();
+        using var recorder = new StartUpRecorder();
         bool playableBeforeBank = false;
         Assert.True(game.RunUntil(() =>
         {
