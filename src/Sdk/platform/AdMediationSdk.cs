@@ -120,6 +120,8 @@ public sealed class AdMediationSdk : Component, IRunService
     private readonly Dictionary<string, string> _extraParameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ViewAd> _views = new(StringComparer.Ordinal);
     private int _creative;
+    private readonly object _deliveryGate = new();
+    private Task _delivered = Task.CompletedTask;
     // A stream of its own, so that ads never shift the game's draws.
     private Rng _random = null!;
 
@@ -304,10 +306,15 @@ public sealed class AdMediationSdk : Component, IRunService
 
     // ---- delivery ----------------------------------------------------------------------------------
 
+    // Off the main thread, one after another in the order they happened: a reward never comes after its ad has closed.
     private void Deliver(Action notify)
     {
-        if (Options.offThreadCallbacks) ThreadPool.QueueUserWorkItem(_ => notify());
-        else notify();
+        if (!Options.offThreadCallbacks)
+        {
+            notify();
+            return;
+        }
+        lock (_deliveryGate) _delivered = _delivered.ContinueWith(_ => notify(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private FullscreenAdEvents? EventsOf(AdType type) => type switch

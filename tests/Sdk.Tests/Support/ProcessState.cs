@@ -17,3 +17,21 @@ internal static class ProcessDefaults
     [ModuleInitializer]
     internal static void Install() => JsonConventions.InstallAsProcessDefault();
 }
+
+/// <summary>
+/// The links the SDK opened in the current run. The host's link opener is one for the process, so the tests install one
+/// that hands each link to the run it was opened in, and tests running beside each other never see each other's.
+/// </summary>
+public static class OpenedLinks
+{
+    private sealed class Links : List<string>;
+
+    [ModuleInitializer]
+    internal static void Install() => UrlOpener.Open = url =>
+    {
+        var links = InThisRun;
+        lock (links) links.Add(url);
+    };
+
+    public static List<string> InThisRun => RunServices.Current.Get<Links>();
+}
