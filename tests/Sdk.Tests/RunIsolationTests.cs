@@ -49,4 +49,22 @@ public class RunIsolationTests
         // Outside both runs, nobody hears what they subscribed.
         Assert.Null(TalpexCallbacks.SessionStartedEvent.Handlers);
     }
+
+    [Fact]
+    public void An_adapter_hears_through_its_host_once_however_often_it_asks_and_no_longer_once_the_host_is_deactivated()
+    {
+        using var sdk = SdkWorld.Start();
+        var host = AdapterHost.For("TalpexProbe");
+        int heard = 0;
+        Action onStarted = () => heard++;
+        host.HearWhileActive(TalpexCallbacks.SessionStartedEvent, onStarted);
+        host.HearWhileActive(TalpexCallbacks.SessionStartedEvent, onStarted);
+
+        TalpexCallbacks.InvokeEvent(CallbackType.OnSessionStarted);
+        host.GameObject.SetActive(false);
+        TalpexCallbacks.InvokeEvent(CallbackType.OnSessionStarted);
+
+        Assert.Equal(1, heard);
+        Assert.Null(TalpexCallbacks.SessionStartedEvent.Handlers);
+    }
 }
