@@ -1,6 +1,4 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Merge;
 

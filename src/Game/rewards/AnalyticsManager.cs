@@ -1,7 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Merge;
 using TalpexSdk.Platform;
