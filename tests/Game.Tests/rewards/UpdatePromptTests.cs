@@ -43,7 +43,10 @@ public sealed class UpdatePromptTests
         Assert.Equal(UpdatePopUpType.WithIcon, checker.updatePopupContainers.First(c => c.popup == popup).upType);
         Assert.Equal(("MUST UPDATE", "The hard entry's text"), (popup.title!.Text, popup.description!.Text));
         Assert.True(popup.closeButton!.GameObject.ActiveInHierarchy);
-        Assert.True(game.RunUntil(() => popup.icon!.Picture is not null, maxFrames: 300));
+        // The picture comes over the loopback in real time, which a fast build steps past in frames: the bound is in wall time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        game.RunUntil(() => popup.icon!.Picture is not null || waited.Elapsed > TimeSpan.FromSeconds(15), maxFrames: int.MaxValue);
+        Assert.NotNull(popup.icon!.Picture);
         Assert.Equal((8, 6), (popup.icon!.Picture!.Width, popup.icon.Picture.Height));
         Assert.Equal(1, game.World.Prefs.GetInt(AppVersionChecker.ForceShownPref));
         popup.Close();
