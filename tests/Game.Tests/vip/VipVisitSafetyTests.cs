@@ -73,6 +73,8 @@ public class VipVisitSafetyTests
         int before, expected;
         using (var game = TestGame.StartInBank(dir, disk: disk))
         {
+            // This run was not begun through the call-center kit: it gets its stick here.
+            game.World.Services.Set(new FakeStick());
             InputManager.Joystick = CallCenterKit.Stick;
             BringVipToRoom(game);
             before = Room.moneyStack!.moneys!.BarCount;
