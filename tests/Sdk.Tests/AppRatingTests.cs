@@ -4,15 +4,11 @@ using TalpexSdk.Tests.Support;
 
 namespace TalpexSdk.Tests;
 
-public sealed class AppRatingTests : IDisposable
+public sealed class AppRatingTests
 {
     private const string Settings = "{\"storePageUrl\":\"https://store.example/apps/{0}\", \"logLevel\": \"Debug\"}";
-    private readonly List<string> _opened = new();
-    private readonly Action<string>? _savedOpener = UrlOpener.Open;
 
-    public AppRatingTests() => UrlOpener.Open = _opened.Add;
-
-    public void Dispose() => UrlOpener.Open = _savedOpener;
+    private static List<string> Opened => OpenedLinks.InThisRun;
 
     private static List<TalpexDialogView> Dialogs(SdkWorld w)
     {
@@ -119,7 +115,7 @@ public sealed class AppRatingTests : IDisposable
         Assert.Empty(Dialogs(w));
         Assert.Contains(w.LinesAt(LogLevel.Warning), l => l.Contains(AppRating.NotEnabledWarning));
         Assert.False(TalpexPlayerPref.HasKey(TimeBasedAppRating.SaveKey));
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
     }
 
     [Theory]
@@ -135,7 +131,7 @@ public sealed class AppRatingTests : IDisposable
         Assert.Equal((DesktopReviewService.RateText, DesktopReviewService.NotNowText), (dialog.Request.OkText, dialog.Request.CancelText));
         w.Click(rate ? dialog.OkButton! : dialog.CancelButton!);
         w.StepFrames(2);
-        Assert.Equal(opened is null ? [] : new[] { opened }, _opened);
+        Assert.Equal(opened is null ? [] : new[] { opened }, Opened);
         Assert.Empty(Dialogs(w));
     }
 
@@ -154,7 +150,7 @@ public sealed class AppRatingTests : IDisposable
         rating.ShowRatingPopup();
         w.StepFrames(3);
 
-        Assert.Equal(storeOpened ? new[] { "https://store.example/apps/bank" } : [], _opened);
+        Assert.Equal(storeOpened ? new[] { "https://store.example/apps/bank" } : [], Opened);
         Assert.Equal(launched ? 1 : 0, service.Launches);
         var errors = w.LinesAt(LogLevel.Error);
         if (error is null) Assert.DoesNotContain(errors, l => l.Contains("flow error"));
@@ -197,7 +193,7 @@ public sealed class AppRatingTests : IDisposable
         rating.ReviewService = new FailingReview(ReviewErrorCode.ServiceUnavailable, ReviewErrorCode.NoError);
         rating.ShowRatingPopup();
         w.StepFrames(3);
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
         Assert.Contains(w.LinesAt(LogLevel.Warning), l => l.Contains("Only http(s) store links are opened."));
         // The desktop's own review dialog: its Rate button opens nothing either.
         rating.ReviewService = new DesktopReviewService(() => rating.StoreUrl);
@@ -205,7 +201,7 @@ public sealed class AppRatingTests : IDisposable
         w.StepFrames(3);
         w.Click(Assert.Single(Dialogs(w)).OkButton!);
         w.StepFrames(2);
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
     }
 
     [Fact]
@@ -217,7 +213,7 @@ public sealed class AppRatingTests : IDisposable
         rating.ShowRatingPopup();
         w.StepFrames(3);
         Assert.Null(rating.StoreUrl);
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
     }
 
     [Fact]

@@ -143,36 +143,27 @@ public sealed class AppUpdateTests
     public void A_hard_update_answered_update_opens_only_an_http_link_and_waits_behind_its_notice_until_the_player_goes_on(
         string link, string? opened)
     {
-        var links = new List<string>();
-        var saved = UrlOpener.Open;
-        UrlOpener.Open = links.Add;
-        try
-        {
-            using var server = new LoopbackBackend();
-            using var run = Start(server, OpenAnswer(Up(1), Up(3), link));
-            var core = run.Begin();
-            var popup = RunUntilDialogOrReady(run, core)!;
-            Assert.Null(popup.CancelButton);
-            run.Sdk.Click(popup.OkButton!);
-            Assert.Equal(opened is null ? [] : new[] { opened }, links);
+        using var server = new LoopbackBackend();
+        using var run = Start(server, OpenAnswer(Up(1), Up(3), link));
+        var links = OpenedLinks.InThisRun;
+        var core = run.Begin();
+        var popup = RunUntilDialogOrReady(run, core)!;
+        Assert.Null(popup.CancelButton);
+        run.Sdk.Click(popup.OkButton!);
+        Assert.Equal(opened is null ? [] : new[] { opened }, links);
 
-            run.Step(120);
-            var waiting = Assert.Single(Dialogs(run.World));
-            Assert.Equal(AppUpdateRequestTexts.WaitingTitle, waiting.Request.Title);
-            Assert.Equal($"You are about to update your game to v{Up(3)}\nPlease update & restart the game.", waiting.Request.Message);
-            Assert.False(waiting.Request.Dismissible);
-            Assert.False(core.IsReady);
+        run.Step(120);
+        var waiting = Assert.Single(Dialogs(run.World));
+        Assert.Equal(AppUpdateRequestTexts.WaitingTitle, waiting.Request.Title);
+        Assert.Equal($"You are about to update your game to v{Up(3)}\nPlease update & restart the game.", waiting.Request.Message);
+        Assert.False(waiting.Request.Dismissible);
+        Assert.False(core.IsReady);
 
-            run.Sdk.Click(waiting.OkButton!);
-            for (int i = 0; i < 300 && !core.IsReady; i++) run.Step();
-            Assert.True(core.IsReady);
-            // Going on opens nothing more.
-            Assert.Equal(opened is null ? 0 : 1, links.Count);
-        }
-        finally
-        {
-            UrlOpener.Open = saved;
-        }
+        run.Sdk.Click(waiting.OkButton!);
+        for (int i = 0; i < 300 && !core.IsReady; i++) run.Step();
+        Assert.True(core.IsReady);
+        // Going on opens nothing more.
+        Assert.Equal(opened is null ? 0 : 1, links.Count);
     }
 
     [Fact]

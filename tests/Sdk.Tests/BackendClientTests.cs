@@ -11,7 +11,9 @@ public sealed class BackendClientTests
         Response<T>? ok = null, failed = null;
         int calls = 0;
         core.StartRoutine(run.Backend.Api.RequestWithResponse<T>(request, r => { ok = r; calls++; }, r => { failed = r; calls++; }));
-        for (int i = 0; i < 10 && calls == 0; i++) run.Step();
+        // A loaded machine may hold the client's own completion back after its transfer ended: the bound is in wall time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; calls == 0 && (i < 10 || waited.Elapsed < TimeSpan.FromSeconds(15)); i++) run.Step();
         Assert.Equal(1, calls);
         return (ok, failed);
     }

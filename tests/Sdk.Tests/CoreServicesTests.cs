@@ -328,21 +328,11 @@ public sealed class CoreServicesTests
     {
         using var w = SdkWorld.Start(settingsJson: "{\"supportMail\": \"" + address + "\"}");
         var core = w.StartCore();
-        var opened = new List<string>();
-        var saved = UrlOpener.Open;
-        UrlOpener.Open = opened.Add;
-        try
-        {
-            bool sent = Talpex.ShowSupportView(subject, body);
+        bool sent = Talpex.ShowSupportView(subject, body);
 
-            Assert.Equal(expected is not null, sent);
-            var want = expected?.Replace("{id}", Uri.EscapeDataString(core.TalpexId)).Replace("{vendor}", Uri.EscapeDataString(core.VendorId));
-            Assert.Equal(want is null ? Array.Empty<string>() : new[] { want }, opened);
-        }
-        finally
-        {
-            UrlOpener.Open = saved;
-        }
+        Assert.Equal(expected is not null, sent);
+        var want = expected?.Replace("{id}", Uri.EscapeDataString(core.TalpexId)).Replace("{vendor}", Uri.EscapeDataString(core.VendorId));
+        Assert.Equal(want is null ? Array.Empty<string>() : new[] { want }, OpenedLinks.InThisRun);
     }
 
     [Fact]

@@ -60,45 +60,38 @@ public sealed class HostileBackendTests
         using var server = new LoopbackBackend();
         server.Defaults["/v2/user/open"] = Answer.Ok(answer);
         bool initialized = false;
-        void OnInitialized() => initialized = true;
-        TalpexCallbacks.OnSDKInitialized += OnInitialized;
-        try
+        // At the build's default level, as a player runs it.
+        var settings = JObject.Parse(server.SettingsJson());
+        settings.Remove("logLevel");
+        using var run = BackendRun.Start(server, settingsJson: settings.ToString());
+        // The run's listener: it goes with the run.
+        TalpexCallbacks.OnSDKInitialized += () => initialized = true;
+        // This device put a soft update off before: its cool-down is measured from then.
+        TalpexPlayerPref.SaveData(AppUpdateModule.SaveKey, new AppUpdateSaveData
         {
-            // At the build's default level, as a player runs it.
-            var settings = JObject.Parse(server.SettingsJson());
-            settings.Remove("logLevel");
-            using var run = BackendRun.Start(server, settingsJson: settings.ToString());
-            // This device put a soft update off before: its cool-down is measured from then.
-            TalpexPlayerPref.SaveData(AppUpdateModule.SaveKey, new AppUpdateSaveData
-            {
-                LastAppVersionShowed = App,
-                LastShownDate = run.World.WallClock.GetLocalNow().AddMinutes(-5).ToString("o", System.Globalization.CultureInfo.InvariantCulture),
-            });
-            var core = run.Begin();
-            for (int i = 0; i < 60 * 20 && !initialized; i++)
-            {
-                run.Step();
-                // A player answers an update prompt by putting it off.
-                if (Dialogs(run.World).FirstOrDefault() is { } dialog) run.Sdk.Click(dialog.CancelButton ?? dialog.OkButton!);
-            }
+            LastAppVersionShowed = App,
+            LastShownDate = run.World.WallClock.GetLocalNow().AddMinutes(-5).ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+        });
+        var core = run.Begin();
+        for (int i = 0; i < 60 * 20 && !initialized; i++)
+        {
+            run.Step();
+            // A player answers an update prompt by putting it off.
+            if (Dialogs(run.World).FirstOrDefault() is { } dialog) run.Sdk.Click(dialog.CancelButton ?? dialog.OkButton!);
+        }
 
-            Assert.True(core.IsReady, what);
-            Assert.True(initialized, what);
-            Assert.Equal(idTaken ? "server-id-1" : core.ClientId, core.TalpexId);
-            Assert.True(BackendValues.IsValidId(core.TalpexId));
-            Assert.InRange(core.AppSettings.focusInterval, 1, 86_400);
-            Assert.InRange(core.AppSettings.appUpdate.softUpdateCoolDown, 0, AppUpdate.MaxSoftUpdateCoolDown);
-            Assert.InRange(core.CountryCode.Length, 0, OpenResponse.MaxCountryCodeLength);
-            Assert.DoesNotContain(run.Sdk.Lines, l => l.Level == LogLevel.Exception);
-            Assert.DoesNotContain(run.Sdk.Lines, l => l.Message.Contains(Marker) || l.Message.Length > 4000);
-            // What is stored for the next start is the checked record.
-            var cached = FileUtils.ReadFromFile<OpenResponse>(FileType.OpenResponseCache)!;
-            Assert.True(cached.talpexId is null || BackendValues.IsValidId(cached.talpexId));
-        }
-        finally
-        {
-            TalpexCallbacks.OnSDKInitialized -= OnInitialized;
-        }
+        Assert.True(core.IsReady, what);
+        Assert.True(initialized, what);
+        Assert.Equal(idTaken ? "server-id-1" : core.ClientId, core.TalpexId);
+        Assert.True(BackendValues.IsValidId(core.TalpexId));
+        Assert.InRange(core.AppSettings.focusInterval, 1, 86_400);
+        Assert.InRange(core.AppSettings.appUpdate.softUpdateCoolDown, 0, AppUpdate.MaxSoftUpdateCoolDown);
+        Assert.InRange(core.CountryCode.Length, 0, OpenResponse.MaxCountryCodeLength);
+        Assert.DoesNotContain(run.Sdk.Lines, l => l.Level == LogLevel.Exception);
+        Assert.DoesNotContain(run.Sdk.Lines, l => l.Message.Contains(Marker) || l.Message.Length > 4000);
+        // What is stored for the next start is the checked record.
+        var cached = FileUtils.ReadFromFile<OpenResponse>(FileType.OpenResponseCache)!;
+        Assert.True(cached.talpexId is null || BackendValues.IsValidId(cached.talpexId));
     }
 
     [Fact]

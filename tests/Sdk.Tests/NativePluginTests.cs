@@ -5,6 +5,7 @@ using TalpexSdk.Tests.Support;
 
 namespace TalpexSdk.Tests;
 
+[Collection(ProcessEnvironment.Name)]
 public sealed class NativePluginTests
 {
     private static readonly DateTimeOffset FirstRun = new(2026, 3, 1, 8, 30, 0, TimeSpan.Zero);

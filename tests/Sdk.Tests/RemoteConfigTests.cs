@@ -203,7 +203,6 @@ public sealed class RemoteConfigTests
     public void A_single_remote_value_reads_as_json_or_gives_the_default(string text, bool found, bool value)
     {
         using var w = SdkWorld.Start();
-        RemoteConfigService.Reset();
         RemoteConfigService.Current.SetDefaults(new Dictionary<string, string> { ["flag"] = text });
         Assert.Equal(found, RemoteHandler.TryGetRemoteObject("flag", out bool read));
         Assert.Equal(value, read);

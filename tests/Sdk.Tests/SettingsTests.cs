@@ -3,6 +3,7 @@ using TalpexSdk.Tests.Support;
 
 namespace TalpexSdk.Tests;
 
+[Collection(ProcessEnvironment.Name)]
 public class SettingsTests
 {
     private static readonly string[] Variables = [TalpexSettings.ApiUrlVariable, TalpexSettings.AppIdVariable, TalpexSettings.AppSecretVariable];

@@ -5,32 +5,34 @@ namespace TalpexSdk.Tests;
 
 public class SingletonTests
 {
-    public sealed class Probe : SceneSingleton<Probe>
+    // Shaped as the SDK's scene services are (the core, the overlay, the modules).
+    public sealed class Probe : Component, IRunService
     {
-    }
-
-    public sealed class Counted : Singleton<Counted>
-    {
-        public static int Made;
-        public Counted() => Interlocked.Increment(ref Made);
+        public static Probe Instance => World.Current.Services.FindOrCreate<Probe>()!;
+        bool IRunService.KeepAcrossScenes => true;
+        bool IRunService.WarnOnDuplicate => true;
     }
 
     [Fact]
-    public void A_plain_singleton_is_made_once_however_many_threads_ask_at_the_same_time()
+    public void A_run_tracker_is_made_once_however_many_of_the_runs_threads_ask_at_the_same_time_and_anew_in_the_next_run()
     {
         const int threads = 16;
-        var seen = new Counted[threads];
-        using var go = new Barrier(threads);
-        var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+        var seen = new SessionUtils[threads];
+        SessionUtils first;
+        using (var sdk = SdkWorld.Start())
         {
-            go.SignalAndWait();
-            seen[i] = Counted.Instance;
-        })).ToList();
-        workers.ForEach(w => w.Start());
-        workers.ForEach(w => w.Join());
-
-        Assert.Equal(1, Counted.Made);
-        Assert.All(seen, s => Assert.Same(Counted.Instance, s));
+            using var go = new Barrier(threads);
+            var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+            {
+                go.SignalAndWait();
+                seen[i] = SessionUtils.Instance;
+            })).ToList();
+            workers.ForEach(w => w.Start());
+            workers.ForEach(w => w.Join());
+            first = SessionUtils.Instance;
+            Assert.All(seen, s => Assert.Same(first, s));
+        }
+        using (SdkWorld.Start()) Assert.NotSame(first, SessionUtils.Instance);
     }
 
     [Fact]

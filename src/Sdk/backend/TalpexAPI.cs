@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using System.Collections;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -10,8 +11,12 @@ public static class TalpexAPIEnvironment
 {
     public const string Version = "v2";
 
-    private static string? _root;
-    private static Dictionary<RequestType, string> _urls = new();
+    // The addresses made for one root; a run's settings choose the root, so each run keeps its own.
+    private sealed class Addresses
+    {
+        public string? Root;
+        public Dictionary<RequestType, string> Urls = new();
+    }
 
     /// <summary>The root address in force, without a trailing "/"; empty when none is set.</summary>
     public static string Root => (TalpexSettings.Instance?.ApiUrl ?? "").TrimEnd('/');
@@ -25,10 +30,12 @@ public static class TalpexAPIEnvironment
         get
         {
             var root = Root;
-            if (_root != root)
+            var made = RunServices.Current.Get<Addresses>();
+            lock (made)
             {
-                _root = root;
-                _urls = new Dictionary<RequestType, string>
+                if (made.Root == root) return made.Urls;
+                made.Root = root;
+                made.Urls = new Dictionary<RequestType, string>
                 {
                     [RequestType.Health] = UserUrl + "/health",
                     [RequestType.UserOpen] = UserUrl + "/open",
@@ -36,8 +43,8 @@ public static class TalpexAPIEnvironment
                     [RequestType.Events] = EventsUrl,
                     [RequestType.UserAvatars] = UserUrl + "/avatars",
                 };
+                return made.Urls;
             }
-            return _urls;
         }
     }
 

@@ -27,39 +27,17 @@ public enum SessionState
     Ended = 16,
 }
 
-/// <summary>One tracker per run: a new world starts with a fresh one.</summary>
-public abstract class RunSingleton<T> where T : class, new()
-{
-    private static readonly object Gate = new();
-    private static T? _instance;
-    private static World? _world;
-
-    public static T Instance
-    {
-        get
-        {
-            lock (Gate)
-            {
-                var world = World.HasCurrent ? World.Current : null;
-                if (_instance is null || _world != world)
-                {
-                    _instance = new T();
-                    _world = world;
-                }
-                return _instance;
-            }
-        }
-    }
-}
-
 /// <summary>
 /// The current session: its id (its start in Unix milliseconds), the time spent away or paused, and the
 /// play time. A long absence ends the session and starts a new one. The ad adapter pauses and resumes it
 /// from its own thread, so every change holds the tracker's lock.
 /// </summary>
-public sealed class SessionUtils : RunSingleton<SessionUtils>, IUtility
+public sealed class SessionUtils : IUtility
 {
     public const string LogPrefix = "Session";
+
+    /// <summary>The run's tracker: a new world starts with a fresh one.</summary>
+    public static SessionUtils Instance => RunServices.Current.Get<SessionUtils>();
 
     private readonly object _gate = new();
     private SessionState _state;
@@ -239,9 +217,12 @@ public sealed class SessionUtils : RunSingleton<SessionUtils>, IUtility
 }
 
 /// <summary>The running frame-rate average, the memory figures and the current level for the "diagnostic" event.</summary>
-public sealed class DiagnosticUtils : RunSingleton<DiagnosticUtils>, IUtility
+public sealed class DiagnosticUtils : IUtility
 {
     public const string LogPrefix = "Diagnostic";
+
+    /// <summary>The run's tracker: a new world starts with a fresh one.</summary>
+    public static DiagnosticUtils Instance => RunServices.Current.Get<DiagnosticUtils>();
     public const int FpsBufferSize = 60;
     public const float UpdateInterval = 60.0f;
 

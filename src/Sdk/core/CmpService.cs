@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using System.Globalization;
 
 namespace TalpexSdk;
@@ -36,8 +37,11 @@ public sealed class CmpError
 /// The one place the SDK asks about the player's consent and for the consent form. Without a supported
 /// consent platform nothing restricts ads or tracking. Each form request hears its completion once.
 /// </summary>
-public sealed class CmpService : Singleton<CmpService>
+public sealed class CmpService
 {
+    /// <summary>The run's service: a form request of an earlier run is never answered in this one.</summary>
+    public static CmpService Instance => RunServices.Current.Get<CmpService>();
+
     private Action<CmpError?>? _onCompletedAction;
 
     private static TalpexCore Core => TalpexCore.Instance;

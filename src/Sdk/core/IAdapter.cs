@@ -112,58 +112,53 @@ public static class AdapterLoader
 {
     private const string LogTag = "Adapters";
 
-    private static readonly Dictionary<Type, IAdapter> ByType = new();
-    // Registration order, so adapters of equal order start as they registered.
-    private static readonly List<IAdapter> InOrder = new();
-    private static World? _world;
-
     // The adapters belong to the run that loaded them: a new world never starts those of an earlier one,
     // whose hosts and subscriptions went with it.
-    private static Dictionary<Type, IAdapter> Adapters
+    private sealed class Registry
     {
-        get
-        {
-            OwnCurrentWorld();
-            return ByType;
-        }
+        public readonly Dictionary<Type, IAdapter> ByType = new();
+        // Registration order, so adapters of equal order start as they registered.
+        public readonly List<IAdapter> InOrder = new();
     }
 
-    private static List<IAdapter> Registered
-    {
-        get
-        {
-            OwnCurrentWorld();
-            return InOrder;
-        }
-    }
-
-    private static void OwnCurrentWorld()
-    {
-        var world = World.HasCurrent ? World.Current : null;
-        if (world == _world) return;
-        _world = world;
-        ByType.Clear();
-        InOrder.Clear();
-    }
+    private static Registry ThisRun => RunServices.Current.Get<Registry>();
 
     /// <summary>Registers <paramref name="adapter"/> under <typeparamref name="T"/>; a second adapter under the same type is ignored.</summary>
     public static void AddAdapter<T>(T adapter) where T : class, IAdapter
     {
         TalpexLogger.Log(string.Format("Loaded adapter: {0} order {1}", adapter.GetType().FullName, adapter.Order), LogTag);
-        if (!Adapters.TryAdd(typeof(T), adapter)) return;
-        Registered.Add(adapter);
+        var run = ThisRun;
+        lock (run)
+        {
+            if (!run.ByType.TryAdd(typeof(T), adapter)) return;
+            run.InOrder.Add(adapter);
+        }
     }
 
-    public static T? GetAdapter<T>() where T : class, IAdapter =>
-        Adapters.TryGetValue(typeof(T), out var a) ? a as T : null;
+    public static T? GetAdapter<T>() where T : class, IAdapter
+    {
+        var run = ThisRun;
+        lock (run) return run.ByType.TryGetValue(typeof(T), out var a) ? a as T : null;
+    }
 
     /// <summary>The registered adapters in registration order.</summary>
-    public static IReadOnlyList<IAdapter> All => Registered;
+    public static IReadOnlyList<IAdapter> All
+    {
+        get
+        {
+            var run = ThisRun;
+            lock (run) return run.InOrder.ToArray();
+        }
+    }
 
-    /// <summary>A new run starts with no adapters.</summary>
+    /// <summary>Forgets this run's adapters, for a host that registers its own instead.</summary>
     public static void Clear()
     {
-        Adapters.Clear();
-        Registered.Clear();
+        var run = ThisRun;
+        lock (run)
+        {
+            run.ByType.Clear();
+            run.InOrder.Clear();
+        }
     }
 }

@@ -45,8 +45,6 @@ public sealed class ImageLoader
     /// <summary>The widest and tallest picture decoded.</summary>
     public const int MaxSide = 4096;
 
-    private static ImageLoader? _current;
-    private static World? _currentWorld;
 
     // One client for the process; each download carries its own time-out. A redirect is an answer, never followed.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
@@ -66,19 +64,7 @@ public sealed class ImageLoader
     public ImageLoader(TimeSpan timeout) => Timeout = timeout;
 
     /// <summary>The loader of this run.</summary>
-    public static ImageLoader Instance
-    {
-        get
-        {
-            var world = World.Current;
-            if (_current is null || _currentWorld != world)
-            {
-                _current = new ImageLoader(DefaultTimeout);
-                _currentWorld = world;
-            }
-            return _current;
-        }
-    }
+    public static ImageLoader Instance => World.Current.Services.GetOrAdd(static () => new ImageLoader(DefaultTimeout));
 
     public TimeSpan Timeout { get; }
 

@@ -8,43 +8,32 @@ namespace TalpexSdk;
 /// in queue order. Items run outside the queue's lock, so an item may wait for a thread that queues more
 /// work; what an item queues runs in the same drain, what other threads queue meanwhile in the next one.
 /// </summary>
-public sealed class MainThreadDispatcher : Component
+public sealed class MainThreadDispatcher : Component, IRunService
 {
     public const string ObjectName = "MainThreadDispatcher";
 
     /// <summary>The queue of the next drain; also the lock of every access to it.</summary>
-    private static readonly Queue<Action> ExecutionQueue = new();
+    private readonly Queue<Action> _queue = new();
 
-    private static MainThreadDispatcher? _instance;
-    private static int _mainThreadId = -1;
+    private int _mainThreadId = -1;
 
     // The items of the drain that is running, on the main thread only.
     private readonly Queue<Action> _draining = new();
     private bool _isDraining;
 
     /// <summary>The dispatcher of this run; made when there is none.</summary>
-    public static MainThreadDispatcher Instance
-    {
-        get
-        {
-            if (_instance.Exists() && _instance.World == World.Current) return _instance;
-            var world = World.Current;
-            _instance = world.FindFirst<MainThreadDispatcher>() ?? new GameObject(ObjectName).AddComponent<MainThreadDispatcher>();
-            return _instance;
-        }
-    }
+    public static MainThreadDispatcher Instance =>
+        World.Current.Services.Find<MainThreadDispatcher>() ?? new GameObject(ObjectName).AddComponent<MainThreadDispatcher>();
 
-    /// <summary>Whether the caller runs on the thread that made the dispatcher (the engine's main thread).</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+    /// <summary>Whether the caller runs on the thread that made the current run's dispatcher (the engine's main thread).</summary>
+    public static bool IsMainThread =>
+        World.CurrentOrNull?.Services is { } run && run.Has<MainThreadDispatcher>() && run.Find<MainThreadDispatcher>()?.OnOwnThread == true;
 
-    protected override void OnCreate()
-    {
-        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
-        // The dispatcher is made before any other thread can reach it; what is queued now belongs to an earlier run.
-        lock (ExecutionQueue) ExecutionQueue.Clear();
-        _instance = this;
-        World.KeepAcrossScenes(GameObject);
-    }
+    private bool OnOwnThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
+    bool IRunService.KeepAcrossScenes => true;
+
+    protected override void OnCreate() => Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
 
     /// <summary>Queues the start of a routine on the dispatcher object.</summary>
     public void Enqueue(IEnumerator routine) => Add(() => StartRoutine(routine));
@@ -79,12 +68,12 @@ public sealed class MainThreadDispatcher : Component
 
     private void Add(Action item)
     {
-        if (_isDraining && IsMainThread)
+        if (_isDraining && OnOwnThread)
         {
             _draining.Enqueue(item);
             return;
         }
-        lock (ExecutionQueue) ExecutionQueue.Enqueue(item);
+        lock (_queue) _queue.Enqueue(item);
     }
 
     protected override void Tick() => RunPending();
@@ -92,11 +81,11 @@ public sealed class MainThreadDispatcher : Component
     /// <summary>Runs what is queued now, on the main thread; the frame does this once, a close once more before it ends.</summary>
     public void RunPending()
     {
-        if (!IsMainThread || _isDraining) return;
-        lock (ExecutionQueue)
+        if (!OnOwnThread || _isDraining) return;
+        lock (_queue)
         {
-            if (ExecutionQueue.Count == 0) return;
-            while (ExecutionQueue.Count > 0) _draining.Enqueue(ExecutionQueue.Dequeue());
+            if (_queue.Count == 0) return;
+            while (_queue.Count > 0) _draining.Enqueue(_queue.Dequeue());
         }
         _isDraining = true;
         try

@@ -36,8 +36,11 @@ public sealed class MetadataSaveData
 /// asked for off the main thread is handed to the main thread, so the preference store is only ever
 /// written there, in the order of the changes.
 /// </summary>
-public sealed class MetadataTracker : Singleton<MetadataTracker>
+public sealed class MetadataTracker
 {
+    /// <summary>The run's counts, loaded from the store by <see cref="Load"/>.</summary>
+    public static MetadataTracker Instance => RunServices.Current.Get<MetadataTracker>();
+
     public const string LogPrefix = "TalpexMetadata";
     public const string SaveKey = "metadata";
     private const string DateFormat = "yyyyMMdd";

@@ -36,26 +36,30 @@ public static class OfflinePlay
     public const string Description = "Please check your connection and try again.";
     public const string OkButtonText = "Try Again";
 
-    private static int _tries;
-    private static World? _world;
+    // Each run counts its own popups and has its own remote switch.
+    private sealed class Run
+    {
+        public int Tries;
+        public bool EnabledFromRemote = true;
+    }
+
+    private static Run ThisRun => RunServices.Current.Get<Run>();
 
     /// <summary>The remote switch "offline_play_enabled", set once the adapters have started.</summary>
-    public static bool IsOfflinePlayEnabledFromRemote { get; set; } = true;
+    public static bool IsOfflinePlayEnabledFromRemote
+    {
+        get => ThisRun.EnabledFromRemote;
+        set => ThisRun.EnabledFromRemote = value;
+    }
 
     public static bool IsInternetConnected => TalpexCore.Instance.Reachability.IsInternetReachable;
 
     /// <summary>Ends on the first frame it finds the device online; while offline, the popup comes back after each try.</summary>
     public static IEnumerator WaitUntilConnectionProvided()
     {
-        // Each run counts its own popups.
-        if (_world != World.Current)
-        {
-            _world = World.Current;
-            _tries = 0;
-        }
         if (!IsInternetConnected)
         {
-            _tries++;
+            ThisRun.Tries++;
             Show();
         }
         do yield return null;
@@ -67,8 +71,9 @@ public static class OfflinePlay
     private static void CheckConnection(PopupCallbackResult result)
     {
         if (IsInternetConnected) return;
-        TalpexLogger.LogWarning("Call:" + _tries);
-        _tries++;
+        var run = ThisRun;
+        TalpexLogger.LogWarning("Call:" + run.Tries);
+        run.Tries++;
         Show();
     }
 }

@@ -131,8 +131,6 @@ public static class TalpexBootstrap
         FileUtils.CreateDataFolder();
         _ = MainThreadDispatcher.Instance;
         TalpexLogger.Log("MainThreadDispatcher has been created");
-        AdapterLoader.Clear();
-        Platform.GameAnalyticsSdk.Reset();
         ServiceStart.LoadAdapters();
         TalpexUI.Instance.SplashView?.Show();
     }

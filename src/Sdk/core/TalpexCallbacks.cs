@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using System.Globalization;
 
 namespace TalpexSdk;
@@ -35,71 +36,72 @@ public static class TalpexCallbacks
     public const string PluginInitialized = "OnPluginInitialized";
     public const string CmpCompleted = "OnCmpCompleted";
 
-    private static Action? _onPluginInitialized;
-    private static Action? _onSDKInitialized;
-    private static Action<AuthorizationStatus>? _onConsentResulted;
-    private static Action? _onSessionStarted;
-    private static Action? _onSessionEnded;
-    private static Action<Tag, float, float>? _onLoadingProgress;
-    private static Action<string, string, string>? _onTalpexIdChanged;
+    // The handlers live in each run's hub: a run's listeners never hear another run.
+    public static readonly EventSlot<Action> PluginInitializedEvent = new(nameof(OnPluginInitialized));
+    public static readonly EventSlot<Action> SdkInitializedEvent = new(nameof(OnSDKInitialized));
+    public static readonly EventSlot<Action<AuthorizationStatus>> ConsentResultedEvent = new(nameof(OnConsentResulted));
+    public static readonly EventSlot<Action> SessionStartedEvent = new(nameof(OnSessionStarted));
+    public static readonly EventSlot<Action> SessionEndedEvent = new(nameof(OnSessionEnded));
+    public static readonly EventSlot<Action<Tag, float, float>> LoadingProgressEvent = new(nameof(OnLoadingProgress));
+    public static readonly EventSlot<Action<string, string, string>> TalpexIdChangedEvent = new(nameof(OnTalpexIdChanged));
 
     public static event Action? OnPluginInitialized
     {
-        add => Add(ref _onPluginInitialized, value, nameof(OnPluginInitialized));
-        remove => Remove(ref _onPluginInitialized, value, nameof(OnPluginInitialized));
+        add => Add(PluginInitializedEvent, value);
+        remove => Remove(PluginInitializedEvent, value);
     }
 
     /// <summary>Raised once when start-up and the awaited adapters have finished, whether they succeeded or not.</summary>
     public static event Action? OnSDKInitialized
     {
-        add => Add(ref _onSDKInitialized, value, nameof(OnSDKInitialized));
-        remove => Remove(ref _onSDKInitialized, value, nameof(OnSDKInitialized));
+        add => Add(SdkInitializedEvent, value);
+        remove => Remove(SdkInitializedEvent, value);
     }
 
     public static event Action<AuthorizationStatus>? OnConsentResulted
     {
-        add => Add(ref _onConsentResulted, value, nameof(OnConsentResulted));
-        remove => Remove(ref _onConsentResulted, value, nameof(OnConsentResulted));
+        add => Add(ConsentResultedEvent, value);
+        remove => Remove(ConsentResultedEvent, value);
     }
 
     public static event Action? OnSessionStarted
     {
-        add => Add(ref _onSessionStarted, value, nameof(OnSessionStarted));
-        remove => Remove(ref _onSessionStarted, value, nameof(OnSessionStarted));
+        add => Add(SessionStartedEvent, value);
+        remove => Remove(SessionStartedEvent, value);
     }
 
     public static event Action? OnSessionEnded
     {
-        add => Add(ref _onSessionEnded, value, nameof(OnSessionEnded));
-        remove => Remove(ref _onSessionEnded, value, nameof(OnSessionEnded));
+        add => Add(SessionEndedEvent, value);
+        remove => Remove(SessionEndedEvent, value);
     }
 
     /// <summary>(tag, progress, total progress): the total is the SDK's overall start-up progress, 0 to 1.</summary>
     public static event Action<Tag, float, float>? OnLoadingProgress
     {
-        add => Add(ref _onLoadingProgress, value, nameof(OnLoadingProgress));
-        remove => Remove(ref _onLoadingProgress, value, nameof(OnLoadingProgress));
+        add => Add(LoadingProgressEvent, value);
+        remove => Remove(LoadingProgressEvent, value);
     }
 
     /// <summary>(old id, new id, source).</summary>
     public static event Action<string, string, string>? OnTalpexIdChanged
     {
-        add => Add(ref _onTalpexIdChanged, value, nameof(OnTalpexIdChanged));
-        remove => Remove(ref _onTalpexIdChanged, value, nameof(OnTalpexIdChanged));
+        add => Add(TalpexIdChangedEvent, value);
+        remove => Remove(TalpexIdChangedEvent, value);
     }
 
-    private static void Add<T>(ref T? callback, T? handler, string name) where T : Delegate
+    private static void Add<T>(EventSlot<T> slot, T? handler) where T : Delegate
     {
         if (handler is null) return;
-        callback = (T?)Delegate.Combine(callback, handler);
-        TalpexLogger.Log("Listener has been added to " + handler.Target + " callback: " + name);
+        slot.Add(handler);
+        TalpexLogger.Log("Listener has been added to " + handler.Target + " callback: " + slot.Name);
     }
 
-    private static void Remove<T>(ref T? callback, T? handler, string name) where T : Delegate
+    private static void Remove<T>(EventSlot<T> slot, T? handler) where T : Delegate
     {
         if (handler is null) return;
-        callback = (T?)Delegate.Remove(callback, handler);
-        TalpexLogger.Log("Listener has been removed from " + handler.Target + " callback: " + name);
+        slot.Remove(handler);
+        TalpexLogger.Log("Listener has been removed from " + handler.Target + " callback: " + slot.Name);
     }
 
     public static bool CanInvokeEvent(Delegate? callback) => callback is not null;
@@ -110,27 +112,27 @@ public static class TalpexCallbacks
         switch (eventType)
         {
             case CallbackType.OnPluginInitialized:
-                InvokeEvent(_onPluginInitialized, nameof(OnPluginInitialized));
+                InvokeEvent(PluginInitializedEvent.Handlers, nameof(OnPluginInitialized));
                 break;
             case CallbackType.OnSDKInitialized:
-                InvokeEvent(_onSDKInitialized, nameof(OnSDKInitialized));
+                InvokeEvent(SdkInitializedEvent.Handlers, nameof(OnSDKInitialized));
                 break;
             case CallbackType.OnSessionStarted:
-                InvokeEvent(_onSessionStarted, nameof(OnSessionStarted));
+                InvokeEvent(SessionStartedEvent.Handlers, nameof(OnSessionStarted));
                 break;
             case CallbackType.OnSessionEnded:
-                InvokeEvent(_onSessionEnded, nameof(OnSessionEnded));
+                InvokeEvent(SessionEndedEvent.Handlers, nameof(OnSessionEnded));
                 break;
             case CallbackType.OnConsentResulted:
-                if (argument is AuthorizationStatus status) InvokeEvent(_onConsentResulted, nameof(OnConsentResulted), status);
+                if (argument is AuthorizationStatus status) InvokeEvent(ConsentResultedEvent.Handlers, nameof(OnConsentResulted), status);
                 break;
             case CallbackType.OnLoadingProgress:
                 if (argument is ValueTuple<Tag, float, float> progress)
-                    InvokeEvent(_onLoadingProgress, nameof(OnLoadingProgress), progress.Item1, progress.Item2, progress.Item3);
+                    InvokeEvent(LoadingProgressEvent.Handlers, nameof(OnLoadingProgress), progress.Item1, progress.Item2, progress.Item3);
                 break;
             case CallbackType.OnTalpexIdChanged:
                 if (argument is ValueTuple<string, string, string> change)
-                    InvokeEvent(_onTalpexIdChanged, nameof(OnTalpexIdChanged), change.Item1, change.Item2, change.Item3);
+                    InvokeEvent(TalpexIdChangedEvent.Handlers, nameof(OnTalpexIdChanged), change.Item1, change.Item2, change.Item3);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(eventType), eventType, null);

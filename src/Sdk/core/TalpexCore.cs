@@ -7,7 +7,7 @@ namespace TalpexSdk;
 /// The SDK's core object: it lives for the whole run, starts the SDK once and raises
 /// <see cref="TalpexCallbacks.OnSDKInitialized"/> when its adapters have started.
 /// </summary>
-public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
+public sealed partial class TalpexCore : Component, IRunService
 {
     public const string SdkTag = "TalpexSDK";
     public const string ObjectName = "Talpex";
@@ -19,8 +19,19 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
     private const float HealthFirstCheckSeconds = 1f;
     private const string OfflineSessionEvent = "previous_offline_session";
 
-    // The plugin initialises once per run; a run is one world.
-    private static World? _pluginInitializedIn;
+    // The plugin initialises once per run, even when the core is made again.
+    private sealed class PluginRun
+    {
+        public bool Initialized;
+    }
+
+    /// <summary>The run's core, made on first use; after the quit notice only the one already known, possibly none.</summary>
+    public static TalpexCore Instance => World.Current.Services.FindOrCreate<TalpexCore>()!;
+
+    public static bool HasInstance => World.CurrentOrNull?.Services.Has<TalpexCore>() == true;
+
+    bool IRunService.KeepAcrossScenes => true;
+    bool IRunService.WarnOnDuplicate => true;
 
     public bool IsReady { get; private set; }
 
@@ -85,15 +96,13 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     public void UseClientIdForTalpexId() => Ids.UseClientIdForTalpexId();
 
-    private static bool PluginInitialized => _pluginInitializedIn is not null && _pluginInitializedIn == World.Current;
+    private bool PluginInitialized => World.Services.Get<PluginRun>().Initialized;
 
     protected override void OnCreate()
     {
-        base.OnCreate();
-        if (IsDestroyed) return;
         GameObject.Name = ObjectName;
         MetadataTracker.Load();
-        TalpexCallbacks.OnPluginInitialized += OnPluginReady;
+        Subscribe(TalpexCallbacks.PluginInitializedEvent, OnPluginReady);
         if (PluginInitialized)
         {
             TalpexLogger.LogAlways("Talpex is already initialized", level: LogLevel.Warning);
@@ -104,7 +113,6 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     protected override void OnDestroyed()
     {
-        TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
         World.LowMemory -= OnLowMemory;
     }
 
@@ -152,7 +160,6 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
                 TalpexLogger.LogAlways($"Keeping the event queue at the close failed ({e.GetType().Name}).", TalpexLogType.Error, SdkTag);
             }
         }
-        base.OnQuit();
     }
 
     protected override void OnPauseChanged(bool paused)
@@ -167,9 +174,9 @@ public sealed partial class TalpexCore : SceneSingleton<TalpexCore>
 
     private void OnPluginReady()
     {
-        TalpexCallbacks.OnPluginInitialized -= OnPluginReady;
+        Unsubscribe(TalpexCallbacks.PluginInitializedEvent, OnPluginReady);
         TalpexLogger.Log("Talpex native plugin initialized.");
-        _pluginInitializedIn = World;
+        World.Services.Get<PluginRun>().Initialized = true;
         InitSdk();
     }
 

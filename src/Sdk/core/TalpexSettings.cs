@@ -139,37 +139,39 @@ public sealed class TalpexSettings
 
     // ---- loading -----------------------------------------------------------------------------------
 
-    private static readonly object Gate = new();
-    private static TalpexSettings? _loaded;
-    private static World? _loadedFor;
-    private static bool _loading;
+    // The run's settings as read; its lock is the lock of reading them.
+    private sealed class Loaded
+    {
+        public TalpexSettings? Settings;
+        public bool Loading;
+    }
 
     /// <summary>The settings of this run, read on first use.</summary>
     public static TalpexSettings? Instance
     {
         get
         {
-            lock (Gate)
+            var loaded = RunServices.Current.Get<Loaded>();
+            lock (loaded)
             {
-                var world = World.HasCurrent ? World.Current : null;
-                if (_loaded is not null && _loadedFor == world) return _loaded;
-                if (_loading) return null;
-                _loading = true;
+                if (loaded.Settings is not null) return loaded.Settings;
+                // Reading logs, and the logger asks for the level: it has the default meanwhile.
+                if (loaded.Loading) return null;
+                loaded.Loading = true;
                 try
                 {
-                    _loaded = Load(world?.DataPath);
-                    _loadedFor = world;
+                    loaded.Settings = Load(World.CurrentOrNull?.DataPath);
                 }
                 catch (Exception e)
                 {
-                    _loaded = null;
+                    loaded.Settings = null;
                     TalpexLogger.LogAlways("Error getting TalpexSettings: " + e.GetType().Name, TalpexLogType.Error);
                 }
                 finally
                 {
-                    _loading = false;
+                    loaded.Loading = false;
                 }
-                return _loaded;
+                return loaded.Settings;
             }
         }
     }
@@ -181,7 +183,7 @@ public sealed class TalpexSettings
     internal static bool ShowsDetails => Instance is { logLevel: TalpexLogLevel.Debug, IsLogLevelChosen: true };
 
     /// <summary>The secret of the settings already read, without reading them.</summary>
-    internal static string? LoadedSecret => _loaded?.appSecret;
+    internal static string? LoadedSecret => RunServices.Current.TryGet<Loaded>(out var loaded) ? Volatile.Read(ref loaded.Settings)?.appSecret : null;
 
     private static readonly JsonSerializerSettings FileSettings = new()
     {

@@ -8,12 +8,11 @@ namespace TalpexSdk;
 /// The SDK's screen overlay: a canvas drawn above everything else, holding the SDK's splash and the
 /// modal dialogs of the native plugin's desktop stand-in.
 /// </summary>
-public sealed class TalpexUI : SceneSingleton<TalpexUI>
+public sealed class TalpexUI : Component, IRunService
 {
     public const string ObjectName = "TalpexUI";
     public const int SortingOrder = 1000;
 
-    private static TalpexUI? _held;
     private TalpexSplashView? _splashView;
 
     public Canvas Canvas { get; private set; } = null!;
@@ -22,31 +21,22 @@ public sealed class TalpexUI : SceneSingleton<TalpexUI>
     public TalpexSplashView? SplashView => _splashView.Exists() ? _splashView : null;
 
     /// <summary>The overlay of this run: the one held, else the first in the loaded scenes, else a new one built from its template.</summary>
-    public static new TalpexUI Instance
-    {
-        get
-        {
-            if (_held.Exists() && _held.World == World.Current) return _held;
-            _held = World.Current.FindFirst<TalpexUI>() ?? BuildTemplate();
-            return _held;
-        }
-    }
+    public static TalpexUI Instance => World.Current.Services.Find<TalpexUI>() ?? BuildTemplate();
+
+    // The overlay made in this run, without looking for or making one.
+    private static TalpexUI? Made => World.CurrentOrNull?.Services is { } run && run.Has<TalpexUI>() ? run.Find<TalpexUI>() : null;
+
+    bool IRunService.KeepAcrossScenes => true;
+    bool IRunService.WarnOnDuplicate => true;
 
     /// <summary>Start-up is past its wait: the splash goes once it has had its time. Nothing when there is no overlay or splash.</summary>
-    public static void HideSplash()
-    {
-        if (_held.Exists() && _held.World == World.Current) _held.SplashView?.Hide();
-    }
+    public static void HideSplash() => Made?.SplashView?.Hide();
 
     /// <summary>Whether the SDK's splash covers the screen now.</summary>
-    public static bool IsSplashShowing =>
-        _held.Exists() && _held.World == World.Current && _held.SplashView is { IsShowing: true };
+    public static bool IsSplashShowing => Made?.SplashView is { IsShowing: true };
 
     protected override void OnCreate()
     {
-        base.OnCreate();
-        if (IsDestroyed || GameObject.IsDestroyed) return;
-        _held = this;
         Canvas = GameObject.GetComponentInChildren<Canvas>(includeInactive: true)
             ?? new GameObject("Canvas", Transform).AddComponent(new Canvas());
         Canvas.RenderMode = CanvasRenderMode.ScreenSpace;

@@ -18,7 +18,13 @@ public sealed class OfflinePlay : BaseModule<OfflinePlay>, IStarter<OfflinePlayC
     private CancellationTokenSource? _cancellation;
 
     /// <summary>Raised with the connectivity when the watch starts and whenever it changes.</summary>
-    public static event Action<bool>? OnNetworkStatusChanged;
+    public static event Action<bool>? OnNetworkStatusChanged
+    {
+        add => NetworkStatusChanged.Add(value);
+        remove => NetworkStatusChanged.Remove(value);
+    }
+
+    public static readonly EventSlot<Action<bool>> NetworkStatusChanged = new(nameof(OnNetworkStatusChanged));
 
     public OfflinePlayConfig StarterConfig { get; private set; }
 
@@ -54,7 +60,7 @@ public sealed class OfflinePlay : BaseModule<OfflinePlay>, IStarter<OfflinePlayC
     private IEnumerator Watch(CancellationToken token)
     {
         _previousNetworkStatus = IsInternetConnected;
-        OnNetworkStatusChanged?.Invoke(_previousNetworkStatus);
+        NetworkStatusChanged.In(World)?.Invoke(_previousNetworkStatus);
         while (true)
         {
             yield return _checkPeriod;
@@ -63,7 +69,7 @@ public sealed class OfflinePlay : BaseModule<OfflinePlay>, IStarter<OfflinePlayC
             if (connected == _previousNetworkStatus) continue;
             _previousNetworkStatus = connected;
             _offlineViewWanted = !connected;
-            OnNetworkStatusChanged?.Invoke(connected);
+            NetworkStatusChanged.In(World)?.Invoke(connected);
         }
     }
 }

@@ -110,31 +110,26 @@ public sealed class ViewAdEvents
 /// counting down in real time (the game beneath is frozen), closed by a click; banner and MREC units are
 /// strips at the bottom centre. Fill, failure and skip rates are drawn from the world's random source.
 /// </summary>
-public sealed class AdMediationSdk : Component
+public sealed class AdMediationSdk : Component, IRunService
 {
     public const string ObjectName = "AdMediationSdk";
     private const string Network = "DesktopHouseAds";
-
-    private static AdMediationSdk? _instance;
 
     private readonly Dictionary<string, AdInfo> _ready = new(StringComparer.Ordinal);
     private readonly List<(string Unit, AdType Type, float Due)> _loads = new();
     private readonly Dictionary<string, string> _extraParameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ViewAd> _views = new(StringComparer.Ordinal);
     private int _creative;
+    private readonly object _deliveryGate = new();
+    private Task _delivered = Task.CompletedTask;
     // A stream of its own, so that ads never shift the game's draws.
     private Rng _random = null!;
 
-    public static AdMediationSdk Instance
-    {
-        get
-        {
-            if (_instance.Exists() && _instance.World == World.Current) return _instance;
-            var world = World.Current;
-            _instance = world.FindFirst<AdMediationSdk>() ?? new GameObject(ObjectName).AddComponent<AdMediationSdk>();
-            return _instance;
-        }
-    }
+    /// <summary>The service of this run; made when there is none.</summary>
+    public static AdMediationSdk Instance =>
+        World.Current.Services.Find<AdMediationSdk>() ?? new GameObject(ObjectName).AddComponent<AdMediationSdk>();
+
+    bool IRunService.KeepAcrossScenes => true;
 
     public AdMediationOptions Options { get; set; } = new();
 
@@ -159,8 +154,6 @@ public sealed class AdMediationSdk : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
-        World.KeepAcrossScenes(GameObject);
         Options = AdMediationOptions.Read(World.DataPath);
         _random = new Rng(World.Random.StartSeed ^ 0x5EED);
     }
@@ -313,10 +306,15 @@ public sealed class AdMediationSdk : Component
 
     // ---- delivery ----------------------------------------------------------------------------------
 
+    // Off the main thread, one after another in the order they happened: a reward never comes after its ad has closed.
     private void Deliver(Action notify)
     {
-        if (Options.offThreadCallbacks) ThreadPool.QueueUserWorkItem(_ => notify());
-        else notify();
+        if (!Options.offThreadCallbacks)
+        {
+            notify();
+            return;
+        }
+        lock (_deliveryGate) _delivered = _delivered.ContinueWith(_ => notify(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private FullscreenAdEvents? EventsOf(AdType type) => type switch

@@ -11,26 +11,13 @@ public sealed class AppEventsSdk
 {
     public const string LogFileName = "app-events.jsonl";
 
-    private static AppEventsSdk? _current;
-    private static World? _currentWorld;
 
     private readonly JsonLinesLog _log;
 
     private AppEventsSdk(World world) => _log = new JsonLinesLog(Path.Combine(world.DataPath, LogFileName));
 
-    public static AppEventsSdk Current
-    {
-        get
-        {
-            var world = World.Current;
-            if (_current is null || _currentWorld != world)
-            {
-                _current = new AppEventsSdk(world);
-                _currentWorld = world;
-            }
-            return _current;
-        }
-    }
+    /// <summary>The service of this run.</summary>
+    public static AppEventsSdk Current => World.Current.Services.GetOrAdd(static () => new AppEventsSdk(World.Current));
 
     public bool IsInitialized { get; private set; }
     public bool AdvertiserIdCollectionEnabled { get; private set; }

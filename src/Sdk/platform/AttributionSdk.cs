@@ -105,8 +105,6 @@ public sealed class AttributionSdk
     public const string LogFileName = "attribution.jsonl";
     public const string AttributionFileName = "attribution.json";
 
-    private static AttributionSdk? _current;
-    private static World? _currentWorld;
 
     private readonly World _world;
     private readonly JsonLinesLog _log;
@@ -121,19 +119,8 @@ public sealed class AttributionSdk
         _log = new JsonLinesLog(Path.Combine(world.DataPath, LogFileName));
     }
 
-    public static AttributionSdk Current
-    {
-        get
-        {
-            var world = World.Current;
-            if (_current is null || _currentWorld != world)
-            {
-                _current = new AttributionSdk(world);
-                _currentWorld = world;
-            }
-            return _current;
-        }
-    }
+    /// <summary>The service of this run.</summary>
+    public static AttributionSdk Current => World.Current.Services.GetOrAdd(static () => new AttributionSdk(World.Current));
 
     public bool IsStarted => _config is not null;
     public string? ExternalDeviceId { get; private set; }

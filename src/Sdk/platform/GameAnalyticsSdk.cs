@@ -11,13 +11,22 @@ public static class GameAnalyticsSdk
 {
     public const string LogFileName = "game-analytics.jsonl";
 
-    private static JsonLinesLog? _log;
-    private static World? _logWorld;
-    private static AdMediationSdk? _subscribedTo;
+    // What one run set up: a new world starts uninitialised and subscribed to nothing.
+    private sealed class Run
+    {
+        public volatile bool Initialized;
+        public AdMediationSdk? SubscribedTo;
+        public JsonLinesLog? Log;
+    }
 
-    public static bool IsInitialized { get; private set; }
+    private static Run? ThisRun => World.CurrentOrNull?.Services.Get<Run>();
 
-    public static void Initialize() => IsInitialized = true;
+    public static bool IsInitialized => ThisRun?.Initialized == true;
+
+    public static void Initialize()
+    {
+        if (ThisRun is { } run) run.Initialized = true;
+    }
 
     /// <summary>One design event by its ":"-joined id; nothing before initialisation or for an empty id.</summary>
     public static void NewDesignEvent(string eventId)
@@ -30,8 +39,9 @@ public static class GameAnalyticsSdk
     public static void SubscribeToMediationImpressions()
     {
         var sdk = AdMediationSdk.Instance;
-        if (_subscribedTo == sdk) return;
-        _subscribedTo = sdk;
+        var run = ThisRun!;
+        if (run.SubscribedTo == sdk) return;
+        run.SubscribedTo = sdk;
         sdk.Interstitial.OnAdRevenuePaidEvent += OnImpression;
         sdk.Rewarded.OnAdRevenuePaidEvent += OnImpression;
         sdk.Banner.OnAdRevenuePaidEvent += OnImpression;
@@ -53,20 +63,9 @@ public static class GameAnalyticsSdk
     {
         get
         {
-            if (!World.HasCurrent) return null;
-            var world = World.Current;
-            if (_logWorld != world)
-            {
-                _logWorld = world;
-                _log = new JsonLinesLog(Path.Combine(world.DataPath, LogFileName));
-            }
-            return _log;
+            if (World.CurrentOrNull is not { } world) return null;
+            var run = world.Services.Get<Run>();
+            lock (run) return run.Log ??= new JsonLinesLog(Path.Combine(world.DataPath, LogFileName));
         }
-    }
-
-    internal static void Reset()
-    {
-        IsInitialized = false;
-        _subscribedTo = null;
     }
 }

@@ -98,9 +98,6 @@ public sealed class RemoteConfigService
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
     private readonly JsonLinesLog? _analyticsLog;
 
-    private static RemoteConfigService _current = new(null);
-    private static World? _currentWorld;
-
     private RemoteConfigService(World? world)
     {
         _world = world;
@@ -110,21 +107,7 @@ public sealed class RemoteConfigService
     private readonly World? _world;
 
     /// <summary>The service of this run: a new world starts with no remote values, whatever an earlier run fetched.</summary>
-    public static RemoteConfigService Current
-    {
-        get
-        {
-            var world = World.HasCurrent ? World.Current : null;
-            if (world != _currentWorld) Reset();
-            return _current;
-        }
-    }
-
-    public static void Reset()
-    {
-        _currentWorld = World.HasCurrent ? World.Current : null;
-        _current = new RemoteConfigService(_currentWorld);
-    }
+    public static RemoteConfigService Current => RunServices.Current.GetOrAdd(static () => new RemoteConfigService(World.CurrentOrNull));
 
     public bool IsActivated { get; private set; }
     public LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.Success;

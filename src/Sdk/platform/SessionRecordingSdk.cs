@@ -15,26 +15,13 @@ public sealed class SessionRecordingSdk
     public const string ProjectKey = "drovane-desktop";
     public const int FrameRate = 2;
 
-    private static SessionRecordingSdk? _current;
-    private static World? _currentWorld;
 
     private readonly JsonLinesLog _log;
 
     private SessionRecordingSdk(World world) => _log = new JsonLinesLog(Path.Combine(world.DataPath, LogFileName));
 
-    public static SessionRecordingSdk Current
-    {
-        get
-        {
-            var world = World.Current;
-            if (_current is null || _currentWorld != world)
-            {
-                _current = new SessionRecordingSdk(world);
-                _currentWorld = world;
-            }
-            return _current;
-        }
-    }
+    /// <summary>The service of this run.</summary>
+    public static SessionRecordingSdk Current => World.Current.Services.GetOrAdd(static () => new SessionRecordingSdk(World.Current));
 
     public bool IsInitialized { get; private set; }
     public bool IsRecording { get; private set; }

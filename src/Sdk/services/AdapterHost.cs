@@ -6,7 +6,6 @@ namespace TalpexSdk;
 public sealed class AdapterHost : Component
 {
     public Action? onTick;
-    public Action? onDeactivate;
 
     /// <summary>The host named <paramref name="name"/> in this run, made when there is none.</summary>
     public static AdapterHost For(string name)
@@ -24,11 +23,14 @@ public sealed class AdapterHost : Component
 
     protected override void Tick() => onTick?.Invoke();
 
-    protected override void OnDeactivate() => onDeactivate?.Invoke();
+    /// <summary>The adapter hears <paramref name="slot"/> through its host until the host is next deactivated; asked again, it still hears once.</summary>
+    public void HearWhileActive<T>(EventSlot<T> slot, T handler) where T : Delegate
+    {
+        Unsubscribe(slot, handler);
+        SubscribeWhileActive(slot, handler);
+    }
 
-    // The run is over: the adapter stops hearing the SDK's process-wide callbacks.
-    protected override void OnDestroyed() => onDeactivate?.Invoke();
-    protected override void OnQuit() => onDeactivate?.Invoke();
+    public void StopHearing<T>(EventSlot<T> slot, T handler) where T : Delegate => Unsubscribe(slot, handler);
 }
 
 /// <summary>What the player agreed to: the consent facade's answer, so the adapters and the game read the same one.</summary>

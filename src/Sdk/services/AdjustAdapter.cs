@@ -34,19 +34,14 @@ public sealed class AdjustAdapter : BaseAdapter, IAdjustAdapter
     internal void AttachHost(AdapterHost host)
     {
         _host = host;
-        host.onDeactivate = () =>
-        {
-            TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
-            TalpexCallbacks.OnConsentResulted -= OnConsentResulted;
-        };
     }
+
+    private AdapterHost Host => _host.Exists() ? _host! : (_host = AdapterHost.For(ObjectName));
 
     protected override void OnInitialize()
     {
-        TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
-        TalpexCallbacks.OnTalpexIdChanged += OnTalpexIdChanged;
-        TalpexCallbacks.OnConsentResulted -= OnConsentResulted;
-        TalpexCallbacks.OnConsentResulted += OnConsentResulted;
+        Host.HearWhileActive(TalpexCallbacks.TalpexIdChangedEvent, OnTalpexIdChanged);
+        Host.HearWhileActive(TalpexCallbacks.ConsentResultedEvent, OnConsentResulted);
         _dispatcher = MainThreadDispatcher.Instance;
         var settings = TalpexSettings.Instance;
         if (string.IsNullOrEmpty(settings?.AdjustAppToken))

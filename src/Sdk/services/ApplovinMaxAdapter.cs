@@ -118,7 +118,6 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
     {
         _host = host;
         host.onTick = Tick;
-        host.onDeactivate = () => TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
         var settings = TalpexSettings.Instance;
         _interstitialAdUnitId = settings?.ApplovinMaxInterstitialAdUnitId ?? "";
         _rewardedAdUnitId = settings?.ApplovinMaxRewardedAdUnitId ?? "";
@@ -128,13 +127,12 @@ public sealed class ApplovinMaxAdapter : BaseAdapter, IApplovinMaxAdapter
 
     protected override void OnInitialize()
     {
-        TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
-        TalpexCallbacks.OnTalpexIdChanged += OnTalpexIdChanged;
+        Host.HearWhileActive(TalpexCallbacks.TalpexIdChangedEvent, OnTalpexIdChanged);
         if (string.IsNullOrEmpty(TalpexSettings.Instance?.ApplovinMaxSdkKey))
         {
             TalpexLogger.LogWarning(MissingKeyMessage, Tag);
             InvokeOnInitialized(false, MissingKeyMessage + " The adapter's object is being destroyed.");
-            TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
+            Host.StopHearing(TalpexCallbacks.TalpexIdChangedEvent, OnTalpexIdChanged);
             if (_host.Exists()) _host!.GameObject.Destroy();
         }
     }

@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using TalpexSdk.Platform;
 
 namespace TalpexSdk;
@@ -26,13 +27,15 @@ public sealed class FacebookAdapter : BaseAdapter, IFacebookAdapter
 
     private static AppEventsSdk Sdk => AppEventsSdk.Current;
 
-    internal void AttachHost(AdapterHost host) =>
-        host.onDeactivate = () => TalpexCallbacks.OnConsentResulted -= OnConsentResulted;
+    private AdapterHost? _host;
+
+    internal void AttachHost(AdapterHost host) => _host = host;
+
+    private AdapterHost Host => _host.Exists() ? _host! : (_host = AdapterHost.For(ObjectName));
 
     protected override void OnInitialize()
     {
-        TalpexCallbacks.OnConsentResulted -= OnConsentResulted;
-        TalpexCallbacks.OnConsentResulted += OnConsentResulted;
+        Host.HearWhileActive(TalpexCallbacks.ConsentResultedEvent, OnConsentResulted);
         var settings = TalpexSettings.Instance;
         if (string.IsNullOrEmpty(settings?.FacebookAppId))
         {

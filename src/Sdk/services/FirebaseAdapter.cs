@@ -40,7 +40,6 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
     internal void AttachHost(AdapterHost host)
     {
         _host = host;
-        host.onDeactivate = () => TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
     }
 
     private AdapterHost Host => _host.Exists() ? _host! : (_host = AdapterHost.For(ObjectName));
@@ -77,8 +76,7 @@ public sealed class FirebaseAdapter : BaseAdapter, IFirebaseAdapter
 
     protected override void OnInitialize()
     {
-        TalpexCallbacks.OnTalpexIdChanged -= OnTalpexIdChanged;
-        TalpexCallbacks.OnTalpexIdChanged += OnTalpexIdChanged;
+        Host.HearWhileActive(TalpexCallbacks.TalpexIdChangedEvent, OnTalpexIdChanged);
         ReportProgress(0.1f);
         Host.StartRoutine(Initialize());
     }
@@ -346,8 +344,6 @@ public static class FirebaseLoader
     {
         TalpexLogger.Log("FirebaseLoader Load");
         JsonConventions.InstallAsProcessDefault();
-        RemoteConfigService.Reset();
-        RemoteDebugger.Instance.Reset();
         var adapter = new FirebaseAdapter();
         adapter.AttachHost(AdapterHost.For(FirebaseAdapter.ObjectName));
         AdapterLoader.AddAdapter<IFirebaseAdapter>(adapter);

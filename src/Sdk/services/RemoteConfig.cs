@@ -69,8 +69,11 @@ public sealed class RemoteConfig<T> : IRemoteConfig where T : RemoteConfigData, 
 }
 
 /// <summary>Decides whether this device is a tester device.</summary>
-public sealed class RemoteDebugger : Singleton<RemoteDebugger>
+public sealed class RemoteDebugger
 {
+    /// <summary>The run's answer: a new world forgets the last run's list.</summary>
+    public static RemoteDebugger Instance => RunServices.Current.Get<RemoteDebugger>();
+
     private string? _advertisementId;
     private Dictionary<string, string>? _premiumUsers;
     private bool _isPremiumUser;
@@ -100,14 +103,6 @@ public sealed class RemoteDebugger : Singleton<RemoteDebugger>
         var id = _advertisementId;
         _isPremiumUser = !string.IsNullOrEmpty(id) && _premiumUsers.ContainsValue(id);
         TalpexLogger.Log(string.Format("isPremiumUser: {0}", _isPremiumUser ? "True" : "False"));
-    }
-
-    /// <summary>A new run forgets the last run's list and answer.</summary>
-    internal void Reset()
-    {
-        _advertisementId = null;
-        _premiumUsers = null;
-        _isPremiumUser = false;
     }
 }
 

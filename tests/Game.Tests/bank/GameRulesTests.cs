@@ -174,7 +174,7 @@ public class GameRulesTests
     [InlineData("a@b", "support@drovane.example")]
     public void The_support_link_goes_to_a_plain_remote_address_or_the_built_in_one(string? remote, string linkAddress)
     {
-        RemoteConfigService.Reset();
+        RunServices.Current.Remove<RemoteConfigService>();
         if (remote is not null) RemoteConfigService.Current.SetDefaults(new Dictionary<string, string> { ["contact_us_mail"] = remote });
         var app = App with { ProductName = "Drovane & Co?" };
 

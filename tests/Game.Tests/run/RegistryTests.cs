@@ -36,7 +36,7 @@ public class RegistryTests
     /// <summary>A registry over the buildings that <paramref name="place"/> makes, in its own scene.</summary>
     private static SceneWorld RegistryWorld(Func<List<BankBuilding>> place, BuildingOpeningRequestDatas? rules = null)
     {
-        RemoteConfigService.Reset();
+        RunServices.Current.Remove<RemoteConfigService>();
         var w = new SceneWorld(("Bank", _ =>
         {
             var buildings = place();
@@ -262,7 +262,7 @@ public class RegistryTests
     [InlineData(new[] { 9, 0, 0 }, new[] { false, true, true }, -1)]
     public void Carrier_workers_take_the_fullest_active_checkout_stack(int[] notes, bool[] active, int expected)
     {
-        RemoteConfigService.Reset();
+        RunServices.Current.Remove<RemoteConfigService>();
         List<MoneyStack> stacks = new();
         using var w = new SceneWorld(("Bank", _ =>
         {

@@ -186,7 +186,7 @@ public class RemoteRecordTests
     [MemberData(nameof(LaterReaders))]
     public void Records_of_later_readers_are_checked_the_same_way(string json, Func<string, bool> read)
     {
-        TalpexSdk.Platform.RemoteConfigService.Reset();
+        RunServices.Current.Remove<TalpexSdk.Platform.RemoteConfigService>();
         TalpexSdk.Platform.RemoteConfigService.Current.SetDefaults(new Dictionary<string, string> { ["record"] = json });
         var lines = new List<string>();
         void Listen(LogLevel level, string message) => lines.Add(message);
@@ -198,7 +198,7 @@ public class RemoteRecordTests
         finally
         {
             Log.Written -= Listen;
-            TalpexSdk.Platform.RemoteConfigService.Reset();
+            RunServices.Current.Remove<TalpexSdk.Platform.RemoteConfigService>();
         }
         Assert.Contains("\"record\"", Assert.Single(lines));
     }
@@ -206,11 +206,11 @@ public class RemoteRecordTests
     [Fact]
     public void A_sound_record_is_taken_and_workers_keep_local_defaults_for_members_it_leaves_out()
     {
-        TalpexSdk.Platform.RemoteConfigService.Reset();
+        RunServices.Current.Remove<TalpexSdk.Platform.RemoteConfigService>();
         TalpexSdk.Platform.RemoteConfigService.Current.SetDefaults(new Dictionary<string, string> { ["record"] = "{\"is_system_active\": true}" });
         Assert.True(RemoteManager.TryGetRemoteObject<CoffeeWorkerRemoteConfigs>("record", out var configs, r => r.FindProblem()));
         Assert.Equal((true, CoffeeWorkerRemoteConfigs.DefaultStackCapacity, CoffeeWorkerRemoteConfigs.DefaultMovementSpeed),
             (configs.isSystemActive, configs.stackCapacity, configs.movementSpeed));
-        TalpexSdk.Platform.RemoteConfigService.Reset();
+        RunServices.Current.Remove<TalpexSdk.Platform.RemoteConfigService>();
     }
 }

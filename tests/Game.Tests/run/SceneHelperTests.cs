@@ -319,7 +319,7 @@ public class SceneHelperTests
     [Fact]
     public void A_building_shows_the_model_of_its_upgrade_level_as_it_is_upgraded()
     {
-        RemoteConfigService.Reset();
+        RunServices.Current.Remove<RemoteConfigService>();
         var ladder = new BuildingUpgradeData
         {
             buildingUpgradeType = BuildingUpgradeType.Income,

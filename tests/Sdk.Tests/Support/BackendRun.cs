@@ -4,7 +4,10 @@ using TalpexSdk.Platform;
 
 namespace TalpexSdk.Tests.Support;
 
-/// <summary>Counts the transfers in progress, each one done once its answer is fully read.</summary>
+/// <summary>
+/// Counts the transfers in progress, each one done once the client has read its answer and let it go: a loaded
+/// machine may pause the client between the two, and game time must not run on meanwhile.
+/// </summary>
 public sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
 {
     private int _outstanding;
@@ -22,12 +25,53 @@ public sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler
         {
             var response = await base.SendAsync(request, cancellationToken);
             await response.Content.LoadIntoBufferAsync(cancellationToken);
+            response.Content = new HeldContent(response.Content, End);
             return response;
         }
-        finally
+        catch
         {
-            Interlocked.Increment(ref _finished);
-            Interlocked.Decrement(ref _outstanding);
+            End();
+            throw;
+        }
+    }
+
+    private void End()
+    {
+        Interlocked.Increment(ref _finished);
+        Interlocked.Decrement(ref _outstanding);
+    }
+
+    // A read answer whose release ends its transfer.
+    private sealed class HeldContent : HttpContent
+    {
+        private readonly HttpContent _inner;
+        private Action? _released;
+
+        public HeldContent(HttpContent inner, Action released)
+        {
+            _inner = inner;
+            _released = released;
+            foreach (var (name, values) in inner.Headers) Headers.TryAddWithoutValidation(name, values);
+        }
+
+        protected override Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) => _inner.CopyToAsync(stream);
+
+        protected override Task<Stream> CreateContentReadStreamAsync() => _inner.ReadAsStreamAsync();
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = _inner.Headers.ContentLength ?? -1;
+            return length >= 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                _inner.Dispose();
+                Interlocked.Exchange(ref _released, null)?.Invoke();
+            }
+            base.Dispose(disposing);
         }
     }
 }

@@ -92,8 +92,6 @@ public sealed class SdkWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        // The remote-config loader sets the process-wide JSON defaults; the next run starts without them.
-        Newtonsoft.Json.JsonConvert.DefaultSettings = null;
         Log.Written -= OnWritten;
         if (!_ownsFolder) return;
         try

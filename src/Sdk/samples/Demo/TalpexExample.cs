@@ -14,7 +14,17 @@ public class ExampleRemoteConfig : RemoteConfigData
 /// <summary>Holds the sample's remote values once the SDK is ready.</summary>
 public static class TestGameManager
 {
-    public static ExampleRemoteConfig? RemoteConfigs { get; set; }
+    private sealed class Held
+    {
+        public ExampleRemoteConfig? Value;
+    }
+
+    /// <summary>The values of this run.</summary>
+    public static ExampleRemoteConfig? RemoteConfigs
+    {
+        get => RunServices.Current.Get<Held>().Value;
+        set => RunServices.Current.Get<Held>().Value = value;
+    }
 }
 
 /// <summary>A row's label: the text on the row's own object.</summary>
@@ -54,15 +64,13 @@ public sealed class Splash : Component
 
     protected override void OnFirstFrame()
     {
-        TalpexCallbacks.OnSDKInitialized += OnTalpexInitialized;
+        Subscribe(TalpexCallbacks.SdkInitializedEvent, OnTalpexInitialized);
         Talpex.Initialize();
     }
 
-    protected override void OnDestroyed() => TalpexCallbacks.OnSDKInitialized -= OnTalpexInitialized;
-
     public void OnTalpexInitialized()
     {
-        TalpexCallbacks.OnSDKInitialized -= OnTalpexInitialized;
+        Unsubscribe(TalpexCallbacks.SdkInitializedEvent, OnTalpexInitialized);
         // A single-mode load: every loaded scene goes, then the next one comes.
         var loaded = new List<int>();
         foreach (var scene in World.LoadedScenes) if (scene.BuildIndex >= 0) loaded.Add(scene.BuildIndex);
@@ -134,8 +142,8 @@ public sealed class TalpexExample : Component
             if (rewardButton is not null) rewardButton.Enabled = _ads.IsRewardedAdReady;
             _ads.OnRewardedAdReady += _onRewardedReady;
         }
-        TalpexCallbacks.OnLoadingProgress += _onProgress;
-        TalpexCallbacks.OnSDKInitialized += _onReady;
+        Subscribe(TalpexCallbacks.LoadingProgressEvent, _onProgress);
+        Subscribe(TalpexCallbacks.SdkInitializedEvent, _onReady);
         Talpex.Initialize();
 
         World.FindAll(_rows);
@@ -149,8 +157,6 @@ public sealed class TalpexExample : Component
     protected override void OnDestroyed()
     {
         Log.Written -= _onLogWritten;
-        TalpexCallbacks.OnLoadingProgress -= _onProgress;
-        TalpexCallbacks.OnSDKInitialized -= _onReady;
         if (_ads is not null)
         {
             _ads.OnInterstitialAdReady -= _onInterstitialReady;

@@ -99,7 +99,6 @@ internal sealed class DemoRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Newtonsoft.Json.JsonConvert.DefaultSettings = null;
         if (_written is not null) Log.Written -= _written;
         SdkWorld.DeleteFolder(Folder);
     }
