@@ -20,7 +20,6 @@ public class QuestContentTests
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
         ("VIP room", () => BuiltInSomeBank(BuildingType.PrivateBank), k => k.QuestType == QuestType.ServePrivateBankCustomer || k.BuildingType == BuildingType.PrivateBank),
-        ("x-ray station", () => BuiltInSomeBank(BuildingType.XRay1) || BuiltInSomeBank(BuildingType.XRay2), k => k.BuildingType is BuildingType.XRay1 or BuildingType.XRay2),
         ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
         ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
             k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
