@@ -46,6 +46,15 @@ public static class XRayKit
         if (!game.RunUntil(() => machine.isMachineStarted, maxFrames: 180)) throw new InvalidOperationException("the player did not sit down");
     }
 
+    /// <summary>The player steps off the seat, away from the machine, and stays there.</summary>
+    public static void StandUp(XRayMachine machine, TestGame game)
+    {
+        // The seat's pull has ended by then.
+        game.RunFor(0.3f);
+        Warp(machine.snapZone!.Transform.Position + new Vector3(-2f, 0f, 0f));
+        game.RunFor(0.5f);
+    }
+
     public static void Warp(Vector3 at)
     {
         var player = GlobalObjectManager.Player!;

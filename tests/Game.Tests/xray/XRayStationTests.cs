@@ -14,7 +14,7 @@ public class XRayStationTests
         switch (step)
         {
             case "sit": XRayKit.SitAt(machine, game); break;
-            case "leave": CallCenterKit.StandUp(game, 0.8f); break;
+            case "leave": XRayKit.StandUp(machine, game); break;
             case "hire": CallCenterKit.Hire(machine.buildingType); game.StepFrames(2); break;
         }
     }
