@@ -1,5 +1,6 @@
 using Drovane.Game.Bank;
 using Drovane.Game.Features;
+using Drovane.Game.Stocks;
 using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 
