@@ -20,7 +20,6 @@ public class QuestContentTests
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
         ("VIP room", () => BuiltInSomeBank(BuildingType.PrivateBank), k => k.QuestType == QuestType.ServePrivateBankCustomer || k.BuildingType == BuildingType.PrivateBank),
-        ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
         ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
             k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
         ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
@@ -115,6 +114,10 @@ public class QuestContentTests
                 return key.FarmType is { } farm && FarmManager.IsConfigured(farm) ? null : $"{key.FarmType} is not a farm of the map";
             case QuestType.BuyBank:
                 return key.BankType == bank + 1 && key.BankType!.Value.HasOwnScene() ? null : $"{bank} asks for {key.BankType}, which is not the next bank to play";
+            case QuestType.BuyStock:
+            case QuestType.EarnMoneyFromStocks:
+            case QuestType.EarnMoneyFromSpecificStock:
+                return Stocks.StockManager.Instance?.GetStockData(key.StockType ?? Stocks.StockType.TipTop).costAmount > 0 ? null : $"{bank} has no stock market";
             case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.Money or CurrencyType.GoldBar or CurrencyType.Ticket:
                 return null;
             default:

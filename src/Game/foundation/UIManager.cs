@@ -44,6 +44,7 @@ public sealed class UIManager : Singleton<UIManager>
     public LevelBar? levelBar;
     public LevelUpPanel? levelUpPanel;
     public GlobalUpgradesPanel? globalUpgradesPanel;
+    public Stocks.StockPanel? stockPanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
     public Features.CallCenterCustomerUI? callCenterCustomerUI;
     public MachineSpeedUpButton? machineSpeedUpButton;
