@@ -117,7 +117,7 @@ public class QuestContentTests
             case QuestType.BuyStock:
             case QuestType.EarnMoneyFromStocks:
             case QuestType.EarnMoneyFromSpecificStock:
-                return Stocks.StockManager.Instance?.GetStockData(key.StockType ?? Stocks.StockType.TipTop).costAmount > 0 ? null : $"{bank} has no stock market";
+                return Drovane.Game.Stocks.StockManager.Instance?.GetStockData(key.StockType ?? Drovane.Game.Stocks.StockType.TipTop).costAmount > 0 ? null : $"{bank} has no stock market";
             case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.Money or CurrencyType.GoldBar or CurrencyType.Ticket:
                 return null;
             default:
