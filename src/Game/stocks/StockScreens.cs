@@ -67,6 +67,9 @@ public sealed class StockUIPart : Component, ISaveData
     public UIImage countDownFillImage = null!;
     public CountDown countDown = null!;
     public Transform riskImage = null!;
+    /// <summary>The needle's tip, placed on the dial at the needle's angle (pictures are drawn unturned).</summary>
+    public UIRect? riskTip;
+    public float riskTipRadius = 20f;
     public GameObject unAvailableGo = null!;
     public UIText reachLevelText = null!;
     /// <summary>Where a collection's notes fly from.</summary>
@@ -137,7 +140,15 @@ public sealed class StockUIPart : Component, ISaveData
         var record = _stockSaveData;
 
         returnText.Text = ReturnText(data.riskType, record.possibleEarningAmounts);
-        riskImage.LocalEulerAngles = new Vector3(0f, 0f, StockManager.GetRiskRotate(data.riskType));
+        float angle = StockManager.GetRiskRotate(data.riskType);
+        riskImage.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        if (riskTip is not null)
+        {
+            // Counter-clockwise from up, as the needle turns.
+            float rad = angle * MathF.PI / 180f;
+            riskTip.AnchoredPosition = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * riskTipRadius;
+            if (riskTip.GetComponent<UIImage>() is { } tip) tip.Color = RiskColor(data.riskType);
+        }
         stockButton.InitButton(record);
         stockButton.HandleButton();
 
@@ -167,6 +178,13 @@ public sealed class StockUIPart : Component, ISaveData
                 break;
         }
     }
+
+    public static Rgba RiskColor(StockRiskType risk) => risk switch
+    {
+        StockRiskType.Green => Rgba.FromHex("#2ECC71"),
+        StockRiskType.Yellow => Rgba.FromHex("#F1C40F"),
+        _ => Rgba.FromHex("#E74C3C"),
+    };
 
     /// <summary>"$x or $y" in the risk's colours; a green stock shows its sure amount alone.</summary>
     public static string ReturnText(StockRiskType risk, IntPair pair)
@@ -310,6 +328,9 @@ public sealed class StockWalletUIPart : Component
     public static readonly Rgba LossColor = new(1f, 0f, 0f, 1f);
     public static readonly Rgba GainColor = new(0.48f, 0.97f, 0.55f, 1f);
 
+    public const string RiseIcon = "upgrade";
+    public const string FallIcon = "arrow_down";
+
     public UIText balanceText = null!;
     public UIText earnedValue = null!;
     public UIText earnedValuePercentage = null!;
@@ -343,6 +364,8 @@ public sealed class StockWalletUIPart : Component
         var turn = new Vector3(0f, 0f, loss ? 180f : 0f);
         percentageArrow.Transform.LocalEulerAngles = turn;
         earnedArrow.Transform.LocalEulerAngles = turn;
+        // The flat renderer draws pictures unturned: the arrow's picture shows the fall as well.
+        percentageArrow.Icon = earnedArrow.Icon = loss ? FallIcon : RiseIcon;
     }
 }
 

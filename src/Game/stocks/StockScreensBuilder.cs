@@ -107,8 +107,10 @@ public static class StockScreensBuilder
         // The risk gauge: a dial with a needle turned toward its colour.
         var dial = UiBuild.Rect("Risk", row.Transform, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(60f), UiBuild.Center);
         UiBuild.Image(dial, Palette.Night, 30f).RaycastTarget = false;
-        var needle = UiBuild.Rect("Needle", dial.Transform, UiBuild.Center, Vector2.Zero, new Vector2(8f, 26f), new Vector2(0.5f, 0f));
-        UiBuild.Image(needle, Palette.Gold, 3f).RaycastTarget = false;
+        var needle = UiBuild.Rect("Needle", dial.Transform, UiBuild.Center, Vector2.Zero, new Vector2(0f), UiBuild.Center);
+        UiBuild.Image(UiBuild.Rect("Hub", dial.Transform, UiBuild.Center, Vector2.Zero, new Vector2(12f)), Palette.Cream, 6f).RaycastTarget = false;
+        var tip = UiBuild.Rect("Tip", dial.Transform, UiBuild.Center, Vector2.Zero, new Vector2(18f), UiBuild.Center);
+        UiBuild.Image(tip, Palette.Gold, 9f).RaycastTarget = false;
 
         var returns = Label(row.Transform, "Return", new Vector2(0f, 0.5f), new Vector2(280f, 0f), new Vector2(260f, 44f), "", 28, Palette.Ink, TextAlign.Left);
         var duration = Label(row.Transform, "Duration", new Vector2(0f, 0.5f), new Vector2(560f, 0f), new Vector2(120f, 40f), "", 26, Palette.Ink);
@@ -152,6 +154,7 @@ public static class StockScreensBuilder
             countDownFillImage = fill,
             countDown = countDown,
             riskImage = needle.Transform,
+            riskTip = tip.GetComponent<UIRect>(),
             unAvailableGo = cover,
             reachLevelText = level,
             flySource = source.Transform,

@@ -15,14 +15,14 @@ namespace Drovane.Game.XRay;
 public static class XRayStationBuilder
 {
     public const int RoadDots = 8;
-    /// <summary>The machines' fronts face the hall's east side; customers queue out from there.</summary>
-    public const float Yaw = 90f;
+    /// <summary>The machines' fronts face west, toward the ticket machines; customers queue out from there.</summary>
+    public const float Yaw = 270f;
     public const float LightHeight = 1.9f;
 
-    /// <summary>Where each bank's machines stand: just inside the entrance, between it and the ticket machines.</summary>
+    /// <summary>Where each bank's machines stand: east of the entrance's path, their queues reaching toward the ticket machines.</summary>
     public static IReadOnlyList<(BuildingType Type, Vector3 At)>? SpotsOf(BankType bank) => bank switch
     {
-        BankType.Bank2 or BankType.Bank3 => [(BuildingType.XRay1, new Vector3(-3.4f, 0f, -6.7f)), (BuildingType.XRay2, new Vector3(-2.6f, 0f, -3.6f))],
+        BankType.Bank2 or BankType.Bank3 => [(BuildingType.XRay1, new Vector3(2.6f, 0f, -3.9f)), (BuildingType.XRay2, new Vector3(2.6f, 0f, -0.9f))],
         _ => null,
     };
 

@@ -51,7 +51,7 @@ public static class XRayKit
     {
         // The seat's pull has ended by then.
         game.RunFor(0.3f);
-        Warp(machine.snapZone!.Transform.Position + new Vector3(-2f, 0f, 0f));
+        Warp(machine.snapZone!.Transform.Position + new Vector3(1.5f, 0f, 0f));
         game.RunFor(0.5f);
     }
 
