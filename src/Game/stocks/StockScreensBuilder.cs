@@ -123,7 +123,8 @@ public static class StockScreensBuilder
         fill.Fill = FillMethod.Radial360;
         fill.FillAmount = 0f;
         var countText = Label(timer.Transform, "Time", new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(76f, 40f), "", 24, Palette.Ink, TextAlign.Left);
-        var countDown = timer.AddComponent(new CountDown { text = countText });
+        // On the row itself, made before the row's part: it is active when the row refreshes on its activation.
+        var countDown = row.AddComponent(new CountDown { text = countText });
         timer.SetActive(false);
 
         var button = BuildButton(row.Transform);

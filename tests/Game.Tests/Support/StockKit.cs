@@ -50,4 +50,27 @@ public static class StockKit
     }
 
     public static StockManager Manager => StockManager.Instance!;
+
+    public static StockPanel Panel => UIManager.Instance!.stockPanel!;
+
+    public static StockUIPart Row(StockType type) => Panel.GetRow(type)!;
+
+    /// <summary>A player's click on the element: a press and a release through the real pointer, a frame each.</summary>
+    public static void Click(TestGame game, Engine.Component element)
+    {
+        var at = TestGame.ScreenPointOf(element);
+        game.World.Input.SetPointer(at, true);
+        game.StepFrames(1);
+        game.World.Input.SetPointer(at, false);
+        game.StepFrames(1);
+    }
+
+    /// <summary>Opens the panel from the HUD button, as a player does, and waits until it is open.</summary>
+    public static void OpenPanel(TestGame game)
+    {
+        var button = UIManager.Instance!.bottomScreenButtonsHandler!.GetScreenButton(UI.BottomScreenButtonType.Stocks)!;
+        Click(game, button);
+        game.RunFor(0.5f);
+        if (!Panel.IsOpened) throw new InvalidOperationException("the stock panel did not open");
+    }
 }
