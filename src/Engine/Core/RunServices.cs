@@ -24,7 +24,8 @@ public sealed class RunServices
 {
     private readonly World? _world;
     private readonly object _gate = new();
-    private readonly Dictionary<Type, Component> _scene = new();
+    // Scene-placed services by the id of their type: looked up many times a frame, so read without a lock.
+    private Component?[] _scene = new Component?[32];
     private readonly Dictionary<Type, object> _plain = new();
     private readonly Dictionary<Type, object> _pools = new();
 
@@ -42,19 +43,37 @@ public sealed class RunServices
     public T? Find<T>() where T : Component
     {
         if (_world is null) return null;
-        lock (_gate)
-        {
-            if (_scene.TryGetValue(typeof(T), out var known) && known.Exists()) return (T)known;
-        }
+        int id = ServiceId<T>.Value;
+        var known = Known(id);
+        if (known.Exists()) return (T)known;
         if (_world.IsQuitting) return null;
         var found = _world.FindFirst<T>();
         if (found is null) return null;
         lock (_gate)
         {
-            if (_scene.TryGetValue(typeof(T), out var known) && known.Exists()) return (T)known;
-            _scene[typeof(T)] = found;
+            known = Known(id);
+            if (known.Exists()) return (T)known;
+            Store(id, found);
         }
         return found;
+    }
+
+    private Component? Known(int id)
+    {
+        var byId = Volatile.Read(ref _scene);
+        return id < byId.Length ? byId[id] : null;
+    }
+
+    // Under the lock.
+    private void Store(int id, Component service)
+    {
+        if (id >= _scene.Length)
+        {
+            var grown = new Component?[Math.Max(id + 1, _scene.Length * 2)];
+            Array.Copy(_scene, grown, _scene.Length);
+            Volatile.Write(ref _scene, grown);
+        }
+        _scene[id] = service;
     }
 
     /// <summary>As <see cref="Find{T}"/>, and made on an object of its own when the run has none (not after the quit notice).</summary>
@@ -65,19 +84,17 @@ public sealed class RunServices
         return new GameObject(typeof(T).Name).AddComponent<T>();
     }
 
-    public bool Has<T>() where T : Component
-    {
-        lock (_gate) return _scene.TryGetValue(typeof(T), out var known) && known.Exists();
-    }
+    public bool Has<T>() where T : Component => Known(ServiceId<T>.Value).Exists();
 
     /// <summary>Registers a service being created; false when the run already has a live one of its type.</summary>
     internal bool Claim(Component service)
     {
+        int id = ServiceId.Of(service.GetType());
         lock (_gate)
         {
-            var type = service.GetType();
-            if (_scene.TryGetValue(type, out var known) && known.Exists() && !ReferenceEquals(known, service)) return false;
-            _scene[type] = service;
+            var known = Known(id);
+            if (known.Exists() && !ReferenceEquals(known, service)) return false;
+            Store(id, service);
             return true;
         }
     }
@@ -138,6 +155,26 @@ public sealed class RunServices
         var made = new OwnedPool<T>(owner, new ObjectPool<T>(owner.Transform, create, prewarm));
         lock (_gate) _pools[typeof(T)] = made;
         return made.Pool;
+    }
+
+    private static class ServiceId<T>
+    {
+        public static readonly int Value = ServiceId.Of(typeof(T));
+    }
+
+    // One small number per service type, for the whole process.
+    private static class ServiceId
+    {
+        private static readonly Dictionary<Type, int> Ids = new();
+
+        public static int Of(Type type)
+        {
+            lock (Ids)
+            {
+                if (!Ids.TryGetValue(type, out int id)) Ids[type] = id = Ids.Count;
+                return id;
+            }
+        }
     }
 
     private sealed record OwnedPool<T>(Component Owner, ObjectPool<T> Pool) where T : Component;

@@ -26,7 +26,9 @@ public static class DataFiles
         && !name.StartsWith('.');
 
     /// <summary>Replaces the file with <paramref name="text"/> in one rename; on failure the previous file stands and no temporary file is left.</summary>
-    public static void WriteAtomic(string path, string text)
+    /// <param name="flushToDisk">Whether the new contents reach the disk before the rename (so a power cut keeps them); a
+    /// throwaway folder may do without.</param>
+    public static void WriteAtomic(string path, string text, bool flushToDisk = true)
     {
         var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
@@ -38,7 +40,7 @@ public static class DataFiles
             {
                 writer.Write(text);
                 writer.Flush();
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -48,7 +48,7 @@ public sealed class TestGame : IDisposable
         bool owns = dataDirectory is null;
         dataDirectory ??= NewDataFolder();
         QuietSdk(dataDirectory);
-        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed, Disk = disk });
+        var host = GameHost.Start(new GameHostOptions(dataDirectory) { WallClock = wallClock, RandomSeed = RandomSeed, Disk = disk ?? ThrowawayDisk.Instance });
         if (!revealBanks) MarkBanksRevealed(host.World.Saves);
         if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
         if (!tutorial) MarkTutorialDone(host.World.Saves);

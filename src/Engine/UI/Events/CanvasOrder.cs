@@ -5,20 +5,26 @@ namespace Drovane.Engine;
 /// <summary>The order canvases are drawn in, shared by the renderer and the raycaster.</summary>
 public static class CanvasOrder
 {
+    // Sort keys: the order above, the registry position below, so equal orders keep their registry order.
+    [ThreadStatic] private static long[]? _keys;
+
     /// <summary>
-    /// Fills <paramref name="into"/> from the lowest sort order up (drawn first, so lies under the rest).
-    /// Insertion sort: stable, so canvases with equal orders keep their registry order.
+    /// Fills <paramref name="into"/> from the lowest sort order up (drawn first, so lies under the rest);
+    /// canvases with equal orders keep their registry order.
     /// </summary>
     public static void SortForDrawing(IReadOnlyList<Canvas> canvases, List<Canvas> into)
     {
         into.Clear();
-        for (int i = 0; i < canvases.Count; i++)
+        int n = canvases.Count;
+        var keys = _keys is { } k && k.Length >= n ? k : _keys = new long[Math.Max(n, 64) * 2];
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
         {
-            var c = canvases[i];
-            int at = into.Count;
-            while (at > 0 && into[at - 1].SortOrder > c.SortOrder) at--;
-            into.Insert(at, c);
+            keys[i] = ((long)canvases[i].SortOrder << 32) | (uint)i;
+            if (i > 0 && keys[i] < keys[i - 1]) inOrder = false;
         }
+        if (!inOrder) Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) into.Add(canvases[(int)(keys[i] & 0xFFFFFFFF)]);
     }
 
     /// <summary>Screen pixels (origin top left) to a canvas's units (origin bottom left, y up).</summary>
