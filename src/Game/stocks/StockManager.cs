@@ -58,7 +58,7 @@ public sealed class StockManager : Component, IRunService, ISaveData, IRemoteSet
     public const string SaveFile = "stock";
     public const string RemoteKey = "stock";
 
-    private static readonly EventSlot<Action> WalletUpdated = new(nameof(OnWalletUpdated));
+    internal static readonly EventSlot<Action> WalletUpdated = new(nameof(OnWalletUpdated));
 
     /// <summary>Raised after every change of the wallet.</summary>
     public static event Action? OnWalletUpdated { add => WalletUpdated.Add(value); remove => WalletUpdated.Remove(value); }

@@ -256,7 +256,6 @@ public sealed class StockButton : Component
 
     private StockSaveData? _stockSaveData;
 
-    public StockSaveData? Record => _stockSaveData;
     public bool IsClickable => button.Interactable;
 
     protected override void OnCreate() => button.onClick += OnButtonPressed;
@@ -339,11 +338,9 @@ public sealed class StockWalletUIPart : Component
 
     protected override void OnActivate()
     {
-        StockManager.OnWalletUpdated += OnWalletUpdated;
+        SubscribeWhileActive(StockManager.WalletUpdated, OnWalletUpdated);
         HandleUIs();
     }
-
-    protected override void OnDeactivate() => StockManager.OnWalletUpdated -= OnWalletUpdated;
 
     public void OnWalletUpdated() => HandleUIs();
 
@@ -427,6 +424,14 @@ public sealed class StockScreenButton : IndicatableButton
             }
             yield return CheckWait;
         }
+    }
+
+    // The spotlight draws a copy of the button over its darkness: a press on the copy is a press of the button.
+    protected override void Tick()
+    {
+        if (UIManager.Instance?.uiObjectSpotLighter is { } lighter && lighter.SpotlightObject == GameObject
+            && lighter.CopyObject is { } copy && copy.GetComponent<Features.SpotlightPressRelay>() is null)
+            copy.AddComponent(new Features.SpotlightPressRelay { button = this });
     }
 
     private void OnLevelUpgraded() => StartRoutine(UnlockAfterLevelUp());

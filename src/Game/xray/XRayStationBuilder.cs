@@ -14,15 +14,16 @@ namespace Drovane.Game.XRay;
 /// </summary>
 public static class XRayStationBuilder
 {
-    public const int RoadDots = 8;
+    public const int RoadDots = 4;
     /// <summary>The machines' fronts face west, toward the ticket machines; customers queue out from there.</summary>
     public const float Yaw = 270f;
     public const float LightHeight = 1.9f;
 
-    /// <summary>Where each bank's machines stand: east of the entrance's path, their queues reaching toward the ticket machines.</summary>
+    /// <summary>Where each bank's machines stand: east of the entrance's path and by the east wall, their queues reaching toward the ticket machines.</summary>
     public static IReadOnlyList<(BuildingType Type, Vector3 At)>? SpotsOf(BankType bank) => bank switch
     {
-        BankType.Bank2 or BankType.Bank3 => [(BuildingType.XRay1, new Vector3(2.6f, 0f, -3.9f)), (BuildingType.XRay2, new Vector3(2.6f, 0f, -0.9f))],
+        BankType.Bank2 => [(BuildingType.XRay1, new Vector3(2.6f, 0f, -3.9f)), (BuildingType.XRay2, new Vector3(10.2f, 0f, -0.5f))],
+        BankType.Bank3 => [(BuildingType.XRay1, new Vector3(2.6f, 0f, -3.9f)), (BuildingType.XRay2, new Vector3(12.2f, 0f, -0.5f))],
         _ => null,
     };
 

@@ -32,8 +32,6 @@ public sealed class XRayTutorial : BaseTutorial
 
     public override string DataKey => SaveKeys.IsXRayTutorialCompleted;
 
-    public Customer? WatchedCustomer => _customer;
-
     protected override void HandleStartTutorial()
     {
         if (!machine.Exists()) return;

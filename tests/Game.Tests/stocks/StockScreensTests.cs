@@ -137,4 +137,26 @@ public class StockScreensTests
             Assert.True(StockTutorialHandler.IsStockTutorialDone);
         }
     }
+
+    [Fact]
+    public void The_level_up_that_opens_the_market_spotlights_its_button_and_a_press_on_it_opens_the_panel()
+    {
+        var (game, _) = StockKit.Start(TestGame.NewDataFolder(), 2, 1000);
+        using (game)
+        {
+            var ui = UIManager.Instance!;
+            XpManager.UpgradeLevel();
+            Assert.True(game.RunUntil(() => ui.levelUpPanel!.IsOpened, maxFrames: 300));
+            Assert.True(game.RunUntil(() => ui.levelUpPanel!.IsTapUnlocked, maxFrames: 600));
+            ui.levelUpPanel!.Close();
+            Assert.True(game.RunUntil(() => ui.uiObjectSpotLighter!.IsOpened, maxFrames: 600));
+            game.StepFrames(2);
+            var hudB = ui.bottomScreenButtonsHandler!.GetScreenButton(BottomScreenButtonType.Stocks)!;
+            // Where the button stands: the copy is drawn over it.
+            StockKit.Click(game, hudB);
+            game.RunFor(0.5f);
+            Assert.False(ui.uiObjectSpotLighter!.IsOpened);
+            Assert.True(StockKit.Panel.IsOpened);
+        }
+    }
 }

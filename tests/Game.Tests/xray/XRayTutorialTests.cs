@@ -12,7 +12,7 @@ public class XRayTutorialTests
 
     private static void WaitForFirstLook(TestGame game, XRayTutorial tutorial)
     {
-        Assert.True(game.RunUntil(() => tutorial.WatchedCustomer is not null && CameraManager.IsCameraLooking, maxFrames: 60 * 40));
+        Assert.True(game.RunUntil(() => tutorial.IsRunning && CameraManager.IsCameraLooking, maxFrames: 60 * 40));
     }
 
     [Fact]
