@@ -15,7 +15,6 @@ public static class StockScreensBuilder
     public const float RowHeight = 86f;
     public const float RowSpacing = 8f;
 
-    private static readonly Rgba Close = Rgba.FromHex("#E8505B");
     private static readonly Rgba RowFace = Rgba.FromHex("#FFFDF7");
     private static readonly Rgba Lock = Rgba.FromHex("#2B3440");
 
@@ -27,22 +26,8 @@ public static class StockScreensBuilder
 
     private static StockPanel BuildPanel()
     {
-        var canvas = UiBuild.Canvas("StockPanelCanvas", PanelSortOrder);
-        var root = UiBuild.Stretch("StockPanel", canvas.Transform);
-        var group = root.AddComponent<CanvasGroup>();
-        var content = UiBuild.Stretch("Content", root.Transform);
-        UiBuild.Image(content, Rgba.Black.WithAlpha(0.6f));
-        var card = UiBuild.Rect("Card", content.Transform, UiBuild.Center, Vector2.Zero, new Vector2(Width, Height));
-        UiBuild.Image(UiBuild.Rect("Shadow", card.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(Width, Height)), Palette.Shadow, 36f).RaycastTarget = false;
-        UiBuild.Image(UiBuild.Stretch("Face", card.Transform), Palette.Cream, 36f);
-        var head = UiBuild.Rect("Header", card.Transform, UiBuild.Top, Vector2.Zero, new Vector2(Width, 76f), UiBuild.Top);
-        UiBuild.Image(head, Palette.Night, 36f).RaycastTarget = false;
-        UiBuild.Image(UiBuild.Rect("HeaderBase", head.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(Width, 36f), UiBuild.Bottom), Palette.Night).RaycastTarget = false;
-        UiBuild.Text(UiBuild.Stretch("Title", head.Transform), "STOCK MARKET", 36, Palette.Gold).RaycastTarget = false;
-        var close = UiBuild.Rect("CloseButton", head.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(58f), new Vector2(1f, 0.5f));
-        var closeBg = UiBuild.Image(close, Close, 29f);
-        UiBuild.Text(UiBuild.Stretch("Text", close.Transform), "<sprite name=close>", 34, Palette.Cream).RaycastTarget = false;
-        var closeButton = close.AddComponent(new SmartButton { button = close.AddComponent(new UIButton()), buttonBg = closeBg, clickAbleSprite = new UISprite(Close), nonClickAbleSprite = new UISprite(Close) });
+        var frame = ModalCard.Build("StockPanel", PanelSortOrder, new Vector2(Width, Height), "STOCK MARKET");
+        var (root, group, content, card, closeButton) = (frame.Root, frame.Group, frame.Content, frame.Card, frame.CloseButton);
 
         var wallet = BuildWallet(card.Transform);
         var rows = new List<StockUIPart>();
