@@ -1,5 +1,5 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
+using Drovane.Game.Run;
 using TalpexSdk;
 
 namespace Drovane.Desktop;

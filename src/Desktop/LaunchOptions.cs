@@ -1,4 +1,4 @@
-using Drovane.Game.Foundation;
+using Drovane.Game.Run;
 
 namespace Drovane.Desktop;
 

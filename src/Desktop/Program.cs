@@ -151,7 +151,7 @@ internal static class Program
                 StandInAds = !options.BusyBank && options.BenchFrames is null && options.AutoplayShots is null,
             });
             UrlOpener.Open = OpenLink;
-            Drovane.Game.Foundation.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
+            Drovane.Game.Extensions.JsonExtensions.ClipboardWriter = Raylib.SetClipboardText;
             AudioSystem.Of(host.World).Backend = audio.Backend;
             RunFrames(host, renderer, options);
             if (options.ScreenshotPath is not null) SaveScreenshot(host.World, renderer, options.ScreenshotPath);
@@ -222,7 +222,7 @@ internal static class Program
             }
             InputPump.Write(host.World.Input);
             // The stick is the player's only once the first-entry ride has let go of it.
-            if (bankSince is not null && !Drovane.Game.Foundation.InputManager.IsJoystickLocked) autoplay?.Steer(host.World);
+            if (bankSince is not null && !Drovane.Game.Run.InputManager.IsJoystickLocked) autoplay?.Steer(host.World);
             host.Step(frame < 2 ? FirstFrameSeconds : Raylib.GetFrameTime());
             lowMemory.Check(host.World, Raylib.GetTime());
             if (!reported && BusyBank.IsInBank(host.World))
@@ -277,9 +277,9 @@ internal static class Program
         {
             if (_pilot is null)
             {
-                _pilot = new GamePilot(world, Drovane.Game.Foundation.InputManager.Joystick);
+                _pilot = new GamePilot(world, Drovane.Game.Run.InputManager.Joystick);
                 _pilot.MilestoneReached += (what, at) => _due.Enqueue(($"{what}-{at:0}s", _frame + FramesAfterMilestone));
-                Drovane.Game.Foundation.InputManager.Joystick = _pilot;
+                Drovane.Game.Run.InputManager.Joystick = _pilot;
             }
             _pilot.Update();
             if (_pilot.IsDone && _due.Count == 0) IsDone = true;

@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Bank;
 

@@ -1,7 +1,5 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Bank;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
 using PlayerCharacter = Drovane.Game.Player.Player;

@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Bank;
 

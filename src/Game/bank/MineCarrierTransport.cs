@@ -1,9 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Mine;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Bank;
 

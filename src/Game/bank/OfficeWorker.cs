@@ -1,6 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 
 namespace Drovane.Game.Bank;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.UI;
 
 namespace Drovane.Game.Bank;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 
 namespace Drovane.Game.Bank;

@@ -1,6 +1,4 @@
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Bank;
 

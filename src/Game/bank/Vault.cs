@@ -1,6 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Bank;
 

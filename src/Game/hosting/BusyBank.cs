@@ -1,6 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Scenes;
 using Newtonsoft.Json;
@@ -62,13 +61,13 @@ public static class BusyBank
     /// <summary>A bank with everything bought has been played past its tutorials.</summary>
     private static void MarkTutorialsDone(World world)
     {
-        if (Progression.TutorialManager.Instance is { } starter)
+        if (Tutorial.TutorialManager.Instance is { } starter)
         {
             starter.StopCurrentTutorial();
             starter.currentTutorialLevel = starter.tutorialList.tutorialList.Count;
             starter.SaveData();
         }
-        var tutorials = new List<Progression.BaseTutorial>();
+        var tutorials = new List<Tutorial.BaseTutorial>();
         world.FindAll(tutorials, includeInactive: true);
         foreach (var tutorial in tutorials) tutorial.CompleteTutorial();
     }

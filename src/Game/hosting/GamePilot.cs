@@ -1,12 +1,9 @@
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Mine;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.UI;
 
 namespace Drovane.Game.Hosting;

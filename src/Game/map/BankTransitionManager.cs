@@ -1,10 +1,7 @@
 using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.Rewards;
 using Drovane.Game.UI;
 

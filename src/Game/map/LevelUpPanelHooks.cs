@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 using Drovane.Game.UI;
 
 namespace Drovane.Game.Map;

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.UI;
 

@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Newtonsoft.Json;
 

@@ -2,9 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.UI;
 
 namespace Drovane.Game.Mine;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Mine;
 
@@ -34,7 +33,7 @@ public sealed class GoldNodeModels : Settings
 /// A rock of the mine. Each hit shows a more broken stage, shakes it and pops ores; the last stage is
 /// rubble, after which the rock grows back once it has been left alone for the respawn time.
 /// </summary>
-public sealed class GoldNode : Component, IHittable, Progression.IPointedFromPlayerSide
+public sealed class GoldNode : Component, IHittable, Tutorial.IPointedFromPlayerSide
 {
     public const float ShakeSeconds = 0.3f;
     public const float ShrinkSeconds = 0.25f;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 
 namespace Drovane.Game.Player;

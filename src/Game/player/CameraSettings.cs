@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Player;
 

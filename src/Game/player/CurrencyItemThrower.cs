@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Player;
 

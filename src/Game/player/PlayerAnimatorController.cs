@@ -38,7 +38,7 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
     /// <summary>Hits at the impact of each swing.</summary>
     public PickAxe? pickAxe;
     /// <summary>The paper prop torn off and thrown at a call desk.</summary>
-    public Features.CallPaperFlyer? callPaperFlyer;
+    public CallCenter.CallPaperFlyer? callPaperFlyer;
     public bool isMoneyTransporterAnimCompletelyOpened;
 
     private readonly HashSet<int> _holdingHandsKeys = new();

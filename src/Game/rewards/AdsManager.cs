@@ -1,9 +1,7 @@
 using System.Collections;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.UI;
 using MainThreadDispatcher = TalpexSdk.MainThreadDispatcher;
 

@@ -1,7 +1,4 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Stocks;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Merge;
 

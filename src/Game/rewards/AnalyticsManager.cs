@@ -1,8 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Stocks;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Merge;
 using TalpexSdk.Platform;

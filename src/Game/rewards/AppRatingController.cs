@@ -1,7 +1,6 @@
 using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
 

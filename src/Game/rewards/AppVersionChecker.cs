@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Runtime.Serialization;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.UI;
 using TalpexSdk;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Scenes;
 
 namespace Drovane.Game.Rewards;

@@ -1,5 +1,4 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.Rewards;
 

@@ -1,10 +1,8 @@
 using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 
 namespace Drovane.Game.Rewards;
 

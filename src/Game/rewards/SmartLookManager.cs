@@ -1,6 +1,5 @@
 using System.Collections;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using AuthorizationStatus = TalpexSdk.AuthorizationStatus;
 using CmpService = TalpexSdk.CmpService;
 using Talpex = TalpexSdk.Talpex;

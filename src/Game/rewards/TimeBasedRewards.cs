@@ -1,7 +1,6 @@
 using System.Collections;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.UI;
 
@@ -448,7 +447,7 @@ public sealed class TimeBasedRewardsScreenButton : IndicatableButton
 public sealed class TimeBasedOfferTutorial : Component, IRemoteSettable
 {
     private TimeBasedRewardConfigs _configs = new();
-    private Player.DropZone? _zone;
+    private Zones.DropZone? _zone;
     private UIButton? _copyButton;
 
     public string RemoteDataKey => TimeBasedRewardedSystem.RemoteKey;

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Drovane.Game.UI;
 using Transform = Drovane.Engine.Transform;
 

@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Map;
 using Drovane.Game.UI;
 
@@ -44,9 +43,9 @@ public sealed class GlobalManagersScene : SceneBuilder
         farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
-        new GameObject("QuestManager", managers.Transform).AddComponent(new Progression.QuestManager { localQuestList = Progression.LocalQuestList.LoadDefaults(), questIconKeyData = Progression.QuestIconKeyData.LoadDefaults() });
+        new GameObject("QuestManager", managers.Transform).AddComponent(new Quests.QuestManager { localQuestList = Quests.LocalQuestList.LoadDefaults(), questIconKeyData = Quests.QuestIconKeyData.LoadDefaults() });
         new GameObject("GlobalMapSceneManager", managers.Transform).AddComponent<GlobalMapSceneManager>();
-        new GameObject("TutorialManager", managers.Transform).AddComponent(new Progression.TutorialManager { tutorialList = Progression.LocalTutorialList.LoadDefaults() });
+        new GameObject("TutorialManager", managers.Transform).AddComponent(new Tutorial.TutorialManager { tutorialList = Tutorial.LocalTutorialList.LoadDefaults() });
         PromptsAndDebugBuilder.Managers(managers.Transform);
         AudioManagersBuilder.Build(managers.Transform);
         new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.UI;
 
 namespace Drovane.Game.Scenes;
@@ -35,7 +34,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
         QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
         Stocks.StockScreensBuilder.Build(uiManager);
-        uiManager.generalTutorialOnboarding = TutorialArrowBuilder.Create<Progression.UIArrowOnboarding>("StarterTutorialArrow", null, TutorialArrowBuilder.SortOrder);
+        uiManager.generalTutorialOnboarding = TutorialArrowBuilder.Create<Tutorial.UIArrowOnboarding>("StarterTutorialArrow", null, TutorialArrowBuilder.SortOrder);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);

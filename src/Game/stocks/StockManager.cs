@@ -1,10 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Map;
-using Drovane.Game.Progression;
-using Drovane.Game.Rewards;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Stocks;
 

@@ -2,11 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Map;
-using Drovane.Game.Rewards;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.Stocks;
 
@@ -430,8 +425,8 @@ public sealed class StockScreenButton : IndicatableButton
     protected override void Tick()
     {
         if (UIManager.Instance?.uiObjectSpotLighter is { } lighter && lighter.SpotlightObject == GameObject
-            && lighter.CopyObject is { } copy && copy.GetComponent<Features.SpotlightPressRelay>() is null)
-            copy.AddComponent(new Features.SpotlightPressRelay { button = this });
+            && lighter.CopyObject is { } copy && copy.GetComponent<SpotlightPressRelay>() is null)
+            copy.AddComponent(new SpotlightPressRelay { button = this });
     }
 
     private void OnLevelUpgraded() => StartRoutine(UnlockAfterLevelUp());

@@ -1,5 +1,3 @@
-using Drovane.Game.Foundation;
-using Drovane.Game.Bank;
 
 namespace Drovane.Game.Stocks;
 

@@ -1,4 +1,3 @@
-using Drovane.Game.Foundation;
 using Newtonsoft.Json.Linq;
 
 namespace Drovane.Game.Stocks;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using Drovane.Game.Rewards;
 
@@ -209,14 +208,14 @@ public sealed class BuildingUpgradeUIPart : Component
     private static void Refund(CurrencyGroup? price)
     {
         if (price is not { value: > 0 }) return;
-        var money = new Progression.QuestKey(Progression.QuestType.EarnMoney);
-        var earned = new Progression.QuestKey(Progression.QuestType.EarnCurrency, CurrencyType: price.currencyType);
-        bool moneyFrozen = Progression.QuestManager.IsFrozen(money), earnedFrozen = Progression.QuestManager.IsFrozen(earned);
-        Progression.QuestManager.FreezeSpecificQuestProgressions(money);
-        Progression.QuestManager.FreezeSpecificQuestProgressions(earned);
+        var money = new Quests.QuestKey(Quests.QuestType.EarnMoney);
+        var earned = new Quests.QuestKey(Quests.QuestType.EarnCurrency, CurrencyType: price.currencyType);
+        bool moneyFrozen = Quests.QuestManager.IsFrozen(money), earnedFrozen = Quests.QuestManager.IsFrozen(earned);
+        Quests.QuestManager.FreezeSpecificQuestProgressions(money);
+        Quests.QuestManager.FreezeSpecificQuestProgressions(earned);
         CurrencyManager.EarnCurrency(price);
-        if (!moneyFrozen) Progression.QuestManager.UnFreezeSpecificQuestProgressions(money);
-        if (!earnedFrozen) Progression.QuestManager.UnFreezeSpecificQuestProgressions(earned);
+        if (!moneyFrozen) Quests.QuestManager.UnFreezeSpecificQuestProgressions(money);
+        if (!earnedFrozen) Quests.QuestManager.UnFreezeSpecificQuestProgressions(earned);
     }
 
     /// <summary>A value written with as many decimals as the pair needs (at most two), with the upgrade's unit.</summary>

@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Newtonsoft.Json.Converters;
 
 namespace Drovane.Game.UI;

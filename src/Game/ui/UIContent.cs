@@ -1,6 +1,5 @@
 using System.Collections;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 
 namespace Drovane.Game.UI;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.UI;
 

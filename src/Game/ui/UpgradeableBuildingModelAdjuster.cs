@@ -1,6 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 
 namespace Drovane.Game.UI;
 

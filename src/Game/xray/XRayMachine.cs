@@ -1,7 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
 
 namespace Drovane.Game.XRay;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.Scenes;
 
 namespace Drovane.Game.XRay;
 

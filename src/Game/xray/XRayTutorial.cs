@@ -1,11 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
-using Drovane.Game.Progression;
-using Drovane.Game.UI;
 
 namespace Drovane.Game.XRay;
 

@@ -1,8 +1,5 @@
 using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
-using Drovane.Game.Progression;
 using Newtonsoft.Json.Linq;
 
 namespace Drovane.Game.Tests.Support;

@@ -1,6 +1,5 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
 using Drovane.Game.Player;
 using PlayerCharacter = Drovane.Game.Player.Player;
 

@@ -1,5 +1,3 @@
-using Drovane.Game.Foundation;
-using Drovane.Game.Stocks;
 using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json.Linq;
 

@@ -1,5 +1,4 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
 using Drovane.Game.Bank;
 using Drovane.Game.Hosting;
 using Drovane.Game.Player;
@@ -121,7 +120,7 @@ public sealed class TestGame : IDisposable
     {
         foreach (var bank in Enum.GetValues<Bank.BankType>())
         {
-            var key = bank + Player.BankRevealer.DataKeySuffix;
+            var key = bank + Bank.BankRevealer.DataKeySuffix;
             if (!saves.KeyExists(key)) saves.Save(key, true);
         }
     }
@@ -141,8 +140,8 @@ public sealed class TestGame : IDisposable
     /// </summary>
     private static void MarkTutorialDone(SaveStore saves)
     {
-        if (saves.KeyExists(Progression.TutorialManager.SaveKey)) return;
-        saves.Save(Progression.TutorialManager.SaveKey, int.MaxValue / 2);
+        if (saves.KeyExists(Tutorial.TutorialManager.SaveKey)) return;
+        saves.Save(Tutorial.TutorialManager.SaveKey, int.MaxValue / 2);
         MarkTutorialZonesBought(saves, int.MaxValue / 2);
     }
 
@@ -153,7 +152,7 @@ public sealed class TestGame : IDisposable
     public static void SaveTutorialLevel(string dataDirectory, int level, bool buyPassedZones = true)
     {
         var store = new SaveStore(Path.Combine(dataDirectory, "saves"));
-        store.Save(Progression.TutorialManager.SaveKey, level);
+        store.Save(Tutorial.TutorialManager.SaveKey, level);
         if (buyPassedZones) MarkTutorialZonesBought(store, level);
         store.Flush();
     }
@@ -162,7 +161,7 @@ public sealed class TestGame : IDisposable
     {
         var zones = saves.Load<Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>?>(SaveManager.SaveKey, null, SaveManager.SaveKey)
             ?? new Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>>();
-        foreach (var (type, step) in new[] { (BuildingType.TicketMachine1, Progression.TutorialStepType.UnlockFirstTicketMachine), (BuildingType.Checkout1, Progression.TutorialStepType.UnlockFirstCheckout) })
+        foreach (var (type, step) in new[] { (BuildingType.TicketMachine1, Tutorial.TutorialStepType.UnlockFirstTicketMachine), (BuildingType.Checkout1, Tutorial.TutorialStepType.UnlockFirstCheckout) })
             if (level > (int)step && !zones.ContainsKey(type))
                 zones[type] = new Dictionary<CurrencyType, DropZoneProgression> { [CurrencyType.Money] = new(true, int.MaxValue) };
         saves.Save(SaveManager.SaveKey, zones, SaveManager.SaveKey);

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Map;
-using Drovane.Game.XRay;
 
 namespace Drovane.Game.Tests.Support;
 

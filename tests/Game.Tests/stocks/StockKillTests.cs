@@ -1,9 +1,7 @@
 using Drovane.Engine;
-using Drovane.Game.Foundation;
-using Drovane.Game.Stocks;
 using Drovane.Game.Tests.Support;
 
-namespace Drovane.Game.Tests.Stocks;
+namespace Drovane.Game.Tests;
 
 /// <summary>A kill at any write of an investment or a collection leaves the wallet, the money and the stock as before or as after.</summary>
 public class StockKillTests

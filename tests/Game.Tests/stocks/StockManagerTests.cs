@@ -1,13 +1,7 @@
 using Drovane.Engine;
-using Drovane.Game.Bank;
-using Drovane.Game.Features;
-using Drovane.Game.Foundation;
-using Drovane.Game.Map;
-using Drovane.Game.Stocks;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.UI;
 
-namespace Drovane.Game.Tests.Stocks;
+namespace Drovane.Game.Tests;
 
 public class StockManagerTests
 {

@@ -1,10 +1,6 @@
-using Drovane.Game.Bank;
-using Drovane.Game.Foundation;
-using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
-using Drovane.Game.XRay;
 
-namespace Drovane.Game.Tests.XRay;
+namespace Drovane.Game.Tests;
 
 /// <summary>The x-ray station in the second bank, played through the real scene.</summary>
 public class XRayStationTests

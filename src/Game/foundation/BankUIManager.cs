@@ -1,4 +1,0 @@
-namespace Drovane.Game.Foundation;
-
-/// <summary>The bank scene's UI manager; it has nothing to manage yet.</summary>
-public sealed class BankUIManager : Singleton<BankUIManager>;

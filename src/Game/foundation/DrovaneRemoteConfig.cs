@@ -1,8 +1,0 @@
-using TalpexSdk;
-
-namespace Drovane.Game.Foundation;
-
-/// <summary>The game's remote-config record; the game's own values are read per key.</summary>
-public sealed class DrovaneRemoteConfig : RemoteConfigData
-{
-}

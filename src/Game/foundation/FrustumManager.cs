@@ -1,9 +1,0 @@
-using Drovane.Engine;
-
-namespace Drovane.Game.Foundation;
-
-/// <summary>Holds the object under which proximity-culled objects gather.</summary>
-public sealed class FrustumManager : Singleton<FrustumManager>
-{
-    public Transform? activatorParent;
-}

@@ -1,6 +1,0 @@
-namespace Drovane.Game.Foundation;
-
-public static partial class SaveKeys
-{
-    public const string IsXRayTutorialCompleted = "is_xray_tutorial_completed";
-}

@@ -1,0 +1,65 @@
+using Drovane.Engine;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests;
+
+public class SingletonTests
+{
+    private sealed class GlobalThing : Singleton<GlobalThing>;
+    private sealed class PerBankThing : Singleton<PerBankThing>;
+    private sealed class NeverLookedUp : Singleton<NeverLookedUp>;
+
+    private static void Place<T>(Scene _, string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    [Fact]
+    public void A_second_instance_destroys_its_own_object_and_the_first_stays()
+    {
+        using var w = new SceneWorld(
+            ("Globals", s => Place<GlobalThing>(s, "First")),
+            ("Duplicate", s => Place<GlobalThing>(s, "Second")));
+        w.Load(0);
+        var first = GlobalThing.Instance;
+        w.Load(1);
+
+        Assert.Same(first, GlobalThing.Instance);
+        Assert.Equal("First", first!.GameObject.Name);
+        var second = w.World.LoadedScenes.Single(s => s.Name == "Duplicate");
+        Assert.Empty(second.Roots);
+    }
+
+    [Fact]
+    public void A_per_bank_manager_is_none_between_banks_and_the_new_one_after()
+    {
+        using var w = new SceneWorld(
+            ("BankA", s => Place<PerBankThing>(s, "A")),
+            ("BankB", s => Place<PerBankThing>(s, "B")));
+        w.Load(0);
+        var a = PerBankThing.Instance;
+        Assert.Equal("A", a!.GameObject.Name);
+
+        w.Unload(0);
+        Assert.False(a.Exists());
+        Assert.Null(PerBankThing.Instance);
+
+        w.Load(1);
+        Assert.Equal("B", PerBankThing.Instance!.GameObject.Name);
+    }
+
+    [Fact]
+    public void After_the_quit_notice_a_found_instance_is_still_returned_and_a_gone_one_is_not_replaced()
+    {
+        using var w = new SceneWorld(
+            ("Globals", s => Place<GlobalThing>(s, "Global")),
+            ("Inactive", s => new GameObject("Sleeper", active: false).AddComponent<NeverLookedUp>()));
+        w.Load(0);
+        var found = GlobalThing.Instance;
+        w.World.Quit();
+        Assert.Same(found, GlobalThing.Instance);
+
+        w.Unload(0);
+        var sleeper = w.Load(1).Roots[0];
+        sleeper.SetActive(true); // registers itself at creation, not through a search
+        Assert.Null(GlobalThing.Instance);
+        Assert.NotNull(NeverLookedUp.Instance);
+    }
+}
