@@ -15,12 +15,17 @@ public class StockKillTests
         return (money, record?.currentState ?? StockState.WaitingToInvest, stock?.stockWalletData.investmentAmount ?? 0, stock?.stockWalletData.returnAmount ?? 0);
     }
 
-    [Fact]
-    public void An_investment_pays_the_price_and_starts_the_wait_in_one_save()
+    private static (string Dir, Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock) Save()
     {
         var dir = TestGame.NewDataFolder();
         MapKit.Player(dir, 5, 1000);
-        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(StockKit.Noon);
+        return (dir, new Microsoft.Extensions.Time.Testing.FakeTimeProvider(StockKit.Noon));
+    }
+
+    [Fact]
+    public void An_investment_pays_the_price_and_starts_the_wait_in_one_save()
+    {
+        var (dir, clock) = Save();
         KillPoints.EachLeavesBeforeOrAfter(dir, clock,
             setUp: _ => StockKit.Manager.Offer(StockType.TipTop),
             act: _ => Assert.True(StockKit.Manager.Invest(StockType.TipTop)),
@@ -30,9 +35,7 @@ public class StockKillTests
     [Fact]
     public void A_collection_pays_the_outcome_and_frees_the_stock_in_one_save()
     {
-        var dir = TestGame.NewDataFolder();
-        MapKit.Player(dir, 5, 1000);
-        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(StockKit.Noon);
+        var (dir, clock) = Save();
         KillPoints.EachLeavesBeforeOrAfter(dir, clock,
             setUp: _ =>
             {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Drovane.Engine;
-using Drovane.Game.UI;
 
-namespace Drovane.Game.Scenes;
+namespace Drovane.Game.UI;
 
 /// <summary>A full-screen panel's frame: a dimmed screen, a centred card with its shadow, a dark header with the title and a close button.</summary>
 public sealed record ModalCard(GameObject Root, CanvasGroup Group, GameObject Content, GameObject Card, SmartButton CloseButton)
