@@ -71,7 +71,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
         base.OnActivate();
         _subscribedPile = moneyStack?.moneys;
         if (_subscribedPile is { } p) p.onBeforeItemRemoved += OnItemRemoved;
-        PetPurchaseListener.OnPetPurchased += SetMoneyIncome;
+        SubscribeWhileActive(PetPurchaseListener.PetPurchased, SetMoneyIncome);
     }
 
     protected override void OnDeactivate()
@@ -79,7 +79,6 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
         base.OnDeactivate();
         if (_subscribedPile is { } p) p.onBeforeItemRemoved -= OnItemRemoved;
         _subscribedPile = null;
-        PetPurchaseListener.OnPetPurchased -= SetMoneyIncome;
     }
 
     /// <summary>Building income times the global bonus, halves to even, plus the pet's flat notes.</summary>

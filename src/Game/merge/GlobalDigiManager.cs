@@ -14,11 +14,12 @@ public static class GlobalDigiManager
     public static bool IsDigiSystemActivated => World.HasCurrent && _activatedIn == World.Current;
 
     /// <summary>Raised when the number-merge game becomes available.</summary>
-    public static event Action? OnDigiSceneActivated;
+    public static event Action? OnDigiSceneActivated { add => DigiSceneActivated.Add(value); remove => DigiSceneActivated.Remove(value); }
+    public static readonly EventSlot<Action> DigiSceneActivated = new(nameof(OnDigiSceneActivated));
 
     internal static void Activate()
     {
         _activatedIn = World.Current;
-        OnDigiSceneActivated?.Invoke();
+        DigiSceneActivated.Handlers?.Invoke();
     }
 }

@@ -206,7 +206,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         string levelText = string.Format(LevelText, rule.requiredLevel);
         if (XpManager.CurrentLevel < rule.requiredLevel)
         {
-            if (!_waitsForLevel) { XpManager.OnLevelUpgraded += OnLevelUpgraded; _waitsForLevel = true; }
+            if (!_waitsForLevel) { Subscribe(XpManager.LevelUpgraded, OnLevelUpgraded); _waitsForLevel = true; }
             feedback?.AddFeedBack(levelText);
             locked = true;
         }
@@ -215,7 +215,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         {
             if (BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(rule.requiredBuildingTypeToHasWorker, BuildingUpgradeType.BuyWorker) < 1)
             {
-                if (!_waitsForWorker) { BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded; _waitsForWorker = true; }
+                if (!_waitsForWorker) { Subscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded); _waitsForWorker = true; }
                 feedback?.AddFeedBack(WorkerText(rule.requiredBuildingTypeToHasWorker));
                 locked = true;
             }
@@ -245,7 +245,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _dropZoneOpeningRequirement.requiredLevel) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         _waitsForLevel = false;
         HandleOpeningConditions();
     }
@@ -253,7 +253,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private void OnBuildingUpgraded(BuildingType building, BuildingUpgradeType type, float value)
     {
         if (type != BuildingUpgradeType.BuyWorker || building != _dropZoneOpeningRequirement.requiredBuildingTypeToHasWorker) return;
-        BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
+        Unsubscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         _waitsForWorker = false;
         HandleOpeningConditions();
     }
@@ -267,8 +267,8 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
 
     private void UnsubscribeConditions()
     {
-        if (_waitsForLevel) XpManager.OnLevelUpgraded -= OnLevelUpgraded;
-        if (_waitsForWorker) BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
+        if (_waitsForLevel) Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
+        if (_waitsForWorker) Unsubscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         if (_waitedZone is { } z) z.onDropZoneUnlocked -= OnUnlocked;
         _waitsForLevel = _waitsForWorker = false;
         _waitedZone = null;

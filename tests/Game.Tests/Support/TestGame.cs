@@ -60,9 +60,29 @@ public sealed class TestGame : IDisposable
         DataDisk? disk = null, bool ratingPrompt = false)
     {
         var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial, disk, ratingPrompt);
-        if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
-            throw new InvalidOperationException("The game did not reach its bank.");
+        game.RunToBank();
         return game;
+    }
+
+    /// <summary>Starts the game with <paramref name="bank"/> made the current bank as the global UI loads, and runs it to that bank.</summary>
+    public static TestGame StartInBank(BankType bank, string? dataDirectory = null)
+    {
+        var game = Start(dataDirectory);
+        void Choose(SceneType s)
+        {
+            if (s == SceneType.GlobalUIs) Map.BankTransitionManager.Instance!.currentBank = bank;
+        }
+        // The run's own hub: a listener added before the world exists would never hear it.
+        GameSceneManager.OnSceneLoaded += Choose;
+        try { game.RunToBank(); }
+        finally { GameSceneManager.OnSceneLoaded -= Choose; }
+        return game;
+    }
+
+    private void RunToBank()
+    {
+        if (!RunUntil(() => IsBootFinished, maxFrames: 1200))
+            throw new InvalidOperationException("The game did not reach its bank.");
     }
 
     /// <summary>Writes the remote values the next start in <paramref name="dataDirectory"/> will see: key to JSON value.</summary>
