@@ -78,8 +78,7 @@ public sealed class StockManager : Component, IRunService, ISaveData, IRemoteSet
         FillStockData();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     /// <summary>Each bank's remote record replaces the members it carries soundly; the rest stay local.</summary>
     public void LoadRemoteData()

@@ -84,22 +84,20 @@ public sealed class StockUIPart : Component, ISaveData
         countDown.onCountDownFinished += OnCountDownFinished;
     }
 
-    protected override void OnFirstFrame() => BankTransitionManager.OnBankBought += OnBankBought;
+    // From its start to its destruction, whether shown or not.
+    protected override void OnFirstFrame() => Subscribe(BankTransitionManager.BankBought, OnBankBought);
 
     protected override void OnDestroyed()
     {
-        BankTransitionManager.OnBankBought -= OnBankBought;
         stockButton.onButtonPressed -= OnButtonPressed;
         countDown.onCountDownFinished -= OnCountDownFinished;
     }
 
     protected override void OnActivate()
     {
-        XpManager.OnLevelUpgraded += HandleUIs;
+        SubscribeWhileActive(XpManager.LevelUpgraded, HandleUIs);
         HandleUIs();
     }
-
-    protected override void OnDeactivate() => XpManager.OnLevelUpgraded -= HandleUIs;
 
     private void OnBankBought(BankType bank) => LoadData();
 
@@ -257,14 +255,8 @@ public sealed class StockButton : Component
 
     protected override void OnActivate()
     {
-        CurrencyManager.OnCurrencyEarned += OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend += OnCurrencyChanged;
-    }
-
-    protected override void OnDeactivate()
-    {
-        CurrencyManager.OnCurrencyEarned -= OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend -= OnCurrencyChanged;
+        SubscribeWhileActive(CurrencyManager.CurrencyEarned, OnCurrencyChanged);
+        SubscribeWhileActive(CurrencyManager.CurrencySpend, OnCurrencyChanged);
     }
 
     private void OnCurrencyChanged(CurrencyType type, int amount)
@@ -379,7 +371,7 @@ public sealed class StockScreenButton : IndicatableButton
         base.OnActivate();
         _panel = Panel;
         if (_panel is not null) _panel.onCompletelyClosed += HandleIndicator;
-        XpManager.OnLevelUpgraded += OnLevelUpgraded;
+        SubscribeWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
     }
 
     protected override void OnDeactivate()
@@ -387,7 +379,6 @@ public sealed class StockScreenButton : IndicatableButton
         base.OnDeactivate();
         if (_panel is not null) _panel.onCompletelyClosed -= HandleIndicator;
         _panel = null;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
     }
 
     protected override void HandleButtonClicked()
@@ -447,6 +438,7 @@ public sealed class StockTutorialHandler : Component, IRunService, ISaveData
 
     private bool _done;
     private bool _listening;
+    private Action? _onLevelUp;
 
     public string DataKey => SaveKey;
 
@@ -456,7 +448,7 @@ public sealed class StockTutorialHandler : Component, IRunService, ISaveData
     {
         if (_done || _listening) return;
         _listening = true;
-        XpManager.OnLevelUpgraded += OnLevelUpgraded;
+        SubscribeWhileActive(XpManager.LevelUpgraded, _onLevelUp ??= OnLevelUpgraded);
     }
 
     protected override void OnDeactivate() => StopListening();
@@ -485,7 +477,7 @@ public sealed class StockTutorialHandler : Component, IRunService, ISaveData
     {
         if (!_listening) return;
         _listening = false;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        if (_onLevelUp is not null) Unsubscribe(XpManager.LevelUpgraded, _onLevelUp);
     }
 
     public void SaveData() => World.Saves.Save(SaveKey, _done);
