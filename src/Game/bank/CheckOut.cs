@@ -112,9 +112,6 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
             GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GlobalUpgradeType.GlobalMoneyIncomePercentage),
             PurchasedPet.GetTotalIncomePercentageBonus());
 
-    /// <summary>Sets the notes one customer pays, bypassing the upgrades.</summary>
-    internal void SetMoneyCountPerCustomer(int count) => _moneyCountPerCustomer = count;
-
     public override bool CanServe() =>
         GetLeftAmount() > 0 && !_willMaxed && isMachineStarted && currentCustomer is not null && !_isMoneyDropping;
 

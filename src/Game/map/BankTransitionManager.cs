@@ -44,11 +44,11 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     /// <summary>A purchase has been pressed and its scene change has not completed.</summary>
     public bool IsBuyingBank => _bankBeingBought is not null;
 
-    /// <summary>The bank being played.</summary>
+    /// <summary>The bank being played; a scene may name the bank a fresh install starts in.</summary>
     public BankType currentBank
     {
         get => _bankTransitionSaveData.currentBank;
-        set => _bankTransitionSaveData.currentBank = value;
+        init => _bankTransitionSaveData.currentBank = value;
     }
 
     public static BankType GetCurrentBank() => Instance?._bankTransitionSaveData.currentBank ?? BankType.Bank1;
@@ -239,18 +239,6 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
                 NewBankLoaded.In(World)?.Invoke(bank);
             });
     }
-
-    internal static void RaiseBuyBankClicked(BankType bank) => BuyBankClicked.Handlers?.Invoke(bank);
-    internal static void RaiseBeforeBankBought(BankType bank) => BeforeBankBought.Handlers?.Invoke(bank);
-
-    /// <summary>Marks the bank current and tells the listeners, as the purchase does halfway.</summary>
-    internal static void RaiseBankBought(BankType bank)
-    {
-        if (Instance is { } m) m.currentBank = bank;
-        BankBought.Handlers?.Invoke(bank);
-    }
-
-    internal static void RaiseNewBankLoaded(BankType bank) => NewBankLoaded.Handlers?.Invoke(bank);
 
     // A bank paid for in a game that ended before the bank was in: the purchase goes on without a second charge.
     private void CompletePaidPurchase()

@@ -68,7 +68,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     public static readonly EventSlot<Action<bool>> BrainEnableSet = new(nameof(OnBrainEnableSet));
 
     /// <summary>True while a camera look runs.</summary>
-    public static bool IsCameraLooking { get; internal set; }
+    public static bool IsCameraLooking { get; private set; }
 
     /// <summary>While a look turns the view, camera-facing objects follow it on every camera update.</summary>
     public static bool IsConstantCameraRotating { get; private set; }
@@ -86,8 +86,6 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     public static CameraData? GetCameraDataForBankType(BankType bankType) =>
         Instance is { } m && m._cameraDataMap.TryGetValue(bankType, out var data) ? data : null;
-
-    internal int QueuedLookCount => _lookTargetQueue.Count;
 
     // ---- life --------------------------------------------------------------------------------------
 

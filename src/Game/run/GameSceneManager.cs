@@ -37,9 +37,6 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
     public static bool IsAnySideSceneOpened => CurrentScene.IsSideScene();
 
-    /// <summary>Tells the listeners of a scene change without loading anything (a scene that has no builder yet).</summary>
-    internal static void RaiseSceneSet(SceneType scene, bool isSet) => SceneSet.Handlers?.Invoke(scene, isSet);
-
     public IReadOnlyCollection<SceneType> LoadedScenes => _loadedScenes;
 
     /// <summary>How far the scene change behind the loading screen has got, 0 to 1; 1 when none runs.</summary>

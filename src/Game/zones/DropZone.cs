@@ -45,7 +45,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private readonly Dictionary<CurrencyType, DropZoneOpeningRequirementController> _dropZoneOpeningRequirementControllers = new();
     private bool _isInit;
     private bool _isClosing;
-    private bool? _forcedUnlocked;
     private bool _hasStarted;
     private bool _waitsForLevel;
     private bool _waitsForWorker;
@@ -63,22 +62,12 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     {
         get
         {
-            if (_forcedUnlocked is { } forced) return forced;
             // A zone that was never shown, or is asked while its scene is still being built, answers from its
             // rule and the saved progress: starting it early would hide it before its first frame.
             if (!_isInit && (!GameObject.ActiveInHierarchy || !_hasStarted)) return IsBoughtBySavedData();
             if (!_isInit) Init();
             return _dropZoneOpeningRequirement.isDefaultUnlocked || IsAllReqsCompleted();
         }
-        internal set => _forcedUnlocked = value;
-    }
-
-    /// <summary>Marks the building bought without a rule and tells the listeners.</summary>
-    internal void SetUnlocked()
-    {
-        if (IsUnlocked) return;
-        _forcedUnlocked = true;
-        onDropZoneUnlocked?.Invoke();
     }
 
     public string RemoteDataKey =>
@@ -94,7 +83,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     protected override void OnFirstFrame()
     {
         _hasStarted = true;
-        if (_forcedUnlocked is not null) return;
         Init();
         bool s = IsAllReqsCompleted();
         if (s)

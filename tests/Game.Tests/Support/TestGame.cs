@@ -64,18 +64,15 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
-    /// <summary>Starts the game with <paramref name="bank"/> made the current bank as the global UI loads, and runs it to that bank.</summary>
+    /// <summary>
+    /// Starts the game from a save in which every bank up to <paramref name="bank"/> is bought and <paramref name="bank"/>
+    /// is played, as after its purchase, and runs it to that bank.
+    /// </summary>
     public static TestGame StartInBank(BankType bank, string? dataDirectory = null)
     {
         var game = Start(dataDirectory);
-        void Choose(SceneType s)
-        {
-            if (s == SceneType.GlobalUIs) Map.BankTransitionManager.Instance!.currentBank = bank;
-        }
-        // The run's own hub: a listener added before the world exists would never hear it.
-        GameSceneManager.OnSceneLoaded += Choose;
-        try { game.RunToBank(); }
-        finally { GameSceneManager.OnSceneLoaded -= Choose; }
+        game.World.Saves.Save(Map.BankTransitionManager.SaveKey, BankKit.BoughtUpTo(bank));
+        game.RunToBank();
         return game;
     }
 

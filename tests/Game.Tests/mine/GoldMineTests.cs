@@ -261,7 +261,7 @@ public class OreBankPurchaseTests
         }
         kit.Game.RunFor(1f);
         Assert.All(ores, o => Assert.True(o.CanTrack));
-        Map.BankTransitionManager.RaiseBankBought(Bank.BankType.Bank1);
+        BankKit.BuyUntilBought(kit.Game, Bank.BankType.Bank2);
         Assert.All(ores, o => Assert.False(o.GameObject.ActiveSelf));
         Assert.Equal(0, GoldOre.ActiveCount);
     }

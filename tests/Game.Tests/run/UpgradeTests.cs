@@ -214,7 +214,7 @@ public class UpgradeTests
             game.StepFrames(1);
             Assert.True(game.World.Saves.FileExists(BuildingUpgradeManager.SaveKey));
 
-            Assert.Empty(Announced(() => BankTransitionManager.RaiseBeforeBankBought(BankType.Bank2)));
+            Assert.Empty(Announced(() => Assert.True(BankTransitionManager.Instance!.BuyBankForFree(BankType.Bank2))));
             game.StepFrames(1);
 
             Assert.False(game.World.Saves.FileExists(BuildingUpgradeManager.SaveKey));
@@ -466,8 +466,7 @@ public class UpgradeTests
                 GlobalUpgradesManager.MakeUpgrade();
             }
             Assert.True(GlobalUpgradesManager.NoUpgradeLeft);
-            BankTransitionManager.RaiseBeforeBankBought(BankType.Bank2);
-            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            BankKit.BuyUntilBought(game, BankType.Bank2);
             game.StepFrames(1);
         }
 
