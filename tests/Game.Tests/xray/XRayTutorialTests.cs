@@ -96,7 +96,7 @@ public class XRayTutorialTests
         using var game = XRayKit.StartInSecondBank();
         var tutorial = Tutorial();
         Assert.False(tutorial.IsRunning);
-        XRayKit.Machine().dropZone!.SetUnlocked();
+        CallCenterKit.Buy(game, XRayKit.Machine());
         game.StepFrames(2);
         Assert.True(tutorial.IsRunning);
     }
