@@ -14,5 +14,6 @@ global using Drovane.Game.Scenes;
 global using Drovane.Game.Stocks;
 global using Drovane.Game.Tutorial;
 global using Drovane.Game.UI;
+global using Drovane.Game.Vip;
 global using Drovane.Game.XRay;
 global using Drovane.Game.Zones;

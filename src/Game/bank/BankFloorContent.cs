@@ -16,6 +16,7 @@ public static class BankFloorContent
         BankCarts.Build(plan);
         BankCallCenter.Build(scene, plan);
         XRayStationBuilder.Build(scene, plan, roads);
+        Vip.VipRoomBuilder.Build(scene, plan, roads.Manager.Transform);
         BankStaff.Build(scene, plan);
         BankUpgradeZones.Build(scene);
         return roads;

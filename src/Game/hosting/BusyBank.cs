@@ -141,7 +141,8 @@ public static class BusyBank
         host.Step(Frame);
     }
 
-    private static readonly List<AtmBuilding> Atms = new();
+    [ThreadStatic] private static List<AtmBuilding>? _atms;
+    private static List<AtmBuilding> Atms => _atms ??= new();
 
     private static void CollectAtmPiles(World world)
     {

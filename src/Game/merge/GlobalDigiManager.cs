@@ -8,10 +8,13 @@ namespace Drovane.Game.Merge;
 /// </summary>
 public static class GlobalDigiManager
 {
-    private static World? _activatedIn;
+    private sealed class Activation
+    {
+        public bool IsOn;
+    }
 
     /// <summary>True once the number-merge game has been made available in this run.</summary>
-    public static bool IsDigiSystemActivated => World.HasCurrent && _activatedIn == World.Current;
+    public static bool IsDigiSystemActivated => World.CurrentOrNull is { } w && w.Services.TryGet(out Activation a) && a.IsOn;
 
     /// <summary>Raised when the number-merge game becomes available.</summary>
     public static event Action? OnDigiSceneActivated { add => DigiSceneActivated.Add(value); remove => DigiSceneActivated.Remove(value); }
@@ -19,7 +22,7 @@ public static class GlobalDigiManager
 
     internal static void Activate()
     {
-        _activatedIn = World.Current;
+        World.Current.Services.Get<Activation>().IsOn = true;
         DigiSceneActivated.Handlers?.Invoke();
     }
 }

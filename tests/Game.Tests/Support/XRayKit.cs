@@ -29,8 +29,10 @@ public static class XRayKit
         }
         var game = TestGame.StartInBank(dir);
         game.StepFrames(2);
-        CallCenterKit.Stick.Release();
-        InputManager.Joystick = CallCenterKit.Stick;
+        // A still stick, so the player stays where the kit puts him.
+        var stick = new FakeStick();
+        game.World.Services.Set(stick);
+        InputManager.Joystick = stick;
         return game;
     }
 

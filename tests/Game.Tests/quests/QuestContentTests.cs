@@ -17,7 +17,6 @@ public class QuestContentTests
     /// </summary>
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
-        ("VIP room", () => BuiltInSomeBank(BuildingType.PrivateBank), k => k.QuestType == QuestType.ServePrivateBankCustomer || k.BuildingType == BuildingType.PrivateBank),
         ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
             k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
         ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
