@@ -3,6 +3,7 @@ global using Drovane.Game.Bank;
 global using Drovane.Game.CallCenter;
 global using Drovane.Game.Extensions;
 global using Drovane.Game.Hosting;
+global using Drovane.Game.Mafia;
 global using Drovane.Game.Map;
 global using Drovane.Game.Merge;
 global using Drovane.Game.Mine;

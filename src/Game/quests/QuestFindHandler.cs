@@ -59,6 +59,9 @@ public sealed class QuestFindHandler
             case QuestType.FillTheVault:
                 HandleCamFollow(buildings?.GetBuilding(BuildingType.Vault)?.lookPoint);
                 break;
+            case QuestType.ServeMafia:
+                if (MafiaSpawner.QuestLookPoint is { } mafia) HandleCamFollow(mafia);
+                break;
             case QuestType.CraftGoldBar:
                 HandleCamFollow(buildings?.GetBuilding(BuildingType.GoldCrafter)?.Transform);
                 break;

@@ -17,8 +17,6 @@ public class QuestContentTests
     /// </summary>
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
-        ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
-            k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
         ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
     ];
 
@@ -89,6 +87,9 @@ public class QuestContentTests
             case QuestType.MakeCalls:
             case QuestType.GetClients:
                 return HasDesk() ? null : $"{bank} has no call desk";
+            case QuestType.ServeMafia:
+            case QuestType.GetOffTheEscalator:
+                return MafiaSpawner.Instance is not null && buildings.GetBuilding(BuildingType.Escalator) is EscalatorBuilding ? null : $"{bank} has no mafia room";
             case QuestType.CraftGoldBar:
                 return MineManager.Instance?.goldCrafter is not null ? null : $"{bank} has no gold crafter";
             case QuestType.GiveCoffee:
