@@ -30,9 +30,7 @@ public static class XRayKit
         var game = TestGame.StartInBank(dir);
         game.StepFrames(2);
         // A still stick, so the player stays where the kit puts him.
-        var stick = new FakeStick();
-        game.World.Services.Set(stick);
-        InputManager.Joystick = stick;
+        CallCenterKit.Begin(game);
         return game;
     }
 

@@ -73,10 +73,7 @@ public class VipVisitSafetyTests
         int before, expected;
         using (var game = TestGame.StartInBank(dir, disk: disk))
         {
-            // This world was started without the call-center kit: its stick is its own.
-            var stick = new FakeStick();
-            game.World.Services.Set(stick);
-            InputManager.Joystick = stick;
+            CallCenterKit.Begin(game);
             BringVipToRoom(game);
             before = Room.moneyStack!.moneys!.BarCount;
             expected = Room.SuccessCount() * Room.Income;
