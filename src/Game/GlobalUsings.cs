@@ -16,4 +16,5 @@ global using Drovane.Game.Stocks;
 global using Drovane.Game.Tutorial;
 global using Drovane.Game.UI;
 global using Drovane.Game.Vip;
+global using Drovane.Game.XRay;
 global using Drovane.Game.Zones;

@@ -82,6 +82,15 @@ internal static class HudGlyphs
         Box(f, -0.55f, 0.68f, 0.55f, 0.92f, 0.8f, tint);
     }
 
+    /// <summary>The upgrade arrow upside down: a fall.</summary>
+    public static void ArrowDown(Rectangle area, Color tint, TextPainter text)
+    {
+        var f = new Frame(area);
+        Poly(tint, f.P(0f, 0.95f), f.P(-0.75f, 0.1f), f.P(0.75f, 0.1f));
+        Box(f, -0.3f, -0.55f, 0.3f, 0.2f, 0.2f, tint);
+        Box(f, -0.55f, -0.92f, 0.55f, -0.68f, 0.8f, tint);
+    }
+
     public static void Padlock(Rectangle area, Color tint, TextPainter text)
     {
         var f = new Frame(area);

@@ -17,6 +17,7 @@ internal static class IconGlyphs
         ["settings"] = HudGlyphs.Settings,
         ["map"] = HudGlyphs.Map,
         ["upgrade"] = HudGlyphs.Upgrade,
+        ["arrow_down"] = HudGlyphs.ArrowDown,
         ["padlock"] = HudGlyphs.Padlock,
         ["stocks"] = HudGlyphs.Stocks,
         ["phone"] = HudGlyphs.Phone,

@@ -139,8 +139,9 @@ public sealed partial class BankCustomerManager : Component, IGameService, IRemo
         }
     }
 
+    /// <summary>Walk-ins go through the x-ray station once its first machine is bought; a station still for sale is not a road.</summary>
     public static CustomerRoadType GetStartRoadType() =>
-        BuildingManager.Instance?.HasBuilding(BuildingType.XRay1) == true ? CustomerRoadType.XRay : CustomerRoadType.TicketMachine;
+        BuildingManager.Instance?.IsBuildingUnlocked(BuildingType.XRay1) == true ? CustomerRoadType.XRay : CustomerRoadType.TicketMachine;
 
     public bool CanSpawnCustomer() =>
         customerRoadsHandler.Exists() && _currentCustomerCount < _maxCustomerCount && !customerRoadsHandler.IsAllRoadsFull(GetStartRoadType());

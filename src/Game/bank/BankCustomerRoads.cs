@@ -66,7 +66,7 @@ public static class BankCustomerRoads
         _ => null,
     };
 
-    private static void OpenWith(CustomerRoad road, DropZone zone)
+    public static void OpenWith(CustomerRoad road, DropZone zone)
     {
         // Shown and hidden with its building, whichever way the zone shows it: bought now, found bought at
         // load, or opened later in the chain.
@@ -74,7 +74,7 @@ public static class BankCustomerRoads
         zone.openingSceneObjects.Add(road.GameObject);
     }
 
-    private static CustomerRoad Road(Transform parent, BuildingType type, CustomerRoadType roadType, Vector3 first, Vector3 step, float yaw, int count)
+    public static CustomerRoad Road(Transform parent, BuildingType type, CustomerRoadType roadType, Vector3 first, Vector3 step, float yaw, int count)
     {
         var go = new GameObject(type + "Road", parent);
         var road = new CustomerRoad { customerRoadType = roadType };

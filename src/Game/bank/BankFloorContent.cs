@@ -1,4 +1,5 @@
 using Drovane.Engine;
+using Drovane.Game.XRay;
 
 namespace Drovane.Game.Bank;
 
@@ -14,6 +15,7 @@ public static class BankFloorContent
         BankCoffee.Build(scene);
         BankCarts.Build(plan);
         BankCallCenter.Build(scene, plan);
+        XRayStationBuilder.Build(scene, plan, roads);
         Vip.VipRoomBuilder.Build(scene, plan, roads.Manager.Transform);
         BankStaff.Build(scene, plan);
         BankUpgradeZones.Build(scene);

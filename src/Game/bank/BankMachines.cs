@@ -114,7 +114,7 @@ public static class BankMachines
     public static Vector3 FrontOf(Vector3 at, float yaw, float distance = CustomerDistance) =>
         at + Vector3.Transform(new Vector3(0f, 0f, distance), Angles.Euler(new Vector3(0f, yaw, 0f)));
 
-    private static GameObject Root(Transform? parent, BuildingType type, Vector3 at, float yaw)
+    public static GameObject Root(Transform? parent, BuildingType type, Vector3 at, float yaw)
     {
         var root = new GameObject(type + "Building", parent);
         root.Transform.Position = at;
@@ -122,7 +122,7 @@ public static class BankMachines
         return root;
     }
 
-    private static GameObject Model(GameObject root, DropZone? zone)
+    public static GameObject Model(GameObject root, DropZone? zone)
     {
         var model = new GameObject("Model", root.Transform);
         // Hidden until its zone reports it bought.
@@ -132,7 +132,7 @@ public static class BankMachines
     }
 
     /// <summary>The seat behind the machine, its progress ring above it and the point cameras look at.</summary>
-    private static void Equip(ServeBuilding building, GameObject root, GameObject model, float seatDistance = SeatDistance)
+    public static void Equip(ServeBuilding building, GameObject root, GameObject model, float seatDistance = SeatDistance)
     {
         var seatGo = new GameObject("Seat", model.Transform) { Layer = Layers.Zone };
         seatGo.Transform.LocalPosition = new Vector3(0f, 0f, -seatDistance);

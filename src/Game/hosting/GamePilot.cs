@@ -208,6 +208,13 @@ public sealed class GamePilot : IJoystick
             return true;
         }
         _panelOpenedAt = -1f;
+        // The market opens where its spotlit button was pressed, over the bank or the map: a look, then closed.
+        if (ui.stockPanel is { IsOpened: true } stocks)
+        {
+            Doing = "closing the stock market";
+            if (stocks.closeButton is { IsEnabled: true } closeStocks) Click(closeStocks);
+            return true;
+        }
         if (ui.globalUpgradesPanel is { IsOpened: true } global)
         {
             Doing = "buying a global upgrade";

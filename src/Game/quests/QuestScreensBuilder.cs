@@ -307,22 +307,8 @@ public static class QuestScreensBuilder
     private static GlobalUpgradesPanel BuildGlobalUpgradesPanel()
     {
         const float width = 620f, height = 640f, ladderHeight = 330f;
-        var canvas = UiBuild.Canvas("GlobalUpgradesCanvas", GlobalUpgradesSortOrder);
-        var root = UiBuild.Stretch("GlobalUpgradesPanel", canvas.Transform);
-        var group = root.AddComponent<CanvasGroup>();
-        var content = UiBuild.Stretch("Content", root.Transform);
-        UiBuild.Image(content, Rgba.Black.WithAlpha(0.6f));
-        var card = UiBuild.Rect("Card", content.Transform, UiBuild.Center, Vector2.Zero, new Vector2(width, height));
-        UiBuild.Image(UiBuild.Rect("Shadow", card.Transform, UiBuild.Center, new Vector2(0f, -10f), new Vector2(width, height)), Palette.Shadow, 36f).RaycastTarget = false;
-        UiBuild.Image(UiBuild.Stretch("Face", card.Transform), Palette.Cream, 36f);
-        var head = UiBuild.Rect("Header", card.Transform, UiBuild.Top, Vector2.Zero, new Vector2(width, 80f), UiBuild.Top);
-        UiBuild.Image(head, Palette.Night, 36f).RaycastTarget = false;
-        UiBuild.Image(UiBuild.Rect("HeaderBase", head.Transform, UiBuild.Bottom, Vector2.Zero, new Vector2(width, 36f), UiBuild.Bottom), Palette.Night).RaycastTarget = false;
-        UiBuild.Text(UiBuild.Stretch("Title", head.Transform), "UPGRADES", 38, Palette.Gold).RaycastTarget = false;
-        var close = UiBuild.Rect("CloseButton", head.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(60f), new Vector2(1f, 0.5f));
-        var closeBg = UiBuild.Image(close, RedDot, 30f);
-        UiBuild.Text(UiBuild.Stretch("Text", close.Transform), "<sprite name=close>", 36, Palette.Cream).RaycastTarget = false;
-        var closeButton = close.AddComponent(new SmartButton { button = close.AddComponent(new UIButton()), buttonBg = closeBg, clickAbleSprite = new UISprite(RedDot), nonClickAbleSprite = new UISprite(RedDot) });
+        var frame = ModalCard.Build("GlobalUpgradesPanel", GlobalUpgradesSortOrder, new Vector2(width, height), "UPGRADES");
+        var (root, group, content, card, closeButton) = (frame.Root, frame.Group, frame.Content, frame.Card, frame.CloseButton);
 
         // The ladder: a viewport over the scrolled content, a fill track on its left.
         var viewport = UiBuild.Rect("Viewport", card.Transform, UiBuild.Top, new Vector2(0f, -92f), new Vector2(width - 40f, ladderHeight), UiBuild.Top);

@@ -46,6 +46,7 @@ public sealed class UIManager : Component, IGameService
     public LevelBar? levelBar;
     public LevelUpPanel? levelUpPanel;
     public GlobalUpgradesPanel? globalUpgradesPanel;
+    public Stocks.StockPanel? stockPanel;
     public BottomScreenButtonsHandler? bottomScreenButtonsHandler;
     public CallCenter.CallCenterCustomerUI? callCenterCustomerUI;
     public MachineSpeedUpButton? machineSpeedUpButton;

@@ -38,6 +38,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("MoneyPileSaveManager", managers.Transform).AddComponent<MoneyPileSaveManager>();
         new GameObject("DiamondToTicketMigration", managers.Transform).AddComponent<DiamondToTicketMigration>();
         new GameObject("BankTransitionManager", managers.Transform).AddComponent(new BankTransitionManager { localBankTransitionData = LocalBankTransitionData.LoadDefaults() });
+        Stocks.StockMarketBuilder.Manager(managers.Transform);
         var farmManager = new GameObject("FarmManager", managers.Transform).AddComponent(new FarmManager { farmSettings = FarmSettings.LoadDefaults() });
         farmManager.autoCollectRewarded = new GameObject("AutoCollectRewarded", farmManager.Transform).AddComponent<AutoCollectRewarded>();
         new GameObject("GlobalBuildingManager", managers.Transform).AddComponent<GlobalBuildingManager>();

@@ -33,6 +33,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         HudBuilder.Build(uiManager);
         uiManager.buildingUpgradePanel = BuildingUpgradePanelBuilder.Build();
         QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
+        Stocks.StockScreensBuilder.Build(uiManager);
         uiManager.generalTutorialOnboarding = TutorialArrowBuilder.Create<Tutorial.UIArrowOnboarding>("StarterTutorialArrow", null, TutorialArrowBuilder.SortOrder);
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);

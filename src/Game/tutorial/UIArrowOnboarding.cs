@@ -94,6 +94,9 @@ public class UIArrowOnboarding : Component
     /// <summary>The placement last applied: null after closing.</summary>
     public bool? IsOffScreened => _isOffScreened;
     public bool IsDistanceControlling => _isDistanceControlling;
+    public bool IsDistanceControlLocked => _isDistanceControlLocked;
+    /// <summary>Whether the arrow's picture is scaled in (a tutorial may hide it while its logical state stays shown).</summary>
+    public bool IsScaleObjectShown => _isScaleObjectOpened;
     /// <summary>The screen point the arrow aims at (pixels, origin bottom left), as last placed.</summary>
     public Vector3 TargetScreenPoint { get; private set; }
     /// <summary>Where the arrow's heading points, in degrees counter-clockwise from up.</summary>

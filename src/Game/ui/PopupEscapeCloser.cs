@@ -4,7 +4,7 @@ namespace Drovane.Game.UI;
 
 /// <summary>
 /// Esc closes the open popup, slide-up panel (the quest list, a building's upgrades) or the global-upgrades
-/// screen drawn on top of the others, one per press; with none open it does nothing.
+/// screen or the stock market drawn on top of the others, one per press; with none open it does nothing.
 /// </summary>
 public sealed class PopupEscapeCloser : Component
 {
@@ -23,7 +23,7 @@ public sealed class PopupEscapeCloser : Component
     }
 
     // The level-up screen is left out: it waits for its reward to be taken.
-    private static bool ClosesOnEscape(UIContent content) => content is UIPopup or BottomShowPanel or GlobalUpgradesPanel;
+    private static bool ClosesOnEscape(UIContent content) => content is UIPopup or BottomShowPanel or GlobalUpgradesPanel or Stocks.StockPanel;
 
     /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/>: a higher canvas, or later in the same one.</summary>
     private bool IsDrawnAbove(Component a, Component b)

@@ -17,8 +17,6 @@ public class QuestContentTests
     /// </summary>
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
-        ("x-ray station", () => BuiltInSomeBank(BuildingType.XRay1) || BuiltInSomeBank(BuildingType.XRay2), k => k.BuildingType is BuildingType.XRay1 or BuildingType.XRay2),
-        ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
         ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
     ];
 
@@ -107,6 +105,10 @@ public class QuestContentTests
                 return key.FarmType is { } farm && FarmManager.IsConfigured(farm) ? null : $"{key.FarmType} is not a farm of the map";
             case QuestType.BuyBank:
                 return key.BankType == bank + 1 && key.BankType!.Value.HasOwnScene() ? null : $"{bank} asks for {key.BankType}, which is not the next bank to play";
+            case QuestType.BuyStock:
+            case QuestType.EarnMoneyFromStocks:
+            case QuestType.EarnMoneyFromSpecificStock:
+                return Drovane.Game.Stocks.StockManager.Instance?.GetStockData(key.StockType ?? Drovane.Game.Stocks.StockType.TipTop).costAmount > 0 ? null : $"{bank} has no stock market";
             case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.Money or CurrencyType.GoldBar or CurrencyType.Ticket:
                 return null;
             default:
