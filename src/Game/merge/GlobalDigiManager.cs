@@ -106,15 +106,17 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     protected override void OnActivate()
     {
         GameSceneManager.OnSceneSet += OnSceneSet;
+        if (GameSceneManager.IsAnyPlayableSceneLoaded()) BeginWaiting();
+        else if (!_globalDigiSaveContainer.isDigiSystemActivated) Listen(ref _waitsForScene, true, () => GameSceneManager.OnSceneLoaded += OnSceneLoaded);
+    }
+
+    private void BeginWaiting()
+    {
         if (_globalDigiSaveContainer.isDigiSystemActivated || !_digiMergeOpeningConditions.isSystemActive) return;
         if (XpManager.CurrentLevel < _digiMergeOpeningConditions.levelToReach) Listen(ref _waitsForLevel, true, () => XpManager.OnLevelUpgraded += OnLevelUpgraded);
-        if (MainQuestReached() == false) Listen(ref _waitsForQuest, true, () => QuestManager.OnNewMainQuestStarted += OnNewMainQuestStarted);
-        if (GameSceneManager.IsAnyPlayableSceneLoaded())
-        {
-            if (!IsConditionBuildingUnlocked()) Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
-            ControlAndFireOnDigiSceneAvailable(animate: false);
-        }
-        else Listen(ref _waitsForScene, true, () => GameSceneManager.OnSceneLoaded += OnSceneLoaded);
+        if (!MainQuestReached()) Listen(ref _waitsForQuest, true, () => QuestManager.OnNewMainQuestStarted += OnNewMainQuestStarted);
+        if (!IsConditionBuildingUnlocked()) Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
+        ControlAndFireOnDigiSceneAvailable(animate: false);
     }
 
     protected override void OnDeactivate()
@@ -160,8 +162,9 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
         if (!scene.IsPlayableScene()) return;
         GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
         _waitsForScene = false;
-        if (!IsConditionBuildingUnlocked()) Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
-        ControlAndFireOnDigiSceneAvailable(animate: false);
+        // The run's remote values may have arrived after the manager was made, before the first bank.
+        LoadRemoteData();
+        BeginWaiting();
     }
 
     private void OnLevelUpgraded()

@@ -27,8 +27,8 @@ public static class MergeSceneBuilder
     /// <summary>Where the ball slots stand in the field (field units, centre origin, y up).</summary>
     public static readonly Vector2[] BallPositions =
     [
-        new(-150f, 110f), new(0f, 110f), new(150f, 110f),
-        new(-75f, -20f), new(75f, -20f), new(0f, -150f),
+        new(0f, 110f), new(-75f, -20f), new(75f, -20f),
+        new(-150f, 110f), new(150f, 110f), new(0f, -150f),
     ];
 
     public static void Build(Scene scene)
@@ -80,6 +80,8 @@ public static class MergeSceneBuilder
         var mouth = UiBuild.Image(pipe, Palette.Night, 10f);
         mouth.RaycastTarget = false;
         var drop = UiBuild.Rect("DropPoint", field.Transform, UiBuild.Center, new Vector2(0f, half.Y - 80f), new Vector2(4f));
+        balls = new List<DigiBallSlot>();
+        foreach (var at in BallPositions) balls.Add(BallSlot(field.Transform, at, physics));
         var chips = UiBuild.Rect("Chips", field.Transform, UiBuild.Center, Vector2.Zero, Vector2.Zero);
         root.AddComponent(new DigiMoneyDropper
         {
@@ -91,9 +93,6 @@ public static class MergeSceneBuilder
         });
         var floaters = UiBuild.Rect("Floaters", field.Transform, UiBuild.Center, Vector2.Zero, Vector2.Zero);
         floaters.AddComponent(new DigiFloaters { template = Floater });
-
-        balls = new List<DigiBallSlot>();
-        foreach (var at in BallPositions) balls.Add(BallSlot(field.Transform, at, physics));
         return physics;
     }
 
@@ -193,13 +192,15 @@ public static class MergeSceneBuilder
     {
         var go = UiBuild.Rect("DigiSceneCloseButton", parent, new Vector2(1f, 1f), new Vector2(-60f, -50f), new Vector2(72f));
         UiBuild.Image(go, Rgba.FromHex("#E8505B"), 36f);
-        UiBuild.Text(UiBuild.Stretch("X", go.Transform), "X", 36, Palette.Cream).RaycastTarget = false;
+        var glyph = UiBuild.Image(UiBuild.Rect("Icon", go.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Cream);
+        glyph.Icon = "close";
+        glyph.RaycastTarget = false;
         return go.AddComponent(new DigiSceneCloseButton { button = go.AddComponent(new UIButton()), arrowPoint = go });
     }
 
     private static void MoneyBar(Transform parent)
     {
-        var go = UiBuild.Rect("DigiMoneyBar", parent, new Vector2(0f, 1f), new Vector2(160f, -50f), new Vector2(260f, 56f));
+        var go = UiBuild.Rect("DigiMoneyBar", parent, UiBuild.Top, new Vector2(290f, -46f), new Vector2(260f, 56f));
         UiBuild.Image(go, DigiMoneyColor, 28f).RaycastTarget = false;
         var text = UiBuild.Text(UiBuild.Stretch("Amount", go.Transform), "", 28, Palette.Cream);
         text.RaycastTarget = false;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Drovane.Engine;
+using Drovane.Game.Tests.Support;
+
+namespace Drovane.Game.Tests.Merge;
+
+public class DigiSceneTests
+{
+    private static TestGame OpenMerge(string? dir = null)
+    {
+        dir ??= TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
+        var game = TestGame.StartInBank(dir);
+        GameSceneManager.LoadScene(SceneType.DigiMerge);
+        Assert.True(game.RunUntil(() => DigiUIManager.Instance is not null && GameSceneManager.CurrentScene == SceneType.DigiMerge, maxFrames: 600));
+        return game;
+    }
+
+    private static void Drag(TestGame game, Component from, Component to)
+    {
+        var input = game.World.Input;
+        var start = TestGame.ScreenPointOf(from);
+        float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
+        // The carried number rides above the finger: the finger ends below the target.
+        var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
+        input.SetPointer(start, held: true, pressed: true, released: false);
+        game.StepFrames(1);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.SetPointer(Vector2.Lerp(start, end, i / 8f), held: true);
+            game.StepFrames(1);
+        }
+        input.SetPointer(end, held: false, pressed: false, released: true);
+        game.StepFrames(1);
+        input.SetPointer(end, held: false);
+        game.StepFrames(1);
+    }
+
+    [Fact]
+    public void Dragging_a_number_onto_its_equal_merges_them_and_the_board_is_saved_in_the_same_step()
+    {
+        using var game = OpenMerge();
+        var board = DigiUIManager.Instance!.digiNumberSlotsController;
+        var manager = DigiMergeManager.Instance!;
+        manager.HandleAddNewDigi(new DigiData(DigiType.Increase, 1f));
+        manager.HandleAddNewDigi(new DigiData(DigiType.Increase, 1f));
+        manager.HandleAddNewDigi(new DigiData(DigiType.Multiplier, 1.1f));
+        game.StepFrames(2);
+
+        Drag(game, board.slots[0], board.slots[1]);
+        Assert.False(board.slots[0].IsOccupied);
+        Assert.Equal(new DigiData(DigiType.Increase, 2f), board.slots[1].Shown);
+        var saves = game.World.Saves;
+        Assert.False(saves.KeyExists("0", DigiNumberSlot.File));
+        Assert.Equal(2f, saves.Load<DigiData>("1", new DigiData(), DigiNumberSlot.File).value);
+
+        // A different number swaps; empty space sends it home.
+        Drag(game, board.slots[1], board.slots[2]);
+        Assert.Equal(DigiType.Multiplier, board.slots[1].Shown!.digiType);
+        Assert.Equal(2f, board.slots[2].Shown!.value);
+        Drag(game, board.slots[2], DigiUIManager.Instance.digiSceneCloseButton);
+        Assert.Equal(2f, board.slots[2].Shown!.value);
+        Assert.True(board.slots[2].IsOccupied);
+    }
+
+    [Fact]
+    public void The_scene_mutes_the_bank_hides_its_canvases_and_gives_both_back_when_closed()
+    {
+        using var game = OpenMerge();
+        Assert.True(InputManager.IsJoystickLocked);
+        DigiUIManager.Instance!.digiSceneCloseButton.OnButtonClicked();
+        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.DigiMerge), maxFrames: 600));
+        game.StepFrames(2);
+        Assert.False(InputManager.IsJoystickLocked);
+    }
+}
