@@ -35,6 +35,8 @@ public sealed class DigiMoneyDropper : Component
     public const float DefaultStartValue = 1f;
     public const float DefaultDropInterval = 1.5f;
     public const float DefaultDropSpeed = 1f;
+    /// <summary>How long the pipe takes to push a chip out, at drop speed 1.</summary>
+    public const float PipeSeconds = 0.3f;
 
     public DigiPhysicManager physics = null!;
     public UIRect dropPoint = null!;
@@ -59,7 +61,7 @@ public sealed class DigiMoneyDropper : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(0.3f);
+            yield return Wait.Seconds(PipeSeconds / _values.FireForce);
             DropMoney();
             yield return Wait.Seconds(_values.DropCoolDown);
         }

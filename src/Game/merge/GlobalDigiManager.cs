@@ -32,7 +32,7 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     private DigiMergeOpeningConditions _digiMergeOpeningConditions = new();
     private GlobalDigiSaveContainer _globalDigiSaveContainer = new();
     private bool _oldIncrement;
-    private bool _waitsForLevel, _waitsForQuest, _waitsForScene, _waitsForBuilding;
+    private bool _waitsForLevel, _waitsForQuest, _waitsForScene, _waitsForBuilding, _waitsForBank;
 
     public static GlobalDigiManager? Instance => World.Service<GlobalDigiManager>();
 
@@ -115,8 +115,28 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
         if (_globalDigiSaveContainer.isDigiSystemActivated || !_digiMergeOpeningConditions.isSystemActive) return;
         if (XpManager.CurrentLevel < _digiMergeOpeningConditions.levelToReach) Listen(ref _waitsForLevel, true, () => XpManager.OnLevelUpgraded += OnLevelUpgraded);
         if (!MainQuestReached()) Listen(ref _waitsForQuest, true, () => QuestManager.OnNewMainQuestStarted += OnNewMainQuestStarted);
-        if (!IsConditionBuildingUnlocked()) Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
+        if (!IsConditionBuildingUnlocked())
+        {
+            Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
+            // Moving past the condition's bank meets it too: its unlock will never be seen from the next bank.
+            Listen(ref _waitsForBank, true, () => BankTransitionManager.OnNewBankLoaded += OnNewBankLoaded);
+        }
         ControlAndFireOnDigiSceneAvailable(animate: false);
+    }
+
+    private void OnNewBankLoaded(BankType _)
+    {
+        if (!IsConditionBuildingUnlocked()) return;
+        StopWaitingFor(ref _waitsForBuilding, () => GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked);
+        StopWaitingFor(ref _waitsForBank, () => BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded);
+        ControlAndFireOnDigiSceneAvailable(animate: true);
+    }
+
+    private static void StopWaitingFor(ref bool flag, Action unsubscribe)
+    {
+        if (!flag) return;
+        flag = false;
+        unsubscribe();
     }
 
     protected override void OnDeactivate()
@@ -131,7 +151,8 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
         if (_waitsForQuest) QuestManager.OnNewMainQuestStarted -= OnNewMainQuestStarted;
         if (_waitsForScene) GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
         if (_waitsForBuilding) GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked;
-        _waitsForLevel = _waitsForQuest = _waitsForScene = _waitsForBuilding = false;
+        if (_waitsForBank) BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded;
+        _waitsForLevel = _waitsForQuest = _waitsForScene = _waitsForBuilding = _waitsForBank = false;
     }
 
     // A handler is added at most once, however often the manager is activated.
@@ -187,8 +208,8 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     {
         var c = _digiMergeOpeningConditions.bankAndBuildingType;
         if (bank != c.bankType || building != c.buildingType) return;
-        GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked;
-        _waitsForBuilding = false;
+        StopWaitingFor(ref _waitsForBuilding, () => GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked);
+        StopWaitingFor(ref _waitsForBank, () => BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded);
         ControlAndFireOnDigiSceneAvailable(animate: true);
     }
 

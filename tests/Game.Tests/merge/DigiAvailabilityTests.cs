@@ -17,4 +17,35 @@ public class DigiAvailabilityTests
         Assert.False(opener.IsShowing);
         Assert.True(game.World.Saves.Load(GlobalDigiManager.SaveKey, new GlobalDigiSaveContainer()).isDigiSystemActivated);
     }
+
+    [Fact]
+    public void The_last_condition_met_in_play_unlocks_the_opener_with_its_show_and_keeps_it_lit()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(2));
+        using var game = TestGame.StartInBank(dir);
+        var opener = UIManager.Instance!.bottomScreenButtonsHandler!.GetScreenButton<DigiMergeOpenerButton>(BottomScreenButtonType.DigiMergeOpener)!;
+        Assert.False(GlobalDigiManager.IsDigiSystemActivated);
+        Assert.False(opener.isUnLocked);
+
+        XpManager.UpgradeLevel();
+        Assert.True(GlobalDigiManager.IsDigiSystemActivated);
+        Assert.True(game.RunUntil(() => opener.IsShowing, maxFrames: 600));
+        Assert.True(game.RunUntil(() => !opener.IsShowing, maxFrames: 600));
+        Assert.Same(opener.GameObject, UIManager.Instance.uiObjectSpotLighter!.SpotlightObject);
+    }
+
+    [Fact]
+    public void A_player_who_moves_on_from_the_condition_bank_gets_the_game_without_its_building()
+    {
+        var dir = TestGame.NewDataFolder();
+        MapKit.Player(dir, 8, money: 15000);
+        TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1, "bank_1", "call_desk_4"));
+        using var game = TestGame.StartInBank(dir);
+        Assert.False(GlobalDigiManager.IsDigiSystemActivated);
+        CallCenterManager.IncreaseCustomerCount(3);
+        Assert.True(BankTransitionManager.Instance!.BuyBank(BankType.Bank2));
+        Assert.True(game.RunUntil(() => BankTransitionManager.GetCurrentBank() == BankType.Bank2 && GlobalDigiManager.IsDigiSystemActivated, maxFrames: 1800));
+        Assert.True(game.World.Saves.Load(GlobalDigiManager.SaveKey, new GlobalDigiSaveContainer()).isDigiSystemActivated);
+    }
 }

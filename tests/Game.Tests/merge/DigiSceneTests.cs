@@ -73,4 +73,28 @@ public class DigiSceneTests
         game.StepFrames(2);
         Assert.False(InputManager.IsJoystickLocked);
     }
+
+    private static int CashedIn(float seconds)
+    {
+        using var game = OpenMerge();
+        var row = DigiUIManager.Instance!.digiBallSlotsController;
+        row.slots[0].AddDigi(new DigiData(DigiType.Increase, 2f));
+        row.slots[1].AddDigi(new DigiData(DigiType.Multiplier, 1.5f));
+        int before = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney);
+        game.RunFor(seconds);
+        var found = new List<DigiMoneyDropper>();
+        game.World.FindAll(found);
+        var dropper = found[0];
+        Assert.True(dropper.Dropped >= (int)(seconds / (DigiMoneyDropper.DefaultDropInterval + DigiMoneyDropper.PipeSeconds)), $"dropped {dropper.Dropped}, {found.Count} droppers");
+        return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney) - before;
+    }
+
+    [Fact]
+    public void Chips_fall_through_the_balls_and_are_cashed_the_same_way_every_run_under_the_fixed_step()
+    {
+        int first = CashedIn(20f);
+        // Every chip starts at 1; the balls in the path raise them, so the total is above the chip count.
+        Assert.True(first > 20f / (DigiMoneyDropper.DefaultDropInterval + DigiMoneyDropper.PipeSeconds), $"cashed {first}");
+        Assert.Equal(first, CashedIn(20f));
+    }
 }
