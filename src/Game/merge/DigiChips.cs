@@ -65,6 +65,10 @@ public sealed class DigiMoney : Component, IPoolable
     private readonly List<IDigiCollideable> _expired = new();
     private readonly List<DigiBody> _touching = new();
 
+    private Func<float>? _getShown;
+    private Action<float>? _setShown;
+    private Action? _showTarget;
+
     public int CurrentValue => _currentValue;
     public bool IsCashing => _cashing;
     public event Action<DigiMoney>? Done;
@@ -105,15 +109,24 @@ public sealed class DigiMoney : Component, IPoolable
     public void ChangeCurrentValue(int value)
     {
         Tween.Kill(InstanceId);
-        int target = value;
         _currentValue = value;
-        Tween.To(() => _shownValue, v => { _shownValue = v; HandleText((int)MathF.Round(v)); }, target, CountSeconds)
-            .SetId(InstanceId).SetLink(GameObject).OnComplete(() => HandleText(target)).OnKill(() => { if (this.Exists()) HandleText(_currentValue); });
+        // Made once per chip: a chip changes its value many times a second in a busy field.
+        _getShown ??= () => _shownValue;
+        _setShown ??= v => { _shownValue = v; HandleText((int)MathF.Round(v)); };
+        _showTarget ??= () => { if (this.Exists()) HandleText(_currentValue); };
+        Tween.To(_getShown, _setShown, value, CountSeconds)
+            .SetId(InstanceId).SetLink(GameObject).OnComplete(_showTarget).OnKill(_showTarget);
     }
+
+    // The texts of the usual values, made once for every run: a counting chip shows a new one each frame.
+    private static readonly string[] SmallTexts = Enumerable.Range(0, 1000).Select(static i => "$" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private int _textValue = int.MinValue;
 
     private void HandleText(int value)
     {
-        text.Text = "$" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (value == _textValue) return;
+        _textValue = value;
+        text.Text = value is >= 0 and < 1000 ? SmallTexts[value] : "$" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Longer values shrink to stay inside the chip.
         int chars = text.Text.Length;
         text.FontSize = chars <= 4 ? 24f : 24f * 4f / chars;

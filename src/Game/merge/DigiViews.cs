@@ -85,6 +85,7 @@ public sealed class DigiBall : Digi, IDigiBallCollideable
     public const float HitSeconds = 0.05f;
     public GameObject? glowGo;
     private int _tweenId;
+    private Action? _endHit;
 
     public Vector2 GetPosition() => new(Transform.Position.X, Transform.Position.Y);
 
@@ -100,9 +101,13 @@ public sealed class DigiBall : Digi, IDigiBallCollideable
         Tween.Kill(_tweenId);
         SetYellow(true);
         Transform.LocalScale = Vector3.One;
-        Transform.DoScale(HitScale, HitSeconds).SetLoops(2, LoopType.Yoyo).SetId(_tweenId).SetLink(GameObject)
-            .OnComplete(() => { SetYellow(false); Transform.LocalScale = Vector3.One; })
-            .OnKill(() => { if (this.Exists()) { SetYellow(false); Transform.LocalScale = Vector3.One; } });
+        _endHit ??= () =>
+        {
+            if (!this.Exists()) return;
+            SetYellow(false);
+            Transform.LocalScale = Vector3.One;
+        };
+        Transform.DoScale(HitScale, HitSeconds).SetLoops(2, LoopType.Yoyo).SetId(_tweenId).SetLink(GameObject).OnComplete(_endHit).OnKill(_endHit);
     }
 }
 

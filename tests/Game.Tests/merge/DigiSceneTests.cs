@@ -86,6 +86,9 @@ public class DigiSceneTests
         game.World.FindAll(found);
         var dropper = found[0];
         Assert.True(dropper.Dropped >= (int)(seconds / (DigiMoneyDropper.DefaultDropInterval + DigiMoneyDropper.PipeSeconds)), $"dropped {dropper.Dropped}, {found.Count} droppers");
+        // Cashed chips go back to the pool and fall again.
+        var pool = game.World.Services.PoolOf<DigiMoney>(dropper, _ => throw new InvalidOperationException("the dropper's pool is made"))!;
+        Assert.True(pool.Created < dropper.Dropped, $"{pool.Created} chips made for {dropper.Dropped} drops");
         return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney) - before;
     }
 
@@ -96,5 +99,32 @@ public class DigiSceneTests
         // Every chip starts at 1; the balls in the path raise them, so the total is above the chip count.
         Assert.True(first > 20f / (DigiMoneyDropper.DefaultDropInterval + DigiMoneyDropper.PipeSeconds), $"cashed {first}");
         Assert.Equal(first, CashedIn(20f));
+    }
+
+    [Fact]
+    public void A_number_held_in_a_drag_stays_saved_in_its_slot_and_is_back_there_when_the_scene_closes()
+    {
+        var dir = TestGame.NewDataFolder();
+        using (var game = OpenMerge(dir))
+        {
+            var board = DigiUIManager.Instance!.digiNumberSlotsController;
+            DigiMergeManager.Instance!.HandleAddNewDigi(new DigiData(DigiType.Multiplier, 1.3f));
+            game.StepFrames(1);
+            var start = TestGame.ScreenPointOf(board.slots[0]);
+            game.World.Input.SetPointer(start, held: true, pressed: true, released: false);
+            game.StepFrames(1);
+            game.World.Input.SetPointer(start + new Vector2(-200f, 80f), held: true);
+            game.StepFrames(2);
+            Assert.True(DigiMergeManager.Instance.digiBallCarrier!.IsCarrying);
+            Assert.False(board.slots[0].IsOccupied);
+            Assert.True(game.World.Saves.KeyExists("0", DigiNumberSlot.File));
+
+            DigiUIManager.Instance.digiSceneCloseButton.OnButtonClicked();
+            Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.DigiMerge), maxFrames: 600));
+            game.World.Input.SetPointer(start, held: false, pressed: false, released: true);
+            game.StepFrames(2);
+        }
+        using var again = TestGame.StartInBank(dir);
+        Assert.Equal(1.3f, again.World.Saves.Load<DigiData>("0", new DigiData(), DigiNumberSlot.File).value);
     }
 }

@@ -22,7 +22,6 @@ public class QuestContentTests
         ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
         ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
             k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
-        ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
     ];
 
     private static readonly Dictionary<BankType, HashSet<BuildingType>> BuiltPerBank = new();
@@ -115,6 +114,9 @@ public class QuestContentTests
             case QuestType.BuyBank:
                 return key.BankType == bank + 1 && key.BankType!.Value.HasOwnScene() ? null : $"{bank} asks for {key.BankType}, which is not the next bank to play";
             case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.Money or CurrencyType.GoldBar or CurrencyType.Ticket:
+                return null;
+            // The merge game's saw pays DigiMoney in every bank, once its opener is unlocked.
+            case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.DigiMoney:
                 return null;
             default:
                 return WaitingRooms.FirstOrDefault(r => r.Waits(key)) is { Room: { } room } ? $"waits for the {room}, which is not built" : $"nothing in the game reports {key.QuestType}";
