@@ -19,8 +19,30 @@ public sealed class DigiMergeOpenerButton : BottomScreenButton
         if (!GameSceneManager.IsSceneLoaded(SceneType.DigiMerge)) GameSceneManager.LoadScene(SceneType.DigiMerge);
     }
 
-    // A newly available opener stays lit until its first press.
-    protected override void OnCameBackFromMiddle() => UIManager.Instance?.uiObjectSpotLighter?.SetSpotLight(true, GameObject);
+    private bool _lightWhenOpened;
+
+    // A newly available opener stays lit until its first press, once it can be pressed.
+    protected override void OnCameBackFromMiddle() => _lightWhenOpened = true;
+
+    public override void OnCompletelyOpened()
+    {
+        base.OnCompletelyOpened();
+        if (!_lightWhenOpened || UIManager.Instance?.uiObjectSpotLighter is not { } spot) return;
+        _lightWhenOpened = false;
+        spot.SetSpotLight(true, GameObject);
+        StartRoutine(RelayPressesOfSpotlitCopy(spot));
+    }
+
+    /// <summary>The spotlight shows a copy over its darkness: a press there is a press of the opener.</summary>
+    private System.Collections.IEnumerator RelayPressesOfSpotlitCopy(UIObjectSpotLighter spot)
+    {
+        while (spot.IsOpened && spot.SpotlightObject == GameObject)
+        {
+            if (spot.CopyObject is { } copy && copy.GetComponent<CallCenter.SpotlightPressRelay>() is null)
+                copy.AddComponent(new CallCenter.SpotlightPressRelay { button = this });
+            yield return null;
+        }
+    }
 }
 
 /// <summary>Closes the merge scene.</summary>
@@ -94,5 +116,18 @@ public sealed class DigiBallPlacer : Component
             removed?.RemoveDigi();
         }
         DigiMergeManager.Instance?.HandleAddNewDigi(ball);
+    }
+}
+
+/// <summary>Moves its object to one of two heights with the merge game's master switch.</summary>
+public sealed class YPositionSetterForDigiSystem : Component
+{
+    public float disabledPos;
+    public float enabledPos;
+
+    protected override void OnActivate()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = p with { Y = GlobalDigiManager.IsDigiSystemEnabled ? enabledPos : disabledPos };
     }
 }

@@ -32,7 +32,18 @@ public class DigiAvailabilityTests
         Assert.True(GlobalDigiManager.IsDigiSystemActivated);
         Assert.True(game.RunUntil(() => opener.IsShowing, maxFrames: 600));
         Assert.True(game.RunUntil(() => !opener.IsShowing, maxFrames: 600));
-        Assert.Same(opener.GameObject, UIManager.Instance.uiObjectSpotLighter!.SpotlightObject);
+        var spot = UIManager.Instance.uiObjectSpotLighter!;
+        Assert.Same(opener.GameObject, spot.SpotlightObject);
+
+        // The lit copy is what the player sees: pressing it opens the merge scene and puts the light out.
+        Assert.True(game.RunUntil(() => spot.CopyObject?.GetComponent<CallCenter.SpotlightPressRelay>() is not null, maxFrames: 120));
+        var at = TestGame.ScreenPointOf(spot.CopyObject!.GetComponent<UIRect>()!);
+        game.World.Input.SetPointer(at, held: true, pressed: true, released: false);
+        game.StepFrames(1);
+        game.World.Input.SetPointer(at, held: false, pressed: false, released: true);
+        game.StepFrames(1);
+        Assert.True(game.RunUntil(() => GameSceneManager.IsSceneLoaded(SceneType.DigiMerge), maxFrames: 600));
+        Assert.True(game.RunUntil(() => !spot.IsOpened, maxFrames: 120));
     }
 
     [Fact]

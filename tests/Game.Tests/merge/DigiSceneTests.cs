@@ -53,6 +53,8 @@ public class DigiSceneTests
         var saves = game.World.Saves;
         Assert.False(saves.KeyExists("0", DigiNumberSlot.File));
         Assert.Equal(2f, saves.Load<DigiData>("1", new DigiData(), DigiNumberSlot.File).value);
+        Assert.Equal(2f, manager.digiMaxNumberCalculator!.GetMaxNumber(DigiType.Increase));
+        Assert.Equal(2f, saves.Load(DigiMaxNumberCalculator.SaveKey, new Dictionary<DigiType, float>())[DigiType.Increase]);
 
         // A different number swaps; empty space sends it home.
         Drag(game, board.slots[1], board.slots[2]);
