@@ -127,6 +127,9 @@ public abstract class Component : EngineObject
     /// <summary>As <see cref="Subscribe{T}"/>, dropped when this component is next deactivated (made in the activation hook, it follows it).</summary>
     protected void SubscribeWhileActive<T>(EventSlot<T> slot, T handler) where T : Delegate => AddSubscription(slot.Id, handler, whileActive: true);
 
+    /// <summary>As <see cref="SubscribeWhileActive{T}"/>, heard before the handlers subscribed earlier.</summary>
+    protected void SubscribeFirstWhileActive<T>(EventSlot<T> slot, T handler) where T : Delegate => AddSubscription(slot.Id, handler, whileActive: true, first: true);
+
     /// <summary>Drops one handler before its time.</summary>
     protected void Unsubscribe<T>(EventSlot<T> slot, T handler) where T : Delegate
     {
@@ -141,11 +144,11 @@ public abstract class Component : EngineObject
         }
     }
 
-    private void AddSubscription(int slotId, Delegate handler, bool whileActive)
+    private void AddSubscription(int slotId, Delegate handler, bool whileActive, bool first = false)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (IsDestroyed) return;
-        World.Events.Add(slotId, handler);
+        World.Events.Add(slotId, handler, first);
         (_subscriptions ??= new List<Subscription>(2)).Add(new Subscription(slotId, handler, whileActive));
     }
 

@@ -54,7 +54,7 @@ public sealed class EventHub
 
     public void Remove<T>(EventSlot<T> slot, T? handler) where T : Delegate => Remove(slot.Id, handler);
 
-    internal void Add(int id, Delegate? handler)
+    internal void Add(int id, Delegate? handler, bool first = false)
     {
         if (handler is null) return;
         lock (_gate)
@@ -65,7 +65,7 @@ public sealed class EventHub
                 Array.Copy(_handlers, grown, _handlers.Length);
                 Volatile.Write(ref _handlers, grown);
             }
-            _handlers[id] = Delegate.Combine(_handlers[id], handler);
+            _handlers[id] = first ? Delegate.Combine(handler, _handlers[id]) : Delegate.Combine(_handlers[id], handler);
         }
     }
 

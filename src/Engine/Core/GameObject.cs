@@ -137,7 +137,7 @@ public sealed class GameObject : EngineObject
         // Parents switch before their children, in both directions. Hooks may destroy
         // siblings or children, so walk copies of the lists.
         int n = _components.Count;
-        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        var components = ScratchArrays<Component>.Rent(n);
         _components.CopyTo(components);
         try
         {
@@ -145,13 +145,13 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            ScratchArrays<Component>.Return(components, n);
         }
 
         var children = Transform.Children;
         int m = children.Count;
         if (m == 0) return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        var copy = ScratchArrays<Transform>.Rent(m);
         for (int i = 0; i < m; i++) copy[i] = children[i];
         try
         {
@@ -160,7 +160,7 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            ScratchArrays<Transform>.Return(copy, m);
         }
     }
 

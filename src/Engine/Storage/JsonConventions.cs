@@ -10,12 +10,16 @@ namespace Drovane.Engine;
 /// </summary>
 public static class JsonConventions
 {
+    // Shared: it learns each type's members once per process (thread-safe), where a new one per read learnt them
+    // again at every start.
+    private static readonly DefaultContractResolver Resolver = new()
+    {
+        NamingStrategy = new SnakeCaseNamingStrategy { ProcessDictionaryKeys = false, OverrideSpecifiedNames = false },
+    };
+
     public static JsonSerializerSettings Create(bool indented = false) => new()
     {
-        ContractResolver = new DefaultContractResolver
-        {
-            NamingStrategy = new SnakeCaseNamingStrategy { ProcessDictionaryKeys = false, OverrideSpecifiedNames = false },
-        },
+        ContractResolver = Resolver,
         MissingMemberHandling = MissingMemberHandling.Ignore,
         NullValueHandling = NullValueHandling.Ignore,
         DateFormatHandling = DateFormatHandling.IsoDateFormat,

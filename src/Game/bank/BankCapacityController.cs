@@ -28,7 +28,8 @@ public sealed class BankCapacityController : Component, IRemoteSettable
     public const float NotFullCheck = 3f;
     public const float LookCheck = 0.1f;
 
-    public static event Action? OnMaxCapacityCamShowed;
+    public static event Action? OnMaxCapacityCamShowed { add => MaxCapacityCamShowed.Add(value); remove => MaxCapacityCamShowed.Remove(value); }
+    public static readonly EventSlot<Action> MaxCapacityCamShowed = new(nameof(OnMaxCapacityCamShowed));
 
     public Vault? vault;
     private BankCapacityControllerData _bankCapacityControllerData = new();
@@ -91,7 +92,7 @@ public sealed class BankCapacityController : Component, IRemoteSettable
 
     private static void OnLookArrived()
     {
-        OnMaxCapacityCamShowed?.Invoke();
+        MaxCapacityCamShowed.Handlers?.Invoke();
         if (!GameSceneManager.IsAnySideSceneOpened) UIManager.Instance?.uiTextFeedBacker?.ShowFeedback(VaultFullText, maxFontSize: 55f);
     }
 

@@ -95,8 +95,7 @@ public sealed class BankCapacityHandler : Component, ICurrencyCapacitySource, IS
             localBankCapacityList = remote;
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     private void OnBankBought(BankType bank)
     {

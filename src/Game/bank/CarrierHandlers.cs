@@ -66,16 +66,14 @@ public sealed class PlayerCarrierHandler : CarrierHandler<Carrier>, IPlayerAttac
 
     protected override void OnActivate()
     {
-        GameManager.OnRoomChanged += OnRoomChanged;
-        BankTransitionManager.OnBeforeBankBought += OnBeforeBankBought;
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
+        SubscribeWhileActive(BankTransitionManager.BeforeBankBought, OnBeforeBankBought);
         _pickAxe = Player?.PlayerAnimatorController?.pickAxe;
         if (_pickAxe is { } tool) tool.onPickAxeSet += OnPickAxeSet;
     }
 
     protected override void OnDeactivate()
     {
-        GameManager.OnRoomChanged -= OnRoomChanged;
-        BankTransitionManager.OnBeforeBankBought -= OnBeforeBankBought;
         if (_pickAxe is { } tool) tool.onPickAxeSet -= OnPickAxeSet;
         _pickAxe = null;
     }

@@ -50,12 +50,11 @@ public sealed class PlayerMoneyCarrier : MoneyCarrier, IGlobalUpgradeable, ITrig
 
     protected override void OnFirstFrame() => HandleUpgrade(GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GlobalUpgradeType.PlayerMoneyCapacity));
 
-    protected override void OnActivate() => GlobalUpgradesManager.OnUpgraded += OnUpgraded;
+    protected override void OnActivate() => SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
 
     /// <summary>Cool-downs end with the routines that hold them.</summary>
     protected override void OnDeactivate()
     {
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
         pickItemOnCooldown = false;
         removeItemOnCooldown = false;
     }

@@ -71,7 +71,7 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
         base.OnActivate();
         _subscribedPile = moneyStack?.moneys;
         if (_subscribedPile is { } p) p.onBeforeItemRemoved += OnItemRemoved;
-        PetPurchaseListener.OnPetPurchased += SetMoneyIncome;
+        SubscribeWhileActive(PetPurchaseListener.PetPurchased, SetMoneyIncome);
     }
 
     protected override void OnDeactivate()
@@ -79,7 +79,6 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
         base.OnDeactivate();
         if (_subscribedPile is { } p) p.onBeforeItemRemoved -= OnItemRemoved;
         _subscribedPile = null;
-        PetPurchaseListener.OnPetPurchased -= SetMoneyIncome;
     }
 
     /// <summary>Building income times the global bonus, halves to even, plus the pet's flat notes.</summary>
@@ -112,9 +111,6 @@ public class CheckOut : ServeBuilding, IRemoteSettable, INoteDropTarget
             BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(buildingType, BuildingUpgradeType.Income),
             GlobalUpgradesManager.GetCurrentValueOfAnUpgrade(GlobalUpgradeType.GlobalMoneyIncomePercentage),
             PurchasedPet.GetTotalIncomePercentageBonus());
-
-    /// <summary>Sets the notes one customer pays, bypassing the upgrades.</summary>
-    internal void SetMoneyCountPerCustomer(int count) => _moneyCountPerCustomer = count;
 
     public override bool CanServe() =>
         GetLeftAmount() > 0 && !_willMaxed && isMachineStarted && currentCustomer is not null && !_isMoneyDropping;

@@ -42,7 +42,7 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
     protected override void OnActivate()
     {
         base.OnActivate();
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
         _customers = BankCustomerManager.Instance;
         if (_customers is { } m) m.OnBeforeAllCustomersDestroyed += OnAllCustomersDestroyed;
         _subscribedDot = firstDot;
@@ -52,7 +52,6 @@ public abstract class ServeBuilding : AutomatableBuilding, IGlobalUpgradeable
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
         if (_customers is { } m) m.OnBeforeAllCustomersDestroyed -= OnAllCustomersDestroyed;
         _customers = null;
         if (_subscribedDot is { } dot) dot.OnCustomerReached -= OnCustomerReached;

@@ -9,12 +9,10 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
     public const int MaxedCloseKey = 12412;
 
     public BuildingUpgradeZone? upgradePopupZone;
-    private bool _waitsForTutorial;
-
     public virtual BuildingUpgradeZone? UpgradePopupZone { get => upgradePopupZone; set => upgradePopupZone = value; }
 
-    public virtual void RegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded += OnUpgraded;
-    public virtual void UnRegisterUpgradeEvents() => BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
+    public virtual void RegisterUpgradeEvents() => Subscribe(BuildingUpgradeManager.Upgraded, OnUpgraded);
+    public virtual void UnRegisterUpgradeEvents() => Unsubscribe(BuildingUpgradeManager.Upgraded, OnUpgraded);
     public virtual void OnUpgradeZoneInteracted() => UIManager.Instance?.buildingUpgradePanel?.OpenPanel(buildingType);
 
     public virtual void OnUpgradeZoneUnInteracted()
@@ -30,8 +28,7 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
         if (!TutorialManager.IsTutorialDone && upgradePopupZone is { } zone)
         {
             zone.SetModel(false, TutorialCloseKey, animate: false);
-            _waitsForTutorial = true;
-            TutorialManager.OnTutorialDone += OnTutorialDone;
+            Subscribe(TutorialManager.TutorialDone, OnTutorialDone);
         }
         InitUpgrades();
         HandleMaxUpgrades(animate: false);
@@ -45,17 +42,9 @@ public abstract class UpgradeAbleBuilding : BankBuilding, IUpgradeAbleBuilding
     protected override void OnActivate() => RegisterUpgradeEvents();
     protected override void OnDeactivate() => UnRegisterUpgradeEvents();
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (_waitsForTutorial) TutorialManager.OnTutorialDone -= OnTutorialDone;
-        _waitsForTutorial = false;
-    }
-
     private void OnTutorialDone()
     {
-        TutorialManager.OnTutorialDone -= OnTutorialDone;
-        _waitsForTutorial = false;
+        Unsubscribe(TutorialManager.TutorialDone, OnTutorialDone);
         upgradePopupZone?.SetModel(true, TutorialCloseKey);
     }
 

@@ -65,15 +65,13 @@ public class Vault : UpgradeAbleBuilding
     protected override void OnActivate()
     {
         base.OnActivate();
-        CurrencyManager.OnCurrencyEarned += OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend += OnCurrencyChanged;
+        SubscribeWhileActive(CurrencyManager.CurrencyEarned, OnCurrencyChanged);
+        SubscribeWhileActive(CurrencyManager.CurrencySpend, OnCurrencyChanged);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        CurrencyManager.OnCurrencyEarned -= OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend -= OnCurrencyChanged;
     }
 
     private void OnCurrencyChanged(CurrencyType type, int amount)

@@ -76,8 +76,10 @@ public sealed class CallCenterManager : Singleton<CallCenterManager>, ISaveData,
     private readonly HashSet<BuildingType> _activeCalls = new();
 
     /// <summary>Raised after every increase and after the reset.</summary>
-    public static event Action? OnCallCenterCustomerCountIncreased;
-    public static event Action<bool>? OnIsAnyActiveCallingHappensStateChanged;
+    public static event Action? OnCallCenterCustomerCountIncreased { add => CallCenterCustomerCountIncreased.Add(value); remove => CallCenterCustomerCountIncreased.Remove(value); }
+    public static readonly EventSlot<Action> CallCenterCustomerCountIncreased = new(nameof(OnCallCenterCustomerCountIncreased));
+    public static event Action<bool>? OnIsAnyActiveCallingHappensStateChanged { add => IsAnyActiveCallingHappensStateChanged.Add(value); remove => IsAnyActiveCallingHappensStateChanged.Remove(value); }
+    public static readonly EventSlot<Action<bool>> IsAnyActiveCallingHappensStateChanged = new(nameof(OnIsAnyActiveCallingHappensStateChanged));
 
     public static int CustomerCount => Instance?._customerCount ?? 0;
 
@@ -100,8 +102,7 @@ public sealed class CallCenterManager : Singleton<CallCenterManager>, ISaveData,
         LoadData();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     /// <summary>The shipped record of the settings, or a playable one when there are no settings.</summary>
     public static CallCenterConfigs LocalConfigs() =>
@@ -128,7 +129,7 @@ public sealed class CallCenterManager : Singleton<CallCenterManager>, ISaveData,
         QuestManager.ProgressQuest(QuestType.GetClients, increaseAmount);
         if (Instance is not { } m) return;
         m._customerCount += increaseAmount;
-        OnCallCenterCustomerCountIncreased?.Invoke();
+        CallCenterCustomerCountIncreased.Handlers?.Invoke();
         Throttle.MakeThrottle(m._save ??= m.SaveData, SaveThrottleSeconds);
     }
 
@@ -137,16 +138,16 @@ public sealed class CallCenterManager : Singleton<CallCenterManager>, ISaveData,
         bool before = IsAnyActiveCallingHappensRn;
         if (state) _activeCalls.Add(type);
         else _activeCalls.Remove(type);
-        if (IsAnyActiveCallingHappensRn != before) OnIsAnyActiveCallingHappensStateChanged?.Invoke(IsAnyActiveCallingHappensRn);
+        if (IsAnyActiveCallingHappensRn != before) IsAnyActiveCallingHappensStateChanged.In(World)?.Invoke(IsAnyActiveCallingHappensRn);
     }
 
     private void OnBankBought(BankType bank)
     {
         _customerCount = 0;
-        OnCallCenterCustomerCountIncreased?.Invoke();
+        CallCenterCustomerCountIncreased.In(World)?.Invoke();
         SaveData();
         _activeCalls.Clear();
-        OnIsAnyActiveCallingHappensStateChanged?.Invoke(IsAnyActiveCallingHappensRn);
+        IsAnyActiveCallingHappensStateChanged.In(World)?.Invoke(IsAnyActiveCallingHappensRn);
     }
 }
 

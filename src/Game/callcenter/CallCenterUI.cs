@@ -36,14 +36,13 @@ public sealed class CallCenterBottomScreenButton : BottomScreenButton
     protected override void OnActivate()
     {
         base.OnActivate();
-        CallCenterManager.OnCallCenterCustomerCountIncreased += _handleCustomerText ??= HandleCustomerText;
+        SubscribeWhileActive(CallCenterManager.CallCenterCustomerCountIncreased, _handleCustomerText ??= HandleCustomerText);
         HandleCustomerText();
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= _handleCustomerText;
     }
 
     public void HandleCustomerText()
@@ -156,8 +155,8 @@ public sealed class CallCenterCustomerUI : AnchoredSideContent, ISaveData
     protected override void OnActivate()
     {
         base.OnActivate();
-        CallCenterManager.OnCallCenterCustomerCountIncreased += _handleCustomerText ??= HandleCustomerText;
-        CallCenterManager.OnIsAnyActiveCallingHappensStateChanged += _setCalling ??= SetIsAnyActiveCallingState;
+        SubscribeWhileActive(CallCenterManager.CallCenterCustomerCountIncreased, _handleCustomerText ??= HandleCustomerText);
+        SubscribeWhileActive(CallCenterManager.IsAnyActiveCallingHappensStateChanged, _setCalling ??= SetIsAnyActiveCallingState);
         HandleCustomerText();
         SetIsAnyActiveCallingState(CallCenterManager.Instance?.IsAnyActiveCallingHappensRn ?? false);
     }
@@ -165,8 +164,6 @@ public sealed class CallCenterCustomerUI : AnchoredSideContent, ISaveData
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= _handleCustomerText;
-        CallCenterManager.OnIsAnyActiveCallingHappensStateChanged -= _setCalling;
     }
 
     public void LoadData() => isButtonEverOpened = World.Saves.Load(DataKey, false);

@@ -26,14 +26,14 @@ public partial class DropZone
     {
         if (_waitsForCustomers) return;
         _waitsForCustomers = true;
-        CallCenterManager.OnCallCenterCustomerCountIncreased += _onCustomerCountIncreased ??= OnCustomerCountIncreased;
+        Subscribe(CallCenterManager.CallCenterCustomerCountIncreased, _onCustomerCountIncreased ??= OnCustomerCountIncreased);
     }
 
     private void UnsubscribeCustomers()
     {
         if (!_waitsForCustomers) return;
         _waitsForCustomers = false;
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= _onCustomerCountIncreased;
+        Unsubscribe(CallCenterManager.CallCenterCustomerCountIncreased, _onCustomerCountIncreased!);
     }
 
     /// <summary>Shown again after a pause: the count may have been reached meanwhile.</summary>

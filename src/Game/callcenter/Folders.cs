@@ -160,9 +160,7 @@ public sealed class FolderMachineZone : BoxZone
 /// <summary>A character's folders; it drops them all and puts them away when a bank is bought.</summary>
 public abstract class FolderStacker : ItemStacker<WorldFolder>
 {
-    protected override void OnFirstFrame() => BankTransitionManager.OnBankBought += OnBankBought;
-
-    protected override void OnDestroyed() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnFirstFrame() => Subscribe(BankTransitionManager.BankBought, OnBankBought);
 
     protected override void OnActivate() => CoroutineExecuter.InvokeDelayed(this, 0f, ApplyEnable);
 
@@ -215,19 +213,17 @@ public sealed class PlayerFolderStacker : FolderStacker, IPlayerAttachment, IGlo
 
     protected override void OnActivate()
     {
-        GameManager.OnRoomChanged += OnRoomChanged;
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
         if (_zoneInteractor is { } z) z.onPlayerInteractedWithSnappedBuilding += OnSeatedChanged;
         if (_dropZoneRangeController is { } r) r.onDropZoneInteractionChanged += OnDropZoneInteractionChanged;
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
         base.OnActivate();
     }
 
     protected override void OnDeactivate()
     {
-        GameManager.OnRoomChanged -= OnRoomChanged;
         if (_zoneInteractor is { } z) z.onPlayerInteractedWithSnappedBuilding -= OnSeatedChanged;
         if (_dropZoneRangeController is { } r) r.onDropZoneInteractionChanged -= OnDropZoneInteractionChanged;
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
         base.OnDeactivate();
     }
 

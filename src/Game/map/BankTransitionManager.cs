@@ -27,11 +27,16 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     private readonly List<BankType> _preAvailabledBanks = new();
     private BankType? _bankBeingBought;
 
-    public static event Action<BankType>? OnBuyBankClicked;
-    public static event Action<BankType>? OnBeforeBankBought;
-    public static event Action<BankType>? OnBankBought;
-    public static event Action<BankType>? OnBankMadeAvailable;
-    public static event Action<BankType>? OnNewBankLoaded;
+    public static event Action<BankType>? OnBuyBankClicked { add => BuyBankClicked.Add(value); remove => BuyBankClicked.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> BuyBankClicked = new(nameof(OnBuyBankClicked));
+    public static event Action<BankType>? OnBeforeBankBought { add => BeforeBankBought.Add(value); remove => BeforeBankBought.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> BeforeBankBought = new(nameof(OnBeforeBankBought));
+    public static event Action<BankType>? OnBankBought { add => BankBought.Add(value); remove => BankBought.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> BankBought = new(nameof(OnBankBought));
+    public static event Action<BankType>? OnBankMadeAvailable { add => BankMadeAvailable.Add(value); remove => BankMadeAvailable.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> BankMadeAvailable = new(nameof(OnBankMadeAvailable));
+    public static event Action<BankType>? OnNewBankLoaded { add => NewBankLoaded.Add(value); remove => NewBankLoaded.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> NewBankLoaded = new(nameof(OnNewBankLoaded));
 
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
@@ -39,11 +44,11 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     /// <summary>A purchase has been pressed and its scene change has not completed.</summary>
     public bool IsBuyingBank => _bankBeingBought is not null;
 
-    /// <summary>The bank being played.</summary>
+    /// <summary>The bank being played; a scene may name the bank a fresh install starts in.</summary>
     public BankType currentBank
     {
         get => _bankTransitionSaveData.currentBank;
-        set => _bankTransitionSaveData.currentBank = value;
+        init => _bankTransitionSaveData.currentBank = value;
     }
 
     public static BankType GetCurrentBank() => Instance?._bankTransitionSaveData.currentBank ?? BankType.Bank1;
@@ -72,16 +77,9 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
 
     protected override void OnActivate()
     {
-        XpManager.OnLevelUpgraded += HandleBanks;
-        CallCenterManager.OnCallCenterCustomerCountIncreased += HandleBanks;
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-    }
-
-    protected override void OnDeactivate()
-    {
-        XpManager.OnLevelUpgraded -= HandleBanks;
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= HandleBanks;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+        SubscribeWhileActive(XpManager.LevelUpgraded, HandleBanks);
+        SubscribeWhileActive(CallCenterManager.CallCenterCustomerCountIncreased, HandleBanks);
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
     }
 
     public void LoadRemoteData() =>
@@ -175,7 +173,7 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
     {
         if (MapButton is { isUnLocked: false } button) button.UnlockButtonWithoutAnim();
         _bankTransitionSaveData.currentBankStates[bank] = BankState.Available;
-        OnBankMadeAvailable?.Invoke(bank);
+        BankMadeAvailable.In(World)?.Invoke(bank);
         SaveData();
     }
 
@@ -224,8 +222,8 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
         _bankTransitionSaveData.bankPaidFor = bank;
         SaveData();
         _bankBeingBought = bank;
-        OnBuyBankClicked?.Invoke(bank);
-        OnBeforeBankBought?.Invoke(bank);
+        BuyBankClicked.In(World)?.Invoke(bank);
+        BeforeBankBought.In(World)?.Invoke(bank);
         StartRoutine(BuyBankCor(bank));
     }
 
@@ -234,25 +232,13 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
         yield return Wait.RealSeconds(SceneChangeDelay);
         GameSceneManager.ChangeScene(bank.GetSceneType(),
             onMiddle: () => HandleBuyingBank(bank),
-            onBeforeUnload: () => OnBeforeBankBought?.Invoke(bank),
+            onBeforeUnload: () => BeforeBankBought.In(World)?.Invoke(bank),
             onComplete: () =>
             {
                 _bankBeingBought = null;
-                OnNewBankLoaded?.Invoke(bank);
+                NewBankLoaded.In(World)?.Invoke(bank);
             });
     }
-
-    internal static void RaiseBuyBankClicked(BankType bank) => OnBuyBankClicked?.Invoke(bank);
-    internal static void RaiseBeforeBankBought(BankType bank) => OnBeforeBankBought?.Invoke(bank);
-
-    /// <summary>Marks the bank current and tells the listeners, as the purchase does halfway.</summary>
-    internal static void RaiseBankBought(BankType bank)
-    {
-        if (Instance is { } m) m.currentBank = bank;
-        OnBankBought?.Invoke(bank);
-    }
-
-    internal static void RaiseNewBankLoaded(BankType bank) => OnNewBankLoaded?.Invoke(bank);
 
     // A bank paid for in a game that ended before the bank was in: the purchase goes on without a second charge.
     private void CompletePaidPurchase()
@@ -266,7 +252,7 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
         }
         Log.Info($"Completing the purchase of {paid}, paid for before the game ended.");
         _bankBeingBought = paid;
-        OnBeforeBankBought?.Invoke(paid);
+        BeforeBankBought.In(World)?.Invoke(paid);
         StartRoutine(BuyBankCor(paid));
     }
 
@@ -278,6 +264,6 @@ public sealed class BankTransitionManager : Singleton<BankTransitionManager>, IS
         AnalyticsManager.SendBankBuyEvent(bank);
         QuestManager.ProgressQuest(QuestType.BuyBank, 1, bankType: bank);
         SaveData();
-        OnBankBought?.Invoke(bank);
+        BankBought.In(World)?.Invoke(bank);
     }
 }

@@ -23,8 +23,7 @@ public sealed class GlobalMapSceneManager : Singleton<GlobalMapSceneManager>
     public const int BankUIKey = 12512312;
     public const int BankSoundKey = 1252133;
 
-    protected override void OnActivate() => GameSceneManager.OnSceneSet += OnSceneSet;
-    protected override void OnDeactivate() => GameSceneManager.OnSceneSet -= OnSceneSet;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
 
     private static void OnSceneSet(SceneType scene, bool isSet)
     {
@@ -48,8 +47,7 @@ public sealed class Bank : Component
     protected override void OnFirstFrame() =>
         SetMesh(BankTransitionManager.GetBankState(bankType) == BankState.Bought ? boughtMesh : lockedMesh);
 
-    protected override void OnActivate() => BankTransitionManager.OnBuyBankClicked += OnBuyBankClicked;
-    protected override void OnDeactivate() => BankTransitionManager.OnBuyBankClicked -= OnBuyBankClicked;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BuyBankClicked, OnBuyBankClicked);
 
     private void OnBuyBankClicked(BankType bank)
     {
@@ -115,7 +113,8 @@ public sealed class BankTransitionCameraMover : Component
     /// <summary>A pan is due at the next opening of the map.</summary>
     public bool move;
 
-    public static event Action<BankType>? OnCameraShowed;
+    public static event Action<BankType>? OnCameraShowed { add => CameraShowed.Add(value); remove => CameraShowed.Remove(value); }
+    public static readonly EventSlot<Action<BankType>> CameraShowed = new(nameof(OnCameraShowed));
 
     public bool IsMoving { get; private set; }
 
@@ -124,8 +123,7 @@ public sealed class BankTransitionCameraMover : Component
         foreach (var matcher in bankTypePosMatchers) _bankTypePosMatchersMap.TryAdd(matcher.bankType, matcher.pos);
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-    protected override void OnDeactivate() => GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
 
     public Vector3 GetBankTypePos(BankType bankType) => _bankTypePosMatchersMap.TryGetValue(bankType, out var pos) ? pos : Vector3.Zero;
 
@@ -149,7 +147,7 @@ public sealed class BankTransitionCameraMover : Component
             IsMoving = false;
             handler?.SetCameraMove(true);
             handler?.ChangeDefaultMapSelectionPos(pos);
-            OnCameraShowed?.Invoke(bank);
+            CameraShowed.In(World)?.Invoke(bank);
             move = false;
         });
     }
@@ -175,22 +173,18 @@ public sealed class BankIndicator : UIPopup
 
     protected override void OnActivate()
     {
-        BankTransitionCameraMover.OnCameraShowed += OnCameraShowed;
-        GameSceneManager.OnSceneSet += OnSceneSet;
+        SubscribeWhileActive(BankTransitionCameraMover.CameraShowed, OnCameraShowed);
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
         buyButton.onButtonPressed += OnBuyButtonClicked;
-        CallCenterManager.OnCallCenterCustomerCountIncreased += HandleCustomers;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        SubscribeWhileActive(CallCenterManager.CallCenterCustomerCountIncreased, HandleCustomers);
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
         _required = BankTransitionManager.GetBankOpeningData(bankType).requiredCallCenterCustomerToBeAvailable;
         HandleCustomers();
     }
 
     protected override void OnDeactivate()
     {
-        BankTransitionCameraMover.OnCameraShowed -= OnCameraShowed;
-        GameSceneManager.OnSceneSet -= OnSceneSet;
         buyButton.onButtonPressed -= OnBuyButtonClicked;
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= HandleCustomers;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
     }
 
     private void HandleCustomers()
@@ -295,23 +289,22 @@ public sealed class MapSceneBottomScreenButton : IndicatableButton, IRemoteSetta
         base.OnActivate();
         if (!isUnLocked)
         {
-            XpManager.OnLevelUpgraded += OnLevelUpgraded;
+            SubscribeWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
             _listensToLevels = true;
         }
-        GameSceneManager.OnSceneSet += OnSceneSet;
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
         StopListeningToLevels();
-        GameSceneManager.OnSceneSet -= OnSceneSet;
     }
 
     private void StopListeningToLevels()
     {
         if (!_listensToLevels) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         _listensToLevels = false;
     }
 

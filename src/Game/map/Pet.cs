@@ -215,7 +215,8 @@ public sealed class PetPurchaseListener : Singleton<PetPurchaseListener>
 {
     public PurchasedPet purchasedPet = null!;
 
-    public static event Action? OnPetPurchased;
+    public static event Action? OnPetPurchased { add => PetPurchased.Add(value); remove => PetPurchased.Remove(value); }
+    public static readonly EventSlot<Action> PetPurchased = new(nameof(OnPetPurchased));
 
     protected override void OnCreate()
     {
@@ -224,7 +225,7 @@ public sealed class PetPurchaseListener : Singleton<PetPurchaseListener>
         purchasedPet.Resolve();
     }
 
-    protected override void OnFirstFrame() => OnPetPurchased?.Invoke();
+    protected override void OnFirstFrame() => PetPurchased.In(World)?.Invoke();
 
     public void WarpPetClose()
     {

@@ -26,7 +26,7 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     public const float MusicFadeSeconds = 0.35f;
     public const int MusicFadeTweenId = 41232;
 
-    private static readonly EventSlot<Action> DigiSceneActivated = new(nameof(OnDigiSceneActivated));
+    public static readonly EventSlot<Action> DigiSceneActivated = new(nameof(OnDigiSceneActivated));
     private static readonly EventSlot<Action> BumperBought = new(nameof(OnBumperBoughtEvent));
 
     private DigiMergeOpeningConditions _digiMergeOpeningConditions = new();

@@ -198,10 +198,8 @@ public sealed class CrafterRewardedButtonHandler : Component, IRemoteSettable
     protected override void OnActivate()
     {
         HandleText();
-        XpManager.OnLevelUpgraded += _onLevelUpgraded;
+        SubscribeWhileActive(XpManager.LevelUpgraded, _onLevelUpgraded ??= OnLevelUpgraded);
     }
-
-    protected override void OnDeactivate() => XpManager.OnLevelUpgraded -= _onLevelUpgraded;
 
     public void OnLevelUpgraded() => HandleText();
 

@@ -24,7 +24,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     private static CurrencyManager? _poolOwner;
     private static ObjectPool<GoldOre>? _pool;
     private static readonly List<GoldOre> _active = new(128);
-    private static bool _listensToBankPurchase;
+    private static readonly Action<Bank.BankType> ReturnAllOnPurchase = ReturnAll;
 
     /// <summary>The visible child that bobs and spins on the floor.</summary>
     public Transform model = null!;
@@ -106,11 +106,9 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     protected override void OnCreate()
     {
         _onDrop = OnDrop;
-        if (!_listensToBankPurchase)
-        {
-            _listensToBankPurchase = true;
-            BankTransitionManager.OnBankBought += ReturnAll;
-        }
+        // One listener per run clears the floor; it lives as long as the run, not as this ore.
+        var bought = BankTransitionManager.BankBought;
+        if (!bought.In(World).ContainsHandler(ReturnAllOnPurchase)) World.Events.Add(bought, ReturnAllOnPurchase);
     }
 
     private void Track(bool active)

@@ -65,9 +65,7 @@ public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IR
     protected override void OnFirstFrame() =>
         HandleUpgrade(GlobalUpgradesManager.GetCurrentUpgradeCostValue(GlobalUpgradeType.MineHitIncome, 0)?.value ?? 0f);
 
-    protected override void OnActivate() => GlobalUpgradesManager.OnUpgraded += OnUpgraded;
-
-    protected override void OnDeactivate() => GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
+    protected override void OnActivate() => SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
 
     public void OnUpgraded(GlobalUpgradeType globalUpgradeType, float value)
     {

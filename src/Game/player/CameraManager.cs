@@ -56,16 +56,19 @@ public sealed class CameraManager : Singleton<CameraManager>
     private Transform? _followTarget;
 
     /// <summary>The view turned; camera-facing objects turn with it.</summary>
-    public static event Action? OnCameraRotate;
+    public static event Action? OnCameraRotate { add => CameraRotate.Add(value); remove => CameraRotate.Remove(value); }
+    public static readonly EventSlot<Action> CameraRotate = new(nameof(OnCameraRotate));
 
     /// <summary>After every placement of the real camera by the brain.</summary>
-    public static event Action? OnCameraUpdate;
+    public static event Action? OnCameraUpdate { add => CameraUpdate.Add(value); remove => CameraUpdate.Remove(value); }
+    public static readonly EventSlot<Action> CameraUpdate = new(nameof(OnCameraUpdate));
 
     /// <summary>The brain was switched on (true) or off for a hand-placed view.</summary>
-    public static event Action<bool>? OnBrainEnableSet;
+    public static event Action<bool>? OnBrainEnableSet { add => BrainEnableSet.Add(value); remove => BrainEnableSet.Remove(value); }
+    public static readonly EventSlot<Action<bool>> BrainEnableSet = new(nameof(OnBrainEnableSet));
 
     /// <summary>True while a camera look runs.</summary>
-    public static bool IsCameraLooking { get; internal set; }
+    public static bool IsCameraLooking { get; private set; }
 
     /// <summary>While a look turns the view, camera-facing objects follow it on every camera update.</summary>
     public static bool IsConstantCameraRotating { get; private set; }
@@ -83,8 +86,6 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     public static CameraData? GetCameraDataForBankType(BankType bankType) =>
         Instance is { } m && m._cameraDataMap.TryGetValue(bankType, out var data) ? data : null;
-
-    internal int QueuedLookCount => _lookTargetQueue.Count;
 
     // ---- life --------------------------------------------------------------------------------------
 
@@ -122,17 +123,14 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     protected override void OnActivate()
     {
-        BankTransitionManager.OnBankBought += OnBankBought;
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        GameSceneManager.OnSceneSet += OnSceneSet;
+        SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
         if (brain is not null) brain.OnCameraUpdated += OnCameraUpdated;
     }
 
     protected override void OnDeactivate()
     {
-        BankTransitionManager.OnBankBought -= OnBankBought;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        GameSceneManager.OnSceneSet -= OnSceneSet;
         if (brain is not null) brain.OnCameraUpdated -= OnCameraUpdated;
     }
 
@@ -186,7 +184,7 @@ public sealed class CameraManager : Singleton<CameraManager>
         OnCamRotateChanged();
     }
 
-    public static void OnCamRotateChanged() => OnCameraRotate?.Invoke();
+    public static void OnCamRotateChanged() => CameraRotate.Handlers?.Invoke();
 
     /// <summary>Eases the main framing to <paramref name="data"/>; labels follow the turning view.</summary>
     public void ChangeCameraValues(CameraData data, float duration, Action? onComplete = null)
@@ -249,7 +247,7 @@ public sealed class CameraManager : Singleton<CameraManager>
         if (brain is not null) brain.DefaultBlend = seconds;
     }
 
-    internal static void RaiseBrainEnableSet(bool enabled) => OnBrainEnableSet?.Invoke(enabled);
+    internal static void RaiseBrainEnableSet(bool enabled) => BrainEnableSet.Handlers?.Invoke(enabled);
 
     // ---- scene events --------------------------------------------------------------------------------
 
@@ -281,7 +279,7 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     private void OnCameraUpdated(CameraBrain _)
     {
-        OnCameraUpdate?.Invoke();
+        CameraUpdate.In(World)?.Invoke();
         if (IsConstantCameraRotating) OnCamRotateChanged();
     }
 

@@ -54,17 +54,15 @@ public sealed class PlayerCoffeeStacker : CoffeeStacker, IPlayerAttachment, IGlo
 
     protected override void OnActivate()
     {
-        GameManager.OnRoomChanged += OnRoomChanged;
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
         if (_zoneInteractor is { } z) z.onPlayerInteractedWithSnappedBuilding += OnSnappedBuildingChanged;
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
         base.OnActivate();
     }
 
     protected override void OnDeactivate()
     {
-        GameManager.OnRoomChanged -= OnRoomChanged;
         if (_zoneInteractor is { } z) z.onPlayerInteractedWithSnappedBuilding -= OnSnappedBuildingChanged;
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
         base.OnDeactivate();
     }
 

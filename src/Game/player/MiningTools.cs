@@ -177,14 +177,8 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
 
     protected override void OnActivate()
     {
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
-        GameManager.OnRoomChanged += OnRoomChanged;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
-        GameManager.OnRoomChanged -= OnRoomChanged;
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
     }
 
     private void OnRoomChanged(RoomType room) => HandleVisuals();

@@ -227,22 +227,14 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
     {
         HandleCapacity();
         SetTransporter(true, StartKey);
-        BankTransitionManagerHook(true);
-    }
-
-    protected override void OnDestroyed() => BankTransitionManagerHook(false);
-
-    private void BankTransitionManagerHook(bool on)
-    {
-        if (on) Map.BankTransitionManager.OnBankBought += OnBankBought;
-        else Map.BankTransitionManager.OnBankBought -= OnBankBought;
+        Subscribe(Map.BankTransitionManager.BankBought, OnBankBought);
     }
 
     protected override void OnActivate()
     {
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
-        GameManager.OnRoomChanged += OnRoomChanged;
-        SkinManager.OnSkinChanged += OnSkinChanged;
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
+        SubscribeWhileActive(SkinManager.SkinChanged, OnSkinChanged);
         if (_activateMoneyTransporterOnEnable)
         {
             _activateMoneyTransporterOnEnable = false;
@@ -256,9 +248,6 @@ public abstract class PlayerMoneyTransporter<TStack, TAnimator> : Component, IPl
 
     protected override void OnDeactivate()
     {
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
-        GameManager.OnRoomChanged -= OnRoomChanged;
-        SkinManager.OnSkinChanged -= OnSkinChanged;
         _currentCollectingMoneyStacks.Clear();
         currentDroppingVault = null;
         HideText();

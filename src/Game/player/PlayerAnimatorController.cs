@@ -62,9 +62,7 @@ public sealed class PlayerAnimatorController : CharacterAnimatorController, IPla
 
     public override void SetCharacterRef(Character character) => Player = character as Player;
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     private void OnBankBought(Bank.BankType bank)
     {

@@ -16,7 +16,6 @@ public sealed class PlayerSpecificModelHandler : Component, ICharacterSetter, IP
     public GameObject? phone;
     public GameObject? saxophone;
 
-    private bool _subscribed;
 
     public Player? Player { get; set; }
 
@@ -24,14 +23,7 @@ public sealed class PlayerSpecificModelHandler : Component, ICharacterSetter, IP
 
     protected override void OnFirstFrame()
     {
-        _subscribed = true;
-        BankTransitionManager.OnBankBought += OnBankBought;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_subscribed) BankTransitionManager.OnBankBought -= OnBankBought;
-        _subscribed = false;
+        Subscribe(BankTransitionManager.BankBought, OnBankBought);
     }
 
     /// <summary>Shows or hides the phone or the saxophone; the champagne has its own handler.</summary>

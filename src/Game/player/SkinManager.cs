@@ -35,7 +35,8 @@ public sealed class SkinManager : Singleton<SkinManager>
 
     private readonly Dictionary<SkinType, SkinLook> _meshMap = new();
 
-    public static event Action<SkinType>? OnSkinChanged;
+    public static event Action<SkinType>? OnSkinChanged { add => SkinChanged.Add(value); remove => SkinChanged.Remove(value); }
+    public static readonly EventSlot<Action<SkinType>> SkinChanged = new(nameof(OnSkinChanged));
 
     public static SkinType CurrentSkin => Instance?.currentSkin ?? SkinType.Bank;
 
@@ -49,14 +50,8 @@ public sealed class SkinManager : Singleton<SkinManager>
 
     protected override void OnActivate()
     {
-        GameManager.OnRoomChanged += OnRoomChanged;
-        BankTransitionManager.OnBankBought += OnBankBought;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameManager.OnRoomChanged -= OnRoomChanged;
-        BankTransitionManager.OnBankBought -= OnBankBought;
+        SubscribeWhileActive(GameManager.RoomChanged, OnRoomChanged);
+        SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
     }
 
     public static void ChangeSkin(SkinType skin)
@@ -64,7 +59,7 @@ public sealed class SkinManager : Singleton<SkinManager>
         var m = Instance;
         if (m is null || m.currentSkin == skin) return;
         m.currentSkin = skin;
-        OnSkinChanged?.Invoke(skin);
+        SkinChanged.Handlers?.Invoke(skin);
         SoundManager.Instance?.PlaySound(SoundType.SkinChange);
     }
 
@@ -94,11 +89,9 @@ public sealed class PlayerSkinChanger : Component
 
     protected override void OnActivate()
     {
-        SkinManager.OnSkinChanged += ChangeSkin;
+        SubscribeWhileActive(SkinManager.SkinChanged, ChangeSkin);
         ChangeSkin(SkinManager.CurrentSkin);
     }
-
-    protected override void OnDeactivate() => SkinManager.OnSkinChanged -= ChangeSkin;
 
     public void ChangeSkin(SkinType skin)
     {

@@ -46,7 +46,7 @@ public abstract class TransformHandlerForBankType : Component, ICharacterSetter
         if (!_subscribed)
         {
             _subscribed = true;
-            GameSceneManager.OnSceneLoaded += OnSceneLoaded;
+            Subscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         }
         HandleTransformForBank();
     }
@@ -66,7 +66,6 @@ public abstract class TransformHandlerForBankType : Component, ICharacterSetter
 
     protected override void OnDestroyed()
     {
-        if (_subscribed) GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
         _subscribed = false;
     }
 }

@@ -20,14 +20,8 @@ public sealed class LevelBar : Bar
 
     protected override void OnActivate()
     {
-        XpManager.OnXpEarned += OnXpEarned;
-        XpManager.OnLevelUpgraded += OnLevelUpgraded;
-    }
-
-    protected override void OnDeactivate()
-    {
-        XpManager.OnXpEarned -= OnXpEarned;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        SubscribeWhileActive(XpManager.XpEarned, OnXpEarned);
+        SubscribeWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
     }
 
     protected override void OnFirstFrame() => ShowDirectly(XpManager.CurrentLevel, XpManager.CurrentXp, XpManager.MaxXp);
@@ -159,14 +153,8 @@ public sealed class LevelUpPanel : UIPanel, IRemoteSettable, ISaveData
 
     protected override void OnActivate()
     {
-        XpManager.SubscribeToLevelUpAsFirst(OnLevelUpgraded);
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-    }
-
-    protected override void OnDeactivate()
-    {
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+        SubscribeFirstWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
     }
 
     public void LoadRemoteData()

@@ -18,7 +18,8 @@ public sealed class QuestFindHandler
     public bool ignoreNextFindAction;
 
     /// <summary>A Find camera look has blended onto its target.</summary>
-    public static event Action? OnFindBlendFinished;
+    public static event Action? OnFindBlendFinished { add => FindBlendFinished.Add(value); remove => FindBlendFinished.Remove(value); }
+    public static readonly EventSlot<Action> FindBlendFinished = new(nameof(OnFindBlendFinished));
 
     public void Find(QuestKey key)
     {
@@ -113,7 +114,7 @@ public sealed class QuestFindHandler
         if (target is null || !target.GameObject.Exists()) return;
         var bars = UIManager.Instance?.cinematicEffectHandler?.movieEffect;
         CameraManager.LookTarget(new LookData(target), LookWait, LookBlend, zoom: false,
-            onBlendFinished: () => OnFindBlendFinished?.Invoke(), isQueElement: false, shouldWaitBeforeComingBack: true,
+            onBlendFinished: () => FindBlendFinished.Handlers?.Invoke(), isQueElement: false, shouldWaitBeforeComingBack: true,
             onWaitFinished: () => bars?.Close(), lockInput: true, onBeforeBlendStart: () => bars?.Open(),
             waitingStartDelayDuration: LookStartDelay, skipReturnIfQueued: true);
     }

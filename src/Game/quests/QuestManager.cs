@@ -37,7 +37,8 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
     private bool _isSaveDirty;
 
     /// <summary>Raised each time the active main quest is built.</summary>
-    public static event Action<MappedMainQuestData>? OnNewMainQuestStarted;
+    public static event Action<MappedMainQuestData>? OnNewMainQuestStarted { add => NewMainQuestStarted.Add(value); remove => NewMainQuestStarted.Remove(value); }
+    public static readonly EventSlot<Action<MappedMainQuestData>> NewMainQuestStarted = new(nameof(OnNewMainQuestStarted));
 
     /// <summary>The latest reports of this run, oldest first, whether or not they advanced a quest.</summary>
     public static IReadOnlyList<(QuestKey Key, int Amount)> ReceivedReports => Reports;
@@ -60,8 +61,7 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
         RunCreationSteps();
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-    protected override void OnDeactivate() => GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
 
     private void RunCreationSteps()
     {
@@ -223,7 +223,7 @@ public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISa
             map.Add(mini.questKey, data);
         }
         _currentMappedMainQuestData = new MappedMainQuestData(map, main.reward);
-        OnNewMainQuestStarted?.Invoke(_currentMappedMainQuestData);
+        NewMainQuestStarted.In(World)?.Invoke(_currentMappedMainQuestData);
         bool rewardPaid = _questSaveData.isRewardPaid && _questSaveData.HasQuestProgressionSave();
         _questSaveData.Init(currentMainQuestIndex, _currentMappedMainQuestData);
         _questSaveData.isRewardPaid = rewardPaid;

@@ -45,16 +45,9 @@ public sealed class QuestScreenButton : Component, IOpenable
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneSet += OnSceneSet;
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        QuestManager.OnNewMainQuestStarted += OnNewMainQuestStarted;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneSet -= OnSceneSet;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        QuestManager.OnNewMainQuestStarted -= OnNewMainQuestStarted;
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(QuestManager.NewMainQuestStarted, OnNewMainQuestStarted);
     }
 
     protected override void OnFirstFrame()

@@ -37,8 +37,10 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
 
     public static bool IsFirstInterShowed { get; private set; }
     public static bool isBannerCurrentlyActive;
-    public static event Action? OnFirstInterShowed;
-    public static event Action? OnInterShowed;
+    public static event Action? OnFirstInterShowed { add => FirstInterShowed.Add(value); remove => FirstInterShowed.Remove(value); }
+    public static readonly EventSlot<Action> FirstInterShowed = new(nameof(OnFirstInterShowed));
+    public static event Action? OnInterShowed { add => InterShowed.Add(value); remove => InterShowed.Remove(value); }
+    public static readonly EventSlot<Action> InterShowed = new(nameof(OnInterShowed));
 
     public string RemoteDataKey => RemoteKey;
     public string DataKey => SaveKey;
@@ -85,7 +87,6 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
     {
         if (_subscribed is not null) _subscribed.OnInitialized -= OnMediationInitialized;
         _subscribed = null;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
         base.OnDestroyed();
     }
 
@@ -105,14 +106,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
             ResetInterSeq();
             return;
         }
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
-        GameSceneManager.OnSceneLoaded += OnSceneLoadedForReadiness;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
+        Subscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
     }
 
     private void OnSceneLoadedForReadiness(SceneType scene)
     {
         if (!scene.IsPlayableScene()) return;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoadedForReadiness;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoadedForReadiness);
         HandleFirstApplovinInit();
     }
 
@@ -168,9 +169,9 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
             {
                 IsFirstInterShowed = true;
                 SaveData();
-                OnFirstInterShowed?.Invoke();
+                FirstInterShowed.In(World)?.Invoke();
             }
-            OnInterShowed?.Invoke();
+            InterShowed.In(World)?.Invoke();
         }
         ResetInterSeq();
     }

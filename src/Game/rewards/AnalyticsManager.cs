@@ -33,7 +33,8 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static IReadOnlyList<string> SentFbEvents => SentFb;
 
     /// <summary>Raised with both wire forms of each event that left the game.</summary>
-    public static event Action<string, string>? OnEventSent;
+    public static event Action<string, string>? OnEventSent { add => EventSent.Add(value); remove => EventSent.Remove(value); }
+    public static readonly EventSlot<Action<string, string>> EventSent = new(nameof(OnEventSent));
 
     public static void ClearSentEvents()
     {
@@ -176,7 +177,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     {
         if (!string.IsNullOrEmpty(gaKey)) SendGaEvent(gaKey);
         if (!string.IsNullOrEmpty(fbKey)) SendFbEvent(fbKey);
-        if (!IsEventSendingLocked) OnEventSent?.Invoke(gaKey, fbKey);
+        if (!IsEventSendingLocked) EventSent.Handlers?.Invoke(gaKey, fbKey);
     }
 
     public static void SendEvent(string key) => SendEvents(key, key);

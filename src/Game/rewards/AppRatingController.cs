@@ -81,14 +81,14 @@ public sealed class AppRatingController : Component, IRemoteSettable, ISaveData
             HandleControlBankType();
             return;
         }
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
+        Subscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         _listensToScenes = true;
     }
 
     private void OnSceneLoaded(SceneType scene)
     {
         if (!scene.IsPlayableScene()) return;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         _listensToScenes = false;
         HandleControlBankType();
     }
@@ -102,7 +102,7 @@ public sealed class AppRatingController : Component, IRemoteSettable, ISaveData
             ShowPopup();
             return;
         }
-        BankTransitionManager.OnNewBankLoaded += OnNewBankLoaded;
+        Subscribe(BankTransitionManager.NewBankLoaded, OnNewBankLoaded);
         _listensToBanks = true;
         if (current == required) HandleControlBuildingType();
     }
@@ -157,8 +157,8 @@ public sealed class AppRatingController : Component, IRemoteSettable, ISaveData
 
     private void StopListening()
     {
-        if (_listensToBanks) BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded;
-        if (_listensToScenes) GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+        if (_listensToBanks) Unsubscribe(BankTransitionManager.NewBankLoaded, OnNewBankLoaded);
+        if (_listensToScenes) Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         _listensToBanks = false;
         _listensToScenes = false;
         StopWaitingForZone();

@@ -33,12 +33,18 @@ public sealed class AutoCollectRewarded : Component
     private int _totalEarnedSession;
 
     /// <summary>Farm, store left after the collection, store full, amount collected.</summary>
-    public static event Action<FarmType, float, bool, int>? OnFarmUiStateChanged;
-    public static event Action<int>? OnCollectTickCompleted;
-    public static event Action<int>? OnSessionCompleted;
-    public static event Action<float>? OnSessionStarted;
-    public static event Action? OnSessionStopped;
-    public static event Action<float>? OnTimeLeftChanged;
+    public static event Action<FarmType, float, bool, int>? OnFarmUiStateChanged { add => FarmUiStateChanged.Add(value); remove => FarmUiStateChanged.Remove(value); }
+    public static readonly EventSlot<Action<FarmType, float, bool, int>> FarmUiStateChanged = new(nameof(OnFarmUiStateChanged));
+    public static event Action<int>? OnCollectTickCompleted { add => CollectTickCompleted.Add(value); remove => CollectTickCompleted.Remove(value); }
+    public static readonly EventSlot<Action<int>> CollectTickCompleted = new(nameof(OnCollectTickCompleted));
+    public static event Action<int>? OnSessionCompleted { add => SessionCompleted.Add(value); remove => SessionCompleted.Remove(value); }
+    public static readonly EventSlot<Action<int>> SessionCompleted = new(nameof(OnSessionCompleted));
+    public static event Action<float>? OnSessionStarted { add => SessionStarted.Add(value); remove => SessionStarted.Remove(value); }
+    public static readonly EventSlot<Action<float>> SessionStarted = new(nameof(OnSessionStarted));
+    public static event Action? OnSessionStopped { add => SessionStopped.Add(value); remove => SessionStopped.Remove(value); }
+    public static readonly EventSlot<Action> SessionStopped = new(nameof(OnSessionStopped));
+    public static event Action<float>? OnTimeLeftChanged { add => TimeLeftChanged.Add(value); remove => TimeLeftChanged.Remove(value); }
+    public static readonly EventSlot<Action<float>> TimeLeftChanged = new(nameof(OnTimeLeftChanged));
 
     public bool IsRunning => _running;
 
@@ -53,8 +59,8 @@ public sealed class AutoCollectRewarded : Component
         _running = true;
         duration = MathF.Max(duration, MinimumSeconds);
         _sessionEndUnscaledTime = World.Clock.RealTimeAsDouble + duration;
-        OnSessionStarted?.Invoke(duration);
-        OnTimeLeftChanged?.Invoke(TimeLeftSeconds);
+        SessionStarted.In(World)?.Invoke(duration);
+        TimeLeftChanged.In(World)?.Invoke(TimeLeftSeconds);
         _routine = StartRoutine(Boost(MathF.Max(interval, MinimumSeconds)));
     }
 
@@ -72,12 +78,12 @@ public sealed class AutoCollectRewarded : Component
         double next = World.Clock.RealTimeAsDouble;
         while (World.Clock.RealTimeAsDouble < _sessionEndUnscaledTime)
         {
-            OnTimeLeftChanged?.Invoke(TimeLeftSeconds);
+            TimeLeftChanged.In(World)?.Invoke(TimeLeftSeconds);
             if (World.Clock.RealTimeAsDouble >= next)
             {
                 int n = CollectAll();
                 _totalEarnedSession += n;
-                OnCollectTickCompleted?.Invoke(n);
+                CollectTickCompleted.In(World)?.Invoke(n);
                 next = World.Clock.RealTimeAsDouble + interval;
             }
             yield return null;
@@ -89,9 +95,9 @@ public sealed class AutoCollectRewarded : Component
     private void End()
     {
         _running = false;
-        OnTimeLeftChanged?.Invoke(0f);
-        OnSessionStopped?.Invoke();
-        OnSessionCompleted?.Invoke(_totalEarnedSession);
+        TimeLeftChanged.In(World)?.Invoke(0f);
+        SessionStopped.In(World)?.Invoke();
+        SessionCompleted.In(World)?.Invoke(_totalEarnedSession);
     }
 
     /// <summary>One collection of every bought farm; the amount credited.</summary>
@@ -122,7 +128,7 @@ public sealed class AutoCollectRewarded : Component
         QuestManager.ProgressQuest(QuestType.EarnCurrencyFromFarm, n, farmType: farm);
         Farm.WriteEarnings(farm, store, now);
         FarmManager.SetEstimatedFarmCompleteDate(farm, FarmEarnings.EstimateFull(now, store, capacity, rate));
-        OnFarmUiStateChanged?.Invoke(farm, store, capacity > 0f && store >= capacity, n);
+        FarmUiStateChanged.Handlers?.Invoke(farm, store, capacity > 0f && store >= capacity, n);
         return n;
     }
 }

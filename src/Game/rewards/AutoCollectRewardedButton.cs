@@ -73,9 +73,9 @@ public sealed class AutoCollectRewardedButton : Component, IRemoteSettable, ISav
         }
         body.SetActive(true);
         autoCollect = FarmManager.Instance?.autoCollectRewarded;
-        AutoCollectRewarded.OnSessionStarted += OnSessionStarted;
-        AutoCollectRewarded.OnSessionStopped += Refresh;
-        AutoCollectRewarded.OnTimeLeftChanged += OnTimeLeft;
+        SubscribeWhileActive(AutoCollectRewarded.SessionStarted, OnSessionStarted);
+        SubscribeWhileActive(AutoCollectRewarded.SessionStopped, Refresh);
+        SubscribeWhileActive(AutoCollectRewarded.TimeLeftChanged, OnTimeLeft);
         _listening = true;
         Refresh();
         if (autoCollect is { IsRunning: true } running) OnTimeLeft(running.TimeLeftSeconds);
@@ -85,9 +85,6 @@ public sealed class AutoCollectRewardedButton : Component, IRemoteSettable, ISav
     {
         if (!_listening) return;
         _listening = false;
-        AutoCollectRewarded.OnSessionStarted -= OnSessionStarted;
-        AutoCollectRewarded.OnSessionStopped -= Refresh;
-        AutoCollectRewarded.OnTimeLeftChanged -= OnTimeLeft;
     }
 
     private bool IsRunning => autoCollect is { IsRunning: true };

@@ -64,7 +64,6 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
     {
         RewardedManager.Instance?.UnRegisterRewardedHandler(this);
         UnSubEvents();
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
         if (_gateZone is not null) _gateZone.onDropZoneUnlocked -= OnGateUnlocked;
     }
 
@@ -77,7 +76,7 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
             ?? new RewardedFirstOpeningConditions { levelToActivate = 0 };
         LoadData();
         SubEvents();
-        if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) XpManager.OnLevelUpgraded += OnLevelUpgraded;
+        if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) Subscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         if (GateZone() is { IsUnlocked: false } zone)
         {
             _gateZone = zone;
@@ -99,7 +98,7 @@ public abstract class RewardedHandler : Component, IRemoteSettable, ISaveData
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _firstOpeningConditions.levelToActivate) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         CheckGates();
     }
 

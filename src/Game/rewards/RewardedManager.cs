@@ -70,9 +70,12 @@ public sealed class RewardedManager : Singleton<RewardedManager>, IRemoteSettabl
     private readonly Dictionary<RewardedType, int> _rewardedTicketCostMap = new();
     private readonly Dictionary<RewardedType, RewardedHandler> _rewardedHandlers = new();
 
-    public static event Action<RewardedType>? OnRewardedClaimed;
-    public static event Action<RewardedType>? OnRewardedOpened;
-    public static event Action<RewardedType>? OnRewardedRegistered;
+    public static event Action<RewardedType>? OnRewardedClaimed { add => RewardedClaimed.Add(value); remove => RewardedClaimed.Remove(value); }
+    public static readonly EventSlot<Action<RewardedType>> RewardedClaimed = new(nameof(OnRewardedClaimed));
+    public static event Action<RewardedType>? OnRewardedOpened { add => RewardedOpened.Add(value); remove => RewardedOpened.Remove(value); }
+    public static readonly EventSlot<Action<RewardedType>> RewardedOpened = new(nameof(OnRewardedOpened));
+    public static event Action<RewardedType>? OnRewardedRegistered { add => RewardedRegistered.Add(value); remove => RewardedRegistered.Remove(value); }
+    public static readonly EventSlot<Action<RewardedType>> RewardedRegistered = new(nameof(OnRewardedRegistered));
 
     public string RemoteDataKey => RemoteKey;
 
@@ -122,7 +125,7 @@ public sealed class RewardedManager : Singleton<RewardedManager>, IRemoteSettabl
     public void RegisterRewardedHandler(RewardedHandler handler)
     {
         _rewardedHandlers.TryAdd(handler.RewardedType, handler);
-        OnRewardedRegistered?.Invoke(handler.RewardedType);
+        RewardedRegistered.In(World)?.Invoke(handler.RewardedType);
     }
 
     public void UnRegisterRewardedHandler(RewardedHandler handler)
@@ -142,7 +145,7 @@ public sealed class RewardedManager : Singleton<RewardedManager>, IRemoteSettabl
         return false;
     }
 
-    public static void RaiseRewardedClaimed(RewardedType type) => OnRewardedClaimed?.Invoke(type);
+    public static void RaiseRewardedClaimed(RewardedType type) => RewardedClaimed.Handlers?.Invoke(type);
 
-    internal static void RaiseRewardedOpened(RewardedType type) => OnRewardedOpened?.Invoke(type);
+    internal static void RaiseRewardedOpened(RewardedType type) => RewardedOpened.Handlers?.Invoke(type);
 }

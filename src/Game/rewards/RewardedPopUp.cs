@@ -39,8 +39,8 @@ public abstract class RewardedPopUp : UIPopup
         ticketButton.onButtonPressed += OnTicketPressed;
         adButton.onButtonPressed += OnAdPressed;
         closeButton.onButtonPressed += Close;
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     protected override void OnDeactivate()
@@ -48,8 +48,6 @@ public abstract class RewardedPopUp : UIPopup
         ticketButton.onButtonPressed -= OnTicketPressed;
         adButton.onButtonPressed -= OnAdPressed;
         closeButton.onButtonPressed -= Close;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
     }
 
     public virtual bool GetCloseIfSceneCondition(SceneType scene) => scene.IsSideScene();
@@ -276,7 +274,8 @@ public sealed class MoneyInvestorRewardedPopup : BasicCurrencyRewardedPopUp
 /// <summary>Collects every note lying on the bank's money stacks; the vault pays them out.</summary>
 public sealed class MagnetRewardedPopup : RenderTextureContainedRewardedPopup
 {
-    public static event Action<int>? OnRewardedGainWithValue;
+    public static event Action<int>? OnRewardedGainWithValue { add => RewardedGainWithValue.Add(value); remove => RewardedGainWithValue.Remove(value); }
+    public static readonly EventSlot<Action<int>> RewardedGainWithValue = new(nameof(OnRewardedGainWithValue));
 
     public override RewardedType RewardedType => RewardedType.Magnet;
 
@@ -292,7 +291,7 @@ public sealed class MagnetRewardedPopup : RenderTextureContainedRewardedPopup
             count += stack.NoteCount;
             stack.moneys?.ClearStack();
         }
-        OnRewardedGainWithValue?.Invoke(count);
+        RewardedGainWithValue.In(World)?.Invoke(count);
         Close();
     }
 }

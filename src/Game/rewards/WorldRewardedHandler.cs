@@ -221,9 +221,9 @@ public sealed class GoldCaseRewardedHandler : WorldRewardedHandler
     public override RewardedType RewardedType => RewardedType.GoldCase;
     public override CurrencyType EarningCurrency => CurrencyType.GoldBar;
 
-    protected override void SubEvents() => Bank.BankCapacityController.OnMaxCapacityCamShowed += OnMaxCapacityCamShowed;
+    protected override void SubEvents() => Subscribe(Bank.BankCapacityController.MaxCapacityCamShowed, OnMaxCapacityCamShowed);
 
-    protected override void UnSubEvents() => Bank.BankCapacityController.OnMaxCapacityCamShowed -= OnMaxCapacityCamShowed;
+    protected override void UnSubEvents() => Unsubscribe(Bank.BankCapacityController.MaxCapacityCamShowed, OnMaxCapacityCamShowed);
 
     private void OnMaxCapacityCamShowed()
     {
@@ -260,14 +260,12 @@ public sealed class MagnetVault : Component
 
     protected override void OnActivate()
     {
-        MagnetRewardedPopup.OnRewardedGainWithValue += OnGainWithValue;
-        if (!TrySubscribe()) RewardedManager.OnRewardedRegistered += OnRegistered;
+        SubscribeWhileActive(MagnetRewardedPopup.RewardedGainWithValue, OnGainWithValue);
+        if (!TrySubscribe()) SubscribeWhileActive(RewardedManager.RewardedRegistered, OnRegistered);
     }
 
     protected override void OnDeactivate()
     {
-        MagnetRewardedPopup.OnRewardedGainWithValue -= OnGainWithValue;
-        RewardedManager.OnRewardedRegistered -= OnRegistered;
         if (_source is not null) _source.onRewardGained -= OnMagnetClaimed;
         _source = null;
     }
@@ -283,7 +281,7 @@ public sealed class MagnetVault : Component
     private void OnRegistered(RewardedType type)
     {
         if (type != RewardedType.Magnet || !TrySubscribe()) return;
-        RewardedManager.OnRewardedRegistered -= OnRegistered;
+        Unsubscribe(RewardedManager.RewardedRegistered, OnRegistered);
     }
 
     private void OnGainWithValue(int count) => _earnCount = count;

@@ -25,7 +25,7 @@ public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
     public WorldAvailablePointsHandler? worldAvailablePointsHandler;
 
     /// <summary>The durations in force; each bank scene's manager reads them again.</summary>
-    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer { get; internal set; } = new();
+    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer { get; private set; } = new();
 
     public string RemoteDataKey => RemoteKey;
 

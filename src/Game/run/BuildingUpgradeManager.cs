@@ -21,7 +21,8 @@ public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, 
     private readonly Dictionary<BuildingUpgradeType, BuildingUpgradeUIData> _buildingUpgradeUIMap = new();
 
     /// <summary>(building, upgrade type, new value) after every purchase.</summary>
-    public static event Action<BuildingType, BuildingUpgradeType, float>? OnUpgraded;
+    public static event Action<BuildingType, BuildingUpgradeType, float>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }
+    public static readonly EventSlot<Action<BuildingType, BuildingUpgradeType, float>> Upgraded = new(nameof(OnUpgraded));
 
     public string DataKey => SaveKey;
 
@@ -37,8 +38,7 @@ public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, 
         LoadData();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBeforeBankBought += OnBeforeBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBeforeBankBought -= OnBeforeBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BeforeBankBought, OnBeforeBankBought);
 
     public void LoadRemoteData()
     {
@@ -196,7 +196,7 @@ public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, 
         if (m is null || !m._currentBuildingUpgradeLevels.TryGetValue(building, out var levels) || !levels.ContainsKey(type)) return;
         levels[type]++;
         m.SaveData();
-        OnUpgraded?.Invoke(building, type, GetCurrentValueOfAnUpgrade(building, type));
+        Upgraded.Handlers?.Invoke(building, type, GetCurrentValueOfAnUpgrade(building, type));
         QuestManager.ProgressQuest(QuestType.MakeBuildingUpgrade, 1, buildingType: building, buildingUpgradeType: type);
     }
 }

@@ -32,9 +32,12 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     // given, together with whatever marks them given; the balance gets them as they land.
     private readonly Dictionary<CurrencyType, int> _arriving = new();
 
-    public static event Action<CurrencyType, int>? OnCurrencyEarned;
-    public static event Action<CurrencyType, int>? OnCurrencySpend;
-    public static event Action<CurrencyType>? OnCurrencyChanged;
+    public static event Action<CurrencyType, int>? OnCurrencyEarned { add => CurrencyEarned.Add(value); remove => CurrencyEarned.Remove(value); }
+    public static readonly EventSlot<Action<CurrencyType, int>> CurrencyEarned = new(nameof(OnCurrencyEarned));
+    public static event Action<CurrencyType, int>? OnCurrencySpend { add => CurrencySpend.Add(value); remove => CurrencySpend.Remove(value); }
+    public static readonly EventSlot<Action<CurrencyType, int>> CurrencySpend = new(nameof(OnCurrencySpend));
+    public static event Action<CurrencyType>? OnCurrencyChanged { add => CurrencyChanged.Add(value); remove => CurrencyChanged.Remove(value); }
+    public static readonly EventSlot<Action<CurrencyType>> CurrencyChanged = new(nameof(OnCurrencyChanged));
 
     public override string DataKey => SaveKey;
 
@@ -49,8 +52,8 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
         }
         int amount = value;
         _currencyCounts[currencyType] = (int)Math.Min(int.MaxValue, (long)Balance(currencyType) + amount);
-        OnCurrencyEarned?.Invoke(currencyType, amount);
-        OnCurrencyChanged?.Invoke(currencyType);
+        CurrencyEarned.Handlers?.Invoke(currencyType, amount);
+        CurrencyChanged.Handlers?.Invoke(currencyType);
         if (currencyType == CurrencyType.Money) QuestManager.ProgressQuest(QuestType.EarnMoney, amount);
         QuestManager.ProgressQuest(QuestType.EarnCurrency, amount, currencyType: currencyType);
         Instance?.SaveData();
@@ -85,8 +88,8 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     {
         int amount = Magnitude(value);
         _currencyCounts[currencyType] = Math.Max(0, Balance(currencyType) - amount);
-        OnCurrencySpend?.Invoke(currencyType, amount);
-        OnCurrencyChanged?.Invoke(currencyType);
+        CurrencySpend.Handlers?.Invoke(currencyType, amount);
+        CurrencyChanged.Handlers?.Invoke(currencyType);
         Instance?.SaveData();
     }
 

@@ -74,8 +74,7 @@ public sealed class EconomyManager : Singleton<EconomyManager>, IRemoteSettable
         if (RemoteManager.TryGetRemoteSoObject<EconomyData>(RemoteKey, out var remote, EconomyData.FindProblem) && remote is not null) economyData = remote;
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     private void OnBankBought(BankType bank) => _currentBankEconomyData = GetEconomyData(bank);
 

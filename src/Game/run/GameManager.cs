@@ -25,7 +25,8 @@ public sealed class GameManager : Singleton<GameManager>
     private readonly KeyedLockSet _pauseLocks = new();
     private readonly HashSet<int> _screenShowBlockerIds = new();
 
-    public static event Action<RoomType>? OnRoomChanged;
+    public static event Action<RoomType>? OnRoomChanged { add => RoomChanged.Add(value); remove => RoomChanged.Remove(value); }
+    public static readonly EventSlot<Action<RoomType>> RoomChanged = new(nameof(OnRoomChanged));
 
     public static LocalGameData LocalGameData { get; private set; } = new();
 
@@ -49,8 +50,7 @@ public sealed class GameManager : Singleton<GameManager>
         saves.Save(LocalGameDataKey, LocalGameData);
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     private void OnBankBought(Bank.BankType bank) => ChangeRoomType(RoomType.Bank);
 
@@ -78,7 +78,7 @@ public sealed class GameManager : Singleton<GameManager>
         var m = Instance;
         if (m is null || m.currentRoomType == roomType) return;
         m.currentRoomType = roomType;
-        OnRoomChanged?.Invoke(roomType);
+        RoomChanged.Handlers?.Invoke(roomType);
     }
 
     public static void SetBlockingScreenShow(bool state, int key)

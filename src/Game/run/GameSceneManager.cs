@@ -26,15 +26,16 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     public static SceneType CurrentScene { get; private set; }
     public static SceneType PreviousScene { get; private set; }
 
-    public static event Action<SceneType>? OnSceneLoaded;
-    public static event Action<SceneType, bool>? OnSceneSet;
-    public static event Action<SceneType>? OnBeforeSceneUnLoaded;
-    public static event Action<SceneType>? OnSceneUnLoaded;
+    public static event Action<SceneType>? OnSceneLoaded { add => SceneLoaded.Add(value); remove => SceneLoaded.Remove(value); }
+    public static readonly EventSlot<Action<SceneType>> SceneLoaded = new(nameof(OnSceneLoaded));
+    public static event Action<SceneType, bool>? OnSceneSet { add => SceneSet.Add(value); remove => SceneSet.Remove(value); }
+    public static readonly EventSlot<Action<SceneType, bool>> SceneSet = new(nameof(OnSceneSet));
+    public static event Action<SceneType>? OnBeforeSceneUnLoaded { add => BeforeSceneUnLoaded.Add(value); remove => BeforeSceneUnLoaded.Remove(value); }
+    public static readonly EventSlot<Action<SceneType>> BeforeSceneUnLoaded = new(nameof(OnBeforeSceneUnLoaded));
+    public static event Action<SceneType>? OnSceneUnLoaded { add => SceneUnLoaded.Add(value); remove => SceneUnLoaded.Remove(value); }
+    public static readonly EventSlot<Action<SceneType>> SceneUnLoaded = new(nameof(OnSceneUnLoaded));
 
     public static bool IsAnySideSceneOpened => CurrentScene.IsSideScene();
-
-    /// <summary>Tells the listeners of a scene change without loading anything (a scene that has no builder yet).</summary>
-    internal static void RaiseSceneSet(SceneType scene, bool isSet) => OnSceneSet?.Invoke(scene, isSet);
 
     public IReadOnlyCollection<SceneType> LoadedScenes => _loadedScenes;
 
@@ -135,8 +136,8 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
         yield return RunStep(op);
 
         _loadedScenes.Add(sceneType);
-        OnSceneLoaded?.Invoke(sceneType);
-        OnSceneSet?.Invoke(sceneType, true);
+        SceneLoaded.In(World)?.Invoke(sceneType);
+        SceneSet.In(World)?.Invoke(sceneType, true);
 
         if (showLoadingScreen)
         {
@@ -149,7 +150,7 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     {
         if (!_sceneMap.TryGetValue(sceneType, out int index)) yield break;
 
-        OnBeforeSceneUnLoaded?.Invoke(sceneType);
+        BeforeSceneUnLoaded.In(World)?.Invoke(sceneType);
         if (showLoadingScreen)
         {
             // Inside a change of scene the change counts the steps.
@@ -167,8 +168,8 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
         yield return RunStep(op);
 
         _loadedScenes.Remove(sceneType);
-        OnSceneUnLoaded?.Invoke(sceneType);
-        OnSceneSet?.Invoke(sceneType, false);
+        SceneUnLoaded.In(World)?.Invoke(sceneType);
+        SceneSet.In(World)?.Invoke(sceneType, false);
 
         if (showLoadingScreen && closeLoadingScreen)
         {

@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.Map;
 
@@ -6,15 +7,17 @@ namespace Drovane.Game.Run;
 /// <summary>Building unlocks as notifications that outlive the bank scene, and unlock questions that name a bank.</summary>
 public sealed class GlobalBuildingManager : Singleton<GlobalBuildingManager>
 {
-    public static event Action<BuildingType>? onBuildingUnlocked;
+    public static event Action<BuildingType>? onBuildingUnlocked { add => BuildingUnlocked.Add(value); remove => BuildingUnlocked.Remove(value); }
+    public static readonly EventSlot<Action<BuildingType>> BuildingUnlocked = new(nameof(onBuildingUnlocked));
 
     /// <summary>(bank, building) of every unlock during play.</summary>
-    public static event Action<BankType, BuildingType>? onBuildingUnlockedInThisBank;
+    public static event Action<BankType, BuildingType>? onBuildingUnlockedInThisBank { add => BuildingUnlockedInThisBank.Add(value); remove => BuildingUnlockedInThisBank.Remove(value); }
+    public static readonly EventSlot<Action<BankType, BuildingType>> BuildingUnlockedInThisBank = new(nameof(onBuildingUnlockedInThisBank));
 
     public static void HandleBuildingUnlocked(BuildingType type)
     {
-        onBuildingUnlocked?.Invoke(type);
-        onBuildingUnlockedInThisBank?.Invoke(BankTransitionManager.GetCurrentBank(), type);
+        BuildingUnlocked.Handlers?.Invoke(type);
+        BuildingUnlockedInThisBank.Handlers?.Invoke(BankTransitionManager.GetCurrentBank(), type);
     }
 
     /// <summary><see cref="BuildingType.None"/> always passes; otherwise the current bank's building, false while no bank is loaded.</summary>

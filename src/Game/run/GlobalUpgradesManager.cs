@@ -1,3 +1,4 @@
+using Drovane.Engine;
 using Drovane.Game.Rewards;
 
 namespace Drovane.Game.Run;
@@ -25,7 +26,8 @@ public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, IS
     public static int CurrentAllUpgradeLevels { get; private set; }
 
     /// <summary>(type, new value) after every purchase.</summary>
-    public static event Action<GlobalUpgradeType, float>? OnUpgraded;
+    public static event Action<GlobalUpgradeType, float>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }
+    public static readonly EventSlot<Action<GlobalUpgradeType, float>> Upgraded = new(nameof(OnUpgraded));
 
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
@@ -119,7 +121,7 @@ public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, IS
         var price = GetCurrentUpgradeCostValue(type, 1)?.cost;
         CurrentAllUpgradeLevels++;
         m._currentUpgradeLevels[type]++;
-        OnUpgraded?.Invoke(type, GetCurrentValueOfAnUpgrade(type));
+        Upgraded.Handlers?.Invoke(type, GetCurrentValueOfAnUpgrade(type));
         QuestManager.ProgressQuest(QuestType.MakeGlobalUpgrade, 1);
         m.SaveData();
         AnalyticsManager.SendGlobalUpgradeEvent(CurrentAllUpgradeLevels + 1, price?.currencyType ?? default);

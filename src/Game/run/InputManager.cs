@@ -46,14 +46,8 @@ public sealed class InputManager : Singleton<InputManager>
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        GameSceneManager.OnSceneSet += OnSceneSet;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        GameSceneManager.OnSceneSet -= OnSceneSet;
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
     }
 
     private static bool UiReady => GameSceneManager.Instance is { isUISceneLoaded: true };

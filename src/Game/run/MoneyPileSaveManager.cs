@@ -15,8 +15,7 @@ public sealed class MoneyPileSaveManager : ThrottledSaveManager<MoneyPileSaveMan
 
     public override string DataKey => SaveKey;
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     /// <summary>The key of one building's pile: "bank_1xcheckout_1".</summary>
     public static string KeyOf(BankType bank, BuildingType building) => BankKeys.Of(bank, building);

@@ -15,8 +15,7 @@ public sealed class SaveManager : ThrottledSaveManager<SaveManager>
 
     public override string DataKey => SaveKey;
 
-    protected override void OnActivate() => BankTransitionManager.OnBankBought += OnBankBought;
-    protected override void OnDeactivate() => BankTransitionManager.OnBankBought -= OnBankBought;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
 
     public static DropZoneProgression LoadDropZoneProgression(BuildingType buildingType, CurrencyType currencyType)
     {

@@ -55,10 +55,12 @@ public sealed class UIManager : Singleton<UIManager>
     public Map.FarmingUIElementsHelper farmingUIElementsHelper = new(Map.FarmingUIData.LoadDefaults());
 
     /// <summary>(region, state, key): show switch of a UI region.</summary>
-    public static event Action<UIPartType, bool, int>? OnUIPartSet;
+    public static event Action<UIPartType, bool, int>? OnUIPartSet { add => UIPartSet.Add(value); remove => UIPartSet.Remove(value); }
+    public static readonly EventSlot<Action<UIPartType, bool, int>> UIPartSet = new(nameof(OnUIPartSet));
 
     /// <summary>(region, state, key): interactability switch of a UI region.</summary>
-    public static event Action<UIPartType, bool, int>? OnUIPartInteractAbilitySet;
+    public static event Action<UIPartType, bool, int>? OnUIPartInteractAbilitySet { add => UIPartInteractAbilitySet.Add(value); remove => UIPartInteractAbilitySet.Remove(value); }
+    public static readonly EventSlot<Action<UIPartType, bool, int>> UIPartInteractAbilitySet = new(nameof(OnUIPartInteractAbilitySet));
 
     public static UIRect? GlobalRecTransform => Instance?.globalRecTransform;
 
@@ -113,10 +115,10 @@ public sealed class UIManager : Singleton<UIManager>
 
     public static bool IsScreenEmptyWithoutButtons => !IsAnyNonConflictAbleContentsOpened;
 
-    public static void SetUIPart(UIPartType uiPartType, bool state, int key) => OnUIPartSet?.Invoke(uiPartType, state, key);
+    public static void SetUIPart(UIPartType uiPartType, bool state, int key) => UIPartSet.Handlers?.Invoke(uiPartType, state, key);
 
     public static void SetUIPartInteractAbility(UIPartType uiPartType, bool state, int key) =>
-        OnUIPartInteractAbilitySet?.Invoke(uiPartType, state, key);
+        UIPartInteractAbilitySet.Handlers?.Invoke(uiPartType, state, key);
 
     protected override void OnCreate()
     {
@@ -125,8 +127,7 @@ public sealed class UIManager : Singleton<UIManager>
         foreach (var bar in defaultCurrencyBars) _defaultCurrencyBarsMap[bar.currencyType] = bar;
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneSet += OnSceneSet;
-    protected override void OnDeactivate() => GameSceneManager.OnSceneSet -= OnSceneSet;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
     protected override void OnFirstFrame() => SetMapMode(false);
 
     private void OnSceneSet(SceneType scene, bool isSet)

@@ -59,16 +59,15 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
     private bool _isInit;
 
     /// <summary>XP was added; true when it now reaches the level's need.</summary>
-    public static event Action<bool>? OnXpEarned;
+    public static event Action<bool>? OnXpEarned { add => XpEarned.Add(value); remove => XpEarned.Remove(value); }
+    public static readonly EventSlot<Action<bool>> XpEarned = new(nameof(OnXpEarned));
 
     /// <summary>One level was gained.</summary>
-    public static event Action? OnLevelUpgraded;
+    public static event Action? OnLevelUpgraded { add => LevelUpgraded.Add(value); remove => LevelUpgraded.Remove(value); }
+    public static readonly EventSlot<Action> LevelUpgraded = new(nameof(OnLevelUpgraded));
 
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKey;
-
-    /// <summary>Hears every level-up before the listeners already subscribed.</summary>
-    public static void SubscribeToLevelUpAsFirst(Action handler) => EventExtensions.SubscribeAsFirst(ref OnLevelUpgraded, handler);
 
     public static int CurrentLevel => Instance?._currentXpData.level ?? 1;
     public static int CurrentXp => Instance?._currentXpData.xp ?? 0;
@@ -137,7 +136,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
     }
 
     /// <summary>Tells the listeners the XP changed, as an earning does; <paramref name="levelUpDue"/> as it would say.</summary>
-    public static void RaiseXpEarned(bool levelUpDue) => OnXpEarned?.Invoke(levelUpDue);
+    public static void RaiseXpEarned(bool levelUpDue) => XpEarned.Handlers?.Invoke(levelUpDue);
 
     private void Earn(int amount)
     {
@@ -145,7 +144,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
         int count = _xpDatas.Count;
         if (_currentXpData.level > count) return;
         _currentXpData.xp += amount;
-        OnXpEarned?.Invoke(IsLevelUpDue());
+        XpEarned.In(World)?.Invoke(IsLevelUpDue());
         while (IsLevelUpDue())
         {
             if (!GainLevel()) break;
@@ -172,7 +171,7 @@ public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
         int need = NeedOfCurrentLevel();
         _currentXpData.xp = _currentXpData.xp > need ? _currentXpData.xp - need : 0;
         _currentXpData.level++;
-        OnLevelUpgraded?.Invoke();
+        LevelUpgraded.In(World)?.Invoke();
         if (_currentXpData.level - 1 >= count) _currentXpData.xp = 0;
         SaveData();
         return true;

@@ -332,12 +332,12 @@ public sealed partial class TutorialManager
             blendFinished = false;
             void OnBlend()
             {
-                QuestFindHandler.OnFindBlendFinished -= OnBlend;
+                Unsubscribe(QuestFindHandler.FindBlendFinished, OnBlend);
                 OpenQuestBuildingZone(key, animate: true);
                 blendFinished = true;
             }
-            QuestFindHandler.OnFindBlendFinished += OnBlend;
-            OnCleanup(() => QuestFindHandler.OnFindBlendFinished -= OnBlend);
+            Subscribe(QuestFindHandler.FindBlendFinished, OnBlend);
+            OnCleanup(() => Unsubscribe(QuestFindHandler.FindBlendFinished, OnBlend));
         }
         while (!clicked && !quest.isCompleted) yield return Wait.EndOfFrame;
         // The panel's handlers go first: closing it must not aim the arrow back at the quest button.

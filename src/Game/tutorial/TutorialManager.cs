@@ -31,7 +31,8 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
     public int currentTutorialLevel;
     public LocalTutorialList tutorialList = LocalTutorialList.LoadDefaults();
 
-    public static event Action? OnTutorialDone;
+    public static event Action? OnTutorialDone { add => TutorialDone.Add(value); remove => TutorialDone.Remove(value); }
+    public static readonly EventSlot<Action> TutorialDone = new(nameof(OnTutorialDone));
 
     // Every step run has its number: a handler of an older run, or a second finish of the same run, advances nothing.
     private int _stepRun;
@@ -59,9 +60,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
         LoadData();
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-
-    protected override void OnDeactivate() => GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
 
     protected override void OnDestroyed() => RunCleanups();
 
@@ -214,7 +213,7 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveD
             UIManager.SetUIPart(UIPartType.BottomButtons, true, BottomButtonsLockKey);
             UIManager.SetUIPart(UIPartType.LeftBottomButtons, true, BottomButtonsLockKey);
         }
-        OnTutorialDone?.Invoke();
+        TutorialDone.Handlers?.Invoke();
     }
 
     private void OnCleanup(Action cleanup) => _stepCleanups.Add(cleanup);

@@ -110,16 +110,9 @@ public class UIArrowOnboarding : Component
     protected override void OnActivate()
     {
         _isUsingCameraSystemToUpdate = CameraManager.IsBrainEnabled;
-        CameraManager.OnBrainEnableSet += OnBrainEnableSet;
-        CameraManager.OnCameraUpdate += OnCameraUpdate;
-        GameSceneManager.OnSceneSet += OnSceneSetHandler;
-    }
-
-    protected override void OnDeactivate()
-    {
-        CameraManager.OnBrainEnableSet -= OnBrainEnableSet;
-        CameraManager.OnCameraUpdate -= OnCameraUpdate;
-        GameSceneManager.OnSceneSet -= OnSceneSetHandler;
+        SubscribeWhileActive(CameraManager.BrainEnableSet, OnBrainEnableSet);
+        SubscribeWhileActive(CameraManager.CameraUpdate, OnCameraUpdate);
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSetHandler);
     }
 
     private void OnBrainEnableSet(bool enabled) => _isUsingCameraSystemToUpdate = enabled;

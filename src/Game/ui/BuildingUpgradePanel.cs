@@ -166,13 +166,12 @@ public sealed class BuildingUpgradeUIPart : Component
 
     protected override void OnActivate()
     {
-        BuildingUpgradeManager.OnUpgraded += OnUpgraded;
+        SubscribeWhileActive(BuildingUpgradeManager.Upgraded, OnUpgraded);
         switchableButton.onButtonPressed += OnButtonPressed;
     }
 
     protected override void OnDeactivate()
     {
-        BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
         switchableButton.onButtonPressed -= OnButtonPressed;
     }
 

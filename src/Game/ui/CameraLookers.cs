@@ -20,10 +20,8 @@ public class CameraLooker : Component
     {
         _target = CameraManager.MainCamera?.Transform;
         Rotate();
-        CameraManager.OnCameraRotate += Rotate;
+        SubscribeWhileActive(CameraManager.CameraRotate, Rotate);
     }
-
-    protected override void OnDeactivate() => CameraManager.OnCameraRotate -= Rotate;
 
     public void Rotate()
     {
@@ -47,9 +45,7 @@ public sealed class ConstantCameraLooker : Component
 
     protected override void OnCreate() => _target = CameraManager.MainCamera?.Transform;
 
-    protected override void OnActivate() => CameraManager.OnCameraUpdate += OnCameraUpdate;
-
-    protected override void OnDeactivate() => CameraManager.OnCameraUpdate -= OnCameraUpdate;
+    protected override void OnActivate() => SubscribeWhileActive(CameraManager.CameraUpdate, OnCameraUpdate);
 
     private void OnCameraUpdate()
     {

@@ -23,15 +23,9 @@ public abstract class PriceButton : SmartButton
 
     protected override void OnActivate()
     {
-        CurrencyManager.OnCurrencyEarned += OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend += OnCurrencyChanged;
+        SubscribeWhileActive(CurrencyManager.CurrencyEarned, OnCurrencyChanged);
+        SubscribeWhileActive(CurrencyManager.CurrencySpend, OnCurrencyChanged);
         if (IsInitialised) HandleClickAbility();
-    }
-
-    protected override void OnDeactivate()
-    {
-        CurrencyManager.OnCurrencyEarned -= OnCurrencyChanged;
-        CurrencyManager.OnCurrencySpend -= OnCurrencyChanged;
     }
 
     private void OnCurrencyChanged(CurrencyType type, int amount)

@@ -23,15 +23,9 @@ public sealed class CurrencyBar : Component
 
     protected override void OnActivate()
     {
-        CurrencyManager.OnCurrencyEarned += OnEarned;
-        CurrencyManager.OnCurrencySpend += OnSpend;
+        SubscribeWhileActive(CurrencyManager.CurrencyEarned, OnEarned);
+        SubscribeWhileActive(CurrencyManager.CurrencySpend, OnSpend);
         SetText();
-    }
-
-    protected override void OnDeactivate()
-    {
-        CurrencyManager.OnCurrencyEarned -= OnEarned;
-        CurrencyManager.OnCurrencySpend -= OnSpend;
     }
 
     private void OnEarned(CurrencyType type, int amount) => OnChanged(type, up: true);

@@ -26,10 +26,8 @@ public sealed class CurrencyBarsController : Component
     protected override void OnActivate()
     {
         SetDigiBar(GlobalDigiManager.IsDigiSystemActivated);
-        GlobalDigiManager.OnDigiSceneActivated += OnDigiSceneActivated;
+        SubscribeWhileActive(GlobalDigiManager.DigiSceneActivated, OnDigiSceneActivated);
     }
-
-    protected override void OnDeactivate() => GlobalDigiManager.OnDigiSceneActivated -= OnDigiSceneActivated;
 
     private void OnDigiSceneActivated() => SetDigiBar(true);
 

@@ -221,8 +221,7 @@ public sealed class GlobalUpgradesPanel : UIPanel
         if (closeButton is not null) closeButton.onButtonPressed += Close;
     }
 
-    protected override void OnActivate() => XpManager.OnLevelUpgraded += OnLevelUpgraded;
-    protected override void OnDeactivate() => XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+    protected override void OnActivate() => SubscribeWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
 
     private static List<GlobalUpgradeDataTypeMatcher> Track => GlobalUpgradesManager.Instance?.globalUpgradesSettings.globalUpgradesPerLevel ?? new();
 
@@ -349,9 +348,9 @@ public sealed class GlobalUpgradeScreenButton : IndicatableButton
         base.OnActivate();
         if (GlobalUpgradesManager.NoUpgradeLeft) return;
         _listening = true;
-        XpManager.OnLevelUpgraded += HandleIndicator;
-        GlobalUpgradesManager.OnUpgraded += OnUpgraded;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        SubscribeWhileActive(XpManager.LevelUpgraded, HandleIndicator);
+        SubscribeWhileActive(GlobalUpgradesManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     protected override void OnDeactivate()
@@ -364,9 +363,9 @@ public sealed class GlobalUpgradeScreenButton : IndicatableButton
     {
         if (!_listening) return;
         _listening = false;
-        XpManager.OnLevelUpgraded -= HandleIndicator;
-        GlobalUpgradesManager.OnUpgraded -= OnUpgraded;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
+        Unsubscribe(XpManager.LevelUpgraded, HandleIndicator);
+        Unsubscribe(GlobalUpgradesManager.Upgraded, OnUpgraded);
+        Unsubscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     private void OnUpgraded(GlobalUpgradeType type, float value) => HandleIndicator();

@@ -12,11 +12,9 @@ public sealed class ObjectHandlerByRoom : Component
 
     protected override void OnActivate()
     {
-        GameManager.OnRoomChanged += Apply;
+        SubscribeWhileActive(GameManager.RoomChanged, Apply);
         Apply(CurrentRoom);
     }
-
-    protected override void OnDeactivate() => GameManager.OnRoomChanged -= Apply;
 
     private static RoomType CurrentRoom => GameManager.Instance?.currentRoomType ?? RoomType.Bank;
 
@@ -29,9 +27,7 @@ public sealed class ObjectHandlerByRoom : Component
 /// <summary>Hides its own object while the map scene is set; it listens while hidden, so it can come back.</summary>
 public sealed class SetActiverDueMapScene : Component
 {
-    protected override void OnCreate() => GameSceneManager.OnSceneSet += OnSceneSet;
-
-    protected override void OnDestroyed() => GameSceneManager.OnSceneSet -= OnSceneSet;
+    protected override void OnCreate() => Subscribe(GameSceneManager.SceneSet, OnSceneSet);
 
     private void OnSceneSet(SceneType scene, bool isSet)
     {
@@ -48,16 +44,14 @@ public sealed class NonGlobalSceneDependedObjectsOpener : Component
 
     protected override void OnFirstFrame()
     {
-        GameSceneManager.OnSceneLoaded += OnSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded += OnSceneUnLoaded;
+        Subscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        Subscribe(GameSceneManager.SceneUnLoaded, OnSceneUnLoaded);
         _subscribed = true;
     }
 
     protected override void OnDestroyed()
     {
         if (!_subscribed) return;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded -= OnSceneUnLoaded;
     }
 
     private void OnSceneLoaded(SceneType scene)

@@ -21,7 +21,8 @@ public sealed class SettingsPopup : UIPopup, IRemoteSettable
     public AppBulkInfo appInfo = AppInfo.Current;
 
     /// <summary>Every toggle by the player: the setting and its new state.</summary>
-    public static event Action<SettingsType, bool>? OnSettingsChanged;
+    public static event Action<SettingsType, bool>? OnSettingsChanged { add => SettingsChanged.Add(value); remove => SettingsChanged.Remove(value); }
+    public static readonly EventSlot<Action<SettingsType, bool>> SettingsChanged = new(nameof(OnSettingsChanged));
 
     private readonly Dictionary<SettingsType, SettingsPart> _settingsPartMap = new();
     private string _contactUsMail = DrovaneExtensions.DefaultContactUsMail;
@@ -62,7 +63,7 @@ public sealed class SettingsPopup : UIPopup, IRemoteSettable
         foreach (var part in settingsParts) part.onSettingsChanged -= RaiseSettingsChanged;
     }
 
-    private static void RaiseSettingsChanged(SettingsType type, bool state) => OnSettingsChanged?.Invoke(type, state);
+    private static void RaiseSettingsChanged(SettingsType type, bool state) => SettingsChanged.Handlers?.Invoke(type, state);
 
     public SettingsPart? GetSettingsPart(SettingsType type) => _settingsPartMap.GetValueOrDefault(type);
 

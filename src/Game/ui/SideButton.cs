@@ -76,8 +76,7 @@ public sealed class MapCloseButton : SideButton
         OpenImmediately();
     }
 
-    protected override void OnActivate() => BankTransitionManager.OnBuyBankClicked += OnBuyBankClicked;
-    protected override void OnDeactivate() => BankTransitionManager.OnBuyBankClicked -= OnBuyBankClicked;
+    protected override void OnActivate() => SubscribeWhileActive(BankTransitionManager.BuyBankClicked, OnBuyBankClicked);
 
     private void OnBuyBankClicked(BankType bank) => Close();
 
@@ -90,7 +89,8 @@ public sealed class MapCloseButton : SideButton
 /// </summary>
 public sealed class MachineSpeedUpButton : SideButton
 {
-    public static event Action? OnSpeedUpButtonTapped;
+    public static event Action? OnSpeedUpButtonTapped { add => SpeedUpButtonTapped.Add(value); remove => SpeedUpButtonTapped.Remove(value); }
+    public static readonly EventSlot<Action> SpeedUpButtonTapped = new(nameof(OnSpeedUpButtonTapped));
 
     public UIImage? fillImage;
     private bool _wasOpened;
@@ -103,14 +103,8 @@ public sealed class MachineSpeedUpButton : SideButton
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneSet += OnSceneSet;
-        BankTransitionManager.OnBankBought += OnBankBought;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneSet -= OnSceneSet;
-        BankTransitionManager.OnBankBought -= OnBankBought;
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
+        SubscribeWhileActive(BankTransitionManager.BankBought, OnBankBought);
     }
 
     private void OnSceneSet(SceneType scene, bool isSet)
@@ -130,7 +124,7 @@ public sealed class MachineSpeedUpButton : SideButton
         Close();
     }
 
-    protected override void HandleButtonClicked() => OnSpeedUpButtonTapped?.Invoke();
+    protected override void HandleButtonClicked() => SpeedUpButtonTapped.In(World)?.Invoke();
 
     public void SetFill(float amount)
     {

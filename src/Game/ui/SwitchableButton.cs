@@ -68,13 +68,13 @@ public sealed class SwitchableButton : Component
         {
             buyButton.onButtonPressed += OnBuyPressed;
             rewardedButton.onButtonPressed += OnRewardedPressed;
-            CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+            Subscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
         }
         else
         {
             buyButton.onButtonPressed -= OnBuyPressed;
             rewardedButton.onButtonPressed -= OnRewardedPressed;
-            CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
+            Unsubscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
         }
     }
 

@@ -17,14 +17,8 @@ public abstract class UIPartHandler : Component
 
     protected override void OnActivate()
     {
-        UIManager.OnUIPartSet += OnPartSet;
-        UIManager.OnUIPartInteractAbilitySet += OnPartInteractAbilitySet;
-    }
-
-    protected override void OnDeactivate()
-    {
-        UIManager.OnUIPartSet -= OnPartSet;
-        UIManager.OnUIPartInteractAbilitySet -= OnPartInteractAbilitySet;
+        SubscribeWhileActive(UIManager.UIPartSet, OnPartSet);
+        SubscribeWhileActive(UIManager.UIPartInteractAbilitySet, OnPartInteractAbilitySet);
     }
 
     public abstract void SetPart(bool state);

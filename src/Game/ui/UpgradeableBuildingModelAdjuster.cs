@@ -14,11 +14,9 @@ public sealed class UpgradeableBuildingModelAdjuster : Component
 
     protected override void OnActivate()
     {
-        BuildingUpgradeManager.OnUpgraded += OnUpgraded;
+        SubscribeWhileActive(BuildingUpgradeManager.Upgraded, OnUpgraded);
         Apply();
     }
-
-    protected override void OnDeactivate() => BuildingUpgradeManager.OnUpgraded -= OnUpgraded;
 
     private void OnUpgraded(BuildingType building, BuildingUpgradeType type, float value)
     {

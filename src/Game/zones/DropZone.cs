@@ -45,7 +45,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private readonly Dictionary<CurrencyType, DropZoneOpeningRequirementController> _dropZoneOpeningRequirementControllers = new();
     private bool _isInit;
     private bool _isClosing;
-    private bool? _forcedUnlocked;
     private bool _hasStarted;
     private bool _waitsForLevel;
     private bool _waitsForWorker;
@@ -63,22 +62,12 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     {
         get
         {
-            if (_forcedUnlocked is { } forced) return forced;
             // A zone that was never shown, or is asked while its scene is still being built, answers from its
             // rule and the saved progress: starting it early would hide it before its first frame.
             if (!_isInit && (!GameObject.ActiveInHierarchy || !_hasStarted)) return IsBoughtBySavedData();
             if (!_isInit) Init();
             return _dropZoneOpeningRequirement.isDefaultUnlocked || IsAllReqsCompleted();
         }
-        internal set => _forcedUnlocked = value;
-    }
-
-    /// <summary>Marks the building bought without a rule and tells the listeners.</summary>
-    internal void SetUnlocked()
-    {
-        if (IsUnlocked) return;
-        _forcedUnlocked = true;
-        onDropZoneUnlocked?.Invoke();
     }
 
     public string RemoteDataKey =>
@@ -94,7 +83,6 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     protected override void OnFirstFrame()
     {
         _hasStarted = true;
-        if (_forcedUnlocked is not null) return;
         Init();
         bool s = IsAllReqsCompleted();
         if (s)
@@ -206,7 +194,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         string levelText = string.Format(LevelText, rule.requiredLevel);
         if (XpManager.CurrentLevel < rule.requiredLevel)
         {
-            if (!_waitsForLevel) { XpManager.OnLevelUpgraded += OnLevelUpgraded; _waitsForLevel = true; }
+            if (!_waitsForLevel) { Subscribe(XpManager.LevelUpgraded, OnLevelUpgraded); _waitsForLevel = true; }
             feedback?.AddFeedBack(levelText);
             locked = true;
         }
@@ -215,7 +203,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
         {
             if (BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(rule.requiredBuildingTypeToHasWorker, BuildingUpgradeType.BuyWorker) < 1)
             {
-                if (!_waitsForWorker) { BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded; _waitsForWorker = true; }
+                if (!_waitsForWorker) { Subscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded); _waitsForWorker = true; }
                 feedback?.AddFeedBack(WorkerText(rule.requiredBuildingTypeToHasWorker));
                 locked = true;
             }
@@ -245,7 +233,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _dropZoneOpeningRequirement.requiredLevel) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         _waitsForLevel = false;
         HandleOpeningConditions();
     }
@@ -253,7 +241,7 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
     private void OnBuildingUpgraded(BuildingType building, BuildingUpgradeType type, float value)
     {
         if (type != BuildingUpgradeType.BuyWorker || building != _dropZoneOpeningRequirement.requiredBuildingTypeToHasWorker) return;
-        BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
+        Unsubscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         _waitsForWorker = false;
         HandleOpeningConditions();
     }
@@ -267,8 +255,8 @@ public partial class DropZone : Component, IOpenable, ICurrencyDropZone, IRemote
 
     private void UnsubscribeConditions()
     {
-        if (_waitsForLevel) XpManager.OnLevelUpgraded -= OnLevelUpgraded;
-        if (_waitsForWorker) BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
+        if (_waitsForLevel) Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
+        if (_waitsForWorker) Unsubscribe(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         if (_waitedZone is { } z) z.onDropZoneUnlocked -= OnUnlocked;
         _waitsForLevel = _waitsForWorker = false;
         _waitedZone = null;

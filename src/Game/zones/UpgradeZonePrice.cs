@@ -40,11 +40,9 @@ public sealed class UpgradeZonePrice : Component
 
     protected override void OnActivate()
     {
-        BuildingUpgradeManager.OnUpgraded += _onUpgraded;
+        SubscribeWhileActive(BuildingUpgradeManager.Upgraded, _onUpgraded);
         Refresh();
     }
-
-    protected override void OnDeactivate() => BuildingUpgradeManager.OnUpgraded -= _onUpgraded;
 
     /// <summary>Finds the cheapest upgrade again and writes its price.</summary>
     public void Refresh()

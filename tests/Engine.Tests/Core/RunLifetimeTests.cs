@@ -57,6 +57,30 @@ public class RunLifetimeTests
         Assert.Equal(0, world.Events.HandlerCount);
     }
 
+    private sealed class FirstPayee : Component
+    {
+        public List<string> Log = null!;
+
+        protected override void OnActivate() => SubscribeFirstWhileActive(Paid, _ => Log.Add("first"));
+    }
+
+    [Fact]
+    public void A_handler_subscribed_first_is_heard_before_the_earlier_ones_until_deactivated()
+    {
+        using var t = TestWorld.Create(_ => { });
+        var heard = new List<string>();
+        Paid.Add(_ => heard.Add("earlier"));
+        var go = new GameObject("first");
+        go.AddComponent(new FirstPayee { Log = heard });
+        Paid.Add(_ => heard.Add("later"));
+
+        Paid.In(t.World)?.Invoke(1);
+        go.SetActive(false);
+        Paid.In(t.World)?.Invoke(2);
+
+        Assert.Equal(["first", "earlier", "later", "earlier", "later"], heard);
+    }
+
     [Fact]
     public void A_run_service_is_claimed_once_and_a_duplicate_never_starts()
     {

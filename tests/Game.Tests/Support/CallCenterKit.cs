@@ -96,7 +96,8 @@ public static class CallCenterKit
 
     public static T Building<T>(BuildingType type) where T : BankBuilding => BuildingManager.Instance!.GetBuilding<T>(type)!;
 
-    public static void Buy(BankBuilding building) => building.dropZone!.SetUnlocked();
+    /// <summary>Pays the building's zone as the player does.</summary>
+    public static void Buy(TestGame game, BankBuilding building) => ZoneKit.Pay(building.dropZone!, game);
 
     public static void Hire(BuildingType type) => BuildingUpgradeManager.MakeUpgrade(type, BuildingUpgradeType.BuyWorker);
 

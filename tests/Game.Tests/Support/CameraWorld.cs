@@ -15,6 +15,7 @@ public sealed class CameraWorld : IDisposable
 {
     public CameraWorld(params (string Name, Action<Scene> Build)[] more)
     {
+        foreach (var (name, _) in more) if (Enum.TryParse<SceneType>(name, out var type)) _sceneTypes.Add(type);
         W = new SceneWorld([("Cameras", _ => Build()), .. more]);
         W.Load(0);
         W.StepFrames(1);
@@ -33,9 +34,13 @@ public sealed class CameraWorld : IDisposable
     public int Frame => World.Clock.FrameCount;
     public static bool Locked => InputManager.IsJoystickLocked;
 
+    private readonly List<SceneType> _sceneTypes = new();
+    private int _asked;
+
     private void Build()
     {
-        new GameObject("GameSceneManager").AddComponent<GameSceneManager>();
+        // The scenes that follow, named after a scene type, are the manager's scenes of that type.
+        new GameObject("GameSceneManager").AddComponent(new GameSceneManager { sceneContainers = SceneKit.Containers(1, _sceneTypes) });
         new GameObject("GameManager").AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
         new GameObject("InputManager").AddComponent<InputManager>();
         Popup = new GameObject("Popup").AddComponent<UIContent>();
@@ -54,6 +59,7 @@ public sealed class CameraWorld : IDisposable
     {
         var target = Targets.GetValueOrDefault(name);
         data ??= new LookData(target!);
+        _asked++;
         CameraManager.LookTarget(data, wait, blend, zoom: zoom, zoomValue: zoomValue,
             onBeforeBlendStart: () => Log(name, "start"),
             onBlendFinished: () => Log(name, "shown"),
@@ -85,11 +91,16 @@ public sealed class CameraWorld : IDisposable
         return condition();
     }
 
-    /// <summary>Runs until no look runs or waits and the view has settled on the main camera.</summary>
+    /// <summary>Runs until every look asked through <see cref="Look"/> has ended, none runs and the view has settled on the main camera.</summary>
     public void RunUntilIdle()
     {
-        Assert.True(RunUntil(() => !CameraManager.IsCameraLooking && Rig.QueuedLookCount == 0 && Live == Rig.mainVCamera && !Brain.IsBlending));
+        Assert.True(RunUntil(() => !CameraManager.IsCameraLooking && Of("end").Count == _asked && Live == Rig.mainVCamera && !Brain.IsBlending));
     }
+
+    /// <summary>Loads the following scene of <paramref name="type"/> through the scene manager, as a scene change does.</summary>
+    public void LoadScene(SceneType type) => SceneKit.Load(type, c => RunUntil(c));
+
+    public void UnloadScene(SceneType type) => SceneKit.Unload(type, c => RunUntil(c));
 
     public void Dispose() => W.Dispose();
 }

@@ -73,6 +73,14 @@ public static class MapKit
         game.StepFrames(2);
     }
 
+    /// <summary>Closes the map as its close button does and runs until it is gone.</summary>
+    public static void CloseMap(TestGame game)
+    {
+        GameSceneManager.UnLoadScene(SceneType.MapSelection);
+        if (!game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.MapSelection) && GameSceneManager.CurrentScene.IsPlayableScene(), maxFrames: 600))
+            throw new InvalidOperationException("The map did not close.");
+    }
+
     public static Farm MarketOnMap => MapSceneManager.Instance!.farmHandler.GetFarm(FarmType.Market)!;
 
     public static FakeTimeProvider ClockAt(DateTimeOffset at) => new(at);

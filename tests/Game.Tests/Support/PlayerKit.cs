@@ -34,10 +34,17 @@ public static class PlayerKit
         return (game, player, stick);
     }
 
-    /// <summary>Buys nothing: only switches the playable scene to the bank's and waits until it has loaded.</summary>
+    /// <summary>
+    /// Moves to another bank through its purchase, without the price, or loads the current bank's scene again;
+    /// waits until the scene has loaded and the player shows.
+    /// </summary>
     public static void GoToBank(TestGame game, BankType bank)
     {
-        BankTransitionManager.Instance!.currentBank = bank;
+        if (bank != BankTransitionManager.GetCurrentBank())
+        {
+            BankKit.BuyAndLoad(game, bank);
+            return;
+        }
         var scene = bank.GetSceneType();
         bool loaded = false;
         void OnLoaded(SceneType s) => loaded |= s == scene;

@@ -60,9 +60,26 @@ public sealed class TestGame : IDisposable
         DataDisk? disk = null, bool ratingPrompt = false)
     {
         var game = Start(dataDirectory, wallClock, revealBanks, rewardedLooks, tutorial, disk, ratingPrompt);
-        if (!game.RunUntil(() => game.IsBootFinished, maxFrames: 1200))
-            throw new InvalidOperationException("The game did not reach its bank.");
+        game.RunToBank();
         return game;
+    }
+
+    /// <summary>
+    /// Starts the game from a save in which every bank up to <paramref name="bank"/> is bought and <paramref name="bank"/>
+    /// is played, as after its purchase, and runs it to that bank.
+    /// </summary>
+    public static TestGame StartInBank(BankType bank, string? dataDirectory = null)
+    {
+        var game = Start(dataDirectory);
+        game.World.Saves.Save(Map.BankTransitionManager.SaveKey, BankKit.BoughtUpTo(bank));
+        game.RunToBank();
+        return game;
+    }
+
+    private void RunToBank()
+    {
+        if (!RunUntil(() => IsBootFinished, maxFrames: 1200))
+            throw new InvalidOperationException("The game did not reach its bank.");
     }
 
     /// <summary>Writes the remote values the next start in <paramref name="dataDirectory"/> will see: key to JSON value.</summary>

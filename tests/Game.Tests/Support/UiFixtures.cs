@@ -6,13 +6,13 @@ namespace Drovane.Game.Tests.Support;
 /// <summary>
 /// One canvas with a wallet and the input manager beside it, on the default 1280x720 screen where one
 /// canvas unit is one pixel. Rectangles are placed by their lower-left corner; pointers are given in
-/// canvas units.
+/// canvas units. More scenes can follow it in the build list.
 /// </summary>
 public sealed class UiWorld : IDisposable
 {
-    public UiWorld(Action<Transform> build)
+    public UiWorld(Action<Transform> build, params (string Name, Action<Scene> Build)[] more)
     {
-        W = new SceneWorld(("UI", _ =>
+        W = new SceneWorld([("UI", _ =>
         {
             new GameObject("CurrencyManager").AddComponent(new CurrencyManager { currencyItemsList = CurrencyItems.Create() });
             new GameObject("InputManager").AddComponent<InputManager>();
@@ -20,7 +20,7 @@ public sealed class UiWorld : IDisposable
             canvas.AddComponent(new Canvas());
             Canvas = canvas.Transform;
             build(canvas.Transform);
-        }));
+        }), .. more]);
         W.Load(0);
     }
 
@@ -48,6 +48,8 @@ public sealed class UiWorld : IDisposable
         Pointer(x, y, true);
         Pointer(x, y, false);
     }
+
+    public bool RunUntil(Func<bool> condition) => W.RunUntil(condition);
 
     public void Seconds(float seconds) => W.StepFrames((int)MathF.Ceiling(seconds / TestGame.Frame - 1e-4f));
 

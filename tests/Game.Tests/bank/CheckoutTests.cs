@@ -39,16 +39,16 @@ public class CheckoutTests
         public void Dispose()
         {
             W.Dispose();
-            BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer();
         }
     }
 
-    internal static Rig NewRig(int capacity, int perCustomer, float fillSeconds = 0.5f)
+    internal static Rig NewRig(int capacity, int perCustomer, float fillSeconds = 0.5f, float dropSeconds = 0.5f)
     {
         CheckOut checkout = null!;
         LayoutedStack<WorldMoney> pile = null!;
         var w = new SceneWorld(("Bank", _ =>
         {
+            BankSettingsKit.Add(checkoutDrop: dropSeconds, checkoutNotes: (BuildingType.Checkout1, perCustomer));
             new GameObject("Customers").AddComponent(new BankCustomerManager());
             var root = new GameObject("Checkout");
             var ring = RingKit.NewRing(root.Transform);
@@ -58,11 +58,9 @@ public class CheckoutTests
             var seat = new GameObject("Seat", root.Transform).AddComponent(new SnapZone());
             checkout = root.AddComponent(new CheckOut { buildingType = BuildingType.Checkout1, circleFiller = ring, moneyStack = stack, snapZone = seat });
         }));
-        BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { checkoutTotalMoneyDropDuration = 0.5f };
         w.Load(0);
         w.StepFrames(1);
         pile.SetCapacity(capacity);
-        checkout.SetMoneyCountPerCustomer(perCustomer);
         checkout.circleFiller!.SetDuration(fillSeconds);
         var rig = new Rig { W = w, Checkout = checkout, Pile = pile };
         checkout.onCustomerPaid += rig.Paid.Add;

@@ -20,6 +20,7 @@ public class CustomerTests
                 var roads = BankCustomerRoads.Build(BankFloorPlan.Bank1, settings: settings);
                 Manager = roads.Manager;
                 if (!staffed) return;
+                BankSettingsKit.Add(checkoutNotes: (BuildingType.Checkout1, 2));
                 Ticket = Machine(roads, BuildingType.TicketMachine1, (at, yaw) => BankMachines.CreateTicketMachine(null, BuildingType.TicketMachine1, at, yaw, null));
                 Checkout = Machine(roads, BuildingType.Checkout1, (at, yaw) => BankMachines.CreateCheckout(null, BuildingType.Checkout1, at, yaw, null));
             }));
@@ -31,7 +32,6 @@ public class CustomerTests
                 m.SetCircleFillerDuration(0.5f);
                 m.StartMachine();
             }
-            Checkout!.SetMoneyCountPerCustomer(2);
         }
 
         private static T Machine<T>(BankRoads roads, BuildingType type, Func<System.Numerics.Vector3, float, T> create) where T : ServeBuilding

@@ -21,7 +21,8 @@ public class ItemSpawnerMachineTests
         {
             W = new SceneWorld(("Bank", _ =>
             {
-                var zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = bought });
+                ZoneKit.Registry((BuildingType.CoffeeMachine, bought));
+                var zone = new GameObject("Zone").AddComponent(new DropZone { key = BuildingType.CoffeeMachine });
                 var root = new GameObject("Machine");
                 var stackGo = new GameObject("Stack", root.Transform);
                 var stack = stackGo.AddComponent(new AnimatedLayoutedStack<StackableItem>());

@@ -52,7 +52,6 @@ public class PaymentTests
         public void Dispose()
         {
             Owner.Dispose();
-            BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer();
         }
     }
 
@@ -61,22 +60,17 @@ public class PaymentTests
         Payee payee;
         if (site == Site.Checkout)
         {
-            var rig = CheckoutTests.NewRig(capacity, perCustomer);
+            var rig = CheckoutTests.NewRig(capacity, perCustomer, dropSeconds: dropSeconds);
             rig.Checkout.StartMachine();
             payee = new Payee { W = rig.W, Pile = rig.Pile, Arrive = rig.Checkout.OnCustomerReached, Owner = rig };
             rig.Checkout.onCustomerPaid += payee.Paid.Add;
         }
         else
         {
-            var (w, atm, pile) = AtmTests.NewAtm(capacity, perCustomer);
+            var (w, atm, pile) = AtmTests.NewAtm(capacity, perCustomer, dropSeconds);
             payee = new Payee { W = w, Pile = pile, Arrive = atm.OnCustomerReached, Owner = w };
             atm.onAtmCustomerPaid += payee.Paid.Add;
         }
-        BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer
-        {
-            checkoutTotalMoneyDropDuration = dropSeconds,
-            atmTotalMoneyDropDuration = dropSeconds,
-        };
         return payee;
     }
 

@@ -90,7 +90,7 @@ public class StackerWorkerTests
                 var floor = new GameObject("Floor").AddComponent<NavSurface>();
                 floor.Allocate(-10f, -10f, 10f, 10f);
                 floor.AddWalkable(-10f, -10f, 10f, 10f);
-                Zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = unlocked });
+                Zone = new GameObject("Zone").AddComponent(new DropZone { key = SpawnerType });
                 var root = new GameObject("Machine", MachineAt);
                 var stack = new GameObject("Stack", root.Transform).AddComponent(new AnimatedLayoutedStack<StackableItem> { addDuration = 0f });
                 for (int i = 0; i < slots; i++) stack.itemPositions.Add(new GameObject("Slot" + i, root.Transform).Transform);
@@ -101,7 +101,7 @@ public class StackerWorkerTests
                     stack = stack,
                     spawningItemTemplate = parent => new GameObject("Item", parent).AddComponent<StackableItem>(),
                 });
-                new GameObject("Buildings").AddComponent(new BuildingManager { bankBuildings = registered ? [Machine] : [] });
+                new GameObject("Buildings").AddComponent(new BuildingManager { bankBuildings = registered ? [Machine] : [], buildingOpeningRequestDatas = ZoneKit.Rules((SpawnerType, unlocked)) });
                 Receiver = new GameObject("Receiver", ReceiverAt).AddComponent<Receiver>();
                 RestPoint = new GameObject("RestPoint", Rest).Transform;
                 Worker = CreateWorker(carried);
@@ -249,8 +249,8 @@ public class StackerWorkerTests
         k.Seconds(2.2f);
         k.Brain.StartLogic();
         Assert.True(k.RunUntil(() => k.State == StackerWorkerStates.GoingToDropItems));
-        // The machine is locked from here on: nothing more to take.
-        k.Zone.IsUnlocked = false;
+        // The machine is gone from here on: nothing more to take.
+        k.Machine.GameObject.Destroy();
         Assert.True(k.RunUntil(() => k.Receiver.received.Count == 2));
         Assert.True(k.RunUntil(() => k.State == StackerWorkerStates.SearchingToCollect && !k.IsMoving));
         Assert.True(Vector3.Distance(k.Worker.Transform.Position, Kit.Rest) < 0.2f);

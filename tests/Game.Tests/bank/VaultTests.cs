@@ -50,7 +50,7 @@ public class VaultTests
         {
             Assert.Equal(3, Handler.CurrentLevel);
             Assert.Equal(4500, CurrencyManager.GetMaxCapacityAmount(CurrencyType.Money));
-            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            BankKit.BuyUntilBought(game, BankType.Bank2);
             Assert.False(game.World.Saves.KeyExists(BankCapacityHandler.SaveKey));
             Assert.Equal(0, Handler.CurrentLevel);
         }

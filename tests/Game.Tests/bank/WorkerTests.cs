@@ -293,7 +293,8 @@ public class CarrierWorkerTests
         DropZone? zone = null;
         using var world = new SceneWorld(("Bank", _ =>
         {
-            zone = new GameObject("Zone").AddComponent(new DropZone { IsUnlocked = false });
+            ZoneKit.Registry((BuildingType.WorkerBuilding, false));
+            zone = new GameObject("Zone").AddComponent(new DropZone { key = BuildingType.WorkerBuilding, isDefaultEnabled = true });
             worker = WorkerFactory.CreateCarrierWorker(null, Floor);
             new GameObject("Staff").AddComponent(new WorkerBuilding { buildingType = BuildingType.WorkerBuilding, dropZone = zone, carrierWorker = worker });
         }));
@@ -302,7 +303,7 @@ public class CarrierWorkerTests
         Assert.False(worker!.GameObject.ActiveSelf);
         Assert.Null(worker.carrierWorkerBrain.CurrentState);
 
-        zone!.SetUnlocked();
+        ZoneKit.Pay(zone!, world);
         Assert.True(worker.GameObject.ActiveSelf);
         Assert.Equal(CarrierWorkerStates.SearchingToCollect, worker.carrierWorkerBrain.CurrentState);
         Assert.True(((CarrierWorkerAnimatorController)worker.characterAnimatorController!).animator!.GetBool(CarrierWorkerAnimatorController.IsCarryingId));

@@ -70,7 +70,7 @@ public class CallCenterManagerTests
             CallCenterManager.OnIsAnyActiveCallingHappensStateChanged += Calling;
             try
             {
-                BankTransitionManager.RaiseBankBought(BankType.Bank2);
+                BankKit.BuyUntilBought(game, BankType.Bank2);
                 Assert.Equal([0], seen);
                 Assert.Equal([false], calling);
                 Assert.Equal(0, game.World.Saves.Load(Key, -1));
@@ -79,7 +79,7 @@ public class CallCenterManagerTests
                 game.RunFor(3.5f);
                 Assert.Equal(0, game.World.Saves.Load(Key, -1));
                 // Raised even when no desk was calling.
-                BankTransitionManager.RaiseBankBought(BankType.Bank2);
+                BankKit.BuyUntilBought(game, BankType.Bank3);
                 Assert.Equal([false, false], calling);
             }
             finally

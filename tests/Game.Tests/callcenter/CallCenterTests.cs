@@ -16,7 +16,7 @@ public class CallCenterTests
     {
         using var game = Start();
         var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
-        Buy(desk);
+        Buy(game, desk);
         Hire(BuildingType.CallDesk1);
         Assert.True(desk.hasWorker);
         Assert.True(desk.isWorking);

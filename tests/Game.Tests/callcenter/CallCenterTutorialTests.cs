@@ -143,7 +143,7 @@ public class CallCenterTutorialTests
         CurrencyManager.EarnCurrency(CurrencyType.Money, 100_000);
         game.RunFor(1.2f);
         Assert.True(arrow.IsShown);
-        machine.dropZone!.SetUnlocked();
+        Buy(game, machine);
         game.RunFor(1.2f);
         Assert.True(arrow.IsShown);
         Assert.Same(machine.snapZone!.Transform, arrow.Target);

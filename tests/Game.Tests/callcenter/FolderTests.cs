@@ -131,7 +131,7 @@ public class FolderTests
         Assert.True(Hands.IsEnabled);
         Assert.True(GunPutAwayForFolders);
 
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(game, BankType.Bank2);
         Assert.False(Hands.HasItem);
         Assert.False(Hands.IsEnabled);
     }

@@ -88,7 +88,7 @@ public class OldCallDeskTests
         using (var game = Start(dir: dir))
         {
             var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
-            Buy(desk);
+            Buy(game, desk);
             Hire(BuildingType.CallDesk1);
             BuildingUpgradeManager.MakeUpgrade(BuildingType.CallDesk1, BuildingUpgradeType.SuccessRatePercentage);
             Assert.Equal((int)BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(BuildingType.CallDesk1, BuildingUpgradeType.SuccessRatePercentage), desk.WorkerSuccessRate);
@@ -117,7 +117,7 @@ public class OldCallDeskTests
         Assert.DoesNotContain(BuildingUpgradeType.SuccessRatePercentage, BuildingUpgradeManager.GetUpgradeTypesForBuilding(BuildingType.CallDesk1)!);
         var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
         Assert.Equal(OldCallDesk.DefaultWorkerSuccessRate, desk.WorkerSuccessRate);
-        Buy(desk);
+        Buy(game, desk);
         Hire(BuildingType.CallDesk1);
         Assert.True(game.RunUntil(() => Reported(QuestType.MakeCalls) >= 40, maxFrames: 60 * 60));
         Assert.InRange(CallCenterManager.CustomerCount, 3, 20);
@@ -131,7 +131,7 @@ public class OldCallDeskTests
         {
             var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
             QuestManager.ClearReports();
-            Buy(desk);
+            Buy(game, desk);
             Assert.Equal(1, Reported(QuestType.Unlock, BuildingType.CallDesk1));
             Assert.Equal(1, Reported(QuestType.Unlock, BuildingType.NewCallDesk1));
             Assert.True(SaveManager.LoadDropZoneProgression(BuildingType.NewCallDesk1, CurrencyType.Money).isRequirementCompleted);

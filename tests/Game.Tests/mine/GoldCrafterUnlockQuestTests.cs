@@ -20,15 +20,7 @@ public class GoldCrafterUnlockQuestTests
             [bankKey + "xgold_crafter"] = DropZoneKit.Rule(100),
         });
         // The game opens in the later bank, so the quest starts where the crafter is not bought yet.
-        void Choose(SceneType s)
-        {
-            if (s == SceneType.GlobalUIs) BankTransitionManager.Instance!.currentBank = bank;
-        }
-        GameSceneManager.OnSceneLoaded += Choose;
-        TestGame game;
-        try { game = TestGame.StartInBank(dir); }
-        finally { GameSceneManager.OnSceneLoaded -= Choose; }
-        using var _ = game;
+        using var game = TestGame.StartInBank(bank, dir);
         Assert.Equal(bank, BankTransitionManager.GetCurrentBank());
         var quest = QuestLists.Active(key);
         var zone = DropZoneKit.Zone(BuildingType.GoldCrafter);

@@ -241,9 +241,12 @@ public class MineFeedbackTests
 
 public class OreBankPurchaseTests
 {
-    [Fact]
-    public void Buying_a_bank_sends_every_ore_on_the_floor_back_to_the_pool()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // an earlier run in this process had its own ore listening
+    public void Buying_a_bank_sends_every_ore_on_the_floor_back_to_the_pool(bool runBefore)
     {
+        if (runBefore) MineKit.Start(MineKit.PrepareMineBought()).Dispose();
         using var kit = MineKit.Start(MineKit.PrepareMineBought());
         var workers = new List<MineWorker>();
         kit.Game.World.FindAll(workers);
@@ -258,7 +261,7 @@ public class OreBankPurchaseTests
         }
         kit.Game.RunFor(1f);
         Assert.All(ores, o => Assert.True(o.CanTrack));
-        Map.BankTransitionManager.RaiseBankBought(Bank.BankType.Bank1);
+        BankKit.BuyUntilBought(kit.Game, Bank.BankType.Bank2);
         Assert.All(ores, o => Assert.False(o.GameObject.ActiveSelf));
         Assert.Equal(0, GoldOre.ActiveCount);
     }

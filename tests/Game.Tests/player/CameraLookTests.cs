@@ -152,13 +152,14 @@ public class CameraLookTests
     [Fact]
     public void Buying_a_bank_during_a_look_drops_every_look_and_cuts_back_to_the_unturned_main_camera()
     {
-        using var c = new CameraWorld();
+        using var c = new CameraWorld(BankKit.Transition);
+        c.W.Load(1);
         CameraManager.RotateCameraInstantly(new Vector3(0f, 90f, 0f));
         c.Look("A", wait: 30f);
         c.Look("B");
         Assert.True(c.RunUntil(() => c.Of("shown").Count == 1));
 
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(BankType.Bank2, until => c.RunUntil(until));
         Assert.Equal(["A", "B"], c.Of("end"));
         Assert.False(CameraManager.IsCameraLooking || CameraWorld.Locked);
         Assert.Equal(Quaternion.Identity, CameraManager.GetCameraFollowerRotation());

@@ -78,14 +78,14 @@ public class CameraZoomTests
     [Fact]
     public void The_map_opens_at_the_settings_view_first_and_after_a_change_at_the_saved_position_on_the_next_entry()
     {
-        using var c = new CameraWorld();
+        using var c = new CameraWorld(SceneKit.Empty(SceneType.MapSelection));
         var view = GameManager.Instance!.allSettings.cameraSetting.defaultMapSelectionCamData;
         var brainStates = new List<bool>();
         void OnBrain(bool on) => brainStates.Add(on);
         CameraManager.OnBrainEnableSet += OnBrain;
         try
         {
-            GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);
+            c.LoadScene(SceneType.MapSelection);
             var camera = c.Rig.mainCam!;
             var panPinch = c.Rig.cameraHandlerForSelection!.panPinchCamera!;
             Assert.Equal(view.position, camera.Transform.LocalPosition);
@@ -98,7 +98,7 @@ public class CameraZoomTests
 
             var moved = view.position + new Vector3(6f, 0f, -4f);
             c.Rig.cameraHandlerForSelection.ChangeDefaultMapSelectionPos(moved);
-            GameSceneManager.RaiseSceneSet(SceneType.MapSelection, false);
+            c.UnloadScene(SceneType.MapSelection);
             Assert.False(panPinch.Enabled || camera.Orthographic);
             Assert.True(c.Brain.Enabled);
             Assert.Equal([false, true], brainStates);
@@ -108,7 +108,7 @@ public class CameraZoomTests
             Assert.Equal(moved, saved);
             c.W.Unload(0);
             c.W.Load(0);
-            GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);
+            c.LoadScene(SceneType.MapSelection);
             Assert.Equal(moved, CameraManager.MainCamera!.Transform.LocalPosition);
         }
         finally { CameraManager.OnBrainEnableSet -= OnBrain; }

@@ -60,7 +60,7 @@ public class CharacterTests
         }
     }
 
-    private static (SceneWorld World, PlayerCharacter Player, FakeMoneyTool Tool) PlayerAlone()
+    private static (SceneWorld World, PlayerCharacter Player, FakeMoneyTool Tool) PlayerAlone(bool bankPurchases = false)
     {
         PlayerCharacter player = null!;
         FakeMoneyTool tool = null!;
@@ -69,6 +69,7 @@ public class CharacterTests
             player = PlayerBuilder.CreatePlayer();
             tool = player.GameObject.AddComponent<FakeMoneyTool>();
             player.moneyTransporterHandler = tool;
+            if (bankPurchases) BankKit.AddTransition();
         }));
         w.Load(0);
         w.StepFrames(1);
@@ -170,22 +171,24 @@ public class CharacterTests
         placement.SetCharacterRef(null!);
         Assert.Equal(new Vector3(1, 0, 2), placement.Transform.Position);
 
-        void Load(SceneType scene, BankType bank)
+        void Buy(BankType bank)
         {
-            BankTransitionManager.Instance!.currentBank = bank;
-            GameSceneManager.LoadScene(scene);
+            BankKit.BuyUntilBought(bank, c => w.RunUntil(c));
+            Assert.True(w.RunUntil(() => GameSceneManager.IsSceneLoaded(bank.GetSceneType())));
             w.StepFrames(5);
         }
 
-        Load(SceneType.Bank2, BankType.Bank2);
+        Buy(BankType.Bank2);
         Assert.Equal(new Vector3(-3, 0, 4), placement.Transform.Position);
         Assert.Equal(180f, placement.Transform.EulerAngles.Y, 3);
 
         placement.Transform.Position = new Vector3(9, 0, 9);
-        Load(SceneType.MapSelection, BankType.Bank2);
+        GameSceneManager.LoadScene(SceneType.MapSelection);
+        Assert.True(w.RunUntil(() => GameSceneManager.IsSceneLoaded(SceneType.MapSelection)));
+        w.StepFrames(5);
         Assert.Equal(new Vector3(9, 0, 9), placement.Transform.Position);
 
-        Load(SceneType.Bank3, BankType.Bank3);
+        Buy(BankType.Bank3);
         Assert.Equal(Vector3.Zero, placement.Transform.Position);
         Assert.Equal(Vector3.Zero, placement.Transform.EulerAngles);
         Assert.Equal(3, placement.Placements);
@@ -296,7 +299,7 @@ public class CharacterTests
     [Fact]
     public void A_bank_purchase_hides_the_stamp_and_every_held_object()
     {
-        var (w, player, _) = PlayerAlone();
+        var (w, player, _) = PlayerAlone(bankPurchases: true);
         using var __ = w;
         var controller = player.PlayerAnimatorController!;
         var held = player.playerSpecificModelHandler!;
@@ -307,7 +310,7 @@ public class CharacterTests
         Assert.True(controller.stampObject!.GameObject.ActiveSelf);
         Assert.Equal(Vector3.One, controller.stampObject.LocalScale);
 
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(BankType.Bank2, c => w.RunUntil(c));
         Assert.False(controller.stampObject.GameObject.ActiveSelf);
         Assert.False(held.phone!.ActiveSelf);
         Assert.False(held.saxophone!.ActiveSelf);

@@ -208,7 +208,7 @@ public class MoneyGunTests
         int carryKey = 12345;
         if (carrying) gun.SetTransporter(false, carryKey);
         gun.SetTransporter(false, gun.InstanceId);
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(game, BankType.Bank2);
         gun.GameObject.SetActive(false);
         gun.GameObject.SetActive(true);
         game.RunFor(1f);

@@ -180,8 +180,7 @@ public class PlayerMovementTests
         Assert.Equal("Player", player.GameObject.Tag);
         Assert.Equal(Layers.Player, player.GameObject.Layer);
 
-        BankTransitionManager.Instance!.currentBank = BankType.Bank2;
-        GameSceneManager.ChangeScene(SceneType.Bank2);
+        Assert.True(BankTransitionManager.Instance!.BuyBankForFree(BankType.Bank2));
         Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.Bank1)));
         Assert.False(player.GameObject.ActiveInHierarchy);
         Assert.True(game.RunUntil(() => GameSceneManager.IsSceneLoaded(SceneType.Bank2)));

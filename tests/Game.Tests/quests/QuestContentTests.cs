@@ -62,14 +62,7 @@ public class QuestContentTests
     /// <summary>Starts the game in <paramref name="bank"/>, as a player who bought it.</summary>
     private static TestGame StartIn(BankType bank)
     {
-        var dir = TestGame.NewDataFolder();
-        var saves = MapKit.Saves(dir);
-        var states = BankTransitionSaveData.CreateDefault();
-        for (var b = BankType.Bank1; b <= bank; b++) states.currentBankStates[b] = BankState.Bought;
-        states.currentBank = bank;
-        saves.Save(BankTransitionManager.SaveKey, states);
-        saves.Flush();
-        var game = TestGame.StartInBank(dir);
+        var game = TestGame.StartInBank(bank);
         game.StepFrames(2);
         Assert.Equal(bank, BankTransitionManager.GetCurrentBank());
         return game;

@@ -178,7 +178,7 @@ public class QuestEngineTests
         for (int i = 0; i < 5; i++)
         {
             // The second section is played in the bank its closing quest bought.
-            if (i == 3) Drovane.Game.Map.BankTransitionManager.Instance!.currentBank = BankType.Bank2;
+            if (i == 3) BankKit.BuyUntilBought(game, BankType.Bank2);
             seen.Add((quests.GetCompletedQuestCountForCurrentBank() + 1, quests.GetTotalQuestCountForCurrentBank()));
             quests.ProgressNextMainQuest();
         }

@@ -17,7 +17,7 @@ public class QuestReporterTests
         var atm = Building<AtmBuilding>(BuildingType.Atm1);
         int paid = 0;
         atm.onAtmCustomerPaid += _ => paid++;
-        Buy(atm);
+        Buy(game, atm);
 
         Assert.True(game.RunUntil(() => QuestLists.Active(key).isCompleted, maxFrames: 60 * 120), $"{QuestLists.Active(key).CurrentAmount} of 3 after {paid} paid");
         Assert.InRange(paid, 2, 3);

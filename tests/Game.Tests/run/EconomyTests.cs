@@ -24,7 +24,7 @@ public class EconomyTests
         });
         using var game = TestGame.StartInBank(dir);
         Assert.Equal(4, EconomyManager.WorldMoneyValue);
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(game, BankType.Bank2);
         Assert.Equal(11, EconomyManager.WorldMoneyValue);
         Assert.Equal(1, EconomyManager.Instance!.GetEconomyData(BankType.Bank4).worldMoneyValue);
     }

@@ -33,7 +33,7 @@ public class GameStateTests
         {
             GameManager.ChangeRoomType(RoomType.Mine);
             GameManager.ChangeRoomType(RoomType.Mine);
-            BankTransitionManager.RaiseBankBought(Bank.BankType.Bank2);
+            BankKit.BuyUntilBought(game, Bank.BankType.Bank2);
         }
         finally { GameManager.OnRoomChanged -= rooms.Add; }
         Assert.Equal(new[] { RoomType.Mine, RoomType.Bank }, rooms);
@@ -72,9 +72,9 @@ public class GameStateTests
         UIManager.OnUIPartSet += Part;
         try
         {
-            GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);
+            MapKit.OpenMap(game);
             Assert.True(InputManager.IsJoystickLocked);
-            GameSceneManager.RaiseSceneSet(SceneType.MapSelection, false);
+            MapKit.CloseMap(game);
         }
         finally { UIManager.OnUIPartSet -= Part; }
         Assert.False(InputManager.IsJoystickLocked);

@@ -144,7 +144,7 @@ public class MoneyPileSaveTests : IDisposable
             pile.ClearStack();
             Put(pile, 9);
             game.RunFor(4f);
-            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            BankKit.BuyUntilBought(game, BankType.Bank2);
             // The old bank's piles change as it goes: none of that is kept.
             WorldMoney.Release(pile.RemoveItem());
             game.RunFor(4f);

@@ -9,12 +9,11 @@ namespace Drovane.Game.Tests;
 
 public class RegistryTests
 {
-    /// <summary>A building of type <typeparamref name="T"/> with a drop zone in the given state.</summary>
-    private static T Building<T>(BuildingType type, bool unlocked = false, Transform? parent = null) where T : BankBuilding, new()
+    /// <summary>A building of type <typeparamref name="T"/> with its drop zone; the registry's rule says whether it is bought.</summary>
+    private static T Building<T>(BuildingType type, Transform? parent = null) where T : BankBuilding, new()
     {
         var go = new GameObject(type.ToString(), parent);
-        var zone = go.AddComponent<DropZone>();
-        zone.IsUnlocked = unlocked;
+        var zone = go.AddComponent(new DropZone { key = type });
         return go.AddComponent(new T { buildingType = type, dropZone = zone });
     }
 
@@ -28,7 +27,7 @@ public class RegistryTests
 
     private static CheckOut Desk(BuildingType type, int notes, Transform? parent = null)
     {
-        var desk = Building<CheckOut>(type, unlocked: true, parent);
+        var desk = Building<CheckOut>(type, parent);
         desk.moneyStack = Stack(notes, desk.Transform);
         return desk;
     }
@@ -44,7 +43,7 @@ public class RegistryTests
             {
                 bankBuildings = buildings,
                 buildingUpgradesUIDatas = new BuildingUpgradesUIDatas { buildingUIDatas = [new() { buildingType = BuildingType.Vault, name = "Vault" }] },
-                buildingOpeningRequestDatas = rules ?? new BuildingOpeningRequestDatas(),
+                buildingOpeningRequestDatas = rules ?? MixedRules,
             });
         }));
         w.Load(0);
@@ -55,8 +54,12 @@ public class RegistryTests
         [BuildingType.Checkout2, BuildingType.TicketMachine1, BuildingType.Checkout4, BuildingType.Checkout1, BuildingType.Atm1, BuildingType.Checkout3];
 
     private static List<BankBuilding> MixedFloor() => SceneOrder
-        .Select(t => t.IsCheckout() ? Desk(t, 0) : t.IsAtm() ? Building<AtmBuilding>(t, unlocked: true) : (BankBuilding)Building<BankBuilding>(t))
+        .Select(t => t.IsCheckout() ? Desk(t, 0) : t.IsAtm() ? Building<AtmBuilding>(t) : (BankBuilding)Building<BankBuilding>(t))
         .ToList();
+
+    // The checkouts and the cash machine are bought, the rest not.
+    private static BuildingOpeningRequestDatas MixedRules =>
+        ZoneKit.Rules(SceneOrder.Select(t => (t, t.IsCheckout() || t.IsAtm())).ToArray());
 
     [Theory]
     [InlineData(BuildingType.Checkout3, new[] { BuildingType.Checkout2, BuildingType.Checkout4, BuildingType.Checkout1, BuildingType.Checkout3 })]
@@ -152,20 +155,21 @@ public class RegistryTests
     }
 
     /// <summary>Replaces the running bank's registry by one over the given buildings, placed in the bank scene.</summary>
-    private static void ReplaceRegistry(params Func<Transform, BankBuilding>[] place)
+    private static void ReplaceRegistry(BuildingOpeningRequestDatas rules, params Func<Transform, BankBuilding>[] place)
     {
         var old = BuildingManager.Instance!;
         var parent = old.Transform.Parent!;
         var buildings = place.Select(p => p(parent)).ToList();
         old.GameObject.Destroy();
-        new GameObject("BuildingManager", parent).AddComponent(new BuildingManager { bankBuildings = buildings });
+        new GameObject("BuildingManager", parent).AddComponent(new BuildingManager { bankBuildings = buildings, buildingOpeningRequestDatas = rules });
     }
 
     [Fact]
     public void Unlock_questions_that_name_a_bank_are_answered_by_the_current_bank_only()
     {
         using var game = TestGame.StartInBank();
-        ReplaceRegistry(p => Building<BankBuilding>(BuildingType.Checkout1, unlocked: true, p), p => Building<BankBuilding>(BuildingType.Atm1, parent: p));
+        ReplaceRegistry(ZoneKit.Rules((BuildingType.Checkout1, true), (BuildingType.Atm1, false)),
+            p => Building<BankBuilding>(BuildingType.Checkout1, p), p => Building<BankBuilding>(BuildingType.Atm1, p));
 
         Assert.True(GlobalBuildingManager.IsBuildingUnlocked(BuildingType.Checkout1));
         Assert.False(GlobalBuildingManager.IsBuildingUnlocked(BuildingType.Atm1));
@@ -179,8 +183,7 @@ public class RegistryTests
     [Fact]
     public void An_unlock_is_announced_with_and_without_the_current_bank()
     {
-        using var game = TestGame.StartInBank();
-        BankTransitionManager.Instance!.currentBank = BankType.Bank3;
+        using var game = TestGame.StartInBank(BankType.Bank3);
         var heard = new List<string>();
         void Plain(BuildingType b) => heard.Add($"{b}");
         void InBank(BankType bank, BuildingType b) => heard.Add($"{bank} {b}");
@@ -226,7 +229,7 @@ public class RegistryTests
         using var game = TestGame.StartInBank();
         var vip = new List<MoneyStack>();
         var atm = new List<MoneyStack>();
-        ReplaceRegistry(
+        ReplaceRegistry(new BuildingOpeningRequestDatas(),
             p =>
             {
                 var bank = Building<PrivateBank>(BuildingType.PrivateBank, parent: p);

@@ -48,19 +48,20 @@ public class SceneHelperTests
     [Fact]
     public void Map_scene_objects_hide_while_the_map_is_set_and_come_back_when_it_is_unset()
     {
-        using var w = new SceneWorld();
+        using var w = SceneKit.World(SceneType.MapSelection, SceneType.Bank2);
         var hud = new GameObject("BankHud");
         hud.AddComponent<SetActiverDueMapScene>();
 
-        GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);
+        SceneKit.Load(SceneType.MapSelection, c => w.RunUntil(c));
         Assert.False(hud.ActiveSelf);
-        GameSceneManager.RaiseSceneSet(SceneType.Bank2, false);
+        SceneKit.Load(SceneType.Bank2, c => w.RunUntil(c));
+        SceneKit.Unload(SceneType.Bank2, c => w.RunUntil(c));
         Assert.False(hud.ActiveSelf);
-        GameSceneManager.RaiseSceneSet(SceneType.MapSelection, false);
+        SceneKit.Unload(SceneType.MapSelection, c => w.RunUntil(c));
         Assert.True(hud.ActiveSelf);
 
         hud.Destroy();
-        GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);   // a destroyed one no longer listens
+        SceneKit.Load(SceneType.MapSelection, c => w.RunUntil(c));   // a destroyed one no longer listens
     }
 
     [Fact]

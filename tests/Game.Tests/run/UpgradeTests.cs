@@ -214,7 +214,7 @@ public class UpgradeTests
             game.StepFrames(1);
             Assert.True(game.World.Saves.FileExists(BuildingUpgradeManager.SaveKey));
 
-            Assert.Empty(Announced(() => BankTransitionManager.RaiseBeforeBankBought(BankType.Bank2)));
+            Assert.Empty(Announced(() => Assert.True(BankTransitionManager.Instance!.BuyBankForFree(BankType.Bank2))));
             game.StepFrames(1);
 
             Assert.False(game.World.Saves.FileExists(BuildingUpgradeManager.SaveKey));
@@ -300,22 +300,10 @@ public class UpgradeTests
     [InlineData(BankType.Bank2, 8f)]
     public void The_bank_scene_reads_its_own_ladders(BankType bank, float firstIncome)
     {
-        void Choose(SceneType s)
-        {
-            if (s == SceneType.GlobalUIs) BankTransitionManager.Instance!.currentBank = bank;
-        }
-        GameSceneManager.OnSceneLoaded += Choose;
-        try
-        {
-            using var game = TestGame.StartInBank();
-            Assert.Equal(firstIncome, BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(Desk, Income));
-            Assert.Equal(bank != BankType.Bank1, BuildingUpgradeManager.GetUpgradeTypesForBuilding(BuildingType.XRay1) is not null);
-            Assert.Equal("Income", BuildingUpgradeManager.GetUpgradeUIData(Income).name);
-        }
-        finally
-        {
-            GameSceneManager.OnSceneLoaded -= Choose;
-        }
+        using var game = TestGame.StartInBank(bank);
+        Assert.Equal(firstIncome, BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(Desk, Income));
+        Assert.Equal(bank != BankType.Bank1, BuildingUpgradeManager.GetUpgradeTypesForBuilding(BuildingType.XRay1) is not null);
+        Assert.Equal("Income", BuildingUpgradeManager.GetUpgradeUIData(Income).name);
     }
 
     // ---- global upgrades --------------------------------------------------------------------------
@@ -478,8 +466,7 @@ public class UpgradeTests
                 GlobalUpgradesManager.MakeUpgrade();
             }
             Assert.True(GlobalUpgradesManager.NoUpgradeLeft);
-            BankTransitionManager.RaiseBeforeBankBought(BankType.Bank2);
-            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            BankKit.BuyUntilBought(game, BankType.Bank2);
             game.StepFrames(1);
         }
 

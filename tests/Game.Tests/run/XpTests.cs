@@ -1,5 +1,6 @@
 using Drovane.Engine;
 using Drovane.Game.Rewards;
+using Drovane.Game.UI;
 using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
@@ -56,6 +57,25 @@ public class XpTests
         Assert.Equal(2, events.LevelUps);
         Assert.Equal(new[] { "level1", "level2" }, AnalyticsManager.SentEvents.Select(e => e[1]));
         Assert.Equal(30, XpManager.MaxXp);
+    }
+
+    [Fact]
+    public void The_level_up_panel_keeps_the_rewards_before_any_other_listener_hears_the_level_up()
+    {
+        using var game = StartWithTable(10, 20, 30);
+        var saves = game.World.Saves;
+        int keptWhenHeard = -1;
+        void Heard() => keptWhenHeard = saves.Load<List<CurrencyGroup>?>(LevelUpPanel.SaveKey, null)?.Sum(g => g.value) ?? 0;
+        XpManager.OnLevelUpgraded += Heard;
+        // Taken up again after the listener above, the panel still goes first.
+        var panel = Screens.LevelUp.GameObject;
+        panel.SetActive(false);
+        panel.SetActive(true);
+
+        XpManager.UpgradeLevel();
+
+        Assert.Equal(100, keptWhenHeard);
+        XpManager.OnLevelUpgraded -= Heard;
     }
 
     [Fact]

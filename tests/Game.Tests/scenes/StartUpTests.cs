@@ -45,8 +45,8 @@ public class StartUpTests
     [Fact]
     public void Boot_steps_the_bar_loads_the_global_scenes_then_the_bank_and_removes_itself()
     {
-        using var recorder = new StartUpRecorder();
         using var game = TestGame.Start();
+        using var recorder = new StartUpRecorder();
         bool playableBeforeBank = false;
         Assert.True(game.RunUntil(() =>
         {
@@ -191,21 +191,9 @@ public class StartUpTests
     [InlineData(BankType.Bank4, "Bank1")]
     public void The_current_bank_picks_the_bank_scene(BankType bank, string sceneName)
     {
-        void Choose(SceneType s)
-        {
-            if (s == SceneType.GlobalUIs) BankTransitionManager.Instance!.currentBank = bank;
-        }
-        GameSceneManager.OnSceneLoaded += Choose;
-        try
-        {
-            using var game = TestGame.StartInBank();
-            Assert.Contains(game.World.LoadedScenes, s => s.Name == sceneName);
-            Assert.Single(game.World.LoadedScenes, s => s.Name.StartsWith("Bank", StringComparison.Ordinal));
-        }
-        finally
-        {
-            GameSceneManager.OnSceneLoaded -= Choose;
-        }
+        using var game = TestGame.StartInBank(bank);
+        Assert.Contains(game.World.LoadedScenes, s => s.Name == sceneName);
+        Assert.Single(game.World.LoadedScenes, s => s.Name.StartsWith("Bank", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -285,17 +285,24 @@ public class HudButtonTests
     public void The_speed_up_button_makes_way_for_the_map_and_comes_back_only_if_it_was_shown(bool shownBefore, bool bankBoughtMeanwhile, bool shownAfter)
     {
         MachineSpeedUpButton button = null!;
-        using var ui = new UiWorld(c => button = NewSide<MachineSpeedUpButton>(c));
+        using var ui = new UiWorld(c =>
+        {
+            button = NewSide<MachineSpeedUpButton>(c);
+            SceneKit.Manager(SceneType.MapSelection, SceneType.Bank1);
+            BankKit.AddTransition();
+        }, SceneKit.EmptyScenes(SceneType.MapSelection, SceneType.Bank1));
         Assert.False(button.IsOpened || button.GameObject.ActiveSelf); // it starts hidden
         if (shownBefore) button.Open();
         ui.Seconds(0.5f);
 
-        GameSceneManager.RaiseSceneSet(SceneType.MapSelection, true);
+        SceneKit.Load(SceneType.MapSelection, ui.RunUntil);
         ui.Seconds(0.5f);
         Assert.False(button.IsOpened);
-        GameSceneManager.RaiseSceneSet(SceneType.Bank1, false); // another scene: ignored
-        if (bankBoughtMeanwhile) BankTransitionManager.RaiseBankBought(BankType.Bank2);
-        GameSceneManager.RaiseSceneSet(SceneType.MapSelection, false);
+        SceneKit.Load(SceneType.Bank1, ui.RunUntil); // another scene: ignored
+        SceneKit.Unload(SceneType.Bank1, ui.RunUntil);
+        // A purchase made on the map closes the map on its way to the new bank.
+        if (bankBoughtMeanwhile) BankKit.BuyUntilBought(BankType.Bank2, ui.RunUntil);
+        else SceneKit.Unload(SceneType.MapSelection, ui.RunUntil);
         ui.Seconds(0.5f);
 
         Assert.Equal(shownAfter, button.IsOpened);
@@ -332,9 +339,13 @@ public class HudButtonTests
     public void The_map_close_button_opens_at_creation_and_hides_when_a_bank_is_to_be_bought()
     {
         MapCloseButton button = null!;
-        using var ui = new UiWorld(c => button = NewSide<MapCloseButton>(c));
+        using var ui = new UiWorld(c =>
+        {
+            button = NewSide<MapCloseButton>(c);
+            BankKit.AddTransition();
+        });
         Assert.True(button.IsOpened && button.GameObject.ActiveSelf);
-        BankTransitionManager.RaiseBuyBankClicked(BankType.Bank2);
+        Assert.True(BankTransitionManager.Instance!.BuyBankForFree(BankType.Bank2));
         ui.Seconds(0.5f);
         Assert.False(button.IsOpened);
         Assert.Equal(108f, button.rectTrans.AnchoredPosition.X);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Scenes;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
 using Drovane.Game.UI;
@@ -23,6 +24,10 @@ public class ScreenStateTests
                 canvas.AddComponent<Canvas>();
                 Panel = Make<UIPanel>(canvas.Transform, "Panel");
                 Popup = Make<UIPopup>(canvas.Transform, "Popup");
+                new GameObject("GameManager").AddComponent(new GameManager { allSettings = SettingsContainer.LoadDefaults() });
+                new GameObject("InputManager").AddComponent<InputManager>();
+                CameraRigBuilder.Build(new Vector3(0f, 20f, -20f), Vector3.Zero, Rgba.Black);
+                _lookedAt = new GameObject("LookedAt", new Vector3(10f, 0f, 0f)).Transform;
             }));
             W.Load(0);
             Watch(Panel, "panel");
@@ -51,11 +56,16 @@ public class ScreenStateTests
 
         public int Frame => W.World.Clock.FrameCount;
 
-        public void Dispose()
+        private Transform _lookedAt = null!;
+
+        /// <summary>Starts a long camera look and runs until it is under way.</summary>
+        public void StartLook()
         {
-            CameraManager.IsCameraLooking = false;
-            W.Dispose();
+            CameraManager.LookTarget(new LookData(_lookedAt), 30f, 0.5f, lockInput: false);
+            Assert.True(W.RunUntil(() => CameraManager.IsCameraLooking));
         }
+
+        public void Dispose() => W.Dispose();
     }
 
     [Fact]
@@ -124,7 +134,7 @@ public class ScreenStateTests
     public void A_screen_asked_to_open_during_a_camera_look_opens_once_after_it_even_if_closed_meanwhile()
     {
         using var s = new Screens();
-        CameraManager.IsCameraLooking = true;
+        s.StartLook();
         s.Popup.Open();
         s.Popup.Open();
         s.Popup.Close();
@@ -132,7 +142,7 @@ public class ScreenStateTests
         Assert.Empty(s.Of("popup"));
         Assert.True(s.Popup.IsWaitingToOpen);
 
-        CameraManager.IsCameraLooking = false;
+        CameraManager.StopCurrentLooking();
         s.W.StepFrames(1);
         Assert.Single(s.Of("popup"), e => e.StartsWith("opened", StringComparison.Ordinal));
         Assert.True(s.Popup.IsOpened);
@@ -145,7 +155,7 @@ public class ScreenStateTests
     {
         using var s = new Screens();
         s.Panel.byPassOpeningLock = true;
-        CameraManager.IsCameraLooking = true;
+        s.StartLook();
         s.Panel.Open();
         Assert.True(s.Panel.IsOpened);
         Assert.Single(s.Of("panel"));

@@ -35,11 +35,12 @@ public class SettingsPopupTests
         var dir = TestGame.NewDataFolder();
         var changes = new List<(SettingsType, bool)>();
         void Changed(SettingsType type, bool state) => changes.Add((type, state));
-        SettingsPopup.OnSettingsChanged += Changed;
         try
         {
             using (var game = TestGame.StartInBank(dir))
             {
+                // Heard in this run only: the restart below is a new world with its own listeners.
+                SettingsPopup.OnSettingsChanged += Changed;
                 OpenFully(game);
                 Assert.Equal((true, true, false), (Toggle(SettingsType.Music).CurrentState, Toggle(SettingsType.Sound).CurrentState, Toggle(SettingsType.Haptic).CurrentState));
                 Assert.Equal("v" + AppInfo.Current.Version, Popup.versionText!.Text);
@@ -58,7 +59,6 @@ public class SettingsPopupTests
         }
         finally
         {
-            SettingsPopup.OnSettingsChanged -= Changed;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

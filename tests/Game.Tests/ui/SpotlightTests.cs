@@ -105,7 +105,8 @@ public class SpotlightTests
         source.AddComponent(new UIButton()).onClick += () => pressed++;
         try
         {
-            CameraManager.IsCameraLooking = true;
+            CameraManager.LookTarget(new LookData(GlobalObjectManager.Player!.Transform), 30f, 0.5f, lockInput: false);
+            Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking));
             spot.SetSpotLight(true, source);
             game.StepFrames(10);
             Assert.Null(spot.CopyObject);
@@ -113,7 +114,7 @@ public class SpotlightTests
         }
         finally
         {
-            CameraManager.IsCameraLooking = false;
+            CameraManager.StopCurrentLooking();
         }
         game.StepFrames(1);
         var copy = spot.CopyObject!;

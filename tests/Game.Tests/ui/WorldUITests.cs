@@ -272,7 +272,8 @@ public class WorldUITests
             Volume = new GameObject("ViewVolume");
             Volume.AddComponent(new SphereCollider { Radius = 3f, IsTrigger = true });
             Volume.AddComponent<UI.Activator>();
-            Zone = new GameObject("DropZone").AddComponent(new DropZone { IsUnlocked = zoneUnlocked });
+            ZoneKit.Registry((Bank.BuildingType.Atm1, zoneUnlocked));
+            Zone = new GameObject("DropZone").AddComponent(new DropZone { key = Bank.BuildingType.Atm1, isDefaultEnabled = true });
             foreach (var (name, at, setup, dropZone) in _objects)
             {
                 var culled = new GameObject(name, at);
@@ -410,7 +411,7 @@ public class WorldUITests
         var wrapper = c.Wrappers["Visual"];
         Assert.False(wrapper.IsDestroyed);
 
-        c.Zone.SetUnlocked();
+        ZoneKit.Pay(c.Zone, c.W);
 
         Assert.True(wrapper.IsDestroyed);
     }

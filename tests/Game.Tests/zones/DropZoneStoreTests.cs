@@ -60,7 +60,7 @@ public class DropZoneStoreTests
         {
             SaveManager.SaveDropZone(BuildingType.Checkout1, CurrencyType.Money, new DropZoneProgression(true, 50), saveImmediately: true);
             game.StepFrames(1);
-            BankTransitionManager.RaiseBankBought(BankType.Bank2);
+            BankKit.BuyUntilBought(game, BankType.Bank2);
             var p = SaveManager.LoadDropZoneProgression(BuildingType.Checkout1, CurrencyType.Money);
             Assert.Equal((false, 0), (p.isRequirementCompleted, p.currentCount));
             game.RunFor(3.5f);

@@ -139,7 +139,7 @@ public class DropZoneTests
         Assert.True(next.IsAvailable);
         string firstBankKey = next.AvailabilityKey;
 
-        BankTransitionManager.Instance!.currentBank = BankType.Bank2;
+        BankKit.BuyUntilBought(kit.Game, BankType.Bank2);
         var later = new GameObject("Bank2Zone");
         later.SetActive(false);
         var zone = later.AddComponent(new DropZone { key = BuildingType.TicketMachine2 });
@@ -200,13 +200,13 @@ public class DropZoneTests
         { "building", DropZoneKit.Rule(40, before: "checkout_3"), false },
     };
 
-    private static void MeetCondition(string name)
+    private static void MeetCondition(string name, TestGame game)
     {
         switch (name)
         {
             case "level": XpManager.EarnXp(100); break;
             case "worker": BuildingUpgradeManager.MakeUpgrade(BuildingType.Checkout1, BuildingUpgradeType.BuyWorker); break;
-            case "building": DropZoneKit.Zone(BuildingType.Checkout3).SetUnlocked(); break;
+            case "building": ZoneKit.Pay(DropZoneKit.Zone(BuildingType.Checkout3), game); break;
         }
     }
 
@@ -220,10 +220,10 @@ public class DropZoneTests
         atm.Close();
         kit.Game.RunFor(0.5f);
         Assert.False(atm.GameObject.ActiveSelf);
-        if (whileHidden) MeetCondition(name);
+        if (whileHidden) MeetCondition(name, kit.Game);
         atm.Open();
         Assert.True(atm.GameObject.ActiveSelf);
-        if (!whileHidden) MeetCondition(name);
+        if (!whileHidden) MeetCondition(name, kit.Game);
 
         Assert.False(atm.IsLocked);
         Assert.Empty(atm.dropZoneLockFeedBacker!.FeedBacks);

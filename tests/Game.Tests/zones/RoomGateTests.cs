@@ -140,8 +140,10 @@ public class RoomGateTests
         var rig = player.GameObject.GetComponentInChildren<CharacterRig>()!;
         SkinManager.ChangeSkin(SkinType.Mine);
         AssertDressed(rig, SkinType.Mine);
-        BankTransitionManager.RaiseBankBought(BankType.Bank2);
+        BankKit.BuyUntilBought(game, BankType.Bank2);
         Assert.Equal(SkinType.Bank, SkinManager.CurrentSkin);
+        // The player is out of sight during the change and shows dressed in the new bank.
+        Assert.True(game.RunUntil(() => player.GameObject.ActiveInHierarchy && GameSceneManager.CurrentScene == SceneType.Bank2, maxFrames: 600));
         AssertDressed(rig, SkinType.Bank);
     }
 

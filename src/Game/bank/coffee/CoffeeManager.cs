@@ -40,7 +40,8 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
 
     public static bool IsFirstCoffeeServed { get; private set; }
 
-    public static event Action? OnFirstCoffeeServed;
+    public static event Action? OnFirstCoffeeServed { add => FirstCoffeeServed.Add(value); remove => FirstCoffeeServed.Remove(value); }
+    public static readonly EventSlot<Action> FirstCoffeeServed = new(nameof(OnFirstCoffeeServed));
 
     public string RemoteDataKey => RemoteKey;
     public string DataKey => SaveKey;
@@ -77,7 +78,7 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
         if (IsFirstCoffeeServed) return;
         IsFirstCoffeeServed = true;
         if (World.HasCurrent) World.Current.Saves.Save(SaveKey, true);
-        OnFirstCoffeeServed?.Invoke();
+        FirstCoffeeServed.Handlers?.Invoke();
     }
 
     /// <summary>The closest staffed serving building that can take a cup now.</summary>

@@ -66,7 +66,7 @@ public sealed class CoffeeNeedingBuildingHandler : CoffeeStackContainedBehaviour
     protected override void OnActivate()
     {
         stack.onItemReceived += OnCupLanded;
-        BuildingUpgradeManager.OnUpgraded += OnBuildingUpgraded;
+        SubscribeWhileActive(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         _subscribedBuilding = _serveBuilding;
         if (_subscribedBuilding is { } b) b.onServed += OnBuildingServed;
     }
@@ -74,7 +74,6 @@ public sealed class CoffeeNeedingBuildingHandler : CoffeeStackContainedBehaviour
     protected override void OnDeactivate()
     {
         stack.onItemReceived -= OnCupLanded;
-        BuildingUpgradeManager.OnUpgraded -= OnBuildingUpgraded;
         if (_subscribedBuilding is { } b) b.onServed -= OnBuildingServed;
         _subscribedBuilding = null;
         if (PlayerCoffeeStacker.OfPlayer() is { } stacker) stacker.StopDropItemInteraction(this);

@@ -41,18 +41,10 @@ public sealed class Farm : Component, ISaveData
 
     protected override void OnActivate()
     {
-        FarmManager.OnUpgraded += OnUpgraded;
-        FarmManager.OnFarmBought += OnFarmBought;
-        GameSceneManager.OnBeforeSceneUnLoaded += OnBeforeSceneUnLoaded;
-        AutoCollectRewarded.OnFarmUiStateChanged += OnFarmUiStateChanged;
-    }
-
-    protected override void OnDeactivate()
-    {
-        FarmManager.OnUpgraded -= OnUpgraded;
-        FarmManager.OnFarmBought -= OnFarmBought;
-        GameSceneManager.OnBeforeSceneUnLoaded -= OnBeforeSceneUnLoaded;
-        AutoCollectRewarded.OnFarmUiStateChanged -= OnFarmUiStateChanged;
+        SubscribeWhileActive(FarmManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(FarmManager.FarmBought, OnFarmBought);
+        SubscribeWhileActive(GameSceneManager.BeforeSceneUnLoaded, OnBeforeSceneUnLoaded);
+        SubscribeWhileActive(AutoCollectRewarded.FarmUiStateChanged, OnFarmUiStateChanged);
     }
 
     protected override void Tick()

@@ -19,12 +19,18 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
     private readonly Dictionary<FarmType, MappedFarmData> _farmDatas = new();
     private Dictionary<FarmType, FarmSaveData> _farmSaveDatas = new();
 
-    public static event Action<FarmType, FarmUpgradeType>? OnUpgraded;
-    public static event Action<FarmType>? OnStarLevelChanged;
-    public static event Action<FarmType>? OnFarmValueCollected;
-    public static event Action<FarmType>? OnFarmBought;
-    public static event Action<FarmType>? OnFarmMadeAvailable;
-    public static event Action<FarmType>? OnFarmFinished;
+    public static event Action<FarmType, FarmUpgradeType>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }
+    public static readonly EventSlot<Action<FarmType, FarmUpgradeType>> Upgraded = new(nameof(OnUpgraded));
+    public static event Action<FarmType>? OnStarLevelChanged { add => StarLevelChanged.Add(value); remove => StarLevelChanged.Remove(value); }
+    public static readonly EventSlot<Action<FarmType>> StarLevelChanged = new(nameof(OnStarLevelChanged));
+    public static event Action<FarmType>? OnFarmValueCollected { add => FarmValueCollected.Add(value); remove => FarmValueCollected.Remove(value); }
+    public static readonly EventSlot<Action<FarmType>> FarmValueCollected = new(nameof(OnFarmValueCollected));
+    public static event Action<FarmType>? OnFarmBought { add => FarmBought.Add(value); remove => FarmBought.Remove(value); }
+    public static readonly EventSlot<Action<FarmType>> FarmBought = new(nameof(OnFarmBought));
+    public static event Action<FarmType>? OnFarmMadeAvailable { add => FarmMadeAvailable.Add(value); remove => FarmMadeAvailable.Remove(value); }
+    public static readonly EventSlot<Action<FarmType>> FarmMadeAvailable = new(nameof(OnFarmMadeAvailable));
+    public static event Action<FarmType>? OnFarmFinished { add => FarmFinished.Add(value); remove => FarmFinished.Remove(value); }
+    public static readonly EventSlot<Action<FarmType>> FarmFinished = new(nameof(OnFarmFinished));
 
     public string DataKey => SaveKey;
     public string RemoteDataKey => RemoteKeyPrefix;
@@ -45,8 +51,7 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
         HandleFarmStates();
     }
 
-    protected override void OnActivate() => XpManager.OnLevelUpgraded += HandleFarmStates;
-    protected override void OnDeactivate() => XpManager.OnLevelUpgraded -= HandleFarmStates;
+    protected override void OnActivate() => SubscribeWhileActive(XpManager.LevelUpgraded, HandleFarmStates);
 
     public void LoadRemoteData()
     {
@@ -225,7 +230,7 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
     {
         if (Instance is not { } m || Record(farm) is not { } record) return;
         record.farmState = FarmState.Available;
-        OnFarmMadeAvailable?.Invoke(farm);
+        FarmMadeAvailable.Handlers?.Invoke(farm);
         m.SaveData();
     }
 
@@ -254,7 +259,7 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
         QuestManager.ProgressQuest(QuestType.BuyFarm, 1, farmType: farm);
         // Earning starts from an empty store, now.
         Farm.WriteEarnings(farm, 0f, UtcNow);
-        OnFarmBought?.Invoke(farm);
+        FarmBought.Handlers?.Invoke(farm);
         Record(farm)!.farmState = FarmState.Bought;
         m.SaveData();
         return true;
@@ -272,7 +277,7 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
         QuestManager.ProgressQuest(QuestType.UpgradeFarm, 1, farmType: farm, farmUpgradeType: type);
         m.ControlAndHandleStarLevel(farm, record);
         m.SaveData();
-        OnUpgraded?.Invoke(farm, type);
+        Upgraded.Handlers?.Invoke(farm, type);
         AnalyticsManager.SendFarmUpgradeEvent(farm, type, GetTotalLevelOfFarmUpgrade(farm, type), price.currencyType);
         return true;
     }
@@ -288,10 +293,10 @@ public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSett
         else
         {
             record.isCompleted = true;
-            OnFarmFinished?.Invoke(farm);
+            FarmFinished.In(World)?.Invoke(farm);
         }
-        OnStarLevelChanged?.Invoke(farm);
+        StarLevelChanged.In(World)?.Invoke(farm);
     }
 
-    internal static void RaiseFarmValueCollected(FarmType farm) => OnFarmValueCollected?.Invoke(farm);
+    internal static void RaiseFarmValueCollected(FarmType farm) => FarmValueCollected.Handlers?.Invoke(farm);
 }

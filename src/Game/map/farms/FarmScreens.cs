@@ -31,8 +31,7 @@ public sealed class FarmIndicatorHandler : Component
         if (GameSceneManager.CurrentScene == SceneType.MapSelection) SetAll(true);
     }
 
-    protected override void OnActivate() => GameSceneManager.OnSceneSet += OnSceneSet;
-    protected override void OnDeactivate() => GameSceneManager.OnSceneSet -= OnSceneSet;
+    protected override void OnActivate() => SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
 
     private void OnSceneSet(SceneType scene, bool isSet)
     {
@@ -72,8 +71,8 @@ public sealed class FarmIndicator : Component
 
     protected override void OnActivate()
     {
-        FarmManager.OnFarmBought += OnFarmBought;
-        FarmManager.OnFarmMadeAvailable += OnFarmMadeAvailable;
+        SubscribeWhileActive(FarmManager.FarmBought, OnFarmBought);
+        SubscribeWhileActive(FarmManager.FarmMadeAvailable, OnFarmMadeAvailable);
         farmMiniUIBuyPart.SubscribeMethods();
         farmMiniUIReadyToBuyPart.SubscribeMethods();
         farmMiniUIBoughtPart.SubscribeMethods();
@@ -81,8 +80,6 @@ public sealed class FarmIndicator : Component
 
     protected override void OnDeactivate()
     {
-        FarmManager.OnFarmBought -= OnFarmBought;
-        FarmManager.OnFarmMadeAvailable -= OnFarmMadeAvailable;
         farmMiniUIBuyPart.UnSubscribeMethods();
         farmMiniUIReadyToBuyPart.UnSubscribeMethods();
         farmMiniUIBoughtPart.UnSubscribeMethods();
@@ -206,17 +203,17 @@ public sealed class FarmMiniUIBuyPart : FarmMiniUIPart
     public override void SubscribeMethods()
     {
         costButton.onButtonPressed += OnButtonPressed;
-        FarmManager.OnUpgraded += OnUpgraded;
-        CallCenterManager.OnCallCenterCustomerCountIncreased += HandlePart;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        Subscribe(FarmManager.Upgraded, OnUpgraded);
+        Subscribe(CallCenterManager.CallCenterCustomerCountIncreased, HandlePart);
+        Subscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     public override void UnSubscribeMethods()
     {
         costButton.onButtonPressed -= OnButtonPressed;
-        FarmManager.OnUpgraded -= OnUpgraded;
-        CallCenterManager.OnCallCenterCustomerCountIncreased -= HandlePart;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
+        Unsubscribe(FarmManager.Upgraded, OnUpgraded);
+        Unsubscribe(CallCenterManager.CallCenterCustomerCountIncreased, HandlePart);
+        Unsubscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     private void OnUpgraded(FarmType farm, FarmUpgradeType type)
@@ -375,14 +372,8 @@ public abstract class FarmPanelPart : Component
 
     protected override void OnActivate()
     {
-        FarmManager.OnUpgraded += OnUpgraded;
-        FarmManager.OnStarLevelChanged += OnStarLevelChanged;
-    }
-
-    protected override void OnDeactivate()
-    {
-        FarmManager.OnUpgraded -= OnUpgraded;
-        FarmManager.OnStarLevelChanged -= OnStarLevelChanged;
+        SubscribeWhileActive(FarmManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(FarmManager.StarLevelChanged, OnStarLevelChanged);
     }
 
     public virtual bool IsWrongFarm(FarmType farm, FarmUpgradeType type) => farmType is not { } shown || shown != farm;
@@ -423,13 +414,12 @@ public sealed class FarmPanelTopPart : FarmPanelPart
     protected override void OnActivate()
     {
         base.OnActivate();
-        FarmManager.OnFarmFinished += OnFarmFinished;
+        SubscribeWhileActive(FarmManager.FarmFinished, OnFarmFinished);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        FarmManager.OnFarmFinished -= OnFarmFinished;
     }
 
     public override void HandleUIs()
@@ -477,14 +467,13 @@ public sealed class FarmPanelUIPart : FarmPanelPart
     {
         base.OnActivate();
         costButton.onButtonPressed += OnPressed;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
         costButton.onButtonPressed -= OnPressed;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
     }
 
     public override bool IsWrongFarm(FarmType farm, FarmUpgradeType type) => base.IsWrongFarm(farm, type) || type != farmUpgradeType;
@@ -541,14 +530,13 @@ public sealed class FarmPanelMoneyPart : FarmPanelPart
     {
         base.OnActivate();
         collectButton.onButtonPressed += OnCollect;
-        CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
         collectButton.onButtonPressed -= OnCollect;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
     }
 
     public override void SetPart(FarmType farm)
@@ -643,14 +631,8 @@ public sealed class FarmModelAdjuster : Component
 
     protected override void OnActivate()
     {
-        BankTransitionManager.OnBuyBankClicked += OnBuyBankClicked;
-        FarmManager.OnFarmBought += OnFarmBought;
-    }
-
-    protected override void OnDeactivate()
-    {
-        BankTransitionManager.OnBuyBankClicked -= OnBuyBankClicked;
-        FarmManager.OnFarmBought -= OnFarmBought;
+        SubscribeWhileActive(BankTransitionManager.BuyBankClicked, OnBuyBankClicked);
+        SubscribeWhileActive(FarmManager.FarmBought, OnFarmBought);
     }
 
     private void OnBuyBankClicked(BankType bank)

@@ -16,7 +16,8 @@ public abstract class AudioManager<T> : Singleton<T>, ISaveData where T : AudioM
     private readonly HashSet<int> _keys = new();
 
     /// <summary>After every applied change; each kind of audio has its own event.</summary>
-    public static event Action<bool>? OnAudioEnabledStateChanged;
+    public static event Action<bool>? OnAudioEnabledStateChanged { add => AudioEnabledStateChanged.Add(value); remove => AudioEnabledStateChanged.Remove(value); }
+    public static readonly EventSlot<Action<bool>> AudioEnabledStateChanged = new(nameof(OnAudioEnabledStateChanged));
 
     /// <summary>The settings toggle this manager answers to.</summary>
     public abstract SettingsType SettingsType { get; }
@@ -43,8 +44,7 @@ public abstract class AudioManager<T> : Singleton<T>, ISaveData where T : AudioM
 
     public void SaveData() => World.Saves.Save(DataKey, isAudioEnabled);
 
-    protected override void OnActivate() => SettingsPopup.OnSettingsChanged += OnSettingsChanged;
-    protected override void OnDeactivate() => SettingsPopup.OnSettingsChanged -= OnSettingsChanged;
+    protected override void OnActivate() => SubscribeWhileActive(SettingsPopup.SettingsChanged, OnSettingsChanged);
 
     /// <summary>A toggle of the settings popup: applied when it is this manager's kind.</summary>
     public void OnSettingsChanged(SettingsType type, bool state)
@@ -66,7 +66,7 @@ public abstract class AudioManager<T> : Singleton<T>, ISaveData where T : AudioM
         }
         if (source.Exists()) source.Mute = !state;
         isAudioEnabled = state;
-        OnAudioEnabledStateChanged?.Invoke(state);
+        AudioEnabledStateChanged.In(World)?.Invoke(state);
         SaveData();
     }
 

@@ -30,15 +30,13 @@ public sealed class MusicManager : AudioManager<MusicManager>
     protected override void OnActivate()
     {
         base.OnActivate();
-        GameSceneManager.OnSceneLoaded += HandleSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded += HandleSceneUnloaded;
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, HandleSceneLoaded);
+        SubscribeWhileActive(GameSceneManager.SceneUnLoaded, HandleSceneUnloaded);
     }
 
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        GameSceneManager.OnSceneLoaded -= HandleSceneLoaded;
-        GameSceneManager.OnSceneUnLoaded -= HandleSceneUnloaded;
     }
 
     protected override void OnFirstFrame() => PlayMusic(MusicType.Default);

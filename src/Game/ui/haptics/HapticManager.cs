@@ -39,8 +39,7 @@ public sealed class HapticManager : Singleton<HapticManager>, ISaveData
 
     public void SaveData() => World.Saves.Save(SaveKey, IsHapticsEnabled);
 
-    protected override void OnActivate() => SettingsPopup.OnSettingsChanged += OnSettingsChanged;
-    protected override void OnDeactivate() => SettingsPopup.OnSettingsChanged -= OnSettingsChanged;
+    protected override void OnActivate() => SubscribeWhileActive(SettingsPopup.SettingsChanged, OnSettingsChanged);
 
     /// <summary>A toggle of the settings popup: the haptic one is applied and saved at once.</summary>
     public void OnSettingsChanged(SettingsType type, bool state)

@@ -14,11 +14,12 @@ public class AtmSceneTests
     {
         public static readonly Vector3 At = new(4f, 0f, -4f);
 
-        public Kit(int capacity = 6, float income = 4f, float fillSeconds = 0.5f)
+        public Kit(int capacity = 6, float income = 4f, float fillSeconds = 0.5f, float dropSeconds = 0.4f)
         {
-            BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { atmTotalMoneyDropDuration = 0.4f };
             W = new SceneWorld(("Bank", _ =>
             {
+                BankSettingsKit.Add(atmDrop: dropSeconds);
+                ZoneKit.Registry((BuildingType.Atm1, false));
                 BankFloorBuilder.BuildWalkableArea(new GameObject("Floor").Transform, BankLayouts.Bank1);
                 var roads = new GameObject("Roads");
                 var handler = roads.AddComponent(new CustomerRoadsHandler
@@ -31,7 +32,7 @@ public class AtmSceneTests
                     customerRoadsHandler = handler,
                     customerSettings = new CustomerSettings { atmMaxCustomerCount = 3, customerSpawnInterval = new FloatRange(1f, 1f) },
                 });
-                Zone = new GameObject("AtmDropZone").AddComponent(new DropZone { key = BuildingType.Atm1, IsUnlocked = false });
+                Zone = new GameObject("AtmDropZone").AddComponent(new DropZone { key = BuildingType.Atm1, isDefaultEnabled = true });
                 // Built facing the entrance, as the first bank places its machines.
                 Atm = AtmBuilder.Create(new GameObject("Buildings").Transform, BuildingType.Atm1, At, 180f, Zone, road: null);
             }));
@@ -50,10 +51,10 @@ public class AtmSceneTests
         public LayoutedStack<WorldMoney> Pile => Atm.moneyStack!.moneys!;
         public List<AtmCustomer> Customers => Manager.Customers.OfType<AtmCustomer>().ToList();
 
-        /// <summary>The zone reports the machine bought and shows what it opens.</summary>
+        /// <summary>The machine's zone is paid and shows what it opens.</summary>
         public void Unlock()
         {
-            Zone.SetUnlocked();
+            ZoneKit.Pay(Zone, c => RunUntil(c));
             foreach (var o in Zone.openingSceneObjects) o.SetActive(true);
         }
 
@@ -176,8 +177,7 @@ public class AtmSceneTests
     [Fact]
     public void Clearing_the_bank_stops_the_drop_and_the_machine_calls_again_on_the_restart()
     {
-        using var k = new Kit(capacity: 40, income: 200f);
-        BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { atmTotalMoneyDropDuration = 20f };
+        using var k = new Kit(capacity: 40, income: 200f, dropSeconds: 20f);
         k.Unlock();
         Assert.True(k.RunUntil(() => k.Pile.BarCount > 0));
 

@@ -8,10 +8,14 @@ namespace Drovane.Game.Tests;
 
 public class AtmTests
 {
-    internal static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income)
+    internal static (SceneWorld W, AtmBuilding Atm, LayoutedStack<WorldMoney> Pile) NewAtm(int capacity, float income, float dropSeconds = 0f)
     {
         AtmBuilding atm = null!;
-        var w = new SceneWorld(("Bank", _ => atm = BuildAtm()));
+        var w = new SceneWorld(("Bank", _ =>
+        {
+            BankSettingsKit.Add(atmDrop: dropSeconds);
+            atm = BuildAtm();
+        }));
         w.Load(0);
         w.StepFrames(1);
         Upgrade(atm, capacity, income);
@@ -102,8 +106,7 @@ public class AtmTests
     [InlineData(0.5f)]
     public void Every_drop_duration_pays_exactly_the_income(float total)
     {
-        BankManager.BuildingMoneyDropDurationsContainer = new BuildingMoneyDropDurationsContainer { atmTotalMoneyDropDuration = total };
-        var (w, atm, pile) = NewAtm(capacity: 40, income: 12f);
+        var (w, atm, pile) = NewAtm(capacity: 40, income: 12f, dropSeconds: total);
         using var _w = w;
         var customer = new GameObject("Customer").AddComponent(new NotePayer());
         atm.OnCustomerReached(customer);

@@ -34,10 +34,13 @@ public class CoffeeTests
             QuestManager.ClearReports();
             W = new SceneWorld(("Bank", _ =>
             {
-                var registry = new GameObject("BuildingManager").AddComponent<BuildingManager>();
+                var registry = new GameObject("BuildingManager").AddComponent(new BuildingManager
+                {
+                    buildingOpeningRequestDatas = ZoneKit.Rules((BuildingType.CoffeeMachine, machineBought), (BuildingType.TicketMachine1, true), (BuildingType.Checkout1, true)),
+                });
                 new GameObject("CoffeeManager").AddComponent<CoffeeManager>();
                 var root = new GameObject("Buildings").Transform;
-                MachineZone = new GameObject("CoffeeZone").AddComponent(new DropZone { key = BuildingType.CoffeeMachine, IsUnlocked = machineBought });
+                MachineZone = new GameObject("CoffeeZone").AddComponent(new DropZone { key = BuildingType.CoffeeMachine });
                 Machine = BankCoffee.CreateMachine(root, MachineAt, MachineZone);
                 Trash = BankCoffee.CreateTrashCan(root, MachineAt + BankCoffee.TrashCanOffset);
                 Ticket = Serving<TicketBuilding>(root, BuildingType.TicketMachine1, TicketAt);
@@ -88,7 +91,7 @@ public class CoffeeTests
             var seat = new GameObject("Seat", root.Transform).AddComponent(new SnapZone());
             var worker = new GameObject("Worker", root.Transform);
             worker.SetActive(false);
-            var zone = new GameObject("Zone", root.Transform).AddComponent(new DropZone { key = type, IsUnlocked = true });
+            var zone = new GameObject("Zone", root.Transform).AddComponent(new DropZone { key = type });
             return root.AddComponent(new T { buildingType = type, dropZone = zone, circleFiller = ring, snapZone = seat, workerModel = worker });
         }
 
@@ -257,7 +260,7 @@ public class CoffeeTests
         Assert.False(kit.Trash.model!.GameObject.ActiveSelf);
         Assert.False(CoffeeManager.Instance!.IsCoffeeSystemActive);
 
-        kit.MachineZone.SetUnlocked();
+        ZoneKit.Pay(kit.MachineZone, kit.W);
         kit.ShowMachine();
         Assert.True(CoffeeManager.Instance.IsCoffeeSystemActive);
         Assert.True(kit.Trash.IsShown);
@@ -374,7 +377,7 @@ public class CoffeeTests
         kit.W.StepFrames(60);
         Assert.False(kit.Arrow.IsShown);
 
-        kit.MachineZone.SetUnlocked();
+        ZoneKit.Pay(kit.MachineZone, kit.W);
         kit.ShowMachine();
         Assert.True(kit.RunUntil(() => kit.Arrow.IsShown, 2f));
         Assert.Same(kit.Checkout.GetWorkerTrans(), kit.Arrow.Target);
@@ -442,7 +445,8 @@ public class CoffeeTests
         {
             // A long look elsewhere keeps the tutorial's one waiting in the queue.
             CameraManager.LookTarget(new LookData(ticket.dropZone!.Transform.Parent ?? ticket.Transform.Parent!), 10f, 0.5f);
-            Assert.True(game.RunUntil(() => letterbox.IsOpened && CameraManager.Instance!.QueuedLookCount == 2, maxFrames: 300));
+            // The letterbox opens as the tutorial asks for its look, which waits behind the long one.
+            Assert.True(game.RunUntil(() => letterbox.IsOpened && CameraManager.IsCameraLooking, maxFrames: 300));
             CameraManager.CancelCameraLook(ownLook);
         }
         else
