@@ -43,23 +43,23 @@ public sealed class DigiBallSlot : DigiSlot<DigiBall>, IPurchaseableDigiSlot, IP
         _cost = cost;
         UpdateLook();
         digiInside.GameObject.SetActive(false);
-        if (cost.currencyType != CurrencyType.Rewarded && !_listens)
-        {
-            _listens = true;
-            CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
-        }
+        ListenToWallet();
     }
 
-    protected override void OnDeactivate() => StopListening();
+    // At most one listener, and only while the slot is shown and priced in a currency.
+    private void ListenToWallet()
+    {
+        if (_listens || IsBought || !GameObject.ActiveInHierarchy || _cost is not { } c || c.currencyType == CurrencyType.Rewarded) return;
+        _listens = true;
+        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
+    }
+
+    protected override void OnDeactivate() => _listens = false;
 
     protected override void OnActivate()
     {
         base.OnActivate();
-        if (!IsBought && _cost is { } c && c.currencyType != CurrencyType.Rewarded && !_listens)
-        {
-            _listens = true;
-            CurrencyManager.OnCurrencyChanged += OnCurrencyChanged;
-        }
+        ListenToWallet();
         UpdateLook();
     }
 
@@ -67,7 +67,7 @@ public sealed class DigiBallSlot : DigiSlot<DigiBall>, IPurchaseableDigiSlot, IP
     {
         if (!_listens) return;
         _listens = false;
-        CurrencyManager.OnCurrencyChanged -= OnCurrencyChanged;
+        Unsubscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
     }
 
     private void OnCurrencyChanged(CurrencyType _) => UpdateLook();

@@ -86,10 +86,8 @@ public sealed class DigiBallPlacer : Component
     protected override void OnActivate()
     {
         PlaceWaiting();
-        GlobalDigiManager.OnBumperBoughtEvent += PlaceWaiting;
+        SubscribeWhileActive(GlobalDigiManager.BumperBought, PlaceWaiting);
     }
-
-    protected override void OnDeactivate() => GlobalDigiManager.OnBumperBoughtEvent -= PlaceWaiting;
 
     private void PlaceWaiting()
     {

@@ -27,12 +27,11 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     public const int MusicFadeTweenId = 41232;
 
     public static readonly EventSlot<Action> DigiSceneActivated = new(nameof(OnDigiSceneActivated));
-    private static readonly EventSlot<Action> BumperBought = new(nameof(OnBumperBoughtEvent));
+    internal static readonly EventSlot<Action> BumperBought = new(nameof(OnBumperBoughtEvent));
 
     private DigiMergeOpeningConditions _digiMergeOpeningConditions = new();
     private GlobalDigiSaveContainer _globalDigiSaveContainer = new();
     private bool _oldIncrement;
-    private bool _waitsForLevel, _waitsForQuest, _waitsForScene, _waitsForBuilding, _waitsForBank;
 
     public static GlobalDigiManager? Instance => World.Service<GlobalDigiManager>();
 
@@ -105,21 +104,22 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
 
     protected override void OnActivate()
     {
-        GameSceneManager.OnSceneSet += OnSceneSet;
+        SubscribeWhileActive(GameSceneManager.SceneSet, OnSceneSet);
         if (GameSceneManager.IsAnyPlayableSceneLoaded()) BeginWaiting();
-        else if (!_globalDigiSaveContainer.isDigiSystemActivated) Listen(ref _waitsForScene, true, () => GameSceneManager.OnSceneLoaded += OnSceneLoaded);
+        else if (!_globalDigiSaveContainer.isDigiSystemActivated) SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
     }
 
+    // Each waiting handler drops itself once its own condition holds; all go when the manager is deactivated.
     private void BeginWaiting()
     {
         if (_globalDigiSaveContainer.isDigiSystemActivated || !_digiMergeOpeningConditions.isSystemActive) return;
-        if (XpManager.CurrentLevel < _digiMergeOpeningConditions.levelToReach) Listen(ref _waitsForLevel, true, () => XpManager.OnLevelUpgraded += OnLevelUpgraded);
-        if (!MainQuestReached()) Listen(ref _waitsForQuest, true, () => QuestManager.OnNewMainQuestStarted += OnNewMainQuestStarted);
+        if (XpManager.CurrentLevel < _digiMergeOpeningConditions.levelToReach) SubscribeWhileActive(XpManager.LevelUpgraded, OnLevelUpgraded);
+        if (!MainQuestReached()) SubscribeWhileActive(QuestManager.NewMainQuestStarted, OnNewMainQuestStarted);
         if (!IsConditionBuildingUnlocked())
         {
-            Listen(ref _waitsForBuilding, true, () => GlobalBuildingManager.onBuildingUnlockedInThisBank += OnBuildingUnlocked);
+            SubscribeWhileActive(GlobalBuildingManager.BuildingUnlockedInThisBank, OnBuildingUnlocked);
             // Moving past the condition's bank meets it too: its unlock will never be seen from the next bank.
-            Listen(ref _waitsForBank, true, () => BankTransitionManager.OnNewBankLoaded += OnNewBankLoaded);
+            SubscribeWhileActive(BankTransitionManager.NewBankLoaded, OnNewBankLoaded);
         }
         ControlAndFireOnDigiSceneAvailable(animate: false);
     }
@@ -127,40 +127,22 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     private void OnNewBankLoaded(BankType _)
     {
         if (!IsConditionBuildingUnlocked()) return;
-        StopWaitingFor(ref _waitsForBuilding, () => GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked);
-        StopWaitingFor(ref _waitsForBank, () => BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded);
+        StopWaitingForBuilding();
         ControlAndFireOnDigiSceneAvailable(animate: true);
     }
 
-    private static void StopWaitingFor(ref bool flag, Action unsubscribe)
+    private void StopWaitingForBuilding()
     {
-        if (!flag) return;
-        flag = false;
-        unsubscribe();
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameSceneManager.OnSceneSet -= OnSceneSet;
-        StopWaiting();
+        Unsubscribe(GlobalBuildingManager.BuildingUnlockedInThisBank, OnBuildingUnlocked);
+        Unsubscribe(BankTransitionManager.NewBankLoaded, OnNewBankLoaded);
     }
 
     private void StopWaiting()
     {
-        if (_waitsForLevel) XpManager.OnLevelUpgraded -= OnLevelUpgraded;
-        if (_waitsForQuest) QuestManager.OnNewMainQuestStarted -= OnNewMainQuestStarted;
-        if (_waitsForScene) GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        if (_waitsForBuilding) GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked;
-        if (_waitsForBank) BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded;
-        _waitsForLevel = _waitsForQuest = _waitsForScene = _waitsForBuilding = _waitsForBank = false;
-    }
-
-    // A handler is added at most once, however often the manager is activated.
-    private static void Listen(ref bool flag, bool on, Action subscribe)
-    {
-        if (flag == on) return;
-        flag = on;
-        subscribe();
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
+        Unsubscribe(QuestManager.NewMainQuestStarted, OnNewMainQuestStarted);
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        StopWaitingForBuilding();
     }
 
     private bool MainQuestReached() =>
@@ -181,8 +163,7 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     private void OnSceneLoaded(SceneType scene)
     {
         if (!scene.IsPlayableScene()) return;
-        GameSceneManager.OnSceneLoaded -= OnSceneLoaded;
-        _waitsForScene = false;
+        Unsubscribe(GameSceneManager.SceneLoaded, OnSceneLoaded);
         // The run's remote values may have arrived after the manager was made, before the first bank.
         LoadRemoteData();
         BeginWaiting();
@@ -191,16 +172,14 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     private void OnLevelUpgraded()
     {
         if (XpManager.CurrentLevel < _digiMergeOpeningConditions.levelToReach) return;
-        XpManager.OnLevelUpgraded -= OnLevelUpgraded;
-        _waitsForLevel = false;
+        Unsubscribe(XpManager.LevelUpgraded, OnLevelUpgraded);
         ControlAndFireOnDigiSceneAvailable(animate: true);
     }
 
     private void OnNewMainQuestStarted(Quests.MappedMainQuestData _)
     {
         if (!MainQuestReached()) return;
-        QuestManager.OnNewMainQuestStarted -= OnNewMainQuestStarted;
-        _waitsForQuest = false;
+        Unsubscribe(QuestManager.NewMainQuestStarted, OnNewMainQuestStarted);
         ControlAndFireOnDigiSceneAvailable(animate: true);
     }
 
@@ -208,8 +187,7 @@ public sealed class GlobalDigiManager : Component, IRunService, ISaveData, IRemo
     {
         var c = _digiMergeOpeningConditions.bankAndBuildingType;
         if (bank != c.bankType || building != c.buildingType) return;
-        StopWaitingFor(ref _waitsForBuilding, () => GlobalBuildingManager.onBuildingUnlockedInThisBank -= OnBuildingUnlocked);
-        StopWaitingFor(ref _waitsForBank, () => BankTransitionManager.OnNewBankLoaded -= OnNewBankLoaded);
+        StopWaitingForBuilding();
         ControlAndFireOnDigiSceneAvailable(animate: true);
     }
 
