@@ -11,7 +11,7 @@ public sealed class DigiMergeOpenerButton : BottomScreenButton
         SetUnlockingAnimDelay(GlobalDigiManager.GetOpeningAnimDelay());
     }
 
-    public override bool CanClick() => base.CanClick() && !CameraManager.IsCameraLooking;
+    public override bool CanClick() => base.CanClick() && !CameraManager.IsCameraLooking && !GameSceneManager.IsAnySideSceneOpened;
 
     protected override void HandleButtonClicked()
     {
