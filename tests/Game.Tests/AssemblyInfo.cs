@@ -1,2 +1,3 @@
-// One world runs per process and the game's notifications are static: tests take turns.
+// The SDK's services and callbacks are still shared by every world in the process: until they are the
+// world's, game tests take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

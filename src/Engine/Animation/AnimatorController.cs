@@ -48,7 +48,9 @@ public sealed class AnimatorController
     public string Name { get; }
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
-    public bool IsFrozen { get; private set; }
+    private bool _frozen;
+
+    public bool IsFrozen => Volatile.Read(ref _frozen);
 
     public AnimatorController AddFloat(string name, float defaultValue = 0f) => Add(name, AnimatorParameterKind.Float, defaultValue);
     public AnimatorController AddBool(string name, bool defaultValue = false) => Add(name, AnimatorParameterKind.Bool, defaultValue ? 1f : 0f);
@@ -84,7 +86,16 @@ public sealed class AnimatorController
     /// <summary>Checks the description and builds its look-ups; run once, when an animator first takes it.</summary>
     internal void Freeze()
     {
-        if (IsFrozen) return;
+        if (Volatile.Read(ref _frozen)) return;
+        // One controller may be shared by worlds on several threads: the first to take it freezes it for all.
+        lock (_parameters)
+        {
+            if (!_frozen) FreezeOnce();
+        }
+    }
+
+    private void FreezeOnce()
+    {
         if (_layers.Count == 0 || _layers.Exists(static l => l.States.Count == 0))
             throw new InvalidOperationException($"Animator controller {Name} needs at least one layer, and a state in every layer.");
         foreach (var layer in _layers)
@@ -98,7 +109,7 @@ public sealed class AnimatorController
             foreach (var transition in layer.AllTransitions) CheckConditions(layer, transition);
             layer.Freeze();
         }
-        IsFrozen = true;
+        Volatile.Write(ref _frozen, true);
     }
 
     private AnimatorController Add(string name, AnimatorParameterKind kind, float defaultValue)

@@ -47,6 +47,13 @@ public sealed class NavSurface : RegisteredComponent<NavSurface>
         _areas = new int[_width * _depth];
     }
 
+    /// <summary>Adds area bits to the walkable cells of a rectangle; walls and obstacles stay as they are.</summary>
+    public void AddArea(float minX, float minZ, float maxX, float maxZ, int areaBits) =>
+        ForCells(minX, minZ, maxX, maxZ, i =>
+        {
+            if (_areas[i] != 0) _areas[i] |= areaBits;
+        });
+
     /// <summary>Marks a rectangle walkable with the given area bits (added to what is there).</summary>
     public void AddWalkable(float minX, float minZ, float maxX, float maxZ, int areaMask = WalkableArea) =>
         ForCells(minX, minZ, maxX, maxZ, i => _areas[i] |= areaMask);

@@ -7,8 +7,10 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Bank;
 
 /// <summary>Spawns walk-in customers at the entrance and sends them from road to road.</summary>
-public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>, IRemoteSettable
+public sealed partial class BankCustomerManager : Component, IGameService, IRemoteSettable
 {
+    public static BankCustomerManager? Instance => World.Service<BankCustomerManager>();
+
     public const float FirstSpawnDelay = 2f;
     public const float RetryDelay = 1f;
     private static readonly GameSecondsWait RetryWait = Wait.Seconds(RetryDelay);
@@ -80,10 +82,13 @@ public sealed partial class BankCustomerManager : Singleton<BankCustomerManager>
         customer.GameObject.Destroy();
     }
 
-    private static CustomerSettings? _fallback;
+    private sealed class Fallback
+    {
+        public readonly CustomerSettings Settings = CustomerSettings.LoadDefaults();
+    }
 
-    /// <summary>The settings in force: the live manager's, else the local table.</summary>
-    public static CustomerSettings CurrentSettings => Instance?.customerSettings ?? (_fallback ??= CustomerSettings.LoadDefaults());
+    /// <summary>The settings in force: the live manager's, else the run's copy of the local table.</summary>
+    public static CustomerSettings CurrentSettings => Instance?.customerSettings ?? RunServices.Current.Get<Fallback>().Settings;
 
     public string RemoteDataKey => BankKeys.CustomerSettings(BankTransitionManager.GetCurrentBank());
 

@@ -14,6 +14,7 @@ public static class BankFloorContent
         BankCoffee.Build(scene);
         BankCarts.Build(plan);
         BankCallCenter.Build(scene, plan);
+        Vip.VipRoomBuilder.Build(scene, plan, roads.Manager.Transform);
         BankStaff.Build(scene, plan);
         BankUpgradeZones.Build(scene);
         return roads;

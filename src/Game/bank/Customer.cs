@@ -101,7 +101,9 @@ public sealed class CustomerMoneyBag : Component
     /// <summary>A note from the pool, at the holder's origin, upright, full size.</summary>
     public static WorldMoney NewNote(Transform holder) => WorldMoney.Get(holder);
 
-    private static readonly List<WorldMoney> HeldBuffer = new();
+    // Scratch of one world's step at a time: each thread (each world stepping there) has its own.
+    [ThreadStatic] private static List<WorldMoney>? _heldBuffer;
+    private static List<WorldMoney> HeldBuffer => _heldBuffer ??= new();
 
     /// <summary>Notes that found no room on a pile are still at the throw point; they go back to the pool.</summary>
     public void ReleaseHeldNotes()

@@ -66,8 +66,10 @@ public sealed class CallCenterConfigs
 /// calling right now.
 /// </summary>
 [ExecutionOrder(-334)]
-public sealed class CallCenterManager : Singleton<CallCenterManager>, ISaveData, IRemoteSettable
+public sealed class CallCenterManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static CallCenterManager? Instance => World.Service<CallCenterManager>();
+
     public const float SaveThrottleSeconds = 3f;
 
     private int _customerCount;

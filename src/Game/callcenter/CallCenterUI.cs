@@ -15,19 +15,18 @@ public sealed class CallCenterBottomScreenButton : BottomScreenButton
 
     public UIText? customerCountText;
     public bool increaseCustomerCountLock;
-    private static bool _isButtonEverClickedSession;
-    private static World? _sessionWorld;
     private Action? _handleCustomerText;
+
+    private sealed class Session
+    {
+        public bool Clicked;
+    }
 
     /// <summary>Pressed during this run; a later run waits for a fresh press.</summary>
     public static bool IsButtonEverClickedSession
     {
-        get => _isButtonEverClickedSession && _sessionWorld == (World.HasCurrent ? World.Current : null);
-        private set
-        {
-            _isButtonEverClickedSession = value;
-            _sessionWorld = World.HasCurrent ? World.Current : null;
-        }
+        get => RunServices.Current.Get<Session>().Clicked;
+        private set => RunServices.Current.Get<Session>().Clicked = value;
     }
 
     public static CallCenterBottomScreenButton? Find() =>

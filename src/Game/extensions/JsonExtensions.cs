@@ -13,7 +13,17 @@ public static class JsonExtensions
     /// Where <see cref="CopyJson{T}"/> puts its text: the platform's system clipboard, set by the host.
     /// Without one the text is only returned.
     /// </summary>
-    public static Action<string>? ClipboardWriter { get; set; }
+    public static Action<string>? ClipboardWriter
+    {
+        get => RunServices.Current.Get<Clipboard>().Writer;
+        set => RunServices.Current.Get<Clipboard>().Writer = value;
+    }
+
+    // The host's clipboard belongs to its run: a world beside it (a test) has its own or none.
+    private sealed class Clipboard
+    {
+        public Action<string>? Writer;
+    }
 
     /// <summary>
     /// The value as indented JSON (enum values as their data names, the process-wide conventions), put on

@@ -48,6 +48,8 @@ public static class BusyBank
         host.World.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
+            // The mafia room stays shut: its visits take the camera and the stick, and the busy bank measures the floor.
+            if (zone.key is BuildingType.Escalator or BuildingType.LaundryMachine) continue;
             // Zones later in the chain have not been shown, so they have not read their rule yet.
             zone.LoadRemoteData();
             zone.CompleteAllReqs();
@@ -141,7 +143,8 @@ public static class BusyBank
         host.Step(Frame);
     }
 
-    private static readonly List<AtmBuilding> Atms = new();
+    [ThreadStatic] private static List<AtmBuilding>? _atms;
+    private static List<AtmBuilding> Atms => _atms ??= new();
 
     private static void CollectAtmPiles(World world)
     {

@@ -11,8 +11,10 @@ namespace Drovane.Game.Map;
 /// Which bank is being played, the state of every bank on the map, when the next one becomes available,
 /// and the purchase that replaces the playable bank scene with the new bank's.
 /// </summary>
-public sealed class BankTransitionManager : Singleton<BankTransitionManager>, ISaveData, IRemoteSettable
+public sealed class BankTransitionManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static BankTransitionManager? Instance => World.Service<BankTransitionManager>();
+
     public const string SaveKey = "bank_transtition_data";
     public const string RemoteKey = "bank_transition_data";
 

@@ -8,8 +8,10 @@ using Drovane.Game.UI;
 namespace Drovane.Game.Map;
 
 /// <summary>The map scene's references; it exists only while the map is loaded.</summary>
-public sealed class MapSceneManager : Singleton<MapSceneManager>
+public sealed class MapSceneManager : Component, IGameService
 {
+    public static MapSceneManager? Instance => World.Service<MapSceneManager>();
+
     public FarmHandler farmHandler = null!;
     public BanksHandler banksHandler = null!;
     public FarmPopUp farmPopUp = null!;
@@ -18,8 +20,10 @@ public sealed class MapSceneManager : Singleton<MapSceneManager>
 }
 
 /// <summary>While the map is shown the bank's own HUD region is hidden and its sounds are muted.</summary>
-public sealed class GlobalMapSceneManager : Singleton<GlobalMapSceneManager>
+public sealed class GlobalMapSceneManager : Component, IGameService
 {
+    public static GlobalMapSceneManager? Instance => World.Service<GlobalMapSceneManager>();
+
     public const int BankUIKey = 12512312;
     public const int BankSoundKey = 1252133;
 

@@ -211,8 +211,10 @@ public sealed class PetTransformHandler : TransformHandlerForBankType
 /// The pet's owner, placed in the global objects with its pet: it brings the pet into the game when it is
 /// created, so the pet's bonus stands before any checkout counts its notes.
 /// </summary>
-public sealed class PetPurchaseListener : Singleton<PetPurchaseListener>
+public sealed class PetPurchaseListener : Component, IGameService
 {
+    public static PetPurchaseListener? Instance => World.Service<PetPurchaseListener>();
+
     public PurchasedPet purchasedPet = null!;
 
     public static event Action? OnPetPurchased { add => PetPurchased.Add(value); remove => PetPurchased.Remove(value); }

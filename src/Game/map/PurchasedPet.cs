@@ -40,22 +40,16 @@ public sealed class PurchasedPet : Pet, IRemoteSettable
     public AdoptMeConfigs adoptMeConfigs = new();
     public PetTransformHandler? petTransformHandlerForBankType;
 
-    private static int _extraMoneyOnCheckout = 1;
-    private static World? _world;
+    // The resolved pet's bonus; a new run starts without one resolved.
+    private sealed class Bonus
+    {
+        public int ExtraMoneyOnCheckout = 1;
+    }
 
     public string RemoteDataKey => RemoteKey;
 
     /// <summary>Flat notes added to each checkout customer's payment (not a percentage).</summary>
-    public static int GetTotalIncomePercentageBonus()
-    {
-        // A new run starts before its pet is resolved.
-        if (World.HasCurrent && _world != World.Current)
-        {
-            _world = World.Current;
-            _extraMoneyOnCheckout = 1;
-        }
-        return _extraMoneyOnCheckout;
-    }
+    public static int GetTotalIncomePercentageBonus() => RunServices.Current.Get<Bonus>().ExtraMoneyOnCheckout;
 
     public void LoadRemoteData()
     {
@@ -67,8 +61,7 @@ public sealed class PurchasedPet : Pet, IRemoteSettable
     public void Resolve()
     {
         LoadRemoteData();
-        GetTotalIncomePercentageBonus();
-        _extraMoneyOnCheckout = adoptMeConfigs.extraMoneyOnCheckout;
+        World.Services.Get<Bonus>().ExtraMoneyOnCheckout = adoptMeConfigs.extraMoneyOnCheckout;
         if (petTransformHandlerForBankType is { } handler)
         {
             handler.SetCharacterRef(this);

@@ -30,8 +30,9 @@ public sealed class GoldCrafterUIHandler : Component
     private Func<float>? _getFill;
     private Action<float>? _setFill;
     private Action? _onFillCompleted;
-    private static readonly Dictionary<int, string> Seconds = new();
-    private static readonly Dictionary<int, string> Counts = new();
+    // Texts by value, shared by every world; worlds on other threads may fill them at the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Seconds = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Counts = new();
 
     public bool IsOpened => _isOpened;
     public float Remaining => _remaining;

@@ -80,7 +80,8 @@ public sealed class FloaterTextCreator : Component
 
     private ObjectPool<FloaterIncomeText>? _pool;
     private Action<FloaterUI>? _release;
-    private static readonly Dictionary<(CurrencyType, int), string> Texts = new();
+    // Shared by every world; worlds on other threads may fill it at the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(CurrencyType, int), string> Texts = new();
 
     private ObjectPool<FloaterIncomeText> Pool => _pool ??= new ObjectPool<FloaterIncomeText>(Transform, incomeText, prewarm: 12);
 

@@ -15,22 +15,13 @@ public static class GoldBars
 
     public const int Prewarm = 48;
 
-    private static CurrencyManager? _poolOwner;
-    private static ObjectPool<GoldBar>? _pool;
-
     public static ObjectPool<GoldBar>? Pool
     {
         get
         {
             var owner = CurrencyManager.Instance;
-            if (!owner.Exists()) return null;
-            if (!ReferenceEquals(owner, _poolOwner) || _pool is null)
-            {
-                _poolOwner = owner;
-                // Enough for the largest cart and a waiting bar, so a filling cart makes no new bars.
-                _pool = new ObjectPool<GoldBar>(owner.Transform, Make, prewarm: Prewarm);
-            }
-            return _pool;
+            // Enough for the largest cart and a waiting bar, so a filling cart makes no new bars.
+            return owner.Exists() ? owner.World.Services.PoolOf(owner, Make, Prewarm) : null;
         }
     }
 

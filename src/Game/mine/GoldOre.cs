@@ -21,9 +21,13 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
 
     public const int Prewarm = 40;
 
-    private static CurrencyManager? _poolOwner;
-    private static ObjectPool<GoldOre>? _pool;
-    private static readonly List<GoldOre> _active = new(128);
+    /// <summary>The ores of one run's pool that are out.</summary>
+    private sealed class Floor
+    {
+        public readonly List<GoldOre> Active = new(128);
+        public ObjectPool<GoldOre>? Pool;
+    }
+
     private static readonly Action<Bank.BankType> ReturnAllOnPurchase = ReturnAll;
 
     /// <summary>The visible child that bobs and spins on the floor.</summary>
@@ -51,7 +55,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         {
             // The list belongs to the pool of this run's wallet.
             _ = Pool;
-            return _active.Count;
+            return RunServices.Current.Get<Floor>().Active.Count;
         }
     }
 
@@ -61,14 +65,16 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         {
             var owner = CurrencyManager.Instance;
             if (!owner.Exists()) return null;
-            if (!ReferenceEquals(owner, _poolOwner) || _pool is null)
+            var run = owner.World.Services;
+            // A busy mine's ores in flight and on the floor, so mining makes no new ones.
+            var pool = run.PoolOf(owner, Make, Prewarm);
+            var floor = run.Get<Floor>();
+            if (!ReferenceEquals(pool, floor.Pool))
             {
-                _poolOwner = owner;
-                _active.Clear();
-                // A busy mine's ores in flight and on the floor, so mining makes no new ones.
-                _pool = new ObjectPool<GoldOre>(owner.Transform, Make, prewarm: Prewarm);
+                floor.Pool = pool;
+                floor.Active.Clear();
             }
-            return _pool;
+            return pool;
         }
     }
 
@@ -113,15 +119,17 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
 
     private void Track(bool active)
     {
-        if (active) { if (!_active.Contains(this)) _active.Add(this); }
-        else _active.Remove(this);
+        var list = World.Services.Get<Floor>().Active;
+        if (active) { if (!list.Contains(this)) list.Add(this); }
+        else list.Remove(this);
     }
 
     /// <summary>A bank purchase clears the floor of every ore.</summary>
     private static void ReturnAll(Bank.BankType bank)
     {
-        for (int i = _active.Count - 1; i >= 0; i--)
-            if (i < _active.Count) Release(_active[i]);
+        var list = RunServices.Current.Get<Floor>().Active;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Release(list[i]);
     }
 
     /// <summary>One hop onto the floor at <paramref name="position"/>, given in the parent's space; claimable once it has settled.</summary>

@@ -28,8 +28,10 @@ public interface ICollectible : ITrackable
 /// The mine room of one bank: its rocks, the crafter and the cart transport. Workers reserve rocks
 /// here so that two of them do not crowd one while another stands free.
 /// </summary>
-public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IRemoteSettable
+public sealed class MineManager : Component, IGameService, IGlobalUpgradeable, IRemoteSettable
 {
+    public static MineManager? Instance => World.Service<MineManager>();
+
     public const string RemoteKey = "mine_node_respawn_duration";
 
     public GoldCrafter? goldCrafter;
@@ -41,10 +43,25 @@ public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IR
 
     private readonly HashSet<GoldNode> _occupiedNodes = new(8);
 
-    public static Action? OnNodeDemolished;
+    private static readonly EventSlot<Action> NodeDemolished = new(nameof(OnNodeDemolished));
+
+    public static event Action? OnNodeDemolished
+    {
+        add => NodeDemolished.Add(value);
+        remove => NodeDemolished.Remove(value);
+    }
+
+    private sealed class RunState
+    {
+        public float RespawnSeconds = 10f;
+    }
 
     /// <summary>Seconds a node waits after its last hit before it grows back.</summary>
-    public static float mineNodeRespawnDuration = 10f;
+    public static float mineNodeRespawnDuration
+    {
+        get => RunServices.Current.Get<RunState>().RespawnSeconds;
+        private set => RunServices.Current.Get<RunState>().RespawnSeconds = value;
+    }
 
     public string RemoteDataKey => RemoteKey;
 
@@ -101,5 +118,5 @@ public sealed class MineManager : Singleton<MineManager>, IGlobalUpgradeable, IR
         if (node is not null) _occupiedNodes.Remove(node);
     }
 
-    public static void NotifyNodeDemolished() => OnNodeDemolished?.Invoke();
+    public static void NotifyNodeDemolished() => NodeDemolished.Handlers?.Invoke();
 }

@@ -43,13 +43,18 @@ public sealed class MineWorkerConfigs
 }
 
 /// <summary>Holds the one tuning record every mine worker reads; created before the workers.</summary>
-public sealed class MineWorkerManager : Singleton<MineWorkerManager>, IRemoteSettable
+public sealed class MineWorkerManager : Component, IGameService, IRemoteSettable
 {
+    public static MineWorkerManager? Instance => World.Service<MineWorkerManager>();
+
     public const string RemoteKey = "mine_worker_configs";
 
-    private static MineWorkerConfigs _config = new();
+    private sealed class RunState
+    {
+        public MineWorkerConfigs Config = new();
+    }
 
-    public static MineWorkerConfigs MineWorkerConfig => _config;
+    public static MineWorkerConfigs MineWorkerConfig => RunServices.Current.Get<RunState>().Config;
 
     public string RemoteDataKey => RemoteKey;
 
@@ -61,7 +66,7 @@ public sealed class MineWorkerManager : Singleton<MineWorkerManager>, IRemoteSet
     }
 
     public void LoadRemoteData() =>
-        _config = RemoteManager.TryGetRemoteObject<MineWorkerConfigs>(RemoteKey, out var remote, MineWorkerConfigs.FindProblem) && remote is not null
+        RunServices.Current.Get<RunState>().Config = RemoteManager.TryGetRemoteObject<MineWorkerConfigs>(RemoteKey, out var remote, MineWorkerConfigs.FindProblem) && remote is not null
             ? remote
             : new MineWorkerConfigs();
 }

@@ -11,8 +11,10 @@ namespace Drovane.Game.Player;
 /// point at through queued looks, one at a time, each blending to its target on a pooled camera,
 /// holding, and blending back, with the joystick locked meanwhile.
 /// </summary>
-public sealed class CameraManager : Singleton<CameraManager>
+public sealed class CameraManager : Component, IGameService
 {
+    public static CameraManager? Instance => World.Service<CameraManager>();
+
     public const int DisabledPriority = 0;
     public const int EnabledPriority = 11;
     public const float DefaultBlendDuration = 2f;
@@ -67,11 +69,27 @@ public sealed class CameraManager : Singleton<CameraManager>
     public static event Action<bool>? OnBrainEnableSet { add => BrainEnableSet.Add(value); remove => BrainEnableSet.Remove(value); }
     public static readonly EventSlot<Action<bool>> BrainEnableSet = new(nameof(OnBrainEnableSet));
 
+    private sealed class RunState
+    {
+        public bool Looking;
+        public bool ConstantRotating;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
     /// <summary>True while a camera look runs.</summary>
-    public static bool IsCameraLooking { get; private set; }
+    public static bool IsCameraLooking
+    {
+        get => Run.Looking;
+        private set => Run.Looking = value;
+    }
 
     /// <summary>While a look turns the view, camera-facing objects follow it on every camera update.</summary>
-    public static bool IsConstantCameraRotating { get; private set; }
+    public static bool IsConstantCameraRotating
+    {
+        get => Run.ConstantRotating;
+        private set => Run.ConstantRotating = value;
+    }
 
     public float DefaultFov { get; private set; }
 

@@ -9,6 +9,7 @@ public sealed class CameraSettings : Settings
     public List<CameraDataBankTypeMatcher> matchers = new();
     public OrthoCameraData defaultMapSelectionCamData = new();
     public float defaultFov = 45f;
+    public List<Vip.PrivateTaskCamDataTypeMatcher> privateTaskCamDataTypeMatchers = Vip.PrivateTaskCamDataTypeMatcher.Defaults();
 }
 
 public sealed class CameraDataBankTypeMatcher

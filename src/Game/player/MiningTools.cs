@@ -155,7 +155,8 @@ public sealed class BackPack : Component, IPlayerAttachment, ICharacterSetter, I
     private readonly Collider[] _results = new Collider[MaxResults];
     private bool? _wasFull;
     private Action? _onLanded;
-    private static readonly Dictionary<(int, int), string> Counts = new();
+    // Shared by every world; worlds on other threads may fill it at the same time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), string> Counts = new();
 
     public Player? Player { get; set; }
 

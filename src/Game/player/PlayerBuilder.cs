@@ -67,6 +67,7 @@ public static class PlayerBuilder
         PlayerCarryBuilder.Build(go, model.Transform);
         PlayerMining.Build(go, model.Transform);
         BankCallCenter.BuildPlayerParts(go, model.Transform, animatorController);
+        Vip.VipRoomBuilder.BuildPlayerParts(go, model.Transform);
         return go.AddComponent(new PlayerCharacter
         {
             moneyTransporterHandler = moneyGun,

@@ -28,8 +28,10 @@ public sealed class SkinData : Settings
 }
 
 /// <summary>The outfit the player wears: it follows the room, and a bank purchase puts the bank outfit back on.</summary>
-public sealed class SkinManager : Singleton<SkinManager>
+public sealed class SkinManager : Component, IGameService
 {
+    public static SkinManager? Instance => World.Service<SkinManager>();
+
     public SkinData skinData = new();
     public SkinType currentSkin = SkinType.Bank;
 

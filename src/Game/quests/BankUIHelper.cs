@@ -26,23 +26,20 @@ public sealed class BankUIDatas : Settings
 /// <summary>Finds a bank's name and icon; a bank without an entry shows the first one.</summary>
 public static class BankUIHelper
 {
-    private static Dictionary<BankType, BankUIContainer>? _questBankIconMap;
-    private static BankUIContainer? _first;
+    // The shipped table, read once for the process however many worlds ask at the same time.
+    private static readonly Lazy<(Dictionary<BankType, BankUIContainer> Map, BankUIContainer? First)> Table = new(Build);
 
-    private static Dictionary<BankType, BankUIContainer> Map
+    private static (Dictionary<BankType, BankUIContainer>, BankUIContainer?) Build()
     {
-        get
-        {
-            if (_questBankIconMap is not null) return _questBankIconMap;
-            _questBankIconMap = new Dictionary<BankType, BankUIContainer>();
-            foreach (var entry in BankUIDatas.LoadDefaults().questBankIconTypeMatcher)
-                if (_questBankIconMap.TryAdd(entry.bankType, entry.bankUIContainer)) _first ??= entry.bankUIContainer;
-            return _questBankIconMap;
-        }
+        var map = new Dictionary<BankType, BankUIContainer>();
+        BankUIContainer? first = null;
+        foreach (var entry in BankUIDatas.LoadDefaults().questBankIconTypeMatcher)
+            if (map.TryAdd(entry.bankType, entry.bankUIContainer)) first ??= entry.bankUIContainer;
+        return (map, first);
     }
 
     public static BankUIContainer GetBankUIContainer(BankType bank) =>
-        Map.TryGetValue(bank, out var container) ? container : _first ?? new BankUIContainer();
+        Table.Value.Map.TryGetValue(bank, out var container) ? container : Table.Value.First ?? new BankUIContainer();
 
     public static BankUIContainer GetCurrentBankUIContainer() =>
         GetBankUIContainer(QuestManager.Instance?.GetBankTypeForCurrentMainQuest() ?? BankType.Bank1);

@@ -44,7 +44,9 @@ public sealed class QuestFindHandler
                 break;
             case QuestType.ServePrivateBankCustomer:
                 if (buildings?.GetBuilding(BuildingType.PrivateBank) is not { } vip) return;
-                HandleCamFollow(vip.IsUnlocked ? vip.lookPoint ?? vip.Transform : vip.dropZone?.dropzoneAnimator?.Transform);
+                // The VIP of a running visit, wherever it is; else the room.
+                HandleCamFollow(!vip.IsUnlocked ? vip.dropZone?.dropzoneAnimator?.Transform
+                    : Vip.PrivateBankHandler.Instance?.currentCustomer.OrNull()?.Transform ?? vip.lookPoint ?? vip.Transform);
                 break;
             case QuestType.MakeBuildingUpgrade:
                 if (key.BuildingType is { } u && buildings?.GetBuilding(u) is UpgradeAbleBuilding upgradeable)
@@ -56,6 +58,9 @@ public sealed class QuestFindHandler
             case QuestType.EarnMoney:
             case QuestType.FillTheVault:
                 HandleCamFollow(buildings?.GetBuilding(BuildingType.Vault)?.lookPoint);
+                break;
+            case QuestType.ServeMafia:
+                if (MafiaSpawner.QuestLookPoint is { } mafia) HandleCamFollow(mafia);
                 break;
             case QuestType.CraftGoldBar:
                 HandleCamFollow(buildings?.GetBuilding(BuildingType.GoldCrafter)?.Transform);

@@ -11,14 +11,21 @@ namespace Drovane.Game.Quests;
 /// written at most once per frame, and at quit.
 /// </summary>
 [ExecutionOrder(-330)]
-public sealed class QuestManager : Singleton<QuestManager>, IRemoteSettable, ISaveData
+public sealed class QuestManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static QuestManager? Instance => World.Service<QuestManager>();
+
     public const string SaveKey = "quests";
     public const string SaveFile = "quests";
     public const string RemoteKey = "quests";
 
     private const int KeptReports = 256;
-    private static readonly List<(QuestKey Key, int Amount)> Reports = new();
+    private sealed class RunReports
+    {
+        public readonly List<(QuestKey Key, int Amount)> List = new();
+    }
+
+    private static List<(QuestKey Key, int Amount)> Reports => RunServices.Current.Get<RunReports>().List;
 
     public LocalQuestList localQuestList = new();
     public QuestIconKeyData questIconKeyData = new();

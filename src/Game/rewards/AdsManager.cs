@@ -11,8 +11,10 @@ namespace Drovane.Game.Rewards;
 /// The game's single door to ads: the interstitial loop with its first-interstitial gate, the rewarded entry
 /// point every rewarded button uses, the pause around every full-screen ad and the banner switch.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveData
+public sealed class AdsManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static AdsManager? Instance => World.Service<AdsManager>();
+
     public const string RemoteKey = "inter_values";
     public const string SaveKey = "is_first_inter_showed";
     public const int RewardedPauseKey = 5124125;
@@ -35,8 +37,26 @@ public sealed class AdsManager : Singleton<AdsManager>, IRemoteSettable, ISaveDa
     private Routine? _interCor;
     private IAdMediation? _subscribed;
 
-    public static bool IsFirstInterShowed { get; private set; }
-    public static bool isBannerCurrentlyActive;
+    // The run's ad state: a new run (or a world beside this one) starts without a banner shown.
+    private sealed class RunState
+    {
+        public bool FirstInterShowed;
+        public bool BannerActive;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
+    public static bool IsFirstInterShowed
+    {
+        get => Run.FirstInterShowed;
+        private set => Run.FirstInterShowed = value;
+    }
+
+    public static bool isBannerCurrentlyActive
+    {
+        get => Run.BannerActive;
+        private set => Run.BannerActive = value;
+    }
     public static event Action? OnFirstInterShowed { add => FirstInterShowed.Add(value); remove => FirstInterShowed.Remove(value); }
     public static readonly EventSlot<Action> FirstInterShowed = new(nameof(OnFirstInterShowed));
     public static event Action? OnInterShowed { add => InterShowed.Add(value); remove => InterShowed.Remove(value); }

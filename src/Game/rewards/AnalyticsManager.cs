@@ -11,17 +11,34 @@ namespace Drovane.Game.Rewards;
 /// channel and by "_" (cut to 40 characters) to the app-analytics channel. While
 /// <see cref="IsEventSendingLocked"/> holds nothing leaves the game.
 /// </summary>
-public sealed class AnalyticsManager : Singleton<AnalyticsManager>
+public sealed class AnalyticsManager : Component, IGameService
 {
+    public static AnalyticsManager? Instance => World.Service<AnalyticsManager>();
+
     public const int FbKeyMaxLength = 40;
 
     /// <summary>Switches all sending off; false at every launch and never saved.</summary>
-    public static bool IsEventSendingLocked { get; set; }
+    public static bool IsEventSendingLocked
+    {
+        get => Run.IsLocked;
+        set => Run.IsLocked = value;
+    }
 
     private const int KeptEvents = 256;
-    private static readonly List<string[]> Sent = new();
-    private static readonly List<string> SentGa = new();
-    private static readonly List<string> SentFb = new();
+
+    // What this run has sent.
+    private sealed class RunLog
+    {
+        public readonly List<string[]> Sent = new();
+        public readonly List<string> SentGa = new();
+        public readonly List<string> SentFb = new();
+        public bool IsLocked;
+    }
+
+    private static RunLog Run => RunServices.Current.Get<RunLog>();
+    private static List<string[]> Sent => Run.Sent;
+    private static List<string> SentGa => Run.SentGa;
+    private static List<string> SentFb => Run.SentFb;
 
     /// <summary>The segments of the events sent, oldest first (the last few hundred).</summary>
     public static IReadOnlyList<string[]> SentEvents => Sent;
@@ -157,7 +174,9 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         return built;
     }
 
-    private static readonly Dictionary<int, (string[] Segments, string Ga, string Fb)> RewardedKeys = new();
+    // Built texts by value, shared by every run; each thread keeps its own, so two worlds never write one together.
+    [ThreadStatic] private static Dictionary<int, (string[] Segments, string Ga, string Fb)>? _rewardedKeys;
+    private static Dictionary<int, (string[] Segments, string Ga, string Fb)> RewardedKeys => _rewardedKeys ??= new();
 
     public static void SendAutoFarmRewardedEvent() => Send(CurrentBank, "autoFarm", "booster", "rwr", "buy");
 

@@ -59,8 +59,10 @@ public sealed class RewardedRemoteData
 }
 
 /// <summary>The registry of offer sources and the ticket price of each kind of offer.</summary>
-public sealed class RewardedManager : Singleton<RewardedManager>, IRemoteSettable
+public sealed class RewardedManager : Component, IGameService, IRemoteSettable
 {
+    public static RewardedManager? Instance => World.Service<RewardedManager>();
+
     public const string RemoteKey = "rewarded_ticket_costs";
 
     /// <summary>The local price list, used when the remote key is absent or unreadable.</summary>

@@ -82,6 +82,36 @@ public sealed class SROptions
     [Category("Mafia"), Sort(-1)]
     public void RestoreAllCustomer() => BankCustomerManager.Instance?.SpawnCustomerAgain();
 
+    // The raid options act in the third bank only.
+    private static MafiaSpawner? RaidInBank3 =>
+        BankTransitionManager.GetCurrentBank() == BankType.Bank3 ? MafiaSpawner.Instance : null;
+
+    [Category("Mafia"), Sort(-1)]
+    public void PlayFirstMafiaSequence()
+    {
+        if (RaidInBank3 is not { } raid) return;
+        raid.ScheduleFirstMafiaEntrance();
+        Hide();
+    }
+
+    [Category("Mafia"), Sort(-1)]
+    public void PlayTimedMafiaGame()
+    {
+        if (RaidInBank3 is not { } raid) return;
+        raid.ScheduleMafiaEntrance();
+        Hide();
+    }
+
+    [Category("Mafia"), Sort(-1)]
+    public void ResetMafiaVisitCount()
+    {
+        if (RaidInBank3 is { } raid) raid.mafiaSaveContainer.currentVisitCount = 0;
+        Notify(nameof(CurrentMafiaVisitCount));
+    }
+
+    [Category("Mafia"), Sort(2)]
+    public int CurrentMafiaVisitCount => RaidInBank3?.VisitCount ?? 0;
+
     // ---- Currency ----------------------------------------------------------------------------------
 
     [Category("Currency"), Sort(1), NumberRange(0, 1000), Increment(10)]

@@ -32,8 +32,10 @@ public record struct SmartLookRemoteData
 /// once when the game loses focus or quits). Recording runs, and the recorder is set up and told the user id,
 /// only while the player's consent allows tracking; a withdrawn consent stops it.
 /// </summary>
-public sealed class SmartLookManager : Singleton<SmartLookManager>, ISaveData, IRemoteSettable
+public sealed class SmartLookManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static SmartLookManager? Instance => World.Service<SmartLookManager>();
+
     public const string RemoteKey = "smart_look_data";
     public const string SaveKey = "smart_look";
     public const string SaveFile = "smart_look";

@@ -1,6 +1,7 @@
 using Drovane.Engine;
 using Drovane.Game.Bank;
 using Drovane.Game.UI;
+using Drovane.Game.Vip;
 
 namespace Drovane.Game.Run;
 
@@ -18,14 +19,25 @@ public sealed class BuildingMoneyDropDurationsContainer
 }
 
 /// <summary>The current bank's note-drop durations, its free floor spots and its money stacks.</summary>
-public sealed class BankManager : Singleton<BankManager>, IRemoteSettable
+public sealed class BankManager : Component, IGameService, IRemoteSettable
 {
+    public static BankManager? Instance => World.Service<BankManager>();
+
     public const string RemoteKey = "building_money_drop_durations";
 
     public WorldAvailablePointsHandler? worldAvailablePointsHandler;
 
     /// <summary>The durations in force; each bank scene's manager reads them again.</summary>
-    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer { get; private set; } = new();
+    private sealed class RunState
+    {
+        public BuildingMoneyDropDurationsContainer Durations = new();
+    }
+
+    public static BuildingMoneyDropDurationsContainer BuildingMoneyDropDurationsContainer
+    {
+        get => RunServices.Current.Get<RunState>().Durations;
+        private set => RunServices.Current.Get<RunState>().Durations = value;
+    }
 
     public string RemoteDataKey => RemoteKey;
 

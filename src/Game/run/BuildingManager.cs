@@ -5,8 +5,10 @@ using Drovane.Game.Player;
 namespace Drovane.Game.Run;
 
 /// <summary>The current bank's buildings by type, their display names and their local unlock rules; fixed at creation.</summary>
-public sealed class BuildingManager : Singleton<BuildingManager>
+public sealed class BuildingManager : Component, IGameService
 {
+    public static BuildingManager? Instance => World.Service<BuildingManager>();
+
     public List<BankBuilding> bankBuildings = new();
     public BuildingUpgradesUIDatas buildingUpgradesUIDatas = new();
     public BuildingOpeningRequestDatas buildingOpeningRequestDatas = new();

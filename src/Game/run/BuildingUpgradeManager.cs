@@ -9,8 +9,10 @@ namespace Drovane.Game.Run;
 /// bought. The levels belong to the bank being played: they are deleted when the next bank is bought.
 /// </summary>
 [ExecutionOrder(-333)]
-public sealed class BuildingUpgradeManager : Singleton<BuildingUpgradeManager>, ISaveData, IRemoteSettable
+public sealed class BuildingUpgradeManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static BuildingUpgradeManager? Instance => World.Service<BuildingUpgradeManager>();
+
     public const string SaveKey = "building_upgrades";
 
     public BuildingUpgradesUIDatas buildingUpgradesUIDatas = new();

@@ -17,11 +17,19 @@ public sealed class CurrencyItem
 /// </summary>
 public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
 {
+    public static CurrencyManager? Instance => World.Service<CurrencyManager>();
+
     public const string SaveKey = "currencies";
     public const int DefaultCapacity = 999999;
     public const int FreshRewardedBalance = 9999;
 
-    private static readonly Dictionary<CurrencyType, int> _currencyCounts = new();
+    // The balances of the current run: a wallet's scene may come and go within a run, its balances stay.
+    private sealed class Balances
+    {
+        public readonly Dictionary<CurrencyType, int> Counts = new();
+    }
+
+    private static Dictionary<CurrencyType, int> Counts => RunServices.Current.Get<Balances>().Counts;
 
     public List<CurrencyItem> currencyItemsList = new();
     public Dictionary<CurrencyType, CurrencyItem> currencyItemsMap = new();
@@ -51,7 +59,7 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
             return;
         }
         int amount = value;
-        _currencyCounts[currencyType] = (int)Math.Min(int.MaxValue, (long)Balance(currencyType) + amount);
+        Counts[currencyType] = (int)Math.Min(int.MaxValue, (long)Balance(currencyType) + amount);
         CurrencyEarned.Handlers?.Invoke(currencyType, amount);
         CurrencyChanged.Handlers?.Invoke(currencyType);
         if (currencyType == CurrencyType.Money) QuestManager.ProgressQuest(QuestType.EarnMoney, amount);
@@ -87,7 +95,7 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     public static void SpendCurrency(CurrencyType currencyType, int value)
     {
         int amount = Magnitude(value);
-        _currencyCounts[currencyType] = Math.Max(0, Balance(currencyType) - amount);
+        Counts[currencyType] = Math.Max(0, Balance(currencyType) - amount);
         CurrencySpend.Handlers?.Invoke(currencyType, amount);
         CurrencyChanged.Handlers?.Invoke(currencyType);
         Instance?.SaveData();
@@ -105,7 +113,7 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     // int.MinValue has no positive twin: its size is taken as the largest amount.
     private static int Magnitude(int value) => value == int.MinValue ? int.MaxValue : Math.Abs(value);
 
-    private static int Balance(CurrencyType type) => _currencyCounts.TryGetValue(type, out int v) ? v : 0;
+    private static int Balance(CurrencyType type) => Counts.TryGetValue(type, out int v) ? v : 0;
 
     public static int GetMaxCapacityAmount(CurrencyType currencyType)
     {
@@ -143,24 +151,24 @@ public sealed class CurrencyManager : ThrottledSaveManager<CurrencyManager>
     {
         if (_arriving.Count == 0)
         {
-            World.Saves.Save(SaveKey, _currencyCounts, SaveKey);
+            World.Saves.Save(SaveKey, Counts, SaveKey);
             return;
         }
-        var held = new Dictionary<CurrencyType, int>(_currencyCounts);
+        var held = new Dictionary<CurrencyType, int>(Counts);
         foreach (var (type, value) in _arriving) held[type] = (int)Math.Min(int.MaxValue, (long)Balance(type) + value);
         World.Saves.Save(SaveKey, held, SaveKey);
     }
 
     public override void LoadData()
     {
-        _currencyCounts.Clear();
+        Counts.Clear();
         _arriving.Clear();
         var saved = World.Saves.Load<Dictionary<CurrencyType, int>?>(SaveKey, null, SaveKey);
         if (saved is not null)
-            foreach (var (type, count) in saved) _currencyCounts[type] = Math.Max(0, count);
+            foreach (var (type, count) in saved) Counts[type] = Math.Max(0, count);
         // Rewarded first: its item must not zero the fresh balance.
-        _currencyCounts.TryAdd(CurrencyType.Rewarded, FreshRewardedBalance);
-        foreach (var item in currencyItemsList) _currencyCounts.TryAdd(item.currencyType, 0);
+        Counts.TryAdd(CurrencyType.Rewarded, FreshRewardedBalance);
+        foreach (var item in currencyItemsList) Counts.TryAdd(item.currencyType, 0);
         currencyItemsMap.Clear();
         foreach (var item in currencyItemsList) currencyItemsMap[item.currencyType] = item;
     }

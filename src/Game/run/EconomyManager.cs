@@ -46,8 +46,10 @@ public sealed class EconomyData : Settings
 }
 
 /// <summary>The wallet value of one world bank note in the current bank.</summary>
-public sealed class EconomyManager : Singleton<EconomyManager>, IRemoteSettable
+public sealed class EconomyManager : Component, IGameService, IRemoteSettable
 {
+    public static EconomyManager? Instance => World.Service<EconomyManager>();
+
     public const string RemoteKey = "economy_data";
 
     public EconomyData economyData = new();

@@ -14,8 +14,10 @@ public sealed class LocalGameData
 /// the local default settings and whether the screen is free for a popup.
 /// </summary>
 [ExecutionOrder(-334)]
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Component, IGameService
 {
+    public static GameManager? Instance => World.Service<GameManager>();
+
     public const string LocalGameDataKey = "local_game_datas";
     public const int DebugPanelPauseKey = 12512312;
 
@@ -28,7 +30,16 @@ public sealed class GameManager : Singleton<GameManager>
     public static event Action<RoomType>? OnRoomChanged { add => RoomChanged.Add(value); remove => RoomChanged.Remove(value); }
     public static readonly EventSlot<Action<RoomType>> RoomChanged = new(nameof(OnRoomChanged));
 
-    public static LocalGameData LocalGameData { get; private set; } = new();
+    private sealed class RunState
+    {
+        public LocalGameData Data = new();
+    }
+
+    public static LocalGameData LocalGameData
+    {
+        get => RunServices.Current.Get<RunState>().Data;
+        private set => RunServices.Current.Get<RunState>().Data = value;
+    }
 
     public static bool IsScreenBlocked => Instance is { } m && m._screenShowBlockerIds.Count > 0;
 

@@ -9,8 +9,10 @@ namespace Drovane.Game.Run;
 /// around a transition when asked, and tells the game about each change.
 /// </summary>
 [ExecutionOrder(-335)]
-public sealed class GameSceneManager : Singleton<GameSceneManager>
+public sealed class GameSceneManager : Component, IGameService
 {
+    public static GameSceneManager? Instance => World.Service<GameSceneManager>();
+
     public List<SceneContainer> sceneContainers = new();
     public bool isUISceneLoaded;
 
@@ -23,8 +25,25 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
     private int _stepsDone = 1;
     private SceneOperation? _runningStep;
 
-    public static SceneType CurrentScene { get; private set; }
-    public static SceneType PreviousScene { get; private set; }
+    private sealed class RunState
+    {
+        public SceneType Current;
+        public SceneType Previous;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
+    public static SceneType CurrentScene
+    {
+        get => Run.Current;
+        private set => Run.Current = value;
+    }
+
+    public static SceneType PreviousScene
+    {
+        get => Run.Previous;
+        private set => Run.Previous = value;
+    }
 
     public static event Action<SceneType>? OnSceneLoaded { add => SceneLoaded.Add(value); remove => SceneLoaded.Remove(value); }
     public static readonly EventSlot<Action<SceneType>> SceneLoaded = new(nameof(OnSceneLoaded));

@@ -5,8 +5,10 @@ using Drovane.Game.Map;
 namespace Drovane.Game.Run;
 
 /// <summary>Building unlocks as notifications that outlive the bank scene, and unlock questions that name a bank.</summary>
-public sealed class GlobalBuildingManager : Singleton<GlobalBuildingManager>
+public sealed class GlobalBuildingManager : Component, IGameService
 {
+    public static GlobalBuildingManager? Instance => World.Service<GlobalBuildingManager>();
+
     public static event Action<BuildingType>? onBuildingUnlocked { add => BuildingUnlocked.Add(value); remove => BuildingUnlocked.Remove(value); }
     public static readonly EventSlot<Action<BuildingType>> BuildingUnlocked = new(nameof(onBuildingUnlocked));
 

@@ -4,8 +4,10 @@ using PlayerCharacter = Drovane.Game.Player.Player;
 namespace Drovane.Game.Run;
 
 /// <summary>Holds the player character, which lives in the global-objects scene for the whole run.</summary>
-public sealed class GlobalObjectManager : Singleton<GlobalObjectManager>
+public sealed class GlobalObjectManager : Component, IGameService
 {
+    public static GlobalObjectManager? Instance => World.Service<GlobalObjectManager>();
+
     public PlayerCharacter? player;
 
     public static PlayerCharacter? Player => Instance?.player.OrNull();

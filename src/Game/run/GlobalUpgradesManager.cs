@@ -7,8 +7,10 @@ namespace Drovane.Game.Run;
 /// The one linear track of player-wide upgrades: entries are bought strictly in order, entry i needing
 /// player level i + 2. Lives for the whole run; a bank purchase does not touch it.
 /// </summary>
-public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, ISaveData, IRemoteSettable
+public sealed class GlobalUpgradesManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static GlobalUpgradesManager? Instance => World.Service<GlobalUpgradesManager>();
+
     public const string SaveKey = "global_upgrades";
     public const string RemoteKey = "global_upgrades";
     public const string MissingHeader = "N/A";
@@ -23,7 +25,16 @@ public sealed class GlobalUpgradesManager : Singleton<GlobalUpgradesManager>, IS
     private readonly Dictionary<GlobalUpgradeType, GlobalUpgradesUIData> _upgradeUIDataMap = new();
 
     /// <summary>The number of track entries bought: also the index of the next one.</summary>
-    public static int CurrentAllUpgradeLevels { get; private set; }
+    public static int CurrentAllUpgradeLevels
+    {
+        get => RunServices.Current.Get<RunState>().Levels;
+        private set => RunServices.Current.Get<RunState>().Levels = value;
+    }
+
+    private sealed class RunState
+    {
+        public int Levels;
+    }
 
     /// <summary>(type, new value) after every purchase.</summary>
     public static event Action<GlobalUpgradeType, float>? OnUpgraded { add => Upgraded.Add(value); remove => Upgraded.Remove(value); }

@@ -4,26 +4,29 @@ using Drovane.Engine;
 namespace Drovane.Game.Run;
 
 /// <summary>The joystick's input and its keyed locks: it works only while no lock is held.</summary>
-public sealed class InputManager : Singleton<InputManager>
+public sealed class InputManager : Component, IGameService
 {
+    public static InputManager? Instance => World.Service<InputManager>();
+
     public float joystickDeadZone = 0.1f;
 
     private readonly KeyedLockSet _inputLocks = new();
 
-    private static IJoystick? _joystick;
-    private static World? _joystickWorld;
+    private sealed class Stick
+    {
+        public IJoystick? Joystick;
+    }
 
     /// <summary>
-    /// The on-screen joystick, once the global UI has one. It belongs to the world it was handed over in:
-    /// once that world is gone, a held stick would otherwise go on steering the next run's player.
+    /// The on-screen joystick, once the global UI has one. It belongs to the world it was handed over in, so a
+    /// held stick never steers another run's player; outside any world there is none.
     /// </summary>
     public static IJoystick? Joystick
     {
-        get => _joystickWorld is { IsDisposed: false } ? _joystick : null;
+        get => World.CurrentOrNull is { } w && w.Services.TryGet(out Stick stick) ? stick.Joystick : null;
         set
         {
-            _joystick = value;
-            _joystickWorld = value is not null && World.HasCurrent ? World.Current : null;
+            if (World.CurrentOrNull is { } w) w.Services.Get<Stick>().Joystick = value;
         }
     }
 

@@ -9,6 +9,8 @@ namespace Drovane.Game.Run;
 /// </summary>
 public sealed class MoneyPileSaveManager : ThrottledSaveManager<MoneyPileSaveManager>
 {
+    public static MoneyPileSaveManager? Instance => Engine.World.Service<MoneyPileSaveManager>();
+
     public const string SaveKey = "money_piles";
 
     private Dictionary<string, int> _counts = new(StringComparer.Ordinal);

@@ -19,18 +19,29 @@ public interface IRemoteSettable
 /// the checking reads (the overloads taking a check), which turn a malformed record away whole.
 /// </summary>
 [ExecutionOrder(-335)]
-public sealed class RemoteManager : Singleton<RemoteManager>
+public sealed class RemoteManager : Component, IGameService
 {
+    public static RemoteManager? Instance => World.Service<RemoteManager>();
+
     private const int MaxAdapterChecks = 5;
     private static readonly RealSecondsWait AdapterCheckWait = Wait.RealSeconds(0.005f);
 
-    // Several components may read the same key: its rejection is told once per run. A world runs on one
-    // thread, and worlds on other threads (tests) keep their own.
-    [ThreadStatic] private static HashSet<(string Key, string Problem)>? _rejected;
-    private static HashSet<(string Key, string Problem)> Rejected => _rejected ??= new();
+    private sealed class RunState
+    {
+        // Several components may read the same key: its rejection is told once per run.
+        public readonly HashSet<(string Key, string Problem)> Rejected = new();
+        public string? PushId;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+    private static HashSet<(string Key, string Problem)> Rejected => Run.Rejected;
 
     /// <summary>The device's push-messaging id: the part of its token before the first ":".</summary>
-    public static string? FirebaseId { get; private set; }
+    public static string? FirebaseId
+    {
+        get => Run.PushId;
+        private set => Run.PushId = value;
+    }
 
     protected override void OnCreate()
     {

@@ -32,7 +32,7 @@ public interface ISaveData2
 }
 
 /// <summary>A manager whose state is written 3 s of real time after the first change of a burst; it loads at creation.</summary>
-public abstract class ThrottledSaveManager<T> : Singleton<T>, ISaveDataThrottled where T : ThrottledSaveManager<T>
+public abstract class ThrottledSaveManager<T> : Component, IGameService, ISaveDataThrottled where T : ThrottledSaveManager<T>
 {
     public abstract string DataKey { get; }
     public bool HasRequestSent { get; set; }

@@ -9,6 +9,8 @@ namespace Drovane.Game.Run;
 /// <summary>The payment progress of every drop zone of the current bank, per building and currency.</summary>
 public sealed class SaveManager : ThrottledSaveManager<SaveManager>
 {
+    public static SaveManager? Instance => World.Service<SaveManager>();
+
     public const string SaveKey = "drop_zones";
 
     private Dictionary<BuildingType, Dictionary<CurrencyType, DropZoneProgression>> _dropZones = new();

@@ -44,6 +44,7 @@ public sealed class OtherSettings : Settings
     public Bank.BankCapacityControllerData bankCapacityControllerData = new();
     public Bank.CheckoutMoneyStackData checkoutMoneyStackData = new();
     public CallCenter.CallCenterConfigs callCenterConfigs = DefaultCallCenterConfigs();
+    public Vip.PrivateBankRemoteData privateBankRemoteData = new();
 
     /// <summary>A playable call center for settings that leave it out.</summary>
     public static CallCenter.CallCenterConfigs DefaultCallCenterConfigs() => new()

@@ -20,8 +20,10 @@ public enum UIPartType
 
 /// <summary>References to the global screens, and the keyed switches of whole UI regions.</summary>
 [ExecutionOrder(-335)]
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager : Component, IGameService
 {
+    public static UIManager? Instance => World.Service<UIManager>();
+
     public const int MapModeKey = 5123;
 
     public LoadingScreen loadingScreen = null!;

@@ -4,8 +4,10 @@ using Drovane.Game.Bank;
 namespace Drovane.Game.Run;
 
 /// <summary>Where the bank's carrier workers rest, which checkout stacks they may empty and the vault they deliver to.</summary>
-public sealed class WorkerManager : Singleton<WorkerManager>
+public sealed class WorkerManager : Component, IGameService
 {
+    public static WorkerManager? Instance => World.Service<WorkerManager>();
+
     public Transform? carrierWorkerPos;
     public Transform? superCarrierWorkerPos;
     public List<MoneyStack> checkoutMoneyStacks = new();

@@ -62,8 +62,6 @@ public sealed class PendingInstancing : Component
     internal enum Change : byte { None, Add, Remove }
 
     private readonly List<GPUInstancableWorldCurrency> _queue = new(256);
-    private static GameManager? _host;
-    private static PendingInstancing? _cached;
 
     public int PendingCount => _queue.Count;
 
@@ -71,10 +69,11 @@ public sealed class PendingInstancing : Component
     public static PendingInstancing? Of(GameManager? host)
     {
         if (!host.Exists()) return null;
-        if (ReferenceEquals(host, _host) && _cached.Exists()) return _cached;
-        _host = host;
-        _cached = host.GetComponent<PendingInstancing>() ?? host.GameObject.AddComponent(new PendingInstancing());
-        return _cached;
+        var run = host.World.Services;
+        if (run.TryGet(out PendingInstancing known) && known.Exists() && ReferenceEquals(known.GameObject, host.GameObject)) return known;
+        var list = host.GetComponent<PendingInstancing>() ?? host.GameObject.AddComponent(new PendingInstancing());
+        run.Set(list);
+        return list;
     }
 
     internal void Enqueue(GPUInstancableWorldCurrency item)
@@ -114,8 +113,6 @@ public sealed class WorldMoney : GPUInstancableWorldCurrency, IPoolable
     /// <summary>How every note is drawn: all of them in one instanced call.</summary>
     public static readonly InstancePrototype NotePrototype = new("Note", ShapeKind.Cube, NoteColor, new Vector3(0.3f, 0.04f, 0.16f));
 
-    private static CurrencyManager? _poolOwner;
-    private static ObjectPool<WorldMoney>? _pool;
     private Action? _release;
 
     /// <summary>The notes not in use; none without a wallet (small scenes), where notes are made and destroyed.</summary>
@@ -124,13 +121,7 @@ public sealed class WorldMoney : GPUInstancableWorldCurrency, IPoolable
         get
         {
             var owner = CurrencyManager.Instance;
-            if (!owner.Exists()) return null;
-            if (!ReferenceEquals(owner, _poolOwner) || _pool is null)
-            {
-                _poolOwner = owner;
-                _pool = new ObjectPool<WorldMoney>(owner.Transform, Make);
-            }
-            return _pool;
+            return owner.Exists() ? owner.World.Services.PoolOf(owner, Make) : null;
         }
     }
 

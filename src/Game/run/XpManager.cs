@@ -46,8 +46,10 @@ public sealed class XpData
 
 /// <summary>The player's level (from 1) and the XP collected towards the next one.</summary>
 [ExecutionOrder(-334)]
-public sealed class XpManager : Singleton<XpManager>, ISaveData, IRemoteSettable
+public sealed class XpManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static XpManager? Instance => World.Service<XpManager>();
+
     public const string SaveKey = "xp";
     public const string RemoteKey = "xp_data";
 

@@ -14,6 +14,7 @@ public sealed class Bank1Scene : SceneBuilder
         BankManagersBuilder.Build(BankType.Bank1);
         BankFloorContent.Build(scene, BankFloorPlan.Bank1);
         MineRoomBuilder.Build(scene, BankType.Bank1, BankLayouts.Bank1);
+        MafiaRoomBuilder.Build(scene, BankLayouts.Bank1);
         BankRevealBuilder.Build(BankLayouts.Bank1);
         BankRewardedBuilder.Build(BankType.Bank1, BankLayouts.Bank1);
     }

@@ -14,6 +14,7 @@ public sealed class Bank2Scene : SceneBuilder
         BankManagersBuilder.Build(BankType.Bank2);
         BankFloorContent.Build(scene, BankFloorPlan.Bank2);
         MineRoomBuilder.Build(scene, BankType.Bank2, BankLayouts.Bank2);
+        MafiaRoomBuilder.Build(scene, BankLayouts.Bank2);
         BankRevealBuilder.Build(BankLayouts.Bank2);
         BankRewardedBuilder.Build(BankType.Bank2, BankLayouts.Bank2);
     }

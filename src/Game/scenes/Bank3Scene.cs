@@ -14,6 +14,7 @@ public sealed class Bank3Scene : SceneBuilder
         BankManagersBuilder.Build(BankType.Bank3);
         BankFloorContent.Build(scene, BankFloorPlan.Bank3);
         MineRoomBuilder.Build(scene, BankType.Bank3, BankLayouts.Bank3);
+        MafiaRoomBuilder.Build(scene, BankLayouts.Bank3);
         BankRevealBuilder.Build(BankLayouts.Bank3);
         BankRewardedBuilder.Build(BankType.Bank3, BankLayouts.Bank3);
     }

@@ -10,8 +10,10 @@ namespace Drovane.Game.Tutorial;
 /// steps already passed did, then starts the current step a second later; each finished step moves the index on
 /// and saves it.
 /// </summary>
-public sealed partial class TutorialManager : Singleton<TutorialManager>, ISaveData
+public sealed partial class TutorialManager : Component, IGameService, ISaveData
 {
+    public static TutorialManager? Instance => World.Service<TutorialManager>();
+
     public const string SaveKey = "tutorial";
     // Steps whose wallet top-up has been given, per bank: a top-up is paid once, not at every load.
     public const string ToppedUpSaveKey = "tutorial_topped_up_steps";

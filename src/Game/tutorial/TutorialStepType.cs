@@ -37,7 +37,9 @@ public sealed class LocalTutorialList
 }
 
 /// <summary>A scene singleton: the path laid along the road into the gold mine, ridden by the tutorial's camera.</summary>
-public sealed class TutorialHelper : Run.Singleton<TutorialHelper>
+public sealed class TutorialHelper : Engine.Component, Run.IGameService
 {
+    public static TutorialHelper? Instance => Engine.World.Service<TutorialHelper>();
+
     public Engine.SplineAnimator? mineRoadPathAnimator;
 }

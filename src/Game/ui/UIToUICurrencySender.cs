@@ -10,8 +10,10 @@ namespace Drovane.Game.UI;
 /// Whatever has not landed when the game quits, or when the sender goes away, is credited then;
 /// the saved wallet holds the whole reward from the moment it is sent.
 /// </summary>
-public sealed class UIToUICurrencySender : Singleton<UIToUICurrencySender>
+public sealed class UIToUICurrencySender : Component, IGameService
 {
+    public static UIToUICurrencySender? Instance => World.Service<UIToUICurrencySender>();
+
     /// <summary>Makes one flying icon under the given parent.</summary>
     public Func<Transform, UIImage> iconTemplate = null!;
 

@@ -136,15 +136,18 @@ public static class BankUpgradeZones
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    /// <summary>The pad and a little around it can be walked on: no wall cuts into it.</summary>
+    /// <summary>
+    /// The pad and a little around it can be walked on: no wall cuts into it. It keeps off the VIP carpet too,
+    /// so an escort along the carpet never stops on a pad.
+    /// </summary>
     private static bool IsFloor(NavSurface surface, Vector3 at)
     {
-        if (!surface.IsWalkable(at with { Y = 0f })) return false;
+        if (!surface.IsWalkable(at with { Y = 0f }) || surface.IsWalkable(at with { Y = 0f }, PlayerGroundChecker.CarpetArea)) return false;
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
             var edge = at + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ZoneRadius + 0.1f);
-            if (!surface.IsWalkable(edge with { Y = 0f })) return false;
+            if (!surface.IsWalkable(edge with { Y = 0f }) || surface.IsWalkable(edge with { Y = 0f }, PlayerGroundChecker.CarpetArea)) return false;
         }
         return true;
     }

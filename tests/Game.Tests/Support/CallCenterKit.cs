@@ -42,13 +42,14 @@ public static class CallCenterKit
         return Begin(TestGame.StartInBank(dir));
     }
 
-    /// <summary>The stick the player is steered with.</summary>
-    public static FakeStick Stick { get; private set; } = new();
+    /// <summary>The stick the player of the current world is steered with.</summary>
+    public static FakeStick Stick => Engine.RunServices.Current.TryGet(out FakeStick stick) ? stick : throw new InvalidOperationException("No call-center game runs here.");
 
     private static TestGame Begin(TestGame game)
     {
-        Stick = new FakeStick();
-        InputManager.Joystick = Stick;
+        var stick = new FakeStick();
+        game.World.Services.Set(stick);
+        InputManager.Joystick = stick;
         return game;
     }
 

@@ -9,6 +9,9 @@ namespace Drovane.Game.Tests;
 
 public class BusyBankTests
 {
+    // The busy bank leaves the mafia room shut: its visits would take the camera from the floor being measured.
+    private static bool IsMafiaRoom(DropZone zone) => zone.key is BuildingType.Escalator or BuildingType.LaundryMachine;
+
     [Fact]
     public void A_prepared_folder_opens_the_first_bank_all_bought_and_a_fill_tops_every_pile_up_once()
     {
@@ -29,7 +32,7 @@ public class BusyBankTests
             var zones = new List<DropZone>();
             game.World.FindAll(zones, includeInactive: true);
             Assert.NotEmpty(zones);
-            Assert.All(zones, z => Assert.True(z.IsUnlocked, $"{z.key} is not bought"));
+            Assert.All(zones, z => Assert.True(z.IsUnlocked != IsMafiaRoom(z), $"{z.key} is not as the busy bank leaves it"));
             Assert.Equal(BusyBank.CustomerCount, BankCustomerManager.Instance!.customerSettings.maxCustomerCount);
 
             Assert.True(BusyBank.Fill(game.World) > 0);
@@ -191,7 +194,7 @@ public class BusyBankTests
             using var game = TestGame.StartInBank(dir);
             var zones = new List<DropZone>();
             game.World.FindAll(zones, includeInactive: true);
-            Assert.All(zones, z => Assert.True(z.IsUnlocked, $"{z.key} is not bought"));
+            Assert.All(zones, z => Assert.True(z.IsUnlocked != IsMafiaRoom(z), $"{z.key} is not as the busy bank leaves it"));
         }
         finally
         {

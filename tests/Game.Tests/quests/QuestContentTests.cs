@@ -17,11 +17,8 @@ public class QuestContentTests
     /// </summary>
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
-        ("VIP room", () => BuiltInSomeBank(BuildingType.PrivateBank), k => k.QuestType == QuestType.ServePrivateBankCustomer || k.BuildingType == BuildingType.PrivateBank),
         ("x-ray station", () => BuiltInSomeBank(BuildingType.XRay1) || BuiltInSomeBank(BuildingType.XRay2), k => k.BuildingType is BuildingType.XRay1 or BuildingType.XRay2),
         ("stock market", () => GameType("StockManager"), k => k.QuestType is QuestType.BuyStock or QuestType.EarnMoneyFromStocks or QuestType.EarnMoneyFromSpecificStock),
-        ("mafia room", () => BuiltInSomeBank(BuildingType.Escalator) || BuiltInSomeBank(BuildingType.LaundryMachine),
-            k => k.QuestType is QuestType.ServeMafia or QuestType.GetOffTheEscalator || k.BuildingType is BuildingType.Escalator or BuildingType.LaundryMachine),
     ];
 
     private static readonly Dictionary<BankType, HashSet<BuildingType>> BuiltPerBank = new();
@@ -91,6 +88,9 @@ public class QuestContentTests
             case QuestType.MakeCalls:
             case QuestType.GetClients:
                 return HasDesk() ? null : $"{bank} has no call desk";
+            case QuestType.ServeMafia:
+            case QuestType.GetOffTheEscalator:
+                return MafiaSpawner.Instance is not null && buildings.GetBuilding(BuildingType.Escalator) is EscalatorBuilding ? null : $"{bank} has no mafia room";
             case QuestType.CraftGoldBar:
                 return MineManager.Instance?.goldCrafter is not null ? null : $"{bank} has no gold crafter";
             case QuestType.GiveCoffee:

@@ -3,6 +3,7 @@ using Drovane.Game.Bank;
 using Drovane.Game.Map;
 using Drovane.Game.Player;
 using Drovane.Game.Tests.Support;
+using Drovane.Game.Vip;
 using TalpexSdk.Platform;
 
 namespace Drovane.Game.Tests;

@@ -5,9 +5,20 @@ namespace Drovane.Game.Tests;
 
 public class SingletonTests
 {
-    private sealed class GlobalThing : Singleton<GlobalThing>;
-    private sealed class PerBankThing : Singleton<PerBankThing>;
-    private sealed class NeverLookedUp : Singleton<NeverLookedUp>;
+    private sealed class GlobalThing : Component, IGameService
+    {
+        public static GlobalThing? Instance => World.Service<GlobalThing>();
+    }
+
+    private sealed class PerBankThing : Component, IGameService
+    {
+        public static PerBankThing? Instance => World.Service<PerBankThing>();
+    }
+
+    private sealed class NeverLookedUp : Component, IGameService
+    {
+        public static NeverLookedUp? Instance => World.Service<NeverLookedUp>();
+    }
 
     private static void Place<T>(Scene _, string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
@@ -61,5 +72,27 @@ public class SingletonTests
         sleeper.SetActive(true); // registers itself at creation, not through a search
         Assert.Null(GlobalThing.Instance);
         Assert.NotNull(NeverLookedUp.Instance);
+    }
+
+    [Fact]
+    public void An_unrelated_thread_sees_none_until_it_enters_the_world()
+    {
+        using var w = new SceneWorld(("Globals", s => Place<GlobalThing>(s, "Global")));
+        w.Load(0);
+        var found = GlobalThing.Instance;
+        Assert.NotNull(found);
+
+        (GlobalThing? Outside, GlobalThing? Inside) seen = default;
+        var other = new Thread(() =>
+        {
+            var outside = GlobalThing.Instance;
+            using (w.World.Enter()) seen = (outside, GlobalThing.Instance);
+        });
+        // Not started from the world's flow: nothing flows in.
+        using (ExecutionContext.SuppressFlow()) other.Start();
+        other.Join();
+
+        Assert.Null(seen.Outside);
+        Assert.Same(found, seen.Inside);
     }
 }

@@ -25,6 +25,9 @@ public class BankUpgradeZoneTests
         return all;
     }
 
+    private static Vector3 MafiaArrival(Scene scene) =>
+        All<EscalatorLinkTrigger>(scene).Single(l => l.Name == "ToMafiaRoom").end.Position;
+
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     [Theory]
@@ -63,7 +66,9 @@ public class BankUpgradeZoneTests
             var building = registry.GetBuilding(type)!;
             Assert.True(pad.GameObject.ActiveInHierarchy, $"{type}'s pad is hidden once bought");
             Assert.Equal(layout.RoomAt(building.Transform.Position), layout.RoomAt(at));
-            Assert.True(surface.IsWalkable(at with { Y = 0f }) && NavAgent.CalculatePath(layout.PlayerSpawn, at, NavSurface.AllAreas, corners),
+            // The mafia room is reached by riding the escalator down, not on foot.
+            var from = layout.RoomAt(at)?.Room == RoomType.Mafia ? MafiaArrival(scene) : layout.PlayerSpawn;
+            Assert.True(surface.IsWalkable(at with { Y = 0f }) && NavAgent.CalculatePath(from, at, NavSurface.AllAreas, corners),
                 $"{type}'s pad at {at} cannot be reached");
             float r = pad.zoneRadius;
             Assert.All(dots, d => Assert.True(Flat(d.Transform.Position, at) >= r + 0.4f, $"{type}'s pad at {at} is in a queue at {d.Transform.Position}"));

@@ -9,20 +9,20 @@ namespace Drovane.Game.Bank;
 /// </summary>
 public sealed class WorldCoffee : StackableItem, IPoolable
 {
-    private static CurrencyManager? _poolOwner;
-    private static ObjectPool<WorldCoffee>? _pool;
+    // The pool this cup came from and its wallet; a cup of a wallet gone (another run, a small scene) is destroyed.
+    private ObjectPool<WorldCoffee>? _pool;
+    private CurrencyManager? _poolOwner;
 
     /// <summary>A cup under the holder: from the pool, or made by <paramref name="make"/> when it is empty or there is no wallet (small scenes).</summary>
     public static WorldCoffee Get(Transform holder, Func<Transform, WorldCoffee> make)
     {
         var owner = CurrencyManager.Instance;
         if (!owner.Exists()) return make(holder);
-        if (!ReferenceEquals(owner, _poolOwner) || _pool is null)
-        {
-            _poolOwner = owner;
-            _pool = new ObjectPool<WorldCoffee>(owner.Transform, make);
-        }
-        return _pool.Get(holder);
+        var pool = owner.World.Services.PoolOf(owner, make)!;
+        var cup = pool.Get(holder);
+        cup._pool = pool;
+        cup._poolOwner = owner;
+        return cup;
     }
 
     public override void Discard()

@@ -24,8 +24,10 @@ public sealed class CoffeeRemoteDatas
 /// The bank's coffee system: on once the coffee machine is bought; it finds the staffed serving buildings
 /// that want a cup and remembers, on the device, that the first cup has been served.
 /// </summary>
-public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, ISaveData
+public sealed class CoffeeManager : Component, IGameService, IRemoteSettable, ISaveData
 {
+    public static CoffeeManager? Instance => World.Service<CoffeeManager>();
+
     public const string RemoteKey = "coffee_system";
     public const string SaveKey = "is_first_coffee_served";
 
@@ -38,7 +40,17 @@ public sealed class CoffeeManager : Singleton<CoffeeManager>, IRemoteSettable, I
 
     public CoffeeRemoteDatas coffeeRemoteDatas = new();
 
-    public static bool IsFirstCoffeeServed { get; private set; }
+    private sealed class RunState
+    {
+        public bool FirstCoffeeServed;
+    }
+
+    /// <summary>Loaded with the run's save; a bank scene may come and go, the answer stays for the run.</summary>
+    public static bool IsFirstCoffeeServed
+    {
+        get => RunServices.Current.Get<RunState>().FirstCoffeeServed;
+        private set => RunServices.Current.Get<RunState>().FirstCoffeeServed = value;
+    }
 
     public static event Action? OnFirstCoffeeServed { add => FirstCoffeeServed.Add(value); remove => FirstCoffeeServed.Remove(value); }
     public static readonly EventSlot<Action> FirstCoffeeServed = new(nameof(OnFirstCoffeeServed));

@@ -69,6 +69,19 @@ public sealed class CoffeeNeedingBuildingHandler : CoffeeStackContainedBehaviour
         SubscribeWhileActive(BuildingUpgradeManager.Upgraded, OnBuildingUpgraded);
         _subscribedBuilding = _serveBuilding;
         if (_subscribedBuilding is { } b) b.onServed += OnBuildingServed;
+        SubscribeWhileActive(MafiaSpawner.GameFinished, OnRaidFinished);
+        SubscribeWhileActive(MafiaFailSequence.SequenceFinished, OnRobberyFinished);
+    }
+
+    // A robbery takes the screen: a tired building's bubble waits until it is over.
+    private void OnRaidFinished(bool won)
+    {
+        if (!won && IsTired && uiPopup.Exists()) uiPopup.Close();
+    }
+
+    private void OnRobberyFinished()
+    {
+        if (IsTired && uiPopup.Exists()) uiPopup.Open();
     }
 
     protected override void OnDeactivate()

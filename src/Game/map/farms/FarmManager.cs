@@ -7,8 +7,10 @@ namespace Drovane.Game.Map;
 /// The farms' configuration and saved progress for the whole run: states, star tiers, upgrade positions,
 /// completion and the expected full time; buying and upgrading.
 /// </summary>
-public sealed class FarmManager : Singleton<FarmManager>, ISaveData, IRemoteSettable
+public sealed class FarmManager : Component, IGameService, ISaveData, IRemoteSettable
 {
+    public static FarmManager? Instance => World.Service<FarmManager>();
+
     public const string SaveKey = "farm";
     public const string SaveFile = "farm";
     public const string RemoteKeyPrefix = "farm";

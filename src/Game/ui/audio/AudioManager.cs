@@ -6,7 +6,7 @@ namespace Drovane.Game.UI;
 /// Base of the sound and music services: the player's saved on/off choice for one kind of audio, and
 /// callers' keys that hold it off. It is on only when the choice is on and no key is held.
 /// </summary>
-public abstract class AudioManager<T> : Singleton<T>, ISaveData where T : AudioManager<T>
+public abstract class AudioManager<T> : Component, IGameService, ISaveData where T : AudioManager<T>
 {
     /// <summary>The manager's own source (the music for the music manager, the fallback source for sounds).</summary>
     public AudioSource? source;

@@ -4,8 +4,10 @@ using Drovane.Engine;
 namespace Drovane.Game.UI;
 
 /// <summary>Timed changes of the mixer's mood: to one snapshot, back to the default, or to a weighted blend.</summary>
-public sealed class AudioMixerSnapshotManager : Singleton<AudioMixerSnapshotManager>
+public sealed class AudioMixerSnapshotManager : Component, IGameService
 {
+    public static AudioMixerSnapshotManager? Instance => World.Service<AudioMixerSnapshotManager>();
+
     public AudioMixer? mixer;
     public AudioMixerSnapshot? defaultSnapshot;
 

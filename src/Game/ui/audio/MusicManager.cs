@@ -5,6 +5,8 @@ namespace Drovane.Game.UI;
 /// <summary>The background music: a short cross-fade on every change, full volume while a bank scene is loaded.</summary>
 public sealed class MusicManager : AudioManager<MusicManager>
 {
+    public static MusicManager? Instance => World.Service<MusicManager>();
+
     public const string SaveKey = "is_music_enabled";
     public const int ChangeTweenId = 5152341;
     public const float FadeOutSeconds = 0.1f;

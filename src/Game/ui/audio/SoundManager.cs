@@ -9,6 +9,8 @@ namespace Drovane.Game.UI;
 /// </summary>
 public sealed class SoundManager : AudioManager<SoundManager>
 {
+    public static SoundManager? Instance => World.Service<SoundManager>();
+
     public const string SaveKey = "is_sounds_enabled";
     public const int ContinuousTweenId = 514123241;
     public const float ContinuousFadeSeconds = 0.35f;

@@ -7,8 +7,10 @@ namespace Drovane.Game.UI;
 /// The one way the game asks for vibration: presets, an emphasis and a repeating haptic per caller key,
 /// all played only while the player's haptic setting (saved, off on a first launch) is on.
 /// </summary>
-public sealed class HapticManager : Singleton<HapticManager>, ISaveData
+public sealed class HapticManager : Component, IGameService, ISaveData
 {
+    public static HapticManager? Instance => World.Service<HapticManager>();
+
     public const string SaveKey = "is_haptic_enabled";
     public const float ContinuousAmplitude = 0.5f;
     public const float ContinuousFrequency = 0.12f;
@@ -19,8 +21,20 @@ public sealed class HapticManager : Singleton<HapticManager>, ISaveData
 
     private readonly Dictionary<int, Routine> _continuousHaptics = new();
 
+    private sealed class RunState
+    {
+        public bool Enabled;
+        public bool HasFocus = true;
+    }
+
+    private static RunState Run => RunServices.Current.Get<RunState>();
+
     /// <summary>The player's haptic setting.</summary>
-    public static bool IsHapticsEnabled { get; private set; }
+    public static bool IsHapticsEnabled
+    {
+        get => Run.Enabled;
+        private set => Run.Enabled = value;
+    }
 
     public string DataKey => SaveKey;
 
@@ -50,7 +64,11 @@ public sealed class HapticManager : Singleton<HapticManager>, ISaveData
     }
 
     /// <summary>False while a full-screen ad holds the window.</summary>
-    public static bool HasApplicationFocus { get; private set; } = true;
+    public static bool HasApplicationFocus
+    {
+        get => Run.HasFocus;
+        private set => Run.HasFocus = value;
+    }
 
     public static void SetApplicationFocus(bool hasFocus) => HasApplicationFocus = hasFocus;
 
