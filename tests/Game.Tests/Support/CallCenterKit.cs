@@ -45,7 +45,8 @@ public static class CallCenterKit
     /// <summary>The stick the player of the current world is steered with.</summary>
     public static FakeStick Stick => Engine.RunServices.Current.TryGet(out FakeStick stick) ? stick : throw new InvalidOperationException("No call-center game runs here.");
 
-    private static TestGame Begin(TestGame game)
+    /// <summary>Gives a game started elsewhere the kit's stick for its player.</summary>
+    public static TestGame Begin(TestGame game)
     {
         var stick = new FakeStick();
         game.World.Services.Set(stick);

@@ -73,7 +73,7 @@ public class VipVisitSafetyTests
         int before, expected;
         using (var game = TestGame.StartInBank(dir, disk: disk))
         {
-            InputManager.Joystick = CallCenterKit.Stick;
+            CallCenterKit.Begin(game);
             BringVipToRoom(game);
             before = Room.moneyStack!.moneys!.BarCount;
             expected = Room.SuccessCount() * Room.Income;
