@@ -117,6 +117,16 @@ public sealed class GamePilot : IJoystick
         NoteMilestones();
         if (IsDone) return;
         if (HandleScreens()) return;
+        // The merge game pays nothing the quests ask for: a look inside, then back to the bank.
+        if (GameSceneManager.IsSceneLoaded(SceneType.DigiMerge))
+        {
+            if (DigiUIManager.Instance?.digiSceneCloseButton is { } close)
+            {
+                Doing = "closing the merge game";
+                Click(close);
+            }
+            return;
+        }
         if (GameSceneManager.CurrentScene == SceneType.MapSelection)
         {
             PlayMap();

@@ -1,10 +1,12 @@
+using System.Runtime.Serialization;
+
 namespace Drovane.Game.Merge;
 
 /// <summary>The two kinds of number in the merge game.</summary>
 public enum DigiType
 {
-    Increase = 0,
-    Multiplier = 1,
+    [EnumMember(Value = "increase")] Increase = 0,
+    [EnumMember(Value = "multiplier")] Multiplier = 1,
 }
 
 public enum DigiBoosterType

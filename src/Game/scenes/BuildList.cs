@@ -13,6 +13,7 @@ public static class BuildList
     public const int Bank2Index = 5;
     public const int Bank3Index = 6;
     public const int MapSelectionIndex = 7;
+    public const int DigiMergeIndex = 8;
 
     public static IReadOnlyList<SceneBuilder> Create() =>
     [
@@ -24,5 +25,6 @@ public static class BuildList
         new Bank2Scene(),
         new Bank3Scene(),
         new MapSelectionScene(),
+        new DigiMergeScene(),
     ];
 }

@@ -23,6 +23,7 @@ public sealed class GlobalManagersScene : SceneBuilder
                 new(SceneType.Bank2, BuildList.Bank2Index),
                 new(SceneType.Bank3, BuildList.Bank3Index),
                 new(SceneType.MapSelection, BuildList.MapSelectionIndex),
+                new(SceneType.DigiMerge, BuildList.DigiMergeIndex),
             ],
         });
         new GameObject("RemoteManager", managers.Transform).AddComponent<RemoteManager>();
@@ -45,6 +46,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("GlobalUpgradesManager", managers.Transform).AddComponent(new GlobalUpgradesManager { globalUpgradesSettings = GlobalUpgradesSettings.LoadDefaults(), globalUpgradesUIDatas = GlobalUpgradesUIDatas.LoadDefaults() });
         new GameObject("QuestManager", managers.Transform).AddComponent(new Quests.QuestManager { localQuestList = Quests.LocalQuestList.LoadDefaults(), questIconKeyData = Quests.QuestIconKeyData.LoadDefaults() });
         new GameObject("GlobalMapSceneManager", managers.Transform).AddComponent<GlobalMapSceneManager>();
+        new GameObject("GlobalDigiManager", managers.Transform).AddComponent<GlobalDigiManager>();
         new GameObject("TutorialManager", managers.Transform).AddComponent(new Tutorial.TutorialManager { tutorialList = Tutorial.LocalTutorialList.LoadDefaults() });
         PromptsAndDebugBuilder.Managers(managers.Transform);
         AudioManagersBuilder.Build(managers.Transform);

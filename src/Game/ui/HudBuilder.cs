@@ -74,6 +74,7 @@ public static class HudBuilder
                 BottomScreenButtonType.GlobalUpgrade => BottomButton<GlobalUpgradeScreenButton>(row.Transform, type, label, icon, color, x, unlocked: true),
                 BottomScreenButtonType.Map => BottomButton<Map.MapSceneBottomScreenButton>(row.Transform, type, label, icon, color, x),
                 BottomScreenButtonType.Stocks => BottomButton<Stocks.StockScreenButton>(row.Transform, type, label, icon, color, x),
+                BottomScreenButtonType.DigiMergeOpener => BottomButton<Merge.DigiMergeOpenerButton>(row.Transform, type, label, icon, color, x),
                 BottomScreenButtonType.CallCenterCustomer =>
                     CallCenterHud.CountButton(BottomButton<CallCenter.CallCenterBottomScreenButton>(row.Transform, type, label, icon, color, x)),
                 // Otherwise the first button carries the row's red dot.

@@ -153,9 +153,9 @@ public class CallCenterTutorialTests
     public void With_the_number_merge_game_open_the_side_panel_is_shown_the_first_time_and_follows_the_calls_from_then_on()
     {
         var dir = TestGame.NewDataFolder();
+        MergeKit.SaveActivated(dir);
         using (var game = StartWithBought(SureCalls, dir, null, BuildingType.CallDesk1))
         {
-            Merge.GlobalDigiManager.Activate();
             var panel = UIManager.Instance!.callCenterCustomerUI!;
             var tutorial = Tutorial<OldCallCenterTutorial>(game);
             Assert.False(panel.IsOpened);

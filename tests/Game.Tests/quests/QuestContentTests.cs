@@ -17,7 +17,6 @@ public class QuestContentTests
     /// </summary>
     private static readonly (string Room, Func<bool> IsBuilt, Func<QuestKey, bool> Waits)[] WaitingRooms =
     [
-        ("number-merge game", () => GameType("DigiMergeManager"), k => k.QuestType == QuestType.EarnCurrency && k.CurrencyType == CurrencyType.DigiMoney),
     ];
 
     private static readonly Dictionary<BankType, HashSet<BuildingType>> BuiltPerBank = new();
@@ -110,6 +109,9 @@ public class QuestContentTests
             case QuestType.EarnMoneyFromSpecificStock:
                 return Drovane.Game.Stocks.StockManager.Instance?.GetStockData(key.StockType ?? Drovane.Game.Stocks.StockType.TipTop).costAmount > 0 ? null : $"{bank} has no stock market";
             case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.Money or CurrencyType.GoldBar or CurrencyType.Ticket:
+                return null;
+            // The merge game's saw pays DigiMoney in every bank, once its opener is unlocked.
+            case QuestType.EarnCurrency when key.CurrencyType is CurrencyType.DigiMoney:
                 return null;
             default:
                 return WaitingRooms.FirstOrDefault(r => r.Waits(key)) is { Room: { } room } ? $"waits for the {room}, which is not built" : $"nothing in the game reports {key.QuestType}";

@@ -18,7 +18,7 @@ public class RunStateTests
             case "stick": InputManager.Joystick = new FakeStick(); break;
             case "sending lock": AnalyticsManager.IsEventSendingLocked = true; break;
             case "clipboard": JsonExtensions.ClipboardWriter = _ => { }; break;
-            case "merge game": GlobalDigiManager.Activate(); break;
+            case "merge game": GlobalDigiManager.OnBumperBought(new DigiData(DigiType.Increase, 2f)); break;
             case "focus lost": HapticManager.SetApplicationFocus(false); break;
             case "money": CurrencyManager.EarnCurrency(CurrencyType.Money, 500); break;
             case "throttle window": Throttle.MakeThrottle(null, 60f); break;
@@ -32,7 +32,7 @@ public class RunStateTests
             case "stick": return InputManager.Joystick is not null;
             case "sending lock": return AnalyticsManager.IsEventSendingLocked;
             case "clipboard": return JsonExtensions.ClipboardWriter is not null;
-            case "merge game": return GlobalDigiManager.IsDigiSystemActivated;
+            case "merge game": return GlobalDigiManager.HasBumperBall;
             case "focus lost": return !HapticManager.HasApplicationFocus;
             case "money": return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money) > 0;
             case "throttle window":
@@ -44,7 +44,11 @@ public class RunStateTests
         }
     }
 
-    private static void Globals() => new GameObject("Throttle").AddComponent<ThrottleManager>();
+    private static void Globals()
+    {
+        new GameObject("Throttle").AddComponent<ThrottleManager>();
+        new GameObject("GlobalDigiManager").AddComponent<GlobalDigiManager>();
+    }
 
     [Theory]
     [MemberData(nameof(States))]

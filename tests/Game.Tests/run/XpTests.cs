@@ -55,7 +55,8 @@ public class XpTests
         Assert.Equal((3, 5), (XpManager.CurrentLevel, XpManager.CurrentXp));
         Assert.Equal(new[] { true }, events.Earned);
         Assert.Equal(2, events.LevelUps);
-        Assert.Equal(new[] { "level1", "level2" }, AnalyticsManager.SentEvents.Select(e => e[1]));
+        // Level 3 also opens the merge game, whose own event follows the level events.
+        Assert.Equal(new[] { "level1", "level2" }, AnalyticsManager.SentEvents.Select(e => e[1]).Where(e => e.StartsWith("level", StringComparison.Ordinal)));
         Assert.Equal(30, XpManager.MaxXp);
     }
 

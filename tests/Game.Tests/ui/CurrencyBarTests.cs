@@ -71,14 +71,17 @@ public class CurrencyBarTests
     [Fact]
     public void The_merge_money_bar_shows_once_the_merge_game_opens_and_a_missing_bar_falls_back_to_the_first()
     {
-        using var game = TestGame.StartInBank();
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(XpManager.CurrentLevel + 1));
+        using var game = TestGame.StartInBank(dir);
         var controller = BarOf(CurrencyType.Money).GameObject.GetComponentInParent<CurrencyBarsController>()!;
         var digi = controller.GetCurrencyBar(CurrencyType.DigiMoney)!;
         Assert.Equal(CurrencyType.DigiMoney, digi.currencyType);
         Assert.False(digi.GameObject.ActiveSelf);
         Assert.Same(BarOf(CurrencyType.Money), controller.GetCurrencyBar(CurrencyType.Diamond));
 
-        GlobalDigiManager.Activate();
+        XpManager.UpgradeLevel();
+        Assert.True(GlobalDigiManager.IsDigiSystemActivated);
         Assert.True(digi.GameObject.ActiveSelf);
         controller.GameObject.SetActive(false);
         controller.GameObject.SetActive(true);

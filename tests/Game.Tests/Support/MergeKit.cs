@@ -1,0 +1,28 @@
+using Drovane.Engine;
+
+namespace Drovane.Game.Tests.Support;
+
+/// <summary>Opening conditions and saves that bring the number-merge game within reach of a test.</summary>
+public static class MergeKit
+{
+    /// <summary>The remote opening conditions: the level alone decides (no quest, no building).</summary>
+    public static Dictionary<string, object> OpensAtLevel(int level, string bank = "bank_1", string building = "none") => new()
+    {
+        [GlobalDigiManager.RemoteKey] = new Dictionary<string, object>
+        {
+            ["is_system_active"] = true,
+            ["level_to_reach"] = level,
+            ["quest_index_to_reach"] = 0,
+            ["bank_and_building_type_to_unlock"] = new Dictionary<string, object> { ["bank_type"] = bank, ["building_type"] = building },
+            ["show_delay_in_seconds"] = 0f,
+        },
+    };
+
+    /// <summary>Writes, before the game starts on <paramref name="dataDirectory"/>, that the merge game was made available.</summary>
+    public static void SaveActivated(string dataDirectory)
+    {
+        var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        saves.Save(GlobalDigiManager.SaveKey, new GlobalDigiSaveContainer { isDigiSystemActivated = true });
+        saves.Flush();
+    }
+}
