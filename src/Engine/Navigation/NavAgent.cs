@@ -8,7 +8,8 @@ namespace Drovane.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private static readonly NavPathfinder SharedPathfinder = new();
+    // Its search buffers are reused by every agent stepped on the thread (worlds on other threads have their own).
+    [ThreadStatic] private static NavPathfinder? _pathfinder;
 
     private readonly List<Vector3> _corners = new();
     private int _nextCorner;
@@ -147,7 +148,7 @@ public sealed class NavAgent : Component
     public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, List<Vector3> corners)
     {
         var surface = NavSurface.Current;
-        return surface is not null && SharedPathfinder.FindPath(surface, from, to, areaMask, corners);
+        return surface is not null && (_pathfinder ??= new NavPathfinder()).FindPath(surface, from, to, areaMask, corners);
     }
 
     protected override void Tick()

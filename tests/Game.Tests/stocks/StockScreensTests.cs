@@ -138,7 +138,9 @@ public class StockScreensTests
     [Fact]
     public void The_level_up_that_opens_the_market_spotlights_its_button_and_a_press_on_it_opens_the_panel()
     {
-        var (game, _) = StockKit.Start(TestGame.NewDataFolder(), 2, 1000);
+        // The merge game opens at the same level: its own unlock show would come first and hold the spotlight.
+        var mergeOff = new Dictionary<string, object> { [Drovane.Game.Merge.GlobalDigiManager.RemoteKey] = new { is_system_active = false, level_to_reach = 3, quest_index_to_reach = 1 } };
+        var (game, _) = StockKit.Start(TestGame.NewDataFolder(), 2, 1000, mergeOff);
         using (game)
         {
             var ui = UIManager.Instance!;
