@@ -3,6 +3,7 @@ using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
 
+[Collection(RunsAlone.Name)]
 public class BusyBankAllocationTests
 {
     [Fact]
