@@ -26,7 +26,8 @@ public sealed class RunServices
     private readonly object _gate = new();
     // Scene-placed services by the id of their type: looked up many times a frame, so read without a lock.
     private Component?[] _scene = new Component?[32];
-    private readonly Dictionary<Type, object> _plain = new();
+    // Plain objects by the id of their type, read without a lock as the services are.
+    private object?[] _plain = new object?[32];
     private readonly Dictionary<Type, object> _pools = new();
 
     // Plain objects asked for while no world runs.
@@ -106,24 +107,23 @@ public sealed class RunServices
 
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
+        int id = ServiceId<T>.Value;
+        if (Plain(id) is T have) return have;
         lock (_gate)
         {
-            if (_plain.TryGetValue(typeof(T), out var have)) return (T)have;
+            if (Plain(id) is T raced) return raced;
             var made = make();
-            _plain[typeof(T)] = made;
+            StorePlain(id, made);
             return made;
         }
     }
 
     public bool TryGet<T>(out T value) where T : class
     {
-        lock (_gate)
+        if (Plain(ServiceId<T>.Value) is T have)
         {
-            if (_plain.TryGetValue(typeof(T), out var have))
-            {
-                value = (T)have;
-                return true;
-            }
+            value = have;
+            return true;
         }
         value = null!;
         return false;
@@ -131,12 +131,30 @@ public sealed class RunServices
 
     public void Set<T>(T value) where T : class
     {
-        lock (_gate) _plain[typeof(T)] = value;
+        lock (_gate) StorePlain(ServiceId<T>.Value, value);
     }
 
     public void Remove<T>() where T : class
     {
-        lock (_gate) _plain.Remove(typeof(T));
+        lock (_gate) StorePlain(ServiceId<T>.Value, null);
+    }
+
+    private object? Plain(int id)
+    {
+        var byId = Volatile.Read(ref _plain);
+        return id < byId.Length ? Volatile.Read(ref byId[id]) : null;
+    }
+
+    // Under the lock.
+    private void StorePlain(int id, object? value)
+    {
+        if (id >= _plain.Length)
+        {
+            var grown = new object?[Math.Max(id + 1, _plain.Length * 2)];
+            Array.Copy(_plain, grown, _plain.Length);
+            Volatile.Write(ref _plain, grown);
+        }
+        Volatile.Write(ref _plain[id], value);
     }
 
     // ---- pools ----------------------------------------------------------------------------------

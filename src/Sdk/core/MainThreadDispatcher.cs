@@ -73,19 +73,27 @@ public sealed class MainThreadDispatcher : Component, IRunService
             _draining.Enqueue(item);
             return;
         }
-        lock (_queue) _queue.Enqueue(item);
+        lock (_queue)
+        {
+            _queue.Enqueue(item);
+            Volatile.Write(ref _queued, _queue.Count);
+        }
     }
+
+    // What the queue holds, read without its lock: most frames find it empty.
+    private int _queued;
 
     protected override void Tick() => RunPending();
 
     /// <summary>Runs what is queued now, on the main thread; the frame does this once, a close once more before it ends.</summary>
     public void RunPending()
     {
-        if (!OnOwnThread || _isDraining) return;
+        if (Volatile.Read(ref _queued) == 0 || !OnOwnThread || _isDraining) return;
         lock (_queue)
         {
             if (_queue.Count == 0) return;
             while (_queue.Count > 0) _draining.Enqueue(_queue.Dequeue());
+            Volatile.Write(ref _queued, 0);
         }
         _isDraining = true;
         try
