@@ -30,6 +30,18 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
 
     private static readonly Action<Bank.BankType> ReturnAllOnPurchase = ReturnAll;
 
+    // The run's floor, made with the one listener that clears it on a bank purchase: it lives as long as the run.
+    private static Floor FloorOf(RunServices run, World? world) => run.TryGet(out Floor floor) ? floor : NewFloor(run, world);
+
+    // Apart, so the frames that find the floor allocate no closure.
+    private static Floor NewFloor(RunServices run, World? world) => run.GetOrAdd(() =>
+    {
+        world?.Events.Add(BankTransitionManager.BankBought, ReturnAllOnPurchase);
+        return new Floor();
+    });
+
+    private static Floor CurrentFloor => FloorOf(RunServices.Current, World.CurrentOrNull);
+
     /// <summary>The visible child that bobs and spins on the floor.</summary>
     public Transform model = null!;
 
@@ -55,7 +67,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
         {
             // The list belongs to the pool of this run's wallet.
             _ = Pool;
-            return RunServices.Current.Get<Floor>().Active.Count;
+            return CurrentFloor.Active.Count;
         }
     }
 
@@ -68,7 +80,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
             var run = owner.World.Services;
             // A busy mine's ores in flight and on the floor, so mining makes no new ones.
             var pool = run.PoolOf(owner, Make, Prewarm);
-            var floor = run.Get<Floor>();
+            var floor = FloorOf(run, owner.World);
             if (!ReferenceEquals(pool, floor.Pool))
             {
                 floor.Pool = pool;
@@ -112,14 +124,12 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     protected override void OnCreate()
     {
         _onDrop = OnDrop;
-        // One listener per run clears the floor; it lives as long as the run, not as this ore.
-        var bought = BankTransitionManager.BankBought;
-        if (!bought.In(World).ContainsHandler(ReturnAllOnPurchase)) World.Events.Add(bought, ReturnAllOnPurchase);
+        FloorOf(World.Services, World);
     }
 
     private void Track(bool active)
     {
-        var list = World.Services.Get<Floor>().Active;
+        var list = FloorOf(World.Services, World).Active;
         if (active) { if (!list.Contains(this)) list.Add(this); }
         else list.Remove(this);
     }
@@ -127,7 +137,7 @@ public sealed class GoldOre : WorldCurrency, ICollectible, IPoolable
     /// <summary>A bank purchase clears the floor of every ore.</summary>
     private static void ReturnAll(Bank.BankType bank)
     {
-        var list = RunServices.Current.Get<Floor>().Active;
+        var list = CurrentFloor.Active;
         for (int i = list.Count - 1; i >= 0; i--)
             if (i < list.Count) Release(list[i]);
     }
