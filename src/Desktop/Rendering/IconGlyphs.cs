@@ -24,6 +24,7 @@ internal static class IconGlyphs
         ["merge"] = HudGlyphs.Merge,
         ["speed"] = HudGlyphs.Speed,
         ["close"] = HudGlyphs.Close,
+        ["hand"] = HudGlyphs.Hand,
         ["music"] = HudGlyphs.Music,
         ["sound"] = HudGlyphs.Sound,
         ["haptic"] = HudGlyphs.Haptic,

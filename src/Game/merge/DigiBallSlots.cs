@@ -27,10 +27,10 @@ public sealed class DigiBallSlot : DigiSlot<DigiBall>, IPurchaseableDigiSlot, IP
     public CurrencyGroup? Cost => _cost;
     public override string FolderPath => File;
 
-    public override bool CanAddDigi() => !IsOccupied && IsBought;
-    public override bool CanRemoveDigi() => IsOccupied && IsBought;
-    public override bool CanSwitchDigis() => IsOccupied && IsBought;
-    public override bool CanBeMerged(DigiData data) => IsBought && base.CanBeMerged(data);
+    public override bool CanAddDigi() => !IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanRemoveDigi() => IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanSwitchDigis() => IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanBeMerged(DigiData data) => IsBought && !DigiMergeTutorial.IsBallSlotsLocked && base.CanBeMerged(data);
 
     public override void HandleAddDigi(DigiData data)
     {

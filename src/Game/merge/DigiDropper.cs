@@ -37,6 +37,8 @@ public sealed class DigiMoneyDropper : Component
     public const float DefaultDropSpeed = 1f;
     /// <summary>How long the pipe takes to push a chip out, at drop speed 1.</summary>
     public const float PipeSeconds = 0.3f;
+    /// <summary>How often held drops look whether the tutorial still holds them.</summary>
+    public const float LockedPollSeconds = 1f;
 
     public DigiPhysicManager physics = null!;
     public UIRect dropPoint = null!;
@@ -61,6 +63,7 @@ public sealed class DigiMoneyDropper : Component
     {
         while (true)
         {
+            while (DigiMergeTutorial.IsDroppingMoneyLocked) yield return Wait.Seconds(LockedPollSeconds);
             yield return Wait.Seconds(PipeSeconds / _values.FireForce);
             DropMoney();
             yield return Wait.Seconds(_values.DropCoolDown);

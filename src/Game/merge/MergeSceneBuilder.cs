@@ -53,6 +53,7 @@ public static class MergeSceneBuilder
         manager.digiBallCarrier = Carrier(root.Transform);
         buy.board = board;
         root.AddComponent(new DigiBallPlacer());
+        DigiTutorialsBuilder.MergeTutorial(root.Transform);
         _ = physics;
     }
 

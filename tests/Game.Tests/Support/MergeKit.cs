@@ -25,4 +25,12 @@ public static class MergeKit
         saves.Save(GlobalDigiManager.SaveKey, new GlobalDigiSaveContainer { isDigiSystemActivated = true });
         saves.Flush();
     }
+
+    /// <summary>Writes, before the game starts, that the merge scene's first lesson is done: no numbers added, no locks.</summary>
+    public static void SaveMergeTutorialDone(string dataDirectory)
+    {
+        var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        saves.Save(DigiMergeTutorial.SaveKey, true);
+        saves.Flush();
+    }
 }

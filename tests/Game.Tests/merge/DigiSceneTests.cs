@@ -10,6 +10,7 @@ public class DigiSceneTests
     {
         dir ??= TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
+        MergeKit.SaveMergeTutorialDone(dir);
         var game = TestGame.StartInBank(dir);
         GameSceneManager.LoadScene(SceneType.DigiMerge);
         Assert.True(game.RunUntil(() => DigiUIManager.Instance is not null && GameSceneManager.CurrentScene == SceneType.DigiMerge, maxFrames: 600));
