@@ -65,6 +65,8 @@ public sealed class DigiMoneyDropper : Component
         {
             while (DigiMergeTutorial.IsDroppingMoneyLocked) yield return Wait.Seconds(LockedPollSeconds);
             yield return Wait.Seconds(PipeSeconds / _values.FireForce);
+            // The lesson may have begun while the pipe was pushing.
+            if (DigiMergeTutorial.IsDroppingMoneyLocked) continue;
             DropMoney();
             yield return Wait.Seconds(_values.DropCoolDown);
         }

@@ -15,11 +15,11 @@ public static class DigiTutorialsBuilder
     public static DigiMergeTutorial MergeTutorial(Transform root)
     {
         var canvas = UiBuild.Canvas("DigiTutorialCanvas", HintSortOrder, root);
-        var follower = UiBuild.Rect("BallSlotMarker", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(104f));
+        var follower = UiBuild.Rect("BallSlotMarker", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(104f), UiBuild.Center);
         var marker = UiBuild.Image(follower, Palette.Gold.WithAlpha(0.35f), 52f);
         marker.RaycastTarget = false;
-        var point = UiBuild.Rect("TutorialLerpTarget", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var hand = UiBuild.Rect("Hand", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var point = UiBuild.Rect("TutorialLerpTarget", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiBuild.Center);
+        var hand = UiBuild.Rect("Hand", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, UiBuild.Center);
         var animate = UiBuild.Rect("Press", hand.Transform, UiBuild.Center, Vector2.Zero, Vector2.Zero);
         var pointy = UiBuild.Rect("PressRing", animate.Transform, UiBuild.Center, Vector2.Zero, new Vector2(40f));
         var ring = UiBuild.Image(pointy, Palette.Gold.WithAlpha(0.8f), 20f);

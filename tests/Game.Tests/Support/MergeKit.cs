@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drovane.Engine;
 
 namespace Drovane.Game.Tests.Support;
@@ -32,5 +33,26 @@ public static class MergeKit
         var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
         saves.Save(DigiMergeTutorial.SaveKey, true);
         saves.Flush();
+    }
+
+    /// <summary>A real drag from one element to another, the finger ending below the target as the carrier rides above it.</summary>
+    public static void Drag(TestGame game, Component from, Component to)
+    {
+        var input = game.World.Input;
+        var start = TestGame.ScreenPointOf(from);
+        float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
+        // The carried number rides above the finger: the finger ends below the target.
+        var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
+        input.SetPointer(start, held: true, pressed: true, released: false);
+        game.StepFrames(1);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.SetPointer(Vector2.Lerp(start, end, i / 8f), held: true);
+            game.StepFrames(1);
+        }
+        input.SetPointer(end, held: false, pressed: false, released: true);
+        game.StepFrames(1);
+        input.SetPointer(end, held: false);
+        game.StepFrames(1);
     }
 }

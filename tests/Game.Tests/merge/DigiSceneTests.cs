@@ -17,26 +17,6 @@ public class DigiSceneTests
         return game;
     }
 
-    private static void Drag(TestGame game, Component from, Component to)
-    {
-        var input = game.World.Input;
-        var start = TestGame.ScreenPointOf(from);
-        float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
-        // The carried number rides above the finger: the finger ends below the target.
-        var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
-        input.SetPointer(start, held: true, pressed: true, released: false);
-        game.StepFrames(1);
-        for (int i = 1; i <= 8; i++)
-        {
-            input.SetPointer(Vector2.Lerp(start, end, i / 8f), held: true);
-            game.StepFrames(1);
-        }
-        input.SetPointer(end, held: false, pressed: false, released: true);
-        game.StepFrames(1);
-        input.SetPointer(end, held: false);
-        game.StepFrames(1);
-    }
-
     [Fact]
     public void Dragging_a_number_onto_its_equal_merges_them_and_the_board_is_saved_in_the_same_step()
     {
@@ -48,7 +28,7 @@ public class DigiSceneTests
         manager.HandleAddNewDigi(new DigiData(DigiType.Multiplier, 1.1f));
         game.StepFrames(2);
 
-        Drag(game, board.slots[0], board.slots[1]);
+        MergeKit.Drag(game, board.slots[0], board.slots[1]);
         Assert.False(board.slots[0].IsOccupied);
         Assert.Equal(new DigiData(DigiType.Increase, 2f), board.slots[1].Shown);
         var saves = game.World.Saves;
@@ -58,10 +38,10 @@ public class DigiSceneTests
         Assert.Equal(2f, saves.Load(DigiMaxNumberCalculator.SaveKey, new Dictionary<DigiType, float>())[DigiType.Increase]);
 
         // A different number swaps; empty space sends it home.
-        Drag(game, board.slots[1], board.slots[2]);
+        MergeKit.Drag(game, board.slots[1], board.slots[2]);
         Assert.Equal(DigiType.Multiplier, board.slots[1].Shown!.digiType);
         Assert.Equal(2f, board.slots[2].Shown!.value);
-        Drag(game, board.slots[2], DigiUIManager.Instance.digiSceneCloseButton);
+        MergeKit.Drag(game, board.slots[2], DigiUIManager.Instance.digiSceneCloseButton);
         Assert.Equal(2f, board.slots[2].Shown!.value);
         Assert.True(board.slots[2].IsOccupied);
     }
