@@ -134,6 +134,38 @@ public class DigiTutorialTests
         }
     }
 
+    public static TheoryData<int[], int[], int> BallSteps => new()
+    {
+        // ball slots holding a ball, slots bought beyond the two free ones, the slot the hand leads to (-1: none, the lesson ends)
+        { [], [], 1 },
+        { [1], [], 0 },
+        { [0, 1], [3], 3 },
+        { [0, 1], [], -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BallSteps))]
+    public void The_ball_step_leads_to_the_second_free_slot_else_the_first_free_bought_one_and_ends_when_there_is_none(int[] held, int[] bought, int target)
+    {
+        var dir = TestGame.NewDataFolder();
+        SaveBoard(dir, new DigiData(DigiType.Increase, 2f));
+        var saves = new SaveStore(Path.Combine(dir, "saves"));
+        saves.Save(DigiMergeTutorial.MergeStepKey, true);
+        foreach (int i in held) saves.Save(i.ToString(System.Globalization.CultureInfo.InvariantCulture), new DigiData(DigiType.Multiplier, 1.1f), DigiBallSlot.File);
+        var map = Enumerable.Range(0, MergeSceneBuilder.BallPositions.Length).ToDictionary(i => i, i => bought.Contains(i));
+        saves.Save(DigiBallSlotsController.Key, map);
+        saves.Flush();
+        using var game = OpenMerge(dir);
+        var tutorial = DigiMergeTutorial.Instance!;
+        var row = DigiUIManager.Instance!.digiBallSlotsController;
+
+        Assert.Equal(target < 0, tutorial.IsTutorialCompleted);
+        Assert.False(DigiMergeTutorial.IsBallSlotsLocked);
+        Assert.Equal(target >= 0, DigiMergeTutorial.IsDroppingMoneyLocked);
+        if (target >= 0) Assert.Same(row.slots[target], tutorial.BallTarget);
+        Assert.Single(Board());
+    }
+
     [Fact]
     public void The_locks_go_with_the_scene_and_drops_are_held_only_while_the_lesson_runs()
     {
