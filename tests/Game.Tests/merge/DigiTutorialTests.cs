@@ -192,6 +192,24 @@ public class DigiTutorialTests
         Assert.True(game.World.Saves.Load(DigiMergeTutorial.SaveKey, false));
     }
 
+    [Fact]
+    public void The_pilot_closes_a_scene_whose_lesson_runs_and_plays_on_with_nothing_of_it_left()
+    {
+        using var game = OpenMerge(TestGame.NewDataFolder());
+        Assert.True(DigiMergeTutorial.Instance!.IsRunning);
+        var pilot = new GamePilot(game.World, InputManager.Joystick);
+        for (int frame = 0; frame < 600 && GameSceneManager.IsSceneLoaded(SceneType.DigiMerge); frame++)
+        {
+            pilot.Update();
+            game.StepFrames(1);
+        }
+        Assert.False(GameSceneManager.IsSceneLoaded(SceneType.DigiMerge));
+        Assert.False(DigiMergeTutorial.IsBallSlotsLocked);
+        Assert.False(DigiMergeTutorial.IsDroppingMoneyLocked);
+        Assert.False(InputManager.IsJoystickLocked);
+        Assert.False(game.World.Saves.Load(DigiMergeTutorial.SaveKey, false));
+    }
+
     public static TheoryData<float, float, float, float, float> Arcs => new()
     {
         // start x, y, end x, y, the arc's centre offset (signed: toward larger x is positive)
