@@ -166,6 +166,30 @@ public class DigiTutorialTests
         Assert.Single(Board());
     }
 
+    private static (bool, float, bool, bool) Lesson(string folder)
+    {
+        var saves = KillPoints.SavesOnDisk(folder);
+        float Value(string key, string file) => saves.Load<DigiData?>(key, null, file)?.value ?? 0f;
+        return (saves.KeyExists("0", DigiNumberSlot.File), Value("1", DigiNumberSlot.File) + Value("1", DigiBallSlot.File) * 10f,
+            saves.Load(DigiMergeTutorial.MergeStepKey, false), saves.Load(DigiMergeTutorial.SaveKey, false));
+    }
+
+    [Fact]
+    public void The_merge_and_its_step_and_the_ball_and_the_lessons_end_each_reach_the_disk_together()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
+        KillPoints.EachLeavesBeforeOrAfter(dir, null,
+            setUp: OpenScene,
+            act: game => MergeKit.Drag(game, DigiUIManager.Instance!.digiNumberSlotsController.slots[0], DigiUIManager.Instance.digiNumberSlotsController.slots[1]),
+            read: Lesson);
+        KillPoints.EachLeavesBeforeOrAfter(dir, null,
+            setUp: OpenScene,
+            act: game => MergeKit.Drag(game, DigiUIManager.Instance!.digiNumberSlotsController.slots[1], DigiUIManager.Instance.digiBallSlotsController.slots[1]),
+            read: Lesson);
+        Assert.Equal((false, 20f, true, true), Lesson(dir));
+    }
+
     [Fact]
     public void The_locks_go_with_the_scene_and_drops_are_held_only_while_the_lesson_runs()
     {
