@@ -6,6 +6,14 @@ namespace Drovane.Game.Tests.Support;
 /// <summary>Opening conditions and saves that bring the number-merge game within reach of a test.</summary>
 public static class MergeKit
 {
+    /// <summary>Writes, before the game starts, that the merge scene's first lesson is still to come (test games otherwise start with it done).</summary>
+    public static void SaveMergeTutorialPending(string dataDirectory)
+    {
+        var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        saves.Save(DigiMergeTutorial.SaveKey, false);
+        saves.Flush();
+    }
+
     /// <summary>The remote opening conditions: the level alone decides (no quest, no building).</summary>
     public static Dictionary<string, object> OpensAtLevel(int level, string bank = "bank_1", string building = "none") => new()
     {
@@ -27,21 +35,12 @@ public static class MergeKit
         saves.Flush();
     }
 
-    /// <summary>Writes, before the game starts, that the merge scene's first lesson is done: no numbers added, no locks.</summary>
-    public static void SaveMergeTutorialDone(string dataDirectory)
-    {
-        var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
-        saves.Save(DigiMergeTutorial.SaveKey, true);
-        saves.Flush();
-    }
-
-    /// <summary>A real drag from one element to another, the finger ending below the target as the carrier rides above it.</summary>
+    /// <summary>Drags with the pointer from one element to another; the carried number rides above the finger, so the finger ends below the target.</summary>
     public static void Drag(TestGame game, Component from, Component to)
     {
         var input = game.World.Input;
         var start = TestGame.ScreenPointOf(from);
         float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
-        // The carried number rides above the finger: the finger ends below the target.
         var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
         input.SetPointer(start, held: true, pressed: true, released: false);
         game.StepFrames(1);

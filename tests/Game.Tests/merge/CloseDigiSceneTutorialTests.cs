@@ -13,7 +13,6 @@ public class CloseDigiSceneTutorialTests
         var config = MergeKit.OpensAtLevel(1);
         config[QuestManager.RemoteKey] = QuestLists.Json(mains);
         TestGame.WriteRemoteConfig(dir, config);
-        MergeKit.SaveMergeTutorialDone(dir);
         return dir;
     }
 

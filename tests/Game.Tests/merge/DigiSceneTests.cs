@@ -10,12 +10,13 @@ public class DigiSceneTests
     {
         dir ??= TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
-        MergeKit.SaveMergeTutorialDone(dir);
         var game = TestGame.StartInBank(dir);
         GameSceneManager.LoadScene(SceneType.DigiMerge);
         Assert.True(game.RunUntil(() => DigiUIManager.Instance is not null && GameSceneManager.CurrentScene == SceneType.DigiMerge, maxFrames: 600));
         return game;
     }
+
+    private static void Drag(TestGame game, Component from, Component to) => MergeKit.Drag(game, from, to);
 
     [Fact]
     public void Dragging_a_number_onto_its_equal_merges_them_and_the_board_is_saved_in_the_same_step()
@@ -28,7 +29,7 @@ public class DigiSceneTests
         manager.HandleAddNewDigi(new DigiData(DigiType.Multiplier, 1.1f));
         game.StepFrames(2);
 
-        MergeKit.Drag(game, board.slots[0], board.slots[1]);
+        Drag(game, board.slots[0], board.slots[1]);
         Assert.False(board.slots[0].IsOccupied);
         Assert.Equal(new DigiData(DigiType.Increase, 2f), board.slots[1].Shown);
         var saves = game.World.Saves;
@@ -38,10 +39,10 @@ public class DigiSceneTests
         Assert.Equal(2f, saves.Load(DigiMaxNumberCalculator.SaveKey, new Dictionary<DigiType, float>())[DigiType.Increase]);
 
         // A different number swaps; empty space sends it home.
-        MergeKit.Drag(game, board.slots[1], board.slots[2]);
+        Drag(game, board.slots[1], board.slots[2]);
         Assert.Equal(DigiType.Multiplier, board.slots[1].Shown!.digiType);
         Assert.Equal(2f, board.slots[2].Shown!.value);
-        MergeKit.Drag(game, board.slots[2], DigiUIManager.Instance.digiSceneCloseButton);
+        Drag(game, board.slots[2], DigiUIManager.Instance.digiSceneCloseButton);
         Assert.Equal(2f, board.slots[2].Shown!.value);
         Assert.True(board.slots[2].IsOccupied);
     }

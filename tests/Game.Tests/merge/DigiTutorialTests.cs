@@ -9,6 +9,7 @@ public class DigiTutorialTests
     private static TestGame OpenMerge(string dir)
     {
         TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
+        MergeKit.SaveMergeTutorialPending(dir);
         var game = TestGame.StartInBank(dir);
         OpenScene(game);
         return game;
@@ -179,6 +180,7 @@ public class DigiTutorialTests
     {
         var dir = TestGame.NewDataFolder();
         TestGame.WriteRemoteConfig(dir, MergeKit.OpensAtLevel(1));
+        MergeKit.SaveMergeTutorialPending(dir);
         KillPoints.EachLeavesBeforeOrAfter(dir, null,
             setUp: OpenScene,
             act: game => MergeKit.Drag(game, DigiUIManager.Instance!.digiNumberSlotsController.slots[0], DigiUIManager.Instance.digiNumberSlotsController.slots[1]),
