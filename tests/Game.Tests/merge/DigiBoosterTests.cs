@@ -241,4 +241,31 @@ public class DigiBoosterTests
         Assert.False(popup.IsOpened);
         Assert.Equal("x2", popup.worldText!.Text);
     }
+
+    [Fact]
+    public void A_merge_offer_waits_for_another_open_screen_but_not_for_a_camera_look()
+    {
+        var dir = TestGame.NewDataFolder();
+        var remote = new Dictionary<string, object>(MergeKit.OpensAtLevel(1).Concat(SpeedFor60Seconds()));
+        TestGame.WriteRemoteConfig(dir, remote);
+        using var game = TestGame.StartInBank(dir);
+        CameraManager.LookTarget(new LookData(DropZoneKit.Building(Bank.BuildingType.Vault).Transform), waitDuration: 30f, blendDuration: 0.3f, lockInput: false);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 30));
+        MergeKit.ShowMerge(game);
+        Assert.True(CameraManager.IsCameraLooking);
+
+        var speed = Popup<DigiSpeedBoosterRewardedPopup>(RewardedType.DigiBoosterSpeed);
+        speed.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.True(speed.IsOpened);
+
+        // Asked while the speed offer is open, the money offer waits for it to close.
+        var earn = Popup<DigiEarnMoneyBoosterRewardedPopup>(RewardedType.DigiBoosterEarnMoney);
+        earn.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.False(earn.IsOpened);
+        speed.Close();
+        Assert.True(game.RunUntil(() => earn.IsOpened, maxFrames: 60));
+        Assert.True(CameraManager.IsCameraLooking);
+    }
 }
