@@ -27,6 +27,13 @@ public sealed class LocalDigiBoosterDataList
     public List<DigiBoosterRemoteDataTypeMatcher> digiBoosterDataTypeMatchers = new();
 
     public static LocalDigiBoosterDataList LoadDefaults() => GameData.Load<LocalDigiBoosterDataList>(File);
+
+    /// <summary>The list as indented JSON, also on the clipboard.</summary>
+    public string CopyJson() => digiBoosterDataTypeMatchers.CopyJson();
+
+    /// <summary>Takes the list from <paramref name="json"/>; a text that does not read leaves it empty.</summary>
+    public void FetchFromJson(string? json) =>
+        digiBoosterDataTypeMatchers = json.FetchFromJson<List<DigiBoosterRemoteDataTypeMatcher>>(out var list) && list is not null ? list : new();
 }
 
 /// <summary>The saved state of one booster; the end time is in UTC.</summary>

@@ -134,4 +134,26 @@ public class DigiUpgradeTests
         DigiBoosterManager.Instance!.ActivateBooster(DigiBoosterType.StartingMoneyMult);
         Assert.Equal(8, again.World.FindFirst<DigiMoneyDropper>()!.Values.DroppingAmount);
     }
+
+    [Fact]
+    public void The_local_lists_copy_to_json_with_data_names_and_read_back_and_unreadable_text_empties_them()
+    {
+        var tracks = LocalDigiUpgradesList.LoadDefaults();
+        string json = tracks.CopyJson();
+        Assert.Contains("\"drop_interval\"", json);
+        var back = new LocalDigiUpgradesList();
+        back.FetchFromJson(json);
+        Assert.Equal(json, back.CopyJson());
+        back.FetchFromJson("{ not json");
+        Assert.Empty(back.digiUpgrades);
+
+        var boosters = LocalDigiBoosterDataList.LoadDefaults();
+        json = boosters.CopyJson();
+        Assert.Contains("\"starting_money_mult\"", json);
+        var again = new LocalDigiBoosterDataList();
+        again.FetchFromJson(json);
+        Assert.Equal(boosters.digiBoosterDataTypeMatchers, again.digiBoosterDataTypeMatchers);
+        again.FetchFromJson("");
+        Assert.Empty(again.digiBoosterDataTypeMatchers);
+    }
 }
