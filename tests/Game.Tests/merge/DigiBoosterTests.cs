@@ -268,4 +268,26 @@ public class DigiBoosterTests
         Assert.True(game.RunUntil(() => earn.IsOpened, maxFrames: 60));
         Assert.True(CameraManager.IsCameraLooking);
     }
+
+    private static int CashedIn(bool boosted)
+    {
+        var remote = new Dictionary<string, object> { [DigiBoosterManager.RemoteKey] = new List<object> { MergeKit.Booster("earn_money_mult", 600, 2f) } };
+        using var game = MergeKit.StartInMerge(TestGame.NewDataFolder(), remote: remote);
+        var row = DigiUIManager.Instance!.digiBallSlotsController;
+        row.slots[0].AddDigi(new DigiData(DigiType.Increase, 2f));
+        row.slots[1].AddDigi(new DigiData(DigiType.Multiplier, 1.5f));
+        if (boosted) Boosters.ActivateBooster(DigiBoosterType.EarnMoneyMult);
+        int before = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney);
+        game.RunFor(15f);
+        return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney) - before;
+    }
+
+    [Fact]
+    public void The_cash_in_booster_doubles_what_every_chip_pays_at_the_saw()
+    {
+        int plain = CashedIn(false);
+        Assert.True(plain > 0);
+        // The field runs the same in both worlds; only the saw pays twice.
+        Assert.Equal(2 * plain, CashedIn(true));
+    }
 }
