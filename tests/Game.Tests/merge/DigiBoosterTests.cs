@@ -267,6 +267,15 @@ public class DigiBoosterTests
         speed.Close();
         Assert.True(game.RunUntil(() => earn.IsOpened, maxFrames: 60));
         Assert.True(CameraManager.IsCameraLooking);
+
+        // One still waiting when its booster is bought meanwhile does not open.
+        speed.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.False(speed.IsOpened);
+        Boosters.ActivateBooster(DigiBoosterType.SpeedMult);
+        earn.Close();
+        game.RunFor(1f);
+        Assert.False(speed.IsOpened);
     }
 
     private static int CashedIn(bool boosted)
