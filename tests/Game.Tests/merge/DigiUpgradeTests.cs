@@ -48,6 +48,7 @@ public class DigiUpgradeTests
         var dropper = game.World.FindFirst<DigiMoneyDropper>()!;
         int spent = 0;
         CurrencyManager.OnCurrencySpend += (c, v) => spent += c == CurrencyType.DigiMoney ? v : 0;
+        AnalyticsManager.ClearSentEvents();
         for (int i = 0; i < 3; i++)
         {
             StockKit.Click(game, interval.switchableButton.buyButton);
@@ -55,6 +56,9 @@ public class DigiUpgradeTests
         }
         Assert.Equal(2, DigiUpgradeManager.GetCurrentLevelOfAnUpgrade(DigiUpgradeType.DropInterval));
         Assert.Equal(10 + 20, spent);
+        // Each purchase reports the level it bought, in the currency it was paid with.
+        Assert.Equal(["digiTime upgrade dmny lv1", "digiTime upgrade dmny lv2"],
+            AnalyticsManager.SentEvents.Where(e => e[1] == "digiTime").Select(e => string.Join(" ", e.Skip(1))));
         Assert.Equal(("0.8s", "LV 2"), (interval.value.Text, interval.level.Text));
         Assert.False(interval.nextValue.GameObject.ActiveSelf);
         Assert.True(interval.maxContainer.ActiveSelf);
