@@ -79,7 +79,7 @@ public sealed class JoystickPointerEventsHoster : Component, IPointerDownHandler
     {
         if (!IsObjectsInSameRaycast || !CardTakesTouches() || _screenButton is not { } button) return;
         _isCardPressed = true;
-        button.OnPointerDown(e);
+        SendToCard(button, CardNotice.Down, e);
         UIManager.Instance?.joyStickHelper?.StartControlJoystickDeadZoneExtend(InstanceId, _cancelPress);
     }
 
@@ -89,8 +89,8 @@ public sealed class JoystickPointerEventsHoster : Component, IPointerDownHandler
         bool click = button.IsPressed && IsObjectsInSameRaycast;
         _isCardPressed = false;
         UIManager.Instance?.joyStickHelper?.StopJoystickControl(InstanceId);
-        button.OnPointerUp(e);
-        if (click) button.OnPointerClick(e);
+        SendToCard(button, CardNotice.Up, e);
+        if (click) SendToCard(button, CardNotice.Click, e);
     }
 
     public void OnPointerExit(PointerEvent e) => CancelCardPress();
@@ -101,7 +101,27 @@ public sealed class JoystickPointerEventsHoster : Component, IPointerDownHandler
         _isCardPressed = false;
         UIManager.Instance?.joyStickHelper?.StopJoystickControl(InstanceId);
         var at = World.Input.PointerPosition;
-        button.OnPointerExit(new PointerEvent(at, Vector2.Zero, at, null));
+        SendToCard(button, CardNotice.Exit, new PointerEvent(at, Vector2.Zero, at, null));
+    }
+
+    private enum CardNotice { Down, Up, Click, Exit }
+
+    // Every handler on the card hears it, as from a touch of its own: the button and its press animation.
+    private static void SendToCard(UIButton button, CardNotice notice, PointerEvent e)
+    {
+        var components = button.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (notice)
+            {
+                case CardNotice.Down when c is IPointerDownHandler down: down.OnPointerDown(e); break;
+                case CardNotice.Up when c is IPointerUpHandler up: up.OnPointerUp(e); break;
+                case CardNotice.Click when c is IPointerClickHandler click: click.OnPointerClick(e); break;
+                case CardNotice.Exit when c is IPointerExitHandler exit: exit.OnPointerExit(e); break;
+            }
+        }
     }
 
     /// <summary>The card is shown and may be pressed: no canvas group above it hides it from touches.</summary>
