@@ -134,10 +134,13 @@ public sealed class QuestFindHandler
     {
         if (target is null || !target.GameObject.Exists()) return;
         var bars = UIManager.Instance?.cinematicEffectHandler?.movieEffect;
-        // The bars go when the wait ends, and also when the look is cut short (its target gone, another look taking over).
+        // The bars go when the wait ends, and also when the look is cut short (its target gone, another look taking
+        // over); a look dropped before it began leaves alone the bars another look may have put up.
+        bool barsUp = false;
         CameraManager.LookTarget(new LookData(target), LookWait, LookBlend, zoom: false,
-            onBlendFinished: () => FindBlendFinished.Handlers?.Invoke(), onComplete: () => bars?.Close(), isQueElement: false, shouldWaitBeforeComingBack: true,
-            onWaitFinished: () => bars?.Close(), lockInput: true, onBeforeBlendStart: () => bars?.Open(),
+            onBlendFinished: () => FindBlendFinished.Handlers?.Invoke(), onComplete: () => { if (barsUp) bars?.Close(); },
+            isQueElement: false, shouldWaitBeforeComingBack: true,
+            onWaitFinished: () => bars?.Close(), lockInput: true, onBeforeBlendStart: () => { barsUp = true; bars?.Open(); },
             waitingStartDelayDuration: LookStartDelay, skipReturnIfQueued: true);
     }
 
