@@ -218,4 +218,33 @@ public class QuestFindTests
         var escalator = BuildingManager.Instance!.GetBuilding(BuildingType.Escalator)!;
         Assert.Same(escalator.lookPoint, Finds.Run(game, new QuestKey(QuestType.GetOffTheEscalator)).Look);
     }
+
+    [Fact]
+    public void Find_of_a_coffee_quest_shows_the_machine_and_with_a_cup_in_hand_the_tired_building()
+    {
+        var dir = TestGame.NewDataFolder();
+        var bought = (Dictionary<string, object>)DropZoneKit.Rule(money: 1);
+        bought["is_default_unlocked"] = true;
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object> { ["bank_1x" + BuildingType.CoffeeMachine.GetEnumMemberValue()] = bought });
+        using (var first = TestGame.StartInBank(dir))
+        {
+            first.World.Saves.Save(Tutorial.CoffeeTutorial.SaveKey, true);
+            first.World.FlushStores();
+        }
+        using var game = TestGame.StartInBank(dir);
+        var buildings = BuildingManager.Instance!;
+        var machine = buildings.GetBuilding(BuildingType.CoffeeMachine)!;
+        Assert.True(machine.IsUnlocked);
+        var key = new QuestKey(QuestType.GiveCoffee);
+        Assert.Same(machine.lookPoint, Finds.Run(game, key).Look);
+
+        BuildingUpgradeManager.MakeUpgrade(BuildingType.TicketMachine1, BuildingUpgradeType.BuyWorker);
+        var ticket = buildings.GetBuilding<TicketBuilding>(BuildingType.TicketMachine1)!;
+        ticket.MakeTiredManually();
+        Assert.True(ticket.IsTired);
+        PlayerCoffeeStacker.OfPlayer()!.stack.TryAddItem(PlayerCarryBuilder.NewCup(new GameObject("Hand").Transform));
+        var shown = Finds.Run(game, key).Look;
+        Assert.NotNull(shown);
+        Assert.Equal(BuildingType.TicketMachine1, Finds.OwnerOf(shown!));
+    }
 }
