@@ -215,11 +215,11 @@ public static class BankRewardedBuilder
         });
         new GameObject("GoldCaseRewardedHandler", root.Transform).AddComponent(new GoldCaseRewardedHandler
         {
-            rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.GoldCase, RewardedPopupsBuilder.GoldCaseModel, floats: false),
+            rewardedWorldObjectTemplate = t => Pickup<GoldCaseRewardedWorldObject>(t, RewardedPopupsBuilder.GoldCaseModel),
         });
         new GameObject("MagnetRewardedHandler", root.Transform).AddComponent(new MagnetRewardedHandler
         {
-            rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.Magnet, RewardedPopupsBuilder.MagnetModel, floats: true),
+            rewardedWorldObjectTemplate = t => Pickup<MagnetRewardedWorldObject>(t, RewardedPopupsBuilder.MagnetModel),
         });
     }
 
@@ -294,8 +294,7 @@ public static class BankRewardedBuilder
     /// <summary>The money bag: it drops in and bounces, then sparkles gold while it floats.</summary>
     public static RewardedWorldObject MoneyBag(Transform parent)
     {
-        var bag = (MoneyBagRewardedWorldObject)Pickup(parent, RewardedType.MoneyBag, RewardedPopupsBuilder.MoneyBagModel, floats: true,
-            new MoneyBagRewardedWorldObject());
+        var bag = Pickup<MoneyBagRewardedWorldObject>(parent, RewardedPopupsBuilder.MoneyBagModel);
         bag.animator = bag.model.GameObject.AddComponent(new Animator { Controller = MoneyBagAnimator });
         var sparkles = new GameObject("Sparkles", bag.Transform);
         sparkles.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -316,9 +315,10 @@ public static class BankRewardedBuilder
     }
 
     /// <summary>A pickup: its model over a filling ring, with a title over it.</summary>
-    public static RewardedWorldObject Pickup(Transform parent, RewardedType type, Action<Transform> model, bool floats,
-        RewardedWorldObject? kind = null)
+    public static T Pickup<T>(Transform parent, Action<Transform> model) where T : RewardedWorldObject, new()
     {
+        var pickup = new T();
+        var type = pickup.RewardedType;
         var go = new GameObject($"{type}Pickup", parent);
         var modelGo = new GameObject("Model", go.Transform);
         var floating = new GameObject("Floating", modelGo.Transform);
@@ -333,11 +333,9 @@ public static class BankRewardedBuilder
         ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
         var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
 
-        var pickup = kind ?? new RewardedWorldObject();
-        pickup.rewardedType = type;
         pickup.zone = zone;
         pickup.model = modelGo.Transform;
-        pickup.transformAnimatingObject = floats ? floating.Transform : null;
+        pickup.transformAnimatingObject = floating.Transform;
         pickup.title = Title(go.Transform, TitleOf(type), 1.9f);
         return go.AddComponent(pickup);
     }
