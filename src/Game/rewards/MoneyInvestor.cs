@@ -114,8 +114,6 @@ public sealed class MoneyInvestorHandler : RewardedHandler
             }
             _isListening = false;
             CancelLook();
-            // Sent away at capacity: it stops where it is.
-            if (full) investor.Movement.Stop();
             investor.moneyInvestorZoneHandler.SetZone(false);
             investor.moneyCase.SetIsInFloor(false);
             yield return _wait.Of(CaseSeconds);

@@ -190,6 +190,8 @@ public sealed class MoneyInvestorCaseAnimatorController : Component
     {
         _from = Transform.Position;
         animator.SetBool(IsInFloorId, state);
+        // Taken at once: the throw's time runs from this frame.
+        animator.Advance(0f);
     }
 
     /// <summary>Back under the hand, still where it is in the world: the lift carries it to the hand.</summary>
@@ -293,7 +295,8 @@ public sealed class MoneyInvestorZoneHandler : Component, IMoneyInvestorAttachme
         _zoneTime = -1f;
     }
 
-    protected override void Tick()
+    // After the animators: the case lands in their step, and the ring starts growing in that same frame.
+    protected override void LateTick()
     {
         if (_zoneTime < 0f) return;
         _zoneTime += World.Clock.DeltaTime;
