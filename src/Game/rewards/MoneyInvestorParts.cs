@@ -47,6 +47,8 @@ public sealed class MoneyInvestor : Character
     {
         Transform.LocalScale = Vector3.One;
         IsVisiting = true;
+        // Back before it reached the way out: that walk's end no longer sends it away.
+        Movement.Stop();
         Movement.agent.Warp(at);
         Transform.Rotation = rotation;
         moneyCase.ResetToHand();

@@ -281,6 +281,30 @@ public class MoneyInvestorTests
     }
 
     [Fact]
+    public void An_investor_called_back_before_it_reached_the_exit_comes_in_and_opens_its_ring_again()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            ["money_investor_values"] = new Dictionary<string, object> { ["stay_duration"] = 1, ["respawn_interval"] = 0.5 },
+        });
+        using var game = TestGame.StartInBank(dir);
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        Assert.True(game.RunUntil(() => handler.IsRewardedActive, maxFrames: 60 * 20), "no first visit");
+        Assert.True(game.RunUntil(() => !handler.IsRewardedActive, maxFrames: 60 * 5));
+        var investor = handler.currentInvestor!;
+        // The next visit starts while it is still on its way out: it never gets there.
+        bool left = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            left |= !investor.IsVisiting;
+            return handler.IsRewardedActive;
+        }, maxFrames: 60 * 20), "the second visit never opened its ring");
+        Assert.False(left);
+        Assert.True(investor.IsVisiting);
+    }
+
+    [Fact]
     public void The_first_look_holds_on_the_investor_until_its_case_lands_then_gives_the_stick_back()
     {
         using var game = TestGame.StartInBank(rewardedLooks: true);
