@@ -75,6 +75,7 @@ public sealed class DigiUIManager : Component, IRunService
     public DigiNumberSlotsController digiNumberSlotsController = null!;
     public DigiBallSlotsController digiBallSlotsController = null!;
     public DigiSceneCloseButton digiSceneCloseButton = null!;
+    public DigiUpgradePanel? digiUpgradePanel;
 
     public static DigiUIManager? Instance => World.Service<DigiUIManager>();
 }

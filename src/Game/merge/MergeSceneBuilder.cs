@@ -50,6 +50,7 @@ public static class MergeSceneBuilder
 
         var ballController = fieldRect.GameObject.AddComponent(new DigiBallSlotsController { slots = balls, localDigiBallCostList = settings.digiBallCostData });
         root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
+        DigiBoostersBuilder.Build(root, backdrop.Transform);
         manager.digiBallCarrier = Carrier(root.Transform);
         buy.board = board;
         root.AddComponent(new DigiBallPlacer());

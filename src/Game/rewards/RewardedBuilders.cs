@@ -32,11 +32,12 @@ public static class RewardedPopupsBuilder
             Popup<MagnetRewardedPopup>(canvas.Transform, handler, "MAGNET"),
             Popup<MoneyInvestorRewardedPopup>(canvas.Transform, handler, "INVESTOR"),
         };
+        popups.AddRange(Merge.DigiBoostersBuilder.Popups(canvas.Transform, handler));
         uiManager.rewardedPopupController = canvas.AddComponent(new RewardedPopupController { rewardedPopUps = popups });
         uiManager.nonConflictAbleContents.AddRange(popups);
     }
 
-    private static T Popup<T>(Transform parent, WorldUIObjectsHandler handler, string title) where T : RewardedPopUp, new()
+    internal static T Popup<T>(Transform parent, WorldUIObjectsHandler handler, string title) where T : RewardedPopUp, new()
     {
         var root = UiBuild.Stretch(typeof(T).Name, parent);
         var group = root.AddComponent<CanvasGroup>();
