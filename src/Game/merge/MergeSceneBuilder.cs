@@ -18,8 +18,8 @@ public static class MergeSceneBuilder
     public static readonly Vector2 SlotSize = new(96f, 96f);
 
     private static readonly Rgba Backdrop = Rgba.FromHex("#17323A");
-    private static readonly Rgba FieldColor = Rgba.FromHex("#21454F");
-    private static readonly Rgba SlotColor = Rgba.FromHex("#2E5C66");
+    internal static readonly Rgba FieldColor = Rgba.FromHex("#21454F");
+    internal static readonly Rgba SlotColor = Rgba.FromHex("#2E5C66");
     private static readonly Rgba ChipColor = Rgba.FromHex("#4CAF50");
     private static readonly Rgba SawColor = Rgba.FromHex("#B0B4BA");
     private static readonly Rgba DigiMoneyColor = Rgba.FromHex("#1FA89C");
@@ -49,8 +49,9 @@ public static class MergeSceneBuilder
         MoneyBar(backdrop.Transform);
 
         var ballController = fieldRect.GameObject.AddComponent(new DigiBallSlotsController { slots = balls, localDigiBallCostList = settings.digiBallCostData });
-        root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
+        var ui = root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
         manager.digiBallCarrier = Carrier(root.Transform);
+        DigiOffersBuilder.Build(root, backdrop.Transform, ui, manager.digiBallCarrier);
         buy.board = board;
         root.AddComponent(new DigiBallPlacer());
         _ = physics;
@@ -169,7 +170,7 @@ public static class MergeSceneBuilder
         return controller;
     }
 
-    private static DigiNumber NumberView(Transform parent)
+    internal static DigiNumber NumberView(Transform parent)
     {
         var go = UiBuild.Rect("Number", parent, UiBuild.Center, Vector2.Zero, SlotSize - new Vector2(12f));
         var image = UiBuild.Image(go, DigiLook.Increase, 16f);

@@ -36,7 +36,7 @@ public static class RewardedPopupsBuilder
         uiManager.nonConflictAbleContents.AddRange(popups);
     }
 
-    private static T Popup<T>(Transform parent, WorldUIObjectsHandler handler, string title) where T : RewardedPopUp, new()
+    internal static T Popup<T>(Transform parent, WorldUIObjectsHandler handler, string title) where T : RewardedPopUp, new()
     {
         var root = UiBuild.Stretch(typeof(T).Name, parent);
         var group = root.AddComponent<CanvasGroup>();

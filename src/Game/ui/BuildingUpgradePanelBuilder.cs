@@ -128,7 +128,7 @@ public static class BuildingUpgradePanelBuilder
     }
 
     /// <summary>The buy-or-watch slot: two buttons sharing it, and their captions on a layer above both.</summary>
-    private static SwitchableButton PriceSlot(Transform row, out UICurrencyClickParticleHandler fx)
+    public static SwitchableButton PriceSlot(Transform row, out UICurrencyClickParticleHandler fx)
     {
         var slot = UiBuild.Rect("PriceSlot", row, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(160f, 56f), new Vector2(1f, 0.5f));
         var buttons = UiBuild.Stretch("Buttons", slot.Transform);
