@@ -206,7 +206,7 @@ public sealed class DigiMoney : Component, IPoolable
     private IEnumerator Sink()
     {
         yield return Wait.Seconds(SinkDelay);
-        int earned = DigiRules.RoundToInt(_currentValue * 1f);
+        int earned = DigiRules.RoundToInt(_currentValue * (DigiBoosterManager.Instance?.GetBoosterValue(DigiBoosterType.EarnMoneyMult) ?? 1f));
         DigiFloaters.Instance?.Show(rect.AnchoredPosition, earned);
         CurrencyManager.EarnCurrency(CurrencyType.DigiMoney, earned);
         ChangeCurrentValue(0);

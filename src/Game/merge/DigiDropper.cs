@@ -29,8 +29,11 @@ public readonly record struct DigiDropperValues(int DroppingAmount, float DropCo
     }
 }
 
-/// <summary>Drops a money chip from the pipe at its pace; the chips are pooled under the field.</summary>
-public sealed class DigiMoneyDropper : Component
+/// <summary>
+/// Drops a money chip from the pipe at its pace, which follows the dropper upgrades and the boosters; the chips are
+/// pooled under the field.
+/// </summary>
+public sealed class DigiMoneyDropper : Component, IDigiUpgradeable, IDigiBoostable
 {
     public const float DefaultStartValue = 1f;
     public const float DefaultDropInterval = 1.5f;
@@ -44,6 +47,11 @@ public sealed class DigiMoneyDropper : Component
     public Func<Transform, DigiMoney> chipTemplate = null!;
     public UIImage? pipeMouth;
     private DigiDropperValues _values = DigiDropperValues.From(DefaultStartValue, DefaultDropInterval, DefaultDropSpeed, 1f, 1f);
+    private float _startValue = DefaultStartValue;
+    private float _dropInterval = DefaultDropInterval;
+    private float _dropSpeed = DefaultDropSpeed;
+    private float _startingMoneyMult = 1f;
+    private float _speedMult = 1f;
     private readonly Action<DigiMoney> _returnChip;
 
     public DigiMoneyDropper() => _returnChip = ReturnChip;
@@ -52,10 +60,77 @@ public sealed class DigiMoneyDropper : Component
     public int Dropped { get; private set; }
 
     /// <summary>Sets the pace from the upgrade and booster values in force.</summary>
-    public void SetValues(float startValue, float dropInterval, float dropSpeed, float startingMoneyMult, float speedMult) =>
+    public void SetValues(float startValue, float dropInterval, float dropSpeed, float startingMoneyMult, float speedMult)
+    {
+        (_startValue, _dropInterval, _dropSpeed, _startingMoneyMult, _speedMult) = (startValue, dropInterval, dropSpeed, startingMoneyMult, speedMult);
         _values = DigiDropperValues.From(startValue, dropInterval, dropSpeed, startingMoneyMult, speedMult);
+    }
 
-    protected override void OnFirstFrame() => StartRoutine(DropLoop());
+    private void Refresh() => SetValues(_startValue, _dropInterval, _dropSpeed, _startingMoneyMult, _speedMult);
+
+    protected override void OnActivate()
+    {
+        SubscribeWhileActive(DigiUpgradeManager.Upgraded, OnUpgraded);
+        SubscribeWhileActive(DigiBoosterManager.BoosterStateChanged, SetBoosterValue);
+    }
+
+    /// <summary>Reads the upgrade and booster values again.</summary>
+    public void Init()
+    {
+        InitUpgradeValues();
+        InitBoosterValues();
+    }
+
+    // Without its manager a track or booster keeps the dropper's own default.
+    private static float Upgrade(DigiUpgradeType type, float fallback) =>
+        DigiUpgradeManager.HasData(type) ? DigiUpgradeManager.GetCurrentValueOfAnUpgrade(type) : fallback;
+
+    private static float Booster(DigiBoosterType type) => DigiBoosterManager.Instance?.GetBoosterValue(type) ?? 1f;
+
+    public void InitUpgradeValues()
+    {
+        _dropInterval = Upgrade(DigiUpgradeType.DropInterval, DefaultDropInterval);
+        _startValue = Upgrade(DigiUpgradeType.StartValue, DefaultStartValue);
+        _dropSpeed = Upgrade(DigiUpgradeType.DropSpeed, DefaultDropSpeed);
+        Refresh();
+    }
+
+    public void OnUpgraded(DigiUpgradeType type, float value)
+    {
+        switch (type)
+        {
+            case DigiUpgradeType.StartValue: _startValue = value; break;
+            case DigiUpgradeType.DropInterval: _dropInterval = value; break;
+            case DigiUpgradeType.DropSpeed: _dropSpeed = value; break;
+        }
+        Refresh();
+    }
+
+    public void InitBoosterValues()
+    {
+        _speedMult = Booster(DigiBoosterType.SpeedMult);
+        _startingMoneyMult = Booster(DigiBoosterType.StartingMoneyMult);
+        Refresh();
+    }
+
+    public void SetBoosterValue(DigiBoosterType type, float value)
+    {
+        switch (type)
+        {
+            case DigiBoosterType.SpeedMult: _speedMult = value; break;
+            case DigiBoosterType.StartingMoneyMult: _startingMoneyMult = value; break;
+            // The chip reads the cash-in factor when it is cashed.
+            default: return;
+        }
+        Refresh();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // Every manager of the scene has loaded by the first frame.
+        Init();
+        StartRoutine(DropLoop());
+    }
 
     private IEnumerator DropLoop()
     {

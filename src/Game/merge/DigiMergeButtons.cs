@@ -77,6 +77,7 @@ public sealed class DigiUIManager : Component, IRunService
     public DigiSceneCloseButton digiSceneCloseButton = null!;
     public DigiNumberInventoryPopup? digiNumberInventoryPopup;
     public DigiInventoryNumberSlotsController? digiInventorySlotsController;
+    public DigiUpgradePanel? digiUpgradePanel;
 
     public static DigiUIManager? Instance => World.Service<DigiUIManager>();
 }

@@ -11,14 +11,14 @@ public enum DigiType
 
 public enum DigiBoosterType
 {
-    EarnMoneyMult = 0,
-    SpeedMult = 1,
-    StartingMoneyMult = 2,
+    [EnumMember(Value = "earn_money_mult")] EarnMoneyMult = 0,
+    [EnumMember(Value = "speed_mult")] SpeedMult = 1,
+    [EnumMember(Value = "starting_money_mult")] StartingMoneyMult = 2,
 }
 
 public enum DigiUpgradeType
 {
-    StartValue = 0,
-    DropInterval = 1,
-    DropSpeed = 2,
+    [EnumMember(Value = "start_value")] StartValue = 0,
+    [EnumMember(Value = "drop_interval")] DropInterval = 1,
+    [EnumMember(Value = "drop_speed")] DropSpeed = 2,
 }

@@ -50,6 +50,7 @@ public static class MergeSceneBuilder
 
         var ballController = fieldRect.GameObject.AddComponent(new DigiBallSlotsController { slots = balls, localDigiBallCostList = settings.digiBallCostData });
         var ui = root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
+        DigiBoostersBuilder.Build(root, backdrop.Transform);
         manager.digiBallCarrier = Carrier(root.Transform);
         DigiOffersBuilder.Build(root, backdrop.Transform, ui, manager.digiBallCarrier);
         buy.board = board;

@@ -32,6 +32,7 @@ public static class RewardedPopupsBuilder
             Popup<MagnetRewardedPopup>(canvas.Transform, handler, "MAGNET"),
             Popup<MoneyInvestorRewardedPopup>(canvas.Transform, handler, "INVESTOR"),
         };
+        popups.AddRange(Merge.DigiBoostersBuilder.Popups(canvas.Transform, handler));
         uiManager.rewardedPopupController = canvas.AddComponent(new RewardedPopupController { rewardedPopUps = popups });
         uiManager.nonConflictAbleContents.AddRange(popups);
     }

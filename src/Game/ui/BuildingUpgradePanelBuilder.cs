@@ -107,7 +107,7 @@ public static class BuildingUpgradePanelBuilder
         });
     }
 
-    private static UIText ValueText(Transform values, string name, float x, Vector2 pivot, Rgba color, TextAlign align)
+    internal static UIText ValueText(Transform values, string name, float x, Vector2 pivot, Rgba color, TextAlign align)
     {
         var go = UiBuild.Rect(name, values, UiBuild.Center, new Vector2(x, 0f), new Vector2(56f, 40f), pivot);
         var text = UiBuild.Text(go, "", 24, color, align);
@@ -117,7 +117,7 @@ public static class BuildingUpgradePanelBuilder
         return text;
     }
 
-    private static UIText Label(Transform parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba color, TextAlign align)
+    internal static UIText Label(Transform parent, string name, Vector2 at, Vector2 size, float fontSize, Rgba color, TextAlign align)
     {
         var go = UiBuild.Rect(name, parent, new Vector2(0f, 0.5f), at, size, new Vector2(0f, 0.5f));
         var text = UiBuild.Text(go, "", fontSize, color, align);

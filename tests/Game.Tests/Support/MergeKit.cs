@@ -46,4 +46,51 @@ public static class MergeKit
         input.SetPointer(end, held: false);
         game.StepFrames(1);
     }
+
+    /// <summary>
+    /// Starts the game on <paramref name="dataDirectory"/> with the merge game open from level 1 and the given remote
+    /// values beside it, and runs until the merge scene is shown.
+    /// </summary>
+    public static TestGame StartInMerge(string dataDirectory, TimeProvider? clock = null, IReadOnlyDictionary<string, object>? remote = null, DataDisk? disk = null)
+    {
+        var values = OpensAtLevel(1);
+        foreach (var (key, value) in remote ?? new Dictionary<string, object>()) values[key] = value;
+        TestGame.WriteRemoteConfig(dataDirectory, values);
+        var game = TestGame.StartInBank(dataDirectory, clock, disk: disk);
+        ShowMerge(game);
+        return game;
+    }
+
+    /// <summary>Loads the merge scene and runs until it is the current one.</summary>
+    public static void ShowMerge(TestGame game)
+    {
+        GameSceneManager.LoadScene(SceneType.DigiMerge);
+        if (!game.RunUntil(() => DigiUIManager.Instance is not null && GameSceneManager.CurrentScene == SceneType.DigiMerge, maxFrames: 600))
+            throw new InvalidOperationException("the merge scene did not open");
+    }
+
+    /// <summary>A remote booster entry.</summary>
+    public static Dictionary<string, object> Booster(string type, int seconds, float boosted, float normal = 1f, int tickets = 2) => new()
+    {
+        ["digi_booster_type"] = type,
+        ["digi_booster_data"] = new Dictionary<string, object>
+        {
+            ["requested_ticket_amount"] = tickets,
+            ["activated_duration_in_seconds"] = seconds,
+            ["default_value"] = normal,
+            ["boosted_value"] = boosted,
+        },
+    };
+
+    /// <summary>A remote upgrade track: its default and the values of its levels, level n priced 10 n of <paramref name="currency"/>.</summary>
+    public static Dictionary<string, object> Track(string type, float defaultValue, float[] values, string currency = "digi_money") => new()
+    {
+        ["digi_upgrade_type"] = type,
+        ["default_value"] = defaultValue,
+        ["cost_values"] = values.Select((v, i) => new Dictionary<string, object>
+        {
+            ["cost"] = new Dictionary<string, object> { ["currency_type"] = currency, ["value"] = 10 * (i + 1) },
+            ["value"] = v,
+        }).ToList(),
+    };
 }
