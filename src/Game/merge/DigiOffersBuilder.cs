@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drovane.Engine;
+using Drovane.Game.Rewards;
 
 namespace Drovane.Game.Merge;
 
@@ -30,6 +31,58 @@ public static class DigiOffersBuilder
             localInventoryNumberSlotsCostList = LocalInventoryNumberSlotsCostList.LoadDefaults(),
         });
         InventoryButton(backdrop);
+        Adder(backdrop, ui.digiNumberSlotsController);
+        // Last, so that the balls loaded with the row are not taken for placements.
+        var showers = new GameObject("RewardedOfferShowers", root.Transform);
+        showers.AddComponent<BuyDigiNumberRewardedOfferShower>();
+        showers.AddComponent<MergeDigiRewardedOfferShower>();
+        showers.AddComponent<PlaceBallOnSlotRewardedOfferShower>();
+    }
+
+    private static readonly Rgba FillColor = Rgba.FromHex("#F5C542");
+
+    /// <summary>The adder in the right-hand column: its number in a ring that empties over the stay time, its price below.</summary>
+    private static RewardedDigiNumberAdder Adder(Transform parent, DigiNumberSlotsController board)
+    {
+        var go = UiBuild.Rect("RewardedDigiNumberAdder", parent, new Vector2(1f, 0.5f), new Vector2(ColumnX, -60f), new Vector2(156f, 236f), UiBuild.Center);
+        UiBuild.Image(go, PanelColor, 24f).RaycastTarget = false;
+        UiBuild.Text(UiBuild.Rect("Caption", go.Transform, UiBuild.Top, new Vector2(0f, -20f), new Vector2(146f, 26f)), "FREE NUMBER", 20, Palette.Gold).RaycastTarget = false;
+        var ring = UiBuild.Rect("Ring", go.Transform, UiBuild.Center, new Vector2(0f, 10f), new Vector2(112f));
+        UiBuild.Image(ring, Palette.Night, 56f).RaycastTarget = false;
+        var fill = UiBuild.Image(UiBuild.Stretch("Fill", ring.Transform), FillColor, 56f);
+        fill.RaycastTarget = false;
+        fill.Fill = FillMethod.Radial360;
+        var inner = UiBuild.Rect("Inner", ring.Transform, UiBuild.Center, Vector2.Zero, new Vector2(98f));
+        UiBuild.Image(inner, PanelColor, 49f).RaycastTarget = false;
+        var view = MergeSceneBuilder.NumberView(inner.Transform);
+        view.GetComponent<UIRect>()!.SizeDelta = new Vector2(76f);
+        view.GameObject.SetActive(false);
+
+        var price = BuildingUpgradePanelBuilder.PriceSlot(go.Transform, out _);
+        price.GetComponent<UIRect>()!.Anchor(UiBuild.Bottom, new Vector2(0f, 10f), new Vector2(140f, 52f), UiBuild.Bottom);
+        return go.AddComponent(new RewardedDigiNumberAdder
+        {
+            switchableButton = price,
+            fillImage = fill,
+            digiParent = inner.Transform,
+            digiInside = view,
+            board = board,
+            localRewardedDigiNumberAdderData = LocalRewardedDigiNumberAdderData.LoadDefaults(),
+        });
+    }
+
+    /// <summary>The add-number offer, on the rewarded popups' canvas: the offered number shown as a tile in its preview.</summary>
+    public static AddDigiNumberRewardedPopup AddNumberPopup(Transform canvas, WorldUIObjectsHandler handler)
+    {
+        var popup = RewardedPopupsBuilder.Popup<AddDigiNumberRewardedPopup>(canvas, handler, "NEW NUMBER");
+        popup.description.FontSize = 30;
+        var back = popup.Transform.Find("Content")?.Find("PreviewBack") ?? popup.Transform;
+        var tile = UiBuild.Rect("NumberTile", back, UiBuild.Center, Vector2.Zero, new Vector2(150f));
+        popup.numberImage = UiBuild.Image(tile, DigiLook.Increase, 28f);
+        popup.numberImage.RaycastTarget = false;
+        popup.worldText = UiBuild.Text(UiBuild.Stretch("Value", tile.Transform), "", 56, Palette.Cream);
+        popup.worldText.RaycastTarget = false;
+        return popup;
     }
 
     private static void InventoryButton(Transform parent)
