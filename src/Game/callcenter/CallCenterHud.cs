@@ -46,6 +46,7 @@ public static class CallCenterHud
         var white = Arrow(panel.Transform, "WhiteArrow", Palette.Cream);
         green.SetActive(false);
         green.Transform.LocalScale = Vector3.Zero;
+        hud.GameObject.AddComponent(new CallCenterCountPlaces { sidePanel = holder });
         return holder.AddComponent(new CallCenterCustomerUI
         {
             movingObject = panel.GetComponent<UIRect>()!,
@@ -74,5 +75,46 @@ public static class CallCenterHud
         var go = UiBuild.Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(26f), UiBuild.Center);
         UiBuild.Image(go, color, cornerRadius: 13f).RaycastTarget = false;
         return go;
+    }
+}
+
+/// <summary>
+/// The online-customer count shows on the side panel while the number-merge game is enabled and on the bottom button
+/// otherwise; the element not in use is hidden, and the bottom row closes up around a hidden button.
+/// </summary>
+public sealed class CallCenterCountPlaces : Component
+{
+    public GameObject sidePanel = null!;
+
+    protected override void OnActivate()
+    {
+        // The switch is read again with each loaded scene: the run's remote values may come after the HUD.
+        SubscribeWhileActive(GameSceneManager.SceneLoaded, OnSceneLoaded);
+        Apply();
+    }
+
+    private void OnSceneLoaded(SceneType _) => Apply();
+
+    public void Apply()
+    {
+        bool onPanel = GlobalDigiManager.IsDigiSystemEnabled;
+        if (sidePanel.ActiveSelf != onPanel) sidePanel.SetActive(onPanel);
+        if (CallCenterBottomScreenButton.Find() is not { } button || button.GameObject.ActiveSelf != onPanel) return;
+        button.GameObject.SetActive(!onPanel);
+        if (button.Transform.Parent is { } row) LayOutRow(row);
+    }
+
+    /// <summary>The shown bottom buttons side by side, centred, in their order.</summary>
+    public static void LayOutRow(Transform row)
+    {
+        int shown = 0;
+        foreach (var child in row.Children) if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<BottomScreenButton>() is not null) shown++;
+        int k = 0;
+        foreach (var child in row.Children)
+        {
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<BottomScreenButton>() is null || child.GameObject.GetComponent<UIRect>() is not { } rect) continue;
+            float x = (k++ - (shown - 1) / 2f) * (HudBuilder.BottomButtonSize + HudBuilder.BottomSpacing);
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+        }
     }
 }

@@ -106,7 +106,7 @@ public abstract class CallCenterTutorial : BaseTutorial
     /// <summary>Introduces the element that shows the count, once.</summary>
     private IEnumerator HandleAndWaitCustomerUI()
     {
-        if (GlobalDigiManager.IsDigiSystemActivated)
+        if (GlobalDigiManager.IsDigiSystemEnabled)
         {
             if (UIManager.Instance?.callCenterCustomerUI is not { } panel || panel.isButtonEverOpened) yield break;
             panel.SetCustomerText(0);
@@ -130,7 +130,7 @@ public abstract class CallCenterTutorial : BaseTutorial
     public override void CompleteTutorial()
     {
         base.CompleteTutorial();
-        if (GlobalDigiManager.IsDigiSystemActivated)
+        if (GlobalDigiManager.IsDigiSystemEnabled)
         {
             if (UIManager.Instance?.callCenterCustomerUI is not { } panel) return;
             panel.OpenForFirstTime();

@@ -27,13 +27,20 @@ public sealed class LocalDigiBoosterDataList
     public List<DigiBoosterRemoteDataTypeMatcher> digiBoosterDataTypeMatchers = new();
 
     public static LocalDigiBoosterDataList LoadDefaults() => GameData.Load<LocalDigiBoosterDataList>(File);
+
+    /// <summary>The list as indented JSON, also on the clipboard.</summary>
+    public string CopyJson() => digiBoosterDataTypeMatchers.CopyJson();
+
+    /// <summary>Takes the list from <paramref name="json"/>; a text that does not read leaves it empty.</summary>
+    public void FetchFromJson(string? json) =>
+        digiBoosterDataTypeMatchers = json.FetchFromJson<List<DigiBoosterRemoteDataTypeMatcher>>(out var list) && list is not null ? list : new();
 }
 
-/// <summary>The saved state of one booster; the end time is in UTC.</summary>
+/// <summary>The saved state of one booster; the end time keeps its offset, so a change of time zone moves nothing.</summary>
 public sealed record DigiBoosterLocalData
 {
     public bool isBoosterActive { get; init; }
-    public DateTime boosterEndTime { get; init; }
+    public DateTimeOffset boosterEndTime { get; init; }
 }
 
 /// <summary>Takes the booster factors: the dropper implements it.</summary>
@@ -73,7 +80,7 @@ public sealed class DigiBoosterManager : Component, IRunService, ISaveData, IRem
     /// <summary>Raised after the state change, on activation only.</summary>
     public static event Action<DigiBoosterType>? OnBoosterActivated { add => BoosterActivated.Add(value); remove => BoosterActivated.Remove(value); }
 
-    private DateTime Now => World.WallClock.GetUtcNow().UtcDateTime;
+    private DateTimeOffset Now => World.WallClock.GetUtcNow();
 
     protected override void OnCreate()
     {
@@ -118,7 +125,7 @@ public sealed class DigiBoosterManager : Component, IRunService, ISaveData, IRem
             ? saved
             : new Dictionary<DigiBoosterType, DigiBoosterLocalData>();
         foreach (var type in Enum.GetValues<DigiBoosterType>())
-            _localBoosterValues.TryAdd(type, new DigiBoosterLocalData { boosterEndTime = DateTime.MinValue });
+            _localBoosterValues.TryAdd(type, new DigiBoosterLocalData { boosterEndTime = DateTimeOffset.MinValue });
     }
 
     public void SaveData() => World.Saves.Save(SaveKey, _localBoosterValues);

@@ -105,7 +105,10 @@ public abstract class DigiBoosterRewardedPopup : DigiSceneRewardedPopup
 
     private void OnBoosterActivated(DigiBoosterType type)
     {
-        if (type == BoosterType && IsOpened) Close();
+        if (type != BoosterType) return;
+        if (IsOpened) Close();
+        // An offer still waiting for the screen to clear would sell a booster that already runs.
+        else CancelWaitingToOpen();
     }
 
     public override bool BaseCanOpen() => base.BaseCanOpen() && !(Boosters?.GetIsBoosterActive(BoosterType) ?? false);

@@ -10,7 +10,7 @@ namespace Drovane.Game.Merge;
 /// </summary>
 public static class DigiBoostersBuilder
 {
-    public static readonly Vector2 DrawerSize = new(430f, 420f);
+    public static readonly Vector2 DrawerSize = new(430f, 444f);
     public const float DrawerRowHeight = 116f;
     public static readonly Vector2 UpgradePanelSize = new(660f, 372f);
     public const float UpgradeRowHeight = 92f;
@@ -197,6 +197,9 @@ public static class DigiBoostersBuilder
         start.newMoney = PreviewLabel(start, 56);
         start.newMoney.Color = NextColor;
         start.newMoney.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(70f, 0f);
+        var arrow = PreviewLabel(start, 40);
+        arrow.Text = ">";
+        arrow.Color = NextColor;
         return [earn, speed, start];
     }
 

@@ -18,6 +18,13 @@ public sealed class LocalDigiUpgradesList
     public List<DigiUpgradeData> digiUpgrades = new();
 
     public static LocalDigiUpgradesList LoadDefaults() => GameData.Load<LocalDigiUpgradesList>(File);
+
+    /// <summary>The tracks as indented JSON, also on the clipboard.</summary>
+    public string CopyJson() => this.CopyJson<LocalDigiUpgradesList>();
+
+    /// <summary>Takes the tracks from <paramref name="json"/>; a text that does not read leaves none.</summary>
+    public void FetchFromJson(string? json) =>
+        digiUpgrades = json.FetchFromJson<LocalDigiUpgradesList>(out var read) && read?.digiUpgrades is { } tracks ? tracks : new();
 }
 
 /// <summary>Takes the upgrade values: the dropper implements it.</summary>

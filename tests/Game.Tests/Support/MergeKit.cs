@@ -7,17 +7,20 @@ namespace Drovane.Game.Tests.Support;
 public static class MergeKit
 {
     /// <summary>The remote opening conditions: the level alone decides (no quest, no building).</summary>
-    public static Dictionary<string, object> OpensAtLevel(int level, string bank = "bank_1", string building = "none") => new()
+    public static Dictionary<string, object> OpensAtLevel(int level, string bank = "bank_1", string building = "none", bool active = true) => new()
     {
         [GlobalDigiManager.RemoteKey] = new Dictionary<string, object>
         {
-            ["is_system_active"] = true,
+            ["is_system_active"] = active,
             ["level_to_reach"] = level,
             ["quest_index_to_reach"] = 0,
             ["bank_and_building_type_to_unlock"] = new Dictionary<string, object> { ["bank_type"] = bank, ["building_type"] = building },
             ["show_delay_in_seconds"] = 0f,
         },
     };
+
+    /// <summary>The remote switch of the merge game off: the game is not offered (unless a player once had it).</summary>
+    public static Dictionary<string, object> SwitchedOff() => OpensAtLevel(1, active: false);
 
     /// <summary>Writes, before the game starts on <paramref name="dataDirectory"/>, that the merge game was made available.</summary>
     public static void SaveActivated(string dataDirectory)

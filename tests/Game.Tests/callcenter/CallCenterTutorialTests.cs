@@ -18,15 +18,26 @@ public class CallCenterTutorialTests
         return Assert.Single(all);
     }
 
+    /// <summary>The gaps between neighbouring shown bottom buttons, left to right.</summary>
+    private static List<float> BottomRowSpacing()
+    {
+        var xs = UIManager.Instance!.bottomScreenButtonsHandler!.screenButtons
+            .Where(b => b.GameObject.ActiveSelf).Select(b => b.GetComponent<UIRect>()!.AnchoredPosition.X).Order().ToList();
+        return xs.Zip(xs.Skip(1), (a, b) => MathF.Round(b - a, 2)).ToList();
+    }
+
     private static bool Saved(TestGame game) => game.World.Saves.Load(SaveKeys.IsCallCenterTutorialCompleted, false);
 
     private static bool FeedbackShows(string text) =>
         UIManager.Instance!.uiTextFeedBacker!.feedBackParent.GetComponentsInChildrenList<UIText>().Any(t => t.Text == text);
 
+    // The bottom button carries the count while the number-merge game is switched off.
+    private static Dictionary<string, object> MergeOff() => MergeKit.SwitchedOff();
+
     [Fact]
     public void The_arrow_leads_to_the_first_desks_seat_until_a_call_succeeds_then_the_button_shows_the_count_and_waits_for_a_press()
     {
-        using var game = StartWithBought(SureCalls, BuildingType.CallDesk1);
+        using var game = StartWithBought(SureCalls, null, MergeOff(), BuildingType.CallDesk1);
         var tutorial = Tutorial<OldCallCenterTutorial>(game);
         var desk = Building<OldCallDesk>(BuildingType.CallDesk1);
         var arrow = tutorial.uiArrowOnboarding!;
@@ -36,6 +47,8 @@ public class CallCenterTutorialTests
         Assert.True(arrow.IsShown);
         Assert.Same(desk.snapZone!.Transform, arrow.Target);
         Assert.False(button.isUnLocked);
+        Assert.True(button.GameObject.ActiveSelf);
+        Assert.False(UIManager.Instance!.callCenterCustomerUI!.GameObject.ActiveSelf);
 
         SitAt(desk, game);
         game.RunFor(0.6f);
@@ -69,12 +82,12 @@ public class CallCenterTutorialTests
     public void A_tutorial_left_before_its_end_starts_again_in_the_next_run_at_the_step_it_had_reached()
     {
         var dir = TestGame.NewDataFolder();
-        using (var game = StartWithBought(SureCalls, dir, null, BuildingType.CallDesk1))
+        using (var game = StartWithBought(SureCalls, dir, MergeOff(), BuildingType.CallDesk1))
         {
             Assert.True(Tutorial<OldCallCenterTutorial>(game).IsRunning);
             game.World.FlushStores();
         }
-        using (var game = Start(SureCalls, dir))
+        using (var game = Start(SureCalls, dir, MergeOff()))
         {
             var tutorial = Tutorial<OldCallCenterTutorial>(game);
             Assert.True(tutorial.IsRunning);
@@ -85,7 +98,7 @@ public class CallCenterTutorialTests
             Assert.False(Saved(game));
             game.World.FlushStores();
         }
-        using (var game = Start(SureCalls, dir))
+        using (var game = Start(SureCalls, dir, MergeOff()))
         {
             var tutorial = Tutorial<OldCallCenterTutorial>(game);
             var button = CallCenterBottomScreenButton.Find()!;
@@ -97,7 +110,7 @@ public class CallCenterTutorialTests
             button.OnButtonClicked();
             Assert.True(game.RunUntil(() => tutorial.IsTutorialCompleted, maxFrames: 60 * 3));
         }
-        using (var game = Start(SureCalls, dir))
+        using (var game = Start(SureCalls, dir, MergeOff()))
         {
             Assert.False(Tutorial<OldCallCenterTutorial>(game).IsRunning);
             var button = CallCenterBottomScreenButton.Find()!;
@@ -112,7 +125,7 @@ public class CallCenterTutorialTests
     public void Completing_the_tutorial_from_outside_unlocks_the_button_at_once_and_ends_both_kinds()
     {
         var dir = TestGame.NewDataFolder();
-        using (var game = StartWithBought(null, dir, null, BuildingType.CallDesk1))
+        using (var game = StartWithBought(null, dir, MergeOff(), BuildingType.CallDesk1))
         {
             Tutorial<OldCallCenterTutorial>(game).CompleteTutorial();
             var button = CallCenterBottomScreenButton.Find()!;
@@ -121,7 +134,7 @@ public class CallCenterTutorialTests
             Assert.False(button.IsShowing);
             game.World.FlushStores();
         }
-        using (var game = Start(CallCenterKit.NewCallCenter, dir))
+        using (var game = Start(CallCenterKit.NewCallCenter, dir, MergeOff()))
         {
             var tutorial = Tutorial<NewCallCenterTutorial>(game);
             Assert.True(tutorial.IsTutorialCompleted);
@@ -158,6 +171,9 @@ public class CallCenterTutorialTests
         {
             var panel = UIManager.Instance!.callCenterCustomerUI!;
             var tutorial = Tutorial<OldCallCenterTutorial>(game);
+            // The count has one place: the bottom row closes up around the hidden button.
+            Assert.False(CallCenterBottomScreenButton.Find()!.GameObject.ActiveSelf);
+            Assert.Single(BottomRowSpacing().Distinct());
             Assert.False(panel.IsOpened);
             Assert.False(panel.CanOpen());
             SitAt(Building<OldCallDesk>(BuildingType.CallDesk1), game);

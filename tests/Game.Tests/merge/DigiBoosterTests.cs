@@ -241,4 +241,62 @@ public class DigiBoosterTests
         Assert.False(popup.IsOpened);
         Assert.Equal("x2", popup.worldText!.Text);
     }
+
+    [Fact]
+    public void A_merge_offer_waits_for_another_open_screen_but_not_for_a_camera_look()
+    {
+        var dir = TestGame.NewDataFolder();
+        var remote = new Dictionary<string, object>(MergeKit.OpensAtLevel(1).Concat(SpeedFor60Seconds()));
+        TestGame.WriteRemoteConfig(dir, remote);
+        using var game = TestGame.StartInBank(dir);
+        CameraManager.LookTarget(new LookData(DropZoneKit.Building(Bank.BuildingType.Vault).Transform), waitDuration: 30f, blendDuration: 0.3f, lockInput: false);
+        Assert.True(game.RunUntil(() => CameraManager.IsCameraLooking, maxFrames: 30));
+        MergeKit.ShowMerge(game);
+        Assert.True(CameraManager.IsCameraLooking);
+
+        var speed = Popup<DigiSpeedBoosterRewardedPopup>(RewardedType.DigiBoosterSpeed);
+        speed.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.True(speed.IsOpened);
+
+        // Asked while the speed offer is open, the money offer waits for it to close.
+        var earn = Popup<DigiEarnMoneyBoosterRewardedPopup>(RewardedType.DigiBoosterEarnMoney);
+        earn.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.False(earn.IsOpened);
+        speed.Close();
+        Assert.True(game.RunUntil(() => earn.IsOpened, maxFrames: 60));
+        Assert.True(CameraManager.IsCameraLooking);
+
+        // One still waiting when its booster is bought meanwhile does not open.
+        speed.OpenPopUp(RewardedPlaceType.Offer, false);
+        game.RunFor(0.5f);
+        Assert.False(speed.IsOpened);
+        Boosters.ActivateBooster(DigiBoosterType.SpeedMult);
+        earn.Close();
+        game.RunFor(1f);
+        Assert.False(speed.IsOpened);
+    }
+
+    private static int CashedIn(bool boosted)
+    {
+        var remote = new Dictionary<string, object> { [DigiBoosterManager.RemoteKey] = new List<object> { MergeKit.Booster("earn_money_mult", 600, 2f) } };
+        using var game = MergeKit.StartInMerge(TestGame.NewDataFolder(), remote: remote);
+        var row = DigiUIManager.Instance!.digiBallSlotsController;
+        row.slots[0].AddDigi(new DigiData(DigiType.Increase, 2f));
+        row.slots[1].AddDigi(new DigiData(DigiType.Multiplier, 1.5f));
+        if (boosted) Boosters.ActivateBooster(DigiBoosterType.EarnMoneyMult);
+        int before = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney);
+        game.RunFor(15f);
+        return CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.DigiMoney) - before;
+    }
+
+    [Fact]
+    public void The_cash_in_booster_doubles_what_every_chip_pays_at_the_saw()
+    {
+        int plain = CashedIn(false);
+        Assert.True(plain > 0);
+        // The field runs the same in both worlds; only the saw pays twice.
+        Assert.Equal(2 * plain, CashedIn(true));
+    }
 }

@@ -48,6 +48,7 @@ public class DigiUpgradeTests
         var dropper = game.World.FindFirst<DigiMoneyDropper>()!;
         int spent = 0;
         CurrencyManager.OnCurrencySpend += (c, v) => spent += c == CurrencyType.DigiMoney ? v : 0;
+        AnalyticsManager.ClearSentEvents();
         for (int i = 0; i < 3; i++)
         {
             StockKit.Click(game, interval.switchableButton.buyButton);
@@ -55,6 +56,9 @@ public class DigiUpgradeTests
         }
         Assert.Equal(2, DigiUpgradeManager.GetCurrentLevelOfAnUpgrade(DigiUpgradeType.DropInterval));
         Assert.Equal(10 + 20, spent);
+        // Each purchase reports the level it bought, in the currency it was paid with.
+        Assert.Equal(["digiTime upgrade dmny lv1", "digiTime upgrade dmny lv2"],
+            AnalyticsManager.SentEvents.Where(e => e[1] == "digiTime").Select(e => string.Join(" ", e.Skip(1))));
         Assert.Equal(("0.8s", "LV 2"), (interval.value.Text, interval.level.Text));
         Assert.False(interval.nextValue.GameObject.ActiveSelf);
         Assert.True(interval.maxContainer.ActiveSelf);
@@ -133,5 +137,27 @@ public class DigiUpgradeTests
         // Level 1's 2.5, times the starting-money booster's 3: 7.5 rounds to the even 8.
         DigiBoosterManager.Instance!.ActivateBooster(DigiBoosterType.StartingMoneyMult);
         Assert.Equal(8, again.World.FindFirst<DigiMoneyDropper>()!.Values.DroppingAmount);
+    }
+
+    [Fact]
+    public void The_local_lists_copy_to_json_with_data_names_and_read_back_and_unreadable_text_empties_them()
+    {
+        var tracks = LocalDigiUpgradesList.LoadDefaults();
+        string json = tracks.CopyJson();
+        Assert.Contains("\"drop_interval\"", json);
+        var back = new LocalDigiUpgradesList();
+        back.FetchFromJson(json);
+        Assert.Equal(json, back.CopyJson());
+        back.FetchFromJson("{ not json");
+        Assert.Empty(back.digiUpgrades);
+
+        var boosters = LocalDigiBoosterDataList.LoadDefaults();
+        json = boosters.CopyJson();
+        Assert.Contains("\"starting_money_mult\"", json);
+        var again = new LocalDigiBoosterDataList();
+        again.FetchFromJson(json);
+        Assert.Equal(boosters.digiBoosterDataTypeMatchers, again.digiBoosterDataTypeMatchers);
+        again.FetchFromJson("");
+        Assert.Empty(again.digiBoosterDataTypeMatchers);
     }
 }

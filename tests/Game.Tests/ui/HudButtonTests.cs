@@ -394,6 +394,12 @@ public class HudButtonTests
         {
             if (type == BottomScreenButtonType.GlobalUpgrade) continue;
             var button = handler.GetScreenButton(type)!;
+            // With the merge game switched on, the online-customer count lives on the side panel instead.
+            if (type == BottomScreenButtonType.CallCenterCustomer)
+            {
+                Assert.False(button.GameObject.ActiveSelf);
+                continue;
+            }
             // The free rewards are there from the first minute.
             bool open = type == BottomScreenButtonType.FreeRewards;
             Assert.Equal(open, button.IsOpened);
