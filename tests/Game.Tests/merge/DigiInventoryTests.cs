@@ -183,4 +183,25 @@ public class DigiInventoryTests
                 return (Money: money, Bought: bought);
             });
     }
+
+    [Fact]
+    public void A_number_dragged_from_the_board_into_the_inventory_is_on_disk_in_one_place_at_every_kill()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, Remote());
+        KillPoints.EachLeavesBeforeOrAfter(dir, null,
+            setUp: game =>
+            {
+                EnterMerge(game);
+                game.World.Clock.TimeScale = 0f;
+                DigiMergeManager.Instance!.HandleAddNewDigi(new DigiData(DigiType.Increase, 4f));
+                OpenInventory(game);
+            },
+            act: game => Drag(game, Board.slots[0], Slots[0]),
+            read: folder =>
+            {
+                var saves = KillPoints.SavesOnDisk(folder);
+                return (Board: saves.KeyExists("0", DigiNumberSlot.File), Inventory: saves.KeyExists("0", DigiInventoryNumberSlot.File));
+            });
+    }
 }
