@@ -27,7 +27,7 @@ public class DigiOfferShowerTests
     {
         ["place_ball_on_slot_rewarded_offer_values"] = Switched(new Dictionary<string, object>
         {
-            ["offer_containers_per_slot_index"] = slots.ToDictionary(s => s.ToString(), _ => (object)Offer("DigiBoosterSpeed")),
+            ["offer_containers_per_slot_index"] = slots.ToDictionary(s => s.ToString(), _ => (object)Offer("digi_booster_speed")),
         }),
     };
 
