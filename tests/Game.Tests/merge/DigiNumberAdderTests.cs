@@ -103,13 +103,19 @@ public class DigiNumberAdderTests
         popup.OpenPopUp(RewardedPlaceType.MergeDigi, sendShowEvent: true);
         Assert.False(popup.IsOpened);
 
-        // The inventory is no part of the board.
-        var inventory = DigiUIManager.Instance.digiInventorySlotsController!.slots[0];
+        // Emptying a board slot unlocks the adder; the inventory is no part of the board and tells its listeners nothing.
         var moved = board.slots[0].RemoveDigi()!;
-        Assert.True(adder.CanBuy());
-        inventory.AddDigi(moved);
-        Assert.True(inventory.IsOccupied);
         Assert.True(adder.switchableButton.buyButton.IsEnabledExcept(SwitchableButton.UnaffordableKey));
+        int told = 0;
+        void Count() => told++;
+        DigiNumberSlotsController.OnDigiAddOrRemoved += Count;
+        var inventory = DigiUIManager.Instance.digiInventorySlotsController!.slots[0];
+        inventory.AddDigi(moved);
+        inventory.RemoveDigi();
+        Assert.Equal(0, told);
+        board.slots[0].AddDigi(moved);
+        DigiNumberSlotsController.OnDigiAddOrRemoved -= Count;
+        Assert.Equal(1, told);
     }
 
     [Fact]
