@@ -195,6 +195,25 @@ public class UIEventTests
     }
 
     [Fact]
+    public void A_finger_lifted_after_its_tap_still_clicks_then_leaves_nothing_under_the_pointer()
+    {
+        var log = new List<string>();
+        using var t = TwoTargets(log);
+        var a = Spots["A"];
+        t.World.Input.SetPointer(Ui.Screen(a.X, a.Y), true);
+        t.StepFrames(1);
+        t.World.Input.SetPointer(Ui.Screen(a.X, a.Y), false);
+        t.World.Input.LiftPointer();
+        t.StepFrames(1);
+        Assert.Equal("A.Enter,A.Down,A.Up,A.Click", string.Join(",", log));
+
+        t.StepFrames(1);
+        Assert.Equal("A.Enter,A.Down,A.Up,A.Click,A.Exit", string.Join(",", log));
+        Assert.Null(UIEvents.PointerHit); // the last position is still over A, but no finger is there
+        Assert.False(t.World.Input.PointerPresent);
+    }
+
+    [Fact]
     public void A_drag_begins_past_the_threshold_follows_each_move_and_ends_after_the_release()
     {
         var log = new List<string>();

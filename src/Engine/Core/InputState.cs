@@ -58,7 +58,27 @@ public sealed class InputState
         if (_typedNextCount < _typedNext.Length) _typedNext[_typedNextCount++] = c;
     }
 
-    public Vector2 PointerPosition { get; set; }
+    /// <summary>Where the pointer is; setting it puts a pointer on the screen.</summary>
+    public Vector2 PointerPosition
+    {
+        get => _pointerPosition;
+        set
+        {
+            _pointerPosition = value;
+            PointerPresent = true;
+        }
+    }
+
+    private Vector2 _pointerPosition;
+
+    /// <summary>
+    /// Whether a pointer is on the screen: a mouse always is once it has been reported, a finger only until it is
+    /// lifted. With none, nothing is under the pointer and the UI is not searched for it.
+    /// </summary>
+    public bool PointerPresent { get; private set; }
+
+    /// <summary>The finger leaves the screen: once its release is heard, no pointer is anywhere until the next report.</summary>
+    public void LiftPointer() => PointerPresent = false;
 
     /// <summary>Whether the pointer is held as this frame sees it: a press and its release in one frame leave it up.</summary>
     public bool PointerHeld { get; private set; }

@@ -22,7 +22,10 @@ public sealed class World : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly Dictionary<int, SceneBuilder> _buildList = new();
     private long _sequence;
+    // Tick lists hold components that were deactivated or destroyed.
     private bool _compactNeeded;
+    // Destroyed components still in _all; it is swept once they are a fair share of it, not after every destroy.
+    private int _destroyedInAll;
     private float _fixedAccumulator;
     private Scene? _building;
 
@@ -148,7 +151,14 @@ public sealed class World : IDisposable
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Components registered in any loaded scene (alive), for diagnostics and benchmarks.</summary>
-    public int ComponentCount => _all.Count;
+    public int ComponentCount
+    {
+        get
+        {
+            SweepDestroyed();
+            return _all.Count;
+        }
+    }
     public int RoutineCount => Routines.Count;
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene ?? FirstBuildScene() ?? Persistent;
@@ -354,6 +364,7 @@ public sealed class World : IDisposable
         c.IsDestroyed = true;
         if (detach) c.GameObject.RemoveComponent(c);
         _compactNeeded = true;
+        _destroyedInAll++;
     }
 
     private static void Guard(Component c, Action<Component> hook, string what)
@@ -494,12 +505,19 @@ public sealed class World : IDisposable
     private void Compact()
     {
         Routines.Compact();
+        if (_destroyedInAll >= 64 && _destroyedInAll * 8 >= _all.Count) SweepDestroyed();
         if (!_compactNeeded) return;
         _compactNeeded = false;
-        _all.RemoveAll(IsDead);
         RemoveInactive(_tickers);
         RemoveInactive(_lateTickers);
         RemoveInactive(_fixedTickers);
+    }
+
+    private void SweepDestroyed()
+    {
+        if (_destroyedInAll == 0) return;
+        _all.RemoveAll(IsDead);
+        _destroyedInAll = 0;
     }
 
     private static void RemoveInactive(List<Component> list)

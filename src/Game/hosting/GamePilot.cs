@@ -102,7 +102,9 @@ public sealed class GamePilot : IJoystick
         var input = _world.Input;
         if (_releaseAt is { } at)
         {
+            // A finger's tap: released, then off the screen.
             input.SetPointer(at, false);
+            input.LiftPointer();
             _releaseAt = null;
         }
         if (_escapeHeld)

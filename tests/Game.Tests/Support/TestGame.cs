@@ -184,12 +184,7 @@ public sealed class TestGame : IDisposable
         saves.Save(SaveManager.SaveKey, zones, SaveManager.SaveKey);
     }
 
-    public static string NewDataFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "drovane-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    public static string NewDataFolder() => TestFolders.New();
 
     /// <summary>The bank scene is set and the boot scene is gone.</summary>
     public bool IsBootFinished =>
@@ -237,6 +232,7 @@ public sealed class TestGame : IDisposable
         {
             _holdingAdClose = false;
             World.Input.SetPointer(_adClosePoint, false);
+            World.Input.LiftPointer();
             return;
         }
         if (WatchAdsToEnd && ShowingAd is { } ad && ad.CloseButton.GameObject.ActiveInHierarchy)
@@ -254,6 +250,21 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunFor(float seconds, float delta = Frame) => StepFrames((int)MathF.Ceiling(seconds / delta - 1e-4f), delta);
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="limit"/> of wall time has passed: for
+    /// work done off the frames (a socket, another thread), which a count of frames cannot bound on a busy machine.
+    /// </summary>
+    public bool RunUntilOnWallClock(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) return false;
+            Step(Frame);
+        }
+        return true;
+    }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float delta = Frame)
     {

@@ -10,6 +10,7 @@ using PlayerCharacter = Drovane.Game.Player.Player;
 namespace Drovane.Game.Tests;
 
 /// <summary>The first bank with every building standing: what the player and the customers can reach, and where they stand.</summary>
+[RunsLong]
 public sealed class FloorReachTests : IDisposable
 {
     private readonly string _dir = TestGame.NewDataFolder();

@@ -7,6 +7,7 @@ using static Drovane.Game.Tests.Support.CallCenterKit;
 namespace Drovane.Game.Tests;
 
 /// <summary>The old call desks: calls drawn against their chance, workers, and the copies to their twins.</summary>
+[RunsLong]
 public class OldCallDeskTests
 {
     /// <summary>The player's chance, how many calls; the fewest and most customers they may make.</summary>

@@ -7,6 +7,7 @@ using Drovane.Game.Tests.Support;
 
 namespace Drovane.Game.Tests;
 
+[RunsLong]
 public class BusyBankTests
 {
     // The busy bank leaves the mafia room shut: its visits would take the camera from the floor being measured.

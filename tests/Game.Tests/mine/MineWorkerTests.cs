@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Drovane.Game.Tests;
 
+[RunsLong]
 public class MineWorkerTests(ITestOutputHelper output)
 {
     [Theory]

@@ -11,6 +11,7 @@ namespace Drovane.Game.Tests;
 /// The pilot plays a new game from an empty folder, with the first-entry ride, the camera's first looks and the
 /// tutorial, through the first bank's quests until it has bought the second bank.
 /// </summary>
+[RunsLong]
 public class PilotPlayTests(ITestOutputHelper output)
 {
     private const int Minute = 60 * 60;

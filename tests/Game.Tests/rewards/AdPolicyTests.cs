@@ -69,6 +69,7 @@ public class InterstitialGateTests
     }
 }
 
+[RunsLong]
 public class AdPolicyTests
 {
     private static (TestGame Game, FakeAdMediation Ads) StartWithAds()

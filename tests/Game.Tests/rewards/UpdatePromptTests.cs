@@ -43,8 +43,8 @@ public sealed class UpdatePromptTests
         Assert.Equal(UpdatePopUpType.WithIcon, checker.updatePopupContainers.First(c => c.popup == popup).upType);
         Assert.Equal(("MUST UPDATE", "The hard entry's text"), (popup.title!.Text, popup.description!.Text));
         Assert.True(popup.closeButton!.GameObject.ActiveInHierarchy);
-        // The picture comes over a real socket on another thread: frames of a Release build can outrun it by far.
-        Assert.True(game.RunUntil(() => popup.icon!.Picture is not null, maxFrames: 6000));
+        // The picture comes over a real socket on another thread, which frames can outrun by far.
+        Assert.True(game.RunUntilOnWallClock(() => popup.icon!.Picture is not null, TimeSpan.FromSeconds(30)));
         Assert.Equal((8, 6), (popup.icon!.Picture!.Width, popup.icon.Picture.Height));
         Assert.Equal(1, game.World.Prefs.GetInt(AppVersionChecker.ForceShownPref));
         popup.Close();

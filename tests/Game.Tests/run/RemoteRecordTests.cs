@@ -7,6 +7,7 @@ using Newtonsoft.Json;
 namespace Drovane.Game.Tests;
 
 /// <summary>A malformed remote record is turned away whole, with one log line, and its reader builds from the local table.</summary>
+[RunsLong]
 public class RemoteRecordTests
 {
     private const string Ladder = "bank_1xcheckout_1xbuilding_upgrades";

@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 
 namespace Drovane.Game.Tests;
 
+[RunsLong]
 public sealed class StarterTutorialTests(ITestOutputHelper output)
 {
     private static TestGame StartAt(TutorialStepType step, string? dir = null, bool buyPassedZones = true)

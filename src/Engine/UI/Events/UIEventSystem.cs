@@ -47,7 +47,9 @@ public sealed class UIEventSystem : IEngineSystem
         _lastPosition = position;
         _hasLastPosition = true;
 
-        var hit = Raycast(world, position);
+        // Without a pointer (a touch screen between touches, a host with none) there is nothing to hit; a press
+        // still being released is searched for its click.
+        var hit = input.PointerPresent || _pressing || input.PointerDown ? Raycast(world, position) : null;
         PointerHit = hit;
         var e = new PointerEvent(position, delta, _pressing ? _pressPosition : position, hit);
 
