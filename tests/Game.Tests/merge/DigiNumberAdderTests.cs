@@ -118,6 +118,14 @@ public class DigiNumberAdderTests
         Assert.Equal(1, told);
     }
 
+    private static (int Tickets, float Placed) TicketsAndFirstSlot(string folder)
+    {
+        var saves = KillPoints.SavesOnDisk(folder);
+        int tickets = saves.Load<Dictionary<CurrencyType, int>?>(CurrencyManager.SaveKey, null, CurrencyManager.SaveKey)?.GetValueOrDefault(CurrencyType.Ticket) ?? 0;
+        float placed = saves.TryLoad<DigiData>("0", out var d, DigiNumberSlot.File) && d is not null ? d.value : 0f;
+        return (tickets, placed);
+    }
+
     [Fact]
     public void The_add_number_reward_reaches_the_board_with_its_ticket_payment_in_one_save()
     {
@@ -135,12 +143,25 @@ public class DigiNumberAdderTests
                 Assert.True(game.RunUntil(() => Popup().isCompletelyOpened, maxFrames: 120));
             },
             act: _ => Popup().ticketButton.OnButtonPressed(),
-            read: folder =>
+            read: TicketsAndFirstSlot);
+    }
+
+    [Fact]
+    public void The_adder_number_reaches_the_board_with_its_ticket_payment_in_one_save()
+    {
+        var dir = TestGame.NewDataFolder();
+        var remote = MergeKit.OpensAtLevel(1);
+        foreach (var (k, v) in Adder(30)) remote[k] = v;
+        TestGame.WriteRemoteConfig(dir, remote);
+        KillPoints.EachLeavesBeforeOrAfter(dir, null,
+            setUp: game =>
             {
-                var saves = KillPoints.SavesOnDisk(folder);
-                int tickets = saves.Load<Dictionary<CurrencyType, int>?>(CurrencyManager.SaveKey, null, CurrencyManager.SaveKey)?.GetValueOrDefault(CurrencyType.Ticket) ?? 0;
-                float placed = saves.TryLoad<DigiData>("0", out var d, DigiNumberSlot.File) && d is not null ? d.value : 0f;
-                return (Tickets: tickets, Placed: placed);
-            });
+                MergeKit.ShowMerge(game);
+                TheAdder(game);
+                game.World.Clock.TimeScale = 0f;
+                CurrencyManager.EarnCurrency(CurrencyType.Ticket, 10);
+            },
+            act: game => game.World.FindFirst<RewardedDigiNumberAdder>()!.switchableButton.buyButton.OnButtonPressed(),
+            read: TicketsAndFirstSlot);
     }
 }
