@@ -111,7 +111,7 @@ internal static class Program
         if (options.BusyBank)
         {
             Log.Info($"Preparing the busy bank in {dataDir}");
-            BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers, customers: options.Customers ?? BusyBank.CustomerCount);
+            BusyBank.Prepare(dataDir, hireWorkers: options.HireWorkers, customers: options.Customers ?? BusyBank.CustomerCount, folderLock: folderLock);
         }
         Raylib.SetTraceLogLevel(ConsoleLog.DebugEnabled ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // No multisampling: on a software renderer it costs a fifth of a busy frame and some 30 MB of memory.

@@ -13,7 +13,7 @@ public readonly record struct AnimatorPose(int State, float Time, float Weight, 
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/>: keeps its parameter values, runs each layer's state
-/// machine in game time once a frame (after the component ticks), calls state listeners and clip event
+/// machine in game time once a frame (after the component ticks), calls the states' behaviours, state listeners and clip event
 /// receivers on its own object, and offers the pose for drawing. During a blend the state blended
 /// into is the current one.
 /// </summary>
@@ -200,7 +200,9 @@ public sealed class Animator : RegisteredComponent<Animator>
         }
         int version = ++p.Version;
         int left = p.Current;
+        float leftTime = p.CurrentTime;
         int blendedOut = p.Previous;
+        float blendedOutTime = p.PreviousTime;
         bool wasEntered = p.Entered;
         p.Current = index;
         p.CurrentTime = normalizedTime > 0f ? normalizedTime : 0f;
@@ -208,8 +210,8 @@ public sealed class Animator : RegisteredComponent<Animator>
         p.Entered = true;
         if (wasEntered)
         {
-            if (blendedOut >= 0 && !Exit(p, blendedOut, version)) return;
-            if (!Exit(p, left, version)) return;
+            if (blendedOut >= 0 && !Exit(p, blendedOut, blendedOutTime, version)) return;
+            if (!Exit(p, left, leftTime, version)) return;
         }
         Enter(p, index, version);
     }
@@ -291,7 +293,7 @@ public sealed class Animator : RegisteredComponent<Animator>
             {
                 int left = p.Previous;
                 p.Previous = -1;
-                if (!Exit(p, left, version)) return;
+                if (!Exit(p, left, p.PreviousTime, version)) return;
             }
         }
 
@@ -348,6 +350,7 @@ public sealed class Animator : RegisteredComponent<Animator>
         int left = p.Current;
         float leftTime = p.CurrentTime;
         int interrupted = p.Previous;
+        float interruptedTime = p.PreviousTime;
         p.Current = t.To.Index;
         p.CurrentTime = 0f;
         if (t.Duration > 0f)
@@ -357,13 +360,13 @@ public sealed class Animator : RegisteredComponent<Animator>
             p.PreviousTime = leftTime;
             p.BlendElapsed = 0f;
             p.BlendDuration = t.Duration;
-            if (interrupted >= 0 && !Exit(p, interrupted, version)) return;
+            if (interrupted >= 0 && !Exit(p, interrupted, interruptedTime, version)) return;
         }
         else
         {
             p.Previous = -1;
-            if (interrupted >= 0 && !Exit(p, interrupted, version)) return;
-            if (!Exit(p, left, version)) return;
+            if (interrupted >= 0 && !Exit(p, interrupted, interruptedTime, version)) return;
+            if (!Exit(p, left, leftTime, version)) return;
         }
         Enter(p, p.Current, version);
     }
@@ -403,13 +406,34 @@ public sealed class Animator : RegisteredComponent<Animator>
         }
     }
 
-    private bool Enter(LayerPlayback p, int state, int version) => Notify(p, state, version, entering: true);
-    private bool Exit(LayerPlayback p, int state, int version) => Notify(p, state, version, entering: false);
+    private bool Enter(LayerPlayback p, int state, int version) => Notify(p, state, p.CurrentTime, version, entering: true);
 
-    private bool Notify(LayerPlayback p, int state, int version, bool entering)
+    /// <param name="time">Where the state left had played to.</param>
+    private bool Exit(LayerPlayback p, int state, float time, int version) => Notify(p, state, time, version, entering: false);
+
+    private bool Notify(LayerPlayback p, int state, float time, int version, bool entering)
     {
-        int id = p.Layer.States[state].Id;
+        var s = p.Layer.States[state];
+        int id = s.Id;
         int layer = p.Layer.Index;
+        var behaviours = s.FrozenBehaviours;
+        if (behaviours.Length > 0)
+        {
+            var info = new AnimatorStateInfo(id, time, s.Clip.Length);
+            for (int i = 0; i < behaviours.Length; i++)
+            {
+                try
+                {
+                    if (entering) behaviours[i].OnStateEnter(this, info, layer);
+                    else behaviours[i].OnStateExit(this, info, layer);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"State {(entering ? "enter" : "exit")} behaviour failed on {Name}");
+                }
+                if (p.Version != version) return false;
+            }
+        }
         var components = GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -249,6 +249,8 @@ public sealed class AnimatorState
 {
     private readonly List<AnimatorTransition> _transitions = new();
     private AnimatorTransition[] _frozen = [];
+    private readonly List<StateMachineBehaviour> _behaviours = new();
+    private StateMachineBehaviour[] _frozenBehaviours = [];
 
     internal AnimatorState(AnimatorLayer layer, string name, AnimationClip clip, float speed, int index)
     {
@@ -275,8 +277,26 @@ public sealed class AnimatorState
 
     internal AnimatorTransition[] FrozenTransitions => _frozen;
 
+    /// <summary>Told of this state's enters and exits, in the order they were added.</summary>
+    public IReadOnlyList<StateMachineBehaviour> Behaviours => _behaviours;
+
+    internal StateMachineBehaviour[] FrozenBehaviours => _frozenBehaviours;
+
+    public AnimatorState AddBehaviour(StateMachineBehaviour behaviour)
+    {
+        Layer.Owner.ThrowIfFrozen();
+        ArgumentNullException.ThrowIfNull(behaviour);
+        _behaviours.Add(behaviour);
+        return this;
+    }
+
     internal void AddTransition(AnimatorTransition t) => _transitions.Add(t);
-    internal void Freeze() => _frozen = _transitions.ToArray();
+
+    internal void Freeze()
+    {
+        _frozen = _transitions.ToArray();
+        _frozenBehaviours = _behaviours.ToArray();
+    }
 }
 
 /// <summary>

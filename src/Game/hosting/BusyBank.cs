@@ -36,13 +36,14 @@ public static class BusyBank
     /// <see cref="CustomerCount"/>) in its remote config, and every drop zone of the bank saved as bought; with
     /// <paramref name="hireWorkers"/> every building that can hire a worker has one. Boots the game once, headless.
     /// </summary>
-    public static void Prepare(string dataDirectory, bool hireWorkers = false, int customers = CustomerCount)
+    /// <param name="folderLock">The folder's lock when the caller holds it already; the preparing run borrows it.</param>
+    public static void Prepare(string dataDirectory, bool hireWorkers = false, int customers = CustomerCount, DataFolderLock? folderLock = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(customers, (int)RemoteRecordChecks.Customers.Min);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(customers, (int)RemoteRecordChecks.Customers.Max);
         Directory.CreateDirectory(dataDirectory);
         WriteCustomerSettings(dataDirectory, customers);
-        using var host = GameHost.Start(new GameHostOptions(dataDirectory));
+        using var host = GameHost.Start(new GameHostOptions(dataDirectory) { FolderLock = folderLock?.Lend() });
         StepToBank(host);
         var zones = new List<DropZone>();
         host.World.FindAll(zones, includeInactive: true);

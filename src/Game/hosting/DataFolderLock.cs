@@ -9,8 +9,16 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "drovane.lock";
 
     private readonly FileStream? _file;
+    private readonly bool _releases;
 
-    private DataFolderLock(FileStream? file) => _file = file;
+    private DataFolderLock(FileStream? file, bool releases = true)
+    {
+        _file = file;
+        _releases = releases;
+    }
+
+    /// <summary>The same lock for a run inside this one (a folder prepared before play): disposing it keeps the lock.</summary>
+    public DataFolderLock Lend() => new(_file, releases: false);
 
     /// <summary>Whether the lock is held: a folder the game may not write in cannot hold one, and nothing is saved there anyway.</summary>
     public bool IsHeld => _file is not null;
@@ -35,5 +43,8 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        if (_releases) _file?.Dispose();
+    }
 }

@@ -32,15 +32,17 @@ public sealed class QuestFindHandler
         switch (key.QuestType)
         {
             case QuestType.Unlock:
-                if (key.BuildingType is { } b && buildings?.GetBuilding(b)?.dropZone is { } zone)
+                if (key.BuildingType is { } b && buildings?.GetBuilding(InRunningVariant(b))?.dropZone is { } zone)
                     HandleCamFollow(zone.dropzoneAnimator?.Transform ?? zone.Transform);
                 break;
             case QuestType.ServeCustomer:
-                if (key.BuildingType is { } s && buildings?.GetBuilding(s) is SnappedBuilding snapped) HandleCamFollow(snapped.snapZone?.Transform);
+                // Where its customers are served; a cash machine has no seat, so the machine itself.
+                if (key.BuildingType is { } s && buildings?.GetBuilding(InRunningVariant(s)) is { } served)
+                    HandleCamFollow(served is SnappedBuilding { snapZone: { } snap } ? snap.Transform : LookPointOf(served));
                 break;
             case QuestType.MakeCalls:
             case QuestType.GetClients:
-                HandleCamFollow(FirstDesk(buildings));
+                HandleCamFollow(FirstDesk(buildings, CallCenter.CallCenterManager.IsNewCallCenterActive));
                 break;
             case QuestType.ServePrivateBankCustomer:
                 if (buildings?.GetBuilding(BuildingType.PrivateBank) is not { } vip) return;
@@ -49,7 +51,7 @@ public sealed class QuestFindHandler
                     : Vip.PrivateBankHandler.Instance?.currentCustomer.OrNull()?.Transform ?? vip.lookPoint ?? vip.Transform);
                 break;
             case QuestType.MakeBuildingUpgrade:
-                if (key.BuildingType is { } u && buildings?.GetBuilding(u) is UpgradeAbleBuilding upgradeable)
+                if (key.BuildingType is { } u && buildings?.GetBuilding(InRunningVariant(u)) is UpgradeAbleBuilding upgradeable)
                     HandleCamFollow(upgradeable.UpgradePopupZone?.Transform);
                 break;
             case QuestType.MakeGlobalUpgrade:
@@ -57,13 +59,13 @@ public sealed class QuestFindHandler
                 break;
             case QuestType.EarnMoney:
             case QuestType.FillTheVault:
-                HandleCamFollow(buildings?.GetBuilding(BuildingType.Vault)?.lookPoint);
+                HandleCamFollow(LookPointOf(buildings?.GetBuilding(BuildingType.Vault)));
                 break;
             case QuestType.ServeMafia:
                 if (MafiaSpawner.QuestLookPoint is { } mafia) HandleCamFollow(mafia);
                 break;
             case QuestType.CraftGoldBar:
-                HandleCamFollow(buildings?.GetBuilding(BuildingType.GoldCrafter)?.Transform);
+                HandleCamFollow(LookPointOf(buildings?.GetBuilding(BuildingType.GoldCrafter)));
                 break;
             case QuestType.EarnCurrencyFromFarm:
             case QuestType.BuyFarm:
@@ -80,11 +82,11 @@ public sealed class QuestFindHandler
                 // Carrying coffee: to the nearest tired building; else to the machine to fetch some.
                 if (PlayerCoffeeStacker.OfPlayer() is { HasItem: true } carried && CoffeeManager.Instance is { } coffee
                     && coffee.TryGetClosestTiredCoffeeNeedingBuilding(carried.Transform.Position, out var tired) && tired is not null)
-                    HandleCamFollow(tired.lookPoint ?? tired.Transform);
-                else HandleCamFollow(buildings?.GetBuilding(BuildingType.CoffeeMachine)?.lookPoint);
+                    HandleCamFollow(LookPointOf(tired));
+                else HandleCamFollow(LookPointOf(buildings?.GetBuilding(BuildingType.CoffeeMachine)));
                 break;
             case QuestType.GetOffTheEscalator:
-                HandleCamFollow(buildings?.GetBuilding(BuildingType.Escalator)?.lookPoint);
+                HandleCamFollow(LookPointOf(buildings?.GetBuilding(BuildingType.Escalator)));
                 break;
             case QuestType.EarnCurrency:
                 if (key.CurrencyType is CurrencyType.DigiMoney)
@@ -98,18 +100,32 @@ public sealed class QuestFindHandler
         UIManager.Instance?.questPanel?.Close();
     }
 
-    private static Transform? FirstDesk(BuildingManager? buildings)
+    /// <summary>
+    /// The first desk of the running call center without a hired worker; the first desk when all have one.
+    /// </summary>
+    private static Transform? FirstDesk(BuildingManager? buildings, bool newDesks)
     {
         if (buildings is null) return null;
+        var firstType = newDesks ? BuildingType.NewCallDesk1 : BuildingType.CallDesk1;
         BankBuilding? first = null;
-        for (var desk = BuildingType.CallDesk1; desk <= BuildingType.CallDesk4; desk++)
+        for (var desk = firstType; desk <= firstType + 3; desk++)
         {
             if (buildings.GetBuilding(desk) is not { } building) continue;
             first ??= building;
-            if (BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(desk, BuildingUpgradeType.BuyWorker) < 1f) return building.lookPoint ?? building.Transform;
+            if (BuildingUpgradeManager.GetCurrentValueOfAnUpgrade(desk, BuildingUpgradeType.BuyWorker) < 1f) return LookPointOf(building);
         }
-        return first?.lookPoint ?? first?.Transform;
+        return LookPointOf(first);
     }
+
+    /// <summary>A quest names a call desk of either kind; only the running kind's desks are in the room.</summary>
+    private static BuildingType InRunningVariant(BuildingType type)
+    {
+        if (!type.IsCallDesk()) return type;
+        bool isNew = type >= BuildingType.NewCallDesk1;
+        return isNew == CallCenter.CallCenterManager.IsNewCallCenterActive ? type : type.GetMirroredBuilding();
+    }
+
+    private static Transform? LookPointOf(BankBuilding? building) => building is null ? null : building.lookPoint ?? building.Transform;
 
     private static GameObject? HudButton(BottomScreenButtonType type) =>
         UIManager.Instance?.bottomScreenButtonsHandler?.GetScreenButton(type)?.GameObject;
@@ -118,9 +134,13 @@ public sealed class QuestFindHandler
     {
         if (target is null || !target.GameObject.Exists()) return;
         var bars = UIManager.Instance?.cinematicEffectHandler?.movieEffect;
+        // The bars go when the wait ends, and also when the look is cut short (its target gone, another look taking
+        // over); a look dropped before it began leaves alone the bars another look may have put up.
+        bool barsUp = false;
         CameraManager.LookTarget(new LookData(target), LookWait, LookBlend, zoom: false,
-            onBlendFinished: () => FindBlendFinished.Handlers?.Invoke(), isQueElement: false, shouldWaitBeforeComingBack: true,
-            onWaitFinished: () => bars?.Close(), lockInput: true, onBeforeBlendStart: () => bars?.Open(),
+            onBlendFinished: () => FindBlendFinished.Handlers?.Invoke(), onComplete: () => { if (barsUp) bars?.Close(); },
+            isQueElement: false, shouldWaitBeforeComingBack: true,
+            onWaitFinished: () => bars?.Close(), lockInput: true, onBeforeBlendStart: () => { barsUp = true; bars?.Open(); },
             waitingStartDelayDuration: LookStartDelay, skipReturnIfQueued: true);
     }
 

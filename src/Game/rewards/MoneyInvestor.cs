@@ -17,6 +17,9 @@ public sealed class MoneyInvestorHandler : RewardedHandler
     /// <summary>The first look waits this long at most for the case to land.</summary>
     public const float CaseLandingTimeout = 3f;
 
+    /// <summary>The throw, the lift and the ring's growing each take this long.</summary>
+    public const float CaseSeconds = 0.35f;
+
     public Func<Transform, MoneyInvestor> investorTemplate = null!;
     public Transform movePos = null!;
 
@@ -31,6 +34,7 @@ public sealed class MoneyInvestorHandler : RewardedHandler
     private readonly Func<bool> _lookMayReturn;
     private readonly VariableSecondsWait _wait = new();
     private readonly Action _onCaseDropped;
+    private Action? _onLeft;
 
     public MoneyInvestorHandler()
     {
@@ -52,6 +56,7 @@ public sealed class MoneyInvestorHandler : RewardedHandler
         base.OnCreate();
         onRewardGained += OnTaken;
         _pooled = investorTemplate(Transform);
+        _onLeft = _pooled.Leave;
         AnalyticsManager.PrepareRewardedEvent(RewardedType.Investor, BasicEventType.Show, null, RewardedPlaceType.Offer);
     }
 
@@ -68,10 +73,10 @@ public sealed class MoneyInvestorHandler : RewardedHandler
             var investor = currentInvestor = _pooled!;
             var spawn = BankCustomerManager.CustomerSpawnTrans ?? Transform;
             investor.Enter(spawn.Position, spawn.Rotation);
-            investor.WalkTo(movePos.Position);
+            investor.Movement.Move(movePos.Position);
             bool full = false;
             float sinceCheck = 0f;
-            while (investor.IsWalking)
+            while (investor.Movement.isMoving)
             {
                 if (Watch(ref sinceCheck)) { full = true; break; }
                 yield return null;
@@ -98,7 +103,7 @@ public sealed class MoneyInvestorHandler : RewardedHandler
                 }
                 _isListening = true;
                 float elapsed = 0f;
-                while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || investor.zone.isInteracted || (popup?.IsOpened ?? false))
+                while ((elapsed < rewardedRemoteData.stayDuration && !_isTaken) || investor.moneyInvestorZoneHandler.zone.isInteracted || (popup?.IsOpened ?? false))
                 {
                     elapsed += World.Clock.DeltaTime;
                     if (Watch(ref sinceCheck)) { full = true; break; }
@@ -109,10 +114,10 @@ public sealed class MoneyInvestorHandler : RewardedHandler
             }
             _isListening = false;
             CancelLook();
-            investor.SetZone(false);
-            investor.PickUpCase();
-            yield return _wait.Of(MoneyInvestor.CaseSeconds);
-            investor.WalkTo((BankCustomerManager.CustomerEndTrans ?? Transform).Position, leaveOnArrival: true);
+            investor.moneyInvestorZoneHandler.SetZone(false);
+            investor.moneyCase.SetIsInFloor(false);
+            yield return _wait.Of(CaseSeconds);
+            investor.Movement.Move((BankCustomerManager.CustomerEndTrans ?? Transform).Position, _onLeft!);
             yield return _wait.Of(rewardedRemoteData.respawnInterval);
         }
     }
@@ -128,23 +133,29 @@ public sealed class MoneyInvestorHandler : RewardedHandler
 
     private void ThrowCase()
     {
-        if (currentInvestor is not { IsVisiting: true } investor || investor.IsCaseThrown) return;
+        if (currentInvestor is not { IsVisiting: true } investor || investor.moneyCase.IsInFloor) return;
         OnRewardedShowed();
-        investor.ThrowCase(_onCaseDropped);
+        investor.AnimatorController.Throw();
+        investor.moneyCase.SetIsInFloor(true);
+        var caseAnimator = investor.moneyCase.moneyInvestorCaseAnimatorController;
+        // Once: a case caught in the air on an earlier visit left its listener on.
+        caseAnimator.onCaseDropped -= _onCaseDropped;
+        caseAnimator.onCaseDropped += _onCaseDropped;
     }
 
     private void OnCaseDropped()
     {
         if (currentInvestor is not { IsVisiting: true } investor) return;
+        investor.moneyCase.moneyInvestorCaseAnimatorController.onCaseDropped -= _onCaseDropped;
         _caseDropped = true;
-        investor.SetZone(true);
+        investor.moneyInvestorZoneHandler.SetZone(true);
     }
 
     private void OnTaken()
     {
         if (!_isListening) return;
         _isListening = false;
-        currentInvestor?.zone.SetOn(false);
+        currentInvestor?.moneyInvestorZoneHandler.zone.SetOn(false);
         _isTaken = true;
     }
 
@@ -163,156 +174,3 @@ public sealed class MoneyInvestorHandler : RewardedHandler
     }
 }
 
-/// <summary>The investor's body, case and ring; it walks by the bank's walkable floor.</summary>
-public sealed class MoneyInvestor : Component
-{
-    public const float CaseSeconds = 0.35f;
-    private static readonly int SpeedId = Animator.NameToId("Speed");
-
-    public NavAgent agent = null!;
-    public Animator? animator;
-    public Transform moneyCase = null!;
-    public Transform handTransform = null!;
-    public Transform floorSpot = null!;
-    public PickupZone zone = null!;
-    public GameObject? title;
-
-    public bool IsVisiting { get; private set; }
-    public bool IsWalking { get; private set; }
-    public bool IsZoneOpen { get; private set; }
-    public bool IsCaseThrown { get; private set; }
-
-    private bool _leaveOnArrival;
-    private float _caseTime = -1f;
-    private bool _caseToFloor;
-    private float _zoneTime = -1f;
-    private Action? _onCaseDropped;
-    private Vector3 _caseFrom;
-
-    protected override void OnCreate()
-    {
-        zone.Transform.LocalScale = Vector3.Zero;
-        zone.SetOn(false);
-        zone.onZoneInteracted += OnZoneInteracted;
-        title?.SetActive(false);
-        Hide();
-    }
-
-    // Kept active and shrunk away between visits: waking it again would start its ring's routine anew.
-    private void Hide()
-    {
-        Transform.LocalScale = Vector3.Zero;
-        agent.IsStopped = true;
-    }
-
-    protected override void OnDestroyed() => zone.onZoneInteracted -= OnZoneInteracted;
-
-    private void OnZoneInteracted()
-    {
-        if (IsZoneOpen) UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType.Investor)?.OpenPopUp(RewardedPlaceType.Offer, false);
-    }
-
-    public void Enter(Vector3 at, Quaternion rotation)
-    {
-        Transform.LocalScale = Vector3.One;
-        IsVisiting = true;
-        agent.Warp(at);
-        Transform.Rotation = rotation;
-        moneyCase.SetParent(handTransform, false);
-        moneyCase.LocalPosition = Vector3.Zero;
-        _caseTime = -1f;
-        IsCaseThrown = false;
-    }
-
-    public void WalkTo(Vector3 target, bool leaveOnArrival = false)
-    {
-        _leaveOnArrival = leaveOnArrival;
-        agent.IsStopped = false;
-        agent.SetDestination(target);
-        IsWalking = true;
-    }
-
-    public void Face(Quaternion rotation) => Transform.Rotation = rotation;
-
-    /// <summary>Throws the case onto the floor in front; <paramref name="onDropped"/> runs when it lands.</summary>
-    public void ThrowCase(Action onDropped)
-    {
-        IsCaseThrown = true;
-        _onCaseDropped = onDropped;
-        _caseFrom = moneyCase.Position;
-        _caseToFloor = true;
-        _caseTime = 0f;
-    }
-
-    public void PickUpCase()
-    {
-        _caseFrom = moneyCase.Position;
-        _caseToFloor = false;
-        _caseTime = 0f;
-        _onCaseDropped = null;
-    }
-
-    public void SetZone(bool state)
-    {
-        if (state == IsZoneOpen) return;
-        IsZoneOpen = state;
-        zone.SetOn(false);
-        title?.SetActive(state);
-        _zoneTime = 0f;
-        if (state) AnalyticsManager.SendRewardedEvent(RewardedType.Investor, BasicEventType.Show, null, RewardedPlaceType.Offer);
-    }
-
-    protected override void Tick()
-    {
-        float dt = World.Clock.DeltaTime;
-        if (IsWalking)
-        {
-            animator?.SetFloat(SpeedId, 0.5f);
-            if (!agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance + 0.05f)
-            {
-                IsWalking = false;
-                animator?.SetFloat(SpeedId, 0f);
-                if (_leaveOnArrival) Leave();
-            }
-        }
-        if (_caseTime >= 0f)
-        {
-            _caseTime += dt;
-            float t = Math.Clamp(_caseTime / CaseSeconds, 0f, 1f);
-            var to = _caseToFloor ? floorSpot.Position : handTransform.Position;
-            // A short arc from hand to floor or back.
-            moneyCase.Position = Vector3.Lerp(_caseFrom, to, t) + new Vector3(0f, 0.6f * MathF.Sin(t * MathF.PI), 0f);
-            if (t >= 1f)
-            {
-                _caseTime = -1f;
-                if (!_caseToFloor) moneyCase.LocalPosition = Vector3.Zero;
-                var dropped = _onCaseDropped;
-                _onCaseDropped = null;
-                dropped?.Invoke();
-            }
-        }
-        if (_zoneTime >= 0f)
-        {
-            _zoneTime += dt;
-            float t = Math.Clamp(_zoneTime / CaseSeconds, 0f, 1f);
-            float scale = IsZoneOpen ? 1.2f * Easing.Evaluate(Ease.OutBack, t) : 1.2f * (1f - Easing.Evaluate(Ease.InBack, t));
-            zone.Transform.LocalScale = new Vector3(scale);
-            if (t >= 1f)
-            {
-                _zoneTime = -1f;
-                if (IsZoneOpen) zone.SetOn(true);
-            }
-        }
-    }
-
-    /// <summary>Out of the bank: hidden until the next visit.</summary>
-    public void Leave()
-    {
-        IsVisiting = false;
-        IsWalking = false;
-        SetZone(false);
-        zone.Transform.LocalScale = Vector3.Zero;
-        _zoneTime = -1f;
-        Hide();
-    }
-}

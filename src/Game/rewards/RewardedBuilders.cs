@@ -217,11 +217,11 @@ public static class BankRewardedBuilder
         });
         new GameObject("GoldCaseRewardedHandler", root.Transform).AddComponent(new GoldCaseRewardedHandler
         {
-            rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.GoldCase, RewardedPopupsBuilder.GoldCaseModel, floats: false),
+            rewardedWorldObjectTemplate = t => Pickup<GoldCaseRewardedWorldObject>(t, RewardedPopupsBuilder.GoldCaseModel),
         });
         new GameObject("MagnetRewardedHandler", root.Transform).AddComponent(new MagnetRewardedHandler
         {
-            rewardedWorldObjectTemplate = t => Pickup(t, RewardedType.Magnet, RewardedPopupsBuilder.MagnetModel, floats: true),
+            rewardedWorldObjectTemplate = t => Pickup<MagnetRewardedWorldObject>(t, RewardedPopupsBuilder.MagnetModel),
         });
     }
 
@@ -237,16 +237,24 @@ public static class BankRewardedBuilder
             TrouserColor = Palette.Ink,
             HairColor = Rgba.FromHex("#A0A0A0"),
         });
-        var animator = model.AddComponent(new Animator { Controller = Bank.CustomerFactory.AnimatorController });
+        var animator = model.AddComponent(new Animator { Controller = InvestorAnimator });
+        var animatorController = model.AddComponent(new MoneyInvestorAnimatorController { animator = animator });
         var agent = go.AddComponent(new NavAgent { StoppingDistance = 0.05f, Speed = 2.5f });
+        var movement = go.AddComponent(new MoneyInvestorMovement { agent = agent, moveSpeed = 2.5f });
         var hand = new GameObject("Hand", go.Transform);
         hand.Transform.LocalPosition = new Vector3(0.35f, 0.55f, 0.15f);
+        var floor = new GameObject("FloorSpot", go.Transform);
+        floor.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
         var moneyCase = new GameObject("Case", hand.Transform);
         var caseShape = new GameObject("Shape", moneyCase.Transform);
         caseShape.Transform.LocalScale = new Vector3(0.45f);
         RewardedPopupsBuilder.GoldCaseModel(caseShape.Transform, Palette.Night);
-        var floor = new GameObject("FloorSpot", go.Transform);
-        floor.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var caseAnimator = moneyCase.AddComponent(new MoneyInvestorCaseAnimatorController
+        {
+            animator = moneyCase.AddComponent(new Animator { Controller = CaseAnimator }),
+            floorSpot = floor.Transform,
+        });
+        var caseHolder = moneyCase.AddComponent(new MoneyInvestorCase { handTransform = hand.Transform, moneyInvestorCaseAnimatorController = caseAnimator });
 
         var zoneGo = new GameObject("Zone", floor.Transform) { Layer = Layers.Zone };
         var fill = new GameObject("Fill", zoneGo.Transform);
@@ -254,16 +262,55 @@ public static class BankRewardedBuilder
         ShapeRenderer.Add(zoneGo, Engine.ShapeKind.Cylinder, OverLappedZone.InsideColor, new Vector3(1.8f * ZoneRadius, 0.04f, 1.8f * ZoneRadius), new Vector3(0f, 0.02f, 0f));
         ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
         var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
+        var zoneHandler = zoneGo.AddComponent(new MoneyInvestorZoneHandler { zone = zone, title = Title(go.Transform, "INVESTOR", 2.4f) });
         return go.AddComponent(new MoneyInvestor
         {
-            title = Title(go.Transform, "INVESTOR", 2.4f),
-            agent = agent,
-            animator = animator,
-            moneyCase = moneyCase.Transform,
-            handTransform = hand.Transform,
-            floorSpot = floor.Transform,
-            zone = zone,
+            characterMovement = movement,
+            characterAnimatorController = animatorController,
+            moneyCase = caseHolder,
+            moneyInvestorZoneHandler = zoneHandler,
         });
+    }
+
+    /// <summary>The investor's body: standing, walking while "IsMoving", and the throw of its case.</summary>
+    public static readonly AnimatorController InvestorAnimator = CreateInvestorAnimator();
+
+    private static AnimatorController CreateInvestorAnimator()
+    {
+        var c = new AnimatorController("MoneyInvestor")
+            .AddBool(MoneyInvestorAnimatorController.IsMovingBool).AddTrigger(MoneyInvestorAnimatorController.ThrowTrigger);
+        var body = c.AddLayer("Base");
+        var idle = body.AddState("Idle", new AnimationClip("Idle", 3.4f));
+        var walk = body.AddState("Walk", new AnimationClip("Walk", 1f));
+        var throwing = body.AddState("Throw", new AnimationClip("InvestorThrow", MoneyInvestorHandler.CaseSeconds, loop: false));
+        body.AddTransition(idle, walk, 0.15f).WhenTrue(MoneyInvestorAnimatorController.IsMovingBool);
+        body.AddTransition(walk, idle, 0.15f).WhenFalse(MoneyInvestorAnimatorController.IsMovingBool);
+        body.AddTransition(idle, throwing, 0.05f).WhenTrue(MoneyInvestorAnimatorController.ThrowTrigger);
+        body.AddTransition(throwing, idle, 0.1f).AfterExitTime(1f);
+        return c;
+    }
+
+    /// <summary>The investor's case: held, thrown, on the floor (where its landing is reported), lifted back.</summary>
+    public static readonly AnimatorController CaseAnimator = CreateCaseAnimator(new CaseStateBehaviour());
+
+    /// <param name="landing">Put on the state in which the case lies on the floor; none reports no landing.</param>
+    public static AnimatorController CreateCaseAnimator(StateMachineBehaviour? landing)
+    {
+        const string isInFloor = MoneyInvestorCaseAnimatorController.IsInFloorBool;
+        var c = new AnimatorController("MoneyInvestorCase").AddBool(isInFloor);
+        var layer = c.AddLayer("Base");
+        var held = layer.AddState(MoneyInvestorCaseAnimatorController.HeldState, new AnimationClip("CaseHeld", 1f));
+        var thrown = layer.AddState(MoneyInvestorCaseAnimatorController.ThrowState, new AnimationClip("CaseThrown", MoneyInvestorHandler.CaseSeconds, loop: false));
+        var inFloor = layer.AddState(MoneyInvestorCaseAnimatorController.InFloorState, new AnimationClip("CaseInFloor", 1f));
+        var lifted = layer.AddState(MoneyInvestorCaseAnimatorController.LiftState, new AnimationClip("CaseLifted", MoneyInvestorHandler.CaseSeconds, loop: false));
+        if (landing is not null) inFloor.AddBehaviour(landing);
+        layer.AddTransition(held, thrown, 0f).WhenTrue(isInFloor);
+        // Caught back in the air, it never lands.
+        layer.AddTransition(thrown, lifted, 0f).WhenFalse(isInFloor);
+        layer.AddTransition(thrown, inFloor, 0f).AfterExitTime(1f);
+        layer.AddTransition(inFloor, lifted, 0f).WhenFalse(isInFloor);
+        layer.AddTransition(lifted, held, 0f).AfterExitTime(1f);
+        return c;
     }
 
     private static string TitleOf(RewardedType type) => type switch
@@ -296,8 +343,7 @@ public static class BankRewardedBuilder
     /// <summary>The money bag: it drops in and bounces, then sparkles gold while it floats.</summary>
     public static RewardedWorldObject MoneyBag(Transform parent)
     {
-        var bag = (MoneyBagRewardedWorldObject)Pickup(parent, RewardedType.MoneyBag, RewardedPopupsBuilder.MoneyBagModel, floats: true,
-            new MoneyBagRewardedWorldObject());
+        var bag = Pickup<MoneyBagRewardedWorldObject>(parent, RewardedPopupsBuilder.MoneyBagModel);
         bag.animator = bag.model.GameObject.AddComponent(new Animator { Controller = MoneyBagAnimator });
         var sparkles = new GameObject("Sparkles", bag.Transform);
         sparkles.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -318,9 +364,10 @@ public static class BankRewardedBuilder
     }
 
     /// <summary>A pickup: its model over a filling ring, with a title over it.</summary>
-    public static RewardedWorldObject Pickup(Transform parent, RewardedType type, Action<Transform> model, bool floats,
-        RewardedWorldObject? kind = null)
+    public static T Pickup<T>(Transform parent, Action<Transform> model) where T : RewardedWorldObject, new()
     {
+        var pickup = new T();
+        var type = pickup.RewardedType;
         var go = new GameObject($"{type}Pickup", parent);
         var modelGo = new GameObject("Model", go.Transform);
         var floating = new GameObject("Floating", modelGo.Transform);
@@ -335,11 +382,9 @@ public static class BankRewardedBuilder
         ShapeRenderer.Add(fill, Engine.ShapeKind.Cylinder, FillingZone.FillColor, new Vector3(1.8f * ZoneRadius, 0.05f, 1.8f * ZoneRadius), new Vector3(0f, 0.025f, 0f));
         var zone = zoneGo.AddComponent(new PickupZone { zoneRadius = ZoneRadius, zoneCompleteDuration = 1f, visual = zoneGo.Transform, fillImage = fill.Transform });
 
-        var pickup = kind ?? new RewardedWorldObject();
-        pickup.rewardedType = type;
         pickup.zone = zone;
         pickup.model = modelGo.Transform;
-        pickup.transformAnimatingObject = floats ? floating.Transform : null;
+        pickup.transformAnimatingObject = floating.Transform;
         pickup.title = Title(go.Transform, TitleOf(type), 1.9f);
         return go.AddComponent(pickup);
     }

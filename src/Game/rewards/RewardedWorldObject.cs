@@ -9,19 +9,20 @@ namespace Drovane.Game.Rewards;
 /// A rewarded pickup lying in the bank: a model over a filling ring. Standing in the ring until it fills
 /// opens the kind's rewarded popup.
 /// </summary>
-public class RewardedWorldObject : Component
+public abstract class RewardedWorldObject : Component
 {
     public const float ShowSeconds = 0.35f;
     public const float BobHeight = 0.45f;
     public const float BobSeconds = 2f;
     public const float SwayDegrees = 45f;
 
-    public RewardedType rewardedType;
     public PickupZone zone = null!;
     public Transform model = null!;
-    /// <summary>The part that floats; none for a pickup that lies still.</summary>
+    /// <summary>The part that floats.</summary>
     public Transform? transformAnimatingObject;
     public GameObject? title;
+
+    public abstract RewardedType RewardedType { get; }
 
     public bool IsOpened { get; private set; }
 
@@ -30,23 +31,7 @@ public class RewardedWorldObject : Component
 
     // Shown and hidden by its own clock rather than by tweens: pickups come and go all game long.
     private float _showTime = -1f;
-    private float _floatTime;
-    private bool _idleStarted;
-
-    /// <summary>The model appears at full size at once, its own entrance playing instead of the grow and turn.</summary>
-    protected virtual bool ShowsModelAtOnce => false;
-
-    /// <summary>Seconds between showing and the start of the idle float.</summary>
-    protected virtual float IdleDelay => 0f;
-
-    /// <summary>Poses the floating part during <see cref="IdleDelay"/>; <paramref name="share"/> runs from 0 to 1.</summary>
-    protected virtual void PoseBeforeIdle(Transform floating, float share) { }
-
-    protected virtual void OnIdleStarted() { }
-
-    protected virtual void OnHidingStarted() { }
-
-    private float ModelSeconds => ShowsModelAtOnce ? 0f : ShowSeconds;
+    private float _modelSeconds;
 
     protected override void OnCreate()
     {
@@ -62,8 +47,16 @@ public class RewardedWorldObject : Component
     private void OnZoneInteracted()
     {
         if (!IsOpened) return;
-        UIManager.GetRewardedPopUp<RewardedPopUp>(rewardedType)?.OpenPopUp(RewardedPlaceType.Offer, false);
+        UIManager.GetRewardedPopUp<RewardedPopUp>(RewardedType)?.OpenPopUp(RewardedPlaceType.Offer, false);
     }
+
+    /// <summary>The idle animation, from showing until hiding (the pickup is kept, hidden, between its appearances).</summary>
+    public abstract void Animate();
+
+    public virtual void StopAnimate() { }
+
+    /// <summary>Starts the model's show or hide; returns how long it takes (0: done at once).</summary>
+    protected virtual float SetModel(bool state) => ShowSeconds;
 
     /// <summary>Shows or hides the pickup; returns how long that takes (0 when it is already so). Hidden, it stays at zero scale until shown again.</summary>
     public float SetRewarded(bool state)
@@ -71,122 +64,60 @@ public class RewardedWorldObject : Component
         if (IsOpened == state) return 0f;
         IsOpened = state;
         IsHiding = !state;
-        zone.SetOn(false);
-        title?.SetActive(state);
+        SetZone(state);
         _showTime = 0f;
         if (state)
         {
-            AnalyticsManager.SendRewardedEvent(rewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
-            _floatTime = -IdleDelay;
-            _idleStarted = false;
-            if (transformAnimatingObject is { } t) PoseBeforeIdle(t, 0f);
-            return ModelSeconds + ShowSeconds;
+            AnalyticsManager.SendRewardedEvent(RewardedType, BasicEventType.Show, null, RewardedPlaceType.Offer);
+            _modelSeconds = SetModel(true);
+            Animate();
+            return _modelSeconds + ShowSeconds;
         }
-        OnHidingStarted();
-        return 2f * ShowSeconds;
+        _modelSeconds = SetModel(false);
+        StopAnimate();
+        return ShowSeconds + _modelSeconds;
+    }
+
+    // The ring takes the player only once it has grown in.
+    private void SetZone(bool state)
+    {
+        zone.SetOn(false);
+        title?.SetActive(state);
     }
 
     protected override void Tick()
     {
-        float dt = World.Clock.DeltaTime;
-        if (_showTime >= 0f)
+        if (_showTime < 0f) return;
+        _showTime += World.Clock.DeltaTime;
+        // Showing: the model turns and grows, then the ring. Hiding: the ring goes, then the model.
+        if (IsOpened)
         {
-            _showTime += dt;
-            // Showing: the model turns and grows, then the ring. Hiding: the ring goes, then the model.
-            float first = Math.Clamp(_showTime / ShowSeconds, 0f, 1f);
-            float second = Math.Clamp((_showTime - ShowSeconds) / ShowSeconds, 0f, 1f);
-            if (IsOpened)
+            if (_modelSeconds > 0f)
             {
-                if (ShowsModelAtOnce)
-                {
-                    second = first;
-                    first = 1f;
-                }
-                float m = Easing.Evaluate(Ease.OutBack, first);
-                model.LocalScale = new Vector3(m);
-                model.LocalRotation = Angles.Euler(0f, ShowsModelAtOnce ? 0f : 360f * first, 0f);
-                zone.Transform.LocalScale = new Vector3(Easing.Evaluate(Ease.OutBack, second));
-                if (second >= 1f)
-                {
-                    _showTime = -1f;
-                    zone.SetOn(true);
-                }
+                float m = Math.Clamp(_showTime / _modelSeconds, 0f, 1f);
+                model.LocalScale = new Vector3(Easing.Evaluate(Ease.OutBack, m));
+                model.LocalRotation = Angles.Euler(0f, 360f * m, 0f);
             }
-            else
+            float z = Math.Clamp((_showTime - _modelSeconds) / ShowSeconds, 0f, 1f);
+            zone.Transform.LocalScale = new Vector3(Easing.Evaluate(Ease.OutBack, z));
+            if (z >= 1f)
             {
-                zone.Transform.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, first));
-                model.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, second));
-                if (second >= 1f)
-                {
-                    _showTime = -1f;
-                    IsHiding = false;
-                    model.LocalScale = Vector3.Zero;
-                    zone.Transform.LocalScale = Vector3.Zero;
-                }
+                _showTime = -1f;
+                zone.SetOn(true);
             }
+            return;
         }
-        if (transformAnimatingObject is { } t)
+        zone.Transform.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, Math.Clamp(_showTime / ShowSeconds, 0f, 1f)));
+        float share = _modelSeconds > 0f ? Math.Clamp((_showTime - ShowSeconds) / _modelSeconds, 0f, 1f) : 1f;
+        model.LocalScale = new Vector3(1f - Easing.Evaluate(Ease.InBack, share));
+        if (_modelSeconds > 0f ? share >= 1f : _showTime >= ShowSeconds)
         {
-            if (IsOpened)
-            {
-                _floatTime += dt;
-                if (_floatTime < 0f)
-                {
-                    PoseBeforeIdle(t, 1f + _floatTime / IdleDelay);
-                    return;
-                }
-                if (!_idleStarted)
-                {
-                    _idleStarted = true;
-                    OnIdleStarted();
-                }
-                float phase = _floatTime * MathF.PI / BobSeconds;
-                t.LocalPosition = new Vector3(0f, BobHeight * 0.5f * (1f - MathF.Cos(phase)), 0f);
-                t.LocalRotation = Angles.Euler(0f, SwayDegrees * MathF.Sin(phase * 0.5f), 0f);
-            }
-            else if (_floatTime != 0f)
-            {
-                _floatTime = 0f;
-                t.LocalPosition = Vector3.Zero;
-                t.LocalRotation = Quaternion.Identity;
-            }
+            _showTime = -1f;
+            IsHiding = false;
+            model.LocalScale = Vector3.Zero;
+            zone.Transform.LocalScale = Vector3.Zero;
         }
     }
-}
-
-/// <summary>
-/// The money bag: it drops from above onto its spot and bounces (its "MoneyBagRW" clip's length), then
-/// sparkles and floats.
-/// </summary>
-public sealed class MoneyBagRewardedWorldObject : RewardedWorldObject
-{
-    public const string DropClip = "MoneyBagRW";
-    public const float DropHeight = 4f;
-
-    public Animator? animator;
-    public ParticleSystem? particleSystem1;
-
-    protected override bool ShowsModelAtOnce => true;
-
-    protected override float IdleDelay => animator?.GetClipLength(DropClip) ?? 0f;
-
-    protected override void PoseBeforeIdle(Transform floating, float share) =>
-        floating.LocalPosition = new Vector3(0f, DropHeight * (1f - Bounce(share)), 0f);
-
-    /// <summary>A fall that lands at 0.36 and bounces twice, each bounce lower, to rest at 1.</summary>
-    public static float Bounce(float t)
-    {
-        const float n = 7.5625f, d = 2.75f;
-        t = Math.Clamp(t, 0f, 1f);
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) return n * (t -= 1.5f / d) * t + 0.75f;
-        if (t < 2.5f / d) return n * (t -= 2.25f / d) * t + 0.9375f;
-        return n * (t -= 2.625f / d) * t + 0.984375f;
-    }
-
-    protected override void OnIdleStarted() => particleSystem1?.Play();
-
-    protected override void OnHidingStarted() => particleSystem1?.Stop();
 }
 
 /// <summary>

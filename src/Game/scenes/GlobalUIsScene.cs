@@ -45,6 +45,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         var stickCanvas = UiBuild.Canvas("JoystickCanvas", sortOrder: JoystickSortOrder);
         var stick = Joystick.Create(stickCanvas.Transform);
         stick.GameObject.AddComponent(new JoystickAdapter { joystick = stick });
+        JoystickPointerEventsHoster.Attach(stick, uiManager.questScreenButton!);
         uiManager.joyStickHelper = new GameObject("JoyStickHelper").AddComponent<JoyStickHelper>();
     }
 }

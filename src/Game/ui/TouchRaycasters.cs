@@ -121,7 +121,8 @@ public abstract class IgnoreObjectTouchRaycaster : Component, IRaycastFilter
             Enabled = false;
             return false;
         }
-        bool both = objectToInteract.Exists()
+        // A control that takes no touches (a switched-off stick's surface) lets nothing through.
+        bool both = objectToInteract.Exists() && objectToInteract.RaycastTarget
             && TouchAreas.Contains(objectToInteract.GetComponent<UIRect>(), screenPoint)
             && TouchAreas.Contains(_ignoringObject.GetComponent<UIRect>(), screenPoint);
         _ignoringObject.RaycastTarget = !both;

@@ -78,6 +78,26 @@ public class BusyBankTests
     }
 
     [Fact]
+    public void A_folder_the_window_has_locked_is_prepared_under_its_lock_which_it_keeps()
+    {
+        var dir = TestGame.NewDataFolder();
+        try
+        {
+            using (var held = DataFolderLock.Take(dir))
+            {
+                BusyBank.Prepare(dir, folderLock: held);
+                Assert.True(held.IsHeld);
+                Assert.Throws<DataFolderException>(() => DataFolderLock.Take(dir).Dispose());
+            }
+            DataFolderLock.Take(dir).Dispose(); // let go with its owner
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bank_found_all_bought_at_load_opens_every_queue_and_lets_their_customers_in()
     {
         var dir = TestGame.NewDataFolder();

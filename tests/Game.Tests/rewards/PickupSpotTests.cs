@@ -120,3 +120,52 @@ public sealed class MoneyBagDropTests
         Assert.False(bag.particleSystem1.IsPlaying);
     }
 }
+
+/// <summary>The bag and the magnet float on their spots while out; the gold case lies still; all come back to rest when hidden.</summary>
+public sealed class PickupIdleTests
+{
+    [Theory]
+    [InlineData(RewardedType.MoneyBag, true)]
+    [InlineData(RewardedType.Magnet, true)]
+    [InlineData(RewardedType.GoldCase, false)]
+    public void A_pickup_floats_only_if_its_kind_floats_and_rests_again_once_hidden(RewardedType kind, bool floats)
+    {
+        using var game = TestGame.StartInBank();
+        var handlers = new List<WorldRewardedHandler>();
+        game.World.FindAll(handlers);
+        var handler = handlers.Single(h => h.RewardedType == kind);
+        var pickup = handler.rewardedWorldObjectTemplate(handler.Transform);
+        Assert.Equal(kind, pickup.RewardedType);
+        Assert.Equal(floats, pickup is FloatingRewardedWorldObject);
+        var floating = pickup.transformAnimatingObject!;
+        game.StepFrames(1);
+
+        pickup.SetRewarded(true);
+        float highest = 0f, widestTurn = 0f;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            game.StepFrames(1);
+            // Past the bag's drop, the bob alone.
+            if (i < 60) continue;
+            highest = MathF.Max(highest, floating.LocalPosition.Y);
+            widestTurn = MathF.Max(widestTurn, MathF.Abs(Angles.ToEuler(floating.LocalRotation).Y is var y && y > 180f ? y - 360f : y));
+        }
+        if (floats)
+        {
+            Assert.InRange(highest, RewardedWorldObject.BobHeight - 0.05f, RewardedWorldObject.BobHeight + 0.001f);
+            Assert.InRange(widestTurn, 10f, RewardedWorldObject.SwayDegrees + 0.5f);
+        }
+        else
+        {
+            Assert.Equal(0f, highest);
+            Assert.Equal(0f, widestTurn);
+        }
+        Assert.Equal(Vector3.One, pickup.model.LocalScale);
+
+        pickup.SetRewarded(false);
+        Assert.True(game.RunUntil(() => !pickup.IsHiding, maxFrames: 120));
+        Assert.Equal(Vector3.Zero, floating.LocalPosition);
+        Assert.Equal(Quaternion.Identity, floating.LocalRotation);
+        Assert.Equal(Vector3.Zero, pickup.model.LocalScale);
+    }
+}

@@ -241,18 +241,18 @@ public class MoneyInvestorTests
         Assert.True(game.RunUntil(() => handler.currentInvestor is { IsVisiting: true }, maxFrames: 60 * 10));
         var investor = handler.currentInvestor!;
         var spawn = investor.Transform.Position;
-        Assert.True(game.RunUntil(() => handler.IsRewardedActive && investor.zone.IsOn, maxFrames: 60 * 20), "the ring did not open");
+        Assert.True(game.RunUntil(() => handler.IsRewardedActive && investor.moneyInvestorZoneHandler.zone.IsOn, maxFrames: 60 * 20), "the ring did not open");
         Assert.True(System.Numerics.Vector3.Distance(spawn, investor.Transform.Position) > 1f);
         Assert.Contains("bank1:investor:offer:null:show", AnalyticsManager.SentGaEvents);
         Assert.True(bag.GetWaitingCondition());
 
         var popup = UIManager.GetRewardedPopUp<MoneyInvestorRewardedPopup>(RewardedType.Investor)!;
-        GlobalObjectManager.Player!.Transform.Position = investor.zone.Transform.Position;
+        GlobalObjectManager.Player!.Transform.Position = investor.moneyInvestorZoneHandler.zone.Transform.Position;
         Assert.True(game.RunUntil(() => popup.isCompletelyOpened, maxFrames: 600));
         CurrencyManager.EarnCurrency(CurrencyType.Ticket, 1);
         int money = CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money);
         popup.ticketButton.OnButtonPressed();
-        Assert.False(investor.zone.IsOn);
+        Assert.False(investor.moneyInvestorZoneHandler.zone.IsOn);
         game.RunFor(4f);
         Assert.Equal(money + 100, CurrencyManager.GetCurrentCurrencyAmount(CurrencyType.Money));
         Assert.False(handler.IsRewardedActive);
@@ -281,16 +281,72 @@ public class MoneyInvestorTests
     }
 
     [Fact]
-    public void The_first_look_at_the_investor_ends_even_when_the_case_never_lands()
+    public void An_investor_called_back_before_it_reached_the_exit_comes_in_and_opens_its_ring_again()
+    {
+        var dir = TestGame.NewDataFolder();
+        TestGame.WriteRemoteConfig(dir, new Dictionary<string, object>
+        {
+            ["money_investor_values"] = new Dictionary<string, object> { ["stay_duration"] = 1, ["respawn_interval"] = 0.5 },
+        });
+        using var game = TestGame.StartInBank(dir);
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        Assert.True(game.RunUntil(() => handler.IsRewardedActive, maxFrames: 60 * 20), "no first visit");
+        Assert.True(game.RunUntil(() => !handler.IsRewardedActive, maxFrames: 60 * 5));
+        var investor = handler.currentInvestor!;
+        // The next visit starts while it is still on its way out: it never gets there.
+        bool left = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            left |= !investor.IsVisiting;
+            return handler.IsRewardedActive;
+        }, maxFrames: 60 * 20), "the second visit never opened its ring");
+        Assert.False(left);
+        Assert.True(investor.IsVisiting);
+    }
+
+    [Fact]
+    public void The_first_look_holds_on_the_investor_until_its_case_lands_then_gives_the_stick_back()
     {
         using var game = TestGame.StartInBank(rewardedLooks: true);
         var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
-        // The look starts once the investor stands at its spot; the case is in the air right after the blend.
-        Assert.True(game.RunUntil(() => Player.CameraManager.IsCameraLooking && handler.currentInvestor is { IsCaseThrown: true }, maxFrames: 60 * 40),
+        Assert.True(game.RunUntil(() => Player.CameraManager.IsCameraLooking && handler.currentInvestor is { moneyCase.IsInFloor: true }, maxFrames: 60 * 40),
             "no look at the investor");
+        var investor = handler.currentInvestor!;
+        var caseAnimator = investor.moneyCase.moneyInvestorCaseAnimatorController;
+        Assert.True(Run.InputManager.IsJoystickLocked);
+
+        // The ring opens when the landed state is entered, with the case lying on its spot and the look still on.
+        Assert.True(game.RunUntil(() => investor.IsZoneOpen, maxFrames: 60 * 2), "the case did not land");
+        Assert.True(caseAnimator.animator.HasFullyEntered(Animator.NameToId(MoneyInvestorCaseAnimatorController.InFloorState)));
+        Assert.Equal(caseAnimator.floorSpot.Position, investor.moneyCase.Transform.Position);
+        Assert.Same(investor.Transform.Parent, investor.moneyCase.Transform.Parent);
+        Assert.True(Player.CameraManager.IsCameraLooking);
+
+        Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, maxFrames: 60 * 4), "the look never ended");
+        Assert.False(Run.InputManager.IsJoystickLocked);
+        Assert.True(handler.IsRewardedEverShowedWithCam);
+    }
+
+    [Theory]
+    [InlineData("caught in the air")]
+    [InlineData("no landing behaviour")]
+    public void The_first_look_at_the_investor_ends_and_gives_the_stick_back_even_when_the_case_never_lands(string how)
+    {
+        using var game = TestGame.StartInBank(rewardedLooks: true);
+        var handler = game.World.FindFirst<MoneyInvestorHandler>()!;
+        if (how == "no landing behaviour")
+        {
+            var caseAnimator = game.World.FindFirst<MoneyInvestorCaseAnimatorController>()!;
+            caseAnimator.animator.Controller = BankRewardedBuilder.CreateCaseAnimator(landing: null);
+        }
+        // The look starts once the investor stands at its spot; the case is in the air right after the blend.
+        Assert.True(game.RunUntil(() => Player.CameraManager.IsCameraLooking && handler.currentInvestor is { moneyCase.IsInFloor: true }, maxFrames: 60 * 40),
+            "no look at the investor");
+        Assert.True(Run.InputManager.IsJoystickLocked);
         // The case is caught back before it lands: it never reaches the floor.
-        handler.currentInvestor!.PickUpCase();
+        if (how == "caught in the air") handler.currentInvestor!.moneyCase.SetIsInFloor(false);
         Assert.True(game.RunUntil(() => !Player.CameraManager.IsCameraLooking, maxFrames: 60 * 8), "the look never ended");
+        Assert.False(Run.InputManager.IsJoystickLocked);
         Assert.True(handler.currentInvestor!.IsVisiting);
         Assert.False(handler.IsRewardedActive);
     }
