@@ -121,7 +121,9 @@ public static class DigiOffersBuilder
         UiBuild.Image(UiBuild.Stretch("Dim", popupGo.Transform), Rgba.Black.WithAlpha(0.55f));
         var size = new Vector2(InventoryColumns * 112f + 64f, InventoryRows * 112f + 170f);
         // Over the chip field, beside the board that stays lit above it.
-        var content = UiBuild.Rect("Content", popupGo.Transform, UiBuild.Center, MergeSceneBuilder.FieldCentre + new Vector2(0f, 20f), size);
+        var stage = UiBuild.Rect("Stage", popupGo.Transform, UiBuild.Center, Vector2.Zero, DigiStageFitter.Design);
+        stage.AddComponent(new DigiStageFitter { stage = stage.GetComponent<UIRect>()! });
+        var content = UiBuild.Rect("Content", stage.Transform, UiBuild.Center, MergeSceneBuilder.FieldCentre + new Vector2(0f, 20f), size);
         UiBuild.Image(UiBuild.Rect("Shadow", content.Transform, UiBuild.Center, new Vector2(0f, -10f), size), Palette.Shadow, 30f).RaycastTarget = false;
         UiBuild.Image(UiBuild.Stretch("Panel", content.Transform), PanelColor, 30f);
         var title = UiBuild.Rect("Title", content.Transform, UiBuild.Top, new Vector2(-24f, -40f), new Vector2(size.X - 140f, 50f));

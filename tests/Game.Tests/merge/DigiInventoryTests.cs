@@ -204,4 +204,29 @@ public class DigiInventoryTests
                 return (Board: saves.KeyExists("0", DigiNumberSlot.File), Inventory: saves.KeyExists("0", DigiInventoryNumberSlot.File));
             });
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 960)]
+    public void In_any_window_shape_the_right_hand_column_keeps_clear_of_the_board_and_on_the_screen(int width, int height)
+    {
+        using var game = OpenMerge(TestGame.NewDataFolder());
+        game.World.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        game.StepFrames(2);
+        (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Rect(Component c)
+        {
+            var rect = c.GetComponent<UIRect>()!;
+            return rect.CanvasRect(rect.Canvas!.CanvasSize(game.World.Input.ScreenSize));
+        }
+        var canvasSize = Board.GetComponent<UIRect>()!.Canvas!.CanvasSize(game.World.Input.ScreenSize);
+        var board = Rect(Board);
+        foreach (var c in new Component[] { game.World.FindFirst<DigiInventoryButton>()!, game.World.FindFirst<RewardedDigiNumberAdder>()!, DigiUIManager.Instance!.digiSceneCloseButton })
+        {
+            var r = Rect(c);
+            Assert.True(r.Min.X >= board.Max.X || r.Min.Y >= board.Max.Y, $"{c.Name} at {r} overlaps the board at {board}");
+            Assert.True(r.Min.X >= 0f && r.Max.X <= canvasSize.X + 0.5f && r.Min.Y >= 0f && r.Max.Y <= canvasSize.Y + 0.5f, $"{c.Name} at {r} leaves the canvas {canvasSize}");
+        }
+    }
 }
