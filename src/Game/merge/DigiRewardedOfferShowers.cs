@@ -139,16 +139,16 @@ public abstract class RewardedOfferShower<TRemote, TSave> : Component, IRemoteSe
     }
 
     /// <summary>After <paramref name="delay"/> real seconds (a paused game does not hold it back), the offers go to the queue.</summary>
-    protected void ShowOffers(List<RewardedType>? offers, float delay)
+    protected void ShowOffers(List<RewardedType>? offers, float delay, Action<RewardedPopUp>? prepare = null)
     {
         if (offers is null || offers.Count == 0 || !GameObject.ActiveInHierarchy) return;
-        StartRoutine(ShowAfter(offers, delay));
+        StartRoutine(ShowAfter(offers, delay, prepare));
     }
 
-    private IEnumerator ShowAfter(List<RewardedType> offers, float delay)
+    private IEnumerator ShowAfter(List<RewardedType> offers, float delay, Action<RewardedPopUp>? prepare)
     {
         if (delay > 0f) yield return Wait.RealSeconds(delay);
-        RewardedOfferManager.Instance?.ShowOffers(offers, RewardedPlaceType);
+        RewardedOfferManager.Instance?.ShowOffers(offers, RewardedPlaceType, prepare);
     }
 }
 
@@ -190,9 +190,14 @@ public sealed class MergeDigiRewardedOfferShower : RewardedOfferShower<MergeDigi
         if (seen.Contains(merged.digiType, key) || !IsListed(data, merged)) return;
         seen.Add(merged.digiType, key);
         SaveData();
+        OfferOneBelow(merged, data.rewardedShowDelay);
+    }
+
+    // The number goes to the popup as its offer opens: two offers waiting in the queue each keep their own.
+    private void OfferOneBelow(DigiData merged, float delay)
+    {
         var offered = new DigiData(merged.digiType, DigiRules.GetPrevMergedValue(merged.digiType, merged.value, GlobalDigiManager.IsDigiMergeIncrementUsingOldType));
-        UIManager.GetRewardedPopUp<AddDigiNumberRewardedPopup>(RewardedType.AddDigiNumber)?.SetRewardBall(offered);
-        ShowOffers([RewardedType.AddDigiNumber], data.rewardedShowDelay);
+        ShowOffers([RewardedType.AddDigiNumber], delay, popup => (popup as AddDigiNumberRewardedPopup)?.SetRewardBall(offered));
     }
 
     private static bool IsListed(MergeDigiRewardedOfferPopupRemoteData data, DigiData merged)

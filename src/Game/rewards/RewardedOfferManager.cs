@@ -12,7 +12,7 @@ public sealed class RewardedOfferManager : Component, IGameService
     /// <summary>Game seconds between looks for the global screens.</summary>
     public const float SceneWaitSeconds = 5f;
 
-    private readonly Queue<(RewardedType Type, RewardedPlaceType Place)> _rewardedsToShowQueue = new();
+    private readonly Queue<(RewardedType Type, RewardedPlaceType Place, Action<RewardedPopUp>? Prepare)> _rewardedsToShowQueue = new();
     private bool _isCorRunning;
 
     public static RewardedOfferManager? Instance => World.Service<RewardedOfferManager>();
@@ -23,40 +23,43 @@ public sealed class RewardedOfferManager : Component, IGameService
     /// <summary>Offers waiting behind the one shown.</summary>
     public int WaitingCount => _rewardedsToShowQueue.Count;
 
-    public void ShowOffers(IReadOnlyList<RewardedType> offers, RewardedPlaceType place)
+    /// <param name="prepare">Gives the popup what this offer shows (its number) just before it opens, so that offers
+    /// waiting in the queue do not overwrite each other's.</param>
+    public void ShowOffers(IReadOnlyList<RewardedType> offers, RewardedPlaceType place, Action<RewardedPopUp>? prepare = null)
     {
-        foreach (var type in offers) ShowOffer(type, place);
+        foreach (var type in offers) ShowOffer(type, place, prepare);
     }
 
-    public void ShowOffer(RewardedType type, RewardedPlaceType place)
+    public void ShowOffer(RewardedType type, RewardedPlaceType place, Action<RewardedPopUp>? prepare = null)
     {
         if (_isCorRunning || !GameObject.ActiveInHierarchy)
         {
-            _rewardedsToShowQueue.Enqueue((type, place));
+            _rewardedsToShowQueue.Enqueue((type, place, prepare));
             return;
         }
-        StartRoutine(ShowRoutine(type, place));
+        StartRoutine(ShowRoutine(type, place, prepare));
     }
 
-    private IEnumerator ShowRoutine(RewardedType type, RewardedPlaceType place)
+    private IEnumerator ShowRoutine(RewardedType type, RewardedPlaceType place, Action<RewardedPopUp>? prepare)
     {
         _isCorRunning = true;
         while (!GameSceneManager.IsSceneLoaded(SceneType.GlobalUIs)) yield return Wait.Seconds(SceneWaitSeconds);
         if (UIManager.GetRewardedPopUp<RewardedPopUp>(type) is { } popup)
         {
+            prepare?.Invoke(popup);
             popup.OpenPopUp(place, sendShowEvent: true);
             // A popup that put its opening off, or refused it, reads closed: the queue moves on.
             while (popup.Exists() && !popup.isCompletelyClosed) yield return null;
         }
         else Log.Warning($"The {type} offer has no popup: it is passed over.");
         _isCorRunning = false;
-        if (_rewardedsToShowQueue.TryDequeue(out var next)) ShowOffer(next.Type, next.Place);
+        if (_rewardedsToShowQueue.TryDequeue(out var next)) ShowOffer(next.Type, next.Place, next.Prepare);
     }
 
     protected override void OnActivate()
     {
         // Offers that arrived while the manager was away go out again.
-        if (!_isCorRunning && _rewardedsToShowQueue.TryDequeue(out var next)) ShowOffer(next.Type, next.Place);
+        if (!_isCorRunning && _rewardedsToShowQueue.TryDequeue(out var next)) ShowOffer(next.Type, next.Place, next.Prepare);
     }
 
     protected override void OnDeactivate() => _isCorRunning = false;

@@ -83,6 +83,32 @@ public class DigiOfferShowerTests
     }
 
     [Fact]
+    public void Two_listed_merges_within_the_delay_each_offer_their_own_number_one_after_the_other()
+    {
+        using var game = MergeKit.StartInMerge(TestGame.NewDataFolder(), remote: MergeOffers(1f, ("increase", [2f, 3f])));
+        var manager = DigiMergeManager.Instance!;
+        foreach (float v in (float[])[1f, 1f, 2f, 2f]) manager.HandleAddNewDigi(new DigiData(DigiType.Increase, v));
+        game.StepFrames(1);
+        MergeKit.Drag(game, Board.slots[0], Board.slots[1]);
+        MergeKit.Drag(game, Board.slots[2], Board.slots[3]);
+        Assert.False(AddNumber.IsOpened);
+
+        var shown = new List<DigiData>();
+        void Opened() => shown.Add(AddNumber.currentDigiData!.Copy());
+        AddNumber.onOpened += Opened;
+        for (int i = 0; i < 2; i++)
+        {
+            int n = i + 1;
+            Assert.True(game.RunUntil(() => shown.Count == n && AddNumber.isCompletelyOpened, maxFrames: 120), $"offer {n} did not open");
+            Assert.Equal(DigiRules.GetBallValueString(shown[i]), AddNumber.worldText.Text);
+            AddNumber.Close();
+        }
+        Assert.True(game.RunUntil(() => AddNumber.isCompletelyClosed, maxFrames: 120));
+        AddNumber.onOpened -= Opened;
+        Assert.Equal([new DigiData(DigiType.Increase, 1f), new DigiData(DigiType.Increase, 2f)], shown);
+    }
+
+    [Fact]
     public void A_value_saved_before_values_were_kept_per_kind_counts_as_offered_for_both_kinds()
     {
         var dir = TestGame.NewDataFolder();
