@@ -6,7 +6,7 @@ namespace Drovane.Game.Merge;
 
 /// <summary>
 /// Builds the merge scene's extra ways to keep and get numbers: the inventory (its side button and popup over the
-/// chip field) and the rewarded number adder in the right-hand column.
+/// chip field), the rewarded number adder in the right-hand column, and the milestones that put offers up.
 /// </summary>
 public static class DigiOffersBuilder
 {
@@ -20,7 +20,7 @@ public static class DigiOffersBuilder
     private static readonly Rgba PanelColor = Rgba.FromHex("#1B3A42");
     private static readonly Rgba ButtonColor = Rgba.FromHex("#7B5EA7");
 
-    public static void Build(GameObject root, Transform backdrop, DigiUIManager ui, DigiBallCarrier carrier)
+    public static void Build(GameObject root, Transform stage, DigiUIManager ui, DigiBallCarrier carrier)
     {
         var (popup, slots) = InventoryPopup(root.Transform, ui.digiNumberSlotsController, carrier);
         ui.digiNumberInventoryPopup = popup;
@@ -30,8 +30,8 @@ public static class DigiOffersBuilder
             slots = slots,
             localInventoryNumberSlotsCostList = LocalInventoryNumberSlotsCostList.LoadDefaults(),
         });
-        InventoryButton(backdrop);
-        Adder(backdrop, ui.digiNumberSlotsController);
+        InventoryButton(stage);
+        Adder(stage, ui.digiNumberSlotsController);
         // Last, so that the balls loaded with the row are not taken for placements.
         var showers = new GameObject("RewardedOfferShowers", root.Transform);
         showers.AddComponent<BuyDigiNumberRewardedOfferShower>();
