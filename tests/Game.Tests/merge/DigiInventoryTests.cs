@@ -229,4 +229,21 @@ public class DigiInventoryTests
             Assert.True(r.Min.X >= 0f && r.Max.X <= canvasSize.X + 0.5f && r.Min.Y >= 0f && r.Max.Y <= canvasSize.Y + 0.5f, $"{c.Name} at {r} leaves the canvas {canvasSize}");
         }
     }
+
+    [Fact]
+    public void In_a_4_by_3_window_numbers_still_drag_between_the_shrunk_board_and_the_inventory()
+    {
+        using var game = OpenMerge(TestGame.NewDataFolder());
+        game.World.Input.ScreenSize = new System.Numerics.Vector2(1024, 768);
+        DigiMergeManager.Instance!.HandleAddNewDigi(new DigiData(DigiType.Increase, 2f));
+        DigiMergeManager.Instance.HandleAddNewDigi(new DigiData(DigiType.Increase, 2f));
+        game.StepFrames(2);
+        Assert.True(Board.Transform.Parent!.LocalScale.X < 1f);
+        OpenInventory(game);
+        Drag(game, Board.slots[0], Slots[0]);
+        Assert.Equal(2f, Slots[0].Shown!.value);
+        Drag(game, Slots[0], Board.slots[1]);
+        Assert.False(Slots[0].IsOccupied);
+        Assert.Equal(new DigiData(DigiType.Increase, 3f), Board.slots[1].Shown);
+    }
 }
