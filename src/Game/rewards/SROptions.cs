@@ -326,6 +326,15 @@ public sealed class SROptions
         Hide();
     }
 
+    /// <summary>Opens the number-merge scene over the bank, or closes it when it is the one shown.</summary>
+    [Category("Scene"), Sort(-3)]
+    public void SwitchBetweenDigiScene()
+    {
+        if (GameSceneManager.CurrentScene == SceneType.DigiMerge) GameSceneManager.UnLoadScene(SceneType.DigiMerge);
+        else if (!GameSceneManager.IsSceneLoaded(SceneType.DigiMerge)) GameSceneManager.LoadScene(SceneType.DigiMerge);
+        Hide();
+    }
+
     // ---- Quest -------------------------------------------------------------------------------------
 
     [Category("Quest"), Sort(-1)]
@@ -407,6 +416,7 @@ public sealed class SROptions
 
     [Category("Tutorial")] public void SkipCallCenterTutorial() => _host.World.FindFirst<CallCenterTutorial>()?.CompleteTutorial();
     [Category("Tutorial")] public void SkipCoffeeTutorial() => _host.World.FindFirst<CoffeeTutorial>()?.CompleteTutorial();
+    [Category("Tutorial")] public void SkipXRayTutorial() => _host.World.FindFirst<XRayTutorial>()?.CompleteTutorial();
 
     // ---- CallCenter --------------------------------------------------------------------------------
 

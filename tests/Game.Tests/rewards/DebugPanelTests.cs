@@ -176,6 +176,48 @@ public sealed class DebugPanelTests
     }
 
     [Fact]
+    public void SwitchBetweenDigiScene_opens_the_merge_scene_over_the_bank_and_a_second_switch_brings_every_canvas_back()
+    {
+        using var game = StartWithPanel();
+        var panel = Panel(game);
+        var handlers = new List<UI.UIPartHandler>();
+        game.World.FindAll(handlers);
+        var canvases = handlers.Where(h => h.uiPartType == UIPartType.AllCanvases).ToList();
+        Assert.NotEmpty(canvases);
+
+        panel.Show();
+        panel.Options.SwitchBetweenDigiScene();
+        Assert.False(panel.IsShown);
+        Assert.True(game.RunUntil(() => GameSceneManager.CurrentScene == SceneType.DigiMerge));
+        game.StepFrames(2);
+        Assert.All(canvases, c => Assert.False(c.IsShown));
+
+        panel.Show();
+        panel.Options.SwitchBetweenDigiScene();
+        Assert.True(game.RunUntil(() => !GameSceneManager.IsSceneLoaded(SceneType.DigiMerge)));
+        Assert.Equal(SceneType.Bank1, GameSceneManager.CurrentScene);
+        Assert.All(canvases, c => Assert.True(c.IsShown));
+    }
+
+    [Fact]
+    public void SkipXRayTutorial_completes_the_running_station_lesson_for_good()
+    {
+        var dir = TestGame.NewDataFolder();
+        WriteSettings(dir, testerBuild: true);
+        using (var game = XRayKit.StartInSecondBank(dir, BuildingType.XRay1))
+        {
+            var tutorial = game.World.FindFirst<XRay.XRayTutorial>()!;
+            Assert.True(game.RunUntil(() => tutorial.IsRunning, maxFrames: 60 * 40));
+            Panel(game).Options.SkipXRayTutorial();
+            Assert.True(tutorial.IsTutorialCompleted);
+            Assert.False(tutorial.IsRunning);
+            game.World.FlushStores();
+        }
+        using (var again = XRayKit.StartInSecondBank(dir))
+            Assert.True(again.World.FindFirst<XRay.XRayTutorial>()!.IsTutorialCompleted);
+    }
+
+    [Fact]
     public void The_options_of_a_category_come_in_sort_order_then_as_declared()
     {
         var level = DebugOption.Read(typeof(SROptions)).Where(o => o.Category == "Level").Select(o => o.Name);
