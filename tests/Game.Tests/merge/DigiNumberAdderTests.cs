@@ -78,6 +78,21 @@ public class DigiNumberAdderTests
     }
 
     [Fact]
+    public void A_paused_game_holds_the_stay()
+    {
+        using var game = MergeKit.StartInMerge(TestGame.NewDataFolder(), remote: Adder(30));
+        var adder = TheAdder(game);
+        var first = adder.Shown;
+        game.RunFor(20f);
+        game.World.Clock.TimeScale = 0f;
+        game.RunFor(30f);
+        Assert.Same(first, adder.Shown);
+        game.World.Clock.TimeScale = 1f;
+        game.RunFor(11f);
+        Assert.NotSame(first, adder.Shown);
+    }
+
+    [Fact]
     public void A_full_board_locks_the_adder_and_closes_the_add_number_popup_while_the_inventory_changes_nothing()
     {
         using var game = MergeKit.StartInMerge(TestGame.NewDataFolder(), remote: Adder(30));
