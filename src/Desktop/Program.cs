@@ -221,8 +221,9 @@ internal static class Program
                 host.World.NotifyFocus(focused);
             }
             InputPump.Write(host.World.Input);
-            // The stick is the player's only once the first-entry ride has let go of it.
-            if (bankSince is not null && !Drovane.Game.Run.InputManager.IsJoystickLocked) autoplay?.Steer(host.World);
+            // The pilot runs on every frame in the bank, as in the headless play: a screen that locks the stick (a
+            // level-up, a spotlit button) waits for the pilot's press, which it makes only while it runs.
+            if (bankSince is not null) autoplay?.Steer(host.World);
             host.Step(frame < 2 ? FirstFrameSeconds : Raylib.GetFrameTime());
             lowMemory.Check(host.World, Raylib.GetTime());
             if (!reported && BusyBank.IsInBank(host.World))
