@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drovane.Engine;
 
 namespace Drovane.Game.Tests.Support;
@@ -27,6 +28,26 @@ public static class MergeKit
         var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
         saves.Save(GlobalDigiManager.SaveKey, new GlobalDigiSaveContainer { isDigiSystemActivated = true });
         saves.Flush();
+    }
+
+    /// <summary>Drags with the pointer from one element to another; the carried number rides above the finger, so the finger ends below the target.</summary>
+    public static void Drag(TestGame game, Component from, Component to)
+    {
+        var input = game.World.Input;
+        var start = TestGame.ScreenPointOf(from);
+        float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
+        var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
+        input.SetPointer(start, held: true, pressed: true, released: false);
+        game.StepFrames(1);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.SetPointer(Vector2.Lerp(start, end, i / 8f), held: true);
+            game.StepFrames(1);
+        }
+        input.SetPointer(end, held: false, pressed: false, released: true);
+        game.StepFrames(1);
+        input.SetPointer(end, held: false);
+        game.StepFrames(1);
     }
 
     /// <summary>

@@ -16,25 +16,7 @@ public class DigiSceneTests
         return game;
     }
 
-    private static void Drag(TestGame game, Component from, Component to)
-    {
-        var input = game.World.Input;
-        var start = TestGame.ScreenPointOf(from);
-        float offset = DigiMergeManager.Instance!.digiBallCarrier!.GetOffsetInPixels();
-        // The carried number rides above the finger: the finger ends below the target.
-        var end = TestGame.ScreenPointOf(to) + new Vector2(0f, offset);
-        input.SetPointer(start, held: true, pressed: true, released: false);
-        game.StepFrames(1);
-        for (int i = 1; i <= 8; i++)
-        {
-            input.SetPointer(Vector2.Lerp(start, end, i / 8f), held: true);
-            game.StepFrames(1);
-        }
-        input.SetPointer(end, held: false, pressed: false, released: true);
-        game.StepFrames(1);
-        input.SetPointer(end, held: false);
-        game.StepFrames(1);
-    }
+    private static void Drag(TestGame game, Component from, Component to) => MergeKit.Drag(game, from, to);
 
     [Fact]
     public void Dragging_a_number_onto_its_equal_merges_them_and_the_board_is_saved_in_the_same_step()
