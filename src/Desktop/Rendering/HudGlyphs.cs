@@ -137,6 +137,15 @@ internal static class HudGlyphs
         Poly(tint, f.P(0f, -0.98f), f.P(0.42f, -0.45f), f.P(-0.42f, -0.45f));
     }
 
+    /// <summary>A chest: a lid over a body, with a clasp between them.</summary>
+    public static void Inventory(Rectangle area, Color tint, TextPainter text)
+    {
+        var f = new Frame(area);
+        Box(f, -0.85f, -0.7f, 0.85f, -0.12f, 0.4f, tint);
+        Box(f, -0.85f, 0f, 0.85f, 0.8f, 0.2f, tint);
+        Box(f, -0.16f, -0.3f, 0.16f, 0.22f, 0.4f, Contrast(tint));
+    }
+
     public static void Speed(Rectangle area, Color tint, TextPainter text)
     {
         var f = new Frame(area);

@@ -22,6 +22,7 @@ internal static class IconGlyphs
         ["stocks"] = HudGlyphs.Stocks,
         ["phone"] = HudGlyphs.Phone,
         ["merge"] = HudGlyphs.Merge,
+        ["inventory"] = HudGlyphs.Inventory,
         ["speed"] = HudGlyphs.Speed,
         ["close"] = HudGlyphs.Close,
         ["hand"] = HudGlyphs.Hand,

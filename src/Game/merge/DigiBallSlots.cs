@@ -11,21 +11,15 @@ public interface IPurchaseableDigiSlot
 }
 
 /// <summary>A ball slot: bought once, then holds a ball that the chips bounce off.</summary>
-public sealed class DigiBallSlot : DigiSlot<DigiBall>, IPurchaseableDigiSlot, IPointerClickHandler
+public sealed class DigiBallSlot : DigiPurchasableSlot<DigiBall>
 {
     public const string File = "digi_ball_slot_data";
-    public const string FreeText = "<size=25>FREE!</size>\n<sprite name=Rewarded>";
+    public const string Free = "<size=25>FREE!</size>\n<sprite name=Rewarded>";
 
-    public UIText costText = null!;
-    public GameObject buyGo = null!;
-    public GameObject? boughtGo;
     public DigiBallSlotsController controller = null!;
-    private CurrencyGroup? _cost;
-    private bool _listens;
 
-    public bool IsBought { get; private set; }
-    public CurrencyGroup? Cost => _cost;
     public override string FolderPath => File;
+    protected override string FreeText => Free;
 
     public override bool CanAddDigi() => !IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
     public override bool CanRemoveDigi() => IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
@@ -38,86 +32,13 @@ public sealed class DigiBallSlot : DigiSlot<DigiBall>, IPurchaseableDigiSlot, IP
         base.HandleAddDigi(data);
     }
 
-    public void InitCost(CurrencyGroup cost)
-    {
-        _cost = cost;
-        UpdateLook();
-        digiInside.GameObject.SetActive(false);
-        ListenToWallet();
-    }
+    protected override void SendBoughtEvent(CurrencyType currency) => AnalyticsManager.SendBuyDigiBallSlotEvent(index, currency);
 
-    // At most one listener, and only while the slot is shown and priced in a currency.
-    private void ListenToWallet()
-    {
-        if (_listens || IsBought || !GameObject.ActiveInHierarchy || _cost is not { } c || c.currencyType == CurrencyType.Rewarded) return;
-        _listens = true;
-        SubscribeWhileActive(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
-    }
-
-    protected override void OnDeactivate() => _listens = false;
-
-    protected override void OnActivate()
-    {
-        base.OnActivate();
-        ListenToWallet();
-        UpdateLook();
-    }
-
-    private void StopListening()
-    {
-        if (!_listens) return;
-        _listens = false;
-        Unsubscribe(CurrencyManager.CurrencyChanged, OnCurrencyChanged);
-    }
-
-    private void OnCurrencyChanged(CurrencyType _) => UpdateLook();
-
-    public bool IsAffordable => _cost is { } c && (c.currencyType == CurrencyType.Rewarded || CurrencyManager.HasCurrency(c));
-
-    /// <summary>A slot whose purchase the row cannot record is never sold.</summary>
-    public bool CanBuy() => !IsBought && controller.CanRecord(index) && IsAffordable;
-
-    private void UpdateLook()
-    {
-        buyGo.SetActive(!IsBought);
-        boughtGo?.SetActive(IsBought);
-        if (IsBought || _cost is not { } c) return;
-        if (!controller.CanRecord(index)) costText.Text = "<color=red>-";
-        else if (c.currencyType == CurrencyType.Rewarded) costText.Text = FreeText;
-        else costText.Text = $"<color={(CurrencyManager.HasCurrency(c) ? "white" : "red")}><sprite name={c.currencyType}>{c.value}";
-    }
-
-    public void OnPointerClick(PointerEvent e) => TryBuy();
-
-    public void TryBuy()
-    {
-        if (!CanBuy() || _cost is not { } c) return;
-        if (c.currencyType == CurrencyType.Rewarded)
-        {
-            AdsManager.ShowRewardedAd(success => { if (success && this.Exists() && CanBuy()) CompletePurchase(c); });
-            return;
-        }
-        CurrencyManager.SpendCurrency(c);
-        CompletePurchase(c);
-    }
-
-    private void CompletePurchase(CurrencyGroup cost)
-    {
-        AnalyticsManager.SendBuyDigiBallSlotEvent(index, cost.currencyType);
-        controller.OnSlotBought(index);
-        HandleBought();
-    }
-
-    public void HandleBought()
-    {
-        StopListening();
-        IsBought = true;
-        UpdateLook();
-    }
+    public void TryBuy() => OnBuyButtonClicked();
 }
 
 /// <summary>The ball row: which slots are bought (saved under the same key text as its remote prices) and what the next costs.</summary>
-public sealed class DigiBallSlotsController : DigiSlotController<DigiBall, DigiBallSlot>, ISaveData, IRemoteSettable
+public sealed class DigiBallSlotsController : DigiPurchasableSlotsController<DigiBall, DigiBallSlot>
 {
     public const string Key = "digi_ball_values";
     public const int UnlistedPrice = 50;
@@ -127,32 +48,15 @@ public sealed class DigiBallSlotsController : DigiSlotController<DigiBall, DigiB
     public DigiBallCostData localDigiBallCostList = new();
     private List<DigiBallCostContainer> _costsContainers = new();
     private readonly Dictionary<CurrencyType, List<int>> _costsPerBuyForEachCurrencyType = new();
-    private Dictionary<int, bool> _digiSlotsIsBoughtMap = new();
 
     public event Action<DigiBall>? OnDigiSlotPlaced;
     public event Action<int>? OnDigiSlotPlacedIndex;
     public static event Action<int>? OnSlotBoughtEvent { add => SlotBought.Add(value); remove => SlotBought.Remove(value); }
 
-    public string DataKey => Key;
-    public string RemoteDataKey => Key;
-    public IReadOnlyDictionary<int, bool> BoughtMap => _digiSlotsIsBoughtMap;
+    public override string RemoteDataKey => Key;
+    protected override int ListedSlotCount => _costsContainers.Count;
 
-    public override void Init()
-    {
-        LoadRemoteData();
-        LoadData();
-        foreach (var list in _costsPerBuyForEachCurrencyType.Values) list.Sort();
-        for (int i = 0; i < slots.Count; i++)
-        {
-            slots[i].index = i;
-            slots[i].controller = this;
-            if (IsPreUnlocked(i) || (_digiSlotsIsBoughtMap.TryGetValue(i, out var bought) && bought)) slots[i].HandleBought();
-            else slots[i].InitCost(GetSlotCost(i));
-        }
-        base.Init();
-    }
-
-    public void LoadRemoteData()
+    public override void LoadRemoteData()
     {
         var data = RemoteManager.TryGetRemoteObject<DigiBallCostData>(Key, out var remote, DigiBallCostData.FindProblem) && remote is not null
             ? remote
@@ -163,23 +67,19 @@ public sealed class DigiBallSlotsController : DigiSlotController<DigiBall, DigiB
             _costsPerBuyForEachCurrencyType.TryAdd(m.currencyType, new List<int>(m.intList));
     }
 
-    public void LoadData()
+    protected override void OnBeforeCostInit()
     {
-        if (World.Saves.TryLoad<Dictionary<int, bool>>(Key, out var saved) && saved is not null) _digiSlotsIsBoughtMap = saved;
-        for (int i = 0; i < _costsContainers.Count; i++) _digiSlotsIsBoughtMap.TryAdd(i, false);
+        foreach (var list in _costsPerBuyForEachCurrencyType.Values) list.Sort();
     }
 
-    public void SaveData() => World.Saves.Save(Key, _digiSlotsIsBoughtMap);
-
-    /// <summary>Only a slot with its own container can be bought and recorded.</summary>
-    public bool CanRecord(int index) => _digiSlotsIsBoughtMap.ContainsKey(index);
+    protected override void OnSlotJoined(DigiBallSlot slot) => slot.controller = this;
 
     private DigiBallCostContainer ContainerOf(int index) =>
         _costsContainers[Math.Clamp(index, 0, _costsContainers.Count - 1)];
 
-    public bool IsPreUnlocked(int index) => _costsContainers.Count > 0 && ContainerOf(index).isPreUnlocked;
+    public override bool IsPreUnlocked(int index) => _costsContainers.Count > 0 && ContainerOf(index).isPreUnlocked;
 
-    public CurrencyGroup GetSlotCost(int index) =>
+    public override CurrencyGroup GetSlotCost(int index) =>
         GetBallCost(_costsContainers.Count > 0 ? ContainerOf(index).currencyType : CurrencyType.DigiMoney);
 
     /// <summary>The price of the next purchase in <paramref name="currency"/>: every unbought slot of it shows the same.</summary>
@@ -193,11 +93,9 @@ public sealed class DigiBallSlotsController : DigiSlotController<DigiBall, DigiB
         return new CurrencyGroup(currency, prices[Math.Min(n, prices.Count - 1)]);
     }
 
-    public void OnSlotBought(int index)
+    protected override void HandleOnSlotBought(int index)
     {
-        if (!_digiSlotsIsBoughtMap.ContainsKey(index)) return;
-        _digiSlotsIsBoughtMap[index] = true;
-        SaveData();
+        base.HandleOnSlotBought(index);
         var currency = ContainerOf(index).currencyType;
         if (currency != CurrencyType.Rewarded && _costsPerBuyForEachCurrencyType.ContainsKey(currency))
         {

@@ -75,6 +75,8 @@ public sealed class DigiUIManager : Component, IRunService
     public DigiNumberSlotsController digiNumberSlotsController = null!;
     public DigiBallSlotsController digiBallSlotsController = null!;
     public DigiSceneCloseButton digiSceneCloseButton = null!;
+    public DigiNumberInventoryPopup? digiNumberInventoryPopup;
+    public DigiInventoryNumberSlotsController? digiInventorySlotsController;
     public DigiUpgradePanel? digiUpgradePanel;
 
     public static DigiUIManager? Instance => World.Service<DigiUIManager>();

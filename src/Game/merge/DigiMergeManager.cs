@@ -9,7 +9,7 @@ public sealed class DigiMergeManager : Component, IRunService, IRemoteSettable
     public const string RemoteKey = "digi_merge_configs";
 
     internal static readonly EventSlot<Action<DigiData>> DigiBought = new(nameof(OnDigiBought));
-    private static readonly EventSlot<Action<DigiData>> DigiMerged = new(nameof(OnDigiMerged));
+    internal static readonly EventSlot<Action<DigiData>> DigiMerged = new(nameof(OnDigiMerged));
 
     public DigiBallCarrier? digiBallCarrier;
     public DigiMaxNumberCalculator? digiMaxNumberCalculator;
@@ -107,7 +107,7 @@ public sealed class BuyDigiButton : CostButton, ISaveData, IRemoteSettable
     public const string SaveKey = "bought_digi_count";
     public const string RemoteKey = "buy_digi_cost_list";
 
-    private static readonly EventSlot<Action<int>> Bought = new(nameof(OnDigiBought));
+    internal static readonly EventSlot<Action<int>> Bought = new(nameof(OnDigiBought));
 
     public DigiNumberSlotsController board = null!;
     private BuyDigiData _buyDigiData = new();

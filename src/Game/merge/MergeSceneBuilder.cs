@@ -18,8 +18,8 @@ public static class MergeSceneBuilder
     public static readonly Vector2 SlotSize = new(96f, 96f);
 
     private static readonly Rgba Backdrop = Rgba.FromHex("#17323A");
-    private static readonly Rgba FieldColor = Rgba.FromHex("#21454F");
-    private static readonly Rgba SlotColor = Rgba.FromHex("#2E5C66");
+    internal static readonly Rgba FieldColor = Rgba.FromHex("#21454F");
+    internal static readonly Rgba SlotColor = Rgba.FromHex("#2E5C66");
     private static readonly Rgba ChipColor = Rgba.FromHex("#4CAF50");
     private static readonly Rgba SawColor = Rgba.FromHex("#B0B4BA");
     private static readonly Rgba DigiMoneyColor = Rgba.FromHex("#1FA89C");
@@ -43,15 +43,20 @@ public static class MergeSceneBuilder
         manager.digiMaxNumberCalculator = root.AddComponent(new DigiMaxNumberCalculator());
         root.AddComponent(new DigiSoundManager { audioSource = root.AddComponent(new AudioSource()) });
 
-        var physics = Field(root, backdrop.Transform, out var fieldRect, out var balls);
-        var board = Board(backdrop.Transform, out var buy);
-        var close = CloseButton(backdrop.Transform);
-        MoneyBar(backdrop.Transform);
+        // Laid out for a 16:9 window: the stage keeps that layout whole in a narrower one.
+        var stageGo = UiBuild.Rect("Stage", backdrop.Transform, UiBuild.Center, Vector2.Zero, DigiStageFitter.Design);
+        var stage = stageGo.Transform;
+        stageGo.AddComponent(new DigiStageFitter { stage = stageGo.GetComponent<UIRect>()! });
+        var physics = Field(root, stage, out var fieldRect, out var balls);
+        var board = Board(stage, out var buy);
+        var close = CloseButton(stage);
+        MoneyBar(stage);
 
         var ballController = fieldRect.GameObject.AddComponent(new DigiBallSlotsController { slots = balls, localDigiBallCostList = settings.digiBallCostData });
-        root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
+        var ui = root.AddComponent(new DigiUIManager { digiNumberSlotsController = board, digiBallSlotsController = ballController, digiSceneCloseButton = close });
         DigiBoostersBuilder.Build(root, backdrop.Transform);
         manager.digiBallCarrier = Carrier(root.Transform);
+        DigiOffersBuilder.Build(root, stage, ui, manager.digiBallCarrier);
         buy.board = board;
         root.AddComponent(new DigiBallPlacer());
         DigiTutorialsBuilder.MergeTutorial(root.Transform);
@@ -171,7 +176,7 @@ public static class MergeSceneBuilder
         return controller;
     }
 
-    private static DigiNumber NumberView(Transform parent)
+    internal static DigiNumber NumberView(Transform parent)
     {
         var go = UiBuild.Rect("Number", parent, UiBuild.Center, Vector2.Zero, SlotSize - new Vector2(12f));
         var image = UiBuild.Image(go, DigiLook.Increase, 16f);
@@ -186,6 +191,8 @@ public static class MergeSceneBuilder
         var canvas = UiBuild.Canvas("DigiCarrierCanvas", CarrierSortOrder, root);
         var layer = UiBuild.Stretch("Carrier", canvas.Transform);
         var view = NumberView(layer.Transform);
+        // As large as the numbers on the stage it is carried over.
+        view.GameObject.AddComponent(new DigiStageFitter { stage = view.GetComponent<UIRect>()!, sizeToCanvas = false });
         view.GameObject.SetActive(false);
         return layer.AddComponent(new DigiBallCarrier { digiInside = view });
     }
@@ -236,5 +243,36 @@ public sealed class DigiMoneyBar : Component
         if (amount == _shown) return;
         _shown = amount;
         text.Text = "<sprite name=DigiMoney>" + amount.ToKiloFormat();
+    }
+}
+
+/// <summary>
+/// Shrinks the merge scene's 16:9 layout to the width of a narrower canvas, and gives it the canvas's full height,
+/// so that nothing in it overlaps whatever the window's shape.
+/// </summary>
+public sealed class DigiStageFitter : Component
+{
+    public static readonly Vector2 Design = new(1280f, 720f);
+
+    public UIRect stage = null!;
+
+    /// <summary>False for a single element that is only scaled with the stage (the carried number).</summary>
+    public bool sizeToCanvas = true;
+
+    private Vector2 _fitted;
+
+    protected override void OnActivate() => Fit();
+
+    protected override void LateTick() => Fit();
+
+    private void Fit()
+    {
+        if (stage.Canvas is not { } canvas) return;
+        var size = canvas.CanvasSize(World.Input.ScreenSize);
+        if (size == _fitted || size.X <= 0f || size.Y <= 0f) return;
+        _fitted = size;
+        float k = MathF.Min(1f, size.X / Design.X);
+        if (sizeToCanvas) stage.SizeDelta = new Vector2(Design.X, size.Y / k);
+        stage.Transform.LocalScale = new System.Numerics.Vector3(k, k, 1f);
     }
 }

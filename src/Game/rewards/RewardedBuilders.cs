@@ -33,6 +33,7 @@ public static class RewardedPopupsBuilder
             Popup<MoneyInvestorRewardedPopup>(canvas.Transform, handler, "INVESTOR"),
         };
         popups.AddRange(Merge.DigiBoostersBuilder.Popups(canvas.Transform, handler));
+        popups.Add(Merge.DigiOffersBuilder.AddNumberPopup(canvas.Transform, handler));
         uiManager.rewardedPopupController = canvas.AddComponent(new RewardedPopupController { rewardedPopUps = popups });
         uiManager.nonConflictAbleContents.AddRange(popups);
     }

@@ -1,6 +1,8 @@
+using System.Runtime.Serialization;
+
 namespace Drovane.Game.Rewards;
 
-/// <summary>The rewarded offers.</summary>
+/// <summary>The rewarded offers. Remote values give a kind by its name or number; the booster kinds also by their data names.</summary>
 public enum RewardedType
 {
     Investor = 0,
@@ -10,7 +12,7 @@ public enum RewardedType
     MoneyBag = 4,
     CrafterButton = 5,
     AddDigiNumber = 6,
-    DigiBoosterEarnMoney = 7,
-    DigiBoosterSpeed = 8,
-    DigiBoosterStartingMoney = 9,
+    [EnumMember(Value = "digi_booster_earn_money")] DigiBoosterEarnMoney = 7,
+    [EnumMember(Value = "digi_booster_speed")] DigiBoosterSpeed = 8,
+    [EnumMember(Value = "digi_booster_starting_money")] DigiBoosterStartingMoney = 9,
 }

@@ -460,8 +460,11 @@ public sealed class SROptions
             Hide();
             return;
         }
-        // The number-merge game has no add-number popup in this build: the placeholder text, then the popup check.
-        if (type == RewardedType.AddDigiNumber) FeedbackLater(0.1f, "bumper is placeholder");
+        if (type == RewardedType.AddDigiNumber)
+        {
+            FeedbackLater(0.1f, "bumper is placeholder");
+            UIManager.GetRewardedPopUp<Merge.AddDigiNumberRewardedPopup>(type)?.SetRewardBall(new Merge.DigiData(Merge.DigiType.Multiplier, 1.1f));
+        }
         var popup = UIManager.GetRewardedPopUp<RewardedPopUp>(type);
         if (popup is not null && popup.BaseCanOpen() && popup.ConditionalCanOpen()) popup.OpenPopUp(OpeningRewardedPlaceType, true);
         else FeedbackLater(0.1f, "somehow popup cannot open");

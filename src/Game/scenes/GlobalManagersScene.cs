@@ -53,6 +53,7 @@ public sealed class GlobalManagersScene : SceneBuilder
         new GameObject("AnalyticsManager", managers.Transform).AddComponent<Rewards.AnalyticsManager>();
         new GameObject("AdsManager", managers.Transform).AddComponent<Rewards.AdsManager>();
         new GameObject("RewardedManager", managers.Transform).AddComponent<Rewards.RewardedManager>();
+        new GameObject("RewardedOfferManager", managers.Transform).AddComponent<Rewards.RewardedOfferManager>();
         new GameObject("AppRatingController", managers.Transform).AddComponent<Rewards.AppRatingController>();
     }
 }

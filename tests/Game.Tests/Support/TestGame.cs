@@ -218,12 +218,20 @@ public sealed class TestGame : IDisposable
     private bool _holdingAdClose;
     private System.Numerics.Vector2 _adClosePoint;
 
-    /// <summary>Where on the screen a click lands on <paramref name="element"/>: its centre, y down.</summary>
+    /// <summary>Where on the screen a click lands on <paramref name="element"/>: its centre, y down, in its world's window.</summary>
     public static System.Numerics.Vector2 ScreenPointOf(Component element)
     {
-        var (min, max) = element.GetComponent<UIRect>()!.CanvasRect(ScreenSize);
-        var at = (min + max) / 2f;
-        return new(at.X, ScreenSize.Y - at.Y);
+        var rect = element.GetComponent<UIRect>()!;
+        var screen = element.World.Input.ScreenSize;
+        if (rect.Canvas is not { IsWorldSpace: false } canvas)
+        {
+            var (lo, hi) = rect.CanvasRect(ScreenSize);
+            var mid = (lo + hi) / 2f;
+            return new(mid.X, ScreenSize.Y - mid.Y);
+        }
+        var (min, max) = rect.CanvasRect(canvas.CanvasSize(screen));
+        var at = (min + max) / 2f * canvas.ScaleFactor(screen);
+        return new(at.X, screen.Y - at.Y);
     }
 
     // The press and the release go through the real pointer, a frame each, as a player's click does.
