@@ -163,6 +163,18 @@ internal static class HudGlyphs
         Stroke(f, -0.55f, 0.55f, 0.55f, -0.55f, 0.26f, tint);
     }
 
+    /// <summary>A pointing hand, the index finger up; its tip is at the top of the area.</summary>
+    public static void Hand(Rectangle area, Color tint, TextPainter text)
+    {
+        var f = new Frame(area);
+        var ink = Contrast(tint);
+        Box(f, -0.42f, -0.22f, 0.58f, 0.9f, 0.55f, tint);
+        Stroke(f, -0.2f, -0.82f, -0.2f, 0f, 0.34f, tint);
+        Stroke(f, -0.62f, 0.05f, -0.38f, 0.42f, 0.28f, tint);
+        Stroke(f, 0.12f, -0.08f, 0.12f, 0.1f, 0.06f, ink);
+        Stroke(f, 0.36f, -0.06f, 0.36f, 0.12f, 0.06f, ink);
+    }
+
     public static void Music(Rectangle area, Color tint, TextPainter text)
     {
         var f = new Frame(area);

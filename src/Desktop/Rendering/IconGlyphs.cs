@@ -25,6 +25,7 @@ internal static class IconGlyphs
         ["inventory"] = HudGlyphs.Inventory,
         ["speed"] = HudGlyphs.Speed,
         ["close"] = HudGlyphs.Close,
+        ["hand"] = HudGlyphs.Hand,
         ["music"] = HudGlyphs.Music,
         ["sound"] = HudGlyphs.Sound,
         ["haptic"] = HudGlyphs.Haptic,

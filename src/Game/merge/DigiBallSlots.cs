@@ -21,10 +21,10 @@ public sealed class DigiBallSlot : DigiPurchasableSlot<DigiBall>
     public override string FolderPath => File;
     protected override string FreeText => Free;
 
-    public override bool CanAddDigi() => !IsOccupied && IsBought;
-    public override bool CanRemoveDigi() => IsOccupied && IsBought;
-    public override bool CanSwitchDigis() => IsOccupied && IsBought;
-    public override bool CanBeMerged(DigiData data) => IsBought && base.CanBeMerged(data);
+    public override bool CanAddDigi() => !IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanRemoveDigi() => IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanSwitchDigis() => IsOccupied && IsBought && !DigiMergeTutorial.IsBallSlotsLocked;
+    public override bool CanBeMerged(DigiData data) => IsBought && !DigiMergeTutorial.IsBallSlotsLocked && base.CanBeMerged(data);
 
     public override void HandleAddDigi(DigiData data)
     {

@@ -40,6 +40,8 @@ public sealed class DigiMoneyDropper : Component, IDigiUpgradeable, IDigiBoostab
     public const float DefaultDropSpeed = 1f;
     /// <summary>How long the pipe takes to push a chip out, at drop speed 1.</summary>
     public const float PipeSeconds = 0.3f;
+    /// <summary>How often held drops look whether the tutorial still holds them.</summary>
+    public const float LockedPollSeconds = 1f;
 
     public DigiPhysicManager physics = null!;
     public UIRect dropPoint = null!;
@@ -136,7 +138,10 @@ public sealed class DigiMoneyDropper : Component, IDigiUpgradeable, IDigiBoostab
     {
         while (true)
         {
+            while (DigiMergeTutorial.IsDroppingMoneyLocked) yield return Wait.Seconds(LockedPollSeconds);
             yield return Wait.Seconds(PipeSeconds / _values.FireForce);
+            // The lesson may have begun while the pipe was pushing.
+            if (DigiMergeTutorial.IsDroppingMoneyLocked) continue;
             DropMoney();
             yield return Wait.Seconds(_values.DropCoolDown);
         }

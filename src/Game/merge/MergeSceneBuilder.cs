@@ -59,6 +59,7 @@ public static class MergeSceneBuilder
         DigiOffersBuilder.Build(root, stage, ui, manager.digiBallCarrier);
         buy.board = board;
         root.AddComponent(new DigiBallPlacer());
+        DigiTutorialsBuilder.MergeTutorial(root.Transform);
         _ = physics;
     }
 
@@ -203,7 +204,9 @@ public static class MergeSceneBuilder
         var glyph = UiBuild.Image(UiBuild.Rect("Icon", go.Transform, UiBuild.Center, Vector2.Zero, new Vector2(44f)), Palette.Cream);
         glyph.Icon = "close";
         glyph.RaycastTarget = false;
-        return go.AddComponent(new DigiSceneCloseButton { button = go.AddComponent(new UIButton()), arrowPoint = go });
+        // The button sits at the window's top: the guide arrow comes at it from its left, where there is room.
+        var point = UiBuild.Rect("ArrowPoint", go.Transform, UiBuild.Center, Vector2.Zero, Vector2.Zero);
+        return go.AddComponent(new DigiSceneCloseButton { button = go.AddComponent(new UIButton()), arrowPoint = point });
     }
 
     private static void MoneyBar(Transform parent)

@@ -115,6 +115,8 @@ public static class QuestScreensBuilder
             uiShiny = shine,
             redDot = redDot,
             button = button,
+            // The guide arrow points at the card itself.
+            arrowPoint = container.Transform,
         });
     }
 

@@ -417,6 +417,7 @@ public sealed class SROptions
     [Category("Tutorial")] public void SkipCallCenterTutorial() => _host.World.FindFirst<CallCenterTutorial>()?.CompleteTutorial();
     [Category("Tutorial")] public void SkipCoffeeTutorial() => _host.World.FindFirst<CoffeeTutorial>()?.CompleteTutorial();
     [Category("Tutorial")] public void SkipXRayTutorial() => _host.World.FindFirst<XRayTutorial>()?.CompleteTutorial();
+    [Category("Tutorial")] public void SkipDigiTutorial() => _host.World.FindFirst<DigiMergeTutorial>()?.CompleteTutorial();
 
     // ---- CallCenter --------------------------------------------------------------------------------
 

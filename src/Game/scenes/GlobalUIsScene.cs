@@ -35,6 +35,7 @@ public sealed class GlobalUIsScene : SceneBuilder
         QuestScreensBuilder.Build(uiManager, uiManager.generalCanvas!.Transform);
         Stocks.StockScreensBuilder.Build(uiManager);
         uiManager.generalTutorialOnboarding = TutorialArrowBuilder.Create<Tutorial.UIArrowOnboarding>("StarterTutorialArrow", null, TutorialArrowBuilder.SortOrder);
+        DigiTutorialsBuilder.CloseSceneTutorial();
         CurrencyBarsBuilder.Build(uiManager);
         SpotlightBuilder.Build(uiManager);
         LetterboxBuilder.Build(uiManager);

@@ -6,6 +6,14 @@ namespace Drovane.Game.Tests.Support;
 /// <summary>Opening conditions and saves that bring the number-merge game within reach of a test.</summary>
 public static class MergeKit
 {
+    /// <summary>Writes, before the game starts, that the merge scene's first lesson is still to come (test games otherwise start with it done).</summary>
+    public static void SaveMergeTutorialPending(string dataDirectory)
+    {
+        var saves = new SaveStore(Path.Combine(dataDirectory, "saves"));
+        saves.Save(DigiMergeTutorial.SaveKey, false);
+        saves.Flush();
+    }
+
     /// <summary>The remote opening conditions: the level alone decides (no quest, no building).</summary>
     public static Dictionary<string, object> OpensAtLevel(int level, string bank = "bank_1", string building = "none", bool active = true) => new()
     {

@@ -52,6 +52,8 @@ public sealed class TestGame : IDisposable
         if (!rewardedLooks) MarkRewardedLooksSeen(host.World.Prefs);
         if (!tutorial) MarkTutorialDone(host.World.Saves);
         if (!ratingPrompt && !host.World.Saves.KeyExists(Rewards.AppRatingController.SaveKey)) host.World.Saves.Save(Rewards.AppRatingController.SaveKey, true);
+        // The merge scene's first lesson puts numbers on its board and locks its balls: it counts as done unless the folder says otherwise.
+        if (!host.World.Saves.KeyExists(DigiMergeTutorial.SaveKey)) host.World.Saves.Save(DigiMergeTutorial.SaveKey, true);
         return new TestGame(host, dataDirectory, owns);
     }
 
