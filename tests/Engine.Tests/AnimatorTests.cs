@@ -2,6 +2,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class AnimatorTests
 {
     /// <summary>A step that floats hold exactly: a 0.5 s clip moves a quarter per frame.</summary>

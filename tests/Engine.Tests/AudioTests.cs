@@ -2,6 +2,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class AudioTests
 {
     private const float Frame = TestWorld.Frame;

@@ -3,6 +3,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class CameraBrainTests
 {
     private const float Dt = 0.125f;

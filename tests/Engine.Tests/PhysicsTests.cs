@@ -3,6 +3,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class PhysicsTests
 {
     /// <summary>Writes "step:Kind:Other" for every trigger notice its object gets.</summary>

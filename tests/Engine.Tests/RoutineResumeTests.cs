@@ -3,6 +3,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class RoutineResumeTests
 {
     /// <summary>One run per resume: writes the run and the frame, waits a frame, writes again, parks.</summary>

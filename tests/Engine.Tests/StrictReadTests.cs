@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 namespace Drovane.Engine.Tests;
 
 /// <summary>Saved values are strict JSON, read member by member into their types; sizes are bounded before parsing.</summary>
+[Collection(RunsAlone.Name)]
 public class StrictReadTests : IDisposable
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

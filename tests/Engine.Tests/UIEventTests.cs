@@ -3,6 +3,7 @@ using Drovane.Engine.Tests.Support;
 
 namespace Drovane.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class UIEventTests
 {
     private static string Names(IEnumerable<GameObject> objects) => string.Join(",", objects.Select(o => o.Name));
