@@ -28,7 +28,10 @@ public class UnsavedProgressNoticeTests
         void Listen(LogLevel level, string message)
         {
             // A stand-in service's own record (the design events' among them) says once that it cannot be kept.
-            if (level > LogLevel.Debug && !message.EndsWith("the service goes on without its record.", StringComparison.Ordinal)) lines.Add((level, message));
+            if (level <= LogLevel.Debug || message.EndsWith("the service goes on without its record.", StringComparison.Ordinal)) return;
+            // The SDK's news of its services (an attribution answer) comes whenever its stand-in answers, before the bank or after.
+            if (level == LogLevel.Info && message.StartsWith("[TalpexSDK]", StringComparison.Ordinal)) return;
+            lines.Add((level, message));
         }
         int shown = 0;
         bool up = false;
